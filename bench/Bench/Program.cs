@@ -1,0 +1,10 @@
+using BenchmarkDotNet.Running;
+
+namespace Bench;
+
+public static class Program
+{
+    // dotnet run -c Release --project bench/Bench -- --filter '*'
+    public static void Main(string[] args) =>
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}
