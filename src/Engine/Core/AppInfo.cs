@@ -1,0 +1,95 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+
+namespace Engine;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>
+/// The device seams: every value the game asks the device for, settable by a host or a test.
+/// </summary>
+public sealed class AppInfo
+{
+    public const string DefaultIdentifier = "studio.strikeforce.commando";
+    public const string DefaultProductName = "Strike Force Commando";
+
+    public AppInfo(string dataDirectory) { PersistentDataPath = dataDirectory; }
+
+    public string PersistentDataPath { get; }
+    public string Version { get; set; } = "1.0.7";
+    public string Identifier { get; set; } = DefaultIdentifier;
+    public string ProductName { get; set; } = DefaultProductName;
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public int TargetFrameRate { get; set; } = -1;
+    public int VSyncCount { get; set; } = 1;
+    public bool RunInBackground { get; set; }
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public float ScreenDpi { get; set; } = 96f;
+    public int SystemMemoryMB { get; set; } = 8192;
+    public string ClipboardText { get; set; } = "";
+
+    /// <summary>Every address the game asked to open, in order (headless runs only record).</summary>
+    public List<string> OpenedLinks { get; } = new();
+    /// <summary>The desktop host sets this to open the user's browser; null means record only.</summary>
+    public Action<string>? LinkOpener { get; set; }
+    public Action<string>? ClipboardWriter { get; set; }
+
+    internal Runtime? Owner { get; set; }
+
+    public void OpenUrl(string url)
+    {
+        OpenedLinks.Add(url);
+        LinkOpener?.Invoke(url);
+    }
+
+    /// <summary>$STRIKEFORCE_DATA_DIR, else $XDG_DATA_HOME or ~/.local/share, then the identifier.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var env = Environment.GetEnvironmentVariable("STRIKEFORCE_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrWhiteSpace(xdg) ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, DefaultIdentifier);
+    }
+}
+
+public static class Application
+{
+    static AppInfo A => Runtime.Current.App;
+    public static void Quit() => Runtime.Current.RequestQuit();
+    public static void OpenURL(string url) => A.OpenUrl(url);
+    public static string version => A.Version;
+    public static string identifier => A.Identifier;
+    public static string productName => A.ProductName;
+    public static string persistentDataPath => A.PersistentDataPath;
+    public static NetworkReachability internetReachability => A.Reachability;
+    public static int targetFrameRate { get => A.TargetFrameRate; set => A.TargetFrameRate = value; }
+    public static bool runInBackground { get => A.RunInBackground; set => A.RunInBackground = value; }
+    public static bool isFocused => Runtime.Current.HasFocus;
+    public static bool isEditor => false;
+    public static string systemCopyBuffer
+    {
+        get => A.ClipboardText;
+        set { A.ClipboardText = value; A.ClipboardWriter?.Invoke(value); }
+    }
+}
+
+public static class QualitySettings
+{
+    public static int vSyncCount { get => Runtime.Current.App.VSyncCount; set => Runtime.Current.App.VSyncCount = value; }
+}
+
+public static class Screen
+{
+    public static int width => Runtime.Current.App.ScreenWidth;
+    public static int height => Runtime.Current.App.ScreenHeight;
+    public static float dpi => Runtime.Current.App.ScreenDpi;
+}
+
+public static class SystemInfo
+{
+    public static int systemMemorySize => Runtime.Current.App.SystemMemoryMB;
+}

@@ -1,0 +1,59 @@
+using System;
+using System.IO;
+
+namespace Engine;
+
+/// <summary>The game's shipped data folder (content/ beside the program), and text resources in it.</summary>
+public static class Content
+{
+    static string? root;
+
+    /// <summary>content/ next to the program, else the nearest content/ above the working folder.</summary>
+    public static string Root
+    {
+        get
+        {
+            if (root != null) return root;
+            var beside = Path.Combine(AppContext.BaseDirectory, "content");
+            if (Directory.Exists(beside)) return root = beside;
+            for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+            {
+                var c = Path.Combine(d.FullName, "content");
+                if (Directory.Exists(c) && File.Exists(Path.Combine(c, "settings.json"))) return root = c;
+            }
+            throw new DirectoryNotFoundException($"content folder not found beside {AppContext.BaseDirectory}");
+        }
+        set => root = value;
+    }
+
+    /// <summary>Full path of a file under content/; refuses paths that climb out of it.</summary>
+    public static string PathOf(string relative)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, relative));
+        var rootFull = Path.GetFullPath(Root) + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootFull, StringComparison.Ordinal)) throw new ArgumentException($"'{relative}' is outside the content folder");
+        return full;
+    }
+
+    public static bool Exists(string relative) => File.Exists(PathOf(relative));
+    public static string ReadText(string relative) => File.ReadAllText(PathOf(relative));
+}
+
+/// <summary>A text file shipped with the game.</summary>
+public sealed class TextAsset
+{
+    public string name { get; }
+    public string text { get; }
+    public TextAsset(string name, string text) { this.name = name; this.text = text; }
+}
+
+public static class Resources
+{
+    /// <summary>Loads content/&lt;path&gt; (with or without its extension) as text; null when absent.</summary>
+    public static TextAsset? Load(string path)
+    {
+        foreach (var candidate in new[] { path, path + ".txt", path + ".json", path + ".xml" })
+            if (Content.Exists(candidate)) return new TextAsset(Path.GetFileNameWithoutExtension(candidate), Content.ReadText(candidate));
+        return null;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Position, rotation and scale of an object, relative to its parent.</summary>
+public sealed class Transform : Component
+{
+    Vector3 localPos;
+    Quaternion localRot = Quaternion.Identity;
+    Vector3 localScl = Vector3.One;
+    Transform? parentT;
+    internal readonly List<Transform> children = new();
+
+    public Vector3 localPosition { get => localPos; set => localPos = value; }
+    public Quaternion localRotation { get => localRot; set => localRot = Quaternion.Normalize(value); }
+    public Vector3 localScale { get => localScl; set => localScl = value; }
+    public Vector3 localEulerAngles { get => Vec.ToEuler(localRot); set => localRot = Vec.Euler(value); }
+
+    public Transform? parent
+    {
+        get => parentT;
+        set => SetParent(value, true);
+    }
+
+    public Transform root { get { var t = this; while (t.parentT != null) t = t.parentT; return t; } }
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public int GetSiblingIndex() => parentT == null ? 0 : parentT.children.IndexOf(this);
+    public void SetAsLastSibling() { if (parentT == null) return; parentT.children.Remove(this); parentT.children.Add(this); }
+    public void SetAsFirstSibling() { if (parentT == null) return; parentT.children.Remove(this); parentT.children.Insert(0, this); }
+
+    public Vector3 position
+    {
+        get => parentT == null ? localPos : parentT.TransformPoint(localPos);
+        set => localPos = parentT == null ? value : parentT.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parentT == null ? localRot : Quaternion.Normalize(parentT.rotation * localRot);
+        set => localRot = parentT == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parentT.rotation) * value);
+    }
+
+    public Vector3 eulerAngles { get => Vec.ToEuler(rotation); set => rotation = Vec.Euler(value); }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            Vector3 s = localScl;
+            for (var t = parentT; t != null; t = t.parentT) s *= t.localScl;
+            return s;
+        }
+    }
+
+    public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Vec.LookRotation(value); }
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 p) => position + Vector3.Transform(p * lossyScale, rotation);
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        Vector3 s = lossyScale;
+        Vector3 v = Vector3.Transform(p - position, Quaternion.Inverse(rotation));
+        return new Vector3(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
+    }
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentT) return;
+        for (var t = newParent; t != null; t = t.parentT)
+            if (t == this) throw new System.InvalidOperationException($"'{name}' cannot be parented under its own child");
+        Vector3 wp = position; Quaternion wr = rotation;
+        bool wasActive = gameObject.activeInHierarchy;
+        parentT?.children.Remove(this);
+        parentT = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays) { position = wp; rotation = wr; }
+        gameObject.OnParentChanged(wasActive);
+    }
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
+    public void Translate(Vector3 d, bool relativeToSelf = true) => position += relativeToSelf ? TransformDirection(d) : d;
+
+    /// <summary>Rotates by Euler degrees about the local axes (or world axes).</summary>
+    public void Rotate(Vector3 euler, bool relativeToSelf = true)
+    {
+        Quaternion q = Vec.Euler(euler);
+        if (relativeToSelf) localRotation = localRot * q; // a * b turns by b first, then by a
+        else rotation = q * rotation;
+    }
+    public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        Quaternion q = Vec.AngleAxis(degrees, axis);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    public void LookAt(Vector3 worldPoint) => rotation = Vec.LookRotation(worldPoint - position);
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    /// <summary>Finds a descendant by name or by a slash-separated path of names.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in cur!.children) if (c.name == part) { next = c; break; }
+            if (next == null) return null;
+            cur = next;
+        }
+        return cur;
+    }
+
+    public bool IsChildOf(Transform other) { for (var t = this; t != null; t = t.parentT) if (t == other) return true; return false; }
+}

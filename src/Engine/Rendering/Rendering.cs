@@ -1,0 +1,166 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane }
+
+/// <summary>Draws a primitive shape in the object's transform; the desktop host shades and fogs it.</summary>
+public sealed class ShapeRenderer : Behaviour
+{
+    public PrimitiveShape shape = PrimitiveShape.Box;
+    public Color color = Color.White;
+    /// <summary>Size of the shape in local units (box extents; sphere/capsule/cylinder use X for diameter, Y for height).</summary>
+    public Vector3 size = Vector3.One;
+    public Vector3 offset;
+    /// <summary>Unlit shapes ignore the light and fog (muzzle flashes, sky decorations).</summary>
+    public bool unlit;
+    public Material? material;
+
+    protected override void OnEnable() => runtime.Render.Renderers.Add(this);
+    protected override void OnDisable() => runtime.Render.Renderers.Remove(this);
+
+    /// <summary>World matrix of the unit shape: scale by size, offset, then the object's transform.</summary>
+    public Matrix4x4 WorldMatrix()
+    {
+        var t = transform;
+        Vector3 s = t.lossyScale;
+        return Matrix4x4.CreateScale(size * s) * Matrix4x4.CreateFromQuaternion(t.rotation) *
+               Matrix4x4.CreateTranslation(t.position + Vector3.Transform(offset * s, t.rotation));
+    }
+}
+
+/// <summary>A named set of values a shape may read (colour, float properties).</summary>
+public sealed class Material
+{
+    public string name;
+    public Color color = Color.White;
+    readonly Dictionary<string, float> floats = new();
+    public Material(string name) => this.name = name;
+    public void SetFloat(string property, float v) => floats[property] = v;
+    public float GetFloat(string property) => floats.TryGetValue(property, out var v) ? v : 0f;
+}
+
+public enum LightType { Directional, Point }
+
+public sealed class Light : Behaviour
+{
+    public LightType type = LightType.Directional;
+    public Color color = Color.White;
+    public float intensity = 1f;
+    protected override void OnEnable() => runtime.Render.Lights.Add(this);
+    protected override void OnDisable() => runtime.Render.Lights.Remove(this);
+}
+
+/// <summary>Sky, fog and ambient light of the current scene, plus the live renderers, cameras and lights.</summary>
+public sealed class RenderWorld
+{
+    public Color skyTop = new(0.36f, 0.55f, 0.82f);
+    public Color skyHorizon = new(0.78f, 0.84f, 0.9f);
+    public Color ambientLight = new(0.38f, 0.4f, 0.45f);
+    public Color fogColor = new(0.72f, 0.78f, 0.85f);
+    public float fogStart = 25f;
+    public float fogEnd = 140f;
+    public bool fog = true;
+    public readonly List<ShapeRenderer> Renderers = new(512);
+    public readonly List<Camera> Cameras = new(4);
+    public readonly List<Light> Lights = new(4);
+    public readonly List<Canvas> Canvases = new(8);
+}
+
+public enum CameraClearFlags { Skybox, SolidColor }
+
+/// <summary>A view into the world: field of view, clip planes and per-layer cull distances.</summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.1f;
+    public float farClipPlane = 1000f;
+    /// <summary>Per layer: 0 means "use the far plane".</summary>
+    public float[] layerCullDistances = new float[32];
+    public int cullingMask = ~0;
+    public float depth;
+    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    public Color backgroundColor = new(0.2f, 0.25f, 0.3f);
+
+    protected override void OnEnable() => runtime.Render.Cameras.Add(this);
+    protected override void OnDisable() => runtime.Render.Cameras.Remove(this);
+
+    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    public static Camera? main
+    {
+        get
+        {
+            foreach (var c in Runtime.Current.Render.Cameras) if (c.CompareTag("MainCamera") && c.isActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    public float aspect => Screen.height == 0 ? 1f : Screen.width / (float)Screen.height;
+
+    /// <summary>How far away a renderer on this layer is still drawn.</summary>
+    public float CullDistance(int layer)
+    {
+        float d = layer >= 0 && layer < 32 ? layerCullDistances[layer] : 0f;
+        return d > 0f ? Math.Min(d, farClipPlane) : farClipPlane;
+    }
+
+    public Matrix4x4 ViewMatrix()
+    {
+        // Camera looks down +Z in our convention; the view maps the camera to the origin looking along +Z.
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position), out var v);
+        return v;
+    }
+
+    /// <summary>Screen point in pixels (origin top left) and depth along the view; depth below 0 is behind.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        Vector3 local = Vector3.Transform(world, ViewMatrix());
+        float z = local.Z;
+        if (Math.Abs(z) < 1e-5f) z = 1e-5f;
+        float f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+        float ndcX = local.X * f / (aspect * z);
+        float ndcY = local.Y * f / z;
+        return new Vector3((ndcX + 1f) / 2f * Screen.width, (1f - ndcY) / 2f * Screen.height, local.Z);
+    }
+
+    /// <summary>Ray from the camera through a screen pixel (origin top left).</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
+    {
+        float f = MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+        float nx = screen.X / Math.Max(1, Screen.width) * 2f - 1f;
+        float ny = 1f - screen.Y / Math.Max(1, Screen.height) * 2f;
+        var dirLocal = Vector3.Normalize(new Vector3(nx * f * aspect, ny * f, 1f));
+        return (transform.position, Vector3.Transform(dirLocal, transform.rotation));
+    }
+}
+
+/// <summary>Integer, float and bool parameters, triggers and a playing state with a speed.</summary>
+public sealed class Animator : Behaviour
+{
+    readonly Dictionary<string, int> ints = new();
+    readonly Dictionary<string, float> floats = new();
+    readonly HashSet<string> triggers = new();
+    public float speed = 1f;
+    public string stateName = "idle";
+    public float normalizedTime;
+    public float clipLength = 1f;
+
+    public void SetInteger(string name, int v) => ints[name] = v;
+    public int GetInteger(string name) => ints.TryGetValue(name, out var v) ? v : 0;
+    public void SetFloat(string name, float v) => floats[name] = v;
+    public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
+    public void SetBool(string name, bool v) => ints[name] = v ? 1 : 0;
+    public bool GetBool(string name) => GetInteger(name) != 0;
+    public void SetTrigger(string name) => triggers.Add(name);
+    public void ResetTrigger(string name) => triggers.Remove(name);
+    /// <summary>Consumes a trigger (the renderer reacts to it once).</summary>
+    public bool ConsumeTrigger(string name) => triggers.Remove(name);
+    public bool HasTrigger(string name) => triggers.Contains(name);
+
+    public void Play(string state, int layer = 0, float normalized = 0f) { stateName = state; normalizedTime = normalized; }
+    public void Update(float deltaTime) => normalizedTime += deltaTime * speed / Math.Max(0.0001f, clipLength);
+
+    protected override void Update() => Update(Time.deltaTime);
+}

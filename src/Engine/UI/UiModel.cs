@@ -1,0 +1,286 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A list of handlers, as buttons, toggles and sliders carry.</summary>
+public sealed class UiEvent
+{
+    readonly List<Action> handlers = new();
+    public void AddListener(Action a) => handlers.Add(a);
+    public void RemoveListener(Action a) => handlers.Remove(a);
+    public void RemoveAllListeners() => handlers.Clear();
+    public int Count => handlers.Count;
+    public void Invoke()
+    {
+        foreach (var h in handlers.ToArray())
+        {
+            try { h(); }
+            catch (Exception e) { Runtime.Current.ReportException(e, $"handler {h.Method.Name}"); }
+        }
+    }
+}
+
+public sealed class UiEvent<T>
+{
+    readonly List<Action<T>> handlers = new();
+    public void AddListener(Action<T> a) => handlers.Add(a);
+    public void RemoveAllListeners() => handlers.Clear();
+    public void Invoke(T v)
+    {
+        foreach (var h in handlers.ToArray())
+        {
+            try { h(v); }
+            catch (Exception e) { Runtime.Current.ReportException(e, $"handler {h.Method.Name}"); }
+        }
+    }
+}
+
+/// <summary>
+/// A rectangle in its parent, in canvas units. Anchors and pivot run from (0,0) at the bottom left to
+/// (1,1) at the top right, y up, as UI layouts are usually written.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 anchoredPosition;
+    public Vector2 sizeDelta = new(100f, 100f);
+
+    /// <summary>The rectangle in canvas units (x, y of the bottom-left corner, y up; width, height).</summary>
+    public RectF CanvasRect()
+    {
+        var parentRect = ParentRect();
+        Vector2 aMin = new(parentRect.x + parentRect.width * anchorMin.X, parentRect.y + parentRect.height * anchorMin.Y);
+        Vector2 aMax = new(parentRect.x + parentRect.width * anchorMax.X, parentRect.y + parentRect.height * anchorMax.Y);
+        Vector2 size = aMax - aMin + sizeDelta;
+        Vector2 anchorRef = aMin + (aMax - aMin) * pivot;
+        Vector2 pivotPos = anchorRef + anchoredPosition;
+        Vector2 bottomLeft = pivotPos - size * pivot;
+        return new RectF(bottomLeft.X, bottomLeft.Y, size.X, size.Y);
+    }
+
+    RectF ParentRect()
+    {
+        var p = transform.parent;
+        while (p != null)
+        {
+            var canvas = p.gameObject.GetComponent<Canvas>();
+            if (canvas != null) return canvas.CanvasRect();
+            var rt = p.gameObject.GetComponent<RectTransform>();
+            if (rt != null) return rt.CanvasRect();
+            p = p.parent;
+        }
+        var own = gameObject.GetComponent<Canvas>();
+        return own != null ? own.CanvasRect() : new RectF(0, 0, 1280, 720);
+    }
+
+    public Canvas? Canvas => gameObject.GetComponentInParent<Canvas>();
+
+    /// <summary>The rectangle in screen pixels, origin top left.</summary>
+    public RectF ScreenRect()
+    {
+        var r = CanvasRect();
+        var c = Canvas;
+        float k = c?.ScaleFactor ?? 1f;
+        float screenH = c != null ? c.CanvasRect().height * k : r.height;
+        return new RectF(r.x * k, screenH - (r.y + r.height) * k, r.width * k, r.height * k);
+    }
+
+    /// <summary>Stretch to fill the parent, inset by the given margins.</summary>
+    public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        anchorMin = Vector2.Zero; anchorMax = Vector2.One; pivot = new(0.5f, 0.5f);
+        sizeDelta = new Vector2(-(left + right), -(top + bottom));
+        anchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+        return this;
+    }
+}
+
+public readonly record struct RectF(float x, float y, float width, float height)
+{
+    public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    public Vector2 center => new(x + width / 2f, y + height / 2f);
+}
+
+public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+/// <summary>Scales a canvas from its reference resolution to the window, blending width and height.</summary>
+public sealed class CanvasScaler : Component
+{
+    public CanvasScaleMode uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution = new(1280f, 720f);
+    public float matchWidthOrHeight = 0.5f;
+}
+
+/// <summary>The root of a UI: drawn over the 3D view in sorting order.</summary>
+public sealed class Canvas : Behaviour
+{
+    public int sortingOrder;
+    protected override void OnEnable() { runtime.Render.Canvases.Add(this); runtime.Render.Canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder)); }
+    protected override void OnDisable() => runtime.Render.Canvases.Remove(this);
+
+    public float ScaleFactor
+    {
+        get
+        {
+            var s = gameObject.GetComponent<CanvasScaler>();
+            if (s == null || s.uiScaleMode == CanvasScaleMode.ConstantPixelSize) return 1f;
+            float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+            float lw = MathF.Log2(w / s.referenceResolution.X), lh = MathF.Log2(h / s.referenceResolution.Y);
+            return MathF.Pow(2f, lw + (lh - lw) * s.matchWidthOrHeight);
+        }
+    }
+
+    public RectF CanvasRect()
+    {
+        float k = ScaleFactor;
+        return new RectF(0, 0, Screen.width / k, Screen.height / k);
+    }
+}
+
+/// <summary>Fades and blocks a whole subtree of UI.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha = 1f;
+    public bool interactable = true;
+    public bool blocksRaycasts = true;
+}
+
+/// <summary>Something drawn in a canvas.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color color = Color.White;
+    public bool raycastTarget = true;
+    public RectTransform rectTransform => GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+
+    /// <summary>Alpha after every canvas group above it.</summary>
+    public float EffectiveAlpha()
+    {
+        float a = color.a;
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g != null) a *= g.alpha;
+        }
+        return a;
+    }
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum FontStyle { Normal, Bold }
+
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public int fontSize = 28;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public FontStyle fontStyle = FontStyle.Normal;
+    /// <summary>Shadow behind the letters, for text over the 3D view.</summary>
+    public bool shadow = true;
+    public Text() { raycastTarget = false; }
+}
+
+public enum ImageType { Simple, Filled }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+public sealed class Image : Graphic
+{
+    public ImageType type = ImageType.Simple;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+    public float fillAmount = 1f;
+    /// <summary>Name of the drawn shape: "" plain, "rounded", "circle", "coin", "lock", "star", "arrow_left", "arrow_right", "gun", "check".</summary>
+    public string sprite = "rounded";
+    public Color outline = Color.Clear;
+}
+
+public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
+
+/// <summary>A control the pointer can use.</summary>
+public abstract class Selectable : Behaviour
+{
+    public bool interactable = true;
+    public Graphic? targetGraphic;
+    public Color normalColor = Color.White;
+    public Color highlightedColor = new(0.9f, 0.95f, 1f);
+    public Color pressedColor = new(0.7f, 0.75f, 0.8f);
+    public Color disabledColor = new(0.55f, 0.55f, 0.55f, 0.6f);
+    public SelectionState State { get; internal set; }
+
+    /// <summary>Interactable here and in every canvas group above.</summary>
+    public bool IsInteractable()
+    {
+        if (!interactable || !isActiveAndEnabled) return false;
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g != null && !g.interactable) return false;
+        }
+        return true;
+    }
+
+    public Color Tint => !IsInteractable() ? disabledColor : State switch
+    {
+        SelectionState.Pressed => pressedColor,
+        SelectionState.Highlighted => highlightedColor,
+        _ => normalColor,
+    };
+
+    internal virtual void PointerClick(Vector2 screen) { }
+    internal virtual void PointerDrag(Vector2 screen) { }
+}
+
+public sealed class Button : Selectable
+{
+    public readonly UiEvent onClick = new();
+    internal override void PointerClick(Vector2 screen) => onClick.Invoke();
+}
+
+public sealed class Toggle : Selectable
+{
+    bool on;
+    public Graphic? graphic;
+    public readonly UiEvent<bool> onValueChanged = new();
+    public bool isOn
+    {
+        get => on;
+        set { if (on == value) return; on = value; if (graphic != null) graphic.enabled = value; onValueChanged.Invoke(value); }
+    }
+    /// <summary>Sets the state without telling the listeners (scene set-up).</summary>
+    public void SetIsOnWithoutNotify(bool value) { on = value; if (graphic != null) graphic.enabled = value; }
+    internal override void PointerClick(Vector2 screen) => isOn = !isOn;
+}
+
+public sealed class Slider : Selectable
+{
+    float v;
+    public float minValue;
+    public float maxValue = 1f;
+    public bool wholeNumbers;
+    public Image? fillImage;
+    public readonly UiEvent<float> onValueChanged = new();
+
+    public float value
+    {
+        get => v;
+        set
+        {
+            float c = Mathf.Clamp(value, minValue, maxValue);
+            if (wholeNumbers) c = MathF.Round(c);
+            if (c == v) return;
+            v = c;
+            if (fillImage != null) fillImage.fillAmount = normalizedValue;
+            onValueChanged.Invoke(v);
+        }
+    }
+    public float normalizedValue => maxValue == minValue ? 0f : (v - minValue) / (maxValue - minValue);
+
+    internal override void PointerDrag(Vector2 screen)
+    {
+        var r = (GetComponent<RectTransform>() ?? throw new InvalidOperationException("slider without a rectangle")).ScreenRect();
+        value = minValue + (maxValue - minValue) * Mathf.Clamp01((screen.X - r.x) / Math.Max(1f, r.width));
+    }
+    internal override void PointerClick(Vector2 screen) => PointerDrag(screen);
+}
