@@ -169,6 +169,14 @@ public sealed class RoutineScheduler
             co.Step(rt);
             if (co.IsDone) anyDone = true;
         }
-        if (anyDone) list.RemoveAll(static c => c.IsDone);
+        if (!anyDone) return;
+        // a routine that waits on one that just ended goes on in the same frame
+        if (!endOfFrame && !fixedStep)
+            for (int i = 0; i < n; i++)
+            {
+                var co = list[i];
+                if (!co.IsDone && co.WaitKind == Coroutine.Kind.Other && co.Awaited!.IsDone) co.Step(rt);
+            }
+        list.RemoveAll(static c => c.IsDone);
     }
 }

@@ -408,6 +408,7 @@ public sealed class Runtime : IDisposable
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
 
+        RunStarts();
         // Fixed steps of game time, with a cap so a long stall skips steps instead of spiralling.
         fixedAccumulator += Clock.DeltaTime;
         int steps = 0;
@@ -423,7 +424,7 @@ public sealed class Runtime : IDisposable
             Clock.InFixedStep = false;
         }
 
-        RunStarts();
+        RunStarts();  // objects woken by a fixed step
         Events.Process();
         Physics.SyncMoved();
         RunPhase(Phase.Update);

@@ -1,0 +1,68 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class SceneTests
+{
+    static void Scenes(Runtime rt)
+    {
+        rt.Scenes.Register(0, "A", _ => new GameObject("fromA"));
+        rt.Scenes.Register(1, "B", _ => new GameObject("fromB"));
+    }
+
+    [Fact]
+    public void LoadingASceneAtTheEndOfTheFrameKeepsOnlySurvivors()
+    {
+        using var host = TestRuntime.Host(Scenes);
+        host.Load(0);
+        var keeper = new GameObject("keeper");
+        var keeperChild = new GameObject("keeperChild");
+        keeperChild.transform.SetParent(keeper.transform);
+        GameObject.DontDestroyOnLoad(keeper);
+        SceneManager.LoadScene(1);
+        Assert.NotNull(GameObject.Find("fromA")); // not before the end of the frame
+        host.Step();
+        Assert.Null(GameObject.Find("fromA"));
+        Assert.NotNull(GameObject.Find("fromB"));
+        Assert.NotNull(GameObject.Find("keeperChild"));
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
+    public void LookupsFindActiveObjectsByNameTagAndType()
+    {
+        using var host = TestRuntime.Host();
+        var a = new GameObject("Player") { tag = "Player" };
+        var b = new GameObject("Hidden") { tag = "Player" };
+        b.SetActive(false);
+        var cam = new GameObject("Cam") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        Assert.Same(a, GameObject.Find("Player"));
+        Assert.Null(GameObject.Find("Hidden"));
+        Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
+        Assert.NotNull(Camera.main);
+        Assert.Single(GameObject.FindObjectsOfType<Camera>());
+    }
+
+    [Fact]
+    public void TransformsComposeThroughTheHierarchy()
+    {
+        using var host = TestRuntime.Host();
+        var parent = new GameObject("p");
+        parent.transform.position = new Vector3(10, 0, 0);
+        parent.transform.rotation = Vec.Euler(0, 90, 0);
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new Vector3(0, 0, 2); // 2 ahead of a parent facing +X
+        Assert.Equal(12f, child.transform.position.X, 4);
+        Assert.Equal(0f, child.transform.position.Z, 4);
+        Assert.Equal(1f, child.transform.forward.X, 4);
+        var e = Vec.ToEuler(Vec.Euler(20, 250, 10));
+        Assert.Equal(new Vector3(20, 250, 10).X, e.X, 2);
+        Assert.Equal(250f, e.Y, 2);
+        Assert.Equal(10f, e.Z, 2);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class UiTests
+{
+    [Fact]
+    public void ClicksReachTheTopMostControlOnly()
+    {
+        using var host = TestRuntime.Host();
+        var canvas = UiBuild.Canvas("Canvas");
+        int clicks = 0, behind = 0;
+        UiBuild.Button("Play", canvas.transform, "PLAY", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80), () => clicks++);
+        host.Step();
+        host.Click("Play");
+        Assert.Equal(1, clicks);
+
+        // A panel drawn later covers the button: the pointer no longer reaches it.
+        var cover = UiBuild.Cover("Dialog", canvas.transform, new Color(0, 0, 0, 0.5f));
+        Assert.False(host.IsClickable("Play"));
+        var ex = Assert.Throws<System.InvalidOperationException>(() => host.Click("Play"));
+        Assert.Contains("Dialog", ex.Message);
+        cover.gameObject.SetActive(false);
+
+        // A group that is not interactable blocks the click; the handler never runs.
+        var group = canvas.gameObject.AddComponent<CanvasGroup>();
+        group.interactable = false;
+        host.ClickAt(new Vector2(640, 360));
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, behind);
+    }
+
+    [Fact]
+    public void CanvasScalesFromItsReferenceResolution()
+    {
+        using var host = TestRuntime.Host();
+        host.Runtime.App.ScreenWidth = 2560; host.Runtime.App.ScreenHeight = 1440;
+        var canvas = UiBuild.Canvas("Canvas");
+        var b = UiBuild.Button("Corner", canvas.transform, "", new Vector2(1, 1), new Vector2(-100, -50), new Vector2(200, 100));
+        var r = b.GetComponent<RectTransform>()!.ScreenRect();
+        Assert.Equal(2f, canvas.ScaleFactor, 4);
+        Assert.Equal(new RectF(2560 - 400, 0, 400, 200), r);
+    }
+
+    [Fact]
+    public void SliderAndToggleFollowThePointer()
+    {
+        using var host = TestRuntime.Host();
+        var canvas = UiBuild.Canvas("Canvas");
+        float seen = -1; bool toggled = false;
+        var s = UiBuild.Slider("Sensitivity", canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 40), 0.4f, v => seen = v);
+        UiBuild.Toggle("Auto", canvas.transform, "", new Vector2(0.5f, 0.2f), Vector2.Zero, v => toggled = v);
+        host.Step();
+        host.ClickAt(new Vector2(640 + 100, 360)); // three quarters along
+        Assert.Equal(0.75f, seen, 2);
+        Assert.Equal(0.75f, s.fillImage!.fillAmount, 2);
+        host.Click("Auto");
+        Assert.True(toggled);
+    }
+}
