@@ -1,0 +1,187 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// How every file the game writes reaches the disk: the new content goes to <c>name.tmp</c> in the same
+/// folder and is forced to disk before it takes the real name, so a crash at any moment leaves either the
+/// old file or the new one, never half of one. The previous version is kept as <c>name.bak</c>.
+/// </summary>
+public static class AtomicFile
+{
+    private const string TmpSuffix = ".tmp";
+    private const string BakSuffix = ".bak";
+    private const string CorruptSuffix = ".corrupt-";
+
+    // Strict so a torn or foreign file shows up as unreadable instead of loading with replacement chars.
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public static void WriteAllText(string path, string contents)
+    {
+        ArgumentNullException.ThrowIfNull(contents);
+        WriteAllBytes(path, StrictUtf8.GetBytes(contents));
+    }
+
+    public static void WriteAllBytes(string path, byte[] contents)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentNullException.ThrowIfNull(contents);
+
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+
+        string tmp = full + TmpSuffix;
+        try
+        {
+            // A leftover .tmp from a killed run is simply overwritten.
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(contents);
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (File.Exists(full))
+                File.Replace(tmp, full, full + BakSuffix, ignoreMetadataErrors: true);
+            else
+                File.Move(tmp, full);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads <paramref name="path"/>, falling back to its <c>.bak</c>. A file that exists but does not
+    /// parse is renamed to <c>name.corrupt-N</c> (never overwriting an earlier one) so nothing is lost.
+    /// Any recovery is reported as a single log line. Returns null when no file could be loaded.
+    /// A <c>.tmp</c> is never read: it may be a write that was cut off.
+    /// </summary>
+    public static T? Load<T>(string path, Func<string, T> parse, Action<string>? log) where T : class
+        => Load(path, parse, log, out _);
+
+    /// <param name="recovered">True when the main file was not used as is, so the caller should rewrite it.</param>
+    internal static T? Load<T>(string path, Func<string, T> parse, Action<string>? log, out bool recovered) where T : class
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentNullException.ThrowIfNull(parse);
+        log ??= line => Trace.WriteLine(line);
+
+        string main = Path.GetFullPath(path);
+        string bak = main + BakSuffix;
+
+        T? value = TryLoadOne(main, parse, out string? mainNote);
+        if (value is not null)
+        {
+            recovered = false;
+            return value;
+        }
+
+        value = TryLoadOne(bak, parse, out string? bakNote);
+        recovered = mainNote is not null || bakNote is not null || value is not null;
+        if (mainNote is null && bakNote is null && value is null)
+            return null; // nothing was ever saved
+
+        var parts = new List<string> { mainNote ?? $"'{main}' is missing" };
+        if (bakNote is not null)
+            parts.Add(bakNote);
+        else if (value is null)
+            parts.Add($"there is no backup '{bak}'");
+        parts.Add(value is not null ? $"loaded the backup '{bak}'" : "starting empty");
+        log(string.Join("; ", parts) + ".");
+        return value;
+    }
+
+    /// <param name="note">Null when the file is missing or loaded fine; otherwise what went wrong.</param>
+    private static T? TryLoadOne<T>(string file, Func<string, T> parse, out string? note) where T : class
+    {
+        note = null;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(file))
+                return null;
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable right now is not the same as damaged: leave it where it is.
+            note = $"'{file}' could not be opened ({OneLine(ex.Message)})";
+            return null;
+        }
+
+        string problem;
+        try
+        {
+            T? parsed = parse(Decode(bytes));
+            if (parsed is not null)
+                return parsed;
+            problem = "it holds no data";
+        }
+        catch (Exception ex)
+        {
+            problem = OneLine(ex.Message);
+        }
+
+        note = $"'{file}' could not be read ({problem}), " + SetAside(file);
+        return null;
+    }
+
+    private static string Decode(byte[] bytes)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        ReadOnlySpan<byte> bom = StrictUtf8.Preamble;
+        if (span.StartsWith(bom))
+            span = span[bom.Length..]; // hand-edited files often carry one
+        return StrictUtf8.GetString(span);
+    }
+
+    private static string SetAside(string file)
+    {
+        for (int n = 1; n < 10_000; n++)
+        {
+            string target = file + CorruptSuffix + n;
+            if (File.Exists(target))
+                continue;
+            try
+            {
+                File.Move(file, target, overwrite: false);
+                return $"kept it as '{target}'";
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Taken between the check and the move; try the next number.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return $"and it could not be set aside ({OneLine(ex.Message)})";
+            }
+        }
+        return "and it could not be set aside (too many earlier copies)";
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Harmless: a stale .tmp is never read and is overwritten by the next save.
+        }
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+}

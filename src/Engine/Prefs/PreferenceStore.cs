@@ -1,0 +1,347 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Player preferences: int, float and string values under string keys. Reads come from memory; changes
+/// mark the store dirty and reach the disk on <see cref="Flush"/>, through <see cref="AtomicFile"/>.
+/// </summary>
+/// <remarks>
+/// File shape, one value per line and keys in ordinal order so the file diffs cleanly:
+/// <code>
+/// {
+///   "version": 1,
+///   "values": {
+///     "MouseSensitivity": {"f": 0.4},
+///     "gold": {"i": 500},
+///     "name": {"s": "Ada"}
+///   }
+/// }
+/// </code>
+/// Floats are written in their shortest round-trip form so they read back bit for bit; NaN and the
+/// infinities, which JSON numbers cannot hold, are written as the strings "NaN", "Infinity", "-Infinity".
+/// </remarks>
+public sealed class PreferenceStore
+{
+    private const int FormatVersion = 1;
+    private const string IntTag = "i";
+    private const string FloatTag = "f";
+    private const string StringTag = "s";
+
+    private static readonly JsonDocumentOptions ReadOptions = new()
+    {
+        // People do edit this file by hand.
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    private enum Kind : byte { Int, Float, String }
+
+    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text)
+    {
+        public static Entry Of(int value) => new(Kind.Int, value, 0f, null);
+        public static Entry Of(float value) => new(Kind.Float, 0, value, null);
+        public static Entry Of(string value) => new(Kind.String, 0, 0f, value);
+
+        // Bitwise for floats: -0 vs 0 and NaN must still count as a change or no change correctly.
+        public bool SameAs(Entry other) => Kind == other.Kind && Kind switch
+        {
+            Kind.Int => Int == other.Int,
+            Kind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
+            _ => string.Equals(Text, other.Text, StringComparison.Ordinal),
+        };
+    }
+
+    private readonly object _gate = new();
+    private readonly SortedDictionary<string, Entry> _values;
+    private readonly Action<string> _log;
+    private bool _dirty;
+    private bool _lastFlushFailed;
+
+    /// <summary>Opens the store and loads it at once, recovering from the backup if the file is damaged.</summary>
+    public PreferenceStore(string filePath, Action<string>? log = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        _log = log ?? (line => Trace.WriteLine(line));
+
+        SortedDictionary<string, Entry>? loaded = AtomicFile.Load(FilePath, Parse, _log, out bool recovered);
+        _values = loaded ?? NewMap();
+        // After any recovery the main file is gone or stale; write a sound one at the next flush.
+        _dirty = recovered;
+    }
+
+    public string FilePath { get; }
+
+    public bool IsDirty
+    {
+        get { lock (_gate) return _dirty; }
+    }
+
+    /// <summary>A snapshot of the keys, in ordinal order.</summary>
+    public IReadOnlyCollection<string> Keys
+    {
+        get { lock (_gate) return new List<string>(_values.Keys).AsReadOnly(); }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+        => TryGet(key, Kind.Int, out Entry e) ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f)
+        => TryGet(key, Kind.Float, out Entry e) ? e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "")
+        => TryGet(key, Kind.String, out Entry e) ? e.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, Entry.Of(value));
+
+    public void SetFloat(string key, float value) => Set(key, Entry.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        RequireWellFormed(value, nameof(value));
+        Set(key, Entry.Of(value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_values.Remove(key))
+                _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_values.Count == 0)
+                return;
+            _values.Clear();
+            _dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Saves if anything changed. On an IO failure (full disk, locked file) the old file is left as it
+    /// was, the store stays dirty so a later flush retries, and false is returned.
+    /// </summary>
+    public bool Flush()
+    {
+        lock (_gate)
+        {
+            if (!_dirty)
+                return true;
+            try
+            {
+                AtomicFile.WriteAllText(FilePath, Serialize());
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Flush runs every frame; say it once per run of failures, not sixty times a second.
+                if (!_lastFlushFailed)
+                    _log($"Preferences not saved to '{FilePath}' ({ex.Message.ReplaceLineEndings(" ").Trim()}); the previous file is kept and saving will be retried.");
+                _lastFlushFailed = true;
+                return false;
+            }
+            _dirty = false;
+            _lastFlushFailed = false;
+            return true;
+        }
+    }
+
+    private bool TryGet(string key, Kind kind, out Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            // A key of another type reads as the caller's default.
+            if (_values.TryGetValue(key, out entry) && entry.Kind == kind)
+                return true;
+        }
+        entry = default;
+        return false;
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        RequireWellFormed(key, nameof(key));
+        lock (_gate)
+        {
+            // Games set the same value every frame; that should not cost a disk write.
+            if (_values.TryGetValue(key, out Entry old) && old.SameAs(entry))
+                return;
+            _values[key] = entry;
+            _dirty = true;
+        }
+    }
+
+    // A lone surrogate cannot be written as UTF-8; refuse it here rather than fail every flush later.
+    private static void RequireWellFormed(string text, string paramName)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                i++;
+            else if (char.IsSurrogate(c))
+                throw new ArgumentException($"Text has an unpaired surrogate at index {i}.", paramName);
+        }
+    }
+
+    private static SortedDictionary<string, Entry> NewMap() => new(StringComparer.Ordinal);
+
+    private string Serialize()
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\n  \"version\": ").Append(FormatVersion.ToString(CultureInfo.InvariantCulture)).Append(",\n  \"values\": {");
+        bool first = true;
+        foreach (KeyValuePair<string, Entry> pair in _values)
+        {
+            sb.Append(first ? "\n    " : ",\n    ");
+            first = false;
+            AppendString(sb, pair.Key);
+            sb.Append(": {");
+            Entry e = pair.Value;
+            switch (e.Kind)
+            {
+                case Kind.Int:
+                    AppendString(sb, IntTag);
+                    sb.Append(": ").Append(e.Int.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case Kind.Float:
+                    AppendString(sb, FloatTag);
+                    sb.Append(": ");
+                    AppendFloat(sb, e.Float);
+                    break;
+                default:
+                    AppendString(sb, StringTag);
+                    sb.Append(": ");
+                    AppendString(sb, e.Text!);
+                    break;
+            }
+            sb.Append('}');
+        }
+        sb.Append(first ? "}\n}\n" : "\n  }\n}\n");
+        return sb.ToString();
+    }
+
+    // Only what JSON requires is escaped, so names in any script (emoji included) stay readable.
+    // Text is known to be well-formed UTF-16 here, see RequireWellFormed.
+    private static void AppendString(StringBuilder sb, string text)
+    {
+        sb.Append('"');
+        foreach (char c in text)
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (c < ' ')
+                        sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else
+                        sb.Append(c);
+                    break;
+            }
+        }
+        sb.Append('"');
+    }
+
+    private static void AppendFloat(StringBuilder sb, float value)
+    {
+        if (float.IsNaN(value))
+            sb.Append("\"NaN\"");
+        else if (float.IsPositiveInfinity(value))
+            sb.Append("\"Infinity\"");
+        else if (float.IsNegativeInfinity(value))
+            sb.Append("\"-Infinity\"");
+        else
+            sb.Append(value.ToString("R", CultureInfo.InvariantCulture)); // shortest text that reads back exactly
+    }
+
+    // Strict: an entry we cannot understand fails the whole file, so the next save cannot quietly drop it.
+    private static SortedDictionary<string, Entry> Parse(string text)
+    {
+        using JsonDocument doc = JsonDocument.Parse(text, ReadOptions);
+        JsonElement root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"expected an object at the top, found {root.ValueKind}");
+
+        if (!root.TryGetProperty("version", out JsonElement version) || version.ValueKind != JsonValueKind.Number
+            || !version.TryGetInt32(out int v))
+            throw new InvalidDataException("no \"version\" number");
+        if (v != FormatVersion)
+            throw new InvalidDataException($"unsupported version {v}");
+
+        if (!root.TryGetProperty("values", out JsonElement values) || values.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("no \"values\" object");
+
+        SortedDictionary<string, Entry> map = NewMap();
+        foreach (JsonProperty property in values.EnumerateObject())
+        {
+            if (!map.TryAdd(property.Name, ParseEntry(property)))
+                throw new InvalidDataException($"key '{property.Name}' appears twice");
+        }
+        return map;
+    }
+
+    private static Entry ParseEntry(JsonProperty property)
+    {
+        JsonElement holder = property.Value;
+        if (holder.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"key '{property.Name}' is not an object like {{\"i\": 1}}");
+
+        Entry? entry = null;
+        foreach (JsonProperty typed in holder.EnumerateObject())
+        {
+            if (entry is not null)
+                throw new InvalidDataException($"key '{property.Name}' holds more than one value");
+            JsonElement value = typed.Value;
+            entry = typed.Name switch
+            {
+                IntTag when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) => Entry.Of(i),
+                FloatTag when TryReadFloat(value, out float f) => Entry.Of(f),
+                StringTag when value.ValueKind == JsonValueKind.String => Entry.Of(value.GetString()!),
+                _ => throw new InvalidDataException($"key '{property.Name}' has an unreadable value \"{typed.Name}\": {value.GetRawText()}"),
+            };
+        }
+        return entry ?? throw new InvalidDataException($"key '{property.Name}' has no value");
+    }
+
+    private static bool TryReadFloat(JsonElement value, out float result)
+    {
+        if (value.ValueKind == JsonValueKind.Number)
+            return float.TryParse(value.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out result);
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            switch (value.GetString())
+            {
+                case "NaN": result = float.NaN; return true;
+                case "Infinity": result = float.PositiveInfinity; return true;
+                case "-Infinity": result = float.NegativeInfinity; return true;
+            }
+        }
+        result = 0f;
+        return false;
+    }
+}
