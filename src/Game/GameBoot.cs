@@ -5,5 +5,5 @@ namespace Game;
 /// <summary>Registers the game's four scenes with a runtime; both hosts start here.</summary>
 public static class GameBoot
 {
-    public static void RegisterScenes(Runtime rt) => Scenes.PlaceholderScenes.Register(rt);
+    public static void RegisterScenes(Runtime rt) { Scenes.PlaceholderScenes.Register(rt); Scenes.LevelScene.Register(rt); }
 }
