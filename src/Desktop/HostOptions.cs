@@ -17,12 +17,14 @@ public sealed record HostOptions
     public int? Level { get; init; }
     public PlayMode? Mode { get; init; }
     public bool Autoplay { get; init; }
+    public bool NoShoot { get; init; }
+    public bool Hide { get; init; }
     public int? Seed { get; init; }
 
     public const int DefaultBatchFrames = 600;
 
     /// <summary>Frames to run: headless and screenshot runs stop by themselves, a window runs until closed (0).</summary>
-    public int FrameLimit => Frames ?? (Headless || ScreenshotPath != null ? DefaultBatchFrames : 0);
+    public int FrameLimit => Frames ?? (Autoplay ? 0 : Headless || ScreenshotPath != null ? DefaultBatchFrames : 0);
 
     public const string Usage =
         "usage: strikeforce [options]\n" +
@@ -32,7 +34,9 @@ public sealed record HostOptions
         "  --screenshot PATH   write a PNG of the window after the last frame, then exit\n" +
         "  --level N           start at level N (1..999)\n" +
         "  --mode classic|time game mode\n" +
-        "  --autoplay          let the bot play\n" +
+        "  --autoplay          let the bot play the level and print its result (exit 0 win, 1 loss)\n" +
+        "  --no-shoot          with --autoplay: the bot never fires\n" +
+        "  --hide              with --autoplay: the bot hides instead of fighting\n" +
         "  --seed N            seed of the game's random numbers\n" +
         "  --help              show this text";
 
@@ -51,6 +55,8 @@ public sealed record HostOptions
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--no-shoot": o = o with { NoShoot = true }; break;
+                case "--hide": o = o with { Hide = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--data-dir":
                 {
@@ -103,6 +109,7 @@ public sealed record HostOptions
                     return Fail($"unknown option '{a}'");
             }
         }
+        if ((o.NoShoot || o.Hide) && !o.Autoplay) return Fail("--no-shoot and --hide go with --autoplay");
         if (o.Headless && o.ScreenshotPath != null) return Fail("--screenshot needs a window; it cannot be used with --headless");
         return new HostOptionsResult(o, null);
     }

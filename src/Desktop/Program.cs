@@ -52,8 +52,14 @@ public static class Program
         {
             rt = new Runtime(runtimeOptions);
             rt.Clock.LocalStart = DateTime.Now;
-            Game.GameBoot.RegisterScenes(rt);
-            rt.LoadSceneNow(0);
+            Game.GameBoot.Launch(rt, new Game.LaunchOptions
+            {
+                Level = options.Level,
+                TimeMode = options.Mode == PlayMode.Time,
+                Autoplay = options.Autoplay,
+                NoShoot = options.NoShoot,
+                Hide = options.Hide,
+            });
             bool ok = true;
             if (options.Headless) RunHeadless(rt, options.FrameLimit);
             else
@@ -62,7 +68,7 @@ public static class Program
                 ok = host.Run();
             }
             rt.Shutdown();
-            return ok ? 0 : 1;
+            return ok ? rt.ExitCode : 1;
         }
         catch (Exception e)
         {
@@ -82,8 +88,10 @@ public static class Program
     static void RunHeadless(Runtime rt, int frames)
     {
         // Same frame loop as HeadlessHost; kept inline so a quit request ends the run early.
+        // 0 frames means "until the game quits" (the bot), with a cap well past the ten-minute mode.
         const float step = 1f / 60f;
-        for (int i = 0; i < frames && !rt.QuitRequested; i++) rt.Step(step);
+        int limit = frames > 0 ? frames : 60 * 60 * 20;
+        for (int i = 0; i < limit && !rt.QuitRequested; i++) rt.Step(step);
     }
 
     static void Crash(Runtime? rt, string dataDir, Exception e) => CrashReport.Handle(rt, dataDir, e, Console.Error);

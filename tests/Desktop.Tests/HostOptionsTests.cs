@@ -50,6 +50,8 @@ public class HostOptionsTests
     [InlineData("--mode must be classic or time, not 'Classic'", "--mode", "Classic")]
     [InlineData("--mode needs classic or time", "--mode")]
     [InlineData("--seed must be a whole number, not 'x'", "--seed", "x")]
+    [InlineData("--no-shoot and --hide go with --autoplay", "--no-shoot")]
+    [InlineData("--no-shoot and --hide go with --autoplay", "--level", "3", "--hide")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--screenshot", "a.png", "--frames", "5", "--headless")]
     public void Refuses_bad_command_lines_with_exit_code_2(string message, params string[] args)
