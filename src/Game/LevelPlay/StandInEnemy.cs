@@ -45,7 +45,7 @@ public sealed class StandInEnemy : Behaviour
 
         var head = new GameObject("Head");
         head.transform.SetParent(go.transform, false);
-        head.transform.localPosition = new Vector3(0, 1.72f, 0);
+        head.transform.localPosition = new Vector3(0, 1.66f, 0);
         var headShape = head.AddComponent<ShapeRenderer>();
         headShape.shape = PrimitiveShape.Sphere;
         headShape.size = new Vector3(0.42f, 0.42f, 0.42f);

@@ -25,9 +25,25 @@ public sealed class StandInPlayer : Behaviour
 
     protected override void Update()
     {
-        float dt = Time.deltaTime;
-        if (dt <= 0f) return;
         var input = runtime.Input;
+        var gc = GameplayControl.instance;
+        bool playing = Time.timeScale > 0f && (gc == null || !gc.IsPaused);
+        // The view takes the mouse after a click into the world, as in a browser shooter; Escape or any
+        // panel gives it back to the UI, so the pause and result panels stay clickable.
+        if (input.CursorLocked && (!playing || input.Down(KeyCode.Escape)))
+        {
+            input.CursorLocked = false;
+            if (playing && gc != null) gc.OnPause();
+            return;
+        }
+        if (!playing) return;
+        if (!input.CursorLocked)
+        {
+            if (input.Down(KeyCode.Mouse0) && runtime.Events.SelectableAt(input.PointerPosition, out _) == null) input.CursorLocked = true;
+            return;
+        }
+
+        float dt = Time.deltaTime;
         yaw += input.Axis("Mouse X", false) * lookSpeed * (1f + 3f * PlayerPrefs.GetFloat(Keys.MouseSensitivity));
         pitch = Math.Clamp(pitch - input.Axis("Mouse Y", false) * lookSpeed, -80f, 80f);
         transform.rotation = Vec.Euler(0f, yaw, 0f);
@@ -38,10 +54,10 @@ public sealed class StandInPlayer : Behaviour
         fall = body != null && body.isGrounded ? 0f : fall + gravity * dt;
         body?.Move(move * speed * dt + new Vector3(0f, -fall * dt, 0f));
 
-        if (input.Down(KeyCode.Mouse0) && view != null && NotOverUi(input)) Fire();
+        if (input.Down(KeyCode.Mouse0) && view != null) Fire();
     }
 
-    bool NotOverUi(InputState input) => input.CursorLocked || runtime.Events.SelectableAt(input.PointerPosition, out _) == null;
+    protected override void OnDisable() => runtime.Input.CursorLocked = false;
 
     void Fire()
     {
@@ -66,6 +82,17 @@ public sealed class StandInPlayer : Behaviour
         var camera = cam.AddComponent<Camera>();
         camera.farClipPlane = GameplayControl.PlayingFarPlane;
         root.AddComponent<StandInPlayer>(p => p.view = cam.transform);
+
+        var canvas = UiBuild.Canvas("CrosshairCanvas", 5);
+        canvas.transform.SetParent(root.transform, false);
+        var centre = new Vector2(0.5f, 0.5f);
+        foreach (var (name, pos, size) in new[]
+        {
+            ("CrossLeft", new Vector2(-14, 0), new Vector2(12, 3)), ("CrossRight", new Vector2(14, 0), new Vector2(12, 3)),
+            ("CrossUp", new Vector2(0, 14), new Vector2(3, 12)), ("CrossDown", new Vector2(0, -14), new Vector2(3, 12)),
+            ("CrossDot", Vector2.Zero, new Vector2(4, 4)),
+        })
+            UiBuild.Panel(name, canvas.transform, new Color(1f, 1f, 1f, 0.9f), centre, pos, size, "").raycastTarget = false;
         root.SetActive(false);
         return root;
     }

@@ -184,7 +184,7 @@ public static class LevelScene
         var closeRemoveAds = UiBuild.Button("Disable_removeAdPanel", removeAd.transform, "X", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(52, 52), color: Grey, fontSize: 24);
         gc.removeAdBtn = removeAd.gameObject;
 
-        var tutorial = UiBuild.Panel("miniTutorial", win.transform, Gold, new Vector2(0.5f, 0.5f), new Vector2(280, -330), new Vector2(60, 60), "arrow_left");
+        var tutorial = UiBuild.Panel("miniTutorial", win.transform, Gold, new Vector2(0.5f, 0.5f), new Vector2(380, -150), new Vector2(60, 60), "arrow_left");
         tutorial.raycastTarget = false;
         gc.miniTutorial = tutorial.gameObject;
         var tutorialText = UiBuild.Label("winPanelTutorial", win.transform, "Tap NEXT to play the next mission", 26, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(700, 40), Gold, bold: true);
@@ -358,13 +358,16 @@ public static class LevelScene
 
     static Button TapScreen(string name, Transform parent, string caption)
     {
-        var cover = UiBuild.Cover(name, parent, new Color(0f, 0f, 0f, 0.8f));
+        var cover = UiBuild.Cover(name, parent, new Color(0f, 0f, 0f, 0.88f));
         var button = cover.gameObject.AddComponent<Button>();
         button.targetGraphic = cover;
-        var coin = UiBuild.Panel(name + "Coin", cover.transform, Gold, Center, new Vector2(-60, 60), new Vector2(56, 56), "coin");
+        var card = UiBuild.Panel(name + "Card", cover.transform, WindowColour.WithAlpha(1f), Center, new Vector2(0, 20), new Vector2(560, 220));
+        card.outline = new Color(1f, 1f, 1f, 0.18f);
+        card.raycastTarget = false;
+        var coin = UiBuild.Panel(name + "Coin", card.transform, Gold, Center, new Vector2(-70, 45), new Vector2(60, 60), "coin");
         coin.raycastTarget = false;
-        UiBuild.Label(name + "Bonus", cover.transform, "+100", 48, Center, new Vector2(40, 60), new Vector2(160, 70), Gold, TextAnchor.MiddleLeft, bold: true);
-        UiBuild.Label(name + "Text", cover.transform, caption, 40, Center, new Vector2(0, -30), new Vector2(800, 60), bold: true);
+        UiBuild.Label(name + "Bonus", card.transform, "+100", 52, Center, new Vector2(70, 45), new Vector2(180, 70), Gold, TextAnchor.MiddleLeft, bold: true);
+        UiBuild.Label(name + "Text", card.transform, caption, 38, Center, new Vector2(0, -50), new Vector2(540, 60), bold: true);
         cover.gameObject.SetActive(false);
         return button;
     }
