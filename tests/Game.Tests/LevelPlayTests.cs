@@ -125,6 +125,24 @@ public class LevelResultTests
         Assert.False(run.Host.IsActive("Reward2xPanel"));
     }
 
+    [Fact]
+    public void ShareCopiesTheStoreLinkWithANoticeAndRateOpensIt()
+    {
+        using var run = new LevelRun(3, total: _ => 0);
+        run.CloseBriefing();
+        run.WaitFor("winPanel", 10);
+        string page = StoreLinks.AppDetails(run.Host.Runtime.App.Identifier);
+
+        run.Host.Click("Share");
+        Assert.Equal(page, run.Host.Runtime.App.ClipboardText);
+        Assert.Equal(ShareNetwork.NoticeText, run.Host.TextOf("ShareNoticeText"));
+        run.Host.Advance(1.6f); // real time: the panel holds game time
+        Assert.False(run.Host.IsActive("ShareNotice"));
+
+        run.Host.Click("rateUs");
+        Assert.Equal(page, Assert.Single(run.Host.Runtime.App.OpenedLinks));
+    }
+
     [Theory]
     [InlineData(0, 0, 1, 1)]    // first win of the mode
     [InlineData(0, 6, 7, 7)]    // the next level

@@ -8,7 +8,6 @@ namespace Game;
 public partial class GameplayControl
 {
     public const int LastLevel = 60;
-    public const string StoreDetailsPage = "https://play.google.com/store/apps/details?id=";
 
     enum Outcome { None, Won, Lost }
     Outcome outcome;
@@ -273,7 +272,7 @@ public partial class GameplayControl
     public void rateUs()
     {
         VersionCode.instance?.RateUs();
-        Application.OpenURL(StoreDetailsPage + Application.identifier);
+        StoreLinks.Open(StoreLinks.AppDetails(Application.identifier));
     }
 
     public void showInter(int index, int adPlacement) => AdsManager.Instance?.showInterstitialAd(index, adPlacement);

@@ -175,7 +175,7 @@ public static class LevelScene
         var next = UiBuild.Button("Next", winWindow, "NEXT >", new Vector2(0.5f, 0f), new Vector2(220, 150), new Vector2(240, 80), color: Green, fontSize: 34);
         var rate = UiBuild.Button("rateUs", winWindow, "RATE", new Vector2(0f, 1f), new Vector2(70, -34), new Vector2(96, 44), color: Grey, fontSize: 20);
         var share = UiBuild.Button("Share", winWindow, "SHARE", new Vector2(1f, 1f), new Vector2(-70, -34), new Vector2(96, 44), color: Grey, fontSize: 20);
-        var shareNetwork = share.gameObject.AddComponent<ShareNetwork>(s => s.link = GameplayControl.StoreDetailsPage + rt.App.Identifier);
+        var shareNetwork = share.gameObject.AddComponent<ShareNetwork>(s => s.link = StoreLinks.AppDetails(rt.App.Identifier));
 
         var removeAd = UiBuild.Panel("removeAdBtn", winWindow, new Color(0.12f, 0.14f, 0.2f, 0.95f), new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(720, 70));
         UiBuild.Label("RemoveAdCaption", removeAd.transform, "REMOVE ADS - watch 10 videos", 22, new Vector2(0f, 0.5f), new Vector2(180, 0), new Vector2(340, 50), Muted, TextAnchor.MiddleLeft);
