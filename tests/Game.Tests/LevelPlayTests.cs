@@ -269,6 +269,7 @@ public class LevelResultTests
         Assert.Equal(scene, run.Host.Runtime.ActiveSceneIndex);
         Assert.NotSame(level, GameplayControl.instance);
         Assert.Equal(gold + 100, run.Gold);
+        Assert.Equal(1f, Time.timeScale); // the next scene's clock runs
     }
 }
 

@@ -66,7 +66,13 @@ public partial class GameplayControl : Behaviour
     bool missingLayoutLogged;
 
     protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        // The hold on game time belongs to this level: the scene that follows (the menu, the loader) must
+        // not start with its clock stopped, whichever way the level was left.
+        if (IsPaused) Time.timeScale = 1f;
+    }
 
     /// <summary>The scene builder draws the reused layout of a level above 30 before it builds it, so the
     /// controller plays on the layout that exists instead of drawing a second time.</summary>
