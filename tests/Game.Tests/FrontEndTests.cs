@@ -82,7 +82,7 @@ public class StartAndMenuTests
         f.ClosePromotionIfShown();
         f.Host.Click("PlayButton");
         f.Host.Click("Gun2");
-        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Host.TextOf("GunPrice"));
+        Assert.Equal(price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), f.Host.TextOf("GunPrice"));
         f.Host.Click("BuyGun");
         Assert.Equal(bought ? 0 : price + extra, f.Pref(Keys.Gold));
         Assert.Equal(bought ? 1 : 0, f.Pref(Keys.WeaponOwned(2)));

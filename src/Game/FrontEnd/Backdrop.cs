@@ -66,11 +66,16 @@ public static class Backdrop
 
         // a watch tower and a tent far behind give the place depth
         Tower(new Vector3(6.5f, 0, 14f));
-        Shape("Tent", null, PrimitiveShape.Box, new Vector3(-7f, 1.0f, 12f), new Vector3(4f, 2f, 3f), Color.Hex("#5B6B45"), Vec.Euler(0, 20, 0));
-        Shape("TentRoof", null, PrimitiveShape.Box, new Vector3(-7f, 2.2f, 12f), new Vector3(4.3f, 0.5f, 3.3f), Color.Hex("#4C5A39"), Vec.Euler(0, 20, 0));
+        var tent = new GameObject("Tent");
+        tent.transform.position = new Vector3(-8.5f, 0, 15f);
+        tent.transform.rotation = Vec.Euler(0, 25, 0);
+        var canvas = Color.Hex("#6B7A4E");
+        Shape("TentRoofL", tent.transform, PrimitiveShape.Box, new Vector3(-0.9f, 1.05f, 0), new Vector3(2.3f, 0.08f, 4f), canvas, Vec.Euler(0, 0, 48));
+        Shape("TentRoofR", tent.transform, PrimitiveShape.Box, new Vector3(0.9f, 1.05f, 0), new Vector3(2.3f, 0.08f, 4f), canvas * 0.8f, Vec.Euler(0, 0, -48));
+        Shape("TentDoor", tent.transform, PrimitiveShape.Box, new Vector3(0, 0.6f, -1.95f), new Vector3(0.7f, 1.2f, 0.05f), Color.Hex("#2B2F22"));
 
         Flag(new Vector3(-0.6f, 0f, 7.5f));
-        if (soldier) Soldier(new Vector3(2.25f, 0f, 0.9f), -160f);
+        if (soldier) Soldier(new Vector3(2.0f, 0f, -1.6f), -150f);
         return cam;
     }
 
@@ -161,27 +166,27 @@ public static class Backdrop
         var vest = Color.Hex("#2A3122");
         var boots = Color.Hex("#1C1C1A");
         var skin = Color.Hex("#8A6A52");
-        Shape("SoldierBootL", t, PrimitiveShape.Box, new Vector3(-0.13f, 0.08f, 0.04f), new Vector3(0.18f, 0.16f, 0.3f), boots);
-        Shape("SoldierBootR", t, PrimitiveShape.Box, new Vector3(0.13f, 0.08f, 0.04f), new Vector3(0.18f, 0.16f, 0.3f), boots);
+        Shape("SoldierBootL", t, PrimitiveShape.Box, new Vector3(-0.13f, 0.08f, 0.06f), new Vector3(0.18f, 0.16f, 0.3f), boots);
+        Shape("SoldierBootR", t, PrimitiveShape.Box, new Vector3(0.13f, 0.08f, 0.06f), new Vector3(0.18f, 0.16f, 0.3f), boots);
         Shape("SoldierLegL", t, PrimitiveShape.Box, new Vector3(-0.13f, 0.55f, 0), new Vector3(0.19f, 0.8f, 0.22f), uniform);
         Shape("SoldierLegR", t, PrimitiveShape.Box, new Vector3(0.13f, 0.55f, 0), new Vector3(0.19f, 0.8f, 0.22f), uniform);
         Shape("SoldierHips", t, PrimitiveShape.Box, new Vector3(0, 0.98f, 0), new Vector3(0.46f, 0.18f, 0.26f), vest);
         Shape("SoldierTorso", t, PrimitiveShape.Box, new Vector3(0, 1.3f, 0), new Vector3(0.5f, 0.55f, 0.28f), uniform);
-        Shape("SoldierVest", t, PrimitiveShape.Box, new Vector3(0, 1.3f, -0.02f), new Vector3(0.54f, 0.45f, 0.33f), vest);
-        Shape("SoldierPouch", t, PrimitiveShape.Box, new Vector3(0.12f, 1.16f, -0.19f), new Vector3(0.14f, 0.14f, 0.07f), Color.Hex("#4A5238"));
+        Shape("SoldierVest", t, PrimitiveShape.Box, new Vector3(0, 1.3f, 0.02f), new Vector3(0.54f, 0.45f, 0.33f), vest);
+        Shape("SoldierPouch", t, PrimitiveShape.Box, new Vector3(0.12f, 1.16f, 0.19f), new Vector3(0.14f, 0.14f, 0.07f), Color.Hex("#4A5238"));
         Shape("SoldierNeck", t, PrimitiveShape.Cylinder, new Vector3(0, 1.62f, 0), new Vector3(0.12f, 0.1f, 0.12f), skin);
         Shape("SoldierHead", t, PrimitiveShape.Sphere, new Vector3(0, 1.76f, 0), new Vector3(0.23f, 0.26f, 0.24f), skin);
         Shape("SoldierHelmet", t, PrimitiveShape.Sphere, new Vector3(0, 1.84f, 0.01f), new Vector3(0.3f, 0.2f, 0.31f), Color.Hex("#3E4A2F"));
-        Shape("SoldierVisor", t, PrimitiveShape.Box, new Vector3(0, 1.77f, -0.12f), new Vector3(0.2f, 0.05f, 0.03f), Color.Hex("#101010"));
+        Shape("SoldierVisor", t, PrimitiveShape.Box, new Vector3(0, 1.77f, 0.12f), new Vector3(0.2f, 0.05f, 0.03f), Color.Hex("#101010"));
         // arms bent to hold the rifle across the chest
-        Shape("SoldierUpperArmL", t, PrimitiveShape.Box, new Vector3(-0.33f, 1.36f, -0.02f), new Vector3(0.14f, 0.34f, 0.15f), uniform, Vec.Euler(20, 0, 12));
-        Shape("SoldierUpperArmR", t, PrimitiveShape.Box, new Vector3(0.33f, 1.36f, -0.02f), new Vector3(0.14f, 0.34f, 0.15f), uniform, Vec.Euler(20, 0, -12));
-        Shape("SoldierForearmL", t, PrimitiveShape.Box, new Vector3(-0.22f, 1.2f, -0.2f), new Vector3(0.12f, 0.12f, 0.34f), uniform, Vec.Euler(0, -35, 0));
-        Shape("SoldierForearmR", t, PrimitiveShape.Box, new Vector3(0.22f, 1.26f, -0.2f), new Vector3(0.12f, 0.12f, 0.34f), uniform, Vec.Euler(0, 35, 0));
+        Shape("SoldierUpperArmL", t, PrimitiveShape.Box, new Vector3(-0.33f, 1.36f, 0.02f), new Vector3(0.14f, 0.34f, 0.15f), uniform, Vec.Euler(-20, 0, 12));
+        Shape("SoldierUpperArmR", t, PrimitiveShape.Box, new Vector3(0.33f, 1.36f, 0.02f), new Vector3(0.14f, 0.34f, 0.15f), uniform, Vec.Euler(-20, 0, -12));
+        Shape("SoldierForearmL", t, PrimitiveShape.Box, new Vector3(-0.22f, 1.2f, 0.2f), new Vector3(0.12f, 0.12f, 0.34f), uniform, Vec.Euler(0, 35, 0));
+        Shape("SoldierForearmR", t, PrimitiveShape.Box, new Vector3(0.22f, 1.26f, 0.2f), new Vector3(0.12f, 0.12f, 0.34f), uniform, Vec.Euler(0, -35, 0));
         var rifle = GunModels.Build(3, "SoldierRifle");
         rifle.transform.SetParent(t, false);
-        rifle.transform.localPosition = new Vector3(0f, 1.24f, -0.3f);
-        rifle.transform.localRotation = Vec.Euler(0, 90, 30);
+        rifle.transform.localPosition = new Vector3(0f, 1.24f, 0.3f);
+        rifle.transform.localRotation = Vec.Euler(0, 15, 35);
         rifle.transform.localScale = new Vector3(0.9f, 0.9f, 0.9f);
         return root;
     }
@@ -206,9 +211,24 @@ public sealed class FlagWave : Behaviour
     }
 }
 
-/// <summary>Turns its object about the vertical axis (the gun on show).</summary>
+/// <summary>Turns its object about the vertical axis: all the way round, or, with a swing, to and fro
+/// about where it started (a gun on show keeps its side to the viewer).</summary>
 public sealed class Spinner : Behaviour
 {
+    /// <summary>Degrees per second; with a swing, the swing's pace in radians per second.</summary>
     public float degreesPerSecond = 35f;
-    protected override void Update() => transform.Rotate(new Vector3(0, degreesPerSecond * Time.deltaTime, 0), false);
+    /// <summary>Half the swing in degrees; 0 spins all the way round.</summary>
+    public float swing;
+    float t;
+    Quaternion start;
+
+    protected override void OnEnable() { start = transform.localRotation; t = 0f; }
+    protected override void OnDisable() { if (swing > 0f) transform.localRotation = start; }
+
+    protected override void Update()
+    {
+        if (swing <= 0f) { transform.Rotate(new Vector3(0, degreesPerSecond * Time.deltaTime, 0), false); return; }
+        t += Time.deltaTime;
+        transform.localRotation = start * Vec.Euler(0, swing * MathF.Sin(t * degreesPerSecond), 0);
+    }
 }

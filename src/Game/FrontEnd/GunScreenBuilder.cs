@@ -10,6 +10,14 @@ public static class GunScreenBuilder
 {
     static readonly string[] Categories = { "SIDEARMS", "ASSAULT", "PRECISION" };
 
+    static ShapeRenderer Part(Transform parent, string name, PrimitiveShape shape, Vector3 pos, Vector3 size, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = pos;
+        return go.AddComponent<ShapeRenderer>(r => { r.shape = shape; r.size = size; r.color = color; });
+    }
+
     public static GameObject Build(Transform canvas, MainMenuUI menu, Camera cam)
     {
         var settings = FrontEndSettings.Current;
@@ -19,17 +27,15 @@ public static class GunScreenBuilder
 
         // the 3D stand: a dark showcase wall behind a turning gun, placed where the screen leaves room
         var display = new GameObject("GunDisplay");
-        var ray = cam.ScreenPointToRay(new Vector2(Screen.width * 0.62f, Screen.height * 0.47f));
-        display.transform.position = ray.origin + ray.direction * 2.1f;
+        var ray = cam.ScreenPointToRay(new Vector2(Screen.width * 0.66f, Screen.height * 0.45f));
+        display.transform.position = ray.origin + ray.direction * 1.75f;
         display.transform.rotation = Vec.LookRotation(Vec.Flat(ray.direction));
-        var wall = new GameObject("GunShowcase");
-        wall.transform.SetParent(display.transform, false);
-        wall.transform.localPosition = new Vector3(0, 0, 1.1f);
-        wall.AddComponent<ShapeRenderer>(s => { s.shape = PrimitiveShape.Box; s.size = new Vector3(3.4f, 2.2f, 0.05f); s.color = Color.Hex("#1B2430"); });
-        var stripe = new GameObject("GunShowcaseStripe");
-        stripe.transform.SetParent(display.transform, false);
-        stripe.transform.localPosition = new Vector3(0, -0.42f, 1.07f);
-        stripe.AddComponent<ShapeRenderer>(s => { s.shape = PrimitiveShape.Box; s.size = new Vector3(3.4f, 0.03f, 0.02f); s.color = MenuStyle.Accent; s.unlit = true; });
+        // an armoury wall wider than the view, a stripe along it and a pedestal under the gun
+        Part(display.transform, "GunShowcase", PrimitiveShape.Box, new Vector3(0, 0.3f, 2.2f), new Vector3(18f, 8f, 0.1f), Color.Hex("#4A5A6E"));
+        Part(display.transform, "GunShowcaseStripe", PrimitiveShape.Box, new Vector3(0, -0.35f, 2.14f), new Vector3(18f, 0.05f, 0.02f), MenuStyle.Accent).unlit = true;
+        Part(display.transform, "GunShowcaseFloor", PrimitiveShape.Box, new Vector3(0, -0.62f, 1.0f), new Vector3(18f, 0.05f, 2.6f), Color.Hex("#303A46"));
+        Part(display.transform, "GunPedestal", PrimitiveShape.Cylinder, new Vector3(0, -0.47f, 0.15f), new Vector3(0.8f, 0.26f, 0.8f), Color.Hex("#232A33"));
+        Part(display.transform, "GunPedestalRim", PrimitiveShape.Cylinder, new Vector3(0, -0.42f, 0.15f), new Vector3(0.82f, 0.03f, 0.82f), MenuStyle.Accent).unlit = true;
         var lamp = new GameObject("GunLamp");
         lamp.transform.SetParent(display.transform, false);
         lamp.transform.localPosition = new Vector3(-0.6f, 0.8f, -0.8f);
@@ -38,10 +44,12 @@ public static class GunScreenBuilder
         {
             var pivot = new GameObject("GunModel" + i);
             pivot.transform.SetParent(display.transform, false);
-            pivot.AddComponent<Spinner>();
+            pivot.AddComponent<Spinner>(sp => { sp.swing = 55f; sp.degreesPerSecond = 0.9f; });
             var model = GunModels.Build(i, "GunMesh" + i);
             model.transform.SetParent(pivot.transform, false);
-            float k = 1.0f / GunModels.Lengths[i];
+            // long guns fill the stand; the pistol is enlarged less so it does not tower over them
+            float k = MathF.Min(1.1f / GunModels.Lengths[i], 2.4f);
+            pivot.transform.localPosition = new Vector3(0, -0.2f, 0.1f);
             model.transform.localScale = new Vector3(k, k, k);
             pivot.SetActive(false);
             ws.guns.Add(pivot);
@@ -56,22 +64,22 @@ public static class GunScreenBuilder
         menu.weaponCoinText = MenuStyle.CoinCounter("GunCoins", t, new Vector2(1f, 1f), new Vector2(-140, -52), menu.onPlus_Shop);
 
         // the list of guns, grouped in three categories
-        var list = UiBuild.Panel("GunList", t, MenuStyle.PanelDark, new Vector2(0f, 0.5f), new Vector2(200, -20), new Vector2(360, 540));
+        var list = UiBuild.Panel("GunList", t, MenuStyle.PanelDark, new Vector2(0f, 0.5f), new Vector2(226, -20), new Vector2(420, 540));
         list.outline = new Color(1, 1, 1, 0.12f);
         for (int c = 0; c < Categories.Length; c++)
         {
             int cat = c;
-            float x = -118 + c * 118;
-            MenuStyle.Button("GunTab" + c, list.transform, Categories[c], new Vector2(0.5f, 1f), new Vector2(x, -34), new Vector2(112, 48),
+            float x = -136 + c * 136;
+            MenuStyle.Button("GunTab" + c, list.transform, Categories[c], new Vector2(0.5f, 1f), new Vector2(x, -34), new Vector2(130, 48),
                 () => { ws.OnGunBtnClick(cat); ws.OnGunSelection(cat * 2); }, MenuStyle.Neutral, 17);
-            var hl = MenuStyle.Deco("GunTabHighlight" + c, list.transform, MenuStyle.Accent, new Vector2(0.5f, 1f), new Vector2(x, -62), new Vector2(112, 6), "");
+            var hl = MenuStyle.Deco("GunTabHighlight" + c, list.transform, MenuStyle.Accent, new Vector2(0.5f, 1f), new Vector2(x, -62), new Vector2(130, 6), "");
             hl.gameObject.SetActive(c == 0);
             ws.gunBtns.Add(hl.gameObject);
         }
         for (int i = 0; i < FrontEndSettings.GunCount; i++)
         {
             int gun = i;
-            var b = MenuStyle.Button("Gun" + i, list.transform, "", new Vector2(0.5f, 1f), new Vector2(0, -112 - i * 74), new Vector2(332, 66),
+            var b = MenuStyle.Button("Gun" + i, list.transform, "", new Vector2(0.5f, 1f), new Vector2(0, -112 - i * 74), new Vector2(392, 66),
                 () => ws.OnGunSelection(gun), MenuStyle.PanelMid);
             var bt = b.transform;
             // children by position: 0 spare badge, 1 locked look, 2 owned look, 3 icon, 4 name, 5 category, 6 selection frame
@@ -87,18 +95,18 @@ public static class GunScreenBuilder
             MenuStyle.Label("Gun" + i + "OwnedText", owned.transform, "OWNED", 18, new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(70, 30),
                 MenuStyle.Positive, bold: true);
             MenuStyle.Deco("Gun" + i + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(52, 40), "gun");
-            MenuStyle.Label("Gun" + i + "Name", bt, settings.Guns[i].Name.ToUpperInvariant(), 20, new Vector2(0f, 0.5f), new Vector2(150, 8),
-                new Vector2(170, 28), Color.White, TextAnchor.MiddleLeft, bold: true);
-            MenuStyle.Label("Gun" + i + "Category", bt, Categories[WeaponSelection.CategoryOf(i)], 15, new Vector2(0f, 0.5f), new Vector2(150, -16),
-                new Vector2(170, 22), MenuStyle.TextSoft, TextAnchor.MiddleLeft);
+            MenuStyle.Label("Gun" + i + "Name", bt, settings.Guns[i].Name.ToUpperInvariant(), 19, new Vector2(0f, 0.5f), new Vector2(180, 9),
+                new Vector2(230, 28), Color.White, TextAnchor.MiddleLeft, bold: true);
+            MenuStyle.Label("Gun" + i + "Category", bt, Categories[WeaponSelection.CategoryOf(i)], 15, new Vector2(0f, 0.5f), new Vector2(180, -15),
+                new Vector2(230, 22), MenuStyle.TextSoft, TextAnchor.MiddleLeft);
             var frame = MenuStyle.Group("Gun" + i + "Frame", bt);
             MenuStyle.Deco("Gun" + i + "FrameStrip", frame.transform, MenuStyle.Accent, new Vector2(0f, 0.5f), new Vector2(3, 0), new Vector2(6, 62), "");
-            MenuStyle.Deco("Gun" + i + "FrameTint", frame.transform, new Color(1f, 0.63f, 0.1f, 0.16f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(332, 66));
+            MenuStyle.Deco("Gun" + i + "FrameTint", frame.transform, new Color(1f, 0.63f, 0.1f, 0.16f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 66));
             ws.weaponBtnStatus.Add(b.gameObject);
         }
 
         // the bar under the gun: its name, then buy / video / select
-        var bar = MenuStyle.Deco("GunBar", t, MenuStyle.Strip, new Vector2(0.5f, 0f), new Vector2(200, 90), new Vector2(860, 150));
+        var bar = MenuStyle.Deco("GunBar", t, MenuStyle.Strip, new Vector2(0.5f, 0f), new Vector2(235, 90), new Vector2(760, 150));
         ws.gunNameText = MenuStyle.Label("GunName", bar.transform, "", 38, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(800, 50),
             Color.White, bold: true);
         var buy = MenuStyle.Button("BuyGun", bar.transform, "BUY", new Vector2(0.5f, 0f), new Vector2(-150, 46), new Vector2(260, 70),
@@ -111,12 +119,25 @@ public static class GunScreenBuilder
         var video = MenuStyle.Button("UnlockGunVideo", bar.transform, "FREE BY VIDEO", new Vector2(0.5f, 0f), new Vector2(150, 46),
             new Vector2(280, 70), ws.WatchAdUnlockGun, MenuStyle.Video, 24);
         ws.buyByAdBtn = video.gameObject;
-        var glowSelect = MenuStyle.Deco("SelectGlow", bar.transform, new Color(1f, 0.82f, 0.3f, 0.45f), new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(340, 90));
-        glowSelect.gameObject.SetActive(false);
-        ws.selectButton = glowSelect.gameObject;
         var select = MenuStyle.Button("SelectGun", bar.transform, "SELECT", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(300, 74),
             () => { ws.OnEquipClick(); menu.Select(); }, MenuStyle.Accent, 34);
         ws.selectBtn = select.gameObject;
+        // the tutorial's marks on the select button: a bright frame and a hint above it, seen only with the button
+        var ring = MenuStyle.Group("SelectRing", select.transform);
+        foreach (var (n, a, p, sz) in new[]
+        {
+            ("Top", new Vector2(0.5f, 1f), new Vector2(0, 2), new Vector2(316, 5)), ("Bottom", new Vector2(0.5f, 0f), new Vector2(0, -2), new Vector2(316, 5)),
+            ("Left", new Vector2(0f, 0.5f), new Vector2(-6, 0), new Vector2(5, 84)), ("Right", new Vector2(1f, 0.5f), new Vector2(6, 0), new Vector2(5, 84)),
+        })
+            MenuStyle.Deco("SelectRing" + n, ring.transform, Color.White, a, p, sz, "");
+        ring.SetActive(false);
+        ws.selectButton = ring;
+        var selectHint = UiBuild.Panel("SelectTutorial", select.transform, Color.Hex("#F2A11AF0"), new Vector2(0f, 0.5f), new Vector2(-140, 0), new Vector2(240, 50));
+        MenuStyle.Label("SelectTutorialText", selectHint.transform, "TAP TO CONTINUE >", 20, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(230, 46), Color.Hex("#1B1206"), bold: true).shadow = false;
+        selectHint.raycastTarget = false;
+        selectHint.gameObject.SetActive(false);
+        ws.selectTutorial = selectHint.gameObject;
 
         var allGuns = MenuStyle.Button("UnlockAllGunsOffer", t, "ALL GUNS", new Vector2(1f, 0f), new Vector2(-120, 200), new Vector2(200, 84),
             menu.WachAdUnlockAllGun, MenuStyle.Video, 22);
@@ -127,20 +148,13 @@ public static class GunScreenBuilder
         menu.unlockAllGunBtn = allGuns.gameObject;
 
         // first-visit hints
-        var hint = UiBuild.Panel("GunTutorial", t, Color.Hex("#F2A11AF0"), new Vector2(0.5f, 1f), new Vector2(200, -140), new Vector2(560, 86));
+        var hint = UiBuild.Panel("GunTutorial", t, Color.Hex("#F2A11AF0"), new Vector2(0.5f, 1f), new Vector2(235, -140), new Vector2(560, 86));
         MenuStyle.Label("GunTutorialText", hint.transform, "Pick a gun from the list, then press SELECT.", 22, new Vector2(0.5f, 0.5f),
             new Vector2(-70, 0), new Vector2(400, 70), Color.Hex("#1B1206"), bold: true).shadow = false;
         MenuStyle.Button("GunTutorialOk", hint.transform, "GOT IT", new Vector2(1f, 0.5f), new Vector2(-76, 0), new Vector2(120, 54), ws.OnBuyDummy,
             MenuStyle.Neutral, 20);
         hint.gameObject.SetActive(false);
         ws.mainTutorial = hint.gameObject;
-        var selectHint = UiBuild.Panel("SelectTutorial", t, Color.Hex("#F2A11AF0"), new Vector2(0.5f, 0f), new Vector2(200, 270), new Vector2(380, 56));
-        MenuStyle.Label("SelectTutorialText", selectHint.transform, "Tap SELECT to continue", 22, new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(360, 50), Color.Hex("#1B1206"), bold: true).shadow = false;
-        selectHint.raycastTarget = false;
-        selectHint.gameObject.SetActive(false);
-        ws.selectTutorial = selectHint.gameObject;
-
         return screen;
     }
 }

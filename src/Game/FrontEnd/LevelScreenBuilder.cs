@@ -26,11 +26,11 @@ public static class LevelScreenBuilder
         }
 
         var classic = MenuStyle.Button("ClassicMode", t, "", new Vector2(0.5f, 0.5f), new Vector2(-230, -10), new Vector2(380, 320),
-            () => menu.OnModeSelection(0), MenuStyle.PanelMid);
+            () => menu.OnModeSelection(0), Color.Hex("#1E2A38"));
         ModeCard(classic.transform, "Classic", "CLASSIC", "Clear every enemy of the mission.\nNo clock, no hurry.", MenuStyle.Accent);
 
         var timer = MenuStyle.Button("TimeMode", t, "", new Vector2(0.5f, 0.5f), new Vector2(230, -10), new Vector2(380, 320),
-            () => menu.OnModeSelection(1), MenuStyle.PanelMid);
+            () => menu.OnModeSelection(1), Color.Hex("#1E2A38"));
         // child 0: the open look, child 1: the lock over it
         var open = MenuStyle.Group("TimeModeOpen", timer.transform);
         ModeCard(open.transform, "Time", "TIME MODE", "Ten minutes on the clock.\nKill them all before it runs out.", MenuStyle.Video);
@@ -70,6 +70,7 @@ public static class LevelScreenBuilder
         {
             string prefix = m == 0 ? "Level" : "TimeLevel";
             var modeRoot = MenuStyle.Group(prefix + "Mode", t);
+            MenuStyle.Deco(prefix + "Plate", modeRoot.transform, MenuStyle.PanelDark, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(920, 420));
             MenuStyle.Title(prefix + "Title", modeRoot.transform, m == 0 ? "CLASSIC MISSIONS" : "TIME MODE MISSIONS", new Vector2(0.5f, 1f), new Vector2(0, -52));
             lc.LevelModePanel.Add(modeRoot);
             for (int p = 0; p < Pages; p++)

@@ -169,7 +169,7 @@ public partial class WeaponSelection
         {
             buy?.SetActive(true);
             buyByAdBtn?.SetActive(true);
-            if (gunPriceText != null) gunPriceText.text = PriceOf(Gun_Index).ToString(CultureInfo.InvariantCulture);
+            if (gunPriceText != null) gunPriceText.text = PriceOf(Gun_Index).ToString("N0", CultureInfo.InvariantCulture);
         }
         checkBtnStatus();
     }

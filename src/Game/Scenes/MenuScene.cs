@@ -66,9 +66,9 @@ public static class MenuScene
             MenuStyle.TextSoft, bold: true);
 
         MenuStyle.Button("PlayButton", l, "PLAY", new Vector2(0f, 0.5f), new Vector2(270, -40), new Vector2(340, 104), menu.OnPlay, MenuStyle.Accent, 52);
-        MenuStyle.Button("MoreGamesButton", l, "MORE GAMES", new Vector2(0f, 0.5f), new Vector2(184, -150), new Vector2(168, 62), menu.OnMoreGames,
+        MenuStyle.Button("MoreGamesButton", l, "MORE GAMES", new Vector2(0f, 0.5f), new Vector2(180, -150), new Vector2(160, 62), menu.OnMoreGames,
             MenuStyle.Neutral, 20);
-        MenuStyle.Button("RateButton", l, "RATE US", new Vector2(0f, 0.5f), new Vector2(356, -150), new Vector2(168, 62), menu.OnRatePopup,
+        MenuStyle.Button("RateButton", l, "RATE US", new Vector2(0f, 0.5f), new Vector2(360, -150), new Vector2(160, 62), menu.OnRatePopup,
             MenuStyle.Neutral, 20);
         MenuStyle.Button("PrivacyButton", l, "Privacy Policy", new Vector2(0f, 0f), new Vector2(120, 30), new Vector2(180, 36), menu.OnPriva,
             Color.Hex("#00000050"), 18);
