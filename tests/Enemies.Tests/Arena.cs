@@ -78,6 +78,7 @@ public sealed class Arena : IDisposable
             go.transform.position = pos;
             go.transform.rotation = Vec.Euler(0, yaw, 0);
             go.AddComponent<NavMeshAgent>();
+            go.AddComponent<Animator>();
             var torso = new GameObject("Torso") { layer = 13 };
             torso.transform.SetParent(go.transform, false);
             torso.AddComponent<CapsuleCollider>(c => { c.height = 1.8f; c.radius = 0.35f; c.center = new Vector3(0, 0.9f, 0); });

@@ -104,7 +104,9 @@ public sealed partial class AI
             return;
         }
 
-        Physics.RaycastAll(e, targetDirection, targetDistance, searchMask, hits);
+        // Nearest first: the query lists moving bodies before level geometry, and walking that order
+        // would let the target "hide" every wall behind it.
+        Physics.RaycastAll(e, targetDirection, targetDistance, searchMask, hits, sorted: true);
         sightBlocked = false;
 
         if (!huntPlayer && timeout < now && attackedTime + 6f < now && IsPlayerTarget(target) && !heardPlayer
