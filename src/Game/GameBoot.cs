@@ -18,7 +18,13 @@ public static class GameBoot
 {
     public static LaunchOptions Options { get; private set; } = new();
 
-    public static void RegisterScenes(Runtime rt) => Scenes.PlaceholderScenes.Register(rt);
+    public static void RegisterScenes(Runtime rt)
+    {
+        rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
+        rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
+        Scenes.LevelScene.Register(rt);
+        rt.Scenes.Register(3, "Loading", Scenes.LoadingScene.Build);
+    }
 
     /// <summary>Registers the scenes and opens the first one: the start scene, or the level asked for.</summary>
     public static void Launch(Runtime rt, LaunchOptions options)
