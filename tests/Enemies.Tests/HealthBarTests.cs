@@ -140,17 +140,15 @@ public class HealthBarTests : IDisposable
         Assert.Same(near.HealthbarPrefab!.transform, root.GetChild(root.childCount - 1));
         Assert.True(near.BarSize.X > far.BarSize.X);   // smaller with distance
 
-        try
-        {
-            HealthbarRoot.PausePanelShown = () => true;
-            host.Step();
-            Assert.False(near.HealthbarPrefab.gameObject.activeSelf);
-            Assert.False(far.HealthbarPrefab.gameObject.activeSelf);
-            HealthbarRoot.PausePanelShown = () => false;
-            host.Step();
-            Assert.True(near.HealthbarPrefab.gameObject.activeSelf);
-        }
-        finally { HealthbarRoot.PausePanelShown = null; }
+        // the level controller's pause panel (the controller itself asleep: only its panel matters here)
+        var pausePanel = new GameObject("pausePanel");
+        new GameObject("GameplayControl").AddComponent<GameplayControl>(g => { g.enabled = false; g.pausePanel = pausePanel; });
+        host.Step();
+        Assert.False(near.HealthbarPrefab.gameObject.activeSelf);
+        Assert.False(far.HealthbarPrefab.gameObject.activeSelf);
+        pausePanel.SetActive(false);
+        host.Step();
+        Assert.True(near.HealthbarPrefab.gameObject.activeSelf);
     }
 
     [Fact]

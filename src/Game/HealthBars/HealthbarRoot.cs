@@ -15,8 +15,6 @@ public sealed class HealthbarRoot : Behaviour
     Transform? cameraTransform;
     DistanceOrder order = null!;
 
-    /// <summary>Whether the level's pause panel is up; the level scene answers it.</summary>
-    public static System.Func<bool>? PausePanelShown;
 
     protected override void Awake()
     {
@@ -48,7 +46,8 @@ public sealed class HealthbarRoot : Behaviour
             // Nearest first in the list, drawn last: each bar moves to the front in turn, so the nearest ends last.
             for (int i = 0; i < healthBars.Count; i++) healthBars[i].SetAsFirstSibling();
         }
-        bool hide = PausePanelShown?.Invoke() ?? false;
+        var pause = GameplayControl.instance?.pausePanel;
+        bool hide = pause != null && pause.activeInHierarchy;
         for (int i = 0; i < healthBars.Count; i++) healthBars[i].gameObject.SetActive(!hide);
     }
 
