@@ -2,8 +2,41 @@ using Engine;
 
 namespace Game;
 
+/// <summary>What the host was asked to start with.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Open this level (1-based) directly instead of the start scene.</summary>
+    public int? Level { get; init; }
+    public bool TimeMode { get; init; }
+    public bool Autoplay { get; init; }
+    public bool NoShoot { get; init; }
+    public bool Hide { get; init; }
+}
+
 /// <summary>Registers the game's four scenes with a runtime; both hosts start here.</summary>
 public static class GameBoot
 {
-    public static void RegisterScenes(Runtime rt) => Scenes.PlaceholderScenes.Register(rt);
+    public static LaunchOptions Options { get; private set; } = new();
+
+    public static void RegisterScenes(Runtime rt)
+    {
+        rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
+        rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
+        Scenes.LevelScene.Register(rt);
+        rt.Scenes.Register(3, "Loading", Scenes.LoadingScene.Build);
+    }
+
+    /// <summary>Registers the scenes and opens the first one: the start scene, or the level asked for.</summary>
+    public static void Launch(Runtime rt, LaunchOptions options)
+    {
+        Options = options;
+        RegisterScenes(rt);
+        if (options.Level is int level)
+        {
+            MainMenuUI.levelIndex = level - 1;
+            MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
+            rt.LoadSceneNow(2);
+        }
+        else rt.LoadSceneNow(0);
+    }
 }

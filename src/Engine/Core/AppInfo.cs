@@ -17,7 +17,7 @@ public sealed class AppInfo
     public AppInfo(string dataDirectory) { PersistentDataPath = dataDirectory; }
 
     public string PersistentDataPath { get; }
-    public string Version { get; set; } = "1.0.7";
+    public string Version { get; set; } = "1.2";
     public string Identifier { get; set; } = DefaultIdentifier;
     public string ProductName { get; set; } = DefaultProductName;
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;

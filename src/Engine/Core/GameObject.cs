@@ -131,6 +131,13 @@ public sealed class GameObject
         return list.ToArray();
     }
 
+    /// <summary>Fills a caller's list (no allocation in a frame loop).</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < components.Count; i++) if (components[i] is T t) results.Add(t);
+    }
+
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;

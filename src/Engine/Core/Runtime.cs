@@ -363,7 +363,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Posts work from any thread; it runs on the main thread at the end of the next frame.</summary>
     public void Post(Action action) => mainThread.Enqueue(action);
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to end the run with this exit code (the bot reports a loss as 1).</summary>
+    public void RequestQuit(int exitCode = 0) { QuitRequested = true; ExitCode = exitCode; }
+    public int ExitCode { get; private set; }
 
     /// <summary>Focus change from the host: behaviours hear it and the store is saved on loss.</summary>
     public void SetFocus(bool focus)

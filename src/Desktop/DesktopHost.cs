@@ -1,0 +1,195 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// Runs a runtime in a raylib window: input in, one engine step, the 3D view, the UI, sound out.
+/// Every raylib call happens on the thread that made the window.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    readonly Runtime rt;
+    readonly HostOptions options;
+    readonly SceneRenderer scene;
+    readonly TextPainter text;
+    readonly UiRenderer ui;
+    readonly InputBridge input;
+    readonly AudioBridge audio;
+    int appliedFps = int.MinValue;
+    bool appliedVsync;
+    bool focused;
+    bool disposed;
+    readonly string? shotPath;
+
+    /// <summary>Frames drawn so far, and the mean time one took (work plus waiting for the frame rate).</summary>
+    public int FramesDrawn { get; private set; }
+    public double MeanFrameMilliseconds => FramesDrawn == 0 ? 0 : frameSeconds * 1000.0 / FramesDrawn;
+    /// <summary>Mean time of input, step and drawing alone, without the wait for the frame rate.</summary>
+    public double MeanWorkMilliseconds => FramesDrawn == 0 ? 0 : workSeconds * 1000.0 / FramesDrawn;
+    double frameSeconds, workSeconds;
+
+    public DesktopHost(Runtime rt, HostOptions options)
+    {
+        this.rt = rt;
+        this.options = options;
+        // relative paths mean the folder the game was started from, before the window moves into the data folder
+        shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
+        try { _ = Content.Root; } catch (DirectoryNotFoundException) { }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        appliedVsync = rt.App.VSyncCount > 0;
+        if (appliedVsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(1280, 720, rt.App.ProductName);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available? try --headless)");
+        // whatever raylib writes by itself lands among the game's files, not wherever the game was started from
+        try
+        {
+            Directory.CreateDirectory(rt.App.PersistentDataPath);
+            Directory.SetCurrentDirectory(rt.App.PersistentDataPath);
+        }
+        catch (Exception e) { rt.Log.Warning($"window: cannot work in the data folder: {e.Message}"); }
+        // Escape belongs to the game (pause menus), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        focused = Raylib.IsWindowFocused();
+
+        text = new TextPainter(rt.Log, FontFolder());
+        scene = new SceneRenderer();
+        ui = new UiRenderer(text);
+        input = new InputBridge(rt);
+        audio = new AudioBridge(rt);
+        rt.App.LinkOpener = url => Links.Open(rt.Log, url);
+        int hostThread = Environment.CurrentManagedThreadId;
+        rt.App.ClipboardWriter = s =>
+        {
+            // raylib is not thread-safe: a copy asked for elsewhere waits for the main thread
+            if (Environment.CurrentManagedThreadId == hostThread) { if (!disposed) Raylib.SetClipboardText(s); }
+            else rt.Post(() => { if (!disposed) Raylib.SetClipboardText(s); });
+        };
+        UpdateScreenSize();
+    }
+
+    static string FontFolder()
+    {
+        try { return Content.PathOf("fonts"); }
+        catch (Exception) { return Path.Combine(AppContext.BaseDirectory, "content", "fonts"); }
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the frame limit is reached.
+    /// False when the screenshot the command line asked for could not be written.</summary>
+    public bool Run()
+    {
+        int limit = options.FrameLimit;
+        bool shotWritten = shotPath == null;
+        var clock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose())
+        {
+            long start = clock.ElapsedTicks;
+            ApplyFrameSettings();
+            UpdateScreenSize();
+            bool f = Raylib.IsWindowFocused();
+            if (f != focused)
+            {
+                focused = f;
+                rt.Log.Info(f ? "window: focus gained" : "window: focus lost");
+                rt.SetFocus(f);
+            }
+
+            input.Feed();
+            rt.Step(Raylib.GetFrameTime());
+
+            Raylib.BeginDrawing();
+            scene.Draw(rt, rt.App.ScreenWidth, rt.App.ScreenHeight);
+            ui.Draw(rt);
+            FramesDrawn++;
+            bool rayCapture = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (input.ScreenshotKey)
+                Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
+            bool last = limit > 0 && FramesDrawn >= limit;
+            if (last && shotPath != null) shotWritten = Screenshot(shotPath);
+            Rlgl.DrawRenderBatchActive();
+            workSeconds += (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
+            Raylib.EndDrawing();
+            frameSeconds += (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
+            if (rayCapture) DropRaylibCapture();
+
+            audio.Drain();
+            if (rt.QuitRequested || last) break;
+        }
+        rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
+        if (shotPath != null && FramesDrawn < limit) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
+        return shotWritten;
+    }
+
+    /// <summary>raylib also saves "screenshotNNN.png" into the working folder on F12 (it cannot be turned off
+    /// at run time); the working folder is the data folder while the window is up, and the copy goes.</summary>
+    void DropRaylibCapture()
+    {
+        try
+        {
+            var extra = Path.Combine(Directory.GetCurrentDirectory(), $"screenshot{raylibCaptures++:000}.png");
+            if (File.Exists(extra)) File.Delete(extra);
+        }
+        catch (Exception e) { rt.Log.Warning($"screenshot: could not remove raylib's copy: {e.Message}"); }
+    }
+    int raylibCaptures;
+
+    void UpdateScreenSize()
+    {
+        // the render size: what the UI and the camera's aspect are laid out against
+        rt.App.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
+        rt.App.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
+    }
+
+    void ApplyFrameSettings()
+    {
+        int fps = rt.App.TargetFrameRate <= 0 ? 60 : rt.App.TargetFrameRate;
+        if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
+        bool vsync = rt.App.VSyncCount > 0;
+        if (vsync != appliedVsync)
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVsync = vsync;
+        }
+    }
+
+    /// <summary>Writes what is on screen now (call between the last draw and the end of the frame).</summary>
+    bool Screenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok;
+            using (var p = new NativeText(path))
+                unsafe { ok = Raylib.ExportImage(image, p.Pointer); }
+            Raylib.UnloadImage(image);
+            if (ok) rt.Log.Info($"screenshot: {path}");
+            else rt.Log.Error($"screenshot: could not write {path}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            rt.Log.Error($"screenshot: could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        rt.App.LinkOpener = null;
+        rt.App.ClipboardWriter = null;
+        audio.Dispose();
+        scene.Dispose();
+        text.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,127 @@
+using System;
+using System.Globalization;
+
+namespace Desktop;
+
+public enum PlayMode { Classic, Time }
+
+/// <summary>What the command line asked the desktop host for.</summary>
+public sealed record HostOptions
+{
+    public bool Headless { get; init; }
+    public bool Help { get; init; }
+    public string? DataDirectory { get; init; }
+    /// <summary>Stop after this many frames; null means the default of the mode (see <see cref="FrameLimit"/>).</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? Level { get; init; }
+    public PlayMode? Mode { get; init; }
+    public bool Autoplay { get; init; }
+    public bool NoShoot { get; init; }
+    public bool Hide { get; init; }
+    public int? Seed { get; init; }
+
+    public const int DefaultBatchFrames = 600;
+
+    /// <summary>Frames to run: headless and screenshot runs stop by themselves, a window runs until closed (0).</summary>
+    public int FrameLimit => Frames ?? (Autoplay ? 0 : Headless || ScreenshotPath != null ? DefaultBatchFrames : 0);
+
+    public const string Usage =
+        "usage: strikeforce [options]\n" +
+        "  --headless          run without a window (fixed 1/60 s frames), then exit\n" +
+        "  --data-dir DIR      folder for saved data (default: $STRIKEFORCE_DATA_DIR, else ~/.local/share/...)\n" +
+        "  --frames N          stop after N frames (default 600 with --headless or --screenshot)\n" +
+        "  --screenshot PATH   write a PNG of the window after the last frame, then exit\n" +
+        "  --level N           start at level N (1..999)\n" +
+        "  --mode classic|time game mode\n" +
+        "  --autoplay          let the bot play the level and print its result (exit 0 win, 1 loss)\n" +
+        "  --no-shoot          with --autoplay: the bot never fires\n" +
+        "  --hide              with --autoplay: the bot hides instead of fighting\n" +
+        "  --seed N            seed of the game's random numbers\n" +
+        "  --help              show this text";
+
+    public static HostOptionsResult Parse(string[] args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--no-shoot": o = o with { NoShoot = true }; break;
+                case "--hide": o = o with { Hide = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a folder");
+                    o = o with { DataDirectory = v };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
+                    o = o with { ScreenshotPath = v };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (v == null) return Fail($"{a} needs a number");
+                    if (!TryInt(v, out int n) || n < 1) return Fail($"{a} must be a whole number of 1 or more, not '{v}'");
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Value();
+                    if (v == null) return Fail($"{a} needs a number");
+                    if (!TryInt(v, out int n) || n < 1 || n > 999) return Fail($"{a} must be a level from 1 to 999, not '{v}'");
+                    o = o with { Level = n };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v == null) return Fail($"{a} needs a number");
+                    if (!TryInt(v, out int n)) return Fail($"{a} must be a whole number, not '{v}'");
+                    o = o with { Seed = n };
+                    break;
+                }
+                case "--mode":
+                {
+                    var v = Value();
+                    if (v == null) return Fail($"{a} needs classic or time");
+                    PlayMode? m = v switch { "classic" => PlayMode.Classic, "time" => PlayMode.Time, _ => null };
+                    if (m == null) return Fail($"{a} must be classic or time, not '{v}'");
+                    o = o with { Mode = m };
+                    break;
+                }
+                default:
+                    return Fail($"unknown option '{a}'");
+            }
+        }
+        if ((o.NoShoot || o.Hide) && !o.Autoplay) return Fail("--no-shoot and --hide go with --autoplay");
+        if (o.Headless && o.ScreenshotPath != null) return Fail("--screenshot needs a window; it cannot be used with --headless");
+        return new HostOptionsResult(o, null);
+    }
+
+    static bool TryInt(string s, out int n) => int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n);
+    static HostOptionsResult Fail(string message) => new(null, message);
+}
+
+/// <summary>Either the options or a one-line reason they were refused.</summary>
+public sealed record HostOptionsResult(HostOptions? Options, string? Error)
+{
+    public bool Ok => Error == null;
+    /// <summary>2 for a bad command line, as shells expect for usage errors.</summary>
+    public int ExitCode => Ok ? 0 : 2;
+}

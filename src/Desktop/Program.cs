@@ -1,0 +1,98 @@
+using System;
+using System.IO;
+using Engine;
+
+namespace Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var parsed = HostOptions.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine("strikeforce: " + parsed.Error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return parsed.ExitCode;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        if (!options.Headless && DisplayProbe.Problem() is { } noWindow)
+        {
+            Console.Error.WriteLine("strikeforce: " + noWindow);
+            return 1;
+        }
+
+        string dataDir = ResolveDataDirectory(options.DataDirectory);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"strikeforce: cannot use data folder '{dataDir}': {e.Message}");
+            return 1;
+        }
+
+        var runtimeOptions = new RuntimeOptions
+        {
+            DataDirectory = dataDir,
+            EchoLogToConsole = true,
+            Seed = options.Seed ?? new RuntimeOptions().Seed,
+        };
+        Runtime? rt = null;
+        // A crash on a worker thread ends the process without passing our catch; report it all the same.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Crash(rt, dataDir, ex);
+        };
+        try
+        {
+            rt = new Runtime(runtimeOptions);
+            rt.Clock.LocalStart = DateTime.Now;
+            Game.GameBoot.Launch(rt, new Game.LaunchOptions
+            {
+                Level = options.Level,
+                TimeMode = options.Mode == PlayMode.Time,
+                Autoplay = options.Autoplay,
+                NoShoot = options.NoShoot,
+                Hide = options.Hide,
+            });
+            bool ok = true;
+            if (options.Headless) RunHeadless(rt, options.FrameLimit);
+            else
+            {
+                using var host = new DesktopHost(rt, options);
+                ok = host.Run();
+            }
+            rt.Shutdown();
+            return ok ? rt.ExitCode : 1;
+        }
+        catch (Exception e)
+        {
+            Crash(rt, dataDir, e);
+            return 1;
+        }
+        finally
+        {
+            rt?.Dispose();
+        }
+    }
+
+    /// <summary>--data-dir beats $STRIKEFORCE_DATA_DIR, which beats the per-user default.</summary>
+    public static string ResolveDataDirectory(string? fromCommandLine) =>
+        !string.IsNullOrWhiteSpace(fromCommandLine) ? Path.GetFullPath(fromCommandLine) : AppInfo.DefaultDataDirectory();
+
+    static void RunHeadless(Runtime rt, int frames)
+    {
+        // Same frame loop as HeadlessHost; kept inline so a quit request ends the run early.
+        // 0 frames means "until the game quits" (the bot), with a cap well past the ten-minute mode.
+        const float step = 1f / 60f;
+        int limit = frames > 0 ? frames : 60 * 60 * 20;
+        for (int i = 0; i < limit && !rt.QuitRequested; i++) rt.Step(step);
+    }
+
+    static void Crash(Runtime? rt, string dataDir, Exception e) => CrashReport.Handle(rt, dataDir, e, Console.Error);
+}

@@ -1,0 +1,244 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using EColor = Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the 3D world of a runtime: sky, then every shape renderer lit by the first light, fogged.
+/// The engine is left-handed (+Z forward) and raylib right-handed, so everything is mirrored in Z on
+/// the way in: a point (x, y, z) is drawn at (x, y, -z) and a model matrix W becomes F·W·F with
+/// F = scale(1, 1, -1), which keeps the triangles' winding, so back-face culling stays on.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const string VertexShader = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+out vec3 fragPosition;
+out vec3 fragNormal;
+void main()
+{
+    fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+    fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    const string FragmentShader = @"#version 330
+in vec3 fragPosition;
+in vec3 fragNormal;
+uniform vec4 colDiffuse;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambient;
+uniform vec3 fogColor;
+uniform vec2 fogRange;
+uniform int fogOn;
+uniform int unlit;
+uniform vec3 viewPos;
+out vec4 finalColor;
+void main()
+{
+    vec3 c = colDiffuse.rgb;
+    if (unlit == 0)
+    {
+        vec3 n = normalize(fragNormal);
+        float lit = max(dot(n, -lightDir), 0.0);
+        // a touch of sky from above keeps faces turned away from the sun from going flat
+        vec3 amb = ambient * (0.8 + 0.2 * n.y);
+        c *= amb + lightColor * lit;
+        if (fogOn != 0)
+        {
+            float d = distance(viewPos, fragPosition);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+            c = mix(c, fogColor, f);
+        }
+    }
+    finalColor = vec4(c, colDiffuse.a);
+}";
+
+    static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    readonly ShapeMeshes meshes = new();
+    readonly Shader shader;
+    readonly Raylib_cs.Material material;
+    readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locFogOn, locUnlit, locViewPos;
+    readonly List<(ShapeRenderer r, float dist)> blended = new(64);
+    int lastUnlit = -1;
+
+    public int DrawnLastFrame { get; private set; }
+
+    public SceneRenderer()
+    {
+        shader = LoadShader(VertexShader, FragmentShader);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        locLightDir = Loc("lightDir");
+        locLightColor = Loc("lightColor");
+        locAmbient = Loc("ambient");
+        locFogColor = Loc("fogColor");
+        locFogRange = Loc("fogRange");
+        locFogOn = Loc("fogOn");
+        locUnlit = Loc("unlit");
+        locViewPos = Loc("viewPos");
+    }
+
+    internal static Shader LoadShader(string? vs, string fs)
+    {
+        using var v = vs == null ? null : new NativeText(vs);
+        using var f = new NativeText(fs);
+        return Raylib.LoadShaderFromMemory(v == null ? null : v.Pointer, f.Pointer);
+    }
+
+    int Loc(string name)
+    {
+        using var n = new NativeText(name);
+        return Raylib.GetShaderLocation(shader, n.Pointer);
+    }
+
+    public static Engine.Camera? ViewCamera(RenderWorld world)
+    {
+        var main = Engine.Camera.main;
+        if (main != null) return main;
+        foreach (var c in world.Cameras) if (c.isActiveAndEnabled) return c;
+        return null;
+    }
+
+    public void Draw(Runtime rt, int width, int height)
+    {
+        var world = rt.Render;
+        DrawnLastFrame = 0;
+        var cam = ViewCamera(world);
+        if (cam == null)
+        {
+            Raylib.ClearBackground(ToRl(world.skyHorizon));
+            return;
+        }
+        if (cam.clearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(cam.backgroundColor));
+        else
+        {
+            Raylib.ClearBackground(ToRl(world.skyHorizon));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(world.skyTop), ToRl(world.skyHorizon));
+        }
+
+        var ct = cam.transform;
+        Vector3 camPos = ct.position;
+        var view = new Camera3D(Mirror(camPos), Mirror(camPos + ct.forward), Mirror(ct.up), cam.fieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.001f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane));
+        SetUniforms(world, camPos);
+
+        Raylib.BeginMode3D(view);
+        blended.Clear();
+        var list = world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.isActiveAndEnabled) continue;
+            var go = r.gameObject;
+            int layer = go.layer;
+            if (layer >= 0 && layer < 32 && (cam.cullingMask & (1 << layer)) == 0) continue;
+            float dist = Vector3.Distance(r.transform.position, camPos);
+            if (dist > cam.CullDistance(layer)) continue;
+            var c = ColorOf(r);
+            if (c.a < 0.999f) { blended.Add((r, dist)); continue; }
+            DrawShape(r, c);
+        }
+        if (blended.Count > 0)
+        {
+            // see-through shapes last, far to near, so what is behind them is already there
+            blended.Sort(static (a, b) => b.dist.CompareTo(a.dist));
+            foreach (var (r, _) in blended) DrawShape(r, ColorOf(r));
+        }
+        Raylib.EndMode3D();
+    }
+
+    static EColor ColorOf(ShapeRenderer r)
+    {
+        var c = r.color;
+        if (r.material != null)
+        {
+            var m = r.material.color;
+            c = new EColor(c.r * m.r, c.g * m.g, c.b * m.b, c.a * m.a);
+        }
+        return c;
+    }
+
+    void SetUniforms(RenderWorld world, Vector3 camPos)
+    {
+        Vector3 lightDir = new(0, -1, 0), lightColor = Vector3.Zero;
+        foreach (var l in world.Lights)
+        {
+            if (!l.isActiveAndEnabled) continue;
+            lightDir = Mirror(Vector3.Normalize(l.transform.forward));
+            lightColor = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            break;
+        }
+        SetVec3(locLightDir, lightDir);
+        SetVec3(locLightColor, lightColor);
+        SetVec3(locAmbient, new Vector3(world.ambientLight.r, world.ambientLight.g, world.ambientLight.b));
+        SetVec3(locFogColor, new Vector3(world.fogColor.r, world.fogColor.g, world.fogColor.b));
+        var range = new Vector2(world.fogStart, world.fogEnd);
+        Raylib.SetShaderValue(shader, locFogRange, &range, ShaderUniformDataType.Vec2);
+        int fogOn = world.fog ? 1 : 0;
+        Raylib.SetShaderValue(shader, locFogOn, &fogOn, ShaderUniformDataType.Int);
+        SetVec3(locViewPos, Mirror(camPos));
+        lastUnlit = -1;
+    }
+
+    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    void DrawShape(ShapeRenderer r, EColor c)
+    {
+        int unlit = r.unlit ? 1 : 0;
+        if (unlit != lastUnlit)
+        {
+            Raylib.SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Int);
+            lastUnlit = unlit;
+        }
+        Mesh mesh = r.shape switch
+        {
+            PrimitiveShape.Sphere => meshes.Sphere,
+            PrimitiveShape.Cylinder => meshes.Cylinder,
+            PrimitiveShape.Plane => meshes.Plane,
+            PrimitiveShape.Capsule => CapsuleFor(r),
+            _ => meshes.Box,
+        };
+        var world = r.WorldMatrix();
+        // a mirrored object (negative scale) turns its triangles inside out
+        bool inverted = world.GetDeterminant() < 0f;
+        if (inverted) Rlgl.DisableBackfaceCulling();
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(c);
+        // System.Numerics is row-vector; raylib wants the transpose
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(Flip * world * Flip));
+        if (inverted) Rlgl.EnableBackfaceCulling();
+        DrawnLastFrame++;
+    }
+
+    Mesh CapsuleFor(ShapeRenderer r)
+    {
+        var s = r.transform.lossyScale;
+        return meshes.Capsule(MathF.Abs(r.size.X * s.X), MathF.Abs(r.size.Y * s.Y));
+    }
+
+    internal static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    internal static RColor ToRl(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        // frees our shader and the maps; the default texture is left alone
+        Raylib.UnloadMaterial(material);
+    }
+}

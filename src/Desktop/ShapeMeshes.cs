@@ -1,0 +1,215 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// Unit meshes for the engine's primitive shapes, built once and uploaded once. All are centred on the
+/// origin and fit a 1x1x1 box, so the renderer's size and the object's scale place them.
+/// </summary>
+internal sealed unsafe class ShapeMeshes : IDisposable
+{
+    readonly Dictionary<int, Mesh> capsules = new();
+    public Mesh Box { get; }
+    public Mesh Sphere { get; }
+    public Mesh Cylinder { get; }
+    public Mesh Plane { get; }
+
+    public ShapeMeshes()
+    {
+        Box = Upload(BuildBox());
+        Sphere = Upload(BuildSphere(14, 24));
+        Cylinder = Upload(BuildCylinder(24));
+        Plane = Upload(BuildPlane());
+    }
+
+    /// <summary>A capsule whose caps stay round once scaled to (width, height): the caps' height in the unit
+    /// mesh depends on the ratio, so one mesh is kept per ratio step.</summary>
+    public Mesh Capsule(float width, float height)
+    {
+        float ratio = height <= 1e-5f ? 1f : Math.Clamp(MathF.Abs(width / height), 0.02f, 1f);
+        int key = (int)MathF.Round(ratio * 64f);
+        if (!capsules.TryGetValue(key, out var mesh))
+        {
+            mesh = Upload(BuildCapsule(Math.Max(1, key) / 64f, 12, 24));
+            capsules[key] = mesh;
+        }
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadMesh(Box);
+        Raylib.UnloadMesh(Sphere);
+        Raylib.UnloadMesh(Cylinder);
+        Raylib.UnloadMesh(Plane);
+        foreach (var m in capsules.Values) Raylib.UnloadMesh(m);
+        capsules.Clear();
+    }
+
+    /// <summary>Vertices, normals and triangles before upload.</summary>
+    internal sealed class Builder
+    {
+        public readonly List<Vector3> Positions = new();
+        public readonly List<Vector3> Normals = new();
+        public readonly List<ushort> Indices = new();
+
+        public int Add(Vector3 p, Vector3 n) { Positions.Add(p); Normals.Add(Vector3.Normalize(n)); return Positions.Count - 1; }
+
+        /// <summary>Adds a triangle facing along its vertices' normals, whatever order it was given in
+        /// (front faces are counter-clockwise seen from outside, as the GPU culls).</summary>
+        public void Tri(int a, int b, int c)
+        {
+            var pa = Positions[a];
+            var face = Vector3.Cross(Positions[b] - pa, Positions[c] - pa);
+            if (face.LengthSquared() < 1e-12f) return;
+            var outward = Normals[a] + Normals[b] + Normals[c];
+            if (Vector3.Dot(face, outward) < 0f) (b, c) = (c, b);
+            Indices.Add((ushort)a); Indices.Add((ushort)b); Indices.Add((ushort)c);
+        }
+
+        public void Quad(int a, int b, int c, int d) { Tri(a, b, c); Tri(a, c, d); }
+    }
+
+    internal static Builder BuildBox()
+    {
+        var b = new Builder();
+        Vector3[] axes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var n in axes)
+        {
+            // two axes spanning the face
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            int i0 = b.Add(c - u * 0.5f - v * 0.5f, n);
+            int i1 = b.Add(c + u * 0.5f - v * 0.5f, n);
+            int i2 = b.Add(c + u * 0.5f + v * 0.5f, n);
+            int i3 = b.Add(c - u * 0.5f + v * 0.5f, n);
+            b.Quad(i0, i1, i2, i3);
+        }
+        return b;
+    }
+
+    internal static Builder BuildSphere(int rings, int segments)
+    {
+        var b = new Builder();
+        for (int r = 0; r <= rings; r++)
+        {
+            float theta = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float phi = 2f * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                b.Add(n * 0.5f, n);
+            }
+        }
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+                b.Quad(r * row + s, r * row + s + 1, (r + 1) * row + s + 1, (r + 1) * row + s);
+        return b;
+    }
+
+    internal static Builder BuildCylinder(int segments)
+    {
+        var b = new Builder();
+        for (int s = 0; s <= segments; s++)
+        {
+            float phi = 2f * MathF.PI * s / segments;
+            var n = new Vector3(MathF.Cos(phi), 0f, MathF.Sin(phi));
+            b.Add(n * 0.5f + new Vector3(0, 0.5f, 0), n);
+            b.Add(n * 0.5f - new Vector3(0, 0.5f, 0), n);
+        }
+        for (int s = 0; s < segments; s++) b.Quad(s * 2, s * 2 + 2, s * 2 + 3, s * 2 + 1);
+        Cap(b, 0.5f, Vector3.UnitY, segments);
+        Cap(b, -0.5f, -Vector3.UnitY, segments);
+        return b;
+    }
+
+    static void Cap(Builder b, float y, Vector3 n, int segments)
+    {
+        int centre = b.Add(new Vector3(0, y, 0), n);
+        int first = b.Positions.Count;
+        for (int s = 0; s <= segments; s++)
+        {
+            float phi = 2f * MathF.PI * s / segments;
+            b.Add(new Vector3(MathF.Cos(phi) * 0.5f, y, MathF.Sin(phi) * 0.5f), n);
+        }
+        for (int s = 0; s < segments; s++) b.Tri(centre, first + s, first + s + 1);
+    }
+
+    /// <summary>Capsule in a unit box; <paramref name="ratio"/> is width / height (1 gives a sphere).</summary>
+    internal static Builder BuildCapsule(float ratio, int capRings, int segments)
+    {
+        var b = new Builder();
+        float capH = 0.5f * ratio;       // cap height in the unit box, round after scaling by (w, h)
+        float half = 0.5f - capH;        // where the straight part ends
+        int row = segments + 1;
+        // rings from the top pole to the bottom pole; the two equator rings close the straight part
+        var ringY = new List<(float y, float radius, float ny)>();
+        for (int r = 0; r <= capRings; r++)
+        {
+            float t = MathF.PI / 2f * r / capRings;
+            ringY.Add((half + capH * MathF.Cos(t), 0.5f * MathF.Sin(t), MathF.Cos(t)));
+        }
+        for (int r = capRings; r >= 0; r--)
+        {
+            float t = MathF.PI / 2f * r / capRings;
+            ringY.Add((-half - capH * MathF.Cos(t), 0.5f * MathF.Sin(t), -MathF.Cos(t)));
+        }
+        foreach (var (y, radius, ny) in ringY)
+            for (int s = 0; s <= segments; s++)
+            {
+                float phi = 2f * MathF.PI * s / segments;
+                float sx = MathF.Cos(phi), sz = MathF.Sin(phi);
+                float st = radius * 2f; // sin of the ring's angle
+                // gradient of the squashed sphere: x/a^2, y/b^2, z/a^2
+                var n = new Vector3(st * sx / 0.5f, ny / Math.Max(capH, 1e-4f), st * sz / 0.5f);
+                if (n.LengthSquared() < 1e-10f) n = new Vector3(0, MathF.Sign(ny), 0);
+                b.Add(new Vector3(sx * radius, y, sz * radius), n);
+            }
+        for (int r = 0; r < ringY.Count - 1; r++)
+            for (int s = 0; s < segments; s++)
+                b.Quad(r * row + s, r * row + s + 1, (r + 1) * row + s + 1, (r + 1) * row + s);
+        return b;
+    }
+
+    internal static Builder BuildPlane()
+    {
+        // both sides, so a plane reads from below too without turning culling off
+        var b = new Builder();
+        foreach (var n in new[] { Vector3.UnitY, -Vector3.UnitY })
+        {
+            int i0 = b.Add(new Vector3(-0.5f, 0, -0.5f), n);
+            int i1 = b.Add(new Vector3(0.5f, 0, -0.5f), n);
+            int i2 = b.Add(new Vector3(0.5f, 0, 0.5f), n);
+            int i3 = b.Add(new Vector3(-0.5f, 0, 0.5f), n);
+            b.Quad(i0, i1, i2, i3);
+        }
+        return b;
+    }
+
+    static Mesh Upload(Builder b)
+    {
+        if (b.Positions.Count > ushort.MaxValue) throw new InvalidOperationException("mesh too large for 16-bit indices");
+        var mesh = new Mesh(b.Positions.Count, b.Indices.Count / 3);
+        // raylib frees these with its own allocator when the mesh is unloaded
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(b.Positions.Count * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(b.Positions.Count * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(b.Positions.Count * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(b.Indices.Count * sizeof(ushort)));
+        for (int i = 0; i < b.Positions.Count; i++)
+        {
+            var p = b.Positions[i];
+            var n = b.Normals[i];
+            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
+            mesh.TexCoords[i * 2] = 0f; mesh.TexCoords[i * 2 + 1] = 0f;
+        }
+        for (int i = 0; i < b.Indices.Count; i++) mesh.Indices[i] = b.Indices[i];
+        Raylib.UploadMesh(&mesh, false);
+        return mesh;
+    }
+}

@@ -1,0 +1,203 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws UI text with DejaVu Sans. The glyphs are signed-distance fields made once at a large size, so one
+/// atlas reads sharp at every size the canvas scales to. Laid-out strings are cached: no text is copied to
+/// native memory per frame.
+/// </summary>
+internal sealed unsafe class TextPainter : IDisposable
+{
+    const int SdfBaseSize = 48;
+    const float LineSpacing = 1.08f;
+
+    const string SdfFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+void main()
+{
+    float d = texture(texture0, fragTexCoord).a;
+    float w = max(fwidth(d) * 0.6, 0.001);
+    float a = smoothstep(0.5 - w, 0.5 + w, d);
+    finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+}";
+
+    sealed class Face
+    {
+        public Font Font;
+        public bool Sdf;
+        public bool Owned;
+        public readonly Dictionary<int, float> Advance = new();
+        public float Fallback;
+        public float AdvanceOf(int cp) => Advance.TryGetValue(cp, out var a) ? a : Fallback;
+    }
+
+    sealed class Layout
+    {
+        public required int[] Codepoints;
+        public required List<TextLine> Lines;
+    }
+
+    readonly Face regular, bold;
+    readonly Shader sdfShader;
+    readonly bool haveShader;
+    readonly Dictionary<(string, bool, int, int), Layout> layouts = new();
+
+    public bool UsingFallbackFont { get; }
+
+    public TextPainter(Log log, string fontFolder)
+    {
+        string regularPath = Path.Combine(fontFolder, "DejaVuSans.ttf");
+        string boldPath = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
+        // raylib warns about every tall glyph while packing the atlas; the glyphs are fine
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var r = LoadSdf(regularPath);
+        var b = LoadSdf(boldPath) ?? r;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (r == null)
+        {
+            log.Warning($"text: font not found at {regularPath}, using the built-in pixel font");
+            r = b = DefaultFace();
+            UsingFallbackFont = true;
+        }
+        regular = r;
+        bold = b ?? r;
+        if (!UsingFallbackFont)
+        {
+            sdfShader = SceneRenderer.LoadShader(null, SdfFragment);
+            haveShader = Raylib.IsShaderValid(sdfShader);
+        }
+    }
+
+    static readonly int[] Codepoints = BuildCodepoints();
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        // punctuation and symbols the game's texts use
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x221E });
+        return list.ToArray();
+    }
+
+    static Face? LoadSdf(string path)
+    {
+        if (!File.Exists(path)) return null;
+        byte[] data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = Codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, SdfBaseSize, cps, Codepoints.Length, FontType.Sdf);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, SdfBaseSize, 0, 1);
+        var font = new Font
+        {
+            BaseSize = SdfBaseSize,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = 0,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var face = new Face { Font = font, Sdf = true, Owned = true };
+        FillAdvances(face);
+        return face;
+    }
+
+    static Face DefaultFace()
+    {
+        var face = new Face { Font = Raylib.GetFontDefault(), Sdf = false, Owned = false };
+        FillAdvances(face);
+        return face;
+    }
+
+    static void FillAdvances(Face face)
+    {
+        var f = face.Font;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            var g = f.Glyphs[i];
+            face.Advance[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
+        }
+        face.Fallback = face.Advance.TryGetValue('?', out var q) ? q : f.BaseSize * 0.5f;
+    }
+
+    Layout LayoutOf(string text, bool isBold, float size, float maxWidth)
+    {
+        var key = (text, isBold, (int)MathF.Round(size * 4f), (int)MathF.Round(maxWidth));
+        if (layouts.TryGetValue(key, out var l)) return l;
+        if (layouts.Count > 2048) layouts.Clear(); // changing texts (timers, scores) must not grow this forever
+        var face = isBold ? bold : regular;
+        var cps = TextLayout.ToCodepoints(TextLayout.StripRichText(text));
+        float k = size / face.Font.BaseSize;
+        l = new Layout { Codepoints = cps, Lines = TextLayout.Wrap(cps, maxWidth, c => face.AdvanceOf(c) * k) };
+        layouts[key] = l;
+        return l;
+    }
+
+    /// <summary>Draws text inside a screen rectangle (pixels, top-left origin), wrapped to its width.</summary>
+    public void Draw(string text, bool isBold, float size, RectF rect, TextAnchor align, RColor color, bool shadow, float shadowOffset)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f || color.A == 0) return;
+        var face = isBold ? bold : regular;
+        var layout = LayoutOf(text, isBold, size, rect.width);
+        var lines = layout.Lines;
+        float lineH = size * LineSpacing;
+        float blockH = lineH * lines.Count;
+        int row = (int)align / 3, col = (int)align % 3;
+        float top = row switch
+        {
+            0 => rect.y,
+            1 => rect.y + (rect.height - blockH) / 2f,
+            _ => rect.y + rect.height - blockH,
+        };
+        bool useShader = face.Sdf && haveShader;
+        if (useShader) Raylib.BeginShaderMode(sdfShader);
+        fixed (int* cps = layout.Codepoints)
+        {
+            for (int pass = shadow ? 0 : 1; pass < 2; pass++)
+            {
+                var c = pass == 0 ? new RColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f)) : color;
+                float off = pass == 0 ? shadowOffset : 0f;
+                for (int i = 0; i < lines.Count; i++)
+                {
+                    var line = lines[i];
+                    if (line.Count == 0) continue;
+                    float x = col switch
+                    {
+                        0 => rect.x,
+                        1 => rect.x + (rect.width - line.Width) / 2f,
+                        _ => rect.x + rect.width - line.Width,
+                    };
+                    float y = top + i * lineH + (lineH - size) / 2f;
+                    // whole pixels keep the letters from smearing across two
+                    var pos = new Vector2(MathF.Round(x + off), MathF.Round(y + off));
+                    Raylib.DrawTextCodepoints(face.Font, cps + line.Start, line.Count, pos, size, 0f, c);
+                }
+            }
+        }
+        if (useShader) Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (haveShader) Raylib.UnloadShader(sdfShader);
+        if (regular.Owned) Raylib.UnloadFont(regular.Font);
+        if (bold.Owned && !ReferenceEquals(bold, regular)) Raylib.UnloadFont(bold.Font);
+    }
+}

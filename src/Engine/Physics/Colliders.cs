@@ -1,0 +1,172 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A collider on an object; it keeps one body of the physics world in step with its transform.</summary>
+public abstract class Collider : Behaviour
+{
+    bool trigger;
+    Vector3 localCenter;
+    public bool isTrigger { get => trigger; set { trigger = value; Sync(force: true); } }
+    /// <summary>Local offset of the shape's centre.</summary>
+    public Vector3 center { get => localCenter; set { localCenter = value; Sync(force: true); } }
+    /// <summary>Level geometry that never moves: skipped by the per-frame sync and kept in the fast index.</summary>
+    public bool isStatic;
+    internal PhysicsBody? body;
+    Vector3 lastPos; Quaternion lastRot; Vector3 lastScale; int lastLayer = -1;
+
+    public PhysicsBody? Body => body;
+
+    protected abstract PhysicsBody CreateBody(PhysicsWorld world);
+    protected abstract void Shape(PhysicsBody b, Vector3 lossyScale);
+
+    protected override void OnEnable()
+    {
+        var scene = runtime.Physics;
+        body = CreateBody(scene.World);
+        body.Owner = this;
+        body.IsTrigger = trigger;
+        Sync(force: true);
+        if (!isStatic) scene.Dynamic.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        var scene = runtime.Physics;
+        if (body != null) scene.World.Remove(body);
+        body = null;
+        scene.Dynamic.Remove(this);
+        lastLayer = -1;
+    }
+
+    /// <summary>Copies the transform into the body when it moved.</summary>
+    internal void Sync(bool force = false)
+    {
+        if (body == null) return;
+        var t = transform;
+        Vector3 p = t.position; Quaternion r = t.rotation; Vector3 s = t.lossyScale;
+        int layer = gameObject.layer;
+        if (!force && p == lastPos && r == lastRot && s == lastScale && layer == lastLayer) return;
+        lastPos = p; lastRot = r; lastScale = s; lastLayer = layer;
+        body.Center = p + Vector3.Transform(localCenter * s, r);
+        body.Yaw = Vec.ToEuler(r).Y;
+        body.Layer = layer;
+        body.IsTrigger = trigger;
+        Shape(body, s);
+        body.MarkMoved();
+    }
+}
+
+public sealed class BoxCollider : Collider
+{
+    Vector3 extents = Vector3.One;
+    public Vector3 size { get => extents; set { extents = value; Sync(force: true); } }
+    protected override PhysicsBody CreateBody(PhysicsWorld w) =>
+        w.AddBox(Vector3.Zero, size / 2f, 0f, gameObject.layer, isStatic, this);
+    protected override void Shape(PhysicsBody b, Vector3 s) => b.HalfExtents = size * s / 2f;
+}
+
+public sealed class SphereCollider : Collider
+{
+    float r = 0.5f;
+    public float radius { get => r; set { r = value; Sync(force: true); } }
+    protected override PhysicsBody CreateBody(PhysicsWorld w) => w.AddSphere(Vector3.Zero, radius, gameObject.layer, isStatic, this);
+    protected override void Shape(PhysicsBody b, Vector3 s) => b.Radius = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+}
+
+public sealed class CapsuleCollider : Collider
+{
+    float r = 0.5f, h = 2f;
+    public float radius { get => r; set { r = value; Sync(force: true); } }
+    public float height { get => h; set { h = value; Sync(force: true); } }
+    protected override PhysicsBody CreateBody(PhysicsWorld w) => w.AddCapsule(Vector3.Zero, radius, height, gameObject.layer, isStatic, this);
+    protected override void Shape(PhysicsBody b, Vector3 s) { b.Radius = radius * MathF.Max(s.X, s.Z); b.Height = height * s.Y; }
+}
+
+/// <summary>Moves an upright capsule that slides along walls, steps up ledges and stands on floors.</summary>
+public sealed class CharacterController : Behaviour
+{
+    public float radius = 0.4f;
+    public float height = 1.8f;
+    public float stepOffset = 0.35f;
+    public Vector3 center = new(0, 0.9f, 0);
+    /// <summary>Layers the capsule collides with.</summary>
+    public int collisionMask = ~((1 << 2) | (1 << 5));
+    public bool isGrounded { get; private set; }
+    public Vector3 velocity { get; private set; }
+    public CollisionFlags collisionFlags { get; private set; }
+    PhysicsBody? body;
+
+    public PhysicsBody? Body => body;
+
+    protected override void OnEnable()
+    {
+        body = runtime.Physics.World.AddCapsule(transform.position + center, radius, height, gameObject.layer, false, this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (body != null) runtime.Physics.World.Remove(body);
+        body = null;
+    }
+
+    public CollisionFlags Move(Vector3 motion)
+    {
+        var world = runtime.Physics.World;
+        Vector3 c = transform.position + center;
+        Vector3 before = c;
+        var flags = world.MoveCapsule(ref c, radius, height, motion, stepOffset, collisionMask, body);
+        transform.position = c - center;
+        float dt = Time.deltaTime;
+        velocity = dt > 0 ? (c - before) / dt : Vector3.Zero;
+        isGrounded = (flags & CollisionFlags.Below) != 0;
+        collisionFlags = flags;
+        if (body != null) { body.Center = c; body.Layer = gameObject.layer; body.MarkMoved(); }
+        return flags;
+    }
+}
+
+/// <summary>Ray and shape queries as game code calls them.</summary>
+public static class Physics
+{
+    public const int DefaultRaycastLayers = ~(1 << 2);
+    public const int IgnoreRaycastLayer = 2;
+    static PhysicsWorld W => Runtime.Current.Physics.World;
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        W.Raycast(origin, direction, out hit, maxDistance, layerMask);
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        W.Raycast(origin, direction, out _, maxDistance, layerMask);
+    /// <summary>Every hit along the ray, in the order the query finds them (not sorted).</summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results, bool sorted = false) =>
+        W.RaycastAll(origin, direction, maxDistance, layerMask, results, sorted);
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers) =>
+        W.Linecast(start, end, out hit, layerMask);
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        W.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask);
+    public static int OverlapSphere(Vector3 center, float radius, int layerMask, List<PhysicsBody> results) =>
+        W.OverlapSphere(center, radius, layerMask, results);
+
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a.Body != null && b.Body != null) W.IgnoreCollision(a.Body, b.Body, ignore);
+    }
+
+    public static void IgnoreCollision(PhysicsBody? a, PhysicsBody? b, bool ignore = true)
+    {
+        if (a != null && b != null) W.IgnoreCollision(a, b, ignore);
+    }
+}
+
+public static class RaycastHitExtensions
+{
+    extension(RaycastHit hit)
+    {
+        /// <summary>The collider component that owns the body that was hit (or a character controller's object).</summary>
+        public Component? collider => hit.body?.Owner as Component;
+        public Transform? transform => (hit.body?.Owner as Component)?.transform;
+        public GameObject? gameObject => (hit.body?.Owner as Component)?.gameObject;
+    }
+}

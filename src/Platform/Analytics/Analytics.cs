@@ -1,0 +1,79 @@
+using System;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using System.Text.Json;
+using Engine;
+
+namespace Platform;
+
+public enum ProgressionStatus { Start, Complete, Fail }
+
+/// <summary>Where analytics events go: design events with one name, progression events with two parts.</summary>
+public interface IAnalytics
+{
+    void Initialize();
+    void DesignEvent(string eventName);
+    void ProgressionEvent(ProgressionStatus status, string name, string secondPart);
+}
+
+/// <summary>
+/// The desktop stand-in of the analytics service: appends one JSON line per event
+/// (time, kind, name, second part) to analytics.jsonl in the data folder. Fire and forget:
+/// a failed write is logged once and the game goes on.
+/// </summary>
+public sealed class JsonLinesAnalytics : IAnalytics
+{
+    readonly Runtime rt;
+    readonly string path;
+    bool warned;
+
+    public JsonLinesAnalytics(Runtime rt)
+    {
+        this.rt = rt;
+        path = Path.Combine(rt.App.PersistentDataPath, "analytics.jsonl");
+    }
+
+    public string FilePath => path;
+    public bool Initialized { get; private set; }
+    public void Initialize() => Initialized = true;
+    public void DesignEvent(string eventName) => Append("design", eventName, "");
+    public void ProgressionEvent(ProgressionStatus status, string name, string secondPart) =>
+        Append("progression_" + status.ToString().ToLowerInvariant(), name, secondPart);
+
+    void Append(string kind, string name, string second)
+    {
+        var sb = new StringBuilder(128);
+        using (var w = new Utf8JsonWriter(new StringBuilderStream(sb)))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", rt.Clock.LocalNow.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
+            w.WriteNumber("frame", rt.Clock.FrameCount);
+            w.WriteString("kind", kind);
+            w.WriteString("name", name);
+            w.WriteString("second", second);
+            w.WriteEndObject();
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.AppendAllText(path, sb.Append('\n').ToString());
+        }
+        catch (IOException e) { if (!warned) { warned = true; rt.Log.Warning($"analytics: cannot write {path}: {e.Message}"); } }
+        catch (UnauthorizedAccessException e) { if (!warned) { warned = true; rt.Log.Warning($"analytics: cannot write {path}: {e.Message}"); } }
+    }
+
+    /// <summary>Lets the JSON writer fill a string builder.</summary>
+    sealed class StringBuilderStream : Stream
+    {
+        readonly StringBuilder sb;
+        public StringBuilderStream(StringBuilder sb) => this.sb = sb;
+        public override void Write(byte[] buffer, int offset, int count) => sb.Append(Encoding.UTF8.GetString(buffer, offset, count));
+        public override bool CanRead => false; public override bool CanSeek => false; public override bool CanWrite => true;
+        public override long Length => sb.Length; public override long Position { get => sb.Length; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+}

@@ -1,0 +1,53 @@
+using System;
+using System.IO;
+using Desktop;
+using Engine;
+using Xunit;
+
+namespace Desktop.Tests;
+
+public class CrashReportTests
+{
+    [Fact]
+    public void A_crash_leaves_a_report_with_the_exception_and_the_recent_log_in_the_data_folder()
+    {
+        var data = GameProcess.TempFolder();
+        try
+        {
+            using var rt = new Runtime(new RuntimeOptions { DataDirectory = data });
+            rt.Log.Info("player opened the shop");
+            Exception crash;
+            try { throw new InvalidOperationException("shop list was empty"); }
+            catch (InvalidOperationException e) { crash = e; }
+
+            var console = new StringWriter();
+            var path = CrashReport.Handle(rt, data, crash, console);
+
+            Assert.NotNull(path);
+            Assert.Equal(data, Path.GetDirectoryName(path));
+            Assert.Matches(@"^crash-\d{8}-\d{6}\.txt$", Path.GetFileName(path));
+            var report = File.ReadAllText(path!);
+            Assert.Contains("InvalidOperationException: shop list was empty", report);
+            Assert.Contains(nameof(A_crash_leaves_a_report_with_the_exception_and_the_recent_log_in_the_data_folder), report); // the stack
+            Assert.Contains("player opened the shop", report);
+            Assert.Contains(path!, console.ToString());
+            Assert.True(rt.Log.Contains("crash: "));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_still_reports_on_the_console()
+    {
+        var file = Path.GetTempFileName(); // a file where the folder should be
+        try
+        {
+            var console = new StringWriter();
+            var path = CrashReport.Handle(null, Path.Combine(file, "sub"), new InvalidOperationException("boom"), console);
+            Assert.Null(path);
+            Assert.Contains("boom", console.ToString());
+            Assert.Contains("could not write the crash report", console.ToString());
+        }
+        finally { File.Delete(file); }
+    }
+}

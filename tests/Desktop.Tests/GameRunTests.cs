@@ -1,0 +1,85 @@
+using System;
+using System.IO;
+using Raylib_cs;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Desktop.Tests;
+
+public class GameRunTests
+{
+    readonly ITestOutputHelper output;
+    public GameRunTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void Headless_run_boots_into_the_menu_and_exits_cleanly()
+    {
+        var data = GameProcess.TempFolder();
+        try
+        {
+            var r = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--headless", "--frames", "300", "--data-dir", data }, TimeSpan.FromMinutes(2));
+            Assert.True(r.ExitCode == 0, r.ToString());
+            // 300 frames are five seconds: past the start screen's two
+            Assert.Contains("scene 1 (Menu) loaded", r.Stdout);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void A_bad_command_line_prints_the_reason_and_the_usage_and_exits_2()
+    {
+        var r = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--level", "0" }, TimeSpan.FromMinutes(1));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--level must be a level from 1 to 999", r.Stderr);
+        Assert.Contains("usage: strikeforce", r.Stderr);
+    }
+
+    [Fact]
+    public void Window_run_under_xvfb_writes_a_screenshot_of_the_menu_over_the_3d_view()
+    {
+        var xvfb = GameProcess.OnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("xvfb-run is not on PATH: the window run is not checked on this machine");
+            return;
+        }
+        var data = GameProcess.TempFolder();
+        try
+        {
+            var shot = Path.Combine(data, "shots", "out.png");
+            var r = GameProcess.Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameProcess.Dll,
+                "--data-dir", data, "--frames", "180", "--screenshot", shot }, TimeSpan.FromMinutes(3));
+            output.WriteLine(r.ToString());
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.True(File.Exists(shot), "no screenshot at " + shot);
+
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(1280, img.Width);
+                Assert.Equal(720, img.Height);
+                // the top and the bottom of the view differ (sky over ground), the menu adds many more colours
+                var top = Raylib.GetImageColor(img, 900, 20);
+                var bottom = Raylib.GetImageColor(img, 900, 700);
+                int diff = System.Math.Abs(top.R - bottom.R) + System.Math.Abs(top.G - bottom.G) + System.Math.Abs(top.B - bottom.B);
+                Assert.True(diff > 40, $"top {top} and bottom {bottom} look alike");
+                Assert.True(top.R + top.G + top.B > 60, $"the top of the view is black: {top}");
+                Assert.True(DistinctColours(img) > 200, "the screenshot looks nearly flat");
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    static int DistinctColours(Image img)
+    {
+        var seen = new System.Collections.Generic.HashSet<int>();
+        for (int y = 0; y < img.Height; y += 3)
+            for (int x = 0; x < img.Width; x += 3)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                seen.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+        return seen.Count;
+    }
+}

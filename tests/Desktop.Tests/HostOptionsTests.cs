@@ -1,0 +1,66 @@
+using Desktop;
+using Xunit;
+
+namespace Desktop.Tests;
+
+public class HostOptionsTests
+{
+    [Theory]
+    [InlineData(new string[0], false, null, null, null)]
+    [InlineData(new[] { "--headless" }, true, null, 600, null)]
+    [InlineData(new[] { "--headless", "--frames", "300", "--data-dir", "/tmp/x" }, true, "/tmp/x", 300, null)]
+    [InlineData(new[] { "--data-dir", "d", "--frames", "180", "--screenshot", "out/a.png" }, false, "d", 180, "out/a.png")]
+    [InlineData(new[] { "--screenshot", "a.png" }, false, null, 600, "a.png")]
+    public void Accepts_the_host_options(string[] args, bool headless, string? dataDir, int? frameLimit, string? screenshot)
+    {
+        var r = HostOptions.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(0, r.ExitCode);
+        var o = r.Options!;
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(dataDir, o.DataDirectory);
+        Assert.Equal(frameLimit ?? 0, o.FrameLimit);
+        Assert.Equal(screenshot, o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void Passes_the_game_options_through()
+    {
+        var r = HostOptions.Parse(new[] { "--level", "999", "--mode", "time", "--autoplay", "--seed", "-7", "--headless" });
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(new HostOptions { Level = 999, Mode = PlayMode.Time, Autoplay = true, Seed = -7, Headless = true }, r.Options);
+        Assert.Equal(PlayMode.Classic, HostOptions.Parse(new[] { "--mode", "classic" }).Options!.Mode);
+        Assert.True(HostOptions.Parse(new[] { "--help" }).Options!.Help);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
+    [InlineData("unknown option 'menu'", "menu")]
+    [InlineData("--frames needs a number", "--frames")]
+    [InlineData("--frames needs a number", "--frames", "--headless")]
+    [InlineData("--frames must be a whole number of 1 or more, not 'ten'", "--frames", "ten")]
+    [InlineData("--frames must be a whole number of 1 or more, not '0'", "--frames", "0")]
+    [InlineData("--frames must be a whole number of 1 or more, not '99999999999'", "--frames", "99999999999")]
+    [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--screenshot needs a file path", "--screenshot")]
+    [InlineData("--level must be a level from 1 to 999, not '0'", "--level", "0")]
+    [InlineData("--level must be a level from 1 to 999, not '1000'", "--level", "1000")]
+    [InlineData("--level must be a level from 1 to 999, not '2.5'", "--level", "2.5")]
+    [InlineData("--mode must be classic or time, not 'arcade'", "--mode", "arcade")]
+    [InlineData("--mode must be classic or time, not 'Classic'", "--mode", "Classic")]
+    [InlineData("--mode needs classic or time", "--mode")]
+    [InlineData("--seed must be a whole number, not 'x'", "--seed", "x")]
+    [InlineData("--no-shoot and --hide go with --autoplay", "--no-shoot")]
+    [InlineData("--no-shoot and --hide go with --autoplay", "--level", "3", "--hide")]
+    [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--screenshot needs a window; it cannot be used with --headless", "--screenshot", "a.png", "--frames", "5", "--headless")]
+    public void Refuses_bad_command_lines_with_exit_code_2(string message, params string[] args)
+    {
+        var r = HostOptions.Parse(args);
+        Assert.False(r.Ok);
+        Assert.Null(r.Options);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal(message, r.Error);
+        Assert.DoesNotContain('\n', r.Error!);
+    }
+}

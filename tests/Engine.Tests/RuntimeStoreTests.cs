@@ -1,0 +1,39 @@
+using System;
+using System.IO;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class RuntimeStoreTests
+{
+    [Fact]
+    public void WritesAreSavedAtTheEndOfTheFrameAndReadBackByTheNextRun()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N"));
+        using (var first = new HeadlessHost(new RuntimeOptions { DataDirectory = dir }))
+        {
+            PlayerPrefs.SetInt("gold", 500);
+            PlayerPrefs.SetFloat("MouseSensitivity", 0.4f);
+            PlayerPrefs.SetString("InstallTime", "2026-01-05 12:00:00");
+            Assert.False(File.Exists(Path.Combine(dir, "prefs.json"))); // nothing on disk mid-frame
+            first.Step();
+            Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
+        }
+        using var second = new HeadlessHost(new RuntimeOptions { DataDirectory = dir });
+        Assert.Equal(500, PlayerPrefs.GetInt("gold"));
+        Assert.Equal(0.4f, PlayerPrefs.GetFloat("MouseSensitivity"));
+        Assert.Equal("2026-01-05 12:00:00", PlayerPrefs.GetString("InstallTime"));
+        Assert.Equal(0, PlayerPrefs.GetInt("MouseSensitivity")); // a float read as an int is the default
+    }
+
+    [Fact]
+    public void LosingFocusSavesAtOnce()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N"));
+        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir });
+        PlayerPrefs.SetInt("levelCompleted", 7);
+        host.Runtime.SetFocus(false);
+        Assert.Equal(7, new PreferenceStore(Path.Combine(dir, "prefs.json")).GetInt("levelCompleted"));
+    }
+}
