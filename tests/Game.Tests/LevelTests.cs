@@ -231,7 +231,7 @@ public class LevelTests
         {
             float a = k * MathF.PI / 8;
             if (rt.Physics.World.Raycast(eye, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)), out var hit, 200f))
-                hitWall = hit.gameObject != null && hit.gameObject.transform.IsChildOf(walls);
+                hitWall = hit.gameObject is { } go && go.transform.IsChildOf(walls);
         }
         Assert.True(hitWall, "no ray from the spawn meets a wall");
 

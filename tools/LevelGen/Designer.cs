@@ -178,8 +178,8 @@ sealed class Designer
             2 => (new Vector3(lateral * plan.HalfX, 0, plan.HalfZ - 4), 180f),
             _ => (new Vector3(plan.HalfX - 4, 0, lateral * plan.HalfZ), -90f),
         };
-        if (plan.Theme.StartsWith("dock", StringComparison.Ordinal) && side == 2) spawn = spawn with { Z = -plan.HalfZ + 4 };
-        if (plan.Theme.StartsWith("dock", StringComparison.Ordinal) && side == 2) spawnYaw = 0f;
+        // the docks' north side is the water: come in from the south instead
+        if (plan.Theme.StartsWith("dock", StringComparison.Ordinal) && side == 2) (spawn, spawnYaw) = (spawn with { Z = -plan.HalfZ + 4 }, 0f);
     }
 
     void Ground()

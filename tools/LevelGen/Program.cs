@@ -2,6 +2,7 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Text;
+using Engine;
 using Game.Levels;
 
 namespace LevelGen;
@@ -17,7 +18,8 @@ public static class Program
     {
         string outDir = args.Length > 0 ? args[0] : Path.Combine(RepoRoot(), "content", "levels");
         Directory.CreateDirectory(outDir);
-        Console.WriteLine($"{"#",3}  {"name",-20} {"theme",-13} {"time",-5} {"size",-9} {"total",5} {"shapes~",7}");
+        Console.WriteLine($"{"#",3}  {"name",-20} {"theme",-13} {"time",-5} {"size",-9} {"total",5} {"shapes",6}");
+        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-levelgen") });
         foreach (var plan in Designer.Plans)
         {
             var d = new Designer(plan);
@@ -28,8 +30,12 @@ public static class Program
             string file = "level" + plan.Layout.ToString("00", CultureInfo.InvariantCulture) + ".json";
             var level = LevelLoader.Parse(sb.ToString(), file); // the game must accept what we write
             File.WriteAllText(Path.Combine(outDir, file), sb.ToString());
+            // the real count, from the builder (the designer only estimates while it places things)
+            var built = LevelBuilder.Build(host.Runtime, level);
+            GameObject.Destroy(built.Root);
+            host.Step();
             Console.WriteLine($"{plan.Layout,3}  {level.Name,-20} {plan.Theme,-13} {(level.Theme.Time == TimeOfDay.Dusk ? "dusk" : "day"),-5} " +
-                $"{2 * plan.HalfX,3:0}x{2 * plan.HalfZ,-5:0} {level.EnemyTotal,5} {d.ShapeEstimate,7}");
+                $"{2 * plan.HalfX,3:0}x{2 * plan.HalfZ,-5:0} {level.EnemyTotal,5} {built.ShapeCount,6}");
         }
         return 0;
     }

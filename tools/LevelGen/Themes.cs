@@ -66,8 +66,8 @@ sealed class Theme
         },
         ["desert"] = new Theme
         {
-            Key = "desert", SkyTop = "#4E86C8", SkyHorizon = "#F0DDB0", Fog = "#E6D2A6", Ambient = "#8F8068", Sun = "#FFE7B0",
-            Floor = "#D2B47A", Wall = "#B89A6A", Cover = "#A48A5A", Accent = "#6E7A3A", WallHeight = 3.0f, SunPitch = 68, SunYaw = 10,
+            Key = "desert", SkyTop = "#4E86C8", SkyHorizon = "#F0DDB0", Fog = "#E6D2A6", Ambient = "#7A6E5C", Sun = "#F2DDB0",
+            Floor = "#B0925E", Wall = "#B89A6A", Cover = "#A48A5A", Accent = "#6E7A3A", WallHeight = 3.0f, SunPitch = 68, SunYaw = 10,
             Buildings = new[] { "#C9A878", "#B8956A", "#D8BC8C" },
             CoverMix = new[] { ("sandbags", 4), ("lowWall", 2), ("crate", 1) },
             Inside = new[] { "palm", "rock", "tent", "tower", "barrel" },
@@ -96,13 +96,13 @@ sealed class Theme
         },
         ["town"] = new Theme
         {
-            Key = "town", Dusk = true, SkyTop = "#1E2440", SkyHorizon = "#C0604A", Fog = "#4A3A48", Ambient = "#3A3848", Sun = "#FF9A5A",
-            Floor = "#3E3C40", Wall = "#6A5E5A", Cover = "#4A4A42", Accent = "#FFD27A", WallHeight = 3.6f, SunPitch = 8, SunYaw = -70,
+            Key = "town", Dusk = true, SkyTop = "#1E2440", SkyHorizon = "#C0604A", Fog = "#5A4656", Ambient = "#6A6478", Sun = "#FFA868",
+            Floor = "#5E5A5C", Wall = "#8A7A72", Cover = "#6A6656", Accent = "#FFD27A", WallHeight = 3.6f, SunPitch = 20, SunYaw = -70,
             Buildings = new[] { "#5A4E4A", "#6E5A50", "#4E4A54", "#7A6A5A" },
             CoverMix = new[] { ("lowWall", 2), ("crate", 2), ("container", 1) },
             Inside = new[] { "lamp", "lamp", "truck", "tree", "barrel", "bush" },
             Outside = new[] { "tree", "lamp", "rock" },
-            Strip = "#2E2C30", FogStart = 15, FogEnd = 90,
+            Strip = "#46444A", FogStart = 18, FogEnd = 95,
         },
         ["industrial"] = new Theme
         {
@@ -116,33 +116,33 @@ sealed class Theme
         },
         ["dockdusk"] = new Theme
         {
-            Key = "dockdusk", Dusk = true, SkyTop = "#2A2E4A", SkyHorizon = "#D07A50", Fog = "#5A4A50", Ambient = "#44424E", Sun = "#FFAA66",
-            Floor = "#46484C", Wall = "#5C6268", Cover = "#8A3A2A", Accent = "#FFC860", WallHeight = 3.0f, SunPitch = 10, SunYaw = 80,
+            Key = "dockdusk", Dusk = true, SkyTop = "#2A2E4A", SkyHorizon = "#D07A50", Fog = "#66545A", Ambient = "#686676", Sun = "#FFB070",
+            Floor = "#5E6064", Wall = "#767C84", Cover = "#9A4632", Accent = "#FFC860", WallHeight = 3.0f, SunPitch = 22, SunYaw = 80,
             Buildings = new[] { "#5A6068", "#4A5058", "#6A5E56" },
             CoverMix = new[] { ("container", 4), ("crate", 2), ("sandbags", 1) },
             Inside = new[] { "lamp", "lamp", "barrel", "truck", "tower", "pipe" },
             Outside = new[] { "lamp", "rock" },
-            Strip = "#5A5C60", FogStart = 18, FogEnd = 95,
+            Strip = "#70727A", FogStart = 20, FogEnd = 100,
         },
         ["fortress"] = new Theme
         {
-            Key = "fortress", Dusk = true, SkyTop = "#262A44", SkyHorizon = "#B85A48", Fog = "#483C46", Ambient = "#3E3C4A", Sun = "#FF8C50",
-            Floor = "#4A463E", Wall = "#6E6658", Cover = "#4E5234", Accent = "#E05A2A", WallHeight = 4.2f, SunPitch = 12, SunYaw = -110,
+            Key = "fortress", Dusk = true, SkyTop = "#262A44", SkyHorizon = "#B85A48", Fog = "#5A4A54", Ambient = "#66606E", Sun = "#FF9A60",
+            Floor = "#625C52", Wall = "#8A806E", Cover = "#626842", Accent = "#E05A2A", WallHeight = 4.2f, SunPitch = 22, SunYaw = -110,
             Buildings = new[] { "#6A6254", "#5A5448", "#7A705E" },
             CoverMix = new[] { ("sandbags", 3), ("container", 2), ("lowWall", 2), ("crate", 1) },
             Inside = new[] { "tower", "lamp", "antenna", "truck", "barrel", "pipe" },
             Outside = new[] { "pine", "rock", "tower" },
-            Strip = "#3A3630", FogStart = 20, FogEnd = 110,
+            Strip = "#4E4A42", FogStart = 22, FogEnd = 115,
         },
         ["compounddusk"] = new Theme
         {
-            Key = "compounddusk", Dusk = true, SkyTop = "#2C3458", SkyHorizon = "#C8784E", Fog = "#5A4C52", Ambient = "#46444E", Sun = "#FFA060",
-            Floor = "#5C5A52", Wall = "#7E786C", Cover = "#5A5E40", Accent = "#D8402A", WallHeight = 3.6f, SunPitch = 9, SunYaw = 150,
+            Key = "compounddusk", Dusk = true, SkyTop = "#2C3458", SkyHorizon = "#C8784E", Fog = "#665660", Ambient = "#6A6672", Sun = "#FFAA6A",
+            Floor = "#6E6A60", Wall = "#928A7C", Cover = "#6A7048", Accent = "#D8402A", WallHeight = 3.6f, SunPitch = 20, SunYaw = 150,
             Buildings = new[] { "#7A746A", "#6A665C", "#868070" },
             CoverMix = new[] { ("sandbags", 3), ("crate", 2), ("container", 2), ("lowWall", 1) },
             Inside = new[] { "tower", "lamp", "lamp", "barrel", "truck", "antenna" },
             Outside = new[] { "tree", "rock", "pine" },
-            Strip = "#4A4842", FogStart = 18, FogEnd = 100,
+            Strip = "#5A5850", FogStart = 20, FogEnd = 105,
         },
     };
 }

@@ -58,7 +58,7 @@ public static class LevelBuilder
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
         light.color = theme.Sun;
-        light.intensity = theme.Time == TimeOfDay.Dusk ? 0.6f : 1f;
+        light.intensity = theme.Time == TimeOfDay.Dusk ? 0.8f : 1f; // dusk is dimmer, not dark: targets must stay visible
 
         var floor = Group(rt, "Floor", t);
         for (int i = 0; i < level.Floor.Count; i++) PropKit.Box(rt, "Floor" + i, floor, level.Floor[i], theme.Floor);
