@@ -36,6 +36,7 @@ public static class GameBoot
             MainMenuUI.levelIndex = level - 1;
             MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
             rt.LoadSceneNow(2);
+            if (options.Autoplay) Bot.AutoPlay.Run(rt, options);
         }
         else rt.LoadSceneNow(0);
     }
