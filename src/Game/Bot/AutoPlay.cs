@@ -96,18 +96,19 @@ public sealed class BotDriver : Behaviour
         Play();
     }
 
-    // The briefing's start button, pressed with the pointer like a player would.
+    // The briefing's start button: the bot presses it once it is on screen and can be reached, as a player
+    // would. (A window host writes the real mouse into the pointer every frame, so the press goes to the
+    // button itself rather than through the pointer.)
     void CloseBriefing()
     {
-        var input = runtime.Input;
         var go = runtime.FindByName("Disable_missionPanel");
-        var button = go?.GetComponent<Selectable>();
-        if (button == null) return;
-        var (center, reachable, _) = runtime.Events.Probe(button);
+        var button = go?.GetComponent<Button>();
+        if (button == null || !button.IsInteractable()) return;
+        var (_, reachable, _) = runtime.Events.Probe(button);
         if (!reachable) return;
-        input.PointerPosition = center;
-        input.SetMouseButton(0, clickStep % 2 == 0);
-        clickStep++;
+        if (clickStep++ < 20) return;   // a moment to read it
+        clickStep = 0;
+        button.onClick.Invoke();
     }
 
     void Finish(GameplayControl gc, bool won)
