@@ -27,10 +27,14 @@ public static class GameBoot
         RegisterScenes(rt);
         if (options.Level is int level)
         {
+            Scenes.FreeRoamScene.Register(rt, level);
             MainMenuUI.levelIndex = level - 1;
             MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
             rt.LoadSceneNow(2);
         }
         else rt.LoadSceneNow(0);
     }
+
+    /// <summary>Registers the scenes; with a level, scene 2 is the free roam of that layout and opens at once, else the start scene.</summary>
+    public static void Launch(Runtime rt, int? level) => Launch(rt, new LaunchOptions { Level = level });
 }

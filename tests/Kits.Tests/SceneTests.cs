@@ -1,0 +1,28 @@
+using System.Linq;
+using Engine;
+using Game;
+using Xunit;
+
+namespace Kits.Tests;
+
+public class SceneTests
+{
+    [Fact]
+    public void LaunchWithALevelOpensFreeRoamWithTheHooksInstalled()
+    {
+        using var w = new World(floor: false);
+        GameBoot.Launch(w.Rt, 3);
+        Assert.Equal(2, w.Rt.ActiveSceneIndex);
+        w.Seconds(2f);
+        Assert.DoesNotContain(w.Rt.Log.Entries, e => e.Level == LogLevel.Exception);
+        var player = w.Rt.FindByTag("Player")!;
+        var weapons = player.GetComponentInChildren<Kits.PlayerWeapons>()!;
+        Assert.Equal(1, weapons.currentWeapon); // gun 0 of the gun screen
+        Assert.NotNull(Kits.FPSPlayer.DeathHook);
+        var cam = Camera.main!;
+        Assert.Equal((300f, 60f, 150f), (cam.layerCullDistances[22], cam.layerCullDistances[23], cam.layerCullDistances[24]));
+        Assert.Equal(3, cam.layerCullDistances.Count(d => d > 0));
+        Assert.True(w.Rt.FindObjectsOfType<Kits.DummyTarget>().Count >= 3);
+        Assert.Equal("12 / 60", w.Host.TextOf("AmmoText"));
+    }
+}
