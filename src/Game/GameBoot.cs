@@ -18,7 +18,13 @@ public static class GameBoot
 {
     public static LaunchOptions Options { get; private set; } = new();
 
-    public static void RegisterScenes(Runtime rt) => Scenes.PlaceholderScenes.Register(rt);
+    public static void RegisterScenes(Runtime rt)
+    {
+        rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
+        rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
+        Scenes.LevelScene.Register(rt);
+        rt.Scenes.Register(3, "Loading", Scenes.LoadingScene.Build);
+    }
 
     /// <summary>Registers the scenes and opens the first one: the start scene, or the level asked for.</summary>
     public static void Launch(Runtime rt, LaunchOptions options)
@@ -27,7 +33,6 @@ public static class GameBoot
         RegisterScenes(rt);
         if (options.Level is int level)
         {
-            Scenes.FreeRoamScene.Register(rt, level);
             MainMenuUI.levelIndex = level - 1;
             MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
             rt.LoadSceneNow(2);
@@ -35,6 +40,16 @@ public static class GameBoot
         else rt.LoadSceneNow(0);
     }
 
-    /// <summary>Registers the scenes; with a level, scene 2 is the free roam of that layout and opens at once, else the start scene.</summary>
-    public static void Launch(Runtime rt, int? level) => Launch(rt, new LaunchOptions { Level = level });
+    /// <summary>Registers the scenes; with a level, scene 2 becomes the free roam of that layout (the player kit and
+    /// practice targets, no enemies) and opens at once, else the start scene opens.</summary>
+    public static void Launch(Runtime rt, int? level)
+    {
+        RegisterScenes(rt);
+        if (level is int n)
+        {
+            Scenes.FreeRoamScene.Register(rt, n);
+            rt.LoadSceneNow(2);
+        }
+        else rt.LoadSceneNow(0);
+    }
 }

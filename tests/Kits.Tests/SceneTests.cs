@@ -26,3 +26,26 @@ public class SceneTests
         Assert.Equal("12 / 60", w.Host.TextOf("AmmoText"));
     }
 }
+
+public class LevelSceneWithRigTests
+{
+    [Fact]
+    public void RigPlaysInTheLevelSceneAndItsDeathReachesTheController()
+    {
+        using var w = new World(floor: false);
+        PlayerHooks.Install();
+        GameBoot.RegisterScenes(w.Rt);
+        Game.Scenes.LevelScene.Register(w.Rt, new Game.Scenes.LevelSceneSetup { CreatePlayer = PlayerRig.CreateRoot });
+        MainMenuUI.levelIndex = 2;
+        w.Host.Load(2);
+        w.Seconds(3f);
+        Assert.DoesNotContain(w.Rt.Log.Entries, e => e.Level == LogLevel.Exception);
+        var player = w.Rt.FindByTag("Player")!.GetComponent<Kits.FPSPlayer>()!;
+        Assert.Same(player.gameObject, Camera.main!.GetComponent<CameraControl>()!.playerObj);
+        Assert.Equal(1.6f, Camera.main!.transform.position.Y - player.transform.position.Y, 1);
+
+        player.ApplyDamage(500f);
+        w.Frames(2);
+        Assert.Equal(1, GameplayControl.instance!.playerKill);
+    }
+}

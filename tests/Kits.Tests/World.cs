@@ -26,6 +26,7 @@ internal sealed class World : IDisposable
         PlayerHooks.Uninstall();
         TouchInput.ClearAll();
         WeaponSelection.Gun_Index = 0;
+        MainMenuUI.levelIndex = 0;
     }
 
     public GameObject Box(Vector3 center, Vector3 size, string tag = "Untagged", int layer = 0)

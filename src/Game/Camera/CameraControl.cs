@@ -177,7 +177,7 @@ public sealed class CameraControl : Behaviour
         if (playerT == null || walker == null || player == null || aim == null || look == null || anims == null || input == null || me == null || parent == null)
             return;
 
-        CurrentWeaponBehaviorComponent = PlayerWeaponsComponent?.CurrentWeaponBehavior;
+        CurrentWeaponBehaviorComponent = PlayerWeaponsComponent?.CurrentWeaponBehaviorComponent;
         var weapon = CurrentWeaponBehaviorComponent;
         float lastSwitch = PlayerWeaponsComponent != null ? PlayerWeaponsComponent.lastSwitchTime : -10f;
 

@@ -47,6 +47,9 @@ public sealed class PlayerRig
         new("SD Carbine", 8f, 21f, 200f, 25, 125, 2f, 1f, Auto: true, Silent: true, RecoilUp: 0.8f, Kick: 0.035f, Volume: 0.9f),
     };
 
+    /// <summary>The rig's root, for builders that take a player factory (the level scene's <c>CreatePlayer</c>).</summary>
+    public static GameObject CreateRoot(Runtime rt, Vector3 pos, float yaw) => Create(rt, pos, yaw).Root;
+
     /// <summary>Builds the player standing at <paramref name="pos"/> facing <paramref name="yaw"/> degrees. Guns start
     /// unowned (the store's record decides at level start); the knife is always at hand.</summary>
     public static PlayerRig Create(Runtime rt, Vector3 pos, float yaw)
@@ -83,6 +86,7 @@ public sealed class PlayerRig
         var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 300f; c.nearClipPlane = 0.05f; });
         var camControl = camGo.AddComponent<CameraControl>(c => { c.playerObj = root; c.movingTime = (float)rt.Clock.GameTime; });
         camGo.AddComponent<Animator>();
+        camGo.AddComponent<SpawnSnap>(s => s.cameraControl = camControl);
         camGo.AddComponent<CameraCulling>(c => { c.far = 300; c.near = 60; c.defaultFar = 150; });
 
         var weaponsGo = new GameObject(rt, "Weapons") { layer = ViewModelLayer };
@@ -152,6 +156,18 @@ public sealed class PlayerRig
             CameraRoot = camRoot.transform, Look = look, Anims = anims, Camera = cam, CameraControl = camControl,
             Weapons = weapons, Sway = sway, Guns = guns, Hud = hud,
         };
+    }
+}
+
+/// <summary>A rig may wait inactive (a template, a level that places the player later): when it first runs, the
+/// camera starts at the body instead of sweeping in from wherever it was built.</summary>
+public sealed class SpawnSnap : Behaviour
+{
+    public CameraControl? cameraControl;
+    protected override void Start()
+    {
+        if (cameraControl != null) cameraControl.movingTime = Time.time;
+        enabled = false;
     }
 }
 
@@ -326,12 +342,12 @@ public sealed class PlayerHud : Behaviour
         var reload = UiBuild.Label("ReloadText", t, "RELOADING", 20, mid, new Vector2(0, -60), new Vector2(300, 30), new Color(1f, 0.85f, 0.4f), bold: true);
         reload.gameObject.SetActive(false);
 
-        var ammo = UiBuild.Label("AmmoText", t, "", 38, new Vector2(1, 0), new Vector2(-180, 48), new Vector2(260, 50),
+        var ammo = UiBuild.Label("AmmoText", t, "", 38, new Vector2(1, 0), new Vector2(-180, 100), new Vector2(260, 50),
             Color.White, TextAnchor.MiddleRight, bold: true);
-        var name = UiBuild.Label("GunName", t, "", 22, new Vector2(1, 0), new Vector2(-200, 90), new Vector2(300, 30),
+        var name = UiBuild.Label("GunName", t, "", 22, new Vector2(1, 0), new Vector2(-200, 142), new Vector2(300, 30),
             new Color(0.85f, 0.88f, 0.9f), TextAnchor.MiddleRight);
 
-        var healthBack = Plain("HealthBar", t, new Vector2(0, 0), new Vector2(170, 46), new Vector2(260, 24), new Color(0.05f, 0.06f, 0.08f, 0.7f));
+        var healthBack = Plain("HealthBar", t, new Vector2(0, 0), new Vector2(170, 96), new Vector2(260, 24), new Color(0.05f, 0.06f, 0.08f, 0.7f));
         healthBack.sprite = "rounded";
         var fill = UiBuild.Panel("HealthFill", healthBack.transform, new Color(0.35f, 0.85f, 0.35f), mid, Vector2.Zero, Vector2.Zero, "");
         fill.rectTransform.Stretch(3, 3, 3, 3);
@@ -358,7 +374,7 @@ public sealed class PlayerHud : Behaviour
     protected override void LateUpdate()
     {
         if (player == null || weapons == null) return;
-        var gun = weapons.CurrentWeaponBehavior;
+        var gun = weapons.CurrentWeaponBehaviorComponent;
 
         if (gun != shownGun)
         {

@@ -6,7 +6,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The level scene for trying a layout: the player at the spawn with every gun, the hooks installed, and a
-/// few practice targets instead of enemies. Until the level layouts are in, every layout is the arena.
+/// few practice targets instead of enemies. No level controller, so nothing is won or lost (and headshots are
+/// not counted). Until the level layouts are in, every layout is the arena.
 /// </summary>
 public static class FreeRoamScene
 {
@@ -18,7 +19,6 @@ public static class FreeRoamScene
         rt.MakeCurrent();
         PlayerHooks.Install();
         var (spawn, yaw) = Arena.Build(rt);
-        new GameObject(rt, "GameplayControl").AddComponent<GameplayControl>();
 
         var rig = PlayerRig.Create(rt, spawn, yaw);
         foreach (var gun in rig.Guns) gun.haveWeapon = true;

@@ -51,7 +51,7 @@ public sealed class Ironsights : Behaviour
     {
         float dt = Time.deltaTime;
         if (dt <= 0f || player == null) return;
-        var weapon = weapons?.CurrentWeaponBehavior;
+        var weapon = weapons?.CurrentWeaponBehaviorComponent;
         bool wants = canZoom && input != null && input.enabled && input.zoomHold && !player.dead;
         bool allowed = weapon != null && weapon.CanZoom && (walker == null || !walker.sprinting);
         player.zoomed = wants && allowed;

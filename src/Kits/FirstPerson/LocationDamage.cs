@@ -27,7 +27,7 @@ public sealed class LocationDamage : Behaviour
         get
         {
             if (ownerComponent is IDamageable d) return d;
-            var found = transform.parent?.gameObject.GetComponentInParent<IDamageable>();
+            var found = gameObject.GetComponentInParent<IDamageable>();
             ownerComponent = found as Component;
             return found;
         }

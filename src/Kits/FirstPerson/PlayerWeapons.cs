@@ -36,7 +36,8 @@ public sealed class PlayerWeapons : Behaviour
     public WeaponBehavior? Slot(int slot) =>
         slot >= 0 && slot < weaponOrder.Length && weaponOrder[slot] != null ? weaponOrder[slot].GetComponent<WeaponBehavior>() : null;
 
-    public WeaponBehavior? CurrentWeaponBehavior => Slot(currentWeapon);
+    /// <summary>The weapon in hand (kept by <see cref="SelectWeapon"/>).</summary>
+    public WeaponBehavior? CurrentWeaponBehaviorComponent;
 
     /// <summary>Slot 0 (the knife) is always at hand; the others when owned.</summary>
     public bool Owns(int slot) => slot == 0 ? Slot(0) != null : Slot(slot)?.haveWeapon == true;
@@ -57,6 +58,7 @@ public sealed class PlayerWeapons : Behaviour
         if (currentWeapon >= 0 && currentWeapon < weaponOrder.Length && weaponOrder[currentWeapon] != null)
             weaponOrder[currentWeapon].SetActive(false);
         currentWeapon = slot;
+        CurrentWeaponBehaviorComponent = Slot(slot);
         lastSwitchTime = Time.time;
         weaponOrder[slot].SetActive(true);
         return true;

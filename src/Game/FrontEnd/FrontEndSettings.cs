@@ -1,0 +1,151 @@
+using System;
+using System.Collections.Generic;
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>One gun of the gun screen: its display name and its price in coins.</summary>
+public readonly record struct GunEntry(string Name, int Price);
+
+/// <summary>A game of ours offered on the cross-promotion panel.</summary>
+public readonly record struct PromotedGame(string Name, string AppId);
+
+/// <summary>
+/// The front end's shipped settings from content/settings.json: the start-up waits, the guns, the store
+/// addresses. A missing or damaged value falls back to a built-in one with a log line, so a bad edit of
+/// the file never stops the menu.
+/// </summary>
+public sealed class FrontEndSettings
+{
+    public string AppId { get; init; } = AppInfo.DefaultIdentifier;
+    public string StoreHost { get; init; } = "https://play.example.com";
+    public string DeveloperId { get; init; } = "Strike Force Studio";
+    public string PrivacyPolicyUrl { get; init; } = "https://studio.example/strikeforce/privacy";
+    public string StudioSiteUrl { get; init; } = "https://studio.example/strikeforce";
+    public float WaitTime { get; init; } = 1.5f;
+    public float GdprLoadingTime { get; init; } = 1.5f;
+    public IReadOnlyList<GunEntry> Guns { get; init; } = DefaultGuns;
+    public IReadOnlyList<PromotedGame> CrossPromotion { get; init; } = Array.Empty<PromotedGame>();
+
+    public static readonly GunEntry[] DefaultGuns =
+    {
+        new("P9 Pistol", 0), new("Viper SMG", 1500), new("Breacher Shotgun", 2500),
+        new("M4 Assault Rifle", 0), new("Longshot Sniper", 6000), new("Ghost Carbine", 4000),
+    };
+
+    /// <summary>The six guns are fixed by the player kit's slots; the file only names and prices them.</summary>
+    public const int GunCount = 6;
+
+    static FrontEndSettings? loaded, overridden;
+
+    public static FrontEndSettings Current => overridden ?? (loaded ??= Load());
+
+    /// <summary>Replaces the settings until the returned scope ends (tests).</summary>
+    public static IDisposable Override(FrontEndSettings settings)
+    {
+        overridden = settings;
+        return new Scope();
+    }
+
+    sealed class Scope : IDisposable { public void Dispose() => overridden = null; }
+
+    static void Warn(string message)
+    {
+        if (Runtime.HasCurrent) Runtime.Current.Log.Warning(message);
+    }
+
+    static FrontEndSettings Load()
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(Content.ReadText("settings.json"));
+            return Parse(doc.RootElement);
+        }
+        catch (Exception e) when (e is System.IO.IOException or JsonException or UnauthorizedAccessException)
+        {
+            Warn($"settings.json could not be read ({e.Message}); the front end uses its built-in settings");
+            return new FrontEndSettings();
+        }
+    }
+
+    /// <summary>Reads the settings from the root of settings.json; used by the loader and by tests.</summary>
+    public static FrontEndSettings Parse(JsonElement root)
+    {
+        var d = new FrontEndSettings();
+        if (root.ValueKind != JsonValueKind.Object) return d;
+        root.TryGetProperty("frontEnd", out var fe);
+        return new FrontEndSettings
+        {
+            AppId = Str(root, "appId", d.AppId),
+            StoreHost = Url(root, "storeHost", d.StoreHost),
+            DeveloperId = Str(root, "developerId", d.DeveloperId),
+            PrivacyPolicyUrl = Url(root, "privacyPolicyUrl", d.PrivacyPolicyUrl),
+            StudioSiteUrl = Url(fe, "studioSiteUrl", d.StudioSiteUrl),
+            WaitTime = Seconds(fe, "waitTime", d.WaitTime),
+            GdprLoadingTime = Seconds(fe, "gdprLoadingTime", d.GdprLoadingTime),
+            Guns = GunList(fe),
+            CrossPromotion = Promoted(fe),
+        };
+    }
+
+    static string Str(JsonElement o, string key, string fallback)
+    {
+        if (o.ValueKind == JsonValueKind.Object && o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String
+            && !string.IsNullOrWhiteSpace(v.GetString())) return v.GetString()!.Trim();
+        if (o.ValueKind == JsonValueKind.Object && o.TryGetProperty(key, out _)) Warn($"settings: '{key}' is not a text; using '{fallback}'");
+        return fallback;
+    }
+
+    static string Url(JsonElement o, string key, string fallback)
+    {
+        string s = Str(o, key, fallback);
+        if (StoreLinks.IsWebAddress(s)) return s;
+        Warn($"settings: '{key}' is not an http(s) address; using '{fallback}'");
+        return fallback;
+    }
+
+    static float Seconds(JsonElement o, string key, float fallback)
+    {
+        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(key, out var v)) return fallback;
+        // a start-up wait outside 0..30 s is a typo, not a design
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var s) && s >= 0 && s <= 30) return (float)s;
+        Warn($"settings: '{key}' must be a number of seconds from 0 to 30; using {fallback}");
+        return fallback;
+    }
+
+    static IReadOnlyList<GunEntry> GunList(JsonElement fe)
+    {
+        var guns = (GunEntry[])DefaultGuns.Clone();
+        if (fe.ValueKind != JsonValueKind.Object || !fe.TryGetProperty("guns", out var list)) return guns;
+        if (list.ValueKind != JsonValueKind.Array) { Warn("settings: 'guns' is not a list"); return guns; }
+        int i = 0;
+        foreach (var g in list.EnumerateArray())
+        {
+            if (i >= GunCount) { Warn($"settings: only the first {GunCount} guns are used"); break; }
+            string name = Str(g, "name", guns[i].Name);
+            int price = guns[i].Price;
+            if (g.ValueKind == JsonValueKind.Object && g.TryGetProperty("price", out var p))
+            {
+                if (p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out var v) && v >= 0) price = v;
+                else Warn($"settings: the price of gun {i} must be a whole number of coins, 0 or more");
+            }
+            guns[i] = new GunEntry(name, price);
+            i++;
+        }
+        return guns;
+    }
+
+    static IReadOnlyList<PromotedGame> Promoted(JsonElement fe)
+    {
+        var r = new List<PromotedGame>();
+        if (fe.ValueKind != JsonValueKind.Object || !fe.TryGetProperty("crossPromotion", out var list) || list.ValueKind != JsonValueKind.Array)
+            return r;
+        foreach (var g in list.EnumerateArray())
+        {
+            string name = Str(g, "name", ""), id = Str(g, "appId", "");
+            if (name.Length > 0 && id.Length > 0) r.Add(new PromotedGame(name, id));
+        }
+        return r;
+    }
+}

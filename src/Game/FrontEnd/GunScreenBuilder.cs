@@ -1,0 +1,160 @@
+using System;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>Builds the gun screen of the menu: the gun list, the 3D gun on show and the buy / video / select bar.</summary>
+public static class GunScreenBuilder
+{
+    static readonly string[] Categories = { "SIDEARMS", "ASSAULT", "PRECISION" };
+
+    static ShapeRenderer Part(Transform parent, string name, PrimitiveShape shape, Vector3 pos, Vector3 size, Color color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = pos;
+        return go.AddComponent<ShapeRenderer>(r => { r.shape = shape; r.size = size; r.color = color; });
+    }
+
+    public static GameObject Build(Transform canvas, MainMenuUI menu, Camera cam)
+    {
+        var settings = FrontEndSettings.Current;
+        var screen = MenuStyle.Group("GunScreen", canvas);
+        var t = screen.transform;
+        var ws = screen.AddComponent<WeaponSelection>();
+
+        // the 3D stand: a dark showcase wall behind a turning gun, placed where the screen leaves room
+        var display = new GameObject("GunDisplay");
+        var ray = cam.ScreenPointToRay(new Vector2(Screen.width * 0.66f, Screen.height * 0.45f));
+        display.transform.position = ray.origin + ray.direction * 1.75f;
+        display.transform.rotation = Vec.LookRotation(Vec.Flat(ray.direction));
+        // an armoury wall wider than the view, a stripe along it and a pedestal under the gun
+        Part(display.transform, "GunShowcase", PrimitiveShape.Box, new Vector3(0, 0.3f, 2.2f), new Vector3(18f, 8f, 0.1f), Color.Hex("#4A5A6E"));
+        Part(display.transform, "GunShowcaseStripe", PrimitiveShape.Box, new Vector3(0, -0.35f, 2.14f), new Vector3(18f, 0.05f, 0.02f), MenuStyle.Accent).unlit = true;
+        Part(display.transform, "GunShowcaseFloor", PrimitiveShape.Box, new Vector3(0, -0.62f, 1.0f), new Vector3(18f, 0.05f, 2.6f), Color.Hex("#303A46"));
+        Part(display.transform, "GunPedestal", PrimitiveShape.Cylinder, new Vector3(0, -0.47f, 0.15f), new Vector3(0.8f, 0.26f, 0.8f), Color.Hex("#232A33"));
+        Part(display.transform, "GunPedestalRim", PrimitiveShape.Cylinder, new Vector3(0, -0.42f, 0.15f), new Vector3(0.82f, 0.03f, 0.82f), MenuStyle.Accent).unlit = true;
+        var lamp = new GameObject("GunLamp");
+        lamp.transform.SetParent(display.transform, false);
+        lamp.transform.localPosition = new Vector3(-0.6f, 0.8f, -0.8f);
+        lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.intensity = 1.2f; l.color = Color.Hex("#FFF1DA"); });
+        for (int i = 0; i < FrontEndSettings.GunCount; i++)
+        {
+            var pivot = new GameObject("GunModel" + i);
+            pivot.transform.SetParent(display.transform, false);
+            pivot.AddComponent<Spinner>(sp => { sp.swing = 55f; sp.degreesPerSecond = 0.9f; });
+            var model = GunModels.Build(i, "GunMesh" + i);
+            model.transform.SetParent(pivot.transform, false);
+            // long guns fill the stand; the pistol is enlarged less so it does not tower over them
+            float k = MathF.Min(1.1f / GunModels.Lengths[i], 2.4f);
+            pivot.transform.localPosition = new Vector3(0, -0.2f, 0.1f);
+            model.transform.localScale = new Vector3(k, k, k);
+            pivot.SetActive(false);
+            ws.guns.Add(pivot);
+            ws.Gun_Price.Add(settings.Guns[i].Price);
+            ws.Gun_Name.Add(settings.Guns[i].Name);
+        }
+        display.SetActive(false);
+        ws.display = display;
+
+        MenuStyle.Title("GunTitle", t, "CHOOSE YOUR GUN", new Vector2(0.5f, 1f), new Vector2(80, -52));
+        MenuStyle.IconButton("GunBack", t, "arrow_left", "", new Vector2(0f, 1f), new Vector2(56, -52), 64, menu.OnGUnBack, MenuStyle.Neutral);
+        menu.weaponCoinText = MenuStyle.CoinCounter("GunCoins", t, new Vector2(1f, 1f), new Vector2(-140, -52), menu.onPlus_Shop);
+
+        // the list of guns, grouped in three categories
+        var list = UiBuild.Panel("GunList", t, MenuStyle.PanelDark, new Vector2(0f, 0.5f), new Vector2(226, -20), new Vector2(420, 540));
+        list.outline = new Color(1, 1, 1, 0.12f);
+        for (int c = 0; c < Categories.Length; c++)
+        {
+            int cat = c;
+            float x = -136 + c * 136;
+            MenuStyle.Button("GunTab" + c, list.transform, Categories[c], new Vector2(0.5f, 1f), new Vector2(x, -34), new Vector2(130, 48),
+                () => { ws.OnGunBtnClick(cat); ws.OnGunSelection(cat * 2); }, MenuStyle.Neutral, 17);
+            var hl = MenuStyle.Deco("GunTabHighlight" + c, list.transform, MenuStyle.Accent, new Vector2(0.5f, 1f), new Vector2(x, -62), new Vector2(130, 6), "");
+            hl.gameObject.SetActive(c == 0);
+            ws.gunBtns.Add(hl.gameObject);
+        }
+        for (int i = 0; i < FrontEndSettings.GunCount; i++)
+        {
+            int gun = i;
+            var b = MenuStyle.Button("Gun" + i, list.transform, "", new Vector2(0.5f, 1f), new Vector2(0, -112 - i * 74), new Vector2(392, 66),
+                () => ws.OnGunSelection(gun), MenuStyle.PanelMid);
+            var bt = b.transform;
+            // children by position: 0 spare badge, 1 locked look, 2 owned look, 3 icon, 4 name, 5 category, 6 selection frame
+            MenuStyle.Deco("Gun" + i + "Badge", bt, MenuStyle.Accent, new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(12, 12), "circle")
+                .gameObject.SetActive(false);
+            var locked = MenuStyle.Group("Gun" + i + "Locked", bt);
+            MenuStyle.Deco("Gun" + i + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(26, 26), "lock");
+            MenuStyle.Deco("Gun" + i + "PriceCoin", locked.transform, MenuStyle.Gold, new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(22, 22), "coin");
+            MenuStyle.Label("Gun" + i + "Price", locked.transform, settings.Guns[i].Price.ToString("N0", CultureInfo.InvariantCulture), 20,
+                new Vector2(1f, 0.5f), new Vector2(-32, 0), new Vector2(60, 30), MenuStyle.Gold, TextAnchor.MiddleLeft, bold: true);
+            var owned = MenuStyle.Group("Gun" + i + "Owned", bt);
+            MenuStyle.Deco("Gun" + i + "Check", owned.transform, MenuStyle.Positive, new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(26, 26), "check");
+            MenuStyle.Label("Gun" + i + "OwnedText", owned.transform, "OWNED", 18, new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(70, 30),
+                MenuStyle.Positive, bold: true);
+            MenuStyle.Deco("Gun" + i + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(52, 40), "gun");
+            MenuStyle.Label("Gun" + i + "Name", bt, settings.Guns[i].Name.ToUpperInvariant(), 19, new Vector2(0f, 0.5f), new Vector2(180, 9),
+                new Vector2(230, 28), Color.White, TextAnchor.MiddleLeft, bold: true);
+            MenuStyle.Label("Gun" + i + "Category", bt, Categories[WeaponSelection.CategoryOf(i)], 15, new Vector2(0f, 0.5f), new Vector2(180, -15),
+                new Vector2(230, 22), MenuStyle.TextSoft, TextAnchor.MiddleLeft);
+            var frame = MenuStyle.Group("Gun" + i + "Frame", bt);
+            MenuStyle.Deco("Gun" + i + "FrameStrip", frame.transform, MenuStyle.Accent, new Vector2(0f, 0.5f), new Vector2(3, 0), new Vector2(6, 62), "");
+            MenuStyle.Deco("Gun" + i + "FrameTint", frame.transform, new Color(1f, 0.63f, 0.1f, 0.16f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 66));
+            ws.weaponBtnStatus.Add(b.gameObject);
+        }
+
+        // the bar under the gun: its name, then buy / video / select
+        var bar = MenuStyle.Deco("GunBar", t, MenuStyle.Strip, new Vector2(0.5f, 0f), new Vector2(235, 90), new Vector2(760, 150));
+        ws.gunNameText = MenuStyle.Label("GunName", bar.transform, "", 38, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(800, 50),
+            Color.White, bold: true);
+        var buy = MenuStyle.Button("BuyGun", bar.transform, "BUY", new Vector2(0.5f, 0f), new Vector2(-150, 46), new Vector2(260, 70),
+            ws.OnBuyClick, MenuStyle.Positive, 30);
+        buy.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 0, 120, 0);
+        MenuStyle.Deco("BuyGunCoin", buy.transform, MenuStyle.Gold, new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(30, 30), "coin");
+        ws.gunPriceText = MenuStyle.Label("GunPrice", buy.transform, "", 28, new Vector2(0.5f, 0.5f), new Vector2(72, 0), new Vector2(100, 40),
+            Color.White, TextAnchor.MiddleLeft, bold: true);
+        ws.buy = buy.gameObject;
+        var video = MenuStyle.Button("UnlockGunVideo", bar.transform, "FREE BY VIDEO", new Vector2(0.5f, 0f), new Vector2(150, 46),
+            new Vector2(280, 70), ws.WatchAdUnlockGun, MenuStyle.Video, 24);
+        ws.buyByAdBtn = video.gameObject;
+        var select = MenuStyle.Button("SelectGun", bar.transform, "SELECT", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(300, 74),
+            () => { ws.OnEquipClick(); menu.Select(); }, MenuStyle.Accent, 34);
+        ws.selectBtn = select.gameObject;
+        // the tutorial's marks on the select button: a bright frame and a hint above it, seen only with the button
+        var ring = MenuStyle.Group("SelectRing", select.transform);
+        foreach (var (n, a, p, sz) in new[]
+        {
+            ("Top", new Vector2(0.5f, 1f), new Vector2(0, 2), new Vector2(316, 5)), ("Bottom", new Vector2(0.5f, 0f), new Vector2(0, -2), new Vector2(316, 5)),
+            ("Left", new Vector2(0f, 0.5f), new Vector2(-6, 0), new Vector2(5, 84)), ("Right", new Vector2(1f, 0.5f), new Vector2(6, 0), new Vector2(5, 84)),
+        })
+            MenuStyle.Deco("SelectRing" + n, ring.transform, Color.White, a, p, sz, "");
+        ring.SetActive(false);
+        ws.selectButton = ring;
+        var selectHint = UiBuild.Panel("SelectTutorial", select.transform, Color.Hex("#F2A11AF0"), new Vector2(0f, 0.5f), new Vector2(-140, 0), new Vector2(240, 50));
+        MenuStyle.Label("SelectTutorialText", selectHint.transform, "TAP TO CONTINUE >", 20, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(230, 46), Color.Hex("#1B1206"), bold: true).shadow = false;
+        selectHint.raycastTarget = false;
+        selectHint.gameObject.SetActive(false);
+        ws.selectTutorial = selectHint.gameObject;
+
+        var allGuns = MenuStyle.Button("UnlockAllGunsOffer", t, "ALL GUNS", new Vector2(1f, 0f), new Vector2(-120, 200), new Vector2(200, 84),
+            menu.WachAdUnlockAllGun, MenuStyle.Video, 22);
+        allGuns.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 30, 0, 0);
+        menu.unlockGunText = MenuStyle.Label("UnlockAllGunsCount", allGuns.transform, "0 / 10", 20, new Vector2(0.5f, 0f), new Vector2(0, 22),
+            new Vector2(180, 28), Color.White);
+        ws.unlockAllGunBtn = allGuns.gameObject;
+        menu.unlockAllGunBtn = allGuns.gameObject;
+
+        // first-visit hints
+        var hint = UiBuild.Panel("GunTutorial", t, Color.Hex("#F2A11AF0"), new Vector2(0.5f, 1f), new Vector2(235, -140), new Vector2(560, 86));
+        MenuStyle.Label("GunTutorialText", hint.transform, "Pick a gun from the list, then press SELECT.", 22, new Vector2(0.5f, 0.5f),
+            new Vector2(-70, 0), new Vector2(400, 70), Color.Hex("#1B1206"), bold: true).shadow = false;
+        MenuStyle.Button("GunTutorialOk", hint.transform, "GOT IT", new Vector2(1f, 0.5f), new Vector2(-76, 0), new Vector2(120, 54), ws.OnBuyDummy,
+            MenuStyle.Neutral, 20);
+        hint.gameObject.SetActive(false);
+        ws.mainTutorial = hint.gameObject;
+        return screen;
+    }
+}

@@ -1,0 +1,302 @@
+using System;
+using System.Collections;
+using System.Collections.Generic;
+using System.Globalization;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The level screen: sixty levels per mode on pages of ten, open up to the mode's progress, the next
+/// level to play highlighted, a video offer for a locked one, and the play button into the loading panel.
+/// </summary>
+public sealed class levelSelectionController : Behaviour
+{
+    public static levelSelectionController? instance;
+    public static string _GOLD_PP = Keys.Gold;
+    public static string _LEVEL_COMPLETED_PP = Keys.LevelCompleted;
+    public static string _LEVEL_COMPLETED_TIME_MODE_PP = Keys.LevelCompletedTimeMode;
+
+    /// <summary>Progress at which every one of the sixty levels is open.</summary>
+    public const int AllOpen = 59;
+
+    public List<Button> levelBtns = new();
+    public List<Button> levelTimerModeBtn = new();
+    public List<GameObject> levelPanel = new();
+    public List<GameObject> levelPanelTimerMode = new();
+    public List<GameObject> LevelModePanel = new();
+    public GameObject? rewardBtn, LeftBtn, RightBtn, levelNextBtn, unlockAllLevelBtn;
+    public int nextPanel;
+
+    bool marked;
+    static MainMenuUI? Menu => MainMenuUI.instance;
+
+    protected override void Awake() => instance = this;
+    protected override void OnDestroy() { if (instance == this) instance = null; }
+
+    static int Mode => MainMenuUI.ModeIndex == 0 ? 0 : 1;
+    static int Progress(int mode) => PlayerPrefs.GetInt(mode == 0 ? _LEVEL_COMPLETED_PP : _LEVEL_COMPLETED_TIME_MODE_PP);
+    List<Button> Buttons(int mode) => mode == 0 ? levelBtns : levelTimerModeBtn;
+    int LastLevel => Math.Max(0, levelBtns.Count - 1);
+
+    protected override void OnEnable()
+    {
+        selectLevelMode();
+        SetnextPanel();
+        MainMenuUI.levelIndex = LevelWithoutPick();
+        if (Menu?.unlockAllLevelText != null)
+            Menu.unlockAllLevelText.text = PlayerPrefs.GetInt(Keys.UnlockAllLevel).ToString(CultureInfo.InvariantCulture) + " / 10";
+        if (!marked)
+        {
+            marked = true;
+            unlockLevel();
+        }
+    }
+
+    /// <summary>The level the play button starts before the player picks one: the next classic level,
+    /// unless that one is still locked in the mode on screen, which then plays its own next level.</summary>
+    int LevelWithoutPick()
+    {
+        int classic = Math.Clamp(Progress(0), 0, LastLevel);
+        if (Mode == 0) return classic;
+        int own = Math.Clamp(Progress(1), 0, LastLevel);
+        return classic <= own ? classic : own;
+    }
+
+    void selectLevelMode()
+    {
+        foreach (var p in LevelModePanel) p.SetActive(false);
+        if (Mode < LevelModePanel.Count) LevelModePanel[Mode].SetActive(true);
+        SetInteractable(LeftBtn, false);
+        SetInteractable(RightBtn, true);
+        level_Panel(nextPanel);
+    }
+
+    static void SetInteractable(GameObject? g, bool on)
+    {
+        var s = g?.GetComponent<Selectable>();
+        if (s != null) s.interactable = on;
+    }
+
+    /// <summary>Opens the page that holds the first locked level, index progress + 1.</summary>
+    void SetnextPanel()
+    {
+        int p = Progress(Mode);
+        if (p >= AllOpen) return;
+        int page = p < 9 ? 0 : Math.Min(5, (p - 9) / 10 + 1);
+        page = Math.Min(page, Math.Max(0, levelPanel.Count - 1));
+        nextPanel = page;
+        SetInteractable(LeftBtn, page > 0);
+        SetInteractable(RightBtn, page < levelPanel.Count - 1);
+        level_Panel(page);
+    }
+
+    public void level_Panel(int value)
+    {
+        var pages = Mode == 0 ? levelPanel : levelPanelTimerMode;
+        for (int i = 0; i < levelPanel.Count && i < pages.Count; i++) pages[i].SetActive(false);
+        if (value >= 0 && value < pages.Count) pages[value].SetActive(true);
+    }
+
+    public void OnNextPanelClick()
+    {
+        Menu?.UiSound();
+        if (nextPanel >= levelPanel.Count - 1) return;
+        SetInteractable(LeftBtn, true);
+        nextPanel += 1;
+        if (nextPanel >= levelPanel.Count - 1) SetInteractable(RightBtn, false);
+        level_Panel(nextPanel);
+    }
+
+    public void OnBackPanelClick()
+    {
+        Menu?.UiSound();
+        if (nextPanel <= 0) return;
+        SetInteractable(RightBtn, true);
+        nextPanel -= 1;
+        if (nextPanel == 0) SetInteractable(LeftBtn, false);
+        level_Panel(nextPanel);
+    }
+
+    public void OnlevelClick(int value)
+    {
+        if (value < 0 || value >= levelBtns.Count) return;
+        for (int i = 0; i < levelBtns.Count; i++)
+        {
+            Highlight(levelBtns, i, false);
+            Highlight(levelTimerModeBtn, i, false);
+        }
+        Highlight(levelBtns, value, true);
+        Highlight(levelTimerModeBtn, value, true);
+        MainMenuUI.levelIndex = value;
+        Menu?.UiSound();
+        levelNextBtn?.SetActive(true);
+    }
+
+    public void OnNextLevel()
+    {
+        Menu?.UiSound();
+        Menu?.LevelPanel?.SetActive(false);
+        Menu?.loadingPanel?.SetActive(true);
+        FrontEndServices.Analytics?.LevelClick();
+    }
+
+    public void OnLocklevelClick()
+    {
+        Menu?.UiSound();
+        StartCoroutine(enableRewardBtn());
+    }
+
+    IEnumerator enableRewardBtn()
+    {
+        yield return Wait.RealSeconds(0.1f);
+        rewardBtn?.SetActive(true);
+        yield return Wait.RealSeconds(5f);
+        rewardBtn?.SetActive(false);
+    }
+
+    /// <summary>Reward of purpose 3: opens the next level of the mode on screen.</summary>
+    public void unlockThisLevel()
+    {
+        string key = MainMenuUI.ModeIndex == 0 ? _LEVEL_COMPLETED_PP : _LEVEL_COMPLETED_TIME_MODE_PP;
+        PlayerPrefs.SetInt(key, Math.Min(AllOpen, PlayerPrefs.GetInt(key) + 1));
+        unlockLevel();
+    }
+
+    public void unlockAllLevel()
+    {
+        PlayerPrefs.SetInt(_LEVEL_COMPLETED_PP, AllOpen);
+        PlayerPrefs.SetInt(_LEVEL_COMPLETED_TIME_MODE_PP, AllOpen);
+        unlockLevel();
+        CheckunlockAllLevel();
+    }
+
+    public void CheckunlockAllLevel()
+    {
+        if (PlayerPrefs.GetInt(_LEVEL_COMPLETED_PP) > 58 && PlayerPrefs.GetInt(_LEVEL_COMPLETED_TIME_MODE_PP) > 58)
+            unlockAllLevelBtn?.SetActive(false);
+    }
+
+    /// <summary>Opens every level up to each mode's progress and marks the next one to play. Only opens:
+    /// the locked look is how the screen is built.</summary>
+    public void unlockLevel()
+    {
+        for (int i = 0; i < levelBtns.Count; i++)
+        {
+            Marker(levelBtns, i, 4, false);
+            Marker(levelTimerModeBtn, i, 4, false);
+            Highlight(levelBtns, i, false);
+            Highlight(levelTimerModeBtn, i, false);
+        }
+        for (int mode = 0; mode < 2; mode++)
+        {
+            var list = Buttons(mode);
+            int progress = Progress(mode);
+            for (int i = 0; i <= progress && i < list.Count; i++) Open(list[i]);
+            // the level to play next pulses; the one after it, if there is one, shows it is next to open
+            if (progress >= 0 && list.Count > 0)
+            {
+                Highlight(list, Math.Min(progress, list.Count - 1), true);
+                Marker(list, progress + 1, 4, true);
+            }
+        }
+        CheckunlockAllLevel();
+    }
+
+    static void Open(Button b)
+    {
+        b.interactable = true;
+        Child(b, 2)?.SetActive(false);
+        Child(b, 3)?.SetActive(true);
+    }
+
+    static GameObject? Child(Button b, int child) => child < b.transform.childCount ? b.transform.GetChild(child).gameObject : null;
+
+    static void Marker(List<Button> list, int index, int child, bool on)
+    {
+        if (index >= 0 && index < list.Count) Child(list[index], child)?.SetActive(on);
+    }
+
+    static void Highlight(List<Button> list, int index, bool on)
+    {
+        if (index < 0 || index >= list.Count) return;
+        var a = list[index].GetComponent<Animator>();
+        if (a != null) a.enabled = on;
+    }
+}
+
+/// <summary>The mode screen: the time mode stays locked until the first classic level is won.</summary>
+public sealed class modeHandler : Behaviour
+{
+    public static modeHandler? instance;
+    public static string _GOLD_PP = Keys.Gold;
+    public static string _LEVEL_COMPLETED_PP = Keys.LevelCompleted;
+    public static string _LEVEL_COMPLETED_TIME_MODE_PP = Keys.LevelCompletedTimeMode;
+
+    public GameObject? timerMode, timerText, clearLevelText;
+    /// <summary>Highlights of the two mode cards: 0 classic, 1 time mode.</summary>
+    public List<GameObject> glow = new();
+
+    protected override void Awake() => instance = this;
+    protected override void OnDestroy() { if (instance == this) instance = null; }
+
+    protected override void OnEnable()
+    {
+        var button = timerMode?.GetComponent<Selectable>();
+        if (PlayerPrefs.GetInt(_LEVEL_COMPLETED_PP) < 1)
+        {
+            timerText?.SetActive(false);
+            clearLevelText?.SetActive(true);
+            if (button != null) button.interactable = false;
+        }
+        else
+        {
+            timerText?.SetActive(true);
+            clearLevelText?.SetActive(false);
+            if (button != null) button.interactable = true;
+            if (timerMode != null && timerMode.transform.childCount > 1)
+            {
+                timerMode.transform.GetChild(0).gameObject.SetActive(true);
+                timerMode.transform.GetChild(1).gameObject.SetActive(false);
+            }
+        }
+    }
+}
+
+/// <summary>Hooks of the level screen's ad slots; this build shows nothing there.</summary>
+public sealed class LevelSelection : Behaviour
+{
+    public void _ShowLevelSelectionAd() { }
+    public void _HideLevelSelectionAd() { }
+}
+
+/// <summary>Hooks of the loading panel's banner slot.</summary>
+public sealed class LevelSelctionLoading : Behaviour
+{
+    public void ShowRectBanner() { }
+    /// <summary>Would bring back the small banner's backdrop; this build's banner canvas has none.</summary>
+    public void HideRectBanner() { }
+}
+
+/// <summary>The animated highlight of a level button: pulses while the button's animator is on.</summary>
+public sealed class LevelPulse : Behaviour
+{
+    public Animator? animator;
+    /// <summary>A glow drawn behind the button (a sibling placed before it), grown and faded in a loop.</summary>
+    public Image? glow;
+    public System.Numerics.Vector2 baseSize;
+    float t;
+
+    protected override void Update()
+    {
+        bool on = animator != null && animator.enabled;
+        if (glow == null) return;
+        if (!on) { glow.enabled = false; return; }
+        glow.enabled = true;
+        t += Time.unscaledDeltaTime;
+        float k = 0.5f + 0.5f * MathF.Sin(t * 5f);
+        glow.color = glow.color.WithAlpha(0.35f + 0.55f * k);
+        float grow = 10f + 12f * k;
+        glow.rectTransform.sizeDelta = baseSize + new System.Numerics.Vector2(grow, grow);
+    }
+}

@@ -1,0 +1,74 @@
+using System;
+using System.IO;
+using Engine;
+using Game;
+
+namespace Game.Tests;
+
+/// <summary>A launch of the game without a window, from the start scene, on a data folder of its own
+/// (or a given one, for a second launch).</summary>
+internal sealed class FrontEndHost : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public Runtime Rt => Host.Runtime;
+    public string DataDir { get; }
+
+    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
+
+    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0)
+    {
+        // the statics a real launch starts with
+        MainMenuUI.ModeIndex = 0;
+        MainMenuUI.levelIndex = 0;
+        WeaponSelection.Gun_Index = 0;
+        AdsManager.rewardType = 0;
+        DataDir = dataDir ?? NewDataDir();
+        Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDir }, GameBoot.RegisterScenes);
+        seed?.Invoke(Rt.Prefs);
+        Host.Load(scene);
+        Host.Step();
+    }
+
+    /// <summary>A launch whose first-run steps are behind it (defaults written), to skip first-run looks.</summary>
+    public static Action<PreferenceStore> Returning(Action<PreferenceStore>? more = null) => p =>
+    {
+        p.SetInt(Keys.StartReward, -1);
+        p.SetInt(Keys.Oncer, -1);
+        p.SetInt(Keys.Music, 1);
+        p.SetInt(Keys.Sound, 1);
+        p.SetInt(Keys.FireMode, 1);
+        p.SetFloat(Keys.MouseSensitivity, 0.4f);
+        more?.Invoke(p);
+    };
+
+    public void WaitForScene(int index, float maxSeconds = 20f)
+    {
+        Host.StepUntil(() => Rt.ActiveSceneIndex == index, maxSeconds, $"scene {index}");
+        Host.Step(); // let the new scene's objects start
+    }
+
+    public void ToMenu() => WaitForScene(1);
+
+    /// <summary>Closes the cross-promotion panel a returning player sees first.</summary>
+    public void ClosePromotionIfShown()
+    {
+        if (Host.IsActive("PromoClose")) Host.Click("PromoClose");
+    }
+
+    /// <summary>Home, gun screen, mode screen (the given mode), level screen, by clicks.</summary>
+    public void ToLevels(int mode)
+    {
+        ClosePromotionIfShown();
+        Host.Click("PlayButton");
+        Host.Click("SelectGun");
+        Host.Click(mode == 0 ? "ClassicMode" : "TimeMode");
+        Host.Click("ModeNext");
+    }
+
+    public T Find<T>(string name) where T : class =>
+        Rt.FindAnyByName(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{name}'");
+
+    public int Pref(string key) => Rt.Prefs.GetInt(key);
+
+    public void Dispose() => Host.Dispose();
+}
