@@ -40,4 +40,17 @@ public static class GameBoot
         }
         else rt.LoadSceneNow(0);
     }
+
+    /// <summary>Registers the scenes; with a level, scene 2 becomes the free roam of that layout (the player kit and
+    /// practice targets, no enemies) and opens at once, else the start scene opens.</summary>
+    public static void Launch(Runtime rt, int? level)
+    {
+        RegisterScenes(rt);
+        if (level is int n)
+        {
+            Scenes.FreeRoamScene.Register(rt, n);
+            rt.LoadSceneNow(2);
+        }
+        else rt.LoadSceneNow(0);
+    }
 }
