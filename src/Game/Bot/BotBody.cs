@@ -78,3 +78,79 @@ public sealed class KeyboardMouseBody : IBotBody
         if (c.jump) input.Tap(KeyCode.Space);
     }
 }
+
+/// <summary>The player kit's rig, driven through <see cref="Kits.InputControl.Override"/> like a player's keys and mouse.</summary>
+public sealed class KitBody : IBotBody
+{
+    Kits.FPSPlayer? player;
+    Kits.InputControl? input;
+    Kits.SmoothMouseLook? look;
+    Kits.PlayerWeapons? weapons;
+    Transform? view;
+    bool pressedLastFrame;
+    float nextSwitch;
+
+    public bool Ready
+    {
+        get
+        {
+            if (player == null || player.gameObject.IsDestroyed)
+            {
+                player = Component.FindObjectOfType<Kits.FPSPlayer>();
+                input = player?.GetComponent<Kits.InputControl>();
+                look = player?.GetComponentInChildren<Kits.SmoothMouseLook>();
+                weapons = player?.GetComponentInChildren<Kits.PlayerWeapons>();
+                view = Camera.main?.transform;
+            }
+            return player != null && input != null && view != null && player.gameObject.activeInHierarchy;
+        }
+    }
+
+    public Vector3 Position => player!.transform.position;
+    public Vector3 Eye => view!.position;
+    public Vector3 AimForward => view!.forward;
+    public bool Dead => player != null && player.dead;
+    public int Ammo => weapons?.CurrentWeaponBehaviorComponent?.ammo ?? -1;
+
+    /// <summary>The gun in hand: the rifle while it has rounds, then the pistol, then the knife.</summary>
+    int WantedSlot()
+    {
+        if (weapons == null) return 0;
+        foreach (int slot in new[] { 4, 2, 6, 1, 5, 3 })
+        {
+            var w = weapons.Slot(slot);
+            if (w != null && weapons.Owns(slot) && w.ammo + w.reserveAmmo > 0) return slot;
+        }
+        return 0;
+    }
+
+    public void Apply(in BotControls c)
+    {
+        if (input == null) return;
+        float sens = look != null && look.sensitivity > 0f ? look.sensitivity : 3.2f;
+        var current = weapons?.CurrentWeaponBehaviorComponent;
+        bool auto = current == null || current.automatic || current.IsMelee;
+        // semi-automatic guns need a fresh press for every shot
+        bool press = c.fire && (auto || !pressedLastFrame);
+        pressedLastFrame = press;
+        int select = 0;
+        if (weapons != null && Time.time >= nextSwitch)
+        {
+            int want = WantedSlot();
+            if (want != weapons.currentWeapon) { select = want; nextSwitch = Time.time + 1f; }
+        }
+        input.Override = new Kits.InputControl.Values
+        {
+            moveX = c.moveX,
+            moveY = c.moveY,
+            lookX = c.turnYaw / sens,
+            lookY = c.turnPitch / sens,
+            fireHold = c.fire && auto || press,
+            firePress = press,
+            reloadPress = c.reload,
+            jumpPress = c.jump,
+            sprintHold = c.sprint,
+            selectWeapon = select,
+        };
+    }
+}
