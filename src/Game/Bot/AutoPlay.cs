@@ -61,7 +61,7 @@ public sealed class BotDriver : Behaviour
 
     readonly List<Foe> foes = new();
     Foe? target;
-    float nextScan, nextPath, strafeFlip, stuckCheck, headChoice;
+    float nextScan, nextPath, stuckCheck, headChoice;
     int strafeSign = 1;
     readonly List<Vector3> path = new();
     int pathIndex;
@@ -154,7 +154,12 @@ public sealed class BotDriver : Behaviour
             return;
         }
 
-        if (now >= headChoice) { target.AimHead = target.Kind != FoeKind.Deer && Rand.Visual.value < 0.45f; headChoice = now + 2.5f; }
+        if (now >= headChoice)
+        {
+            float near = Vector3.Distance(eye, target.Root.position);
+            target.AimHead = target.Kind != FoeKind.Deer && Rand.Visual.value < 0.6f;
+            headChoice = now + 2f;
+        }
         Vector3 aim = target.AimPoint();
         Vector3 to = aim - eye;
         float dist = to.Length();
@@ -173,11 +178,19 @@ public sealed class BotDriver : Behaviour
         {
             float tolerance = MathF.Max(0.6f, MathF.Atan2(0.18f, MathF.Max(dist, 0.1f)) * Mathf.Rad2Deg);
             c.fire = !options.NoShoot && error < tolerance && dist < 90f;
-            // close in on far targets, dodge sideways on near ones
-            if (now >= strafeFlip) { strafeSign = -strafeSign; strafeFlip = now + 0.8f + Rand.Visual.value; }
-            c.moveX = dist < 30f ? 0.9f * strafeSign : 0f;
-            c.moveY = dist > 18f || options.NoShoot ? 1f : 0f;
-            if (options.NoShoot && dist < 3f) c.moveY = 0f;
+            if (options.NoShoot)
+            {
+                c.moveY = dist > 3f ? 1f : 0f;
+            }
+            else
+            {
+                // Enemies shoot from 15 m in: outside that, stand still and aim down the sights; inside it,
+                // back off from the nearest one.
+                float threat = NearestThreat(pos, out Vector3 threatPos);
+                if (threat < 15f && Retreat(pos, threatPos, out Vector3 away)) Steer(away, ref c);
+                else if (dist > 45f) c.moveY = 1f;
+                c.zoom = threat >= 15f && dist > 12f;
+            }
         }
         else c.moveY = error < 45f ? 1f : 0.2f;
 
@@ -239,6 +252,46 @@ public sealed class BotDriver : Behaviour
         c.moveY = Vector3.Dot(dir, fwd);
         c.moveX = Vector3.Dot(dir, right);
         c.sprint = c.moveY > 0.8f;
+    }
+
+    float NearestThreat(Vector3 pos, out Vector3 at)
+    {
+        float best = float.PositiveInfinity;
+        at = pos;
+        foreach (var f in foes)
+        {
+            if (!f.Alive || f.Kind == FoeKind.Deer) continue;
+            float d = Vec.Flat(f.Root.position - pos).Length();
+            if (d < best) { best = d; at = f.Root.position; }
+        }
+        return best;
+    }
+
+    // A walkable way out, straight away from the threat or turned off it by up to a right angle.
+    bool Retreat(Vector3 pos, Vector3 threat, out Vector3 dir)
+    {
+        dir = Vector3.Zero;
+        var grid = runtime.Physics.NavGrid;
+        if (grid == null) return false;
+        Vector3 away = Vec.NormalizedOrZero(Vec.Flat(pos - threat));
+        if (away == Vector3.Zero) away = Vec.Flat(-body.AimForward);
+        foreach (float turn in RetreatTurns)
+        {
+            float side = turn * strafeSign;
+            var d = Vector3.Transform(away, Vec.Euler(0f, side, 0f));
+            if (grid.LineClear(pos, pos + d * 3f)) { dir = d; return true; }
+        }
+        return false;
+    }
+
+    static readonly float[] RetreatTurns = { 0f, 35f, -35f, 70f, -70f, 100f, -100f };
+
+    void Steer(Vector3 dir, ref BotControls c)
+    {
+        Vector3 fwd = Vec.NormalizedOrZero(Vec.Flat(body.AimForward));
+        Vector3 right = new(fwd.Z, 0f, -fwd.X);
+        c.moveY = Vector3.Dot(dir, fwd);
+        c.moveX = Vector3.Dot(dir, right);
     }
 
     void Unstick(Vector3 pos, ref BotControls c)
@@ -327,7 +380,10 @@ public sealed class BotDriver : Behaviour
             if (!f.Alive) continue;
             float d = Vector3.Distance(eye, f.Root.position);
             // keep the current one unless another is clearly better; visible ones first
-            float score = d * (LineOfSight(eye, f.AimPoint(), f) ? 1f : 2.5f) * (f == target ? 0.7f : 1f);
+            bool seen = LineOfSight(eye, f.AimPoint(), f);
+            float score = d * (seen ? 1f : 2.5f) * (f == target ? 0.85f : 1f);
+            // whoever can already shoot back comes first
+            if (seen && d < 16f && f.Kind != FoeKind.Deer) score *= 0.3f;
             if (score < bestScore) { bestScore = score; best = f; }
         }
         return best;

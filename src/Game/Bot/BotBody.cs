@@ -11,7 +11,7 @@ public struct BotControls
     public float moveX, moveY;
     /// <summary>Degrees to turn this frame (right and up positive).</summary>
     public float turnYaw, turnPitch;
-    public bool fire, reload, jump, crouch, sprint;
+    public bool fire, reload, jump, crouch, sprint, zoom;
 }
 
 /// <summary>The player the bot plays, seen and driven through the same controls a person uses.</summary>
@@ -146,6 +146,7 @@ public sealed class KitBody : IBotBody
             lookX = c.turnYaw / sens,
             lookY = c.turnPitch / sens,
             fireHold = c.fire && auto || press,
+            zoomHold = c.zoom,
             firePress = press,
             reloadPress = c.reload,
             jumpPress = c.jump,
