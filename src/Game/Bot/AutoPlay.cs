@@ -51,7 +51,6 @@ public sealed class BotDriver : Behaviour
     public float giveUpAfter = 900f;
 
     public BotResult? Result { get; private set; }
-    public string Debugging = "";
 
     enum Phase { Waiting, Briefing, Playing, Done }
     Phase phase;
@@ -174,10 +173,18 @@ public sealed class BotDriver : Behaviour
         }
         Turn(eye, lookAt, ref c, out float error);
 
-        if (clear)
+        if (clear && body.Melee)
         {
-            float tolerance = MathF.Max(0.6f, MathF.Atan2(0.18f, MathF.Max(dist, 0.1f)) * Mathf.Rad2Deg);
-            c.fire = !options.NoShoot && error < tolerance && dist < 90f;
+            // nothing left to shoot with: close in and use the blade
+            FollowPath(pos, target.Root.position, ref c, out _);
+            c.fire = !options.NoShoot && dist < 1.8f && error < 25f;
+        }
+        else if (clear)
+        {
+            // fire only when the shot would land on the part aimed at
+            float radius = target.AimHead ? 0.11f : 0.2f;
+            float tolerance = MathF.Max(0.25f, MathF.Atan2(radius, MathF.Max(dist, 0.1f)) * Mathf.Rad2Deg);
+            c.fire = !options.NoShoot && error < tolerance && dist < 50f;
             if (options.NoShoot)
             {
                 c.moveY = dist > 3f ? 1f : 0f;
@@ -195,7 +202,6 @@ public sealed class BotDriver : Behaviour
         else c.moveY = error < 45f ? 1f : 0.2f;
 
         Unstick(pos, ref c);
-        Debugging = $"tgt {target.Root.name} {target.Root.position} dist {dist:F1} clear {clear} err {error:F1} fire {c.fire} turn {c.turnYaw:F1},{c.turnPitch:F1} foes {foes.Count}";
         if (body.Ammo == 0) c.reload = true;
         body.Apply(c);
     }

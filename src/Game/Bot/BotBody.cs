@@ -25,6 +25,8 @@ public interface IBotBody
     bool Dead { get; }
     /// <summary>Shots left in the magazine, or -1 when not known.</summary>
     int Ammo { get; }
+    /// <summary>Only a blade left in hand: fights at arm's length.</summary>
+    bool Melee { get; }
     void Apply(in BotControls c);
 }
 
@@ -59,6 +61,7 @@ public sealed class KeyboardMouseBody : IBotBody
     public Vector3 AimForward => view!.forward;
     public bool Dead => PlayerPrefs.GetInt(Keys.PlayerKill) == 1;
     public int Ammo => -1;
+    public bool Melee => false;
 
     public void Apply(in BotControls c)
     {
@@ -111,6 +114,7 @@ public sealed class KitBody : IBotBody
     public Vector3 AimForward => view!.forward;
     public bool Dead => player != null && player.dead;
     public int Ammo => weapons?.CurrentWeaponBehaviorComponent?.ammo ?? -1;
+    public bool Melee => weapons?.CurrentWeaponBehaviorComponent?.IsMelee ?? false;
 
     /// <summary>The gun in hand: the rifle while it has rounds, then the pistol, then the knife.</summary>
     int WantedSlot()

@@ -45,7 +45,8 @@ public sealed class NPCSpawner : Behaviour
         if (template.activeSelf) template.SetActive(false);
         var t = transform;
         var copy = Instantiate(template, t.position, t.rotation, t.parent);
-        copy.name = template.name;
+        // copies carry the kind's name, not the template's
+        copy.name = template.name.EndsWith("Template") ? template.name[..^"Template".Length] : template.name;
         var agent = copy.GetComponent<INpcAgent>();
         if (agent != null)
         {
