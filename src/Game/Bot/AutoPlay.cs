@@ -82,6 +82,9 @@ public sealed class BotDriver : Behaviour
         if (gc.losePanel != null && gc.losePanel.activeInHierarchy) { Finish(gc, false); return; }
         if (endTime < 0f && gc.totalEnemies > 0 && gc.enemiesKilled == gc.totalEnemies) endTime = Time.timeSinceLevelLoad;
         if (body.Dead && endTime < 0f) endTime = Time.timeSinceLevelLoad;
+        // both result sequences begin by taking the controls away (the time mode's countdown included)
+        if (phase == Phase.Playing && endTime < 0f && gc.playerControls != null && !gc.playerControls.activeInHierarchy)
+            endTime = Time.timeSinceLevelLoad;
 
         if (gc.missionPanel != null && gc.missionPanel.activeInHierarchy)
         {
@@ -319,28 +322,39 @@ public sealed class BotDriver : Behaviour
 
     void Hide(ref BotControls c, Vector3 pos)
     {
+        // low from the first moment: a crouching player is noticed at less than half the range
+        if (!crouched) { c.crouch = true; crouched = true; }
         hideSpot ??= FindHideSpot(pos);
         var spot = hideSpot.Value;
-        if (Vec.Flat(spot - pos).Length() > 1f)
+        if (Vec.Flat(spot - pos).Length() > 0.8f)
         {
             FollowPath(pos, spot, ref c, out var towards);
+            c.sprint = false;
             Turn(body.Eye, new Vector3(towards.X, body.Eye.Y, towards.Z), ref c, out _);
             Unstick(pos, ref c);
         }
     }
 
-    // The reachable point farthest from every enemy in sight of the level's start.
+    bool crouched;
+
+    // The reachable point farthest from every enemy, post, route and spawner, preferably out of their sight.
     Vector3 FindHideSpot(Vector3 from)
     {
         var grid = runtime.Physics.NavGrid;
         if (grid == null) return from;
         Scan();
+        threats.Clear();
+        foreach (var f in foes) threats.Add(f.Root.position);
+        foreach (var s in FindObjectsOfType<NPCSpawner>()) threats.Add(s.transform.position);
+        foreach (var g in FindObjectsOfType<WaypointGroup>(includeInactive: true))
+            foreach (var w in g.wayPoints) if (w != null) threats.Add(w.position);
+
         Vector3 best = from;
         float bestScore = Score(from);
         var min = grid.BoundsMin;
-        float w = grid.Width * grid.CellSize, d = grid.Depth * grid.CellSize;
-        for (float x = 2f; x < w; x += 4f)
-        for (float z = 2f; z < d; z += 4f)
+        float w0 = grid.Width * grid.CellSize, d0 = grid.Depth * grid.CellSize;
+        for (float x = 1.5f; x < w0; x += 3f)
+        for (float z = 1.5f; z < d0; z += 3f)
         {
             var p = new Vector3(min.X + x, from.Y, min.Z + z);
             if (!grid.SamplePosition(p, 1f, out var q)) continue;
@@ -353,11 +367,20 @@ public sealed class BotDriver : Behaviour
         return best;
     }
 
+    readonly List<Vector3> threats = new();
+
     float Score(Vector3 p)
     {
-        float s = float.PositiveInfinity;
-        foreach (var f in foes) s = MathF.Min(s, Vector3.Distance(p, f.Root.position));
-        return foes.Count == 0 ? 0f : s;
+        if (threats.Count == 0) return 0f;
+        float nearest = float.PositiveInfinity;
+        int seenBy = 0;
+        foreach (var t in threats)
+        {
+            float d = Vec.Flat(p - t).Length();
+            nearest = MathF.Min(nearest, d);
+            if (d < 60f && !Physics.Linecast(t + new Vector3(0, 1.5f, 0), p + new Vector3(0, 0.6f, 0), out _, 1 << 0)) seenBy++;
+        }
+        return MathF.Min(nearest, 60f) - 12f * seenBy;
     }
 
     // ---- what the bot sees ----

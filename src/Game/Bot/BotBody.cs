@@ -154,6 +154,7 @@ public sealed class KitBody : IBotBody
             firePress = press,
             reloadPress = c.reload,
             jumpPress = c.jump,
+            crouchPress = c.crouch,
             sprintHold = c.sprint,
             selectWeapon = select,
         };
