@@ -243,6 +243,18 @@ public class LevelResultTests
         Assert.Equal(2, run.Prefs.GetInt(Keys.LevelCompleted));
     }
 
+    [Fact]
+    public void FourRealSecondsIntoTheResultPanelSevenEnemyAgentsStop()
+    {
+        using var run = new LevelRun(3, total: _ => 0, soldiers: 9);
+        run.CloseBriefing();
+        run.Host.StepUntil(() => run.Host.IsActive("winPanel"), 10);
+        run.Host.Advance(3.9f);
+        Assert.Equal(9, GameObject.FindObjectsOfType<AI>().Count);
+        run.Host.Advance(0.2f);
+        Assert.Equal(2, GameObject.FindObjectsOfType<AI>().Count);
+    }
+
     [Theory]
     [InlineData(true, "home", "tapToHome", 1)]
     [InlineData(false, "home", "tapToHome", 1)]
