@@ -20,9 +20,9 @@ public static class GameBoot
 
     public static void RegisterScenes(Runtime rt)
     {
-        Scenes.PlaceholderScenes.Register(rt);
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
+        Scenes.LevelScene.Register(rt);
         rt.Scenes.Register(3, "Loading", Scenes.LoadingScene.Build);
     }
 

@@ -1,0 +1,38 @@
+using System.IO;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Game;
+
+namespace Bench;
+
+/// <summary>One steady-state frame of the level scene: the level controller's loop, the HUD and the player,
+/// with the briefing closed and the level running (classic mode, level 7).</summary>
+[MemoryDiagnoser]
+public class LevelSceneBenchmarks
+{
+    HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        MainMenuUI.levelIndex = 6;
+        MainMenuUI.ModeIndex = 0;
+        var dir = Path.Combine(Path.GetTempPath(), "sf-bench-level");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir }, GameBoot.RegisterScenes);
+        host.Runtime.Prefs.SetInt(Keys.Sound, 1);
+        host.Runtime.Prefs.SetInt(Keys.Music, 1);
+        host.Runtime.Prefs.SetInt(Keys.FireMode, 1);
+        host.Load(2);
+        host.Advance(1.2f);                              // the briefing is up
+        GameplayControl.instance!.Disable_missionPanel();
+        host.Runtime.Input.CursorLocked = true;          // the player has the mouse: look and walk run
+        host.Advance(5f);                                // past the camera lookup, the props and the reminders' save
+    }
+
+    [Benchmark(Description = "frame: level scene, playing")]
+    public void Frame() => host.Runtime.Step(1f / 60f);
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+}

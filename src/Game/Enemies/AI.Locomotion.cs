@@ -1,0 +1,221 @@
+using System;
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+// Shots, travel, speed and animation state, turning, the model yaw and footsteps.
+public sealed partial class AI
+{
+    /// <summary>One shot: aim, fire through the kit's attack component, recover.</summary>
+    public IEnumerator Shoot() => shootRoutine.Begin();
+
+    /// <summary>Angle in degrees, in the horizontal plane, between the facing and the last seen target.</summary>
+    public float AimAngle()
+    {
+        var t = myTransform!;
+        Vector3 eye = t.position + t.up * eyeHeight;
+        Vector3 toTarget = new(lastVisibleTargetPosition.X - eye.X, 0f, lastVisibleTargetPosition.Z - eye.Z);
+        return Vec.Angle(t.forward, toTarget);
+    }
+
+    /// <summary>Sends the agent to a point at the current speed; ignored while a shot runs.</summary>
+    public void TravelToPoint(Vector3 position)
+    {
+        if (!attackFinished || agent == null) return;
+        agent.SetDestination(position);
+        agent.isStopped = false;
+        agent.speed = speedAmt;
+        SetSpeed(speedAmt);
+    }
+
+    /// <summary>Chooses "AnimState" and the step rhythm for a speed.</summary>
+    public void SetSpeed(float speed)
+    {
+        bool hasPath = agent != null && agent.hasPath;
+        if (speed > walkSpeed && hasPath)
+        {
+            SetAnim(2);
+            stepInterval = runStepTime;
+        }
+        else if (speed > 0f && hasPath)
+        {
+            SetAnim(1);
+            stepInterval = walkStepTime;
+        }
+        else
+        {
+            if (attackFinished && attackTime < Now) SetAnim(0);
+            stepInterval = -1f;
+        }
+    }
+
+    /// <summary>A turn towards a point for at most <paramref name="turnTimer"/> seconds.</summary>
+    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        var s = new TurnState(position, rotationSpeed, turnTimer, attacking, Now);
+        BeginTurn();
+        try
+        {
+            while (TurnStep(ref s)) yield return null;
+        }
+        finally { EndTurn(); }
+    }
+
+    /// <summary>State of one turn, kept by whoever runs it.</summary>
+    struct TurnState
+    {
+        public Vector3 Point;
+        public float RotationSpeed, TurnTimer, StartTime;
+        public bool Attacking;
+        public TurnState(Vector3 point, float speed, float timer, bool attacking, float start)
+        { Point = point; RotationSpeed = speed; TurnTimer = timer; Attacking = attacking; StartTime = start; }
+    }
+
+    void BeginTurn()
+    {
+        SetSpeed(0f);
+        if (agent != null) agent.isStopped = true;
+    }
+
+    void EndTurn()
+    {
+        turning = false;
+        cancelRotate = false;
+    }
+
+    /// <summary>One frame of a turn; false when the turn is over.</summary>
+    bool TurnStep(ref TurnState s)
+    {
+        if (!(Now < s.StartTime + s.TurnTimer) || cancelRotate) return false;
+        turning = true;
+        if (pursueTarget && FPSWalker?.leanObj != null) s.Point = FPSWalker.leanObj.position;
+        else if (s.Attacking && target != null && (target == playerTransform || (TargetAIComponent != null && TargetAIComponent.enabled)))
+            lastVisibleTargetPosition = target.position + target.up * targetEyeHeight;
+        else lastVisibleTargetPosition = s.Point;
+
+        var t = myTransform!;
+        Vector3 pos = t.position;
+        float dx = lastVisibleTargetPosition.X - pos.X, dz = lastVisibleTargetPosition.Z - pos.Z;
+        // Nothing to face only when the point is straight above or below; a point along an axis is turned to.
+        if (dx == 0f && dz == 0f) return false;
+        Quaternion want = Vec.LookRotation(new Vector3(dx, 0f, dz));
+        Quaternion r = Quaternion.Slerp(t.rotation, want, Mathf.Clamp01(s.RotationSpeed * Time.deltaTime));
+        t.rotation = Vec.Euler(0f, Vec.ToEuler(r).Y, 0f);
+        return true;
+    }
+
+    // The combat turn reuses one state and one background routine instead of a new routine per turn.
+    void StartAttackTurn(Vector3 position)
+    {
+        attackTurn = new TurnState(position, 20f, 2f, true, Now);
+        BeginTurn();
+        attackTurnActive = true;
+        StepAttackTurn();
+    }
+
+    void StepAttackTurn()
+    {
+        attackTurnFrame = Time.frameCount;
+        if (TurnStep(ref attackTurn)) return;
+        attackTurnActive = false;
+        EndTurn();
+    }
+
+    IEnumerator TurnDriver()
+    {
+        while (true)
+        {
+            if (attackTurnActive && attackTurnFrame != Time.frameCount) StepAttackTurn();
+            yield return null;
+        }
+    }
+
+    /// <summary>Turns the model towards the idle or the moving yaw at up to 180 degrees a second.</summary>
+    public IEnumerator UpdateModelYaw()
+    {
+        while (true)
+        {
+            float want = stepInterval > 0f ? movingYaw : idleYaw;
+            yawAmt = Mathf.MoveTowards(yawAmt, want, 180f * Time.deltaTime);
+            if (objectWithAnims != null) objectWithAnims.localRotation = Vec.Euler(0f, yawAmt, 0f);
+            yield return null;
+        }
+    }
+
+    /// <summary>A footstep every step interval while the agent walks or runs.</summary>
+    public IEnumerator PlayFootSteps()
+    {
+        while (true)
+        {
+            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
+            {
+                footstepsFx.pitch = 1f;
+                footstepsFx.volume = footStepVol;
+                footstepsFx.clip = footSteps[Rand.Visual.Range(0, footSteps.Length)];
+                footstepsFx.Play();
+            }
+            if (stepInterval > 0f)
+            {
+                // Waited here, not with a new wait object per step: a steady frame allocates nothing.
+                double until = Now + stepInterval;
+                while (Now < until - 1e-6) yield return null;
+            }
+            else yield return null;
+        }
+    }
+
+    /// <summary>The shot routine, reused for every shot.</summary>
+    sealed class ShootRoutine : IEnumerator
+    {
+        readonly AI ai;
+        int step;
+        double until;
+
+        public ShootRoutine(AI ai) => this.ai = ai;
+        public object? Current => null;
+
+        public ShootRoutine Begin()
+        {
+            step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var a = ai;
+            switch (step)
+            {
+                case 0:
+                    a.speedAmt = 0f;
+                    a.attackFinished = false;
+                    a.SetSpeed(0f);
+                    if (a.agent != null) a.agent.isStopped = true;
+                    a.SetAnim(3);
+                    a.AnimatorComponent?.SetTrigger(AttackTrigger);
+                    until = Now + a.delayShootTime;
+                    step = 1;
+                    goto case 1;
+                case 1:
+                    if (Now < until - 1e-6) return true;
+                    a.NPCAttackComponent?.Fire();
+                    if (a.cancelAttackTaunt) a.vocalFx?.Stop();
+                    a.attackTime = Now + 2f;
+                    until = Now + a.delayShootTime + Rand.Range(a.shotDuration, a.shotDuration + 0.75f);
+                    step = 2;
+                    return true;
+                case 2:
+                    if (Now < until - 1e-6) return true;
+                    a.attackFinished = true;
+                    a.SetAnim(0);
+                    step = 3;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+    }
+}

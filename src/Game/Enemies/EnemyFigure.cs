@@ -1,0 +1,131 @@
+using System;
+using System.Numerics;
+using Engine;
+using Kits;
+
+namespace Game;
+
+/// <summary>
+/// Poses a figure made of primitives from its animator: legs swing when walking or running, the arms
+/// raise the rifle when attacking, the rifle kicks and flashes at each shot, the body flinches when hit
+/// and drops when dead. Purely visual.
+/// </summary>
+public sealed class EnemyFigure : Behaviour
+{
+    public Transform? hips, torso, head, leftArm, rightArm, leftLeg, rightLeg, rifle;
+    public ShapeRenderer? flash;
+    /// <summary>Four-legged figures (the deer) swing front and back legs instead of arms.</summary>
+    public bool quadruped;
+    public Transform? frontLeft, frontRight;
+
+    Animator? anim;
+    CharacterDamage? damage;
+    TacticalEnemy? tactical;
+    NPCAttack? attack;
+    float phase;
+    float raise;          // 0 rifle low, 1 at the shoulder
+    float kick;           // recoil, fades out
+    float fall;           // 0 standing, 1 lying
+    int flashFrames;
+    float flinch;
+    Vector3 hipsRest;
+
+    protected override void Start()
+    {
+        anim = GetComponent<Animator>();
+        damage = GetComponentInParent<CharacterDamage>();
+        tactical = GetComponentInParent<TacticalEnemy>();
+        attack = GetComponentInParent<NPCAttack>();
+        if (attack != null) attack.ShotFired += OnShot;
+        if (hips != null) hipsRest = hips.localPosition;
+        if (flash != null) flash.enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (attack != null) attack.ShotFired -= OnShot;
+    }
+
+    void OnShot(Vector3 end)
+    {
+        kick = 1f;
+        flashFrames = 2;
+        if (flash != null)
+        {
+            flash.enabled = true;
+            flash.transform.localRotation = Vec.Euler(0, 0, Rand.Visual.Range(0f, 90f));
+        }
+    }
+
+    bool Dead => (damage != null && damage.IsDead) || (tactical != null && tactical.dead);
+
+    float LastHit => damage?.lastHitTime ?? tactical?.lastHitTime ?? -10f;
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.deltaTime;
+        if (flashFrames > 0 && --flashFrames == 0 && flash != null) flash.enabled = false;
+        if (dt <= 0f) return;
+
+        if (Dead)
+        {
+            fall = MathF.Min(1f, fall + dt * 2.5f);
+            Pose(0f, 0f, 0f);
+            // Tip over backwards and settle on the ground.
+            float f = fall * fall;
+            if (hips != null)
+            {
+                hips.localRotation = Vec.Euler(-85f * f, 0f, 0f);
+                hips.localPosition = hipsRest + new Vector3(0f, -hipsRest.Y * 0.78f * f, -0.3f * f);
+            }
+            return;
+        }
+
+        int state = anim?.GetInteger("AnimState") ?? 0;
+        if (anim != null && anim.ConsumeTrigger("Attack")) raise = MathF.Max(raise, 0.6f);
+        float wantRaise = state == 3 || kick > 0.05f ? 1f : 0f;
+        raise = Mathf.MoveTowards(raise, wantRaise, dt * 5f);
+        kick = MathF.Max(0f, kick - dt * 8f);
+
+        float stride = state == 2 ? 1f : state == 1 ? 0.55f : 0f;
+        float rate = state == 2 ? 9f : 5f;
+        if (stride > 0f) phase += dt * rate;
+        else phase = Mathf.MoveTowards(phase % MathF.PI, 0f, dt * 6f);
+
+        flinch = MathF.Max(0f, 1f - (Time.time - LastHit) * 5f);
+        Pose(stride, raise, flinch);
+    }
+
+    void Pose(float stride, float raise, float flinch)
+    {
+        float swing = MathF.Sin(phase) * 38f * stride;
+        if (leftLeg != null) leftLeg.localRotation = Vec.Euler(swing, 0, 0);
+        if (rightLeg != null) rightLeg.localRotation = Vec.Euler(-swing, 0, 0);
+
+        if (quadruped)
+        {
+            if (frontLeft != null) frontLeft.localRotation = Vec.Euler(-swing, 0, 0);
+            if (frontRight != null) frontRight.localRotation = Vec.Euler(swing, 0, 0);
+            if (head != null) head.localRotation = Vec.Euler(20f * (1f - stride), 0, 0);
+            return;
+        }
+
+        // Arms: low and swinging a little while moving, forward at the shoulder to fire.
+        float armSwing = swing * 0.25f * (1f - raise);
+        float pitch = Mathf.Lerp(-25f, -88f, raise) - kick * 6f;
+        if (rightArm != null) rightArm.localRotation = Vec.Euler(pitch + armSwing, 0, 0);
+        if (leftArm != null) leftArm.localRotation = Vec.Euler(pitch - armSwing, 0, Mathf.Lerp(0f, -18f, raise));
+        if (rifle != null)
+        {
+            rifle.localPosition = new Vector3(0.08f, Mathf.Lerp(1.08f, 1.42f, raise), Mathf.Lerp(0.3f, 0.42f, raise) - kick * 0.05f);
+            rifle.localRotation = Vec.Euler(Mathf.Lerp(25f, 0f, raise) - kick * 4f, 0, 0);
+        }
+        if (torso != null) torso.localRotation = Vec.Euler(-flinch * 14f + stride * 6f, 0, 0);
+        if (head != null) head.localRotation = Vec.Euler(-flinch * 10f, 0, 0);
+        if (hips != null)
+        {
+            hips.localRotation = Quaternion.Identity;
+            hips.localPosition = hipsRest + new Vector3(0f, MathF.Abs(MathF.Sin(phase)) * 0.05f * stride, 0f);
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Holds every health bar of a canvas: nearer bars are drawn on top, and all of them hide while the
+/// level's pause panel is shown.
+/// </summary>
+public sealed class HealthbarRoot : Behaviour
+{
+    public List<Transform> healthBars = new();
+    public Camera? cam;
+    Transform? cameraTransform;
+    DistanceOrder order = null!;
+
+
+    protected override void Awake()
+    {
+        healthBars = new List<Transform>();
+        order = new DistanceOrder(this);
+    }
+
+    protected override void Start()
+    {
+        cam = Camera.main;
+        cameraTransform = cam?.transform;
+        Collect();
+    }
+
+    void Collect()
+    {
+        healthBars.Clear();
+        for (int i = 0; i < transform.childCount; i++) healthBars.Add(transform.GetChild(i));
+    }
+
+    protected override void Update()
+    {
+        if (cam == null) { cam = Camera.main; cameraTransform = cam?.transform; }
+        // Bars of enemies spawned later join the list too, so they are sorted and hidden like the rest.
+        if (transform.childCount != healthBars.Count) Collect();
+        if (cameraTransform != null && healthBars.Count > 1)
+        {
+            healthBars.Sort(order);
+            // Nearest first in the list, drawn last: each bar moves to the front in turn, so the nearest ends last.
+            for (int i = 0; i < healthBars.Count; i++) healthBars[i].SetAsFirstSibling();
+        }
+        var pause = GameplayControl.instance?.pausePanel;
+        bool hide = pause != null && pause.activeInHierarchy;
+        for (int i = 0; i < healthBars.Count; i++) healthBars[i].gameObject.SetActive(!hide);
+    }
+
+    /// <summary>Squared distances of two bars from the camera, ascending.</summary>
+    public int DistanceCompare(Transform a, Transform b)
+    {
+        var c = cameraTransform!.position;
+        float da = Vector3.DistanceSquared(WorldPos(BarPosition(a)), c);
+        float db = Vector3.DistanceSquared(WorldPos(BarPosition(b)), c);
+        return da.CompareTo(db);
+    }
+
+    /// <summary>The world point of a screen point (pixels, origin bottom left, z = depth) through the main camera.</summary>
+    public static Vector3 WorldPos(Vector3 pos)
+    {
+        var c = Camera.main;
+        if (c == null) return Vector3.Zero;
+        var (origin, dir) = c.ScreenPointToRay(new Vector2(pos.X, Screen.height - pos.Y));
+        float along = Vector3.Dot(dir, c.transform.forward);
+        return along > 1e-6f ? origin + dir * (pos.Z / along) : origin;
+    }
+
+    static Vector3 BarPosition(Transform bar) => bar.gameObject.GetComponent<HealthBarPoint>()?.screen ?? Vector3.Zero;
+
+    sealed class DistanceOrder : IComparer<Transform>
+    {
+        readonly HealthbarRoot root;
+        public DistanceOrder(HealthbarRoot root) => this.root = root;
+        public int Compare(Transform? a, Transform? b) => a == null || b == null ? 0 : root.DistanceCompare(a, b);
+    }
+}
+
+/// <summary>Where a bar stands on screen (pixels, origin bottom left, z = depth), kept by its <see cref="HealthBar"/>.</summary>
+public sealed class HealthBarPoint : Component
+{
+    public Vector3 screen;
+}

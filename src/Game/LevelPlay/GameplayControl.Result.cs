@@ -1,0 +1,282 @@
+using System;
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+// The end of a level: the win and loss sequences, the rewards and every way out of the level.
+public partial class GameplayControl
+{
+    public const int LastLevel = 60;
+
+    enum Outcome { None, Won, Lost }
+    Outcome outcome;
+    bool rewardsOpen, doubleRewardPaid, multiplierPaid, leaving;
+
+    static readonly WaitForSeconds BeforeCongratulation = new(1.5f), BeforeWinPanel = new(3f), BeforeLosePanel = new(5f);
+    static readonly WaitForSecondsRealtime ThreeRealSeconds = new(3f), FourRealSeconds = new(4f), SixRealSeconds = new(6f);
+
+    // A level ends once: the first sequence to begin decides it. When the last kill and the player's death
+    // (or the end of the countdown) fall in the same frame the win is taken, since the mission was done.
+    bool BeginWin()
+    {
+        if (outcome != Outcome.None) return false;
+        outcome = Outcome.Won;
+        return true;
+    }
+
+    bool BeginLoss()
+    {
+        if (outcome != Outcome.None) return false;
+        if (WinReached(PlayerPrefs.GetInt(Keys.EnemyKilled))) return false;
+        outcome = Outcome.Lost;
+        return true;
+    }
+
+    // ---- win ----
+
+    IEnumerator Level_Clear()
+    {
+        if (!BeginWin()) yield break;
+        string key = MainMenuUI.ModeIndex != 0 ? _LEVEL_COMPLETED_TIME_MODE_PP : _LEVEL_COMPLETED_PP;
+        if (PlayerPrefs.GetInt(key) <= MainMenuUI.levelIndex) PlayerPrefs.SetInt(key, levelNumber);
+        if (MainMenuUI.ModeIndex != 0) VersionCode.instance?.TimeLevelEnd(MainMenuUI.levelIndex);
+        else VersionCode.instance?.ClassicLevelEnd(MainMenuUI.levelIndex);
+
+        Show(playerControls, false);
+        yield return BeforeCongratulation;
+        Show(congrulationPanel, true);
+        yield return BeforeWinPanel;
+
+        Show(bgMusic, false);
+        showInter(2, levelNumber);
+        Show(winPanel, true);
+        AdsManager.Instance?.show2xPanel(levelNumber);
+        AdsManager.Instance?.showRemoveAdPanelGameplay(levelNumber);
+
+        int levelReward = levelNumber * 100;
+        SetText(headShotText, Num(headShotIndex) + " x " + "100");
+        SetText(levelRewardText, Num(levelReward));
+        totalReward = levelReward + headShotIndex * 100;
+        SetText(scoreText, Num(totalReward));
+        AddGold(totalReward);
+        rewardsOpen = true;
+
+        if (mainCamera != null) mainCamera.farClipPlane = 1f;
+        StartCoroutine(disableEnemies());
+
+        bool firstWin = PlayerPrefs.GetInt(Keys.MainTuto) != 1;
+        if (firstWin) PlayerPrefs.SetInt(Keys.MainTuto, 1);
+        Show(miniTutorial, firstWin);
+        Show(winPanelTutorial, firstWin);
+
+        IsPaused = true;
+        Time.timeScale = 0f;
+    }
+
+    // ---- loss ----
+
+    /// <summary>The loss sequence; the time mode's countdown starts it too, on its own object.</summary>
+    public IEnumerator waitFail()
+    {
+        if (!BeginLoss()) yield break;
+        Show(playerControls, false);
+        Show(fadePanel, false);
+        Show(gunChanger, false);
+        yield return BeforeLosePanel;
+
+        PlayerPrefs.SetInt(Keys.Death, PlayerPrefs.GetInt(Keys.Death) + 1);
+        showInter(2, levelNumber);
+        StartCoroutine(disableEnemies());
+        Show(losePanel, true);
+        if (mainCamera != null) mainCamera.farClipPlane = 1f;
+        IsPaused = true;
+        AudioListener.volume = 0f;
+        Time.timeScale = 0f;
+    }
+
+    /// <summary>Stops up to seven of our own enemy agents behind the result panel.</summary>
+    IEnumerator disableEnemies()
+    {
+        yield return FourRealSeconds;
+        for (int i = 0; i < 7; i++)
+        {
+            var agent = FindActiveEnemyAgent();
+            if (agent != null) agent.gameObject.SetActive(false);
+        }
+    }
+
+    static Behaviour? FindActiveEnemyAgent() => FindObjectOfType<StandInEnemy>();
+
+    // ---- rewards by video ----
+
+    public void DoubleReward()
+    {
+        UiSound();
+        Time.timeScale = 1f; // the loop puts it back to 0 next frame while paused
+        Debug.Log("Yes2");
+        AdsManager.rewardType = 1;
+        AdsManager.Instance?.ShowRewardedAd();
+    }
+
+    /// <summary>Paid doubled-reward video. Pays once per win: a later video that reuses the last purpose
+    /// must not double the reward again.</summary>
+    public void _DoubleReward()
+    {
+        if (!rewardsOpen || doubleRewardPaid) return;
+        doubleRewardPaid = true;
+        AddGold(totalReward);
+        totalReward *= 2;
+        Show(rewardBtn, false);
+        SetText(scoreText, Num(totalReward / 2) + " * 2 = " + Num(totalReward));
+        Show(DoubleRewardImage, true);
+    }
+
+    public void Reward2x()
+    {
+        UiSound();
+        Time.timeScale = 1f;
+        AdsManager.rewardType = 5;
+        AdsManager.Instance?.ShowRewardedAd();
+    }
+
+    /// <summary>Paid multiplier video: the picked multiplier times 200 coins, once per win.</summary>
+    public void _Double2xReward()
+    {
+        if (!rewardsOpen || multiplierPaid) return;
+        multiplierPaid = true;
+        int coins = (RewardIndex.instance?.RewardValue ?? 0) * 200;
+        AddGold(coins);
+        SetText(scoreText, "YOU GOT TOTAL REWARD OF " + Num(coins));
+        Show(DoubleRewardImage, true);
+        Show(rewardBtn, false);
+        Show(Reward2xPanel, false);
+        Show(AdsManager.Instance?.Reward2xPanel, false);
+    }
+
+    public void skipReward2xPanel() => Show(Reward2xPanel, false);
+
+    // ---- next level ----
+
+    public void Next()
+    {
+        UiSound();
+        OnWinNext();
+    }
+
+    public void OnWinNext()
+    {
+        if (leaving) return;
+        leaving = true;
+        Time.timeScale = 1f;
+        UiSound();
+        MainMenuUI.levelIndex = levelNumber < LastLevel ? MainMenuUI.levelIndex + 1 : 0;
+        PlayerPrefs.SetInt(Keys.InGame, 1);
+        GC.Collect();
+        if (levelNumber >= PlayerPrefs.GetInt(Keys.LevelCount)) PlayerPrefs.SetInt(Keys.LevelCount, levelNumber + 1);
+        StartCoroutine(loadingOnNext());
+    }
+
+    IEnumerator loadingOnNext()
+    {
+        AudioListener.volume = 0f;
+        Show(bgMusic, false);
+        Show(loadingPanel, true);
+        yield return ThreeRealSeconds;
+        // the ad manager moves on to the next level; without one the level would stay on the loading panel
+        if (AdsManager.Instance != null) showInter(3, levelNumber);
+        else SceneManager.LoadScene(2);
+    }
+
+    // ---- home and restart ----
+
+    public void home()
+    {
+        UiSound();
+        Show(tapToHome, true);
+        AddGold(100);
+        if (PlayerPrefs.GetInt(Keys.AdFirstTime) != 1) PlayerPrefs.SetInt(Keys.AdFirstTime, 1);
+    }
+
+    public void Restart()
+    {
+        UiSound();
+        Show(TapToRestart, true);
+        AddGold(100);
+    }
+
+    public void OnMainMenu()
+    {
+        if (leaving) return;
+        leaving = true;
+        Time.timeScale = 1f;
+        UiSound();
+        StartCoroutine(loadingWait(1));
+        VersionCode.instance?.Home();
+    }
+
+    public void OnRestart()
+    {
+        if (leaving) return;
+        leaving = true;
+        Time.timeScale = 1f;
+        UiSound();
+        StartCoroutine(loadingWait(2));
+        VersionCode.instance?.Restart();
+    }
+
+    IEnumerator loadingWait(int index)
+    {
+        AudioListener.volume = 0f;
+        Show(bgMusic, false);
+        Show(loadingPanel, true);
+        AdsManager.Instance?.ShowLargeBanner(2);
+        yield return ThreeRealSeconds;
+        showInter(4, 0);
+        yield return FourRealSeconds;
+        SceneManager.LoadScene(index);
+    }
+
+    // ---- skip the level by video ----
+
+    public void skipLevel()
+    {
+        UiSound();
+        Time.timeScale = 1f;
+        AdsManager.rewardType = 2;
+        AdsManager.Instance?.ShowRewardedAd();
+    }
+
+    /// <summary>Paid skip video: on to the next level number, without unlocking it.</summary>
+    public void _skipLevel()
+    {
+        if (leaving) return;
+        leaving = true;
+        StartCoroutine(loadingWaitOnSkip());
+    }
+
+    IEnumerator loadingWaitOnSkip()
+    {
+        AudioListener.volume = 0f;
+        MainMenuUI.levelIndex += 1;
+        Show(bgMusic, false);
+        Show(loadingPanel, true);
+        IsPaused = false;
+        AdsManager.Instance?.ShowLargeBanner(2);
+        yield return SixRealSeconds;
+        SceneManager.LoadScene(2);
+    }
+
+    // ---- rate and ad pass-throughs ----
+
+    public void rateUs()
+    {
+        VersionCode.instance?.RateUs();
+        StoreLinks.Open(StoreLinks.AppDetails(Application.identifier));
+    }
+
+    public void showInter(int index, int adPlacement) => AdsManager.Instance?.showInterstitialAd(index, adPlacement);
+    public void showInter_withTimer(int index) => AdsManager.Instance?.showInterstitialAd_WithTimer(index);
+
+    static void AddGold(int coins) => PlayerPrefs.SetInt(_GOLD_PP, PlayerPrefs.GetInt(_GOLD_PP) + coins);
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>Turns by a fixed number of degrees every frame (per frame, not per second).</summary>
+public class Rotation : Behaviour
+{
+    public Vector3 rotation;
+    protected override void Update() => transform.Rotate(rotation);
+}

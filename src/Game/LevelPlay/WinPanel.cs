@@ -1,0 +1,8 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Marks the win panel of the level scene.</summary>
+public class WinPanel : Behaviour
+{
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine;
+
+namespace Kits;
+
+/// <summary>
+/// The side of an enemy agent that the kit's damage, attack, registry and spawner components use.
+/// The agent itself lives in the game; the kit only sees it through this.
+/// </summary>
+public interface INpcAgent
+{
+    /// <summary>The agent behaviour (its enabled flag says whether it still fights).</summary>
+    Behaviour AgentBehaviour { get; }
+    int factionNum { get; }
+    float eyeHeight { get; }
+    bool huntPlayer { get; }
+    bool ignoreFriendlyFire { get; }
+    bool playerIsBehind { get; }
+    bool heardPlayer { get; }
+    float sneakRangeMod { get; }
+    /// <summary>Until this time the agent counts as attacking.</summary>
+    float attackTime { get; }
+    bool damaged { get; set; }
+    bool playerAttacked { get; set; }
+    float attackedTime { get; set; }
+    float targetEyeHeight { get; set; }
+    Transform? target { get; set; }
+    /// <summary>The agent that is the current target, or null when the target is the player.</summary>
+    INpcAgent? TargetAgent { get; set; }
+    Vector3 lastVisibleTargetPosition { get; set; }
+    GameObject? playerObj { get; }
+    Transform? playerTransform { get; }
+    FPSWalker? FPSWalker { get; }
+    PlayerWeapons? PlayerWeaponsComponent { get; }
+    AudioSource? vocalFx { get; }
+
+    bool spawned { get; set; }
+    NPCSpawner? NPCSpawnerComponent { get; set; }
+    WaypointGroup? waypointGroup { get; set; }
+    int firstWaypoint { get; set; }
+
+    /// <summary>Starts the agent's spawn routine (a spawner calls it on the agents it creates).</summary>
+    void BeginSpawn();
+    /// <summary>Stops every routine of the agent and its movement; the body is dead.</summary>
+    void StopForDeath();
+}
+
+/// <summary>Something that wants to hear that the character it sits on died (a health bar).</summary>
+public interface IDeathNotice
+{
+    void OnDeath();
+}
+
+/// <summary>Store keys the enemy kits read and write (the game's key table holds the same names).</summary>
+public static class KitKeys
+{
+    public const string EnemyKilled = "EnemyKilled";
+    public const string LevelCount = "LevelCount";
+    public const string LevelNumber = "LevelNumber";
+    public const string TotalEnemies = "TotalEnemies";
+
+    /// <summary>Read, add one, write: every enemy death is counted through here.</summary>
+    public static void CountKill() => PlayerPrefs.SetInt(EnemyKilled, PlayerPrefs.GetInt(EnemyKilled, 0) + 1);
+}
+
+/// <summary>What the enemies need to know about the player kit, in one place.</summary>
+public static class PlayerKitAccess
+{
+    public static WeaponBehavior? CurrentWeapon(PlayerWeapons? weapons) => weapons == null ? null : weapons.CurrentWeaponBehaviorComponent;
+
+    /// <summary>Height of the player's body capsule, 0 without one.</summary>
+    public static float CapsuleHeight(FPSWalker? walker) => walker?.capsule == null ? 0f : walker.capsule.height;
+
+    public static bool IsMelee(WeaponBehavior? weapon) => weapon != null && weapon.meleeSwingDelay > 0f;
+}

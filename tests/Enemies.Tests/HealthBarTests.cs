@@ -1,0 +1,195 @@
+using System;
+using System.IO;
+using System.Numerics;
+using Engine;
+using Game;
+using Xunit;
+
+namespace Enemies.Tests;
+
+public class HealthBarTests : IDisposable
+{
+    // A character whose health is a private field: the bar reads it by name.
+    sealed class Character : Behaviour
+    {
+#pragma warning disable CS0649, CS0414
+        float hp = 100f;
+#pragma warning restore CS0649, CS0414
+        public float Hp => hp;
+        public void Set(float v) => hp = v;
+    }
+
+    readonly HeadlessHost host;
+    readonly RectTransform template;
+    readonly string dir = Path.Combine(Path.GetTempPath(), "sf-bars-" + Guid.NewGuid().ToString("N"));
+
+    public HealthBarTests()
+    {
+        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir });
+        host.Runtime.Scenes.Register(2, "Bars", _ => { });
+        host.Load(2);
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        var canvas = UiBuild.Canvas("Hud");
+        template = UiBuild.Rect("BarTemplate", canvas.transform, Vector2.Zero, Vector2.Zero, new Vector2(500, 50));
+        template.gameObject.AddComponent<CanvasGroup>();
+        foreach (var n in new[] { "Background", "Health" })
+        {
+            var img = UiBuild.Panel(n, template.transform, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, "");
+            img.rectTransform.Stretch();
+            img.type = ImageType.Filled;
+        }
+        UiBuild.Label("HealthInfo", template.transform, "", 20, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 50));
+        template.gameObject.SetActive(false);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    (Character c, HealthBar bar) Make(Vector3 pos, bool info = true)
+    {
+        var go = new GameObject("Enemy");
+        go.transform.position = pos;
+        var c = go.AddComponent<Character>();
+        var bar = go.AddComponent<HealthBar>(b =>
+        {
+            b.healthLink = new RemoteFloatHealth(c, "hp");
+            b.HealthbarPrefab = template;
+            b.showHealthInfo = info;
+            b.yOffset = 2f;
+        });
+        host.Step();
+        return (c, bar);
+    }
+
+    [Fact]
+    public void Full_health_reads_the_numbers_and_is_opaque()
+    {
+        var (_, bar) = Make(new Vector3(0, 0, 5));
+        host.Step(12);
+        Assert.Equal("100 / 100", bar.InfoText);
+        Assert.Equal(1f, bar.Alpha);
+        Assert.Equal(1f, bar.HealthFill);
+        Assert.True(bar.IsVisible());
+    }
+
+    [Fact]
+    public void A_hit_fills_drains_flashes_and_fades()
+    {
+        var (c, bar) = Make(new Vector3(0, 0, 5));
+        host.Step(10);
+        c.Set(60f);
+        host.Step();
+        Assert.Equal(0.6f, bar.HealthFill, 3);
+        Assert.InRange(bar.BackgroundFill, 0.66f, 0.7f);   // cut to 0.7 at once, then draining
+        Assert.Equal("60 / 100", bar.InfoText);
+        Assert.Equal(1f, bar.Alpha);
+        host.Advance(0.09f);
+        Assert.InRange(bar.BackgroundFill, 0.6f, 0.62f);    // 1 per second of physics time
+        host.Advance(0.8f);
+        Assert.Equal(1f, bar.Alpha);                        // held for a second
+        Assert.Equal(0.6f, bar.BackgroundFill, 3);
+        host.Advance(0.2f);
+        host.Step(3);
+        Assert.Equal(0.7f, bar.Alpha, 3);                   // then 0.1 a frame down to the damaged alpha
+    }
+
+    [Fact]
+    public void Death_makes_the_bar_transparent_and_clamps_the_health_at_zero()
+    {
+        var (c, bar) = Make(new Vector3(0, 0, 5));
+        host.Step(5);
+        c.Set(-25f);
+        bar.OnDeath();
+        Assert.Equal(0f, bar.Alpha);
+        host.Step();
+        Assert.Equal(0f, c.Hp);
+        host.Advance(1f);
+        Assert.Equal(0f, bar.Alpha);
+    }
+
+    [Fact]
+    public void Health_above_the_start_raises_the_maximum()
+    {
+        var (c, bar) = Make(new Vector3(0, 0, 5));
+        c.Set(230f);
+        host.Step(3);
+        Assert.Equal(230f, bar.GetDefaultHealth());
+        Assert.Equal(1f, bar.HealthFill);
+    }
+
+    [Fact]
+    public void Off_screen_and_behind_the_camera_the_bar_fades_out()
+    {
+        var (c, bar) = Make(new Vector3(0, 0, -5));
+        host.Step(15);
+        Assert.False(bar.IsVisible());
+        Assert.Equal(0f, bar.Alpha);
+    }
+
+    [Fact]
+    public void The_nearer_bar_is_drawn_on_top_and_all_hide_during_pause()
+    {
+        var (_, near) = Make(new Vector3(-0.5f, 0, 5));
+        var (_, far) = Make(new Vector3(0.5f, 0, 15));
+        host.Step(3);
+        var root = far.HealthbarPrefab!.transform.parent!;
+        Assert.Same(near.HealthbarPrefab!.transform, root.GetChild(root.childCount - 1));
+        Assert.True(near.BarSize.X > far.BarSize.X);   // smaller with distance
+
+        // the level controller's pause panel (the controller itself asleep: only its panel matters here)
+        var pausePanel = new GameObject("pausePanel");
+        new GameObject("GameplayControl").AddComponent<GameplayControl>(g => { g.enabled = false; g.pausePanel = pausePanel; });
+        host.Step();
+        Assert.False(near.HealthbarPrefab.gameObject.activeSelf);
+        Assert.False(far.HealthbarPrefab.gameObject.activeSelf);
+        pausePanel.SetActive(false);
+        host.Step();
+        Assert.True(near.HealthbarPrefab.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_missing_template_warns_and_the_bar_stays_empty()
+    {
+        var go = new GameObject("Enemy");
+        var c = go.AddComponent<Character>();
+        go.AddComponent<HealthBar>(b => b.healthLink = new RemoteFloatHealth(c, "hp"));
+        host.Step(3);
+        Assert.True(host.Runtime.Log.Contains("bar template is not assigned"));
+    }
+
+    [Fact]
+    public void Health_events_follow_the_changes()
+    {
+        var (c, bar) = Make(new Vector3(0, 0, 5));
+        var ev = bar.gameObject.AddComponent<HealthBarEventHandler>();
+        int dec = 0, inc = 0, death = 0, restored = 0;
+        ev.OnHealthDecrease += () => dec++;
+        ev.OnHealthIncrease += () => inc++;
+        ev.OnDeath += () => death++;
+        ev.OnHealthRestored += () => restored++;
+        host.Step();
+        c.Set(80f); host.Step();
+        c.Set(100f); host.Step();
+        host.Step();
+        c.Set(0f); host.Step();
+        Assert.Equal((1, 1, 1, 1), (dec, inc, restored, death));
+    }
+
+    [Fact]
+    public void A_remote_field_reads_and_writes_by_name_and_reads_zero_without_one()
+    {
+        var c = new GameObject("C").AddComponent<Character>();
+        var link = new RemoteFloatHealth(c, "hp");
+        Assert.Equal(100f, link.Value);
+        link.Value = 42f;
+        Assert.Equal(42f, c.Hp);
+        Assert.Equal(0f, new RemoteFloatHealth(c, "nope").Value);
+        Assert.Equal(0f, new RemoteFloatHealth(null, "hp").Value);
+        new RemoteFloatHealth(c, "nope").Value = 5f;   // does nothing
+        Assert.Equal(42f, c.Hp);
+    }
+}
