@@ -223,6 +223,8 @@ public class LevelResultTests
         run.Host.Advance(0.2f);
         Assert.True(run.Host.IsActive("losePanel"));
         Assert.Equal(3, run.Prefs.GetInt(Keys.Death));
+        run.Control.Disable_missionPanel(); // a stray close of the briefing leaves the lose panel holding the game
+        run.Host.Step();
         Assert.True(run.Control.IsPaused);
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(0f, AudioListener.volume);
