@@ -74,14 +74,15 @@ sealed class LevelRun : IDisposable
     public readonly string DataDirectory;
 
     public LevelRun(int level, int mode = 0, Func<int, int>? total = null, Func<int, int>? targets = null,
-        Action<PreferenceStore>? prefs = null, Action<Runtime>? before = null, float frameTime = 1f / 60f, int soldiers = 0)
+        Action<PreferenceStore>? prefs = null, Action<Runtime>? before = null, float frameTime = 1f / 60f, int soldiers = 0,
+        ILevelLayouts? layouts = null)
     {
         MainMenuUI.levelIndex = level - 1;
         MainMenuUI.ModeIndex = mode;
         AdsManager.rewardType = 0;
         Layouts = new FixtureLayouts(total ?? (_ => 3), targets) { Soldiers = soldiers };
         DataDirectory = Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
-        var setup = new LevelSceneSetup { Layouts = Layouts };
+        var setup = new LevelSceneSetup { Layouts = layouts ?? Layouts };
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDirectory }, rt =>
         {
             GameBoot.RegisterScenes(rt);

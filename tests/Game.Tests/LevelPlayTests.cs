@@ -61,6 +61,24 @@ public class LevelStartTests
         Assert.Equal(5, run.Prefs.GetInt(Keys.LevelCompleted));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    [InlineData(45)]
+    public void TheShippedLayoutsPlaceThePlayerAndPublishTheirTotal(int level)
+    {
+        using var run = new LevelRun(level, layouts: new Game.Levels.ShippedLayouts());
+        run.Host.Step(2);
+        int layout = run.Control.layoutIndex;
+        var data = Game.Levels.LevelLoader.Load(layout);
+        Assert.Equal(data.EnemyTotal, run.Prefs.GetInt(Keys.TotalEnemies));
+        Assert.Equal(data.EnemyTotal, run.Control.totalEnemies);
+        var player = GameObject.FindWithTag("Player");
+        Assert.NotNull(player);
+        Assert.Equal(data.SpawnPosition.X, player!.transform.position.X, 1);
+        Assert.True(run.Host.IsActive("EnemyGroup"));
+    }
+
     [Fact]
     public void LevelsAboveThirtyPlayAReusedLayoutWithThatLayoutsTotal()
     {
