@@ -106,7 +106,15 @@ sealed class LevelRun : IDisposable
     public void CloseBriefing()
     {
         Host.StepUntil(() => Host.IsActive("missionPanel"), 5, "the briefing");
+        Host.Step(); // the view lets go of the mouse once game time stops
         Host.Click("Disable_missionPanel");
+    }
+
+    /// <summary>Escape, as a desktop player pauses and resumes while the view holds the mouse.</summary>
+    public void PressEscape()
+    {
+        Host.Tap(KeyCode.Escape);
+        Host.Step(2);
     }
 
     public List<StandInEnemy> Enemies => GameObject.FindObjectsOfType<StandInEnemy>();

@@ -315,13 +315,13 @@ public class PauseAndSettingsTests
         run.CloseBriefing();
         var timer = GameObject.FindObjectOfType<Timer>()!;
         host.Advance(100f);
-        host.Click("OnPause");
+        run.PressEscape();
         float left = timer.timeLeft;
         Assert.InRange(left, 497f, 500f);
         host.Advance(60f);
         Assert.Equal(left, timer.timeLeft);
         Assert.Equal(TimeText(left), timer.Timer_Text!.text);
-        host.Click("OnResume");
+        run.PressEscape();
 
         host.Advance(timer.timeLeft - 0.5f);
         Assert.True(timer.decreaseTimer);
@@ -339,7 +339,7 @@ public class PauseAndSettingsTests
         using var run = new LevelRun(2, prefs: p => p.SetFloat(Keys.MouseSensitivity, 0.4f));
         var host = run.Host;
         run.CloseBriefing();
-        host.Click("OnPause");
+        run.PressEscape();
         Assert.True(host.IsActive("pausePanel"));
         Assert.False(host.IsActive("hudSystem"));
         Assert.Equal(0.4f, run.Control.mouseSlider!.value);
@@ -419,7 +419,7 @@ public class LevelAnalyticsTests
         run.Host.Click("TapToRestart");
         run.Host.Advance(8f);
         run.CloseBriefing();
-        run.Host.Click("OnPause");
+        run.PressEscape();
 
         Assert.Equal(new List<string>
         {

@@ -44,12 +44,11 @@ public sealed class StandInPlayer : Behaviour
         var input = runtime.Input;
         var gc = GameplayControl.instance;
         bool playing = Time.timeScale > 0f && (gc == null || !gc.IsPaused) && !deathReported;
-        // The view takes the mouse after a click into the world, as in a browser shooter; Escape or any
-        // panel gives it back to the UI, so the pause and result panels stay clickable.
-        if (input.CursorLocked && (!playing || input.Down(KeyCode.Escape)))
+        // The view takes the mouse after a click into the world, as in a browser shooter; any panel
+        // (Escape opens the pause panel) gives it back to the UI, so the panels stay clickable.
+        if (input.CursorLocked && !playing)
         {
             input.CursorLocked = false;
-            if (playing && gc != null) gc.OnPause();
             return;
         }
         if (!playing) return;

@@ -72,6 +72,7 @@ public static class LevelScene
 
         var controllerObject = new GameObject("GameplayControl");
         var gc = controllerObject.AddComponent<GameplayControl>();
+        controllerObject.AddComponent<PauseKey>(k => k.control = gc);
         gc.is_Debug_Level = setup.DebugLevel.HasValue;
         gc.Debug_Level_Number = setup.DebugLevel ?? 0;
         if (reused != 0) gc.UseReusedLayout(reused);
@@ -110,6 +111,7 @@ public static class LevelScene
         gc.timer = timerBox.gameObject;
 
         var pauseButton = UiBuild.Button("OnPause", hud, "II", new Vector2(1f, 1f), new Vector2(-48, -36), new Vector2(64, 54), color: Grey, fontSize: 30);
+        UiBuild.Label("PauseKeyHint", hud, "ESC", 16, new Vector2(1f, 1f), new Vector2(-100, -36), new Vector2(44, 30), Muted);
 
         var minimap = UiBuild.Panel("minimap", hudCanvas.transform, new Color(0.08f, 0.1f, 0.12f, 0.75f), new Vector2(1f, 1f), new Vector2(-100, -172), new Vector2(170, 170));
         minimap.outline = new Color(1, 1, 1, 0.35f);
