@@ -1,0 +1,161 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+
+namespace Game.Levels;
+
+/// <summary>What <see cref="LevelBuilder.Build"/> made.</summary>
+public sealed class BuiltLevel
+{
+    public required LevelData Data { get; init; }
+    public required GameObject Root { get; init; }
+    public required Vector3 SpawnPosition { get; init; }
+    public required float SpawnYaw { get; init; }
+    public Quaternion SpawnRotation => Vec.Euler(0, SpawnYaw, 0);
+    /// <summary>Inactive; the level controller shows it a little after the start.</summary>
+    public required GameObject Explosives { get; init; }
+    /// <summary>Inactive; one child per placed enemy, kit spawner and wave.</summary>
+    public required GameObject EnemyGroup { get; init; }
+    public required int EnemyTotal { get; init; }
+    public required NavGrid Nav { get; init; }
+    /// <summary>Shapes the level drew into the scene, hidden groups included.</summary>
+    public required int ShapeCount { get; init; }
+}
+
+/// <summary>Turns a loaded layout into scene objects under a root named "Level".</summary>
+public static class LevelBuilder
+{
+    public const float NavCellSize = 0.5f;
+    public const float NavAgentRadius = 0.4f;
+    /// <summary>The nav grid looks for floors below this height.</summary>
+    const float NavTop = 30f;
+
+    /// <summary>Layers the nav grid treats as floor, and as obstacles.</summary>
+    public const int FloorMask = 1 << LevelLayers.Geometry;
+    public const int ObstacleMask = (1 << LevelLayers.Geometry) | (1 << LevelLayers.Scenery) | (1 << LevelLayers.Details) | (1 << LevelLayers.Props);
+
+    public static BuiltLevel Build(Runtime rt, LevelData level, IEnemyFactory? enemies = null)
+    {
+        rt.MakeCurrent();
+        enemies ??= PlaceholderEnemyFactory.Instance;
+        var theme = level.Theme;
+
+        var render = rt.Render;
+        render.skyTop = theme.SkyTop;
+        render.skyHorizon = theme.SkyHorizon;
+        render.fogColor = theme.Fog;
+        render.ambientLight = theme.Ambient;
+        render.fog = true;
+        render.fogStart = theme.FogStart;
+        render.fogEnd = theme.FogEnd;
+
+        var root = new GameObject(rt, "Level");
+        var t = root.transform;
+
+        var sun = PropKit.Node(rt, "Sun", t, Vector3.Zero, 0, LevelLayers.Geometry);
+        sun.transform.localRotation = Vec.Euler(theme.SunPitch, theme.SunYaw, 0);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = theme.Sun;
+        light.intensity = theme.Time == TimeOfDay.Dusk ? 0.8f : 1f; // dusk is dimmer, not dark: targets must stay visible
+
+        var floor = Group(rt, "Floor", t);
+        for (int i = 0; i < level.Floor.Count; i++) PropKit.Box(rt, "Floor" + i, floor, level.Floor[i], theme.Floor);
+        var walls = Group(rt, "Walls", t);
+        for (int i = 0; i < level.Walls.Count; i++) PropKit.Box(rt, "Wall" + i, walls, level.Walls[i], theme.Wall);
+        var buildings = Group(rt, "Buildings", t);
+        for (int i = 0; i < level.Buildings.Count; i++) PropKit.Building(rt, "Building" + i, buildings, level.Buildings[i], theme.Wall, theme.Accent);
+        var cover = Group(rt, "Cover", t);
+        for (int i = 0; i < level.Cover.Count; i++)
+            PropKit.Cover(rt, level.Cover[i].Kind.ToString() + i, cover, level.Cover[i], theme.Cover, theme.Accent, i);
+        if (level.Platforms.Count > 0 || level.Ramps.Count > 0)
+        {
+            var raised = Group(rt, "Platforms", t);
+            for (int i = 0; i < level.Platforms.Count; i++) PropKit.Box(rt, "Platform" + i, raised, level.Platforms[i], theme.Cover);
+            for (int i = 0; i < level.Ramps.Count; i++) PropKit.Ramp(rt, "Ramp" + i, raised, level.Ramps[i], theme.Wall);
+        }
+        var props = Group(rt, "Props", t);
+        for (int i = 0; i < level.Props.Count; i++) PropKit.Prop(rt, props, level.Props[i], theme, i);
+
+        var explosives = Group(rt, "explosives", t).gameObject;
+        explosives.SetActive(false); // before its children exist, so none of them wakes
+        foreach (var e in level.Explosives) PropKit.Explosive(rt, explosives.transform, e);
+
+        var spawn = PropKit.Node(rt, "PlayerSpawn", t, level.SpawnPosition, level.SpawnYaw, LevelLayers.Geometry);
+
+        var group = Group(rt, "EnemyGroup", t).gameObject;
+        group.SetActive(false);
+        var gt = group.transform;
+        foreach (var e in level.Enemies) Adopt(enemies.CreateEnemy(level, e, gt), gt);
+        foreach (var s in level.Spawners) Adopt(enemies.CreateKitSpawner(level, s, gt), gt);
+        int number = 1;
+        foreach (var w in level.Waves)
+        {
+            Adopt(enemies.CreateWaveSpawner(level, w, number, gt), gt);
+            number += 1 + w.NestedCount;
+        }
+
+        var nav = BakeNav(root, level);
+        rt.Physics.NavGrid = nav;
+
+        return new BuiltLevel
+        {
+            Data = level,
+            Root = root,
+            SpawnPosition = spawn.transform.position,
+            SpawnYaw = level.SpawnYaw,
+            Explosives = explosives,
+            EnemyGroup = group,
+            EnemyTotal = level.EnemyTotal,
+            Nav = nav,
+            ShapeCount = root.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Length,
+        };
+    }
+
+    static Transform Group(Runtime rt, string name, Transform parent) =>
+        PropKit.Node(rt, name, parent, Vector3.Zero, 0, LevelLayers.Geometry).transform;
+
+    static void Adopt(GameObject go, Transform group)
+    {
+        if (go.transform.parent != group) go.transform.SetParent(group, true);
+    }
+
+    /// <summary>
+    /// Bakes the grid from the level's own static colliders in a world of their own. A level built
+    /// inside a scene load has its colliders wake only when the load's batch closes, after this runs,
+    /// so the runtime's world may not hold them yet; the boxes are the same either way.
+    /// </summary>
+    static NavGrid BakeNav(GameObject root, LevelData level)
+    {
+        var world = new PhysicsWorld();
+        var colliders = new List<BoxCollider>();
+        CollectStatic(root, colliders);
+        foreach (var c in colliders)
+        {
+            var tr = c.transform;
+            Vector3 s = tr.lossyScale;
+            Quaternion r = tr.rotation;
+            world.AddBox(tr.position + Vector3.Transform(c.center * s, r), c.size * s / 2f, Vec.ToEuler(r).Y, c.gameObject.layer, true, c);
+        }
+        var min = new Vector3(level.BoundsMin.X, -1f, level.BoundsMin.Y);
+        var max = new Vector3(level.BoundsMax.X, NavTop, level.BoundsMax.Y);
+        return NavGrid.Build(world, min, max, NavCellSize, NavAgentRadius, FloorMask, ObstacleMask);
+    }
+
+    static void CollectStatic(GameObject go, List<BoxCollider> into)
+    {
+        // the hidden groups (explosives, enemies) are not level geometry
+        if (!go.activeSelf) return;
+        foreach (var c in go.GetComponents<BoxCollider>()) if (c.isStatic && !c.isTrigger) into.Add(c);
+        for (int i = 0; i < go.transform.childCount; i++) CollectStatic(go.transform.GetChild(i).gameObject, into);
+    }
+
+    /// <summary>How far a camera draws each prop layer: big scenery far, small details near.</summary>
+    public static void ApplyCullDistances(Camera camera)
+    {
+        camera.layerCullDistances[LevelLayers.Scenery] = 180f;
+        camera.layerCullDistances[LevelLayers.Details] = 60f;
+        camera.layerCullDistances[LevelLayers.Props] = 100f;
+    }
+}
