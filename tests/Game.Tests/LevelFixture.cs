@@ -44,7 +44,7 @@ sealed class FixtureLayouts : ILevelLayouts
         for (int i = 0; i < targets(layout); i++)
             StandInEnemy.Create("Enemy" + i, group.transform, new Vector3(-10 + i * 2, 0, 10), Color.Red);
         for (int i = 0; i < Soldiers; i++)
-            EnemyBuilder.Build(EnemyKind.Soldier, group.transform, new Vector3(-12 + i * 3, 0, 14), 180f, 2);
+            EnemyBuilder.Build(Game.Levels.EnemyKind.Soldier, group.transform, new Vector3(-12 + i * 3, 0, 14), 180f, 2);
         group.SetActive(false);
         if (Soldiers > 0)
         {

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine;
+using Kits;
+
+namespace Game;
+
+/// <summary>
+/// Where the player kit reports into the game: the death flag, killing headshots, the guns owned at
+/// level start and the look sensitivity of the options screen. The level scene installs them.
+/// </summary>
+public static class PlayerHooks
+{
+    public const float HeadshotVolume = 0.6f;
+    public const float HeadshotHearingDistance = 500f;
+    public const float HeadshotMaxRange = 15f;
+
+    public static void Install()
+    {
+        FPSPlayer.DeathHook = OnPlayerDeath;
+        LocationDamage.AfterHit = OnBodyPartHit;
+        PlayerWeapons.StartHook = OnWeaponsStart;
+        SmoothMouseLook.FrameHook = OnLookFrame;
+    }
+
+    public static void Uninstall()
+    {
+        FPSPlayer.DeathHook = null;
+        LocationDamage.AfterHit = null;
+        PlayerWeapons.StartHook = null;
+        SmoothMouseLook.FrameHook = null;
+    }
+
+    /// <summary>The kit calls this once, when damage leaves fewer than 1 hit point; its own death handling follows.</summary>
+    public static void OnPlayerDeath(FPSPlayer player) => PlayerPrefs.SetInt(Keys.PlayerKill, 1);
+
+    /// <summary>Counts a killing headshot by the player, once per body part.</summary>
+    public static void OnBodyPartHit(LocationDamage part, float damage, Vector3 attackDir, Vector3 attackPos,
+        Transform? attacker, bool isPlayer, bool isExplosion)
+    {
+        if (!isPlayer || isExplosion || part.headShotSound == null || part.oneShotHeadshot) return;
+        var control = GameplayControl.instance;
+        // a controller left over from an earlier runtime (a finished test) is not this level's
+        if (control == null || control.gameObject.IsDestroyed || control.runtime != part.runtime) return;
+        var owner = part.owner;
+        if (owner == null || owner.hitPoints > 0f) return;
+        Vector3 at = part.transform.position;
+        if (Vector3.Distance(attackPos, at) >= HeadshotMaxRange) return;
+
+        PlayAt(part.headShotSound, at);
+        part.oneShotHeadshot = true;
+        control.headShotIndex++;
+    }
+
+    static void PlayAt(AudioClip clip, Vector3 at)
+    {
+        var go = new GameObject("HeadshotSound");
+        go.transform.position = at;
+        var src = go.AddComponent<AudioSource>();
+        src.clip = clip;
+        src.volume = HeadshotVolume;
+        src.spatialBlend = 1f;
+        src.maxDistance = HeadshotHearingDistance;
+        src.Play();
+        GameObject.Destroy(go, clip.length + 0.1f);
+    }
+
+    /// <summary>Guns bought in the store become owned; the level starts with the gun picked on the gun screen, or the knife.</summary>
+    public static void OnWeaponsStart(PlayerWeapons weapons)
+    {
+        int n = weapons.SlotCount;
+        for (int i = 0; i + 1 < n; i++)
+            if (PlayerPrefs.GetInt(Keys.WeaponOwned(i)) == 1)
+            {
+                var slot = weapons.Slot(i + 1);
+                if (slot != null) slot.haveWeapon = true;
+            }
+        weapons.firstWeapon = WeaponSelection.Gun_Index + 1;
+        weapons.SelectWeapon(weapons.Owns(weapons.firstWeapon) ? weapons.firstWeapon : 0);
+    }
+
+    /// <summary>Sensitivity from the options slider (0..1) while game time runs: 2 at 0, 5 at 1.</summary>
+    public static void OnLookFrame(SmoothMouseLook look)
+    {
+        if (Time.timeScale > 0f && Time.smoothDeltaTime > 0f)
+            look.sensitivity = 2f + 3f * PlayerPrefs.GetFloat(Keys.MouseSensitivity, 0f);
+    }
+}

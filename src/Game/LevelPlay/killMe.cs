@@ -1,0 +1,20 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>Hides its own object a number of real seconds after each time it shows (pause menus included).</summary>
+public sealed class killMe : Behaviour
+{
+    public float time;
+
+    protected override void OnEnable() => StartCoroutine(HideLater());
+
+    IEnumerator HideLater()
+    {
+        yield return Wait.RealSeconds(time);
+        gameObject.SetActive(false);
+    }
+
+    public void watchAd() => AdsManager.Instance?.ShowRewardedAd();
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+using Engine;
+
+namespace Kits;
+
+/// <summary>Anything the weapons can hurt: enemies, targets, breakables.</summary>
+public interface IDamageable
+{
+    float hitPoints { get; }
+    void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackPos, Transform? attacker, bool isPlayer, bool isExplosion);
+}

@@ -1,0 +1,224 @@
+using System;
+using System.Numerics;
+using Engine;
+
+namespace Kits;
+
+/// <summary>
+/// One weapon: fires rays from the camera with spread, reloads, kicks the view and the model, flashes,
+/// sounds. A weapon with a melee swing delay is a knife: a short ray after the swing instead of a shot.
+/// </summary>
+public sealed class WeaponBehavior : Behaviour
+{
+    public string displayName = "";
+    public bool haveWeapon;
+    /// <summary>Shots per second.</summary>
+    public float fireRate = 5f;
+    public float damage = 25f;
+    public float range = 250f;
+    /// <summary>Rounds a magazine holds; 0 means the weapon needs no ammunition (the knife).</summary>
+    public int magazine = 12;
+    public int ammo = 12;
+    public int reserveAmmo = 48;
+    public int pellets = 1;
+    public float reloadTime = 1.5f;
+    /// <summary>Half-angle of the cone the shots scatter in (degrees), at the hip and standing.</summary>
+    public float spread = 1f;
+    public float zoomSpreadFactor = 0.3f, moveSpreadFactor = 1.6f;
+    public bool silentShots;
+    public bool automatic;
+    public float meleeSwingDelay;
+    /// <summary>Seconds after the switch before the weapon can fire or zoom.</summary>
+    public float readyTime = 0.4f;
+    /// <summary>Game time the fire button was last held.</summary>
+    public float releaseTimer;
+    public bool zoomIsFirstPersonInThird;
+    public float zoomFov = 40f;
+    /// <summary>Where the weapons object moves when aiming, so the sights line up with the view centre.</summary>
+    public Vector3 zoomOffset = new(-0.17f, 0.065f, 0f);
+    public bool hideModelWhenZoomed;
+    public float shootStartTime = -10f;
+    /// <summary>Degrees the view kicks up per shot, and the random sideways kick.</summary>
+    public float recoilUp = 1.2f, recoilSide = 0.3f;
+    public float kickBack = 0.05f, kickPitch = 5f;
+    public float shotVolume = 0.8f;
+
+    public Transform? viewModel;
+    /// <summary>The flash shown for a frame or two per shot (its object is switched on and off).</summary>
+    public ShapeRenderer? muzzleFlash;
+    public Transform? cameraTransform;
+    public InputControl? input;
+    public FPSPlayer? player;
+    public FPSWalker? walker;
+    public SmoothMouseLook? look;
+    public PlayerWeapons? weapons;
+    public AudioSource? audioSource;
+    /// <summary>Everything but the player's own layers (ignore-raycast 2, UI 5, view model 8, player 11).</summary>
+    public int hitMask = ~((1 << 2) | (1 << 5) | (1 << 8) | (1 << 11));
+
+    public bool reloading;
+    public float reloadStartTime = -10f;
+    public int shotsFired;
+
+    Vector3 modelBasePos;
+    Quaternion modelBaseRot = Quaternion.Identity;
+    bool haveBase, modelHidden;
+    float kick;
+    int flashFrames;
+    float swingAt = -1f;
+    AudioClip? shotClip, reloadClip, dryClip;
+
+    public bool IsMelee => meleeSwingDelay > 0f;
+    public bool Ready => weapons == null || Time.time > weapons.lastSwitchTime + readyTime;
+    public bool CanZoom => !IsMelee && !reloading && Ready;
+
+    protected override void Awake()
+    {
+        shotClip = AudioSynth.Get(silentShots ? "shot_silenced" : "shot");
+        reloadClip = AudioSynth.Get("reload");
+        dryClip = AudioSynth.Get("click");
+    }
+
+    protected override void OnEnable()
+    {
+        if (viewModel != null && !haveBase) { modelBasePos = viewModel.localPosition; modelBaseRot = viewModel.localRotation; haveBase = true; }
+        reloading = false;
+        swingAt = -1f;
+        kick = 0f;
+        flashFrames = 0;
+        if (muzzleFlash != null) muzzleFlash.gameObject.SetActive(false);
+        Animate(Time.time);
+    }
+
+    protected override void Update()
+    {
+        if (Time.deltaTime <= 0f) return;
+        float now = Time.time;
+        if (player != null && player.dead) return;
+        if (reloading && now >= reloadStartTime + reloadTime) FinishReload();
+
+        bool control = input != null && input.enabled;
+        if (control && input!.fireHold) releaseTimer = now;
+        if (control && input!.reloadPress) TryReload(now);
+        if (swingAt >= 0f && now >= swingAt) { swingAt = -1f; Swing(); }
+
+        bool wants = control && (automatic ? input!.fireHold : input!.firePress);
+        if (wants && Ready && !reloading && now - shootStartTime >= 1f / MathF.Max(fireRate, 0.01f) - 1e-4f)
+        {
+            if (magazine > 0 && ammo <= 0)
+            {
+                if (input!.firePress)
+                {
+                    if (dryClip != null) audioSource?.PlayOneShot(dryClip, 0.6f);
+                    TryReload(now);
+                }
+            }
+            else Fire(now);
+        }
+
+        kick *= MathF.Exp(-14f * Time.deltaTime);
+        if (flashFrames > 0 && --flashFrames == 0 && muzzleFlash != null) muzzleFlash.gameObject.SetActive(false);
+        Animate(now);
+    }
+
+    void Fire(float now)
+    {
+        shootStartTime = now;
+        shotsFired++;
+        if (magazine > 0) ammo--;
+        if (IsMelee)
+        {
+            swingAt = now + meleeSwingDelay;
+            return;
+        }
+        var cam = cameraTransform ?? transform;
+        Vector3 origin = cam.position;
+        Quaternion aim = cam.rotation;
+        bool zoomed = player != null && player.zoomed;
+        float sp = spread * (zoomed ? zoomSpreadFactor : 1f) * (walker != null && walker.moving ? moveSpreadFactor : 1f);
+        for (int p = 0; p < pellets; p++)
+        {
+            Vector2 c = Rand.insideUnitCircle * sp;
+            Vector3 dir = Vector3.Transform(Vec.Forward, aim * Vec.Euler(c.Y, c.X, 0f));
+            Trace(origin, dir, range, damage);
+        }
+        if (look != null)
+        {
+            look.recoilX += recoilUp * (zoomed ? 0.5f : 1f);
+            look.recoilY += Rand.Range(-recoilSide, recoilSide);
+        }
+        kick = 1f;
+        flashFrames = 3; // shows this frame and the next
+        if (muzzleFlash != null)
+        {
+            muzzleFlash.gameObject.SetActive(true);
+            muzzleFlash.transform.localRotation = Vec.Euler(0f, 0f, Rand.Visual.Range(0f, 90f));
+        }
+        if (shotClip != null) audioSource?.PlayOneShot(shotClip, shotVolume);
+        if (magazine > 0 && ammo == 0 && reserveAmmo > 0) TryReload(now);
+    }
+
+    void Swing()
+    {
+        var cam = cameraTransform ?? transform;
+        Trace(cam.position, cam.forward, range, damage);
+    }
+
+    /// <summary>One ray: body parts take the damage times their multiplier, other damageables the damage, walls get a mark.</summary>
+    void Trace(Vector3 origin, Vector3 dir, float distance, float amount)
+    {
+        if (!Physics.Raycast(origin, dir, out var hit, distance, hitMask)) return;
+        var go = hit.gameObject;
+        if (go == null) return;
+        Transform? attacker = player != null ? player.transform : null;
+        var part = go.GetComponentInParent<LocationDamage>();
+        if (part != null)
+        {
+            part.ApplyDamage(amount, dir, origin, attacker, true, false);
+            HitSpark.Spawn(hit.point, hit.normal, new Color(0.75f, 0.1f, 0.08f));
+            return;
+        }
+        var target = go.GetComponentInParent<IDamageable>();
+        if (target != null)
+        {
+            target.ApplyDamage(amount, dir, origin, attacker, true, false);
+            HitSpark.Spawn(hit.point, hit.normal, new Color(0.75f, 0.1f, 0.08f));
+            return;
+        }
+        HitSpark.Spawn(hit.point, hit.normal, new Color(1f, 0.85f, 0.45f));
+        weapons?.PlaceDecal(hit.point, hit.normal);
+    }
+
+    public bool TryReload(float now)
+    {
+        if (magazine <= 0 || reloading || ammo >= magazine || reserveAmmo <= 0) return false;
+        reloading = true;
+        reloadStartTime = now;
+        if (reloadClip != null) audioSource?.PlayOneShot(reloadClip, 0.7f);
+        return true;
+    }
+
+    void FinishReload()
+    {
+        int take = Math.Min(magazine - ammo, reserveAmmo);
+        ammo += take;
+        reserveAmmo -= take;
+        reloading = false;
+    }
+
+    /// <summary>Model pose: kick on a shot, dip while reloading, rise after a switch, swipe for the knife.</summary>
+    void Animate(float now)
+    {
+        if (viewModel == null) return;
+        float reload = reloading ? MathF.Sin(MathF.PI * Mathf.Clamp01((now - reloadStartTime) / MathF.Max(reloadTime, 0.01f))) : 0f;
+        float since = weapons != null ? now - weapons.lastSwitchTime : readyTime;
+        float lowered = 1f - Mathf.Clamp01(since / MathF.Max(readyTime, 0.01f));
+        lowered *= lowered;
+        float swipe = IsMelee ? MathF.Sin(MathF.PI * Mathf.Clamp01((now - shootStartTime) / (meleeSwingDelay * 2.5f))) : 0f;
+        viewModel.localPosition = modelBasePos + new Vector3(-0.08f * swipe, -0.12f * reload - 0.25f * lowered, -kickBack * kick + 0.12f * swipe);
+        viewModel.localRotation = modelBaseRot * Vec.Euler(-kickPitch * kick + 30f * reload + 40f * lowered, -55f * swipe, 25f * reload + 20f * swipe);
+
+        bool hide = hideModelWhenZoomed && player != null && player.zoomed && Ready;
+        if (hide != modelHidden) { modelHidden = hide; viewModel.gameObject.SetActive(!hide); }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Linq;
+using Engine;
+using Game;
+using Xunit;
+
+namespace Kits.Tests;
+
+public class SceneTests
+{
+    [Fact]
+    public void LaunchWithALevelOpensFreeRoamWithTheHooksInstalled()
+    {
+        using var w = new World(floor: false);
+        GameBoot.Launch(w.Rt, 3);
+        Assert.Equal(2, w.Rt.ActiveSceneIndex);
+        w.Seconds(2f);
+        Assert.DoesNotContain(w.Rt.Log.Entries, e => e.Level == LogLevel.Exception);
+        var player = w.Rt.FindByTag("Player")!;
+        var weapons = player.GetComponentInChildren<Kits.PlayerWeapons>()!;
+        Assert.Equal(1, weapons.currentWeapon); // gun 0 of the gun screen
+        Assert.NotNull(Kits.FPSPlayer.DeathHook);
+        var cam = Camera.main!;
+        Assert.Equal((300f, 60f, 150f), (cam.layerCullDistances[22], cam.layerCullDistances[23], cam.layerCullDistances[24]));
+        Assert.Equal(3, cam.layerCullDistances.Count(d => d > 0));
+        Assert.True(w.Rt.FindObjectsOfType<Kits.DummyTarget>().Count >= 3);
+        Assert.Equal("12 / 60", w.Host.TextOf("AmmoText"));
+    }
+}
+
+public class LevelSceneWithRigTests
+{
+    [Fact]
+    public void RigPlaysInTheLevelSceneAndItsDeathReachesTheController()
+    {
+        using var w = new World(floor: false);
+        PlayerHooks.Install();
+        GameBoot.RegisterScenes(w.Rt);
+        Game.Scenes.LevelScene.Register(w.Rt, new Game.Scenes.LevelSceneSetup { CreatePlayer = PlayerRig.CreateRoot });
+        MainMenuUI.levelIndex = 2;
+        w.Host.Load(2);
+        w.Seconds(3f);
+        Assert.DoesNotContain(w.Rt.Log.Entries, e => e.Level == LogLevel.Exception);
+        var player = w.Rt.FindByTag("Player")!.GetComponent<Kits.FPSPlayer>()!;
+        Assert.Same(player.gameObject, Camera.main!.GetComponent<CameraControl>()!.playerObj);
+        Assert.Equal(1.6f, Camera.main!.transform.position.Y - player.transform.position.Y, 1);
+
+        player.ApplyDamage(500f);
+        w.Frames(2);
+        Assert.Equal(1, GameplayControl.instance!.playerKill);
+    }
+}
