@@ -7,9 +7,9 @@ namespace Game.Scenes;
 /// <summary>What the level scene is built from; tests and tools swap the layouts or the player.</summary>
 public sealed class LevelSceneSetup
 {
-    public ILevelLayouts Layouts { get; init; } = new ArenaLayouts();
+    public ILevelLayouts Layouts { get; init; } = new Levels.ShippedLayouts(new EnemyFactory());
     /// <summary>Builds the player rig at the spawn (position, yaw in degrees); it is placed inactive.</summary>
-    public Func<Runtime, Vector3, float, GameObject> CreatePlayer { get; init; } = StandInPlayer.Create;
+    public Func<Runtime, Vector3, float, GameObject> CreatePlayer { get; init; } = PlayerRig.CreateRoot;
     /// <summary>Plays this level number instead of the selected one.</summary>
     public int? DebugLevel { get; init; }
     public string[] ReminderTexts { get; init; } = DefaultReminderTexts;
@@ -54,6 +54,7 @@ public static class LevelScene
     public static void Build(Runtime rt, LevelSceneSetup setup)
     {
         var ads = EnsureAdsManager(rt);
+        PlayerHooks.Install(); // the player kit reports its death, headshots and guns into this level
 
         // ---- the level: which layout, the rig and the enemy group ----
         int selected = MainMenuUI.levelIndex + 1;
