@@ -4,6 +4,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Game;
+using Game.Levels;
 using Kits;
 
 namespace Bench;

@@ -6,7 +6,8 @@ using Game;
 namespace Bench;
 
 /// <summary>One steady-state frame of the level scene: the level controller's loop, the HUD and the player,
-/// with the briefing closed and the level running (classic mode, level 7).</summary>
+/// with the briefing closed and the level running (classic mode, level 7). The arena's soldiers are left
+/// out, so the frame stays the same however long the run (the fight has its own benchmark).</summary>
 [MemoryDiagnoser]
 public class LevelSceneBenchmarks
 {
@@ -19,7 +20,11 @@ public class LevelSceneBenchmarks
         MainMenuUI.ModeIndex = 0;
         var dir = Path.Combine(Path.GetTempPath(), "sf-bench-level");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir }, GameBoot.RegisterScenes);
+        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir }, rt =>
+        {
+            GameBoot.RegisterScenes(rt);
+            Game.Scenes.LevelScene.Register(rt, new Game.Scenes.LevelSceneSetup { Layouts = new ArenaLayouts { Enemies = false } });
+        });
         host.Runtime.Prefs.SetInt(Keys.Sound, 1);
         host.Runtime.Prefs.SetInt(Keys.Music, 1);
         host.Runtime.Prefs.SetInt(Keys.FireMode, 1);

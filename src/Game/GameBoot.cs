@@ -22,7 +22,7 @@ public static class GameBoot
     {
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
-        Scenes.LevelScene.Register(rt);
+        Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup { Layouts = new Levels.ShippedLayouts(new EnemyFactory()) });
         rt.Scenes.Register(3, "Loading", Scenes.LoadingScene.Build);
     }
 
@@ -36,6 +36,7 @@ public static class GameBoot
             MainMenuUI.levelIndex = level - 1;
             MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
             rt.LoadSceneNow(2);
+            if (options.Autoplay) Bot.AutoPlay.Run(rt, options);
         }
         else rt.LoadSceneNow(0);
     }

@@ -1,12 +1,10 @@
 using System;
 using System.Numerics;
 using Engine;
+using Game.Levels;
 using Kits;
 
 namespace Game;
-
-/// <summary>The kinds of enemy a level can place.</summary>
-public enum EnemyKind { Soldier, Tactical, Deer }
 
 /// <summary>
 /// Builds enemies as figures of primitives: a kit soldier (agent, damage, attack), a tactical enemy

@@ -1,6 +1,8 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Engine;
+using Game.Levels;
 
 namespace Game;
 
@@ -18,15 +20,21 @@ public interface ILevelLayouts
 }
 
 /// <summary>
-/// A walled arena with cover boxes and stand-in targets, one per layout number: the level scene plays on it
-/// until the real layouts are wired in. Level 1 holds a single target; the count grows with the layout.
+/// A walled arena with cover boxes and soldiers, one per layout number: the level scene plays on it until
+/// the real layouts are wired in. Layout 1 holds a single deer; the number of soldiers grows with the layout.
 /// </summary>
 public sealed class ArenaLayouts : ILevelLayouts
 {
     public static int TotalOf(int layout) => layout <= 1 ? 1 : Math.Min(2 + layout / 2, 20);
 
+    /// <summary>Off: the enemy group stays empty (the total stands), for measuring the level without a fight.</summary>
+    public bool Enemies { get; init; } = true;
+
+    readonly List<(Vector3 centre, Vector3 size)> boxes = new();
+
     public BuiltLayout Build(Runtime rt, int layout)
     {
+        boxes.Clear();
         var root = new GameObject("Level");
         var floorColour = new Color(0.36f, 0.42f, 0.3f);
         var wallColour = new Color(0.55f, 0.5f, 0.42f);
@@ -64,21 +72,32 @@ public sealed class ArenaLayouts : ILevelLayouts
         var group = new GameObject("EnemyGroup");
         group.transform.SetParent(root.transform, false);
         int total = TotalOf(layout);
-        for (int i = 0; i < total; i++)
+        for (int i = 0; Enemies && i < total; i++)
         {
             // a fan in front of the spawn, 14 to 24 m away
             float angle = (i - (total - 1) / 2f) * (100f / Math.Max(1, total)) * Mathf.Deg2Rad;
             float dist = 14f + (i % 3) * 5f;
             var pos = new Vector3(MathF.Sin(angle) * dist, 0f, -20f + MathF.Cos(angle) * dist);
-            StandInEnemy.Create("Enemy" + i, group.transform, pos, new Color(0.25f, 0.3f, 0.22f));
+            EnemyBuilder.Build(layout <= 1 ? EnemyKind.Deer : EnemyKind.Soldier, group.transform, pos, 180f, 2);
         }
         group.SetActive(false);
+        rt.Physics.NavGrid = BakeNav();
 
         return new BuiltLayout(root, new Vector3(0, 0.05f, -20f), 0f, explosives, group, total);
     }
 
-    static void Box(GameObject root, string name, Vector3 pos, Vector3 size, Color colour)
+    /// <summary>The walkable grid from the arena's boxes. The scene's colliders wake only when the scene's build
+    /// closes, after this runs, so the grid is baked from the same boxes in a world of its own.</summary>
+    NavGrid BakeNav()
     {
+        var world = new PhysicsWorld();
+        foreach (var (centre, size) in boxes) world.AddBox(centre, size / 2f, 0f, 0, true);
+        return NavGrid.Build(world, new Vector3(-30, -1, -30), new Vector3(30, 3, 30), 0.5f, 0.4f, 1, 1);
+    }
+
+    void Box(GameObject root, string name, Vector3 pos, Vector3 size, Color colour)
+    {
+        boxes.Add((pos, size));
         var go = new GameObject(name);
         go.transform.SetParent(root.transform, false);
         go.transform.localPosition = pos;

@@ -67,6 +67,9 @@ public static class LevelScene
         player.SetActive(false);
         built.EnemyGroup.SetActive(false);
 
+        // the agents' registry, where they look for targets
+        new GameObject("NPC Manager").AddComponent<Kits.NPCRegistry>();
+
         var controllerObject = new GameObject("GameplayControl");
         var gc = controllerObject.AddComponent<GameplayControl>();
         gc.is_Debug_Level = setup.DebugLevel.HasValue;

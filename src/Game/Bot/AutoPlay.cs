@@ -1,0 +1,394 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Kits;
+
+namespace Game.Bot;
+
+/// <summary>
+/// The autoplay bot: plays the level it is given through the player's own controls, then prints one
+/// result line and ends the run (exit code 0 for a win, 1 for a loss). It reads what a player sees:
+/// the screen's buttons, its own view, where enemies stand and whether they are down.
+/// </summary>
+public static class AutoPlay
+{
+    /// <summary>Starts the bot for the level the host opened; it survives the scene loads of the level.</summary>
+    public static BotDriver Run(Runtime rt, LaunchOptions options, IBotBody? body = null, Action<string>? print = null)
+    {
+        var go = new GameObject(rt, "AutoPlay");
+        GameObject.DontDestroyOnLoad(go);
+        return go.AddComponent<BotDriver>(d =>
+        {
+            d.options = options;
+            d.body = body ?? DefaultBody(rt);
+            d.report = print ?? Console.WriteLine;
+        });
+    }
+
+    /// <summary>The controls of the player rig in the scene.</summary>
+    public static Func<Runtime, IBotBody> DefaultBody = rt => new KeyboardMouseBody(rt);
+}
+
+/// <summary>What the bot made of the level.</summary>
+public readonly record struct BotResult(bool Won, int Level, bool TimeMode, int Kills, int Total, int Headshots, int Coins, float Time)
+{
+    public string Line => string.Create(CultureInfo.InvariantCulture,
+        $"result: {(Won ? "win" : "loss")} level={Level} mode={(TimeMode ? "time" : "classic")} kills={Kills}/{Total} headshots={Headshots} coins={(Coins >= 0 ? "+" : "")}{Coins} time={Time:F1}s");
+}
+
+public sealed class BotDriver : Behaviour
+{
+    public LaunchOptions options = new();
+    public IBotBody body = null!;
+    public Action<string> report = Console.WriteLine;
+    /// <summary>Ends a classic level that is not over by then (game seconds), as a loss.</summary>
+    public float giveUpAfter = 900f;
+
+    public BotResult? Result { get; private set; }
+    public string Debugging = "";
+
+    enum Phase { Waiting, Briefing, Playing, Done }
+    Phase phase;
+    int startGold = int.MinValue;
+    float endTime = -1f;
+    int clickStep;
+
+    readonly List<Foe> foes = new();
+    Foe? target;
+    float nextScan, nextPath, strafeFlip, stuckCheck, headChoice;
+    int strafeSign = 1;
+    readonly List<Vector3> path = new();
+    int pathIndex;
+    Vector3 lastPos;
+    int stuckFrames;
+    Vector3? hideSpot;
+    readonly List<RaycastHit> hits = new();
+
+    const int ShotMask = ~((1 << 2) | (1 << 5) | (1 << 8) | (1 << 11));
+
+    protected override void Update()
+    {
+        if (phase == Phase.Done) return;
+        var gc = GameplayControl.instance;
+        if (gc == null) return;
+        if (startGold == int.MinValue) startGold = PlayerPrefs.GetInt(Keys.Gold);
+
+        if (gc.winPanel != null && gc.winPanel.activeInHierarchy) { Finish(gc, true); return; }
+        if (gc.losePanel != null && gc.losePanel.activeInHierarchy) { Finish(gc, false); return; }
+        if (endTime < 0f && gc.totalEnemies > 0 && gc.enemiesKilled == gc.totalEnemies) endTime = Time.timeSinceLevelLoad;
+        if (body.Dead && endTime < 0f) endTime = Time.timeSinceLevelLoad;
+
+        if (gc.missionPanel != null && gc.missionPanel.activeInHierarchy)
+        {
+            phase = Phase.Briefing;
+            CloseBriefing();
+            return;
+        }
+        clickStep = 0;
+        if (Time.timeScale <= 0f || !body.Ready) return;
+
+        phase = Phase.Playing;
+        float limit = options.TimeMode ? 640f : giveUpAfter;
+        if (Time.timeSinceLevelLoad > limit) { Finish(gc, false); return; }
+        if (body.Dead || endTime >= 0f) { body.Apply(default); return; }
+        Play();
+    }
+
+    // The briefing's start button: the bot presses it once it is on screen and can be reached, as a player
+    // would. (A window host writes the real mouse into the pointer every frame, so the press goes to the
+    // button itself rather than through the pointer.)
+    void CloseBriefing()
+    {
+        var go = runtime.FindByName("Disable_missionPanel");
+        var button = go?.GetComponent<Button>();
+        if (button == null || !button.IsInteractable()) return;
+        var (_, reachable, _) = runtime.Events.Probe(button);
+        if (!reachable) return;
+        if (clickStep++ < 20) return;   // a moment to read it
+        clickStep = 0;
+        button.onClick.Invoke();
+    }
+
+    void Finish(GameplayControl gc, bool won)
+    {
+        phase = Phase.Done;
+        float t = endTime >= 0f ? endTime : Time.timeSinceLevelLoad;
+        int level = MainMenuUI.levelIndex + 1;
+        var r = new BotResult(won, level, MainMenuUI.ModeIndex != 0, PlayerPrefs.GetInt(Keys.EnemyKilled), gc.totalEnemies,
+            gc.headShotIndex, PlayerPrefs.GetInt(Keys.Gold) - startGold, t);
+        Result = r;
+        body.Apply(default);
+        report(r.Line);
+        runtime.RequestQuit(won ? 0 : 1);
+    }
+
+    // ---- playing ----
+
+    void Play()
+    {
+        float now = Time.time;
+        if (now >= nextScan) { Scan(); nextScan = now + 0.25f; }
+
+        Vector3 eye = body.Eye, pos = body.Position;
+        var c = new BotControls();
+
+        if (options.Hide)
+        {
+            Hide(ref c, pos);
+            body.Apply(c);
+            return;
+        }
+
+        target = Choose(eye);
+        if (target == null)
+        {
+            // nothing in sight: look around slowly, waves and spawners bring the next ones
+            c.turnYaw = 90f * Time.deltaTime;
+            body.Apply(c);
+            return;
+        }
+
+        if (now >= headChoice) { target.AimHead = target.Kind != FoeKind.Deer && Rand.Visual.value < 0.45f; headChoice = now + 2.5f; }
+        Vector3 aim = target.AimPoint();
+        Vector3 to = aim - eye;
+        float dist = to.Length();
+        bool clear = LineOfSight(eye, aim, target);
+
+        // Look: at the target when it can be shot, else along the way there.
+        Vector3 lookAt = aim;
+        if (!clear)
+        {
+            FollowPath(pos, target.Root.position, ref c, out Vector3 towards);
+            lookAt = new Vector3(towards.X, eye.Y, towards.Z);
+        }
+        Turn(eye, lookAt, ref c, out float error);
+
+        if (clear)
+        {
+            float tolerance = MathF.Max(0.6f, MathF.Atan2(0.18f, MathF.Max(dist, 0.1f)) * Mathf.Rad2Deg);
+            c.fire = !options.NoShoot && error < tolerance && dist < 90f;
+            // close in on far targets, dodge sideways on near ones
+            if (now >= strafeFlip) { strafeSign = -strafeSign; strafeFlip = now + 0.8f + Rand.Visual.value; }
+            c.moveX = dist < 30f ? 0.9f * strafeSign : 0f;
+            c.moveY = dist > 18f || options.NoShoot ? 1f : 0f;
+            if (options.NoShoot && dist < 3f) c.moveY = 0f;
+        }
+        else c.moveY = error < 45f ? 1f : 0.2f;
+
+        Unstick(pos, ref c);
+        Debugging = $"tgt {target.Root.name} {target.Root.position} dist {dist:F1} clear {clear} err {error:F1} fire {c.fire} turn {c.turnYaw:F1},{c.turnPitch:F1} foes {foes.Count}";
+        if (body.Ammo == 0) c.reload = true;
+        body.Apply(c);
+    }
+
+    void Turn(Vector3 eye, Vector3 point, ref BotControls c, out float error)
+    {
+        Vector3 f = body.AimForward;
+        Vector3 d = point - eye;
+        float curYaw = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+        float curPitch = MathF.Asin(Mathf.Clamp(f.Y, -1f, 1f)) * Mathf.Rad2Deg;
+        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        float wantYaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+        float wantPitch = MathF.Atan2(d.Y, MathF.Max(flat, 1e-4f)) * Mathf.Rad2Deg;
+        float dy = Mathf.DeltaAngle(curYaw, wantYaw);
+        float dp = wantPitch - curPitch;
+        error = Vec.Angle(f, d);
+        float maxStep = 540f * Time.deltaTime;
+        // a firm hand: most of the way each frame, never a full snap, so the view settles without overshoot
+        c.turnYaw = Mathf.Clamp(dy * 0.5f, -maxStep, maxStep);
+        c.turnPitch = Mathf.Clamp(dp * 0.5f, -maxStep, maxStep);
+    }
+
+    bool LineOfSight(Vector3 eye, Vector3 aim, Foe foe)
+    {
+        Vector3 d = aim - eye;
+        float len = d.Length();
+        if (len < 1e-3f) return true;
+        Physics.RaycastAll(eye, d / len, len + 0.5f, ShotMask, hits, sorted: true);
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var t = hits[i].transform;
+            if (t == null) continue;
+            return t.IsChildOf(foe.Root);
+        }
+        return false;
+    }
+
+    void FollowPath(Vector3 pos, Vector3 goal, ref BotControls c, out Vector3 towards)
+    {
+        towards = goal;
+        var grid = runtime.Physics.NavGrid;
+        float now = Time.time;
+        if (grid != null && now >= nextPath)
+        {
+            nextPath = now + 0.4f;
+            pathIndex = 0;
+            if (!grid.FindPath(pos, goal, path)) path.Clear();
+        }
+        while (pathIndex < path.Count && Vec.Flat(path[pathIndex] - pos).Length() < 0.6f) pathIndex++;
+        if (pathIndex < path.Count) towards = path[pathIndex];
+        Vector3 dir = Vec.NormalizedOrZero(Vec.Flat(towards - pos));
+        Vector3 fwd = Vec.NormalizedOrZero(Vec.Flat(body.AimForward));
+        Vector3 right = new(fwd.Z, 0f, -fwd.X);
+        c.moveY = Vector3.Dot(dir, fwd);
+        c.moveX = Vector3.Dot(dir, right);
+        c.sprint = c.moveY > 0.8f;
+    }
+
+    void Unstick(Vector3 pos, ref BotControls c)
+    {
+        bool moving = MathF.Abs(c.moveX) > 0.3f || MathF.Abs(c.moveY) > 0.3f;
+        if (Time.time < stuckCheck) return;
+        stuckCheck = Time.time + 0.5f;
+        if (moving && Vec.Flat(pos - lastPos).Length() < 0.3f) stuckFrames++;
+        else stuckFrames = 0;
+        lastPos = pos;
+        if (stuckFrames >= 2)
+        {
+            c.jump = true;
+            c.moveX = strafeSign;
+            strafeSign = -strafeSign;
+            nextPath = 0f;
+        }
+    }
+
+    void Hide(ref BotControls c, Vector3 pos)
+    {
+        hideSpot ??= FindHideSpot(pos);
+        var spot = hideSpot.Value;
+        if (Vec.Flat(spot - pos).Length() > 1f)
+        {
+            FollowPath(pos, spot, ref c, out var towards);
+            Turn(body.Eye, new Vector3(towards.X, body.Eye.Y, towards.Z), ref c, out _);
+            Unstick(pos, ref c);
+        }
+    }
+
+    // The reachable point farthest from every enemy in sight of the level's start.
+    Vector3 FindHideSpot(Vector3 from)
+    {
+        var grid = runtime.Physics.NavGrid;
+        if (grid == null) return from;
+        Scan();
+        Vector3 best = from;
+        float bestScore = Score(from);
+        var min = grid.BoundsMin;
+        float w = grid.Width * grid.CellSize, d = grid.Depth * grid.CellSize;
+        for (float x = 2f; x < w; x += 4f)
+        for (float z = 2f; z < d; z += 4f)
+        {
+            var p = new Vector3(min.X + x, from.Y, min.Z + z);
+            if (!grid.SamplePosition(p, 1f, out var q)) continue;
+            float s = Score(q);
+            if (s <= bestScore || !grid.FindPath(from, q, path)) continue;
+            best = q;
+            bestScore = s;
+        }
+        path.Clear();
+        return best;
+    }
+
+    float Score(Vector3 p)
+    {
+        float s = float.PositiveInfinity;
+        foreach (var f in foes) s = MathF.Min(s, Vector3.Distance(p, f.Root.position));
+        return foes.Count == 0 ? 0f : s;
+    }
+
+    // ---- what the bot sees ----
+
+    void Scan()
+    {
+        foes.RemoveAll(static f => !f.Alive);
+        foreach (var ai in FindObjectsOfType<AI>())
+            if (!Known(ai.transform)) { var f = Foe.Of(ai.transform, ai.name == "Deer" ? FoeKind.Deer : FoeKind.Agent); if (f.Alive) foes.Add(f); }
+        foreach (var s in FindObjectsOfType<StandInEnemy>())
+            if (!Known(s.transform)) { var f = Foe.Of(s.transform, FoeKind.StandIn); if (f.Alive) foes.Add(f); }
+    }
+
+    bool Known(Transform t)
+    {
+        foreach (var f in foes) if (f.Root == t) return true;
+        return false;
+    }
+
+    Foe? Choose(Vector3 eye)
+    {
+        Foe? best = null;
+        float bestScore = float.PositiveInfinity;
+        foreach (var f in foes)
+        {
+            if (!f.Alive) continue;
+            float d = Vector3.Distance(eye, f.Root.position);
+            // keep the current one unless another is clearly better; visible ones first
+            float score = d * (LineOfSight(eye, f.AimPoint(), f) ? 1f : 2.5f) * (f == target ? 0.7f : 1f);
+            if (score < bestScore) { bestScore = score; best = f; }
+        }
+        return best;
+    }
+
+    enum FoeKind { Agent, Deer, StandIn }
+
+    sealed class Foe
+    {
+        public Transform Root = null!;
+        public FoeKind Kind;
+        public Transform? Head, Chest;
+        public bool AimHead;
+        CharacterDamage? damage;
+        TacticalEnemy? tactical;
+        StandInEnemy? standIn;
+
+        public static Foe Of(Transform root, FoeKind kind)
+        {
+            var f = new Foe { Root = root, Kind = kind };
+            f.Head = Deep(root, "Head");
+            f.Chest = Deep(root, "Torso") ?? Deep(root, "Body");
+            f.damage = root.gameObject.GetComponent<CharacterDamage>();
+            f.tactical = root.gameObject.GetComponent<TacticalEnemy>();
+            f.standIn = root.gameObject.GetComponent<StandInEnemy>();
+            return f;
+        }
+
+        /// <summary>Standing and in the scene; a fallen body is not a target.</summary>
+        public bool Alive
+        {
+            get
+            {
+                if (Root.gameObject.IsDestroyed || !Root.gameObject.activeInHierarchy) return false;
+                if (damage != null && damage.IsDead) return false;
+                if (tactical != null && tactical.dead) return false;
+                if (standIn != null && standIn.IsDead) return false;
+                return true;
+            }
+        }
+
+        public Vector3 AimPoint()
+        {
+            var part = AimHead && Head != null ? Head : Chest;
+            if (part == null)
+            {
+                var own = Root.gameObject.GetComponent<Collider>();
+                if (own?.Body != null) return own.Body.Center;
+                part = Head;
+            }
+            if (part == null) return Root.position + new Vector3(0, 1f, 0);
+            var col = part.gameObject.GetComponent<Collider>();
+            return col?.Body != null ? col.Body.Center : part.position;
+        }
+
+        static Transform? Deep(Transform t, string name)
+        {
+            for (int i = 0; i < t.childCount; i++)
+            {
+                var c = t.GetChild(i);
+                if (c.name == name) return c;
+                var r = Deep(c, name);
+                if (r != null) return r;
+            }
+            return null;
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System;
+using System.IO;
+using System.Linq;
+using Engine;
+using Game;
+using Game.Levels;
+using Kits;
+using Xunit;
+
+namespace Enemies.Tests;
+
+public class FactoryTests
+{
+    public static TheoryData<int> Layouts()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 1; i <= 30; i++) d.Add(i);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_layout_puts_its_enemies_on_the_grid_and_can_produce_its_total(int layout)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sf-factory-" + Guid.NewGuid().ToString("N"));
+        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir });
+        var rt = host.Runtime;
+        BuiltLevel built = null!;
+        rt.Scenes.Register(2, "Level", r => built = LevelBuilder.Build(r, LevelLoader.Load(layout), new EnemyFactory()));
+        rt.LoadSceneNow(2);
+        PlayerPrefs.SetInt("TotalEnemies", built.EnemyTotal);
+        built.EnemyGroup.SetActive(true);
+        host.Advance(2f);
+
+        Assert.Equal(0, rt.Log.Count("can't find Navmesh"));
+        var agents = rt.FindObjectsOfType<AI>();
+        var spawners = rt.FindObjectsOfType<NPCSpawner>();
+        Assert.NotEmpty(agents);
+        Assert.All(agents, a => Assert.True(a.SpawnTime > 0f, a.name + " never finished spawning"));
+        Assert.NotNull(GameObject.Find("NPC Manager")?.GetComponent<NPCRegistry>());
+        if (layout == 1) Assert.Equal("Deer", Assert.Single(agents).name);
+        // what is in the field now, plus what the spawners still hold, plus the waves, covers the total
+        Assert.True(built.Data.Producible >= built.EnemyTotal);
+        Assert.All(spawners, s => Assert.True(s.npcsSpawned >= 1 || s.spawnDelay > 2f));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
