@@ -63,6 +63,8 @@ public static class LevelScene
         bool known = layout >= 1 && layout <= GameplayControl.OwnLayouts;
         if (!known) rt.Log.Warning($"LevelScene: level {level} has no layout; building layout 1 without a player or enemies");
         var built = setup.Layouts.Build(rt, known ? layout : 1);
+        // the kit reports deaths, headshots, owned guns and look sensitivity into this level
+        PlayerHooks.Install();
         var player = setup.CreatePlayer(rt, built.SpawnPosition, built.SpawnYaw);
         player.SetActive(false);
         built.EnemyGroup.SetActive(false);
@@ -72,6 +74,7 @@ public static class LevelScene
 
         var controllerObject = new GameObject("GameplayControl");
         var gc = controllerObject.AddComponent<GameplayControl>();
+        controllerObject.AddComponent<PauseKey>();
         gc.is_Debug_Level = setup.DebugLevel.HasValue;
         gc.Debug_Level_Number = setup.DebugLevel ?? 0;
         if (reused != 0) gc.UseReusedLayout(reused);
