@@ -22,7 +22,11 @@ public static class GameBoot
     {
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
-        Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup { Layouts = new Levels.ShippedLayouts(new EnemyFactory()) });
+        Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup
+        {
+            Layouts = new Levels.ShippedLayouts(new EnemyFactory()),
+            CreatePlayer = PlayerRig.CreateRoot,
+        });
         rt.Scenes.Register(3, "Loading", Scenes.LoadingScene.Build);
     }
 

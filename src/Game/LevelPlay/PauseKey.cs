@@ -3,8 +3,8 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Escape pauses and resumes the level. On the desktop the view holds the mouse while the level runs, so
-/// the pause button of the HUD cannot be clicked then; the key is the way in, as in any desktop shooter.
+/// Escape (or P) pauses and resumes the level. On the desktop the view holds the mouse while the level
+/// runs, so the pause button of the HUD cannot be clicked then; the key is the way in, as in any desktop shooter.
 /// </summary>
 public sealed class PauseKey : Behaviour
 {
@@ -12,7 +12,7 @@ public sealed class PauseKey : Behaviour
 
     protected override void Update()
     {
-        if (control == null || !Input.GetKeyDown(KeyCode.Escape)) return;
+        if (control == null || !(Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P))) return;
         if (control.IsPausedByPanel) control.OnResume();
         else control.OnPause();
     }

@@ -54,7 +54,6 @@ public static class LevelScene
     public static void Build(Runtime rt, LevelSceneSetup setup)
     {
         var ads = EnsureAdsManager(rt);
-        PlayerHooks.Install(); // the player kit reports its death, headshots and guns into this level
 
         // ---- the level: which layout, the rig and the enemy group ----
         int selected = MainMenuUI.levelIndex + 1;
@@ -64,6 +63,8 @@ public static class LevelScene
         bool known = layout >= 1 && layout <= GameplayControl.OwnLayouts;
         if (!known) rt.Log.Warning($"LevelScene: level {level} has no layout; building layout 1 without a player or enemies");
         var built = setup.Layouts.Build(rt, known ? layout : 1);
+        // the kit reports deaths, headshots, owned guns and look sensitivity into this level
+        PlayerHooks.Install();
         var player = setup.CreatePlayer(rt, built.SpawnPosition, built.SpawnYaw);
         player.SetActive(false);
         built.EnemyGroup.SetActive(false);
