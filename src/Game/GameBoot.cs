@@ -37,6 +37,7 @@ public static class GameBoot
         RegisterScenes(rt);
         if (options.Level is int level)
         {
+            MainMenuUI.ApplyStartValues(); // as if the player had come through the menu
             MainMenuUI.levelIndex = level - 1;
             MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
             rt.LoadSceneNow(2);
