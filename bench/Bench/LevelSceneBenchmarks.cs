@@ -6,7 +6,8 @@ using Game;
 namespace Bench;
 
 /// <summary>One steady-state frame of the level scene: the level controller's loop, the HUD and the player,
-/// with the briefing closed and the level running (classic mode, level 7).</summary>
+/// with the briefing closed and the level running (classic mode, level 7's layout). The enemies are inert
+/// markers, so the frame stays the same however long the run (the fight has its own benchmark).</summary>
 [MemoryDiagnoser]
 public class LevelSceneBenchmarks
 {
@@ -19,14 +20,17 @@ public class LevelSceneBenchmarks
         MainMenuUI.ModeIndex = 0;
         var dir = Path.Combine(Path.GetTempPath(), "sf-bench-level");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir }, GameBoot.RegisterScenes);
+        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir }, rt =>
+        {
+            GameBoot.RegisterScenes(rt);
+            Game.Scenes.LevelScene.Register(rt, new Game.Scenes.LevelSceneSetup { Layouts = new Game.Levels.ShippedLayouts() });
+        });
         host.Runtime.Prefs.SetInt(Keys.Sound, 1);
         host.Runtime.Prefs.SetInt(Keys.Music, 1);
         host.Runtime.Prefs.SetInt(Keys.FireMode, 1);
         host.Load(2);
         host.Advance(1.2f);                              // the briefing is up
         GameplayControl.instance!.Disable_missionPanel();
-        host.Runtime.Input.CursorLocked = true;          // the player has the mouse: look and walk run
         host.Advance(5f);                                // past the camera lookup, the props and the reminders' save
     }
 

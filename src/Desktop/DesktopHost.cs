@@ -110,7 +110,8 @@ public sealed class DesktopHost : IDisposable
             if (input.ScreenshotKey)
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
             bool last = limit > 0 && FramesDrawn >= limit;
-            if (last && shotPath != null) shotWritten = Screenshot(shotPath);
+            // a run the game ends early (the bot's result) still leaves the picture it was asked for
+            if ((last || rt.QuitRequested) && shotPath != null && !shotWritten) shotWritten = Screenshot(shotPath);
             Rlgl.DrawRenderBatchActive();
             workSeconds += (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
             Raylib.EndDrawing();
@@ -121,7 +122,7 @@ public sealed class DesktopHost : IDisposable
             if (rt.QuitRequested || last) break;
         }
         rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
-        if (shotPath != null && FramesDrawn < limit) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
+        if (!shotWritten) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
         return shotWritten;
     }
 

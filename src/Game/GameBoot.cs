@@ -25,7 +25,7 @@ public static class GameBoot
         Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup
         {
             Layouts = new Levels.ShippedLayouts(new EnemyFactory()),
-            CreatePlayer = (r, pos, yaw) => { PlayerHooks.Install(); return PlayerRig.CreateRoot(r, pos, yaw); },
+            CreatePlayer = PlayerRig.CreateRoot,
         });
         rt.Scenes.Register(3, "Loading", Scenes.LoadingScene.Build);
     }
@@ -37,6 +37,7 @@ public static class GameBoot
         RegisterScenes(rt);
         if (options.Level is int level)
         {
+            MainMenuUI.ApplyStartValues(); // as if the player had come through the menu
             MainMenuUI.levelIndex = level - 1;
             MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
             rt.LoadSceneNow(2);

@@ -15,6 +15,8 @@ sealed class FixtureLayouts : ILevelLayouts
     readonly Func<int, int> total;
     readonly Func<int, int> targets;
     public readonly List<int> Built = new();
+    /// <summary>Enemy agents (soldiers) placed beside the targets, on a navigation grid.</summary>
+    public int Soldiers;
 
     /// <param name="total">Enemies to kill per layout.</param>
     /// <param name="targets">Targets placed per layout (defaults to the total).</param>
@@ -41,7 +43,15 @@ sealed class FixtureLayouts : ILevelLayouts
         group.transform.SetParent(root.transform, false);
         for (int i = 0; i < targets(layout); i++)
             StandInEnemy.Create("Enemy" + i, group.transform, new Vector3(-10 + i * 2, 0, 10), Color.Red);
+        for (int i = 0; i < Soldiers; i++)
+            EnemyBuilder.Build(Game.Levels.EnemyKind.Soldier, group.transform, new Vector3(-12 + i * 3, 0, 14), 180f, 2);
         group.SetActive(false);
+        if (Soldiers > 0)
+        {
+            var world = new PhysicsWorld();
+            world.AddBox(new Vector3(0, -0.5f, 0), new Vector3(20, 0.5f, 20), 0f, 0, true);
+            rt.Physics.NavGrid = NavGrid.Build(world, new Vector3(-20, -1, -20), new Vector3(20, 3, 20), 0.5f, 0.4f, 1, 1);
+        }
         return new BuiltLayout(root, new Vector3(0, 0, -10), 0f, explosives, group, total(layout));
     }
 }
@@ -64,14 +74,15 @@ sealed class LevelRun : IDisposable
     public readonly string DataDirectory;
 
     public LevelRun(int level, int mode = 0, Func<int, int>? total = null, Func<int, int>? targets = null,
-        Action<PreferenceStore>? prefs = null, Action<Runtime>? before = null, float frameTime = 1f / 60f)
+        Action<PreferenceStore>? prefs = null, Action<Runtime>? before = null, float frameTime = 1f / 60f, int soldiers = 0,
+        ILevelLayouts? layouts = null)
     {
         MainMenuUI.levelIndex = level - 1;
         MainMenuUI.ModeIndex = mode;
         AdsManager.rewardType = 0;
-        Layouts = new FixtureLayouts(total ?? (_ => 3), targets);
+        Layouts = new FixtureLayouts(total ?? (_ => 3), targets) { Soldiers = soldiers };
         DataDirectory = Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
-        var setup = new LevelSceneSetup { Layouts = Layouts };
+        var setup = new LevelSceneSetup { Layouts = layouts ?? Layouts };
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDirectory }, rt =>
         {
             GameBoot.RegisterScenes(rt);
@@ -95,7 +106,15 @@ sealed class LevelRun : IDisposable
     public void CloseBriefing()
     {
         Host.StepUntil(() => Host.IsActive("missionPanel"), 5, "the briefing");
+        Host.Step(); // the view lets go of the mouse once game time stops
         Host.Click("Disable_missionPanel");
+    }
+
+    /// <summary>Escape, as a desktop player pauses and resumes while the view holds the mouse.</summary>
+    public void PressEscape()
+    {
+        Host.Tap(KeyCode.Escape);
+        Host.Step(2);
     }
 
     public List<StandInEnemy> Enemies => GameObject.FindObjectsOfType<StandInEnemy>();

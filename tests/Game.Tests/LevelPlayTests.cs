@@ -61,6 +61,24 @@ public class LevelStartTests
         Assert.Equal(5, run.Prefs.GetInt(Keys.LevelCompleted));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    [InlineData(45)]
+    public void TheShippedLayoutsPlaceThePlayerAndPublishTheirTotal(int level)
+    {
+        using var run = new LevelRun(level, layouts: new Game.Levels.ShippedLayouts());
+        run.Host.Step(2);
+        int layout = run.Control.layoutIndex;
+        var data = Game.Levels.LevelLoader.Load(layout);
+        Assert.Equal(data.EnemyTotal, run.Prefs.GetInt(Keys.TotalEnemies));
+        Assert.Equal(data.EnemyTotal, run.Control.totalEnemies);
+        var player = GameObject.FindWithTag("Player");
+        Assert.NotNull(player);
+        Assert.Equal(data.SpawnPosition.X, player!.transform.position.X, 1);
+        Assert.True(run.Host.IsActive("EnemyGroup"));
+    }
+
     [Fact]
     public void LevelsAboveThirtyPlayAReusedLayoutWithThatLayoutsTotal()
     {
@@ -223,6 +241,8 @@ public class LevelResultTests
         run.Host.Advance(0.2f);
         Assert.True(run.Host.IsActive("losePanel"));
         Assert.Equal(3, run.Prefs.GetInt(Keys.Death));
+        run.Control.Disable_missionPanel(); // a stray close of the briefing leaves the lose panel holding the game
+        run.Host.Step();
         Assert.True(run.Control.IsPaused);
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(0f, AudioListener.volume);
@@ -241,6 +261,18 @@ public class LevelResultTests
         Assert.False(run.Host.IsActive("losePanel"));
         Assert.Equal(0, run.Prefs.GetInt(Keys.Death));
         Assert.Equal(2, run.Prefs.GetInt(Keys.LevelCompleted));
+    }
+
+    [Fact]
+    public void FourRealSecondsIntoTheResultPanelSevenEnemyAgentsStop()
+    {
+        using var run = new LevelRun(3, total: _ => 0, soldiers: 9);
+        run.CloseBriefing();
+        run.Host.StepUntil(() => run.Host.IsActive("winPanel"), 10);
+        run.Host.Advance(3.9f);
+        Assert.Equal(9, GameObject.FindObjectsOfType<AI>().Count);
+        run.Host.Advance(0.2f);
+        Assert.Equal(2, GameObject.FindObjectsOfType<AI>().Count);
     }
 
     [Theory]
@@ -283,13 +315,13 @@ public class PauseAndSettingsTests
         run.CloseBriefing();
         var timer = GameObject.FindObjectOfType<Timer>()!;
         host.Advance(100f);
-        host.Click("OnPause");
+        run.PressEscape();
         float left = timer.timeLeft;
         Assert.InRange(left, 497f, 500f);
         host.Advance(60f);
         Assert.Equal(left, timer.timeLeft);
         Assert.Equal(TimeText(left), timer.Timer_Text!.text);
-        host.Click("OnResume");
+        run.PressEscape();
 
         host.Advance(timer.timeLeft - 0.5f);
         Assert.True(timer.decreaseTimer);
@@ -307,7 +339,7 @@ public class PauseAndSettingsTests
         using var run = new LevelRun(2, prefs: p => p.SetFloat(Keys.MouseSensitivity, 0.4f));
         var host = run.Host;
         run.CloseBriefing();
-        host.Click("OnPause");
+        run.PressEscape();
         Assert.True(host.IsActive("pausePanel"));
         Assert.False(host.IsActive("hudSystem"));
         Assert.Equal(0.4f, run.Control.mouseSlider!.value);
@@ -387,7 +419,7 @@ public class LevelAnalyticsTests
         run.Host.Click("TapToRestart");
         run.Host.Advance(8f);
         run.CloseBriefing();
-        run.Host.Click("OnPause");
+        run.PressEscape();
 
         Assert.Equal(new List<string>
         {

@@ -66,7 +66,7 @@ public class LevelTests
 
         var first = levels[0];
         var deer = Assert.Single(first.Enemies);
-        Assert.Equal(EnemyKind.Deer, deer.Kind);
+        Assert.Equal(Game.Levels.EnemyKind.Deer, deer.Kind);
         Assert.Equal(2, deer.Faction);
         Assert.Equal(1, first.EnemyTotal);
         Assert.Equal(1, first.Producible);

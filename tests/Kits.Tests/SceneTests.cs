@@ -27,6 +27,28 @@ public class SceneTests
     }
 }
 
+public class FreeRoamLayoutTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(14)]
+    [InlineData(30)]
+    [InlineData(0)] // the practice arena
+    public void FreeRoamStandsThePlayerOnTheLayoutWithTargets(int layout)
+    {
+        using var w = new World(floor: false);
+        var rig = Game.Scenes.FreeRoamScene.Build(w.Rt, layout);
+        var start = rig.Root.transform.position;
+        w.Seconds(1.5f);
+        Assert.DoesNotContain(w.Rt.Log.Entries, e => e.Level == LogLevel.Exception);
+        Assert.True(rig.Walker.grounded);
+        Assert.InRange(System.Numerics.Vector3.Distance(start, rig.Root.transform.position), 0f, 0.2f);
+        var targets = w.Rt.FindObjectsOfType<Kits.DummyTarget>();
+        Assert.InRange(targets.Count, 1, 6);
+        Assert.All(targets, t => Assert.False(t.dead));
+    }
+}
+
 public class LevelSceneWithRigTests
 {
     [Fact]

@@ -17,10 +17,6 @@ public static class AutoPlay
     /// <summary>Starts the bot for the level the host opened; it survives the scene loads of the level.</summary>
     public static BotDriver Run(Runtime rt, LaunchOptions options, IBotBody? body = null, Action<string>? print = null)
     {
-        // A level opened straight from the command line has not seen the menu, whose every start hands out
-        // the two starting guns; give the player the same start a menu visit would.
-        foreach (int gun in new[] { 0, 3 })
-            if (PlayerPrefs.GetInt(Keys.WeaponOwned(gun)) != 1) PlayerPrefs.SetInt(Keys.WeaponOwned(gun), 1);
         var go = new GameObject(rt, "AutoPlay");
         GameObject.DontDestroyOnLoad(go);
         return go.AddComponent<BotDriver>(d =>

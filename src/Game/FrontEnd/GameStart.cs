@@ -28,12 +28,11 @@ public sealed class GameStart : Behaviour
         StartCoroutine(waitFrame());
     }
 
-    /// <summary>Grants the starting purse once. A balance already above the purse is kept: a lost or
-    /// edited marker must not cost the player coins they earned.</summary>
+    /// <summary>Grants the starting purse once: the balance is set to the purse (a write, not an addition).</summary>
     public void OnCollectOneTime()
     {
         PlayerPrefs.SetInt(Keys.StartReward, -1);
-        if (PlayerPrefs.GetInt(_GOLD_PP) < StartingCoins) PlayerPrefs.SetInt(_GOLD_PP, StartingCoins);
+        PlayerPrefs.SetInt(_GOLD_PP, StartingCoins);
         PlayerPrefs.SetInt(Keys.Level, 1);
     }
 

@@ -59,12 +59,12 @@ public static class GunScreenBuilder
         display.SetActive(false);
         ws.display = display;
 
-        MenuStyle.Title("GunTitle", t, "CHOOSE YOUR GUN", new Vector2(0.5f, 1f), new Vector2(80, -52));
+        MenuStyle.Title("GunTitle", t, "CHOOSE YOUR GUN", new Vector2(0.5f, 1f), new Vector2(30, -52));
         MenuStyle.IconButton("GunBack", t, "arrow_left", "", new Vector2(0f, 1f), new Vector2(56, -52), 64, menu.OnGUnBack, MenuStyle.Neutral);
         menu.weaponCoinText = MenuStyle.CoinCounter("GunCoins", t, new Vector2(1f, 1f), new Vector2(-140, -52), menu.onPlus_Shop);
 
         // the list of guns, grouped in three categories
-        var list = UiBuild.Panel("GunList", t, MenuStyle.PanelDark, new Vector2(0f, 0.5f), new Vector2(226, -20), new Vector2(420, 540));
+        var list = UiBuild.Panel("GunList", t, MenuStyle.PanelDark, new Vector2(0f, 0f), new Vector2(226, 278), new Vector2(420, 530));
         list.outline = new Color(1, 1, 1, 0.12f);
         for (int c = 0; c < Categories.Length; c++)
         {
@@ -79,7 +79,7 @@ public static class GunScreenBuilder
         for (int i = 0; i < FrontEndSettings.GunCount; i++)
         {
             int gun = i;
-            var b = MenuStyle.Button("Gun" + i, list.transform, "", new Vector2(0.5f, 1f), new Vector2(0, -112 - i * 74), new Vector2(392, 66),
+            var b = MenuStyle.Button("Gun" + i, list.transform, "", new Vector2(0.5f, 1f), new Vector2(0, -108 - i * 72), new Vector2(392, 64),
                 () => ws.OnGunSelection(gun), MenuStyle.PanelMid);
             var bt = b.transform;
             // children by position: 0 spare badge, 1 locked look, 2 owned look, 3 icon, 4 name, 5 category, 6 selection frame

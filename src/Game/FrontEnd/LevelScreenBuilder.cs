@@ -70,7 +70,7 @@ public static class LevelScreenBuilder
         {
             string prefix = m == 0 ? "Level" : "TimeLevel";
             var modeRoot = MenuStyle.Group(prefix + "Mode", t);
-            MenuStyle.Deco(prefix + "Plate", modeRoot.transform, MenuStyle.PanelDark, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(920, 420));
+            MenuStyle.Deco(prefix + "Plate", modeRoot.transform, MenuStyle.PanelDark, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(860, 420));
             MenuStyle.Title(prefix + "Title", modeRoot.transform, m == 0 ? "CLASSIC MISSIONS" : "TIME MODE MISSIONS", new Vector2(0.5f, 1f), new Vector2(0, -52));
             lc.LevelModePanel.Add(modeRoot);
             for (int p = 0; p < Pages; p++)
@@ -81,7 +81,7 @@ public static class LevelScreenBuilder
                 for (int k = 0; k < PerPage; k++)
                 {
                     int index = p * PerPage + k;
-                    var pos = new Vector2(-340 + (k % 5) * 170, 80 - (k / 5) * 160);
+                    var pos = new Vector2(-320 + (k % 5) * 160, 80 - (k / 5) * 160);
                     var b = LevelButton(page.transform, prefix + "Button" + (index + 1), index, pos, lc, m);
                     (m == 0 ? lc.levelBtns : lc.levelTimerModeBtn).Add(b);
                 }
@@ -91,9 +91,9 @@ public static class LevelScreenBuilder
             modeRoot.SetActive(m == 0);
         }
 
-        lc.LeftBtn = MenuStyle.IconButton("PageLeft", t, "arrow_left", "", new Vector2(0.5f, 0.5f), new Vector2(-560, 0), 76, lc.OnBackPanelClick,
+        lc.LeftBtn = MenuStyle.IconButton("PageLeft", t, "arrow_left", "", new Vector2(0f, 0.5f), new Vector2(62, -10), 76, lc.OnBackPanelClick,
             MenuStyle.Accent).gameObject;
-        lc.RightBtn = MenuStyle.IconButton("PageRight", t, "arrow_right", "", new Vector2(0.5f, 0.5f), new Vector2(560, 0), 76, lc.OnNextPanelClick,
+        lc.RightBtn = MenuStyle.IconButton("PageRight", t, "arrow_right", "", new Vector2(1f, 0.5f), new Vector2(-62, -10), 76, lc.OnNextPanelClick,
             MenuStyle.Accent).gameObject;
 
         var play = MenuStyle.Button("LevelPlay", t, "PLAY", new Vector2(1f, 0f), new Vector2(-150, 70), new Vector2(240, 80), lc.OnNextLevel,

@@ -46,27 +46,32 @@ public partial class MainMenuUI
     static VersionCode? Analytics => FrontEndServices.Analytics;
 
     protected override void Awake() => instance = this;
+
+    /// <summary>What every menu start writes: guns 0 and 3 owned and equipped, and the first-run settings once.
+    /// A launch straight into a level (the command line, the bot) applies the same. True on the first run.</summary>
+    public static bool ApplyStartValues()
+    {
+        PlayerPrefs.SetInt(Keys.WeaponOwned(0), 1);
+        PlayerPrefs.SetInt(Keys.WeaponOwned(3), 1);
+        PlayerPrefs.SetInt(Keys.Equip(0), 1);
+        PlayerPrefs.SetInt(Keys.Equip(3), 1);
+        if (PlayerPrefs.GetInt(Keys.Oncer) == -1) return false;
+        PlayerPrefs.SetInt(Keys.Music, 1);
+        PlayerPrefs.SetInt(Keys.Sound, 1);
+        PlayerPrefs.SetFloat(Keys.MouseSensitivity, 0.4f);
+        PlayerPrefs.SetInt(Keys.FireMode, 1);
+        PlayerPrefs.SetInt(Keys.LevelCount, 1);
+        PlayerPrefs.SetInt(Keys.Oncer, -1);
+        PlayerPrefs.SetInt(Keys.Star, 4);
+        return true;
+    }
     protected override void OnDestroy() { if (instance == this) instance = null; }
 
     protected override void Start()
     {
         updateCoin();
         Application.targetFrameRate = 60;
-        PlayerPrefs.SetInt(Keys.WeaponOwned(0), 1);
-        PlayerPrefs.SetInt(Keys.WeaponOwned(3), 1);
-        PlayerPrefs.SetInt(Keys.Equip(0), 1);
-        PlayerPrefs.SetInt(Keys.Equip(3), 1);
-        if (PlayerPrefs.GetInt(Keys.Oncer) != -1)
-        {
-            PlayerPrefs.SetInt(Keys.Music, 1);
-            PlayerPrefs.SetInt(Keys.Sound, 1);
-            PlayerPrefs.SetFloat(Keys.MouseSensitivity, 0.4f);
-            PlayerPrefs.SetInt(Keys.FireMode, 1);
-            PlayerPrefs.SetInt(Keys.LevelCount, 1);
-            PlayerPrefs.SetInt(Keys.Oncer, -1);
-            PlayerPrefs.SetInt(Keys.Star, 4);
-            crossPromo?.SetActive(false);
-        }
+        if (ApplyStartValues()) crossPromo?.SetActive(false);
         FillOfferTexts();
 
         var ads = Ads;

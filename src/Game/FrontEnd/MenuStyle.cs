@@ -87,7 +87,7 @@ public static class MenuStyle
     public static (GameObject root, Image panel) Modal(string name, Transform parent, Vector2 size, string title)
     {
         var root = UiBuild.Cover(name, parent, Dim);
-        var panel = UiBuild.Panel(name + "Box", root.transform, PanelMid, C, Vector2.Zero, size);
+        var panel = UiBuild.Panel(name + "Box", root.transform, Color.Hex("#1E2A38"), C, Vector2.Zero, size);
         panel.outline = new Color(1, 1, 1, 0.22f);
         var head = UiBuild.Panel(name + "Head", panel.transform, Accent, new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(size.X, 68));
         head.raycastTarget = false;

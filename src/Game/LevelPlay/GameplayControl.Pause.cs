@@ -9,6 +9,9 @@ public partial class GameplayControl
 
     bool pausedByPanel;
 
+    /// <summary>True while the pause panel (not the briefing or a result panel) holds the game.</summary>
+    public bool IsPausedByPanel => pausedByPanel;
+
     public void OnPause()
     {
         // The briefing and the result panels already hold the game; a pause over them would let

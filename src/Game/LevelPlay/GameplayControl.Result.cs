@@ -95,7 +95,7 @@ public partial class GameplayControl
         Time.timeScale = 0f;
     }
 
-    /// <summary>Stops up to seven of our own enemy agents behind the result panel.</summary>
+    /// <summary>Stops up to seven of our own enemy agents behind the result panel; the kits' enemies are left.</summary>
     IEnumerator disableEnemies()
     {
         yield return FourRealSeconds;
@@ -106,7 +106,7 @@ public partial class GameplayControl
         }
     }
 
-    static Behaviour? FindActiveEnemyAgent() => FindObjectOfType<StandInEnemy>();
+    static Behaviour? FindActiveEnemyAgent() => FindObjectOfType<AI>();
 
     // ---- rewards by video ----
 

@@ -199,6 +199,8 @@ public partial class GameplayControl : Behaviour
     /// <summary>The player closes the briefing.</summary>
     public void Disable_missionPanel()
     {
+        // only the briefing is released here: a stray call must not free a level held by a result panel
+        if (missionPanel != null && !missionPanel.activeSelf) return;
         AdsManager.Instance?.HideLargeBanner();
         AdsManager.Instance?.ShowSmallBanner(2);
         Show(missionPanel, false);

@@ -1,4 +1,3 @@
-using System;
 using System.Numerics;
 using Engine;
 
@@ -15,77 +14,4 @@ public readonly record struct BuiltLayout(GameObject Root, Vector3 SpawnPosition
 public interface ILevelLayouts
 {
     BuiltLayout Build(Runtime rt, int layout);
-}
-
-/// <summary>
-/// A walled arena with cover boxes and stand-in targets, one per layout number: the level scene plays on it
-/// until the real layouts are wired in. Level 1 holds a single target; the count grows with the layout.
-/// </summary>
-public sealed class ArenaLayouts : ILevelLayouts
-{
-    public static int TotalOf(int layout) => layout <= 1 ? 1 : Math.Min(2 + layout / 2, 20);
-
-    public BuiltLayout Build(Runtime rt, int layout)
-    {
-        var root = new GameObject("Level");
-        var floorColour = new Color(0.36f, 0.42f, 0.3f);
-        var wallColour = new Color(0.55f, 0.5f, 0.42f);
-        Box(root, "Floor", new Vector3(0, -0.25f, 0), new Vector3(60, 0.5f, 60), floorColour);
-        Box(root, "WallN", new Vector3(0, 1.5f, 30), new Vector3(60, 3, 1), wallColour);
-        Box(root, "WallS", new Vector3(0, 1.5f, -30), new Vector3(60, 3, 1), wallColour);
-        Box(root, "WallE", new Vector3(30, 1.5f, 0), new Vector3(1, 3, 60), wallColour);
-        Box(root, "WallW", new Vector3(-30, 1.5f, 0), new Vector3(1, 3, 60), wallColour);
-
-        // cover placed from the layout number, so a layout looks the same every time it is played
-        var rng = new RandomSource(layout * 7919);
-        for (int i = 0; i < 10; i++)
-        {
-            var p = new Vector3(rng.Range(-24, 25), 0.75f, rng.Range(8, 27));
-            Box(root, "Cover" + i, p, new Vector3(rng.Range(2, 5), 1.5f, rng.Range(1, 3)), new Color(0.45f, 0.36f, 0.25f));
-        }
-
-        var sun = new GameObject("Sun");
-        sun.transform.SetParent(root.transform, false);
-        sun.transform.rotation = Vec.Euler(50, -30, 0);
-        sun.AddComponent<Light>();
-
-        var explosives = new GameObject("explosives");
-        explosives.transform.SetParent(root.transform, false);
-        for (int i = 0; i < 3; i++)
-        {
-            var barrel = new GameObject("Barrel" + i);
-            barrel.transform.SetParent(explosives.transform, false);
-            barrel.transform.localPosition = new Vector3(-8 + i * 8, 0.6f, 6);
-            var s = barrel.AddComponent<ShapeRenderer>();
-            s.shape = PrimitiveShape.Cylinder; s.size = new Vector3(0.8f, 1.2f, 0.8f); s.color = new Color(0.75f, 0.15f, 0.1f);
-        }
-        explosives.SetActive(false);
-
-        var group = new GameObject("EnemyGroup");
-        group.transform.SetParent(root.transform, false);
-        int total = TotalOf(layout);
-        for (int i = 0; i < total; i++)
-        {
-            // a fan in front of the spawn, 14 to 24 m away
-            float angle = (i - (total - 1) / 2f) * (100f / Math.Max(1, total)) * Mathf.Deg2Rad;
-            float dist = 14f + (i % 3) * 5f;
-            var pos = new Vector3(MathF.Sin(angle) * dist, 0f, -20f + MathF.Cos(angle) * dist);
-            StandInEnemy.Create("Enemy" + i, group.transform, pos, new Color(0.25f, 0.3f, 0.22f));
-        }
-        group.SetActive(false);
-
-        return new BuiltLayout(root, new Vector3(0, 0.05f, -20f), 0f, explosives, group, total);
-    }
-
-    static void Box(GameObject root, string name, Vector3 pos, Vector3 size, Color colour)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(root.transform, false);
-        go.transform.localPosition = pos;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.size = size; r.color = colour;
-        var c = go.AddComponent<BoxCollider>();
-        c.isStatic = true;
-        c.size = size;
-    }
 }

@@ -4,8 +4,9 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// A target that stands in for an enemy until the enemy agents arrive: a capsule with a head. Two body hits
-/// or one head hit kill it; a kill raises "EnemyKilled" once, as the enemy kits do.
+/// A simple target counted as an enemy, for test layouts and tools: a capsule with a head. Two body hits or
+/// one head hit kill it; a kill raises "EnemyKilled" once, as the enemy kits do, and a killing head hit
+/// counts a headshot as the player kit's hook does.
 /// </summary>
 public sealed class StandInEnemy : Behaviour
 {

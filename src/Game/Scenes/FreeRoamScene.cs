@@ -1,16 +1,22 @@
+using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Engine;
+using Game.Levels;
 using Kits;
 
 namespace Game.Scenes;
 
 /// <summary>
-/// The level scene for trying a layout: the player at the spawn with every gun, the hooks installed, and a
-/// few practice targets instead of enemies. No level controller, so nothing is won or lost (and headshots are
-/// not counted). Until the level layouts are in, every layout is the arena.
+/// The level scene for trying a layout: the player at the layout's spawn with every gun, the hooks installed,
+/// and practice targets where the layout's enemies would stand (its enemy group stays inactive). No level
+/// controller, so nothing is won or lost (and headshots are not counted). A layout number outside the
+/// shipped ones gives the practice arena.
 /// </summary>
 public static class FreeRoamScene
 {
+    const int MaxTargets = 6;
+
     /// <summary>Makes scene 2 the free roam of layout <paramref name="layout"/>.</summary>
     public static void Register(Runtime rt, int layout) => rt.Scenes.Register(2, "Level", r => Build(r, layout));
 
@@ -18,30 +24,64 @@ public static class FreeRoamScene
     {
         rt.MakeCurrent();
         PlayerHooks.Install();
-        var (spawn, yaw) = Arena.Build(rt);
+        Vector3 spawn;
+        float yaw;
+        string name;
+        var spots = new List<Vector3>();
+        if (layout >= 1 && layout <= LevelLoader.LayoutCount)
+        {
+            var built = LevelBuilder.Build(rt, LevelLoader.Load(layout));
+            spawn = built.SpawnPosition;
+            yaw = built.SpawnYaw;
+            name = built.Data.Name;
+            foreach (var e in built.Data.Enemies) if (spots.Count < MaxTargets) spots.Add(e.Position);
+            foreach (var sp in built.Data.Spawners) if (spots.Count < MaxTargets) spots.Add(sp.Position);
+        }
+        else
+        {
+            (spawn, yaw) = Arena.Build(rt);
+            name = "practice arena";
+            spots.AddRange(Arena.TargetSpots);
+        }
+        // a sparse layout gets a few more targets ahead of the spawn, where the ground is open
+        Vector3 ahead = Vector3.Transform(Vec.Forward, Vec.Euler(0f, yaw, 0f));
+        Vector3 side = Vector3.Transform(Vec.Right, Vec.Euler(0f, yaw, 0f));
+        for (int i = 0; spots.Count < 3 && i < 6; i++)
+            if (OpenGround(spawn + ahead * (9f + 3f * i) + side * (i % 2 == 0 ? -3f : 3f), out var p)) spots.Add(p);
 
         var rig = PlayerRig.Create(rt, spawn, yaw);
         foreach (var gun in rig.Guns) gun.haveWeapon = true;
-
-        // targets at a spread of ranges, facing the spawn; they stand up again after a while
-        Vector3[] spots =
-        {
-            new(-4f, 0f, -10f), new(3.5f, 0f, -4f), new(-9f, 0f, 4f), new(6f, 0f, 10f), new(13f, 2f, 9f), new(-2f, 0f, 18f),
-        };
         foreach (var p in spots)
         {
             Vector3 to = spawn - p;
-            float faceYaw = System.MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
-            DummyTarget.Create(p, faceYaw, respawnDelay: 4f);
+            DummyTarget.Create(p, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg, respawnDelay: 4f);
         }
-        rt.Log.Info($"free roam: layout {layout} (practice arena)");
+        rt.Log.Info($"free roam: layout {layout} ({name}), {spots.Count} targets");
         return rig;
     }
+
+    /// <summary>The floor under a point, if a target fits there without touching anything.</summary>
+    static bool OpenGround(Vector3 at, out Vector3 ground)
+    {
+        ground = at;
+        const int solid = ~((1 << 2) | (1 << 5) | (1 << 8) | (1 << 11) | (1 << 13));
+        if (!Physics.Raycast(at + new Vector3(0f, 6f, 0f), -Vec.Up, out var hit, 12f, solid)) return false;
+        ground = hit.point;
+        return Physics.OverlapSphere(ground + new Vector3(0f, 0.95f, 0f), 0.6f, solid, probe) == 0;
+    }
+
+    static readonly List<PhysicsBody> probe = new();
 }
 
 /// <summary>A walled practice yard of 60 x 60 m: crates, containers, sandbags, a platform with stairs, a hut, trees.</summary>
 public static class Arena
 {
+    /// <summary>Where the arena's practice targets stand (feet).</summary>
+    public static readonly Vector3[] TargetSpots =
+    {
+        new(-4f, 0f, -10f), new(3.5f, 0f, -4f), new(-9f, 0f, 4f), new(6f, 0f, 10f), new(13f, 2f, 9f), new(-2f, 0f, 18f),
+    };
+
     static readonly Color Sand = new(0.63f, 0.58f, 0.47f), Gravel = new(0.5f, 0.48f, 0.43f), Concrete = new(0.6f, 0.59f, 0.56f),
         DarkConcrete = new(0.45f, 0.45f, 0.43f), Crate = new(0.56f, 0.41f, 0.22f), CrateDark = new(0.42f, 0.3f, 0.16f),
         ContainerBlue = new(0.22f, 0.36f, 0.5f), ContainerRed = new(0.55f, 0.22f, 0.17f), Sandbag = new(0.6f, 0.54f, 0.38f),

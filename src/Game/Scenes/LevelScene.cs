@@ -7,9 +7,9 @@ namespace Game.Scenes;
 /// <summary>What the level scene is built from; tests and tools swap the layouts or the player.</summary>
 public sealed class LevelSceneSetup
 {
-    public ILevelLayouts Layouts { get; init; } = new ArenaLayouts();
+    public ILevelLayouts Layouts { get; init; } = new Levels.ShippedLayouts(new EnemyFactory());
     /// <summary>Builds the player rig at the spawn (position, yaw in degrees); it is placed inactive.</summary>
-    public Func<Runtime, Vector3, float, GameObject> CreatePlayer { get; init; } = StandInPlayer.Create;
+    public Func<Runtime, Vector3, float, GameObject> CreatePlayer { get; init; } = PlayerRig.CreateRoot;
     /// <summary>Plays this level number instead of the selected one.</summary>
     public int? DebugLevel { get; init; }
     public string[] ReminderTexts { get; init; } = DefaultReminderTexts;
@@ -63,12 +63,18 @@ public static class LevelScene
         bool known = layout >= 1 && layout <= GameplayControl.OwnLayouts;
         if (!known) rt.Log.Warning($"LevelScene: level {level} has no layout; building layout 1 without a player or enemies");
         var built = setup.Layouts.Build(rt, known ? layout : 1);
+        // the kit reports deaths, headshots, owned guns and look sensitivity into this level
+        PlayerHooks.Install();
         var player = setup.CreatePlayer(rt, built.SpawnPosition, built.SpawnYaw);
         player.SetActive(false);
         built.EnemyGroup.SetActive(false);
 
+        // the agents' registry, where they look for targets
+        new GameObject("NPC Manager").AddComponent<Kits.NPCRegistry>();
+
         var controllerObject = new GameObject("GameplayControl");
         var gc = controllerObject.AddComponent<GameplayControl>();
+        controllerObject.AddComponent<PauseKey>(k => k.control = gc);
         gc.is_Debug_Level = setup.DebugLevel.HasValue;
         gc.Debug_Level_Number = setup.DebugLevel ?? 0;
         if (reused != 0) gc.UseReusedLayout(reused);
@@ -107,6 +113,7 @@ public static class LevelScene
         gc.timer = timerBox.gameObject;
 
         var pauseButton = UiBuild.Button("OnPause", hud, "II", new Vector2(1f, 1f), new Vector2(-48, -36), new Vector2(64, 54), color: Grey, fontSize: 30);
+        UiBuild.Label("PauseKeyHint", hud, "ESC", 16, new Vector2(1f, 1f), new Vector2(-100, -36), new Vector2(44, 30), Muted);
 
         var minimap = UiBuild.Panel("minimap", hudCanvas.transform, new Color(0.08f, 0.1f, 0.12f, 0.75f), new Vector2(1f, 1f), new Vector2(-100, -172), new Vector2(170, 170));
         minimap.outline = new Color(1, 1, 1, 0.35f);

@@ -225,7 +225,7 @@ public static class MenuScene
 
     static void BuildRatePopup(Transform t, MainMenuUI menu)
     {
-        var (root, box) = MenuStyle.Modal("RatePopup", t, new Vector2(640, 380), "RATE " + Application.productName.ToUpperInvariant());
+        var (root, box) = MenuStyle.Modal("RatePopup", t, new Vector2(640, 380), "RATE US");
         var b = box.transform;
         var rate = root.AddComponent<RateUs>();
         MenuStyle.Label("RateQuestion", b, "How many stars would you give us?", 26, C, new Vector2(0, 82), new Vector2(600, 40), MenuStyle.TextSoft);
