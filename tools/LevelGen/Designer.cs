@@ -26,7 +26,7 @@ sealed class Designer
         new(9, "Market Square", "village", 34, 32, 7, new int[0], new int[0]),
         new(10, "Old Church Village", "village", 36, 33, 8, new int[0], new int[0]),
         new(11, "Harbour Docks", "docks", 40, 32, 8, new int[0], new int[0], Platform: true),
-        new(12, "Container Yard", "docks", 41, 34, 9, new[] { 3 }, new int[0]),
+        new(12, "Container Yard", "docks", 41, 34, 9, new[] { 3 }, new int[0], Tactical: true),
         new(13, "Pier Warehouses", "docks", 42, 36, 10, new int[0], new int[0], Platform: true),
         new(14, "Desert Outpost", "desert", 40, 40, 10, new int[0], new int[0]),
         new(15, "Dune Fort", "desert", 42, 40, 11, new[] { 4 }, new int[0]),

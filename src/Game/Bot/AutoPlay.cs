@@ -66,6 +66,9 @@ public sealed class BotDriver : Behaviour
     readonly List<RaycastHit> hits = new();
 
     const int ShotMask = ~((1 << 2) | (1 << 5) | (1 << 8) | (1 << 11));
+    /// <summary>A player's pace: seconds to react to a new target, degrees a second the view can swing.</summary>
+    const float ReactionTime = 0.45f, TurnRate = 240f;
+    float settleUntil;
 
     protected override void Update()
     {
@@ -143,7 +146,10 @@ public sealed class BotDriver : Behaviour
             return;
         }
 
-        target = Choose(eye);
+        var chosen = Choose(eye);
+        // a player needs a moment to take in a new target before the first shot
+        if (chosen != target) settleUntil = now + ReactionTime;
+        target = chosen;
         if (target == null)
         {
             // nothing in sight: look around slowly, waves and spawners bring the next ones
@@ -183,7 +189,7 @@ public sealed class BotDriver : Behaviour
             // fire only when the shot would land on the part aimed at
             float radius = target.AimHead ? 0.11f : 0.2f;
             float tolerance = MathF.Max(0.25f, MathF.Atan2(radius, MathF.Max(dist, 0.1f)) * Mathf.Rad2Deg);
-            c.fire = !options.NoShoot && error < tolerance && dist < 50f;
+            c.fire = !options.NoShoot && error < tolerance && dist < 50f && now >= settleUntil;
             if (options.NoShoot)
             {
                 c.moveY = dist > 3f ? 1f : 0f;
@@ -217,7 +223,7 @@ public sealed class BotDriver : Behaviour
         float dy = Mathf.DeltaAngle(curYaw, wantYaw);
         float dp = wantPitch - curPitch;
         error = Vec.Angle(f, d);
-        float maxStep = 540f * Time.deltaTime;
+        float maxStep = TurnRate * Time.deltaTime;
         // a firm hand: most of the way each frame, never a full snap, so the view settles without overshoot
         c.turnYaw = Mathf.Clamp(dy * 0.5f, -maxStep, maxStep);
         c.turnPitch = Mathf.Clamp(dp * 0.5f, -maxStep, maxStep);

@@ -105,7 +105,7 @@ public static class EnemyBuilder
                 b.healthLink = new RemoteFloatHealth(t, "health");
                 b.HealthbarPrefab = barTemplate;
                 b.yOffset = 2.15f;
-                b.scale = 1f;
+                b.scale = 4f;
                 b.showHealthInfo = true;
                 b.healthInfoAlignment = HealthInfoAlignment.top;
                 b.healthInfoSize = 12f;
@@ -244,19 +244,19 @@ public static class EnemyBuilder
     /// <summary>The bar template tactical enemies copy: a dark frame, a red drain behind a green fill, and a text.</summary>
     public static RectTransform BarTemplate(Transform canvas)
     {
-        var t = UiBuild.Rect("EnemyBarTemplate", canvas, Vector2.Zero, new Vector2(-1000, -1000), new Vector2(900, 90));
+        var t = UiBuild.Rect("EnemyBarTemplate", canvas, Vector2.Zero, new Vector2(-1000, -1000), new Vector2(600, 56));
         t.gameObject.AddComponent<CanvasGroup>();
         var frame = t.gameObject.AddComponent<Image>();
         frame.color = new Color(0.05f, 0.05f, 0.06f, 0.85f);
         frame.sprite = "";
         frame.raycastTarget = false;
         var bg = UiBuild.Panel("Background", t.transform, new Color(0.9f, 0.2f, 0.15f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, "");
-        bg.rectTransform.Stretch(6, 6, 6, 6);
+        bg.rectTransform.Stretch(4, 4, 4, 4);
         bg.type = ImageType.Filled; bg.raycastTarget = false;
         var hp = UiBuild.Panel("Health", t.transform, new Color(0.3f, 0.9f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, "");
-        hp.rectTransform.Stretch(6, 6, 6, 6);
+        hp.rectTransform.Stretch(4, 4, 4, 4);
         hp.type = ImageType.Filled; hp.raycastTarget = false;
-        var txt = UiBuild.Label("HealthInfo", t.transform, "", 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 90), Color.White, bold: true);
+        var txt = UiBuild.Label("HealthInfo", t.transform, "", 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 56), Color.White, bold: true);
         txt.raycastTarget = false;
         t.gameObject.SetActive(false);
         return t;

@@ -78,6 +78,12 @@ public sealed class EnemyFigure : Behaviour
                 hips.localRotation = Vec.Euler(-85f * f, 0f, 0f);
                 hips.localPosition = hipsRest + new Vector3(0f, -hipsRest.Y * 0.78f * f, -0.3f * f);
             }
+            // the rifle drops beside the body
+            if (rifle != null)
+            {
+                rifle.localPosition = Vector3.Lerp(rifle.localPosition, new Vector3(0.45f, 0.05f, 0.2f), f);
+                rifle.localRotation = Quaternion.Slerp(rifle.localRotation, Vec.Euler(0f, 70f, 90f), f);
+            }
             return;
         }
 
