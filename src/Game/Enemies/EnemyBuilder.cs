@@ -251,14 +251,23 @@ public static class EnemyBuilder
         frame.sprite = "";
         frame.raycastTarget = false;
         var bg = UiBuild.Panel("Background", t.transform, new Color(0.9f, 0.2f, 0.15f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, "");
-        bg.rectTransform.Stretch(4, 4, 4, 4);
+        Inset(bg.rectTransform);
         bg.type = ImageType.Filled; bg.raycastTarget = false;
         var hp = UiBuild.Panel("Health", t.transform, new Color(0.3f, 0.9f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, "");
-        hp.rectTransform.Stretch(4, 4, 4, 4);
+        Inset(hp.rectTransform);
         hp.type = ImageType.Filled; hp.raycastTarget = false;
         var txt = UiBuild.Label("HealthInfo", t.transform, "", 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 56), Color.White, bold: true);
         txt.raycastTarget = false;
         t.gameObject.SetActive(false);
         return t;
+    }
+
+    // The fills keep a frame that shrinks with the bar, so a far bar still shows its colours.
+    static void Inset(RectTransform r)
+    {
+        r.anchorMin = new Vector2(0.015f, 0.2f);
+        r.anchorMax = new Vector2(0.985f, 0.8f);
+        r.sizeDelta = Vector2.Zero;
+        r.anchoredPosition = Vector2.Zero;
     }
 }
