@@ -48,6 +48,62 @@ public class EnemyBenchmarks
     }
 }
 
+/// <summary>
+/// One frame of level 30 (the fortress: thirty enemies, tactical ones with bars, hunters, spawners and
+/// waves) with every wave opened, every spawner emptied and every enemy alerted to the player, who
+/// stands in the yard and does not die (they are all made hunters, so none drops out of the fight). Goal: under 1 ms of logic, 0 bytes per steady frame.
+/// </summary>
+[MemoryDiagnoser]
+public class Level30FightBenchmark
+{
+    HeadlessHost host = null!;
+    FPSPlayer body = null!;
+    string dir = "";
+    public int Alive, Fighting;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dir = Path.Combine(Path.GetTempPath(), "sf-bench-level30");
+        host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir, FlushPrefsEveryFrame = false });
+        var rt = host.Runtime;
+        BuiltLevel built = null!;
+        rt.Scenes.Register(2, "Level", r =>
+        {
+            built = LevelBuilder.Build(r, LevelLoader.Load(30), new EnemyFactory());
+            var rig = PlayerRig.Create(r, built.SpawnPosition, built.SpawnYaw);
+            body = rig.Player;
+        });
+        rt.LoadSceneNow(2);
+        PlayerPrefs.SetInt(Keys.TotalEnemies, built.EnemyTotal);
+        built.EnemyGroup.SetActive(true);
+        foreach (var t in built.EnemyGroup.GetComponentsInChildren<Transform>(includeInactive: true))
+            if (t.name.StartsWith("Wave", StringComparison.Ordinal) && !t.name.StartsWith("WaveSpawner", StringComparison.Ordinal)) t.gameObject.SetActive(true);
+        host.Step(60 * 4);
+        var player = body.transform;
+        // every agent hunts the player: none of them gives up the fight while the frame is measured
+        foreach (var ai in rt.FindObjectsOfType<AI>()) ai.huntPlayer = true;
+        // everyone runs in, finds the player and settles into the fight
+        for (int i = 0; i < 60 * 20; i++) { body.hitPoints = 100f; host.Step(); }
+        foreach (var ai in rt.FindObjectsOfType<AI>()) { Alive++; if (ai.target != null) Fighting++; }
+        Console.WriteLine($"// level 30: {Alive} agents alive, {Fighting} in combat");
+    }
+
+    [Benchmark(Description = "frame: level 30, every enemy in the fight")]
+    public void Frame()
+    {
+        body.hitPoints = 100f;
+        host.Runtime.Step(1f / 60f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
+
 /// <summary>A walled yard with a player in the middle and agents in rings around him.</summary>
 public static class EnemyArena
 {

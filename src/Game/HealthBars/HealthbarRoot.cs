@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
@@ -13,13 +14,14 @@ public sealed class HealthbarRoot : Behaviour
     public List<Transform> healthBars = new();
     public Camera? cam;
     Transform? cameraTransform;
-    DistanceOrder order = null!;
+    Comparison<Transform> order = null!;
 
 
     protected override void Awake()
     {
         healthBars = new List<Transform>();
-        order = new DistanceOrder(this);
+        // one delegate for good: sorting with a comparer object would wrap it in a new one every frame
+        order = DistanceCompare;
     }
 
     protected override void Start()
@@ -71,13 +73,6 @@ public sealed class HealthbarRoot : Behaviour
     }
 
     static Vector3 BarPosition(Transform bar) => bar.gameObject.GetComponent<HealthBarPoint>()?.screen ?? Vector3.Zero;
-
-    sealed class DistanceOrder : IComparer<Transform>
-    {
-        readonly HealthbarRoot root;
-        public DistanceOrder(HealthbarRoot root) => this.root = root;
-        public int Compare(Transform? a, Transform? b) => a == null || b == null ? 0 : root.DistanceCompare(a, b);
-    }
 }
 
 /// <summary>Where a bar stands on screen (pixels, origin bottom left, z = depth), kept by its <see cref="HealthBar"/>.</summary>
