@@ -40,7 +40,9 @@ public static class Program
         {
             DataDirectory = dataDir,
             EchoLogToConsole = true,
-            Seed = options.Seed ?? new RuntimeOptions().Seed,
+            // A player's window draws anew each launch (levels above 30 pick a random layout);
+            // headless runs stay repeatable unless a seed is given.
+            Seed = options.Seed ?? (options.Headless ? new RuntimeOptions().Seed : Environment.TickCount),
         };
         Runtime? rt = null;
         // A crash on a worker thread ends the process without passing our catch; report it all the same.

@@ -152,6 +152,25 @@ public static class Vec
         return current + d / len * maxDelta;
     }
 
+    /// <summary>Critically damped smoothing of a point toward a target, with no speed limit.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        Vector3 change = current - target;
+        Vector3 temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        Vector3 output = target + (change + temp) * exp;
+        if (Vector3.Dot(target - current, output - target) > 0f)
+        {
+            output = target;
+            velocity = deltaTime > 0f ? (output - target) / deltaTime : Vector3.Zero;
+        }
+        return output;
+    }
+
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
     public static Vector3 NormalizedOrZero(Vector3 v) { float l = v.Length(); return l > 1e-9f ? v / l : Vector3.Zero; }
 }

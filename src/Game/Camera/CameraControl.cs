@@ -242,7 +242,7 @@ public sealed class CameraControl : Behaviour
         }
         lerpSpeedAmt = smoothTime;
 
-        tempLerpPos = SmoothDamp(tempLerpPos, targetPos, ref dampVel, smoothTime, sdt);
+        tempLerpPos = Vec.SmoothDamp(tempLerpPos, targetPos, ref dampVel, smoothTime, sdt);
         dampOrg = Mathf.SmoothDamp(dampOrg, walker.midPos, ref dampVelocity, walker.camDampTime, dt);
 
         if (walker.crouched && walker.moving) stancePos = offsetAmt.Y * 0.5f;
@@ -444,24 +444,5 @@ public sealed class CameraControl : Behaviour
         var go = hit.gameObject;
         if (go != null && (go.CompareTag("Usable") || go.CompareTag("NoHitMark"))) return 0f;
         return hit.distance - zoomDistance + rayTestPadding;
-    }
-
-    static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
-    {
-        // critically damped spring, the vector form of Mathf.SmoothDamp without a speed limit
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        Vector3 change = current - target;
-        Vector3 temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * exp;
-        Vector3 output = target + (change + temp) * exp;
-        if (Vector3.Dot(target - current, output - target) > 0f)
-        {
-            output = target;
-            velocity = deltaTime > 0f ? (output - target) / deltaTime : Vector3.Zero;
-        }
-        return output;
     }
 }

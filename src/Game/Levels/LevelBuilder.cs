@@ -150,12 +150,4 @@ public static class LevelBuilder
         foreach (var c in go.GetComponents<BoxCollider>()) if (c.isStatic && !c.isTrigger) into.Add(c);
         for (int i = 0; i < go.transform.childCount; i++) CollectStatic(go.transform.GetChild(i).gameObject, into);
     }
-
-    /// <summary>How far a camera draws each prop layer: big scenery far, small details near.</summary>
-    public static void ApplyCullDistances(Camera camera)
-    {
-        camera.layerCullDistances[LevelLayers.Scenery] = 180f;
-        camera.layerCullDistances[LevelLayers.Details] = 60f;
-        camera.layerCullDistances[LevelLayers.Props] = 100f;
-    }
 }
