@@ -73,7 +73,7 @@ public sealed class EnemyFactory : IEnemyFactory
 
         var opener = new GameObject(rt, "WaveSpawner" + number);
         opener.transform.SetParent(parent, false);
-        opener.AddComponent<WaveGate>(w => { w.waves = contents; w.enemiesKilled = wave.KillCount; });
+        opener.AddComponent<EnemiesSpawner>(w => { w.waves = contents; w.enemiesKilled = wave.KillCount; });
         return opener;
     }
 
@@ -118,21 +118,5 @@ public sealed class EnemyFactory : IEnemyFactory
         var canvas = UiBuild.Canvas("EnemyBars", 5);
         barTemplate = EnemyBuilder.BarTemplate(canvas.transform);
         return barTemplate;
-    }
-
-    /// <summary>Opens a wave once enough enemies are down: checks every 2 s from 2 s after it starts.</summary>
-    sealed class WaveGate : Behaviour
-    {
-        public GameObject? waves;
-        public int enemiesKilled;
-
-        protected override void Start() => InvokeRepeating(nameof(CheckWaveSpawn), 2f, 2f);
-
-        public void CheckWaveSpawn()
-        {
-            if (PlayerPrefs.GetInt(Keys.EnemyKilled) < enemiesKilled) return;
-            if (waves != null) waves.SetActive(true);
-            gameObject.SetActive(false);
-        }
     }
 }
