@@ -99,8 +99,8 @@ public sealed class PlayerRig
         var order = new GameObject[Loadout.Length];
         for (int slot = 0; slot < Loadout.Length; slot++)
         {
-            var spec = Loadout[slot];
-            var wgo = new GameObject(rt, spec.Name) { layer = ViewModelLayer };
+            var gun = Loadout[slot];
+            var wgo = new GameObject(rt, gun.Name) { layer = ViewModelLayer };
             wgo.transform.SetParent(weaponsGo.transform, false);
             wgo.SetActive(false);
             var model = new GameObject(rt, "Model") { layer = ViewModelLayer };
@@ -112,13 +112,13 @@ public sealed class PlayerRig
             int s = slot;
             guns[slot] = wgo.AddComponent<WeaponBehavior>(w =>
             {
-                w.displayName = spec.Name;
+                w.displayName = gun.Name;
                 w.haveWeapon = s == 0;
-                w.fireRate = spec.Rate; w.damage = spec.Damage; w.range = spec.Range;
-                w.magazine = spec.Magazine; w.ammo = spec.Magazine; w.reserveAmmo = spec.Reserve;
-                w.reloadTime = spec.Reload; w.spread = spec.Spread; w.pellets = spec.Pellets;
-                w.automatic = spec.Auto; w.silentShots = spec.Silent; w.zoomFov = spec.ZoomFov;
-                w.readyTime = spec.Ready; w.recoilUp = spec.RecoilUp; w.kickBack = spec.Kick; w.shotVolume = spec.Volume;
+                w.fireRate = gun.Rate; w.damage = gun.Damage; w.range = gun.Range;
+                w.magazine = gun.Magazine; w.ammo = gun.Magazine; w.reserveAmmo = gun.Reserve;
+                w.reloadTime = gun.Reload; w.spread = gun.Spread; w.pellets = gun.Pellets;
+                w.automatic = gun.Auto; w.silentShots = gun.Silent; w.zoomFov = gun.ZoomFov;
+                w.readyTime = gun.Ready; w.recoilUp = gun.RecoilUp; w.kickBack = gun.Kick; w.shotVolume = gun.Volume;
                 w.meleeSwingDelay = s == 0 ? 0.16f : 0f;
                 w.zoomIsFirstPersonInThird = s == 5;
                 w.hideModelWhenZoomed = s == 5;
