@@ -13,6 +13,13 @@ public class LocalNotifications : Behaviour
 {
     public static LocalNotifications? Instance;
 
+    /// <summary>Creates the reminders' object unless this run already has one (it survives scene changes).</summary>
+    public static void Ensure(Runtime rt, string[] texts)
+    {
+        if (Instance == null || Instance.gameObject.IsDestroyed || Instance.runtime != rt)
+            new GameObject(rt, "LocalNotifications").AddComponent<LocalNotifications>(n => n.descriptions = texts);
+    }
+
     /// <summary>Texts of the daily reminders, one picked at random per day.</summary>
     public string[] descriptions = Array.Empty<string>();
     /// <summary>The device service; the file-backed stand-in of the data folder unless set.</summary>

@@ -271,8 +271,7 @@ public static class LevelScene
         gc.blackPanel = black.gameObject;
 
         // reminders live for the whole run; the first level or menu that makes them keeps them
-        if (LocalNotifications.Instance == null || LocalNotifications.Instance.gameObject.IsDestroyed || LocalNotifications.Instance.runtime != rt)
-            new GameObject("LocalNotifications").AddComponent<LocalNotifications>(n => n.descriptions = setup.ReminderTexts);
+        LocalNotifications.Ensure(rt, setup.ReminderTexts);
 
         // ---- handlers, all in one place ----
         startMission.onClick.AddListener(gc.Disable_missionPanel);

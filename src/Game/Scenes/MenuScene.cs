@@ -19,6 +19,9 @@ public static class MenuScene
 
         var controller = new GameObject("MenuController");
         var menu = controller.AddComponent<MainMenuUI>();
+        // the menu runs even if a level left game time stopped
+        controller.AddComponent<MainUIController>();
+        LocalNotifications.Ensure(rt, LevelSceneSetup.DefaultReminderTexts);
         var click = new GameObject("ClickSound").AddComponent<AudioSource>();
         click.clip = AudioSynth.Get("click");
         menu.clickSound = click;
