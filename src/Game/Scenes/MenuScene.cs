@@ -168,7 +168,7 @@ public static class MenuScene
 
         Row(b, "SensitivityLabel", "SENSITIVITY", -60);
         var slider = UiBuild.Slider("SensitivitySlider", b, C, new Vector2(150, -60), new Vector2(300, 34), 0.4f);
-        slider.minValue = 0.05f;
+        slider.minValue = 0f;
         slider.maxValue = 1f;
         slider.onValueChanged.AddListener(_ => menu.OnMouseSens());
         menu.slider = slider;
