@@ -44,15 +44,16 @@ public sealed class DesktopHost : IDisposable
         appliedVsync = rt.App.VSyncCount > 0;
         if (appliedVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(1280, 720, rt.App.ProductName);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available? try --headless)");
-        // whatever raylib writes by itself lands among the game's files, not wherever the game was started from
+        // whatever raylib writes by itself lands among the game's files, not wherever the game was started
+        // from; raylib takes its folder when the window opens, so move first
         try
         {
             Directory.CreateDirectory(rt.App.PersistentDataPath);
             Directory.SetCurrentDirectory(rt.App.PersistentDataPath);
         }
         catch (Exception e) { rt.Log.Warning($"window: cannot work in the data folder: {e.Message}"); }
+        Raylib.InitWindow(1280, 720, rt.App.ProductName);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available? try --headless)");
         // Escape belongs to the game (pause menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         focused = Raylib.IsWindowFocused();
