@@ -39,12 +39,12 @@ public sealed class PlayerRig
     static readonly GunSpec[] Loadout =
     {
         new("Combat Knife", 2.2f, 55f, 1.9f, 0, 0, 0f, 0f, Ready: 0.3f, RecoilUp: 0f, Kick: 0f),
-        new("M9 Pistol", 5f, 26f, 150f, 12, 60, 1.4f, 0.7f, Ready: 0.35f, RecoilUp: 1.6f, Kick: 0.06f, Volume: 0.7f),
-        new("MP5 SMG", 12f, 16f, 120f, 30, 150, 1.8f, 1.8f, Auto: true, RecoilUp: 0.7f, Kick: 0.035f, Volume: 0.65f),
-        new("M870 Shotgun", 1.2f, 13f, 60f, 6, 36, 2.4f, 4.5f, Pellets: 8, Ready: 0.5f, RecoilUp: 4.5f, Kick: 0.11f, Volume: 1f),
-        new("AK Rifle", 9f, 25f, 250f, 30, 150, 2.1f, 1.2f, Auto: true, Ready: 0.45f, RecoilUp: 1.1f, Kick: 0.045f),
-        new("M24 Sniper", 0.9f, 95f, 500f, 5, 30, 2.8f, 2.5f, ZoomFov: 15f, Ready: 0.6f, RecoilUp: 4f, Kick: 0.1f, Volume: 1f),
-        new("SD Carbine", 8f, 21f, 200f, 25, 125, 2f, 1f, Auto: true, Silent: true, RecoilUp: 0.8f, Kick: 0.035f, Volume: 0.9f),
+        new("P9 Pistol", 5f, 26f, 150f, 12, 60, 1.4f, 0.7f, Ready: 0.35f, RecoilUp: 1.6f, Kick: 0.06f, Volume: 0.7f),
+        new("Viper SMG", 12f, 16f, 120f, 30, 150, 1.8f, 1.8f, Auto: true, RecoilUp: 0.7f, Kick: 0.035f, Volume: 0.65f),
+        new("Breacher Shotgun", 1.2f, 13f, 60f, 6, 36, 2.4f, 4.5f, Pellets: 8, Ready: 0.5f, RecoilUp: 4.5f, Kick: 0.11f, Volume: 1f),
+        new("M4 Assault Rifle", 9f, 25f, 250f, 30, 150, 2.1f, 1.2f, Auto: true, Ready: 0.45f, RecoilUp: 1.1f, Kick: 0.045f),
+        new("Longshot Sniper", 0.9f, 95f, 500f, 5, 30, 2.8f, 2.5f, ZoomFov: 15f, Ready: 0.6f, RecoilUp: 4f, Kick: 0.1f, Volume: 1f),
+        new("Ghost Carbine", 8f, 21f, 200f, 25, 125, 2f, 1f, Auto: true, Silent: true, RecoilUp: 0.8f, Kick: 0.035f, Volume: 0.9f),
     };
 
     /// <summary>The rig's root, for builders that take a player factory (the level scene's <c>CreatePlayer</c>).</summary>
