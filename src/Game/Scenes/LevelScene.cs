@@ -42,7 +42,7 @@ public static class LevelScene
 
     // ---- look ----
     static readonly Color Shade = new(0f, 0f, 0f, 0.62f);
-    static readonly Color WindowColour = new(0.06f, 0.08f, 0.11f, 0.9f);
+    static readonly Color WindowColour = new(0.06f, 0.08f, 0.11f, 0.97f);
     static readonly Color Orange = new(0.95f, 0.58f, 0.1f);
     static readonly Color Green = new(0.2f, 0.68f, 0.3f);
     static readonly Color Red = new(0.75f, 0.18f, 0.14f);
@@ -149,9 +149,9 @@ public static class LevelScene
         gc.missionPanel = mission.gameObject;
 
         // congratulation banner over the world, before the win panel
-        var congrats = UiBuild.Panel("congrulationPanel", panels, new Color(0.05f, 0.07f, 0.1f, 0.8f), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(900, 130), "");
+        var congrats = UiBuild.Panel("congrulationPanel", panels, new Color(0.05f, 0.07f, 0.1f, 0.8f), new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(740, 130), "");
         congrats.raycastTarget = false;
-        UiBuild.Label("CongratulationText", congrats.transform, "CONGRATULATIONS!", 64, Center, Vector2.Zero, new Vector2(880, 110), Gold, bold: true);
+        UiBuild.Label("CongratulationText", congrats.transform, "CONGRATULATIONS!", 64, Center, Vector2.Zero, new Vector2(720, 110), Gold, bold: true);
         congrats.gameObject.SetActive(false);
         gc.congrulationPanel = congrats.gameObject;
 
