@@ -142,13 +142,18 @@ public class HealthBarTests : IDisposable
 
         // the level controller's pause panel (the controller itself asleep: only its panel matters here)
         var pausePanel = new GameObject("pausePanel");
-        new GameObject("GameplayControl").AddComponent<GameplayControl>(g => { g.enabled = false; g.pausePanel = pausePanel; });
+        var losePanel = new GameObject("losePanel");
+        losePanel.SetActive(false);
+        new GameObject("GameplayControl").AddComponent<GameplayControl>(g => { g.enabled = false; g.pausePanel = pausePanel; g.losePanel = losePanel; });
         host.Step();
         Assert.False(near.HealthbarPrefab.gameObject.activeSelf);
         Assert.False(far.HealthbarPrefab.gameObject.activeSelf);
         pausePanel.SetActive(false);
         host.Step();
         Assert.True(near.HealthbarPrefab.gameObject.activeSelf);
+        losePanel.SetActive(true); // a result panel hides them too
+        host.Step();
+        Assert.False(near.HealthbarPrefab.gameObject.activeSelf);
     }
 
     [Fact]

@@ -48,10 +48,13 @@ public sealed class HealthbarRoot : Behaviour
             // Nearest first in the list, drawn last: each bar moves to the front in turn, so the nearest ends last.
             for (int i = 0; i < healthBars.Count; i++) healthBars[i].SetAsFirstSibling();
         }
-        var pause = GameplayControl.instance?.pausePanel;
-        bool hide = pause != null && pause.activeInHierarchy;
+        // the pause panel hides them, and so do the result panels: a bar must not sit on "MISSION FAILED"
+        var gc = GameplayControl.instance;
+        bool hide = gc != null && (Shown(gc.pausePanel) || Shown(gc.winPanel) || Shown(gc.losePanel));
         for (int i = 0; i < healthBars.Count; i++) healthBars[i].gameObject.SetActive(!hide);
     }
+
+    static bool Shown(GameObject? panel) => panel != null && panel.activeInHierarchy;
 
     /// <summary>Squared distances of two bars from the camera, ascending.</summary>
     public int DistanceCompare(Transform a, Transform b)
