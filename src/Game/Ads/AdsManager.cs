@@ -43,7 +43,7 @@ public partial class AdsManager : Behaviour
     protected override void Awake()
     {
         // an ad manager of an earlier runtime (a finished test) does not count
-        if (Instance == null || Instance.gameObject.IsDestroyed || Instance.runtime != runtime)
+        if (!IsLive(Instance, runtime))
         {
             Instance = this;
             DontDestroyOnLoad(gameObject);

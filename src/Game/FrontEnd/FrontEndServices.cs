@@ -13,7 +13,7 @@ public static class FrontEndServices
         get
         {
             var a = AdsManager.Instance;
-            return a != null && !a.gameObject.IsDestroyed && Runtime.HasCurrent && a.runtime == Runtime.Current ? a : null;
+            return Runtime.HasCurrent && Component.IsLive(a, Runtime.Current) ? a : null;
         }
     }
 
@@ -22,7 +22,7 @@ public static class FrontEndServices
         get
         {
             var v = VersionCode.instance;
-            return v != null && !v.gameObject.IsDestroyed && Runtime.HasCurrent && v.runtime == Runtime.Current ? v : null;
+            return Runtime.HasCurrent && Component.IsLive(v, Runtime.Current) ? v : null;
         }
     }
 

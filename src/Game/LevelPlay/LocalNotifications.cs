@@ -16,7 +16,7 @@ public class LocalNotifications : Behaviour
     /// <summary>Creates the reminders' object unless this run already has one (it survives scene changes).</summary>
     public static void Ensure(Runtime rt, string[] texts)
     {
-        if (Instance == null || Instance.gameObject.IsDestroyed || Instance.runtime != rt)
+        if (!IsLive(Instance, rt))
             new GameObject(rt, "LocalNotifications").AddComponent<LocalNotifications>(n => n.descriptions = texts);
     }
 
@@ -34,7 +34,7 @@ public class LocalNotifications : Behaviour
     protected override void Awake()
     {
         // one of an earlier runtime (a finished test) does not count
-        if (Instance == null || Instance.gameObject.IsDestroyed || Instance.runtime != runtime)
+        if (!IsLive(Instance, runtime))
         {
             DontDestroyOnLoad(gameObject);
             Instance = this;

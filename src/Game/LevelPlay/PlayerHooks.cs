@@ -40,7 +40,7 @@ public static class PlayerHooks
         if (!isPlayer || isExplosion || part.headShotSound == null || part.oneShotHeadshot) return;
         var control = GameplayControl.instance;
         // a controller left over from an earlier runtime (a finished test) is not this level's
-        if (control == null || control.gameObject.IsDestroyed || control.runtime != part.runtime) return;
+        if (control == null || !Component.IsLive(control, part.runtime)) return;
         var owner = part.owner;
         if (owner == null || owner.hitPoints > 0f) return;
         Vector3 at = part.transform.position;

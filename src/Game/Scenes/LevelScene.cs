@@ -316,7 +316,7 @@ public static class LevelScene
     static AdsManager EnsureAdsManager(Runtime rt)
     {
         var ads = AdsManager.Instance;
-        if (ads != null && !ads.gameObject.IsDestroyed && ads.runtime == rt) return ads;
+        if (Component.IsLive(ads, rt)) return ads!;
         return AdsManager.Create();
     }
 
