@@ -20,6 +20,10 @@ public sealed record HostOptions
     public bool NoShoot { get; init; }
     public bool Hide { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Frame-rate cap of the window; 0 draws uncapped. Null: the game's own target.</summary>
+    public int? Fps { get; init; }
+    /// <summary>4x multisampling of the window (off by default: it doubles a frame on a software renderer).</summary>
+    public bool Msaa { get; init; }
 
     public const int DefaultBatchFrames = 600;
 
@@ -38,6 +42,8 @@ public sealed record HostOptions
         "  --no-shoot          with --autoplay: the bot never fires\n" +
         "  --hide              with --autoplay: the bot hides instead of fighting\n" +
         "  --seed N            seed of the game's random numbers\n" +
+        "  --fps N             cap the window at N frames a second (0: no cap)\n" +
+        "  --msaa              smooth edges with 4x multisampling (slower)\n" +
         "  --help              show this text";
 
     public static HostOptionsResult Parse(string[] args)
@@ -57,6 +63,15 @@ public sealed record HostOptions
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--no-shoot": o = o with { NoShoot = true }; break;
                 case "--hide": o = o with { Hide = true }; break;
+                case "--msaa": o = o with { Msaa = true }; break;
+                case "--fps":
+                {
+                    var v = Value();
+                    if (v == null) return Fail($"{a} needs a number");
+                    if (!TryInt(v, out int n) || n < 0 || n > 1000) return Fail($"{a} must be a frame rate from 0 (no cap) to 1000, not '{v}'");
+                    o = o with { Fps = n };
+                    break;
+                }
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--data-dir":
                 {

@@ -34,6 +34,17 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--fps", "0" }, 0, false)]
+    [InlineData(new[] { "--fps", "144", "--msaa" }, 144, true)]
+    public void Frame_rate_cap_and_multisampling(string[] args, int? fps, bool msaa)
+    {
+        var o = HostOptions.Parse(args).Options!;
+        Assert.Equal(fps, o.Fps);
+        Assert.Equal(msaa, o.Msaa);
+    }
+
+    [Theory]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("unknown option 'menu'", "menu")]
     [InlineData("--frames needs a number", "--frames")]
@@ -50,6 +61,8 @@ public class HostOptionsTests
     [InlineData("--mode must be classic or time, not 'Classic'", "--mode", "Classic")]
     [InlineData("--mode needs classic or time", "--mode")]
     [InlineData("--seed must be a whole number, not 'x'", "--seed", "x")]
+    [InlineData("--fps needs a number", "--fps")]
+    [InlineData("--fps must be a frame rate from 0 (no cap) to 1000, not '-1'", "--fps", "-1")]
     [InlineData("--no-shoot and --hide go with --autoplay", "--level", "3", "--no-shoot")]
     [InlineData("--autoplay needs --level N", "--headless", "--autoplay")]
     [InlineData("--autoplay needs --level N", "--autoplay", "--no-shoot")]
