@@ -37,8 +37,8 @@ public sealed record HostOptions
         "  --frames N          stop after N frames (default 600 with --headless or --screenshot)\n" +
         "  --screenshot PATH   write a PNG of the window after the last frame, then exit\n" +
         "  --level N           start at level N (1..999)\n" +
-        "  --mode classic|time game mode\n" +
-        "  --autoplay          let the bot play the level and print its result (exit 0 win, 1 loss)\n" +
+        "  --mode classic|time with --level: the game mode\n" +
+        "  --autoplay          with --level: the bot plays it and prints its result (exit 0 win, 1 loss)\n" +
         "  --no-shoot          with --autoplay: the bot never fires\n" +
         "  --hide              with --autoplay: the bot hides instead of fighting\n" +
         "  --seed N            seed of the game's random numbers\n" +
@@ -123,6 +123,14 @@ public sealed record HostOptions
                 default:
                     return Fail($"unknown option '{a}'");
             }
+        }
+        // these shape a level run; without a level the menu would open and they would silently do nothing
+        if (o.Level == null)
+        {
+            if (o.Autoplay) return Fail("--autoplay needs --level N");
+            if (o.Mode != null) return Fail("--mode needs --level N");
+            if (o.NoShoot) return Fail("--no-shoot needs --level N and --autoplay");
+            if (o.Hide) return Fail("--hide needs --level N and --autoplay");
         }
         if ((o.NoShoot || o.Hide) && !o.Autoplay) return Fail("--no-shoot and --hide go with --autoplay");
         if (o.Headless && o.ScreenshotPath != null) return Fail("--screenshot needs a window; it cannot be used with --headless");
