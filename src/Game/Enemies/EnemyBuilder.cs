@@ -88,7 +88,7 @@ public static class EnemyBuilder
             a.factionNum = faction;
             a.objectWithAnims = model.transform;
             a.eyeHeight = 1.5f;
-            a.footSteps = new[] { AudioSynth.Get("step") };
+            a.footSteps = new[] { Sounds.Get("step") };
             a.walkStepTime = 0.55f;
             a.runStepTime = 0.32f;
             a.footStepVol = 0.35f;
@@ -143,7 +143,7 @@ public static class EnemyBuilder
         go.AddComponent<LocationDamage>(l =>
         {
             l.damageMultiplier = multiplier;
-            if (head) l.headShotSound = AudioSynth.Get("headshot");
+            if (head) l.headShotSound = Sounds.Get("headshot");
         });
     }
 
