@@ -43,7 +43,7 @@ public static class AudioSynth
             lp = lp * a + noise.Next() * (1f - a);
             float env = MathF.Exp(-i / (Rate * seconds * 0.18f));
             float thump = MathF.Sin(2f * MathF.PI * 70f * i / Rate) * MathF.Exp(-i / (Rate * 0.03f));
-            s[i] = MathF.Tanh((lp * 3f * env + thump * 0.6f) * 1.6f);
+            s[i] = MathF.Tanh((lp * 3f * env + thump * 0.6f) * 1.6f) * Ramp(i, 22);
         }
         return Finish(name, s, peak);
     }

@@ -40,8 +40,15 @@ public sealed class AudioSystem
     public AudioMixer AttachMixer(int sampleRate = AudioMixer.DefaultRate)
     {
         Mixer = new AudioMixer(this, sampleRate);
+        // loops already going (music started with the scene) are picked up where they would be
+        foreach (var src in looping)
+            if (src.clip != null) Mixer.Start(src.clip, src.mute ? 0f : src.volume, src.pitch, src, true, false);
         return Mixer;
     }
+
+    readonly HashSet<AudioSource> looping = new();
+    /// <summary>Sources playing a loop now.</summary>
+    public IReadOnlyCollection<AudioSource> Looping => looping;
 
     /// <summary>How a source at this position is heard from where the listener is now.</summary>
     public SpatialGain Spatialize(Vector3 position, float spatialBlend, float minDistance, float maxDistance) =>
@@ -52,6 +59,7 @@ public sealed class AudioSystem
         var heard = Spatialize(pos, src.spatialBlend, src.minDistance, src.maxDistance);
         float master = src.ignoreListenerVolume ? 1f : volume;
         Remember(new PlayedSound(rt.Clock.FrameCount, clip.name, vol, pitch, pos, src.spatialBlend > 0.5f, loop, vol * heard.Gain * master, heard.Pan));
+        if (loop && !oneShot) looping.Add(src);
         Mixer?.Start(clip, vol, pitch, src, loop, oneShot);
     }
 
@@ -69,7 +77,11 @@ public sealed class AudioSystem
         Played.Add(p);
     }
 
-    internal void StopSource(AudioSource src) => Mixer?.Stop(src);
+    internal void StopSource(AudioSource src)
+    {
+        looping.Remove(src);
+        Mixer?.Stop(src);
+    }
 
     /// <summary>The camera the listener sits on: the main camera, else the first enabled one.</summary>
     public static Camera? ActiveCamera(RenderWorld world)
