@@ -161,6 +161,29 @@ public class LevelResultTests
         Assert.Equal(page, Assert.Single(run.Host.Runtime.App.OpenedLinks));
     }
 
+    [Fact]
+    public void TheNoAdNoticeOnTheWinPanelClosesInRealTimeAndNeverTakesTheClicksUnderIt()
+    {
+        using var run = new LevelRun(3, total: _ => 1);
+        run.Win();
+        run.Host.Click("rewardBtn"); // this build has no ad to show
+        Assert.True(run.Host.IsActive("adnotAvailible"));
+        Assert.Equal(0f, Time.timeScale);
+
+        // the remove-ads offer sits under the notice and still takes its click (it asks again: the notice restarts)
+        run.Host.Advance(1f);
+        run.Host.Click("WatchAdRemoveAds");
+        Assert.Equal(9, AdsManager.rewardType);
+        run.Host.Advance(1.2f);
+        Assert.True(run.Host.IsActive("adnotAvailible"));
+        run.Host.Advance(0.4f);
+        Assert.False(run.Host.IsActive("adnotAvailible"));
+        Assert.Equal(0f, Time.timeScale);
+
+        run.Host.Click("home");
+        Assert.True(run.Host.IsActive("tapToHome"));
+    }
+
     [Theory]
     [InlineData(0, 0, 1, 1)]    // first win of the mode
     [InlineData(0, 6, 7, 7)]    // the next level
