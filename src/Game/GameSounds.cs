@@ -19,8 +19,11 @@ public static class GameSounds
 
     static readonly ConcurrentDictionary<string, AudioClip> made = new();
 
+    /// <summary>Adds the game's sounds to a runtime's bank; the builders of the player and the enemies make
+    /// sure of it too, for runs that build them without the game's boot.</summary>
     public static void Register(SoundBank bank)
     {
+        if (bank.Has(Shot)) return;
         Add(bank, Shot, n => AudioSynth.Shot(n, 0.22f, 900f, 0.9f));
         Add(bank, ShotHeavy, n => AudioSynth.Shot(n, 0.35f, 500f, 0.95f));
         Add(bank, ShotSilenced, n => AudioSynth.Shot(n, 0.12f, 2400f, 0.35f));

@@ -184,18 +184,4 @@ public class AudioTests
         Assert.NotEqual(a.Samples, c.Samples);
         Assert.True(a.Samples.Max(MathF.Abs) <= 0.9f + 1e-6f);
     }
-
-    [Fact]
-    public void AnUnknownSoundIsABeepUnderItsNameAndIsReportedOnceTheGameHasSounds()
-    {
-        using var host = TestRuntime.Host();
-        var bank = host.Runtime.Audio.Sounds;
-        Assert.Equal("nothing", bank.Get("nothing").name);
-        Assert.DoesNotContain(host.Runtime.Log.Entries, e => e.Message.Contains("nothing"));
-        bank.Add("known", () => AudioSynth.Tone("known", new[] { 440f }, 0.1f));
-        Assert.Same(bank.Get("known"), bank.Get("known"));
-        bank.Get("typo");
-        bank.Get("typo");
-        Assert.Single(host.Runtime.Log.Entries, e => e.Message.Contains("'typo'"));
-    }
 }

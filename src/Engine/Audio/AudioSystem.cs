@@ -21,7 +21,7 @@ public sealed class AudioSystem
     internal AudioSystem(Runtime rt)
     {
         this.rt = rt;
-        Sounds = new SoundBank(rt.Log);
+        Sounds = new SoundBank();
     }
 
     /// <summary>The listener's master volume (0 mutes every sound that does not ignore it).</summary>

@@ -11,11 +11,6 @@ public sealed class SoundBank
 {
     readonly Dictionary<string, Func<AudioClip>> recipes = new();
     readonly Dictionary<string, AudioClip> made = new();
-    readonly HashSet<string> reported = new();
-    readonly Log? log;
-
-    public SoundBank(Log? log = null) => this.log = log;
-
     public void Add(string name, Func<AudioClip> make)
     {
         recipes[name] = make;
@@ -25,17 +20,13 @@ public sealed class SoundBank
     public bool Has(string name) => recipes.ContainsKey(name);
     public IEnumerable<string> Names => recipes.Keys;
 
-    /// <summary>The clip of that name. A name nobody registered gives a short soft beep under that name, so
-    /// a kit runs without the game's sounds; once the game has registered its own, a stray name is logged.</summary>
+    /// <summary>The clip of that name, made the first time. A name nobody registered is an error, not a beep:
+    /// a typo must show at once.</summary>
     public AudioClip Get(string name)
     {
         if (made.TryGetValue(name, out var clip)) return clip;
-        if (recipes.TryGetValue(name, out var make)) clip = make();
-        else
-        {
-            if (recipes.Count > 0 && reported.Add(name)) log?.Warning($"audio: no sound named '{name}', playing a beep");
-            clip = AudioSynth.Tone(name, new[] { 440f }, 0.15f);
-        }
+        if (!recipes.TryGetValue(name, out var make)) throw new ArgumentException($"no sound is named '{name}'", nameof(name));
+        clip = make();
         made[name] = clip;
         return clip;
     }

@@ -34,6 +34,7 @@ public static class EnemyBuilder
     public static GameObject Build(EnemyKind kind, Transform? parent, Vector3 position, float yaw, int faction, Action<AI>? configure = null,
         RectTransform? barTemplate = null, bool active = true)
     {
+        GameSounds.Register(Runtime.Current.Audio.Sounds);
         using var batch = Runtime.Current.BeginBatch();
         var root = Create(kind, parent, position, yaw, faction, configure, barTemplate);
         // A spawner's template stays asleep: only its copies wake.
