@@ -77,7 +77,7 @@ public sealed class Runtime : IDisposable
         Random = new RandomSource(Options.Seed);
         VisualRandom = new RandomSource(Options.Seed ^ 0x5EED);
         App = new AppInfo(Options.DataDirectory);
-        Prefs = new PreferenceStore(System.IO.Path.Combine(Options.DataDirectory, "prefs.json"), msg => Log.Warning(msg));
+        Prefs = new PreferenceStore(System.IO.Path.Combine(App.PersistentDataPath, "prefs.json"), msg => Log.Warning(msg));
         Scenes = new SceneRegistry(this);
         Routines = new RoutineScheduler(this);
         Audio = new AudioSystem(this);

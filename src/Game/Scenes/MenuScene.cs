@@ -55,6 +55,7 @@ public static class MenuScene
         loading.SetActive(false);
         menu.loadingPanel = loading;
         WeaponScreens.UseLoadingPanel(briefing, loading);
+        SaveWarning.Build(t);
     }
 
     static void BuildHome(Transform t, MainMenuUI menu, Runtime rt)
