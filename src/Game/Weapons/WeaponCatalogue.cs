@@ -91,15 +91,15 @@ public static class WeaponCatalogue
         return ParseSeed(text, SeedResource);
     }
 
-    /// <summary>Reads a catalogue file; a file too large to be one is refused before it is read.</summary>
+    /// <summary>Reads a catalogue file: only a regular file, and one too large to be a catalogue is refused unread.</summary>
     public static WeaponAbstract Read(string path)
     {
         string text;
         try
         {
-            if (new FileInfo(path).Length > MaxCharacters * 4L)
-                throw new WeaponCatalogueException($"'{path}' could not be read: it is larger than any catalogue");
-            text = File.ReadAllText(path);
+            var bytes = Engine.BoundedFile.ReadAllBytes(path, MaxCharacters * 4L);
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -35,7 +35,7 @@ public static class WeaponScreens
         var opener = holder.AddComponent<BriefingButton>();
         var b = MenuStyle.Button("BriefingButton", holder.transform, "BRIEFING", new Vector2(1f, 0f), new Vector2(-420, 70), new Vector2(250, 80),
             () => { menu.UiSound(); opener.Open(); }, MenuStyle.Video, 26);
-        b.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 30, 0, 0);
+        b.GetComponentInChildren<Text>(true)!.rectTransform.Stretch(0, 30, 0, 0);
         opener.caption = MenuStyle.Label("BriefingButtonMission", b.transform, "", 18, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(220, 26),
             Color.White);
         opener.button = b.gameObject;
