@@ -20,6 +20,8 @@ public sealed record HostOptions
     public bool NoShoot { get; init; }
     public bool Hide { get; init; }
     public int? Seed { get; init; }
+    public bool NoAds { get; init; }
+    public bool AdInspector { get; init; }
 
     public const int DefaultBatchFrames = 600;
 
@@ -38,6 +40,8 @@ public sealed record HostOptions
         "  --no-shoot          with --autoplay: the bot never fires\n" +
         "  --hide              with --autoplay: the bot hides instead of fighting\n" +
         "  --seed N            seed of the game's random numbers\n" +
+        "  --no-ads            play without ads (the ad network never fills)\n" +
+        "  --ad-inspector      show the ad decisions over the game from the start (F9 toggles it)\n" +
         "  --help              show this text";
 
     public static HostOptionsResult Parse(string[] args)
@@ -57,6 +61,8 @@ public sealed record HostOptions
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--no-shoot": o = o with { NoShoot = true }; break;
                 case "--hide": o = o with { Hide = true }; break;
+                case "--no-ads": o = o with { NoAds = true }; break;
+                case "--ad-inspector": o = o with { AdInspector = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--data-dir":
                 {
