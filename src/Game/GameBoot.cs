@@ -24,8 +24,6 @@ public sealed record LaunchOptions
 /// <summary>Registers the game's four scenes with a runtime; both hosts start here.</summary>
 public static class GameBoot
 {
-    public static LaunchOptions Options { get; private set; } = new();
-
     public static void RegisterScenes(Runtime rt)
     {
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
@@ -41,7 +39,6 @@ public static class GameBoot
     /// <summary>Registers the scenes and opens the first one: the start scene, or the level asked for.</summary>
     public static void Launch(Runtime rt, LaunchOptions options)
     {
-        Options = options;
         RegisterScenes(rt);
         if (options.Ads != null) AdsSetup.Install(rt, options.Ads, options.NoAds, options.Unattended || options.Autoplay);
         if (options.Level is int level)

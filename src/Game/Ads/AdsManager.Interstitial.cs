@@ -201,7 +201,7 @@ public partial class AdsManager
         }
         else Decide($"paced interstitial, context {Index}: refused, {showTime:0.0} s of pacing left");
         var level = GameplayControl.instance;
-        if (level != null && IsLive(level, runtime) && level.IsPaused) ShowLargeBanner(Index);
+        if (level != null && level.IsPaused) ShowLargeBanner(Index);
     }
 
     // ---- returning to the game ----

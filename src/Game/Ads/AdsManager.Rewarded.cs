@@ -59,7 +59,7 @@ public partial class AdsManager
         ad.OnAdFullScreenContentFailed += e =>
         {
             IsReward_InSession = false;
-            StartCoroutine(NoAd());
+            ShowNoAd();
             Debug.LogError("Rewarded ad failed to open full screen content with error : " + e);
         };
     }
@@ -72,7 +72,7 @@ public partial class AdsManager
         if (!IsInitialize || !HasNetwork)
         {
             Decide($"rewarded video, purpose {rewardType}: {(IsInitialize ? "no network" : "not initialised")}, the no-ad notice");
-            StartCoroutine(NoAd());
+            ShowNoAd();
             return;
         }
         string network = Remote.rewardNetwork;
@@ -82,7 +82,7 @@ public partial class AdsManager
 
     public void ShowRewardedAd_Admob()
     {
-        if (!HasNetwork) { StartCoroutine(NoAd()); return; }
+        if (!HasNetwork) { ShowNoAd(); return; }
         if (rewardedAd != null)
         {
             Decide($"rewarded video, purpose {rewardType}: shown");
@@ -96,15 +96,15 @@ public partial class AdsManager
         else
         {
             Decide($"rewarded video, purpose {rewardType}: none loaded, the no-ad notice");
-            StartCoroutine(NoAd());
+            ShowNoAd();
         }
         if (!IsReward_InSession) StartCoroutine(LoadAdmobReward());
     }
 
     // ---- the reward table ----
 
-    static MainMenuUI? Menu => IsLive(MainMenuUI.instance, Runtime.Current) ? MainMenuUI.instance : null;
-    static GameplayControl? Level => IsLive(GameplayControl.instance, Runtime.Current) ? GameplayControl.instance : null;
+    static MainMenuUI? Menu => MainMenuUI.instance;
+    static GameplayControl? Level => GameplayControl.instance;
 
     /// <summary>Performs the reward of the purpose in <see cref="rewardType"/>. A purpose whose screen is not loaded
     /// changes nothing.</summary>
@@ -127,7 +127,7 @@ public partial class AdsManager
             case 3:
             {
                 var screen = levelSelectionController.instance;
-                if (IsLive(screen, runtime)) screen!.unlockThisLevel();
+                screen?.unlockThisLevel();
                 break;
             }
             case 5: level?._Double2xReward(); break;
@@ -160,7 +160,7 @@ public partial class AdsManager
                     Popup(menu, "congratulation you unlock all levels");
                     menu.checkInApps();
                     var levels = levelSelectionController.instance;
-                    if (menu.LevelPanel != null && menu.LevelPanel.activeSelf && IsLive(levels, runtime)) levels!.unlockAllLevel();
+                    if (menu.LevelPanel != null && menu.LevelPanel.activeSelf) levels?.unlockAllLevel();
                 }
                 else WatchMore(menu, 10 - n);
                 break;
@@ -219,8 +219,8 @@ public partial class AdsManager
             case 10:
             {
                 var guns = WeaponSelection.instance;
-                if (!IsLive(guns, runtime)) break;
-                guns!.unlockAllGunByAd();
+                if (guns == null) break;
+                guns.unlockAllGunByAd();
                 if (menu != null) Popup(menu, "congratulation you unlock this gun");
                 break;
             }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 using Platform.Ads;
 
@@ -15,23 +14,11 @@ namespace Game;
 /// </summary>
 public partial class AdsManager : Behaviour
 {
-    // ---- the statics every scene reaches; they belong to one running game ----
-
-    sealed class RunStatics { public AdsManager? Instance; public bool IsInitialize; public int rewardType; }
-    static readonly ConditionalWeakTable<Runtime, RunStatics> runs = new();
-    static readonly RunStatics detached = new();
-    static RunStatics Run => Runtime.HasCurrent ? runs.GetValue(Runtime.Current, static _ => new RunStatics()) : detached;
-
-    /// <summary>The live ad manager of this game, or null (one of an earlier run or a destroyed one does not count).</summary>
-    public static AdsManager? Instance
-    {
-        get { var i = Run.Instance; return i != null && Runtime.HasCurrent && IsLive(i, Runtime.Current) ? i : null; }
-        set => Run.Instance = value;
-    }
+    public static AdsManager? Instance { get => Registry.Get<AdsManager>(); set => Registry.Set(value); }
     /// <summary>The ad network has reported that it finished initialising.</summary>
-    public static bool IsInitialize { get => Run.IsInitialize; set => Run.IsInitialize = value; }
+    public static bool IsInitialize { get => Registry.State<SharedSelections>().adsInitialized; set => Registry.State<SharedSelections>().adsInitialized = value; }
     /// <summary>Purpose of the next rewarded video; the caller writes it just before asking.</summary>
-    public static int rewardType { get => Run.rewardType; set => Run.rewardType = value; }
+    public static int rewardType { get => Registry.State<SharedSelections>().rewardType; set => Registry.State<SharedSelections>().rewardType = value; }
 
     // ---- settings ----
     public bool isTestAds;
@@ -111,7 +98,7 @@ public partial class AdsManager : Behaviour
     /// <summary>The holder of the remote values lives with the ad manager for the whole run.</summary>
     static void EnsureRemoteConfig(AdsSetup? setup)
     {
-        if (IsLive(FireBaseRemoteConfig.instance, Runtime.Current)) return;
+        if (FireBaseRemoteConfig.instance != null) return;
         var holder = new GameObject("FireBaseRemoteConfig");
         DontDestroyOnLoad(holder);
         holder.AddComponent<FireBaseRemoteConfig>(r =>
@@ -126,8 +113,7 @@ public partial class AdsManager : Behaviour
     {
         get
         {
-            var r = FireBaseRemoteConfig.instance;
-            return r != null && Runtime.HasCurrent && IsLive(r, Runtime.Current) ? r : (empty ??= new FireBaseRemoteConfig());
+            return FireBaseRemoteConfig.instance ?? (empty ??= new FireBaseRemoteConfig());
         }
     }
     static FireBaseRemoteConfig? empty;
@@ -150,8 +136,6 @@ public partial class AdsManager : Behaviour
         }
         Application.runInBackground = false;
     }
-
-    protected override void OnDestroy() { if (Run.Instance == this) Run.Instance = null; }
 
     protected override void Start()
     {
@@ -224,8 +208,7 @@ public partial class AdsManager : Behaviour
             }
             if (!IsInitialize)
             {
-                var remote = FireBaseRemoteConfig.instance;
-                if (remote != null && IsLive(remote, runtime)) remote.CheckRemoteConfigValues();
+                FireBaseRemoteConfig.instance?.CheckRemoteConfigValues();
                 InitializeAd();
                 yield break;
             }
@@ -276,6 +259,14 @@ public partial class AdsManager : Behaviour
         yield return TwoSeconds;
         isOpenAdAllow = true;
     }
+
+    /// <summary>Shows the no-ad notice; a second request while it is up shows it for the full time again.</summary>
+    void ShowNoAd()
+    {
+        if (noAdShowing != null) StopCoroutine(noAdShowing);
+        noAdShowing = StartCoroutine(NoAd());
+    }
+    Coroutine? noAdShowing;
 
     /// <summary>The notice that no video is available, for 1.5 s of real time: a panel that holds the game at time
     /// scale 0 must not keep it up for good, and the notice never takes a click meant for what lies under it.</summary>

@@ -8,7 +8,7 @@ public static class BannerCanvases
 {
     public static void Create()
     {
-        if (!Component.IsLive(SmallBannerCanvas.instance, Runtime.Current))
+        if (SmallBannerCanvas.instance == null)
         {
             var small = UiBuild.Canvas("SmallBannerCanvas", 90);
             var bg = UiBuild.Panel("smallBannerBG", small.transform, new Color(0.05f, 0.06f, 0.08f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, 60), "");
@@ -19,7 +19,7 @@ public static class BannerCanvases
             bg.gameObject.SetActive(false);
             small.gameObject.AddComponent<SmallBannerCanvas>(c => { c.CanvasScalar = small.GetComponent<CanvasScaler>(); c.smallBannerBG = bg.gameObject; });
         }
-        if (!Component.IsLive(LargeBannerCanvas.instance, Runtime.Current))
+        if (LargeBannerCanvas.instance == null)
         {
             var large = UiBuild.Canvas("LargeBannerCanvas", 90);
             var bg = UiBuild.Panel("LargeBannerBG", large.transform, new Color(0.05f, 0.06f, 0.08f, 1f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(300, 250), "");
@@ -34,13 +34,13 @@ public static class BannerCanvases
 /// <summary>The canvas behind the small banner; the first one survives scene changes, later ones remove themselves.</summary>
 public sealed class SmallBannerCanvas : Behaviour
 {
-    public static SmallBannerCanvas? instance;
+    public static SmallBannerCanvas? instance { get => Registry.Get<SmallBannerCanvas>(); set => Registry.Set(value); }
     public CanvasScaler? CanvasScalar;
     public GameObject? smallBannerBG;
 
     protected override void Awake()
     {
-        if (!IsLive(instance, runtime)) { instance = this; DontDestroyOnLoad(gameObject); }
+        if (instance == null) { instance = this; DontDestroyOnLoad(gameObject); }
         else if (instance != this) Destroy(gameObject);
     }
 
@@ -54,13 +54,13 @@ public sealed class SmallBannerCanvas : Behaviour
 /// <summary>The canvas behind the large banner; as <see cref="SmallBannerCanvas"/>.</summary>
 public sealed class LargeBannerCanvas : Behaviour
 {
-    public static LargeBannerCanvas? instance;
+    public static LargeBannerCanvas? instance { get => Registry.Get<LargeBannerCanvas>(); set => Registry.Set(value); }
     public CanvasScaler? CanvasScalar;
     public GameObject? LargeBannerBG;
 
     protected override void Awake()
     {
-        if (!IsLive(instance, runtime)) { instance = this; DontDestroyOnLoad(gameObject); }
+        if (instance == null) { instance = this; DontDestroyOnLoad(gameObject); }
         else if (instance != this) Destroy(gameObject);
     }
 

@@ -14,7 +14,7 @@ namespace Game;
 /// </summary>
 public partial class FireBaseRemoteConfig : Behaviour
 {
-    public static FireBaseRemoteConfig? instance;
+    public static FireBaseRemoteConfig? instance { get => Registry.Get<FireBaseRemoteConfig>(); set => Registry.Set(value); }
 
     public string adDelay = "", openAd = "", OnNextAd = "", Rwd2xPanel = "", maxAdmobAd = "", bannerAd = "", RectBanner = "",
         WinLose = "", levelWiseAd = "", levelWiseOpenAd = "", AppSwitch = "", resetTimer = "", removead = "", unlockall = "",
@@ -40,8 +40,6 @@ public partial class FireBaseRemoteConfig : Behaviour
         instance = this;
         if (Application.internetReachability != NetworkReachability.NotReachable) CheckRemoteConfigValues();
     }
-
-    protected override void OnDestroy() { if (instance == this) instance = null; }
 
     public Task CheckRemoteConfigValues()
     {
