@@ -32,7 +32,7 @@ public sealed class PlayerRig
     public PlayerHud Hud { get; private init; } = null!;
 
     /// <summary>One gun of the loadout; slot 0 is the knife.</summary>
-    sealed record GunSpec(string Name, float Rate, float Damage, float Range, int Magazine, int Reserve, float Reload,
+    public sealed record GunSpec(string Name, float Rate, float Damage, float Range, int Magazine, int Reserve, float Reload,
         float Spread, int Pellets = 1, bool Auto = false, bool Silent = false, float ZoomFov = 40f, float Ready = 0.4f,
         float RecoilUp = 1.2f, float Kick = 0.05f, float Volume = 0.8f);
 
@@ -48,6 +48,9 @@ public sealed class PlayerRig
         new("Ghost Carbine", 8f, 21f, 200f, 25, 125, 2f, 1f, Auto: true, Silent: true, RecoilUp: 0.8f, Kick: 0.035f, Volume: 0.9f),
     };
 
+    /// <summary>The tuning of gun <paramref name="gun"/> of the gun screen (0-based), which sits in kit slot gun + 1.</summary>
+    public static GunSpec GunStats(int gun) => Loadout[gun + 1];
+
     /// <summary>The rig's root, for builders that take a player factory (the level scene's <c>CreatePlayer</c>).</summary>
     public static GameObject CreateRoot(Runtime rt, Vector3 pos, float yaw) => Create(rt, pos, yaw).Root;
 
@@ -56,6 +59,7 @@ public sealed class PlayerRig
     public static PlayerRig Create(Runtime rt, Vector3 pos, float yaw)
     {
         rt.MakeCurrent();
+        GameSounds.Register(rt.Audio.Sounds);
         var root = new GameObject(rt, "Player") { tag = "Player", layer = PlayerLayer };
         root.transform.SetPositionAndRotation(pos, Vec.Euler(0f, yaw, 0f));
         // input first: the rest of the rig reads it in the same frame
