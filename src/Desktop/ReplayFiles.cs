@@ -21,6 +21,9 @@ internal static class ReplayFiles
         if (o.Autoplay) r.Launch["autoplay"] = "1";
         if (o.NoShoot) r.Launch["noShoot"] = "1";
         if (o.Hide) r.Launch["hide"] = "1";
+        if (o.NoAds) r.Launch["noAds"] = "1";
+        // full-screen ads close by themselves in a run with no one at the controls; a replay must do the same
+        if (o.Headless) r.Launch["unattended"] = "1";
         r.SnapshotFolder(dataDir);
         return r;
     }
@@ -42,6 +45,9 @@ internal static class ReplayFiles
             TimeMode = r.Launch.TryGetValue("mode", out var m) && m == "time",
             Autoplay = bot && level != null,
             WatchOnly = bot,
+            Ads = Game.AdsSetup.Shipped,
+            NoAds = r.Launch.ContainsKey("noAds"),
+            Unattended = r.Launch.ContainsKey("unattended"),
         };
     }
 

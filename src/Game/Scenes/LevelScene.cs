@@ -190,6 +190,7 @@ public static class LevelScene
         var watchRemoveAds = UiBuild.Button("WatchAdRemoveAds", removeAd.transform, "> WATCH", new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(150, 52), color: Green, fontSize: 24);
         var closeRemoveAds = UiBuild.Button("Disable_removeAdPanel", removeAd.transform, "X", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(52, 52), color: Grey, fontSize: 24);
         gc.removeAdBtn = removeAd.gameObject;
+        ads.removeAdPanel_GamePlay = removeAd.gameObject;
 
         var tutorial = UiBuild.Panel("miniTutorial", win.transform, Gold, new Vector2(0.5f, 0.5f), new Vector2(380, -150), new Vector2(60, 60), "arrow_left");
         tutorial.raycastTarget = false;
@@ -313,12 +314,7 @@ public static class LevelScene
     }
 
     /// <summary>The ad manager of the run; made here when the level is the first scene (tests, tools).</summary>
-    static AdsManager EnsureAdsManager(Runtime rt)
-    {
-        var ads = AdsManager.Instance;
-        if (Component.IsLive(ads, rt)) return ads!;
-        return AdsManager.Create();
-    }
+    static AdsManager EnsureAdsManager(Runtime rt) => rt.Registry.Get<AdsManager>() ?? AdsManager.Create();
 
     /// <summary>Two toggles of which exactly one is on, as the fire-mode choice needs: switching one on
     /// switches the other off, and the one that is on cannot be switched off by tapping it again.</summary>
