@@ -83,8 +83,6 @@ public class ReplayTests : IDisposable
         string[] Run(string name)
         {
             string dir = Folder(name);
-            MainMenuUI.ModeIndex = 0;
-            MainMenuUI.levelIndex = 0;
             using (var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir, Seed = 77 }, GameBoot.RegisterScenes))
             {
                 host.Load(0);
