@@ -29,6 +29,7 @@ public static class GameBoot
 {
     public static void RegisterScenes(Runtime rt)
     {
+        GameSounds.Register(rt.Audio.Sounds);
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
         Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup
