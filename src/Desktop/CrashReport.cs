@@ -1,15 +1,14 @@
 using System;
-using System.Globalization;
 using System.IO;
-using System.Text;
 using Engine;
+using Platform.Crash;
 
 namespace Desktop;
 
-/// <summary>What the host does with an exception that got out of the frame loop.</summary>
+/// <summary>What the host does with an exception that got out of the frame loop or off another thread.</summary>
 internal static class CrashReport
 {
-    /// <summary>Logs it, writes crash-&lt;utc time&gt;.txt into the data folder and saves the preferences.
+    /// <summary>Logs it, has crash reporting write a fatal report into the data folder and saves the preferences.
     /// Returns the report's path, or null when it could not be written.</summary>
     public static string? Handle(Runtime? rt, string dataDir, Exception e, TextWriter console)
     {
@@ -22,28 +21,14 @@ internal static class CrashReport
         catch (Exception) { console.WriteLine("strikeforce: crash: " + text); }
 
         string? written = null;
-        var now = DateTime.UtcNow;
-        string path = Path.Combine(dataDir, $"crash-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.txt");
         try
         {
-            var report = new StringBuilder();
-            report.Append("Strike Force crash report\n")
-                .Append("utc: ").Append(now.ToString("O", CultureInfo.InvariantCulture)).Append('\n')
-                .Append("frame: ").Append(rt?.Clock.FrameCount ?? 0).Append('\n')
-                .Append("scene: ").Append(rt?.ActiveSceneIndex ?? -1).Append("\n\n")
-                .Append(text).Append('\n');
-            if (rt != null)
-            {
-                report.Append("\nrecent log:\n");
-                foreach (var entry in rt.Log.Entries)
-                    report.Append('[').Append(entry.Frame).Append("] ").Append(entry.Level).Append(": ").Append(entry.Message).Append('\n');
-            }
-            Directory.CreateDirectory(dataDir);
-            File.WriteAllText(path, report.ToString());
-            console.WriteLine($"strikeforce: crash report written to {path}");
-            written = path;
+            var reporter = rt != null ? CrashReporter.Of(rt) ?? CrashReporter.Attach(rt) : new CrashReporter(dataDir);
+            written = reporter.ReportFatal(e, "the game stopped");
         }
         catch (Exception io) { console.WriteLine($"strikeforce: could not write the crash report: {io.Message}"); }
+        if (written != null) console.WriteLine($"strikeforce: crash report written to {written}");
+        else console.WriteLine($"strikeforce: could not write the crash report into {dataDir}");
 
         // whatever the player earned before the crash must survive it
         try { rt?.Prefs.Flush(); }

@@ -45,11 +45,7 @@ public static class Program
             Seed = options.Seed ?? (options.Headless ? new RuntimeOptions().Seed : Environment.TickCount),
         };
         Runtime? rt = null;
-        // A crash on a worker thread ends the process without passing our catch; report it all the same.
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-        {
-            if (e.ExceptionObject is Exception ex) Crash(rt, dataDir, ex);
-        };
+        InstallCrashHandler(() => rt, dataDir);
         try
         {
             rt = new Runtime(runtimeOptions);
@@ -81,6 +77,16 @@ public static class Program
         {
             rt?.Dispose();
         }
+    }
+
+    /// <summary>A crash on a worker thread ends the process without passing the frame loop's catch; it is
+    /// reported all the same, before the process ends.</summary>
+    public static void InstallCrashHandler(Func<Runtime?> runtime, string dataDir)
+    {
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Crash(runtime(), dataDir, ex);
+        };
     }
 
     /// <summary>--data-dir beats $STRIKEFORCE_DATA_DIR, which beats the per-user default.</summary>

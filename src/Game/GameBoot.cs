@@ -34,6 +34,8 @@ public static class GameBoot
     public static void Launch(Runtime rt, LaunchOptions options)
     {
         Options = options;
+        // crashes are reported from the first frame; caught errors once the start screen has started the service
+        Platform.Crash.CrashReporter.Attach(rt).MaxReports = FrontEndSettings.Current.MaxCrashReports;
         RegisterScenes(rt);
         if (options.Level is int level)
         {

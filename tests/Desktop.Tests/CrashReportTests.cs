@@ -25,7 +25,7 @@ public class CrashReportTests
 
             Assert.NotNull(path);
             Assert.Equal(data, Path.GetDirectoryName(path));
-            Assert.Matches(@"^crash-\d{8}-\d{6}\.txt$", Path.GetFileName(path));
+            Assert.Matches(@"^crash-\d{8}-\d{6}-\d{3}-\d+-\d+\.txt$", Path.GetFileName(path));
             var report = File.ReadAllText(path!);
             Assert.Contains("InvalidOperationException: shop list was empty", report);
             Assert.Contains(nameof(A_crash_leaves_a_report_with_the_exception_and_the_recent_log_in_the_data_folder), report); // the stack
@@ -49,5 +49,24 @@ public class CrashReportTests
             Assert.Contains("could not write the crash report", console.ToString());
         }
         finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void An_exception_on_another_thread_writes_a_fatal_report_before_the_process_ends()
+    {
+        var data = GameProcess.TempFolder();
+        try
+        {
+            string child = Path.Combine(AppContext.BaseDirectory, "crash-child", "CrashChild.dll");
+            var run = GameProcess.Run("dotnet", new[] { child, data }, TimeSpan.FromSeconds(60));
+            Assert.NotEqual(0, run.ExitCode);
+            var report = Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
+            string text = File.ReadAllText(report);
+            Assert.Contains("Crash report (fatal)", text);
+            Assert.Contains("InvalidOperationException: the loader thread failed", text);
+            Assert.Contains("the child is about to crash", text);
+            Assert.Contains(report, run.Stderr + run.Stdout);
+        }
+        finally { Directory.Delete(data, true); }
     }
 }

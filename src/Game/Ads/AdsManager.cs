@@ -153,6 +153,8 @@ public partial class AdsManager : Behaviour
     public void ShowDailySpin() { }
     public IEnumerator Initailize_Ad() { yield return Wait.Seconds(2f); InitializeAd(); }
     public void InitializeAd() { }
+    public bool noAppOpen;
+    public void ShowAppOpenAd() { }
     public IEnumerator _removeAd() { yield return Wait.RealSeconds(1f); }
     public void ResetTime() { }
     public void privacyPolicy() => Application.OpenURL(privacy_Policy);
