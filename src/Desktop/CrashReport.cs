@@ -8,9 +8,11 @@ namespace Desktop;
 /// <summary>What the host does with an exception that got out of the frame loop or off another thread.</summary>
 internal static class CrashReport
 {
-    /// <summary>Logs it, has crash reporting write a fatal report into the data folder and saves the preferences.
-    /// Returns the report's path, or null when it could not be written.</summary>
-    public static string? Handle(Runtime? rt, string dataDir, Exception e, TextWriter console)
+    /// <summary>Logs it, has crash reporting write a fatal report into the data folder (crash-&lt;time&gt;.txt,
+    /// crash-&lt;time&gt;-2.txt and on when that second already has one, naming the game's version and the command
+    /// line) and saves the preferences. Returns the report's path, or null when it could not be written.</summary>
+    /// <param name="args">The command line; the process's own when null.</param>
+    public static string? Handle(Runtime? rt, string dataDir, Exception e, TextWriter console, string[]? args = null)
     {
         string text = e.ToString();
         try
@@ -24,6 +26,7 @@ internal static class CrashReport
         try
         {
             var reporter = rt != null ? CrashReporter.Of(rt) ?? CrashReporter.Attach(rt) : new CrashReporter(dataDir);
+            if (args != null) reporter.CommandLine = args;
             written = reporter.ReportFatal(e, "the game stopped");
         }
         catch (Exception io) { console.WriteLine($"strikeforce: could not write the crash report: {io.Message}"); }

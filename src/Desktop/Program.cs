@@ -28,11 +28,25 @@ public static class Program
             return 1;
         }
 
-        string dataDir = ResolveDataDirectory(options.DataDirectory);
-        try { Directory.CreateDirectory(dataDir); }
+        // The bot's coins and progress are not the player's: without --data-dir it plays in a folder of its own.
+        string? throwaway = null;
+        string dataDir;
+        try
+        {
+            if (options.Autoplay && options.DataDirectory == null)
+            {
+                dataDir = throwaway = Directory.CreateTempSubdirectory("strikeforce-bot-").FullName;
+                Console.WriteLine($"strikeforce: the bot plays with a fresh save in {dataDir} (removed at the end; --data-dir keeps one)");
+            }
+            else
+            {
+                dataDir = ResolveDataDirectory(options.DataDirectory);
+                Directory.CreateDirectory(dataDir);
+            }
+        }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"strikeforce: cannot use data folder '{dataDir}': {e.Message}");
+            Console.Error.WriteLine($"strikeforce: cannot use data folder '{ResolveDataDirectory(options.DataDirectory)}': {e.Message}");
             return 1;
         }
 
@@ -45,7 +59,7 @@ public static class Program
             Seed = options.Seed ?? (options.Headless ? new RuntimeOptions().Seed : Environment.TickCount),
         };
         Runtime? rt = null;
-        InstallCrashHandler(() => rt, dataDir);
+        InstallCrashHandler(() => rt, dataDir, args);
         try
         {
             rt = new Runtime(runtimeOptions);
@@ -70,22 +84,28 @@ public static class Program
         }
         catch (Exception e)
         {
-            Crash(rt, dataDir, e);
+            Crash(rt, dataDir, e, args);
             return 1;
         }
         finally
         {
             rt?.Dispose();
+            // a crash report is worth more than a tidy temp folder
+            if (throwaway != null && !crashed)
+            {
+                try { Directory.Delete(throwaway, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 
     /// <summary>A crash on a worker thread ends the process without passing the frame loop's catch; it is
     /// reported all the same, before the process ends.</summary>
-    public static void InstallCrashHandler(Func<Runtime?> runtime, string dataDir)
+    public static void InstallCrashHandler(Func<Runtime?> runtime, string dataDir, string[] args)
     {
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) Crash(runtime(), dataDir, ex);
+            if (e.ExceptionObject is Exception ex) Crash(runtime(), dataDir, ex, args);
         };
     }
 
@@ -102,5 +122,11 @@ public static class Program
         for (int i = 0; i < limit && !rt.QuitRequested; i++) rt.Step(step);
     }
 
-    static void Crash(Runtime? rt, string dataDir, Exception e) => CrashReport.Handle(rt, dataDir, e, Console.Error);
+    static bool crashed;
+
+    static void Crash(Runtime? rt, string dataDir, Exception e, string[] args)
+    {
+        crashed = true;
+        CrashReport.Handle(rt, dataDir, e, Console.Error, args);
+    }
 }

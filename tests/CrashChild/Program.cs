@@ -11,7 +11,7 @@ if (args.Length != 1)
 }
 var rt = new Runtime(new RuntimeOptions { DataDirectory = args[0] });
 rt.Log.Info("the child is about to crash");
-Desktop.Program.InstallCrashHandler(() => rt, args[0]);
+Desktop.Program.InstallCrashHandler(() => rt, args[0], args);
 var worker = new Thread(() => throw new InvalidOperationException("the loader thread failed"));
 worker.Start();
 worker.Join();

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using Desktop;
 using Engine;
 using Xunit;
@@ -25,13 +26,35 @@ public class CrashReportTests
 
             Assert.NotNull(path);
             Assert.Equal(data, Path.GetDirectoryName(path));
-            Assert.Matches(@"^crash-\d{8}-\d{6}-\d{3}-\d+-\d+\.txt$", Path.GetFileName(path));
+            Assert.Matches(@"^crash-\d{8}-\d{6}\.txt$", Path.GetFileName(path));
             var report = File.ReadAllText(path!);
             Assert.Contains("InvalidOperationException: shop list was empty", report);
             Assert.Contains(nameof(A_crash_leaves_a_report_with_the_exception_and_the_recent_log_in_the_data_folder), report); // the stack
             Assert.Contains("player opened the shop", report);
             Assert.Contains(path!, console.ToString());
             Assert.True(rt.Log.Contains("crash: "));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void Crashes_in_the_same_second_leave_one_report_each_with_the_version_and_command_line()
+    {
+        var data = GameProcess.TempFolder();
+        try
+        {
+            using var rt = new Runtime(new RuntimeOptions { DataDirectory = data });
+            var args = new[] { "--level", "3", "--data-dir", "my saves" };
+            var paths = new[] { 1, 2, 3 }.Select(i => CrashReport.Handle(rt, data, new InvalidOperationException("crash " + i), new StringWriter(), args)).ToArray();
+
+            Assert.Equal(3, paths.Distinct().Count());
+            for (int i = 0; i < 3; i++)
+            {
+                var report = File.ReadAllText(paths[i]!);
+                Assert.Contains("crash " + (i + 1), report);
+                Assert.Contains("version: " + rt.App.Version + " (build ", report);
+                Assert.Contains("command line: strikeforce --level 3 --data-dir \"my saves\"", report);
+            }
         }
         finally { Directory.Delete(data, true); }
     }

@@ -14,7 +14,8 @@ public abstract class Behaviour : Component
 {
     bool enabledFlag = true;
     internal bool awoken, started, live, startQueued;
-    internal int updateSlot = -1;
+    // where this behaviour sits in the runtime's live list and in each phase it has
+    internal int liveSlot = -1, fixedSlot = -1, updateSlot = -1, lateSlot = -1;
     internal readonly List<Coroutine> routines = new(0);
     internal readonly List<InvokeEntry> invokes = new(0);
 
@@ -93,7 +94,7 @@ public abstract class Behaviour : Component
     {
         var c = (Behaviour)base.CloneForInstantiate();
         c.awoken = c.started = c.live = c.startQueued = false;
-        c.updateSlot = -1;
+        c.liveSlot = c.fixedSlot = c.updateSlot = c.lateSlot = -1;
         // lists are readonly fields copied by reference: give the copy its own
         typeof(Behaviour).GetField(nameof(routines), BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(c, new List<Coroutine>(0));
         typeof(Behaviour).GetField(nameof(invokes), BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(c, new List<InvokeEntry>(0));

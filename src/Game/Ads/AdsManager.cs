@@ -24,7 +24,9 @@ public partial class AdsManager : Behaviour
     public Text? removeAdText, removeAdText1;
     public float showTime;
 
-    static readonly WaitForSeconds NoAdTime = new(1.5f);
+    // Real time: the win and lose panels hold game time at 0, and the notice must still go away.
+    static readonly WaitForSecondsRealtime NoAdTime = new(1.5f);
+    Coroutine? noAdShowing;
 
     /// <summary>Creates the ad manager of a scene; the first one ever stays, later ones remove themselves.</summary>
     public static AdsManager Create()
@@ -35,7 +37,10 @@ public partial class AdsManager : Behaviour
         go.AddComponent<CanvasScaler>();
         var notice = UiBuild.Panel("adnotAvailible", go.transform, new Color(0.08f, 0.08f, 0.1f, 0.92f),
             new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(460, 70));
-        UiBuild.Label("adnotAvailibleText", notice.transform, "No ad available right now", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 60));
+        var text = UiBuild.Label("adnotAvailibleText", notice.transform, "No ad available right now", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 60));
+        // a notice only: the buttons under it keep their clicks
+        notice.raycastTarget = false;
+        text.raycastTarget = false;
         notice.gameObject.SetActive(false);
         return go.AddComponent<AdsManager>(a => a.adnotAvailible = notice.gameObject);
     }
@@ -132,7 +137,9 @@ public partial class AdsManager : Behaviour
     {
         if (!IsInitialize || Application.internetReachability == NetworkReachability.NotReachable)
         {
-            StartCoroutine(NoAd());
+            // a second request while the notice is up shows it for the full time again
+            if (noAdShowing != null) StopCoroutine(noAdShowing);
+            noAdShowing = StartCoroutine(NoAd());
             return;
         }
     }

@@ -38,7 +38,8 @@ public sealed class PlayerRig
 
     static readonly GunSpec[] Loadout =
     {
-        new("Combat Knife", 2.2f, 55f, 1.9f, 0, 0, 0f, 0f, Ready: 0.3f, RecoilUp: 0f, Kick: 0f),
+        // a blade makes no shot for enemies to hear: a knife from behind stays a surprise
+        new("Combat Knife", 2.2f, 55f, 1.9f, 0, 0, 0f, 0f, Silent: true, Ready: 0.3f, RecoilUp: 0f, Kick: 0f),
         new("P9 Pistol", 5f, 26f, 150f, 12, 60, 1.4f, 0.7f, Ready: 0.35f, RecoilUp: 1.6f, Kick: 0.06f, Volume: 0.7f),
         new("Viper SMG", 12f, 16f, 120f, 30, 150, 1.8f, 1.8f, Auto: true, RecoilUp: 0.7f, Kick: 0.035f, Volume: 0.65f),
         new("Breacher Shotgun", 1.2f, 13f, 60f, 6, 36, 2.4f, 4.5f, Pellets: 8, Ready: 0.5f, RecoilUp: 4.5f, Kick: 0.11f, Volume: 1f),

@@ -52,6 +52,7 @@ public static class MenuScene
         var loading = LoadingPanelBuilder.Build(t, "LoadingPanel");
         loading.SetActive(false);
         menu.loadingPanel = loading;
+        SaveWarning.Build(t);
     }
 
     static void BuildHome(Transform t, MainMenuUI menu, Runtime rt)

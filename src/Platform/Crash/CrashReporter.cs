@@ -29,7 +29,7 @@ public sealed class CrashReporter
     readonly string folder;
     readonly Queue<string> breadcrumbs = new();
     readonly HashSet<string> written = new();
-    int sequence;
+    readonly HashSet<string> claimed = new();
 
     public CrashReporter(string dataFolder, Runtime? rt = null)
     {
@@ -60,7 +60,8 @@ public sealed class CrashReporter
     /// <summary>What the dependency check answers (tests set a failure).</summary>
     public DependencyStatus Dependencies { get; set; } = DependencyStatus.Available;
     public string Folder => folder;
-    public string[] CommandLine { get; set; } = Environment.GetCommandLineArgs();
+    /// <summary>The options the game was started with (without the program's own name).</summary>
+    public string[] CommandLine { get; set; } = Environment.GetCommandLineArgs()[1..];
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(Dependencies);
 
@@ -106,10 +107,11 @@ public sealed class CrashReporter
     {
         var sb = new StringBuilder(4096);
         sb.Append(fatal ? "Crash report (fatal)\n" : "Error report (non-fatal: the game went on)\n");
-        sb.Append("game: ").Append(rt?.App.ProductName ?? AppInfo.DefaultProductName).Append(' ')
-            .Append(rt?.App.Version ?? "?").Append('\n');
+        sb.Append("game: ").Append(rt?.App.ProductName ?? AppInfo.DefaultProductName).Append('\n');
+        sb.Append("version: ").Append(rt?.App.Version ?? "?").Append(" (build ")
+            .Append(System.Reflection.Assembly.GetEntryAssembly()?.GetName().Version?.ToString() ?? "?").Append(")\n");
         sb.Append("time: ").Append(when.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)).Append('\n');
-        sb.Append("command line: ").Append(string.Join(' ', CommandLine)).Append('\n');
+        sb.Append("command line: ").Append(Quoted(CommandLine)).Append('\n');
         if (rt != null) sb.Append("frame: ").Append(rt.Clock.FrameCount).Append(", scene: ").Append(rt.ActiveSceneIndex).Append('\n');
         if (fatal) sb.Append("fatal reporting: ").Append(ReportUncaughtExceptionsAsFatal ? "on" : "off (crash reporting had not started)").Append('\n');
         sb.Append("where: ").Append(context).Append("\n\n");
@@ -125,17 +127,27 @@ public sealed class CrashReporter
         return sb.ToString();
     }
 
+    // Two reports in one second get names of their own: an earlier one is never overwritten.
     string NewReportPath(string kind, DateTime when)
     {
         Directory.CreateDirectory(folder);
-        string stamp = when.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        int pid = Environment.ProcessId;
-        while (true)
+        string stamp = when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        lock (written)
         {
-            int n = System.Threading.Interlocked.Increment(ref sequence);
-            string path = Path.Combine(folder, $"{kind}-{stamp}-{pid}-{n}.txt");
-            if (!File.Exists(path)) return path;
+            for (int n = 1; ; n++)
+            {
+                string path = Path.Combine(folder, n == 1 ? $"{kind}-{stamp}.txt" : $"{kind}-{stamp}-{n}.txt");
+                if (!File.Exists(path) && !claimed.Contains(path)) { claimed.Add(path); return path; }
+            }
         }
+    }
+
+    static string Quoted(string[] args)
+    {
+        var sb = new StringBuilder("strikeforce");
+        foreach (var a in args)
+            sb.Append(' ').Append(a.Length > 0 && a.IndexOfAny(new[] { ' ', '"', '\'', '\t' }) < 0 ? a : "\"" + a.Replace("\"", "\\\"") + "\"");
+        return sb.ToString();
     }
 
     void Prune()
