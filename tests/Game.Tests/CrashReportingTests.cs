@@ -47,7 +47,7 @@ public class CrashReportingTests
         Assert.Contains("InvalidOperationException: the radar lost its target", text);
         Assert.Contains("Broken.Update", text);
         Assert.Contains("Crash reporting initialised", text); // the breadcrumbs
-        Assert.Contains("game: " + game.Rt.App.ProductName + " " + game.Rt.App.Version, text);
+        Assert.Contains("version: " + game.Rt.App.Version + " (build ", text);
         Assert.Contains("command line: ", text);
         Assert.True(alive.Frames >= 100); // the frame went on around the broken callback
         Assert.Equal(1, game.Rt.ActiveSceneIndex);
@@ -73,7 +73,7 @@ public class CrashReportingTests
         string dir = FrontEndHost.NewDataDir();
         try
         {
-            var reporter = new CrashReporter(dir) { MaxReports = 3, CommandLine = new[] { "strikeforce", "--level", "7" } };
+            var reporter = new CrashReporter(dir) { MaxReports = 3, CommandLine = new[] { "--level", "7" } };
             reporter.Log("entered level 7");
             var paths = Enumerable.Range(1, 5).Select(i => reporter.ReportFatal(new InvalidOperationException("crash " + i), "test")).ToArray();
             Assert.Equal(5, paths.Distinct().Count());

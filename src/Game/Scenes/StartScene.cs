@@ -55,10 +55,10 @@ public static class StartScene
         var area = root.AddComponent<RectTransform>();
         area.Stretch(0, 0, 0, 0);
         var bar = MenuStyle.ProgressBar("StartBar", root.transform, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(640, 26));
-        MenuStyle.Label("StartLoading", root.transform, "LOADING...", 24, new Vector2(0.5f, 0.14f), new Vector2(-60, 36),
-            new Vector2(400, 36), MenuStyle.TextSoft);
-        var percent = MenuStyle.Label("StartPercent", root.transform, "0 %", 24, new Vector2(0.5f, 0.14f), new Vector2(120, 36),
-            new Vector2(160, 36), Color.White, bold: true);
+        MenuStyle.Label("StartLoading", root.transform, "LOADING...", 24, new Vector2(0.5f, 0.14f), new Vector2(-120, 36),
+            new Vector2(400, 36), MenuStyle.TextSoft, TextAnchor.MiddleLeft);
+        var percent = MenuStyle.Label("StartPercent", root.transform, "0 %", 24, new Vector2(0.5f, 0.14f), new Vector2(240, 36),
+            new Vector2(160, 36), Color.White, TextAnchor.MiddleRight, bold: true);
         canvas.gameObject.AddComponent<LoadingBar>(l =>
         {
             l.fillBar = bar;
