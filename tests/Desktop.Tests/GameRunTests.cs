@@ -57,15 +57,11 @@ public class GameRunTests
         Assert.Contains("usage: strikeforce", r.Stderr);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Window_run_under_xvfb_writes_a_screenshot_of_the_menu_over_the_3d_view()
     {
         var xvfb = GameProcess.OnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            output.WriteLine("xvfb-run is not on PATH: the window run is not checked on this machine");
-            return;
-        }
+        Skip.If(xvfb == null, "xvfb-run is not on PATH: the window run is not checked on this machine");
         var data = GameProcess.TempFolder();
         try
         {

@@ -337,14 +337,13 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(5, Open().GetInt("gold"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("full disk")]
     [InlineData("blocked")]
     public void Failed_flush_keeps_the_old_file_stays_dirty_and_retries(string failure)
     {
         string tmp = PrefsPath + ".tmp";
-        if (failure == "full disk" && !File.Exists("/dev/full"))
-            return; // only this OS family has a device that is always full
+        Skip.If(failure == "full disk" && !File.Exists("/dev/full"), "no /dev/full on this machine: the full-disk case is not checked");
         void Break()
         {
             if (failure == "full disk" && !File.Exists(tmp))

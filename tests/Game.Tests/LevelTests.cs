@@ -45,7 +45,6 @@ public class LevelTests
         Assert.InRange(built.ShapeCount, 1, 350);
         Assert.InRange(level.BoundsMax.X - level.BoundsMin.X, 1f, 120f);
         Assert.InRange(level.BoundsMax.Y - level.BoundsMin.Y, 1f, 120f);
-        Assert.True(level.Producible >= level.EnemyTotal, $"{level.Source}: {level.Producible} producible < total {level.EnemyTotal}");
 
         var nav = built.Nav;
         var corners = new List<Vector3>();

@@ -114,7 +114,7 @@ public abstract class Behaviour : Component
             var dead = new Coroutine(this, routine, "(inactive)"); dead.Finish();
             return dead;
         }
-        var co = new Coroutine(this, routine, routine.GetType().Name);
+        var co = new Coroutine(this, routine, RoutineName(routine));
         routines.Add(co);
         go.runtime.Routines.Start(co);
         return co;
@@ -127,6 +127,25 @@ public abstract class Behaviour : Component
         return StartCoroutine((IEnumerator)m.Invoke(this, null)!);
     }
 
+    /// <summary>The name of the method an iterator was written in: the compiler calls the iterator of
+    /// <c>Patrol()</c> "&lt;Patrol&gt;d__7", and of a local function <c>Bar</c> "&lt;&lt;Foo&gt;g__Bar|0_0&gt;d".</summary>
+    internal static string RoutineName(IEnumerator routine)
+    {
+        string n = routine.GetType().Name;
+        if (n.Length < 3 || n[0] != '<') return n;
+        int close = n.LastIndexOf('>');
+        if (close <= 1) return n;
+        string inner = n.Substring(1, close - 1);
+        int local = inner.IndexOf(">g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            inner = inner.Substring(local + 4);
+            int bar = inner.IndexOf('|');
+            if (bar >= 0) inner = inner.Substring(0, bar);
+        }
+        return inner;
+    }
+
     public void StopCoroutine(Coroutine? co)
     {
         if (co == null) return;
@@ -134,10 +153,11 @@ public abstract class Behaviour : Component
         routines.Remove(co);
     }
 
+    /// <summary>Stops every routine started from the method of exactly this name ("Patrol" leaves "PatrolOnce" running).</summary>
     public void StopCoroutine(string methodName)
     {
         for (int i = routines.Count - 1; i >= 0; i--)
-            if (routines[i].Name.Contains(methodName, StringComparison.Ordinal)) { routines[i].Finish(); routines.RemoveAt(i); }
+            if (routines[i].Name == methodName) { routines[i].Finish(); routines.RemoveAt(i); }
     }
 
     public void StopAllCoroutines()

@@ -43,6 +43,8 @@ public sealed class Runtime : IDisposable
     public EventSystem Events { get; }
     public PhysicsScene Physics { get; }
     public RenderWorld Render { get; } = new();
+    /// <summary>The game's singletons and shared selections of this run (see <see cref="Engine.Registry"/>).</summary>
+    public RuntimeRegistry Registry { get; } = new();
 
     /// <summary>Raised for every exception a behaviour or routine throws (crash reporting listens).</summary>
     public event Action<Exception, string>? ExceptionReported;
