@@ -27,7 +27,7 @@ public class CrashReportingTests
     [Fact]
     public void A_crash_in_a_behaviour_writes_one_report_and_the_game_goes_on()
     {
-        using var game = new FrontEndHost(scene: 1);
+        using var game = new FrontEndHost(scene: 1) { ExpectsCaughtExceptions = true };
         game.Host.Advance(0.5f); // the start screen never ran: start the service as it would
         var reporter = CrashReporter.Of(game.Rt) ?? CrashReporter.Attach(game.Rt);
         var service = new GameObject("Services");
@@ -56,7 +56,7 @@ public class CrashReportingTests
     [Fact]
     public void A_failed_dependency_check_is_logged_and_reports_nothing()
     {
-        using var game = new FrontEndHost(scene: 1);
+        using var game = new FrontEndHost(scene: 1) { ExpectsCaughtExceptions = true };
         var reporter = CrashReporter.Attach(game.Rt);
         reporter.Dependencies = DependencyStatus.UnavailableMissing;
         new GameObject("Services").AddComponent<FireBaseCrashlytic>();

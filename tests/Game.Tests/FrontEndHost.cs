@@ -68,12 +68,14 @@ internal sealed class FrontEndHost : IDisposable
     public int Pref(string key) => Rt.Prefs.GetInt(key);
 
     readonly System.Collections.Generic.List<string> exceptions = new();
+    /// <summary>For tests of what the game does with a broken behaviour.</summary>
+    public bool ExpectsCaughtExceptions { get; set; }
     /// <summary>An exception a handler or routine threw is caught and logged by the engine, so the game
     /// goes on; a test of the front end must still fail on it.</summary>
     public void Dispose()
     {
         Host.Dispose();
-        if (exceptions.Count > 0)
+        if (exceptions.Count > 0 && !ExpectsCaughtExceptions)
             throw new InvalidOperationException("the game caught exceptions during the test:\n" + string.Join("\n", exceptions));
     }
 }
