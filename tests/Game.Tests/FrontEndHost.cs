@@ -15,13 +15,16 @@ internal sealed class FrontEndHost : IDisposable
 
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
 
-    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0, FrontEndSettings? settings = null)
+    /// <param name="device">Sets up the device before the first frame (no network, say).</param>
+    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0, FrontEndSettings? settings = null,
+        Action<Runtime>? device = null)
     {
         DataDir = dataDir ?? NewDataDir();
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDir }, GameBoot.RegisterScenes);
         Rt.ExceptionReported += (e, where) => exceptions.Add($"{where}: {e.GetType().Name}: {e.Message}");
         if (settings != null) FrontEndSettings.Use(Rt, settings);
         seed?.Invoke(Rt.Prefs);
+        device?.Invoke(Rt);
         Host.Load(scene);
         Host.Step();
     }

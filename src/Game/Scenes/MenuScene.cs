@@ -15,7 +15,7 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
-        AdsManager.Create();
+        var ads = AdsManager.Create();
         var cam = Backdrop.Build(rt);
 
         var controller = new GameObject("MenuController");
@@ -35,6 +35,9 @@ public static class MenuScene
         var t = canvas.transform;
 
         BuildHome(t, menu, rt);
+        // the ad manager shows and hides the home screen's unlock-everything and remove-ads offers
+        ads.unlockallPanel = menu.unlockAllBtn;
+        ads.removeAdPanel_MainMenu = menu.removeAdBtn1;
         var guns = GunScreenBuilder.Build(t, menu, cam);
         var modes = LevelScreenBuilder.BuildModes(t, menu);
         var levels = LevelScreenBuilder.BuildLevels(t, menu);
