@@ -113,7 +113,7 @@ public sealed class CameraControl : Behaviour
     public float tpModeSwitchZoomDist = 0.65f;
     float distanceVelocity;
     /// <summary>What the orbit keeps clear of: everything but the player, the view model, the UI and enemy body parts.</summary>
-    public int clipMask = ~((1 << 2) | (1 << 5) | (1 << 8) | (1 << 11) | (1 << 13));
+    public int clipMask = Layers.Solid;
 
     protected override void Start()
     {

@@ -155,8 +155,8 @@ public sealed partial class AI : Behaviour, INpcAgent
     const string AnimState = "AnimState";
     const string AttackTrigger = "Attack";
 
-    /// <summary>Sight ray layers: level geometry, 10, the player, enemy body parts and props.</summary>
-    public const int SightMask = 1059841;
+    /// <summary>What the agent's sight rays stop at.</summary>
+    public const int SightMask = Layers.EnemySight;
 
     // Reused every shot and every turn so a fight allocates nothing.
     ShootRoutine shootRoutine = null!;

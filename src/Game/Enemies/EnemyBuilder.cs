@@ -13,7 +13,7 @@ namespace Game;
 /// </summary>
 public static class EnemyBuilder
 {
-    public const int BodyLayer = 13;
+    public const int BodyLayer = Layers.EnemyBody;
 
     readonly record struct Palette(Color Uniform, Color Vest, Color Helmet, Color Skin, Color Boots, Color Band);
 

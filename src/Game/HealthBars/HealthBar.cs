@@ -86,7 +86,7 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         var rootT = canvas.transform.Find("HealthbarRoot");
         if (rootT == null)
         {
-            var go = new GameObject("HealthbarRoot") { layer = 5 };
+            var go = new GameObject("HealthbarRoot") { layer = Layers.UI };
             go.AddComponent<RectTransform>().Stretch();
             go.AddComponent<HealthbarRoot>();
             rootT = go.transform;

@@ -12,7 +12,7 @@ namespace Game;
 /// </summary>
 public sealed class PlayerRig
 {
-    public const int PlayerLayer = 11, ViewModelLayer = 8, UiLayer = 5;
+    public const int PlayerLayer = Layers.Player, ViewModelLayer = Layers.ViewModel, UiLayer = Layers.UI;
     const float ModelScale = 0.85f;
 
     public GameObject Root { get; private init; } = null!;
@@ -66,7 +66,7 @@ public sealed class PlayerRig
         var controller = root.AddComponent<CharacterController>(c =>
         {
             c.radius = 0.4f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f);
-            c.collisionMask = ~((1 << 2) | (1 << UiLayer) | (1 << ViewModelLayer) | (1 << PlayerLayer));
+            c.collisionMask = Layers.PlayerBody;
         });
         var body = root.AddComponent<CapsuleCollider>(c => { c.radius = 0.4f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f); });
 
