@@ -86,6 +86,12 @@ public static class Program
             rt.Shutdown();
             return ok ? rt.ExitCode : 1;
         }
+        catch (Game.Data.ContentFormatException e)
+        {
+            // a damaged data file of the game's own: say which and where, no crash report
+            Console.Error.WriteLine($"strikeforce: content/{e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             Crash(rt, dataDir, e, args);

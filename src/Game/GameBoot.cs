@@ -18,6 +18,9 @@ public static class GameBoot
 {
     public static void RegisterScenes(Runtime rt)
     {
+        // the tuning files are read now, so a bad one stops the start with its message instead of a level
+        _ = Tuning.GunTable.Shipped;
+        _ = Tuning.EnemyKinds.Shipped;
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
         Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup

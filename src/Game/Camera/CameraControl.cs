@@ -33,9 +33,6 @@ public sealed class CameraControl : Behaviour
     InputControl? InputComponent;
     public GunSway? GunSwayComponent;
     public CameraAnims? CamAndWeapAnimsComponent;
-#pragma warning disable CS0169 // kept for layouts that carry a legacy animation; nothing reads it
-    Component? AnimationComponent;
-#pragma warning restore CS0169
     Animator? AnimatorComponent;
     PlayerWeapons? PlayerWeaponsComponent;
     WeaponBehavior? CurrentWeaponBehaviorComponent;

@@ -102,9 +102,6 @@ public sealed partial class AI : Behaviour, INpcAgent
     public float footStepVol = 0.5f;
     public float walkStepTime = 1f, runStepTime = 1f;
     float stepInterval;
-#pragma warning disable CS0169 // part of the agent's data; nothing reads it yet
-    float stepTime;
-#pragma warning restore CS0169
 
     // ---- combat tuning ----
     public float shootRange = 15f;
@@ -142,9 +139,6 @@ public sealed partial class AI : Behaviour, INpcAgent
     public float timeout;
     public bool heardPlayer, heardTarget;
     public bool damaged;
-#pragma warning disable CS0169 // part of the agent's data; nothing reads it yet
-    bool damagedState;
-#pragma warning restore CS0169
     public float lastDamageTime;
     public int searchMask;
     public RaycastHit attackHit;

@@ -31,10 +31,6 @@ public sealed class HealthBar : Behaviour, IDeathNotice
     Image? healthVolume, backGround;
     Text? healthInfo;
     CanvasGroup? canvasGroup;
-#pragma warning disable CS0169 // part of the bar's data; nothing reads it
-    Vector2 healthbarPosition;
-    float pos;
-#pragma warning restore CS0169
     Vector2 healthbarSize;
     Vector2 healthInfoPosition;
     Transform? thisT;
