@@ -35,6 +35,7 @@ public static class EnemyBuilder
     public static GameObject Build(EnemyKind kind, Transform? parent, Vector3 position, float yaw, int faction, Action<AI>? configure = null,
         RectTransform? barTemplate = null, bool active = true)
     {
+        GameSounds.Register(Runtime.Current.Audio.Sounds);
         using var batch = Runtime.Current.BeginBatch();
         var root = Create(kind, parent, position, yaw, faction, configure, barTemplate);
         // A spawner's template stays asleep: only its copies wake.
@@ -84,7 +85,7 @@ public static class EnemyBuilder
             tuning.ApplyTo(a);
             a.factionNum = faction;
             a.objectWithAnims = model.transform;
-            a.footSteps = new[] { AudioSynth.Get("step") };
+            a.footSteps = new[] { Sounds.Get("step") };
             configure?.Invoke(a);
             hunter = a.huntPlayer;
         });
@@ -136,7 +137,7 @@ public static class EnemyBuilder
         go.AddComponent<LocationDamage>(l =>
         {
             l.damageMultiplier = multiplier;
-            if (head) l.headShotSound = AudioSynth.Get("headshot");
+            if (head) l.headShotSound = Sounds.Get("headshot");
         });
     }
 

@@ -5,8 +5,9 @@ using Engine;
 namespace Game.Scenes;
 
 /// <summary>
-/// Scene 1: the menu over the outpost. The home screen, the gun, mode and level screens, the loading
-/// panel, and the overlays (settings, coin shop, quit, rating, cross-promotion, pop-ups).
+/// Scene 1: the menu over the outpost. The home screen, the gun, mode and level screens, the mission
+/// briefing and the weapon store, the loading panel, and the overlays (settings, coin shop, quit, rating,
+/// cross-promotion, pop-ups).
 /// </summary>
 public static class MenuScene
 {
@@ -14,7 +15,7 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
-        AdsManager.Create();
+        var ads = AdsManager.Create();
         var cam = Backdrop.Build(rt);
 
         var controller = new GameObject("MenuController");
@@ -23,10 +24,10 @@ public static class MenuScene
         controller.AddComponent<MainUIController>();
         LocalNotifications.Ensure(rt, LevelSceneSetup.DefaultReminderTexts);
         var click = new GameObject("ClickSound").AddComponent<AudioSource>();
-        click.clip = AudioSynth.Get("click");
+        click.clip = Sounds.Get("click");
         menu.clickSound = click;
         var music = new GameObject("BackgroundMusic");
-        music.AddComponent<AudioSource>(a => { a.clip = AudioSynth.Get("music"); a.loop = true; a.playOnAwake = true; a.volume = 0.5f; });
+        music.AddComponent<AudioSource>(a => { a.clip = Sounds.Get("music"); a.loop = true; a.playOnAwake = true; a.volume = 0.5f; });
         menu.backGroundMusic = music;
         new GameObject("InGameReviews").AddComponent<InGameReviewsManager>();
 
@@ -34,12 +35,16 @@ public static class MenuScene
         var t = canvas.transform;
 
         BuildHome(t, menu, rt);
+        // the ad manager shows and hides the home screen's unlock-everything and remove-ads offers
+        ads.unlockallPanel = menu.unlockAllBtn;
+        ads.removeAdPanel_MainMenu = menu.removeAdBtn1;
         var guns = GunScreenBuilder.Build(t, menu, cam);
         var modes = LevelScreenBuilder.BuildModes(t, menu);
         var levels = LevelScreenBuilder.BuildLevels(t, menu);
         menu.shopPanel = guns; guns.SetActive(false);
         menu.modePanel = modes; modes.SetActive(false);
         menu.LevelPanel = levels; levels.SetActive(false);
+        var briefing = WeaponScreens.Build(t, menu, cam, levels);
 
         BuildCrossPromotion(t, menu);
         BuildSettings(t, menu);
@@ -52,6 +57,7 @@ public static class MenuScene
         var loading = LoadingPanelBuilder.Build(t, "LoadingPanel");
         loading.SetActive(false);
         menu.loadingPanel = loading;
+        WeaponScreens.UseLoadingPanel(briefing, loading);
         SaveWarning.Build(t);
     }
 
