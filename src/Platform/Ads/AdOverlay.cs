@@ -139,6 +139,7 @@ public sealed class AdOverlay : Behaviour
             Build();
             go = BuildBanner(view, creative.Value);
             banners[view] = go;
+            full?.transform.SetAsLastSibling(); // a full-screen ad stays above every banner
         }
         Place(view, go);
         go.SetActive(view.IsOnScreen);
