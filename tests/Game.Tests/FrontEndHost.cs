@@ -15,13 +15,15 @@ internal sealed class FrontEndHost : IDisposable
 
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
 
-    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0, FrontEndSettings? settings = null)
+    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0, FrontEndSettings? settings = null,
+        Action<Runtime>? before = null)
     {
         DataDir = dataDir ?? NewDataDir();
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDir }, GameBoot.RegisterScenes);
         Rt.ExceptionReported += (e, where) => exceptions.Add($"{where}: {e.GetType().Name}: {e.Message}");
         if (settings != null) FrontEndSettings.Use(Rt, settings);
         seed?.Invoke(Rt.Prefs);
+        before?.Invoke(Rt);
         Host.Load(scene);
         Host.Step();
     }
