@@ -181,7 +181,7 @@ public class AdFlowTests
     public void TenRemoveAdsVideosThenNoInterstitialOrBannerIsEverRequestedAgain()
     {
         using var f = new FrontEndHost(seed: FrontEndHost.Returning(), scene: 1,
-            before: WithAds(V("bannerAd", "2", "mainrestart", "1"), TestAds.Setup().Network with { AutoCloseSeconds = 1f }));
+            device: WithAds(V("bannerAd", "2", "mainrestart", "1"), TestAds.Setup().Network with { AutoCloseSeconds = 1f }));
         var network = StartAds(f.Host);
         f.ClosePromotionIfShown();
         for (int i = 1; i <= 10; i++)
@@ -219,7 +219,7 @@ public class AdFlowTests
     public void TheMenusAllLevelsOfferAtTenOfTenOpensEveryLevel()
     {
         using var f = new FrontEndHost(seed: FrontEndHost.Returning(), scene: 1,
-            before: WithAds(V(), TestAds.Setup().Network with { AutoCloseSeconds = 1f }));
+            device: WithAds(V(), TestAds.Setup().Network with { AutoCloseSeconds = 1f }));
         var network = StartAds(f.Host);
         f.ClosePromotionIfShown();
         f.Host.Click("HomeAllLevelsOffer");

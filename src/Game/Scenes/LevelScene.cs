@@ -88,9 +88,9 @@ public static class LevelScene
 
         // ---- sound ----
         var music = new GameObject("bgMusic");
-        music.AddComponent<AudioSource>(a => { a.clip = AudioSynth.Get("music"); a.loop = true; a.playOnAwake = true; a.volume = 0.35f; });
+        music.AddComponent<AudioSource>(a => { a.clip = Sounds.Get(GameSounds.LevelMusic); a.loop = true; a.playOnAwake = true; a.volume = 0.35f; });
         gc.bgMusic = music;
-        var click = new GameObject("clickSound").AddComponent<AudioSource>(a => a.clip = AudioSynth.Get("click"));
+        var click = new GameObject("clickSound").AddComponent<AudioSource>(a => a.clip = Sounds.Get("click"));
         gc.clickSound = click;
 
         // ---- HUD ----

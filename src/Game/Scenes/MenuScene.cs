@@ -24,10 +24,10 @@ public static class MenuScene
         controller.AddComponent<MainUIController>();
         LocalNotifications.Ensure(rt, LevelSceneSetup.DefaultReminderTexts);
         var click = new GameObject("ClickSound").AddComponent<AudioSource>();
-        click.clip = AudioSynth.Get("click");
+        click.clip = Sounds.Get("click");
         menu.clickSound = click;
         var music = new GameObject("BackgroundMusic");
-        music.AddComponent<AudioSource>(a => { a.clip = AudioSynth.Get("music"); a.loop = true; a.playOnAwake = true; a.volume = 0.5f; });
+        music.AddComponent<AudioSource>(a => { a.clip = Sounds.Get("music"); a.loop = true; a.playOnAwake = true; a.volume = 0.5f; });
         menu.backGroundMusic = music;
         new GameObject("InGameReviews").AddComponent<InGameReviewsManager>();
 
