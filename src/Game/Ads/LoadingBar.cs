@@ -11,7 +11,7 @@ namespace Game;
 /// </summary>
 public sealed class LoadingBar : Behaviour
 {
-    public static LoadingBar? instance;
+    public static LoadingBar? instance { get => Registry.Get<LoadingBar>(); set => Registry.Set(value); }
     public Image? fillBar;
     public Text? percentText;
     public GameObject? loadingBar;

@@ -10,7 +10,7 @@ namespace Game;
 /// </summary>
 public sealed class GDPR : Behaviour
 {
-    public static GDPR? instance;
+    public static GDPR? instance { get => Registry.Get<GDPR>(); set => Registry.Set(value); }
     public ConsentForm? _consentForm;
     /// <summary>The hashed identifier of the studio's test device (debug builds of the flow only).</summary>
     public string testDeviceHashedId = "";
