@@ -22,11 +22,7 @@ public sealed class LoadingBar : Behaviour
     int shownPercent = -1;
 
     protected override void Awake() => instance = this;
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        fill?.Kill();
-    }
+    protected override void OnDestroy() => fill?.Kill();
 
     protected override void Start()
     {

@@ -19,7 +19,6 @@ public sealed class GDPR : Behaviour
     public UserConsent Consent => consent ??= new UserConsent(runtime);
 
     protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
 
     protected override void Start() => CreateGdprMessage();
 
