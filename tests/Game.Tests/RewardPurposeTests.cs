@@ -45,7 +45,7 @@ public class RewardPurposeTests
         {
             case 6 when videos >= 10:
                 Assert.Equal(1, f.Pref(Keys.UnlockAllWeapon));
-                for (int g = 0; g < FrontEndSettings.GunCount; g++) Assert.Equal(1, f.Pref(Keys.WeaponOwned(g)));
+                for (int g = 0; g < Game.Tuning.GunTable.ScreenGuns; g++) Assert.Equal(1, f.Pref(Keys.WeaponOwned(g)));
                 break;
             case 7 when videos >= 10:
             case 8 when videos >= 20:
