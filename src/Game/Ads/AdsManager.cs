@@ -149,8 +149,6 @@ public partial class AdsManager : Behaviour
     public void showRemoveAdPanelGameplay(int lvlNo) { }
     public IEnumerator showRemoveAdPanelmainmenu() { yield break; }
     public IEnumerator ShowUnlockAll() { yield break; }
-    public void ShowDailyReward() { }
-    public void ShowDailySpin() { }
     public IEnumerator Initailize_Ad() { yield return Wait.Seconds(2f); InitializeAd(); }
     public void InitializeAd() { }
     public IEnumerator _removeAd() { yield return Wait.RealSeconds(1f); }
