@@ -15,7 +15,10 @@ internal sealed class FrontEndHost : IDisposable
 
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
 
-    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0)
+    /// <summary>The device's local date-time the launches of the tests start at, unless they pick one.</summary>
+    public static readonly DateTime Monday = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Local);
+
+    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0, DateTime? localNow = null)
     {
         // the statics a real launch starts with
         MainMenuUI.ModeIndex = 0;
@@ -24,6 +27,7 @@ internal sealed class FrontEndHost : IDisposable
         AdsManager.rewardType = 0;
         DataDir = dataDir ?? NewDataDir();
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDir }, GameBoot.RegisterScenes);
+        Rt.Clock.LocalStart = localNow ?? Monday;
         seed?.Invoke(Rt.Prefs);
         Host.Load(scene);
         Host.Step();
