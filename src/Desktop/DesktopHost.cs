@@ -31,6 +31,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Mean time of input, step and drawing alone, without the wait for the frame rate.</summary>
     public double MeanWorkMilliseconds => FramesDrawn == 0 ? 0 : workSeconds * 1000.0 / FramesDrawn;
     double frameSeconds, workSeconds;
+    /// <summary>Every frame's time, per scene (logged at the end as median and p99).</summary>
+    internal FrameTimes Times { get; } = new();
+    /// <summary>Frames of each scene left out of its figures: building the scene and the first draws.</summary>
+    const int WarmupFrames = 30;
 
     public DesktopHost(Runtime rt, HostOptions options)
     {
@@ -40,7 +44,9 @@ public sealed class DesktopHost : IDisposable
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         try { _ = Content.Root; } catch (DirectoryNotFoundException) { }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // 4x MSAA doubles a frame under a software renderer for edges few players notice: asked for only
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         appliedVsync = rt.App.VSyncCount > 0;
         if (appliedVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -116,13 +122,19 @@ public sealed class DesktopHost : IDisposable
             Rlgl.DrawRenderBatchActive();
             workSeconds += (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
             Raylib.EndDrawing();
-            frameSeconds += (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
+            double took = (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
+            frameSeconds += took;
+            Times.Add(rt.ActiveSceneIndex, took * 1000.0);
+            if (FramesDrawn == 1) LogFirstFrame();
             if (rayCapture) DropRaylibCapture();
 
             audio.Drain();
             if (rt.QuitRequested || last) break;
         }
         rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
+        foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);
+        try { rt.Log.Info($"desktop: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB"); }
+        catch (Exception e) { rt.Log.Warning($"desktop: peak memory unknown: {e.Message}"); }
         if (!shotWritten) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
         return shotWritten;
     }
@@ -140,6 +152,16 @@ public sealed class DesktopHost : IDisposable
     }
     int raylibCaptures;
 
+    void LogFirstFrame()
+    {
+        try
+        {
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            rt.Log.Info($"desktop: first frame {since.TotalMilliseconds:0} ms after the process started");
+        }
+        catch (Exception e) { rt.Log.Warning($"desktop: start time unknown: {e.Message}"); }
+    }
+
     void UpdateScreenSize()
     {
         // the render size: what the UI and the camera's aspect are laid out against
@@ -149,7 +171,8 @@ public sealed class DesktopHost : IDisposable
 
     void ApplyFrameSettings()
     {
-        int fps = rt.App.TargetFrameRate <= 0 ? 60 : rt.App.TargetFrameRate;
+        // --fps 0 draws as fast as the machine can (to measure a frame); otherwise the game's own target
+        int fps = options.Fps ?? (rt.App.TargetFrameRate <= 0 ? 60 : rt.App.TargetFrameRate);
         if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
         bool vsync = rt.App.VSyncCount > 0;
         if (vsync != appliedVsync)

@@ -20,6 +20,10 @@ public sealed record HostOptions
     public bool NoShoot { get; init; }
     public bool Hide { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Frame-rate cap of the window; 0 draws uncapped. Null: the game's own target.</summary>
+    public int? Fps { get; init; }
+    /// <summary>4x multisampling of the window (off by default: it doubles a frame on a software renderer).</summary>
+    public bool Msaa { get; init; }
 
     public const int DefaultBatchFrames = 600;
 
@@ -33,11 +37,13 @@ public sealed record HostOptions
         "  --frames N          stop after N frames (default 600 with --headless or --screenshot)\n" +
         "  --screenshot PATH   write a PNG of the window after the last frame, then exit\n" +
         "  --level N           start at level N (1..999)\n" +
-        "  --mode classic|time game mode\n" +
-        "  --autoplay          let the bot play the level and print its result (exit 0 win, 1 loss)\n" +
+        "  --mode classic|time with --level: the game mode\n" +
+        "  --autoplay          with --level: the bot plays it and prints its result (exit 0 win, 1 loss)\n" +
         "  --no-shoot          with --autoplay: the bot never fires\n" +
         "  --hide              with --autoplay: the bot hides instead of fighting\n" +
         "  --seed N            seed of the game's random numbers\n" +
+        "  --fps N             cap the window at N frames a second (0: no cap)\n" +
+        "  --msaa              smooth edges with 4x multisampling (slower)\n" +
         "  --help              show this text";
 
     public static HostOptionsResult Parse(string[] args)
@@ -57,6 +63,15 @@ public sealed record HostOptions
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--no-shoot": o = o with { NoShoot = true }; break;
                 case "--hide": o = o with { Hide = true }; break;
+                case "--msaa": o = o with { Msaa = true }; break;
+                case "--fps":
+                {
+                    var v = Value();
+                    if (v == null) return Fail($"{a} needs a number");
+                    if (!TryInt(v, out int n) || n < 0 || n > 1000) return Fail($"{a} must be a frame rate from 0 (no cap) to 1000, not '{v}'");
+                    o = o with { Fps = n };
+                    break;
+                }
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--data-dir":
                 {
@@ -108,6 +123,14 @@ public sealed record HostOptions
                 default:
                     return Fail($"unknown option '{a}'");
             }
+        }
+        // these shape a level run; without a level the menu would open and they would silently do nothing
+        if (o.Level == null)
+        {
+            if (o.Autoplay) return Fail("--autoplay needs --level N");
+            if (o.Mode != null) return Fail("--mode needs --level N");
+            if (o.NoShoot) return Fail("--no-shoot needs --level N and --autoplay");
+            if (o.Hide) return Fail("--hide needs --level N and --autoplay");
         }
         if ((o.NoShoot || o.Hide) && !o.Autoplay) return Fail("--no-shoot and --hide go with --autoplay");
         if (o.Headless && o.ScreenshotPath != null) return Fail("--screenshot needs a window; it cannot be used with --headless");

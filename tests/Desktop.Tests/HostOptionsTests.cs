@@ -29,8 +29,19 @@ public class HostOptionsTests
         var r = HostOptions.Parse(new[] { "--level", "999", "--mode", "time", "--autoplay", "--seed", "-7", "--headless" });
         Assert.True(r.Ok, r.Error);
         Assert.Equal(new HostOptions { Level = 999, Mode = PlayMode.Time, Autoplay = true, Seed = -7, Headless = true }, r.Options);
-        Assert.Equal(PlayMode.Classic, HostOptions.Parse(new[] { "--mode", "classic" }).Options!.Mode);
+        Assert.Equal(PlayMode.Classic, HostOptions.Parse(new[] { "--mode", "classic", "--level", "2" }).Options!.Mode);
         Assert.True(HostOptions.Parse(new[] { "--help" }).Options!.Help);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--fps", "0" }, 0, false)]
+    [InlineData(new[] { "--fps", "144", "--msaa" }, 144, true)]
+    public void Frame_rate_cap_and_multisampling(string[] args, int? fps, bool msaa)
+    {
+        var o = HostOptions.Parse(args).Options!;
+        Assert.Equal(fps, o.Fps);
+        Assert.Equal(msaa, o.Msaa);
     }
 
     [Theory]
@@ -50,7 +61,14 @@ public class HostOptionsTests
     [InlineData("--mode must be classic or time, not 'Classic'", "--mode", "Classic")]
     [InlineData("--mode needs classic or time", "--mode")]
     [InlineData("--seed must be a whole number, not 'x'", "--seed", "x")]
-    [InlineData("--no-shoot and --hide go with --autoplay", "--no-shoot")]
+    [InlineData("--fps needs a number", "--fps")]
+    [InlineData("--fps must be a frame rate from 0 (no cap) to 1000, not '-1'", "--fps", "-1")]
+    [InlineData("--no-shoot and --hide go with --autoplay", "--level", "3", "--no-shoot")]
+    [InlineData("--autoplay needs --level N", "--headless", "--autoplay")]
+    [InlineData("--autoplay needs --level N", "--autoplay", "--no-shoot")]
+    [InlineData("--mode needs --level N", "--mode", "time")]
+    [InlineData("--no-shoot needs --level N and --autoplay", "--no-shoot")]
+    [InlineData("--hide needs --level N and --autoplay", "--headless", "--hide")]
     [InlineData("--no-shoot and --hide go with --autoplay", "--level", "3", "--hide")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--screenshot", "a.png", "--frames", "5", "--headless")]

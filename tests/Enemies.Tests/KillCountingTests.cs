@@ -53,7 +53,7 @@ public class KillCountingTests
     }
 
     [Fact]
-    public void The_health_bonus_is_added_on_every_enable()
+    public void The_health_bonus_is_added_once_however_often_the_enemy_is_switched_on()
     {
         using var a = new Arena();
         PlayerPrefs.SetInt("LevelCount", 5);
@@ -61,7 +61,12 @@ public class KillCountingTests
         var dmg = go.GetComponent<CharacterDamage>()!;
         Assert.Equal(120f, dmg.hitPoints);
         for (int i = 0; i < 2; i++) { go.SetActive(false); go.SetActive(true); }
-        Assert.Equal(160f, dmg.hitPoints);
+        Assert.Equal(120f, dmg.hitPoints);
+        // a hurt enemy switched off and on keeps its wounds and its starting value
+        dmg.ApplyDamage(30f, Vector3.UnitZ, Vector3.Zero, null, true, false);
+        go.SetActive(false); go.SetActive(true);
+        Assert.Equal(90f, dmg.hitPoints);
+        Assert.Equal(120f, dmg.initialHitPoints);
     }
 
     [Fact]

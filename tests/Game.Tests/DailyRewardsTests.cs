@@ -13,9 +13,9 @@ public class DailyRewardsTests
 {
     static DailyRewardsScreen Screen => DailyRewardsScreen.instance!;
 
-    static FrontEndHost Menu(string? dir = null, int gold = 0, DateTime? at = null, Action<PreferenceStore>? more = null)
+    static FrontEndHost Menu(string? dir = null, int gold = 0, DateTime? at = null, RewardSettings? rewards = null)
     {
-        var f = new FrontEndHost(dir, FrontEndHost.Returning(p => { p.SetInt(Keys.Gold, gold); more?.Invoke(p); }), localNow: at);
+        var f = new FrontEndHost(dir, FrontEndHost.Returning(p => p.SetInt(Keys.Gold, gold)), localNow: at, rewards: rewards);
         f.ToMenu();
         return f;
     }
@@ -133,9 +133,7 @@ public class DailyRewardsTests
     public void TheRewardTextNamesTheAmountAndUnitAndTheAmountIsPaidAsCoins(int amount, string unit, string text, int coins)
     {
         var settings = new RewardSettings { DailyRewards = Enumerable.Range(0, 7).Select(_ => new Reward(amount, unit, "star")).ToArray() };
-        FrontEndHost f;
-        using (RewardSettings.Override(settings)) f = Menu(gold: 50);
-        using (f)
+        using (var f = Menu(gold: 50, rewards: settings))
         {
             Screen.dailyRewards!.ClaimPrize();
             f.Host.Step();

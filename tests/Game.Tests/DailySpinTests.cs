@@ -60,8 +60,7 @@ public class DailySpinTests
 
     static FrontEndHost Menu(int gold, RewardSettings? settings = null, Action<PreferenceStore>? more = null)
     {
-        using var _ = settings == null ? null : RewardSettings.Override(settings);
-        var f = new FrontEndHost(seed: FrontEndHost.Returning(p => { p.SetInt(Keys.Gold, gold); more?.Invoke(p); }));
+        var f = new FrontEndHost(seed: FrontEndHost.Returning(p => { p.SetInt(Keys.Gold, gold); more?.Invoke(p); }), rewards: settings);
         f.ToMenu();
         f.ClosePromotionIfShown();
         return f;

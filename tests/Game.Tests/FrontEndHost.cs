@@ -18,16 +18,15 @@ internal sealed class FrontEndHost : IDisposable
     /// <summary>The device's local date-time the launches of the tests start at, unless they pick one.</summary>
     public static readonly DateTime Monday = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Local);
 
-    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0, DateTime? localNow = null)
+    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0, FrontEndSettings? settings = null,
+        DateTime? localNow = null, RewardSettings? rewards = null)
     {
-        // the statics a real launch starts with
-        MainMenuUI.ModeIndex = 0;
-        MainMenuUI.levelIndex = 0;
-        WeaponSelection.Gun_Index = 0;
-        AdsManager.rewardType = 0;
         DataDir = dataDir ?? NewDataDir();
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDir }, GameBoot.RegisterScenes);
         Rt.Clock.LocalStart = localNow ?? Monday;
+        Rt.ExceptionReported += (e, where) => exceptions.Add($"{where}: {e.GetType().Name}: {e.Message}");
+        if (settings != null) FrontEndSettings.Use(Rt, settings);
+        if (rewards != null) RewardSettings.Use(Rt, rewards);
         seed?.Invoke(Rt.Prefs);
         Host.Load(scene);
         Host.Step();
@@ -74,5 +73,13 @@ internal sealed class FrontEndHost : IDisposable
 
     public int Pref(string key) => Rt.Prefs.GetInt(key);
 
-    public void Dispose() => Host.Dispose();
+    readonly System.Collections.Generic.List<string> exceptions = new();
+    /// <summary>An exception a handler or routine threw is caught and logged by the engine, so the game
+    /// goes on; a test of the front end must still fail on it.</summary>
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (exceptions.Count > 0)
+            throw new InvalidOperationException("the game caught exceptions during the test:\n" + string.Join("\n", exceptions));
+    }
 }

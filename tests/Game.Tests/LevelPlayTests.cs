@@ -1,3 +1,5 @@
+using System;
+using System.IO;
 using System.Collections.Generic;
 using Engine;
 using Game;
@@ -121,6 +123,29 @@ public class LevelResultTests
     }
 
     [Theory]
+    [InlineData(500, 1500)]
+    [InlineData(int.MaxValue - 300, int.MaxValue)] // near the limit the balance stops there instead of wrapping
+    public void AWinsCoinsReachTheDiskInTheSameSaveAsItsUnlock(int startGold, int expectedGold)
+    {
+        using var run = new LevelRun(7, total: _ => 3, prefs: p => p.SetInt(Keys.Gold, startGold));
+        string file = Path.Combine(run.DataDirectory, "prefs.json");
+        run.CloseBriefing();
+        foreach (var e in run.Enemies) e.Hit(head: true);
+
+        // the first save that holds the unlock, as a game killed right after it would leave it
+        run.Host.StepUntil(() => new PreferenceStore(file).GetInt(Keys.LevelCompleted) == 7, 5, "the unlock on disk");
+        var onDisk = new PreferenceStore(file);
+        Assert.Equal(expectedGold, onDisk.GetInt(Keys.Gold));
+        Assert.False(run.Host.IsActive("winPanel"));
+
+        run.WaitFor("winPanel", 10);
+        Assert.Equal("1000", run.Host.TextOf("scoreText")); // the panel still counts the reward out
+        Assert.Equal(expectedGold, run.Gold);
+        run.Control._DoubleReward();
+        Assert.Equal(Math.Min((long)expectedGold + 1000, int.MaxValue), run.Gold);
+    }
+
+    [Theory]
     [InlineData("Index2", 400)]
     [InlineData("Index3", 600)]
     [InlineData("Index4", 800)]
@@ -159,6 +184,29 @@ public class LevelResultTests
 
         run.Host.Click("rateUs");
         Assert.Equal(page, Assert.Single(run.Host.Runtime.App.OpenedLinks));
+    }
+
+    [Fact]
+    public void TheNoAdNoticeOnTheWinPanelClosesInRealTimeAndNeverTakesTheClicksUnderIt()
+    {
+        using var run = new LevelRun(3, total: _ => 1);
+        run.Win();
+        run.Host.Click("rewardBtn"); // this build has no ad to show
+        Assert.True(run.Host.IsActive("adnotAvailible"));
+        Assert.Equal(0f, Time.timeScale);
+
+        // the remove-ads offer sits under the notice and still takes its click (it asks again: the notice restarts)
+        run.Host.Advance(1f);
+        run.Host.Click("WatchAdRemoveAds");
+        Assert.Equal(9, AdsManager.rewardType);
+        run.Host.Advance(1.2f);
+        Assert.True(run.Host.IsActive("adnotAvailible"));
+        run.Host.Advance(0.4f);
+        Assert.False(run.Host.IsActive("adnotAvailible"));
+        Assert.Equal(0f, Time.timeScale);
+
+        run.Host.Click("home");
+        Assert.True(run.Host.IsActive("tapToHome"));
     }
 
     [Theory]

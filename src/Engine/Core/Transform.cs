@@ -3,7 +3,8 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Position, rotation and scale of an object, relative to its parent.</summary>
+/// <summary>Position, rotation and scale of an object, relative to its parent. The world pose is
+/// worked out once and kept until this transform or one of its parents changes.</summary>
 public sealed class Transform : Component
 {
     Vector3 localPos;
@@ -12,10 +13,51 @@ public sealed class Transform : Component
     Transform? parentT;
     internal readonly List<Transform> children = new();
 
-    public Vector3 localPosition { get => localPos; set => localPos = value; }
-    public Quaternion localRotation { get => localRot; set => localRot = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => localScl; set => localScl = value; }
-    public Vector3 localEulerAngles { get => Vec.ToEuler(localRot); set => localRot = Vec.Euler(value); }
+    // The world pose, valid while worldDirty is false. A dirty transform has only dirty descendants, so
+    // marking stops at the first one already dirty.
+    Vector3 worldPos;
+    Quaternion worldRot = Quaternion.Identity;
+    Vector3 worldScl = Vector3.One;
+    bool worldDirty = true;
+    int version;
+
+    /// <summary>Changes whenever the world pose may have changed (this transform or a parent moved), so a
+    /// reader that copies the pose can tell it has nothing to do.</summary>
+    public int Version => version;
+
+    void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        version++;
+        var kids = children;
+        for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
+    }
+
+    void EnsureWorld()
+    {
+        if (!worldDirty) return;
+        var p = parentT;
+        if (p == null)
+        {
+            worldPos = localPos;
+            worldRot = localRot;
+            worldScl = localScl;
+        }
+        else
+        {
+            p.EnsureWorld();
+            worldScl = localScl * p.worldScl;
+            worldRot = Quaternion.Normalize(p.worldRot * localRot);
+            worldPos = p.worldPos + Vector3.Transform(localPos * p.worldScl, p.worldRot);
+        }
+        worldDirty = false;
+    }
+
+    public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
+    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 localScale { get => localScl; set { localScl = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => Vec.ToEuler(localRot); set { localRot = Vec.Euler(value); MarkDirty(); } }
 
     public Transform? parent
     {
@@ -32,37 +74,33 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get => parentT == null ? localPos : parentT.TransformPoint(localPos);
-        set => localPos = parentT == null ? value : parentT.InverseTransformPoint(value);
+        get { EnsureWorld(); return worldPos; }
+        set { localPos = parentT == null ? value : parentT.InverseTransformPoint(value); MarkDirty(); }
     }
 
     public Quaternion rotation
     {
-        get => parentT == null ? localRot : Quaternion.Normalize(parentT.rotation * localRot);
-        set => localRot = parentT == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parentT.rotation) * value);
+        get { EnsureWorld(); return worldRot; }
+        set { localRot = parentT == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parentT.rotation) * value); MarkDirty(); }
     }
 
     public Vector3 eulerAngles { get => Vec.ToEuler(rotation); set => rotation = Vec.Euler(value); }
 
     public Vector3 lossyScale
     {
-        get
-        {
-            Vector3 s = localScl;
-            for (var t = parentT; t != null; t = t.parentT) s *= t.localScl;
-            return s;
-        }
+        get { EnsureWorld(); return worldScl; }
     }
 
     public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Vec.LookRotation(value); }
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
-    public Vector3 TransformPoint(Vector3 p) => position + Vector3.Transform(p * lossyScale, rotation);
+    public Vector3 TransformPoint(Vector3 p) { EnsureWorld(); return worldPos + Vector3.Transform(p * worldScl, worldRot); }
     public Vector3 InverseTransformPoint(Vector3 p)
     {
-        Vector3 s = lossyScale;
-        Vector3 v = Vector3.Transform(p - position, Quaternion.Inverse(rotation));
+        EnsureWorld();
+        Vector3 s = worldScl;
+        Vector3 v = Vector3.Transform(p - worldPos, Quaternion.Inverse(worldRot));
         return new Vector3(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
     }
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
@@ -78,6 +116,7 @@ public sealed class Transform : Component
         parentT?.children.Remove(this);
         parentT = newParent;
         newParent?.children.Add(this);
+        MarkDirty();
         if (worldPositionStays) { position = wp; rotation = wr; }
         gameObject.OnParentChanged(wasActive);
     }

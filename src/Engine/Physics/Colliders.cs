@@ -15,7 +15,8 @@ public abstract class Collider : Behaviour
     /// <summary>Level geometry that never moves: skipped by the per-frame sync and kept in the fast index.</summary>
     public bool isStatic;
     internal PhysicsBody? body;
-    Vector3 lastPos; Quaternion lastRot; Vector3 lastScale; int lastLayer = -1;
+    int lastVersion = -1, lastLayer = -1;
+    Transform? lastTransform;
 
     public PhysicsBody? Body => body;
 
@@ -39,6 +40,7 @@ public abstract class Collider : Behaviour
         body = null;
         scene.Dynamic.Remove(this);
         lastLayer = -1;
+        lastTransform = null;
     }
 
     /// <summary>Copies the transform into the body when it moved.</summary>
@@ -46,10 +48,11 @@ public abstract class Collider : Behaviour
     {
         if (body == null) return;
         var t = transform;
-        Vector3 p = t.position; Quaternion r = t.rotation; Vector3 s = t.lossyScale;
         int layer = gameObject.layer;
-        if (!force && p == lastPos && r == lastRot && s == lastScale && layer == lastLayer) return;
-        lastPos = p; lastRot = r; lastScale = s; lastLayer = layer;
+        // the transform's version moves whenever it or a parent moved: a still collider costs a compare
+        if (!force && t.Version == lastVersion && ReferenceEquals(t, lastTransform) && layer == lastLayer) return;
+        Vector3 p = t.position; Quaternion r = t.rotation; Vector3 s = t.lossyScale;
+        lastVersion = t.Version; lastTransform = t; lastLayer = layer;
         body.Center = p + Vector3.Transform(localCenter * s, r);
         body.Yaw = Vec.ToEuler(r).Y;
         body.Layer = layer;

@@ -11,14 +11,14 @@ public partial class AdsManager
     public void ShowDailyReward()
     {
         var daily = DailyRewardsScreen.instance;
-        if (IsLive(daily, runtime) && daily!.readyToClaim)
+        if (daily != null && daily.readyToClaim)
         {
             daily.canvas?.SetActive(true);
             Debug.Log("yes");
         }
         else
         {
-            if (IsLive(dailyrewardspanel?.transform, runtime)) dailyrewardspanel!.SetActive(false);
+            if (Here(dailyrewardspanel)) dailyrewardspanel!.SetActive(false);
             Debug.Log("no");
         }
     }
@@ -26,12 +26,15 @@ public partial class AdsManager
     /// <summary>Shows the spin wheel's panel, which is hidden by its scale, never deactivated.</summary>
     public void ShowDailySpin()
     {
-        if (IsLive(dailyspinpanel?.transform, runtime)) dailyspinpanel!.transform.localScale = Vector3.One;
+        if (Here(dailyspinpanel)) dailyspinpanel!.transform.localScale = Vector3.One;
     }
+
+    /// <summary>A panel of the menu this manager last saw; gone once that menu was left.</summary>
+    static bool Here(GameObject? panel) => panel != null && !panel.IsDestroyed;
 
     public void Dailyrewards_back()
     {
-        if (IsLive(dailyrewardspanel?.transform, runtime)) dailyrewardspanel!.SetActive(false);
+        if (Here(dailyrewardspanel)) dailyrewardspanel!.SetActive(false);
         StartCoroutine(ShowInterstitial_withTimer(1));
     }
 }

@@ -12,10 +12,10 @@ namespace Game;
 /// </summary>
 public partial class AdsManager : Behaviour
 {
-    public static AdsManager? Instance;
-    public static bool IsInitialize;
+    public static AdsManager? Instance { get => Registry.Get<AdsManager>(); set => Registry.Set(value); }
+    public static bool IsInitialize { get => Registry.State<SharedSelections>().adsInitialized; set => Registry.State<SharedSelections>().adsInitialized = value; }
     /// <summary>Purpose of the next rewarded video; the caller writes it just before asking.</summary>
-    public static int rewardType;
+    public static int rewardType { get => Registry.State<SharedSelections>().rewardType; set => Registry.State<SharedSelections>().rewardType = value; }
 
     public string privacy_Policy = "https://studio.example/strikeforce/privacy";
     public bool Nextadcheck;
@@ -24,7 +24,9 @@ public partial class AdsManager : Behaviour
     public Text? removeAdText, removeAdText1;
     public float showTime;
 
-    static readonly WaitForSeconds NoAdTime = new(1.5f);
+    // Real time: the win and lose panels hold game time at 0, and the notice must still go away.
+    static readonly WaitForSecondsRealtime NoAdTime = new(1.5f);
+    Coroutine? noAdShowing;
 
     /// <summary>Creates the ad manager of a scene; the first one ever stays, later ones remove themselves.</summary>
     public static AdsManager Create()
@@ -35,15 +37,17 @@ public partial class AdsManager : Behaviour
         go.AddComponent<CanvasScaler>();
         var notice = UiBuild.Panel("adnotAvailible", go.transform, new Color(0.08f, 0.08f, 0.1f, 0.92f),
             new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(460, 70));
-        UiBuild.Label("adnotAvailibleText", notice.transform, "No ad available right now", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 60));
+        var text = UiBuild.Label("adnotAvailibleText", notice.transform, "No ad available right now", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 60));
+        // a notice only: the buttons under it keep their clicks
+        notice.raycastTarget = false;
+        text.raycastTarget = false;
         notice.gameObject.SetActive(false);
         return go.AddComponent<AdsManager>(a => a.adnotAvailible = notice.gameObject);
     }
 
     protected override void Awake()
     {
-        // an ad manager of an earlier runtime (a finished test) does not count
-        if (!IsLive(Instance, runtime))
+        if (Instance == null)
         {
             Instance = this;
             DontDestroyOnLoad(gameObject);
@@ -132,7 +136,9 @@ public partial class AdsManager : Behaviour
     {
         if (!IsInitialize || Application.internetReachability == NetworkReachability.NotReachable)
         {
-            StartCoroutine(NoAd());
+            // a second request while the notice is up shows it for the full time again
+            if (noAdShowing != null) StopCoroutine(noAdShowing);
+            noAdShowing = StartCoroutine(NoAd());
             return;
         }
     }

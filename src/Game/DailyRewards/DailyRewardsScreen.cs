@@ -11,7 +11,7 @@ namespace Game;
 /// </summary>
 public class DailyRewardsScreen : DailyRewardsCalendar
 {
-    public static DailyRewardsScreen? instance;
+    public static DailyRewardsScreen? instance { get => Registry.Get<DailyRewardsScreen>(); set => Registry.Set(value); }
 
     /// <summary>The button on the reward panel that doubles the reward for a video.</summary>
     public GameObject? WatchAdBtn;
@@ -100,8 +100,7 @@ public class DailyRewardsScreen : DailyRewardsCalendar
     static void ScheduleReminders()
     {
         PlayerPrefs.SetString(Keys.DailyBonus, Time.Now.ToString(CultureInfo.InvariantCulture));
-        var reminders = LocalNotifications.Instance;
-        if (Component.IsLive(reminders, Runtime.Current)) reminders!.SetDailyRewardNotification();
+        LocalNotifications.Instance?.SetDailyRewardNotification();
     }
 
     /// <summary>The video offer to move the calendar one day on; the video's opening does it.</summary>

@@ -36,18 +36,13 @@ public sealed class RewardSettings
         new Reward(750, "coins"), new Reward(1000, "coins"), new Reward(2000, "coins", "star"),
     };
 
-    static RewardSettings? loaded, overridden;
+    static RewardSettings? loaded;
 
-    public static RewardSettings Current => overridden ?? (loaded ??= Load());
+    /// <summary>The settings of this run: the shipped file unless the run was given others.</summary>
+    public static RewardSettings Current => Registry.Get<RewardSettings>() ?? (loaded ??= Load());
 
-    /// <summary>Replaces the settings until the returned scope ends (tests).</summary>
-    public static IDisposable Override(RewardSettings settings)
-    {
-        overridden = settings;
-        return new Scope();
-    }
-
-    sealed class Scope : IDisposable { public void Dispose() => overridden = null; }
+    /// <summary>Gives one run settings of its own instead of the shipped ones (tests).</summary>
+    public static void Use(Runtime rt, RewardSettings settings) => rt.Registry.Set(settings);
 
     static void Warn(string message)
     {

@@ -16,7 +16,7 @@ namespace Game;
 /// </summary>
 public class FortuneWheelManager : Behaviour
 {
-    public static FortuneWheelManager? instance;
+    public static FortuneWheelManager? instance { get => Registry.Get<FortuneWheelManager>(); set => Registry.Set(value); }
     public const string LAST_FREE_TURN_TIME_NAME = "LastFreeTurnTimeTicks";
     public const float SpinSeconds = 4f;
     public const int FullTurnsDegrees = 5 * 360;

@@ -40,7 +40,7 @@ public sealed partial class AI
             if (!heardPlayer && !huntPlayer && now > walker.dropTime + 2.5f && d < listenRange
                 && (target == null || target == playerTransform || target == lean))
             {
-                var weapon = PlayerKitAccess.CurrentWeapon(PlayerWeaponsComponent);
+                var weapon = PlayerKitAccess.CurrentWeapon(FindPlayerWeapons());
                 if (weapon != null)
                 {
                     WeaponBehaviorComponent = weapon;

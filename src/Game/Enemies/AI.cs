@@ -230,8 +230,20 @@ public sealed partial class AI : Behaviour, INpcAgent
         if (control == null) return;
         playerObj = control.playerObj;
         playerTransform = playerObj?.transform;
-        PlayerWeaponsComponent = control.weaponObj?.GetComponentInChildren<PlayerWeapons>();
         FPSWalker = playerObj?.GetComponent<FPSWalker>();
+        FindPlayerWeapons(control);
+    }
+
+    /// <summary>The player's weapons, which carry the last shot (hearing) and the blade (backstab). The camera
+    /// control copies its weapons object from the player in its own Start; a level's enemies wake in the
+    /// frame the rig appears, before that Start, so the player's body is asked directly.</summary>
+    PlayerWeapons? FindPlayerWeapons(CameraControl? control = null)
+    {
+        if (PlayerWeaponsComponent != null && !PlayerWeaponsComponent.gameObject.IsDestroyed) return PlayerWeaponsComponent;
+        control ??= Camera.main?.gameObject.GetComponent<CameraControl>();
+        var weapons = control?.weaponObj ?? playerObj?.GetComponent<FPSPlayer>()?.weaponObj;
+        PlayerWeaponsComponent = weapons?.GetComponentInChildren<PlayerWeapons>();
+        return PlayerWeaponsComponent;
     }
 
     protected override void Start()
@@ -695,7 +707,7 @@ public sealed partial class AI : Behaviour, INpcAgent
     GameObject? INpcAgent.playerObj => playerObj;
     Transform? INpcAgent.playerTransform => playerTransform;
     FPSWalker? INpcAgent.FPSWalker => FPSWalker;
-    PlayerWeapons? INpcAgent.PlayerWeaponsComponent => PlayerWeaponsComponent;
+    PlayerWeapons? INpcAgent.PlayerWeaponsComponent => FindPlayerWeapons();
     AudioSource? INpcAgent.vocalFx => vocalFx;
     bool INpcAgent.spawned { get => spawned; set => spawned = value; }
     NPCSpawner? INpcAgent.NPCSpawnerComponent { get => NPCSpawnerComponent; set => NPCSpawnerComponent = value; }

@@ -11,7 +11,7 @@ namespace Game;
 /// </summary>
 public partial class MainMenuUI
 {
-    public static string _GOLD_PP = Keys.Gold;
+    public const string _GOLD_PP = Keys.Gold;
 
     // screens and overlays
     public GameObject? MainPanel1, MainPanel2, settingPanel, shopPanel, LevelPanel, modePanel, quitPanel, popUpPanel;
@@ -386,7 +386,6 @@ public partial class MainMenuUI
     public void _DoubleDailyReward()
     {
         var daily = DailyRewardsScreen.instance;
-        if (!Component.IsLive(daily, runtime)) daily = null;
         SetText(daily?.textReward, "REWARD DOUBLED");
         Hide(daily?.WatchAdBtn);
         _GetCoins((daily?.reward?.reward ?? 0) * 2);
@@ -396,8 +395,8 @@ public partial class MainMenuUI
     public void ShowDaily()
     {
         var daily = DailyRewardsScreen.instance;
-        if (!Component.IsLive(daily, runtime)) return;
-        Show(daily!.canvas);
+        if (daily == null) return;
+        Show(daily.canvas);
         daily.Refresh();
         daily.SnapToReward();
     }

@@ -11,7 +11,7 @@ namespace Kits;
 public sealed class CharacterDamage : Behaviour, IDamageable
 {
     public float hitPoints = 100f;
-    /// <summary>Hit points after the last enable (the 65 % retaliation test and health bars use it).</summary>
+    /// <summary>Hit points at the start of this enemy's life, bonus included (the 65 % retaliation test and health bars use it).</summary>
     public float initialHitPoints;
     /// <summary>Set at creation, cleared when the death is counted; never set again for this object.</summary>
     public bool killFlag = true;
@@ -39,8 +39,14 @@ public sealed class CharacterDamage : Behaviour, IDamageable
         AIComponent = GetComponent<INpcAgent>();
     }
 
+    /// <summary>Set once the progress bonus is in: an enemy switched off and on again (a wave, a guard that
+    /// turns hunter) must not grow stronger each time.</summary>
+    bool healthBonusGiven;
+
     protected override void OnEnable()
     {
+        if (healthBonusGiven) return;
+        healthBonusGiven = true;
         hitPoints += 4 * PlayerPrefs.GetInt(KitKeys.LevelCount, 0);
         initialHitPoints = hitPoints;
     }

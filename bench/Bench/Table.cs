@@ -1,0 +1,228 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using System.Text.RegularExpressions;
+using Engine;
+using Game;
+
+namespace Bench;
+
+/// <summary>
+/// Every figure of the game's speed in one run and one table: the logic frame of level 30 in a fight
+/// (median and p99 of per-frame timings), bytes and collections per frame, the cost per agent at 10, 100
+/// and 300 agents, the window frame of level 30 against the menu, cold start and peak memory.
+/// dotnet run -c Release --project bench/Bench -- --table [--out FILE] [--label NAME] [--window-args "..."]
+/// </summary>
+public static class Table
+{
+    const int FightFrames = 3600;
+    const int AgentFrames = 600;
+
+    sealed record Row(string Figure, string Value, string Goal);
+
+    public static int Run(string[] args)
+    {
+        string? outPath = null, label = "run";
+        string windowArgs = "";
+        bool skipWindow = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length: outPath = args[++i]; break;
+                case "--label" when i + 1 < args.Length: label = args[++i]; break;
+                case "--window-args" when i + 1 < args.Length: windowArgs = args[++i]; break;
+                case "--no-window": skipWindow = true; break;
+            }
+        }
+        var rows = new List<Row>();
+        var tmp = Path.Combine(Path.GetTempPath(), "sf-table-" + Environment.ProcessId);
+        try
+        {
+            Fight(rows, tmp);
+            Bot(rows, tmp);
+            Agents(rows, tmp);
+            if (skipWindow) rows.Add(new Row("window", "skipped (--no-window)", ""));
+            else Window(rows, tmp, windowArgs);
+            rows.Add(new Row("peak memory, this headless process", Mb(Process.GetCurrentProcess().PeakWorkingSet64), ""));
+        }
+        finally { try { Directory.Delete(tmp, true); } catch (IOException) { } }
+
+        var md = new StringBuilder();
+        md.AppendLine($"| figure | {label} | goal |");
+        md.AppendLine("|---|---|---|");
+        foreach (var r in rows) md.AppendLine($"| {r.Figure} | {r.Value} | {r.Goal} |");
+        Console.WriteLine();
+        Console.Write(md.ToString());
+        if (outPath != null)
+        {
+            File.WriteAllText(outPath, md.ToString());
+            Console.WriteLine($"written to {Path.GetFullPath(outPath)}");
+        }
+        return 0;
+    }
+
+    // ---- headless ----
+
+    static void Fight(List<Row> rows, string tmp)
+    {
+        // a first fight warms every path up (JIT, first-use caches); the figures come from a second, fresh one
+        using (var warm = Level30Fight.Build(Path.Combine(tmp, "warm"), out _, out _).host) warm.Step(600);
+
+        var (host, body) = Level30Fight.Build(Path.Combine(tmp, "fight"), out int alive, out int fighting);
+        using (host)
+        {
+            var times = new double[FightFrames];
+            var rt = host.Runtime;
+            int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < FightFrames; i++)
+            {
+                body.hitPoints = 100f;
+                long t0 = Stopwatch.GetTimestamp();
+                rt.Step(1f / 60f);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            int c0 = GC.CollectionCount(0) - gc0, c1 = GC.CollectionCount(1) - gc1, c2 = GC.CollectionCount(2) - gc2;
+            Array.Sort(times);
+            rows.Add(new Row($"logic frame, level 30 fight ({alive} agents, {fighting} in combat), median", Us(Pct(times, 0.5)), "<= 100 us"));
+            rows.Add(new Row("logic frame, level 30 fight, p99", Us(Pct(times, 0.99)), "<= 250 us"));
+            rows.Add(new Row($"bytes per frame, level 30 fight ({FightFrames} frames)", Bytes(bytes, FightFrames), "0 B"));
+            rows.Add(new Row($"collections in those {FightFrames} frames (gen0/1/2)", $"{c0}/{c1}/{c2}", "0/0/0"));
+        }
+    }
+
+    /// <summary>The real game's level 30 with the bot playing it, from the command line's own start.</summary>
+    static void Bot(List<Row> rows, string tmp)
+    {
+        for (int pass = 0; pass < 2; pass++)   // the first pass warms up
+        {
+            using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(tmp, "bot" + pass), FlushPrefsEveryFrame = false });
+            var rt = host.Runtime;
+            GameBoot.Launch(rt, new LaunchOptions { Level = 30, Autoplay = true });
+            host.Step(600);  // the briefing closes, the bot walks off
+            int frames = 0;
+            var times = new List<double>(FightFrames);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            int gc0 = GC.CollectionCount(0);
+            int scene = rt.ActiveSceneIndex;
+            while (frames < FightFrames && !rt.QuitRequested && rt.ActiveSceneIndex == scene)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                rt.Step(1f / 60f);
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                frames++;
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            int c0 = GC.CollectionCount(0) - gc0;
+            if (pass == 0) continue;
+            var sorted = times.ToArray();
+            Array.Sort(sorted);
+            rows.Add(new Row($"bytes per frame, bot playing level 30 ({frames} frames)", Bytes(bytes, frames) + $", gen0 {c0}", "0 B"));
+            rows.Add(new Row("logic frame, bot playing level 30, median / p99", $"{Us(Pct(sorted, 0.5))} / {Us(Pct(sorted, 0.99))}", ""));
+        }
+    }
+
+    static void Agents(List<Row> rows, string tmp)
+    {
+        var perAgent = new Dictionary<int, double>();
+        foreach (int n in new[] { 10, 100, 300 })
+        {
+            using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(tmp, "agents" + n), FlushPrefsEveryFrame = false });
+            var body = EnemyArena.Build(host.Runtime, n);
+            host.Step(60 * 8);
+            var times = new double[AgentFrames];
+            for (int i = 0; i < AgentFrames; i++)
+            {
+                body.hitPoints = 100f;
+                long t0 = Stopwatch.GetTimestamp();
+                host.Runtime.Step(1f / 60f);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            Array.Sort(times);
+            double median = Pct(times, 0.5);
+            perAgent[n] = median / n;
+            rows.Add(new Row($"frame with {n} agents in combat, median (per agent)", $"{Us(median)} ({perAgent[n]:0.00} us)", n == 300 ? "<= 1 ms" : ""));
+        }
+        rows.Add(new Row("cost per agent, 300 against 10", $"{perAgent[300] / perAgent[10]:0.00}x", "<= 1.2x"));
+    }
+
+    // ---- the window ----
+
+    static void Window(List<Row> rows, string tmp, string extraArgs)
+    {
+        string? root = RepoRoot();
+        if (root == null) { rows.Add(new Row("window", "skipped: repository not found", "")); return; }
+        if (!OnPath("xvfb-run")) { rows.Add(new Row("window", "skipped: xvfb-run is not installed", "")); return; }
+        var build = Process.Start(new ProcessStartInfo("dotnet", "build -c Release -v q src/Desktop") { WorkingDirectory = root, RedirectStandardOutput = true })!;
+        build.StandardOutput.ReadToEnd();
+        build.WaitForExit();
+        string dll = Path.Combine(root, "src/Desktop/bin/Release/net10.0/strikeforce.dll");
+        if (build.ExitCode != 0 || !File.Exists(dll)) { rows.Add(new Row("window", "skipped: the desktop build failed", "")); return; }
+
+        // the menu: the start screen hands over to it after its waits; measured uncapped
+        var menu = Game(dll, $"--data-dir {Path.Combine(tmp, "wmenu")} --frames 1500 --fps 0 {extraArgs}");
+        var level = Game(dll, $"--data-dir {Path.Combine(tmp, "wlevel")} --level 30 --autoplay --frames 1800 --fps 0 {extraArgs}");
+        var menuFrame = Scene(menu, 1);
+        var levelFrame = Scene(level, 2);
+        rows.Add(new Row("window frame, menu, median / p99", menuFrame?.text ?? "not measured", ""));
+        rows.Add(new Row("window frame, level 30 with the bot fighting, median / p99", levelFrame?.text ?? "not measured", ">= 60 FPS"));
+        if (menuFrame != null && levelFrame != null)
+            rows.Add(new Row("level 30 frame against the menu frame (medians)", $"{levelFrame.Value.median / menuFrame.Value.median:0.00}x", "<= 1.5x"));
+        rows.Add(new Row("cold start to the first frame (start screen)", Match(menu, @"first frame (\d+) ms") is { } ms ? ms + " ms" : "not measured", "<= 500 ms"));
+        rows.Add(new Row("peak memory, window in level 30", Match(level, @"peak memory ([\d.]+) MB") is { } mb ? mb + " MB" : "not measured", ""));
+    }
+
+    static (double median, string text)? Scene(string log, int scene)
+    {
+        var m = Regex.Match(log, $@"desktop: scene {scene}: (\d+) frames, median ([\d.]+) ms, p99 ([\d.]+) ms");
+        if (!m.Success) return null;
+        double med = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        double p99 = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        return (med, $"{med:0.0} ms ({1000 / med:0} FPS) / {p99:0.0} ms, {m.Groups[1].Value} frames");
+    }
+
+    static string? Match(string log, string pattern)
+    {
+        var m = Regex.Match(log, pattern);
+        return m.Success ? m.Groups[1].Value : null;
+    }
+
+    static string Game(string dll, string args)
+    {
+        var psi = new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1280x720x24\" dotnet {dll} {args}")
+        { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output + err.Result;
+    }
+
+    static string? RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "StrikeForce.slnx"))) return d.FullName;
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "StrikeForce.slnx"))) return d.FullName;
+        return null;
+    }
+
+    static bool OnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
+        return false;
+    }
+
+    // ---- formatting ----
+
+    static double Pct(double[] sorted, double f) => sorted[(int)Math.Clamp(Math.Ceiling(f * sorted.Length) - 1, 0, sorted.Length - 1)];
+    static string Us(double us) => us >= 1000 ? $"{us / 1000:0.00} ms" : $"{us:0} us";
+    static string Bytes(long bytes, int frames) => frames == 0 ? "n/a" : $"{(double)bytes / frames:0.0} B";
+    static string Mb(long b) => $"{b / (1024.0 * 1024.0):0.0} MB";
+}

@@ -1,0 +1,80 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Game;
+using Kits;
+using Xunit;
+
+namespace Enemies.Tests;
+
+/// <summary>The level's own placed enemies, woken by the level controller as in the game, against the player's rig.</summary>
+public class ShippedLevelTests
+{
+    static float PathLength(NavGrid grid, Vector3 from, Vector3 to)
+    {
+        var path = new List<Vector3>();
+        if (!grid.FindPath(from, to, path)) return float.PositiveInfinity;
+        float len = 0f;
+        Vector3 at = from;
+        foreach (var p in path) { len += Vector3.Distance(at, p); at = p; }
+        return len;
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(28)]
+    public void An_enemy_ten_metres_behind_a_wall_hears_the_players_shot_and_comes(int level)
+    {
+        using var l = new ShippedLevel(level);
+        l.Host.Advance(1.5f);
+        AI? soldier = null;
+        Vector3 spot = default;
+        foreach (var ai in l.Agents(tactical: true))
+            if (l.BehindAWall(ai, 10f, out spot)) { soldier = ai; break; }
+        Assert.True(soldier != null, $"level {level} has no guard with a wall 10 m from it");
+
+        l.StandAt(spot, spot + new Vector3(0, 1.6f, 5f));
+        l.Host.Advance(1f);
+        Assert.False(soldier!.heardPlayer);
+        Assert.False(soldier.targetVisible);
+        var grid = l.Host.Runtime.Physics.NavGrid!;
+        float before = PathLength(grid, soldier.transform.position, l.Player.position);
+
+        l.Fire();
+        l.Host.StepUntil(() => soldier.heardPlayer, 1f, "the enemy hearing the shot");
+        Assert.Same(l.Player, soldier.target);
+        l.Host.Advance(3f);
+        float after = PathLength(grid, soldier.transform.position, l.Player.position);
+        Assert.True(after < before - 2f || soldier.targetVisible, $"the enemy did not come: {before:0.0} m away before, {after:0.0} m after");
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(28)]
+    public void A_knife_from_behind_kills_an_unaware_soldier_at_once(int level)
+    {
+        using var l = new ShippedLevel(level);
+        l.Host.Advance(1.5f);
+        var soldier = l.Agents()[0];
+        var damage = soldier.GetComponent<CharacterDamage>()!;
+        Assert.True(l.Weapons.SelectWeapon(0), $"weapons {l.Weapons.name} slots {l.Weapons.SlotCount}");
+        int kills = l.Kills;
+
+        void Behind()
+        {
+            var t = soldier.transform;
+            l.StandAt(t.position - t.forward * 1.3f, t.position + new Vector3(0, 1.2f, 0));
+        }
+        l.Host.StepUntil(() => { Behind(); return soldier.playerIsBehind; }, 3f, "the player standing behind the soldier");
+        l.Host.Advance(0.5f); // the knife comes up
+        Behind();
+        Assert.True(damage.hitPoints > 55f, "one plain knife hit must not be enough");
+
+        l.Host.Hold(KeyCode.Mouse0);
+        l.Host.StepUntil(() => { Behind(); return damage.hitPoints < damage.initialHitPoints; }, 1f, "the knife landing");
+        l.Host.Release(KeyCode.Mouse0);
+        Assert.True(damage.IsDead);
+        l.Host.Step();
+        Assert.Equal(kills + 1, l.Kills);
+    }
+}
