@@ -19,7 +19,7 @@ public static class MissionBriefingBuilder
         var t = screen.transform;
         var mc = screen.AddComponent<MissionController>();
         mc.missionPanel = screen;
-        mc.clickSound = AudioSynth.Get("click");
+        mc.clickSound = Sounds.Get("click");
         mc.notice = notice;
         var seed = WeaponSeed.Build().weapons!;
 

@@ -17,7 +17,7 @@ public static class WeaponStoreBuilder
         var store = screen.AddComponent<WeaponData>();
         store.weaponBuy = screen;
         store.cam = cam.gameObject;
-        store.clickSound = AudioSynth.Get("click");
+        store.clickSound = Sounds.Get("click");
         store.notice = notice;
         var seed = WeaponSeed.Build().weapons!;
 
