@@ -18,8 +18,9 @@ internal sealed class FrontEndHost : IDisposable
     /// <summary>The device's local date-time the launches of the tests start at, unless they pick one.</summary>
     public static readonly DateTime Monday = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Local);
 
+    /// <param name="device">Sets up the device before the first frame (no network, say).</param>
     public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0, FrontEndSettings? settings = null,
-        DateTime? localNow = null, RewardSettings? rewards = null)
+        Action<Runtime>? device = null, DateTime? localNow = null, RewardSettings? rewards = null)
     {
         DataDir = dataDir ?? NewDataDir();
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDir }, GameBoot.RegisterScenes);
@@ -28,6 +29,7 @@ internal sealed class FrontEndHost : IDisposable
         if (settings != null) FrontEndSettings.Use(Rt, settings);
         if (rewards != null) RewardSettings.Use(Rt, rewards);
         seed?.Invoke(Rt.Prefs);
+        device?.Invoke(Rt);
         Host.Load(scene);
         Host.Step();
     }
@@ -74,12 +76,14 @@ internal sealed class FrontEndHost : IDisposable
     public int Pref(string key) => Rt.Prefs.GetInt(key);
 
     readonly System.Collections.Generic.List<string> exceptions = new();
+    /// <summary>For tests of what the game does with a broken behaviour.</summary>
+    public bool ExpectsCaughtExceptions { get; set; }
     /// <summary>An exception a handler or routine threw is caught and logged by the engine, so the game
     /// goes on; a test of the front end must still fail on it.</summary>
     public void Dispose()
     {
         Host.Dispose();
-        if (exceptions.Count > 0)
+        if (exceptions.Count > 0 && !ExpectsCaughtExceptions)
             throw new InvalidOperationException("the game caught exceptions during the test:\n" + string.Join("\n", exceptions));
     }
 }
