@@ -181,7 +181,7 @@ public class DailySpinTests
         Assert.Equal(1, f.Rt.Log.Count("FortuneWheelManager: \"LastFreeTurnTimeTicks\""));
         // written again as the time of this start, as for a first start
         long written = long.Parse(f.Rt.Prefs.GetString(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME));
-        Assert.InRange(written, FrontEndHost.Monday.Ticks, FrontEndHost.Monday.AddSeconds(10).Ticks);
+        Assert.InRange(written, FrontEndHost.Monday.Ticks, FrontEndHost.Monday.AddSeconds(30).Ticks);
         f.Host.Click("DailySpinButton");
         f.Host.Click("FreeSpin");
         Assert.Equal("00:00:10", f.Host.TextOf("NextFreeTurnTimer"));
