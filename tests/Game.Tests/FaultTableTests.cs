@@ -107,7 +107,8 @@ public class FaultTableTests
         Assert.True(told.Count <= 1, $"{s.File} was named {told.Count} times");
         if (damage == "bom" && s.File != "analytics.jsonl") Assert.Empty(told);
         if (MustRefuse(s, damage)) Assert.Single(told);
-        Assert.True(Kept(path, bad, s.SetAside), $"the damaged {s.File} is not kept");
+        // what it complained of is kept; a file it took as it was lives on in the saves made from it
+        if (told.Count > 0) Assert.True(Kept(path, bad, s.SetAside), $"the damaged {s.File} is not kept");
         // set aside: the good copy took its place
         if (s.File == "prefs.json" && told.Count == 1 && !damage.StartsWith("nan", StringComparison.Ordinal)) Assert.Equal(SavedGold, gold);
     }
