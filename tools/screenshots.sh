@@ -2,14 +2,13 @@
 # Screenshots of every screen: bash tools/screenshots.sh OUTDIR
 #
 # Starts its own Xvfb display, runs the game in a real window on it and drives it the way a player
-# would, with xdotool: mouse moves, held clicks (raylib reads the buttons once a frame, so a plain
-# click can fall between two frames) and key presses. At every stop it presses F12, waits for the
+# would, with xdotool: mouse moves, plain clicks and key presses. At every stop it presses F12, waits for the
 # game's own screenshot to appear in the data folder and copies it to OUTDIR under the stop's name.
 #
 #   main run, one fresh save, every step by real input:
 #     01-start 02-home 03-settings 04-guns 05-mode 06-levels 07-loading 08-briefing 09-hud 10-pause,
 #     resume, then level 1 won in the window (walk with W, turn with relative mouse moves, fire with
-#     held left clicks; tools/tour/Aim finds the deer in F12 pictures and steers the mouse onto it),
+#     plain left clicks; tools/tour/Aim finds the deer in F12 pictures and steers the mouse onto it),
 #     11-win, HOME, 12-home-after, PLAY, SELECT, mode, 13-levels-after
 #     (12-home-after-promo.png too, when the cross-promotion panel opens over the home screen)
 #   not by clicks: 01-start, 02-home and 08-briefing come by themselves (the start scene's timer, the
@@ -167,13 +166,11 @@ stop_game() {
     GAME_PID=""
 }
 
-# click X Y: a held left click at a point of the 1280x720 window
+# click X Y: a plain left click at a point of the 1280x720 window (xdotool's own, press and release at once)
 click() {
     xdotool mousemove "$1" "$2"
     sleep 0.1
-    xdotool mousedown 1
-    sleep 0.15
-    xdotool mouseup 1
+    xdotool click 1
     sleep 0.2
 }
 
