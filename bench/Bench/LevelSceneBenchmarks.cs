@@ -16,8 +16,6 @@ public class LevelSceneBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        MainMenuUI.levelIndex = 6;
-        MainMenuUI.ModeIndex = 0;
         var dir = Path.Combine(Path.GetTempPath(), "sf-bench-level");
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir }, rt =>
@@ -25,6 +23,8 @@ public class LevelSceneBenchmarks
             GameBoot.RegisterScenes(rt);
             Game.Scenes.LevelScene.Register(rt, new Game.Scenes.LevelSceneSetup { Layouts = new Game.Levels.ShippedLayouts() });
         });
+        MainMenuUI.levelIndex = 6;
+        MainMenuUI.ModeIndex = 0;
         host.Runtime.Prefs.SetInt(Keys.Sound, 1);
         host.Runtime.Prefs.SetInt(Keys.Music, 1);
         host.Runtime.Prefs.SetInt(Keys.FireMode, 1);

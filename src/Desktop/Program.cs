@@ -28,11 +28,25 @@ public static class Program
             return 1;
         }
 
-        string dataDir = ResolveDataDirectory(options.DataDirectory);
-        try { Directory.CreateDirectory(dataDir); }
+        // The bot's coins and progress are not the player's: without --data-dir it plays in a folder of its own.
+        string? throwaway = null;
+        string dataDir;
+        try
+        {
+            if (options.Autoplay && options.DataDirectory == null)
+            {
+                dataDir = throwaway = Directory.CreateTempSubdirectory("strikeforce-bot-").FullName;
+                Console.WriteLine($"strikeforce: the bot plays with a fresh save in {dataDir} (removed at the end; --data-dir keeps one)");
+            }
+            else
+            {
+                dataDir = ResolveDataDirectory(options.DataDirectory);
+                Directory.CreateDirectory(dataDir);
+            }
+        }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"strikeforce: cannot use data folder '{dataDir}': {e.Message}");
+            Console.Error.WriteLine($"strikeforce: cannot use data folder '{ResolveDataDirectory(options.DataDirectory)}': {e.Message}");
             return 1;
         }
 
@@ -48,7 +62,7 @@ public static class Program
         // A crash on a worker thread ends the process without passing our catch; report it all the same.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (e.ExceptionObject is Exception ex) Crash(rt, dataDir, ex);
+            if (e.ExceptionObject is Exception ex) Crash(rt, dataDir, ex, args);
         };
         try
         {
@@ -74,12 +88,18 @@ public static class Program
         }
         catch (Exception e)
         {
-            Crash(rt, dataDir, e);
+            Crash(rt, dataDir, e, args);
             return 1;
         }
         finally
         {
             rt?.Dispose();
+            // a crash report is worth more than a tidy temp folder
+            if (throwaway != null && !crashed)
+            {
+                try { Directory.Delete(throwaway, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 
@@ -96,5 +116,11 @@ public static class Program
         for (int i = 0; i < limit && !rt.QuitRequested; i++) rt.Step(step);
     }
 
-    static void Crash(Runtime? rt, string dataDir, Exception e) => CrashReport.Handle(rt, dataDir, e, Console.Error);
+    static bool crashed;
+
+    static void Crash(Runtime? rt, string dataDir, Exception e, string[] args)
+    {
+        crashed = true;
+        CrashReport.Handle(rt, dataDir, e, Console.Error, args);
+    }
 }

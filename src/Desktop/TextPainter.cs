@@ -61,14 +61,20 @@ void main()
         string boldPath = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
         // raylib warns about every tall glyph while packing the atlas; the glyphs are fine
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var r = LoadSdf(regularPath);
-        var b = LoadSdf(boldPath) ?? r;
+        var r = LoadSdf(regularPath, out string? regularProblem);
+        var b = LoadSdf(boldPath, out string? boldProblem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (r == null)
         {
-            log.Warning($"text: font not found at {regularPath}, using the built-in pixel font");
+            log.Warning($"text: font {regularPath} cannot be used ({regularProblem}); using the built-in pixel font");
+            if (b != null) Raylib.UnloadFont(b.Font);
             r = b = DefaultFace();
             UsingFallbackFont = true;
+        }
+        else if (b == null)
+        {
+            log.Warning($"text: font {boldPath} cannot be used ({boldProblem}); bold text uses the regular face");
+            b = r;
         }
         regular = r;
         bold = b ?? r;
@@ -92,15 +98,16 @@ void main()
         return list.ToArray();
     }
 
-    static Face? LoadSdf(string path)
+    static Face? LoadSdf(string path, out string? problem)
     {
-        if (!File.Exists(path)) return null;
-        byte[] data = File.ReadAllBytes(path);
+        // checked first: the native reader trusts every offset in the file
+        byte[]? data = FontFile.Load(path, out problem);
+        if (data == null) return null;
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cps = Codepoints)
             glyphs = Raylib.LoadFontData(d, data.Length, SdfBaseSize, cps, Codepoints.Length, FontType.Sdf);
-        if (glyphs == null) return null;
+        if (glyphs == null) { problem = "the font reader refused it"; return null; }
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, SdfBaseSize, 0, 1);
         var font = new Font

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using Desktop;
 using Engine;
 using Xunit;
@@ -32,6 +33,28 @@ public class CrashReportTests
             Assert.Contains("player opened the shop", report);
             Assert.Contains(path!, console.ToString());
             Assert.True(rt.Log.Contains("crash: "));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void Crashes_in_the_same_second_leave_one_report_each_with_the_version_and_command_line()
+    {
+        var data = GameProcess.TempFolder();
+        try
+        {
+            using var rt = new Runtime(new RuntimeOptions { DataDirectory = data });
+            var args = new[] { "--level", "3", "--data-dir", "my saves" };
+            var paths = new[] { 1, 2, 3 }.Select(i => CrashReport.Handle(rt, data, new InvalidOperationException("crash " + i), new StringWriter(), args)).ToArray();
+
+            Assert.Equal(3, paths.Distinct().Count());
+            for (int i = 0; i < 3; i++)
+            {
+                var report = File.ReadAllText(paths[i]!);
+                Assert.Contains("crash " + (i + 1), report);
+                Assert.Contains("version: " + rt.App.Version + " (build ", report);
+                Assert.Contains("command line: strikeforce --level 3 --data-dir \"my saves\"", report);
+            }
         }
         finally { Directory.Delete(data, true); }
     }

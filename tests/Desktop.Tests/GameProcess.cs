@@ -16,7 +16,7 @@ internal static class GameProcess
         public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";
     }
 
-    public static Result Run(string fileName, IEnumerable<string> args, TimeSpan timeout)
+    public static Result Run(string fileName, IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(fileName)
         {
@@ -28,6 +28,7 @@ internal static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         // the tests pass their data folder on the command line; an inherited one must not leak in
         psi.Environment.Remove("STRIKEFORCE_DATA_DIR");
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
         using var p = new Process { StartInfo = psi };

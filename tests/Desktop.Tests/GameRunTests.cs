@@ -26,6 +26,29 @@ public class GameRunTests
     }
 
     [Fact]
+    public void The_bot_without_a_data_folder_leaves_the_players_own_save_alone()
+    {
+        var home = GameProcess.TempFolder();
+        try
+        {
+            var own = Path.Combine(home, "share", "studio.strikeforce.commando");
+            Directory.CreateDirectory(own);
+            File.WriteAllText(Path.Combine(own, "prefs.json"), "{\"version\":1,\"values\":{\"gold\":{\"i\":42}}}");
+            var before = File.ReadAllBytes(Path.Combine(own, "prefs.json"));
+
+            var r = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--headless", "--level", "1", "--autoplay" }, TimeSpan.FromMinutes(3),
+                new System.Collections.Generic.Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(home, "share"), ["HOME"] = home });
+
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.Contains("result: win", r.Stdout);
+            Assert.Contains("fresh save", r.Stdout);
+            Assert.Equal(before, File.ReadAllBytes(Path.Combine(own, "prefs.json")));
+            Assert.Equal(new[] { "prefs.json" }, Array.ConvertAll(Directory.GetFiles(own), Path.GetFileName));
+        }
+        finally { Directory.Delete(home, true); }
+    }
+
+    [Fact]
     public void A_bad_command_line_prints_the_reason_and_the_usage_and_exits_2()
     {
         var r = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--level", "0" }, TimeSpan.FromMinutes(1));
@@ -34,15 +57,11 @@ public class GameRunTests
         Assert.Contains("usage: strikeforce", r.Stderr);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Window_run_under_xvfb_writes_a_screenshot_of_the_menu_over_the_3d_view()
     {
         var xvfb = GameProcess.OnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            output.WriteLine("xvfb-run is not on PATH: the window run is not checked on this machine");
-            return;
-        }
+        Skip.If(xvfb == null, "xvfb-run is not on PATH: the window run is not checked on this machine");
         var data = GameProcess.TempFolder();
         try
         {

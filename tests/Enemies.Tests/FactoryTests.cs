@@ -28,6 +28,13 @@ public class FactoryTests
         BuiltLevel built = null!;
         rt.Scenes.Register(2, "Level", r => built = LevelBuilder.Build(r, LevelLoader.Load(layout), new EnemyFactory()));
         rt.LoadSceneNow(2);
+        // What the built scene holds, before anything spawns: placed enemies (wave contents included, kit
+        // templates not) plus what the kit spawners will make must cover the total the level asks for.
+        var templates = rt.FindObjectsOfType<NPCSpawner>(includeInactive: true);
+        int placed = rt.FindObjectsOfType<AI>(includeInactive: true).Count(a => !templates.Any(s => s.NPCPrefab == a.gameObject));
+        int fromSpawners = templates.Sum(s => s.unlimitedSpawning ? built.EnemyTotal : s.NpcsToSpawn);
+        Assert.True(placed + fromSpawners >= built.EnemyTotal,
+            $"layout {layout}: the scene holds {placed} enemies and {fromSpawners} to spawn, fewer than its total {built.EnemyTotal}");
         PlayerPrefs.SetInt("TotalEnemies", built.EnemyTotal);
         built.EnemyGroup.SetActive(true);
         host.Advance(2f);
@@ -39,8 +46,6 @@ public class FactoryTests
         Assert.All(agents, a => Assert.True(a.SpawnTime > 0f, a.name + " never finished spawning"));
         Assert.NotNull(GameObject.Find("NPC Manager")?.GetComponent<NPCRegistry>());
         if (layout == 1) Assert.Equal("Deer", Assert.Single(agents).name);
-        // what is in the field now, plus what the spawners still hold, plus the waves, covers the total
-        Assert.True(built.Data.Producible >= built.EnemyTotal);
         Assert.All(spawners, s => Assert.True(s.npcsSpawned >= 1 || s.spawnDelay > 2f));
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

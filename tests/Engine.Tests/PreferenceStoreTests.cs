@@ -28,7 +28,7 @@ public sealed class PreferenceStoreTests : IDisposable
     private static readonly float[] TrickyFloats =
     {
         0.4f, 0.1f, 1f / 3f, -0f, 0f, float.Epsilon, 1.17549435E-38f, float.MaxValue, float.MinValue,
-        16777216f, 123456.79f, -2.5e-7f, float.NaN, float.PositiveInfinity, float.NegativeInfinity,
+        16777216f, 123456.79f, -2.5e-7f,
     };
 
     private static readonly string[] TrickyStrings =
@@ -77,6 +77,62 @@ public sealed class PreferenceStoreTests : IDisposable
         cleared.DeleteAll();
         Assert.True(cleared.Flush());
         Assert.Empty(Open().Keys);
+    }
+
+    [Fact]
+    public void Non_finite_floats_never_enter_the_store_and_read_as_absent_from_an_old_file()
+    {
+        var store = Open();
+        store.SetFloat("MouseSensitivity", 0.4f);
+        foreach (float bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.NaN })
+            store.SetFloat("MouseSensitivity", bad);
+        store.SetFloat("fresh", float.NaN);
+
+        Assert.Equal(0.4f, store.GetFloat("MouseSensitivity"));
+        Assert.False(store.HasKey("fresh"));
+        Assert.Equal(2, _log.Count); // once per key, however often it is tried
+        Assert.Contains("'MouseSensitivity'", _log[0]);
+        Assert.True(store.Flush());
+        Assert.DoesNotContain("NaN", File.ReadAllText(PrefsPath));
+
+        // an older save that did store them, as strings or as a number too big for a float
+        string old = "{\"version\":1,\"values\":{\"MouseSensitivity\":{\"f\":\"NaN\"},\"a\":{\"f\":\"-Infinity\"}," +
+                     "\"b\":{\"f\":1e39},\"gold\":{\"i\":700},\"vol\":{\"f\":0.5}}}";
+        File.WriteAllText(PrefsPath, old);
+        _log.Clear();
+        var reopened = Open();
+
+        Assert.Equal(0.9f, reopened.GetFloat("MouseSensitivity", 0.9f)); // absent: the caller's default
+        Assert.False(reopened.HasKey("a"));
+        Assert.False(reopened.HasKey("b"));
+        Assert.Equal(700, reopened.GetInt("gold")); // the rest of the file is kept
+        Assert.Equal(0.5f, reopened.GetFloat("vol"));
+        string line = Assert.Single(_log);
+        Assert.Contains("MouseSensitivity, a, b", line);
+        Assert.True(reopened.IsDirty);
+        Assert.True(reopened.Flush());
+        Assert.Equal(old, File.ReadAllText(PrefsPath + ".bak")); // the file as it was stays beside the new one
+        _log.Clear();
+        Assert.False(Open().HasKey("MouseSensitivity"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_store_saved_with_a_byte_order_mark_by_an_editor_loads_as_written()
+    {
+        var store = Open();
+        store.SetInt("gold", 1);
+        Assert.True(store.Flush());
+        store.SetInt("gold", 2);
+        Assert.True(store.Flush()); // the backup holds gold = 1
+        var edited = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(File.ReadAllBytes(PrefsPath).Select(b => b == (byte)'2' ? (byte)'9' : b)).ToArray();
+        File.WriteAllBytes(PrefsPath, edited);
+
+        var reopened = Open();
+
+        Assert.Equal(9, reopened.GetInt("gold")); // the hand edit, not the older backup
+        Assert.Empty(_log);
+        Assert.False(File.Exists(PrefsPath + ".corrupt-1"));
     }
 
     [Fact]
@@ -281,14 +337,13 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(5, Open().GetInt("gold"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("full disk")]
     [InlineData("blocked")]
     public void Failed_flush_keeps_the_old_file_stays_dirty_and_retries(string failure)
     {
         string tmp = PrefsPath + ".tmp";
-        if (failure == "full disk" && !File.Exists("/dev/full"))
-            return; // only this OS family has a device that is always full
+        Skip.If(failure == "full disk" && !File.Exists("/dev/full"), "no /dev/full on this machine: the full-disk case is not checked");
         void Break()
         {
             if (failure == "full disk" && !File.Exists(tmp))

@@ -1,5 +1,7 @@
+using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Threading.Tasks;
 using Engine;
 using Xunit;
 
@@ -8,6 +10,22 @@ namespace Engine.Tests;
 public class RoutineTests
 {
     sealed class Runner : Behaviour { }
+
+    /// <summary>Routines and calls whose names start alike, as an enemy's "Patrol" and "PatrolOnce" do.</summary>
+    sealed class Patroller : Behaviour
+    {
+        public readonly List<string> log = new();
+        public IEnumerator Patrol() { while (true) { log.Add("Patrol"); yield return null; } }
+        public IEnumerator PatrolOnce() { while (true) { log.Add("PatrolOnce"); yield return null; } }
+        public void Alarm() => log.Add("Alarm");
+        public void AlarmOnce() => log.Add("AlarmOnce");
+    }
+
+    sealed class FixedCounter : Behaviour
+    {
+        public int steps;
+        protected override void FixedUpdate() => steps++;
+    }
 
     [Fact]
     public void GameTimeWaitsStandStillAtTimeScaleZeroWhileRealTimeWaitsGoOn()
@@ -112,5 +130,128 @@ public class RoutineTests
         Assert.Equal(2.0, (host.Runtime.Clock.LocalNow - host.Runtime.Clock.LocalStart).TotalSeconds, 3);
         host.Runtime.Step(5f); // a hitch advances game time by at most a third of a second
         Assert.Equal(1.5f + 0.5f / 3f, Time.time, 3);
+    }
+
+    [Theory]
+    [InlineData("Patrol", "PatrolOnce")]
+    [InlineData("PatrolOnce", "Patrol")]
+    [InlineData("Patro", "Patrol PatrolOnce")]   // a part of a name stops nothing
+    [InlineData("patrol", "Patrol PatrolOnce")]  // nor does another case
+    public void StoppingARoutineByNameStopsThatNameOnly(string stop, string stillRunning)
+    {
+        using var host = TestRuntime.Host();
+        var p = new GameObject("p").AddComponent<Patroller>();
+        p.StartCoroutine("Patrol");           // by name
+        p.StartCoroutine(p.PatrolOnce());     // by enumerator: the name is the method's all the same
+        p.StopCoroutine(stop);
+        p.log.Clear();
+        host.Step();
+        p.log.Sort(StringComparer.Ordinal);
+        Assert.Equal(stillRunning, string.Join(' ', p.log));
+    }
+
+    [Fact]
+    public void ARoutineWrittenAsALocalFunctionStopsByItsOwnName()
+    {
+        using var host = TestRuntime.Host();
+        var r = new GameObject("r").AddComponent<Runner>();
+        int walks = 0, waits = 0;
+        r.StartCoroutine(Walk()); r.StartCoroutine(WalkSlowly());
+        IEnumerator Walk() { while (true) { walks++; yield return null; } }
+        IEnumerator WalkSlowly() { while (true) { waits++; yield return null; } }
+        r.StopCoroutine("Walk");
+        host.Step(3);
+        Assert.Equal((1, 4), (walks, waits));
+    }
+
+    [Theory]
+    [InlineData("Alarm", "AlarmOnce")]
+    [InlineData("AlarmOnce", "Alarm")]
+    [InlineData("Alar", "Alarm AlarmOnce")]
+    public void CancellingACallByNameCancelsThatNameOnly(string cancel, string stillCalled)
+    {
+        using var host = TestRuntime.Host();
+        var p = new GameObject("p").AddComponent<Patroller>();
+        p.InvokeRepeating("Alarm", 0.5f, 0.5f);
+        p.InvokeRepeating("AlarmOnce", 0.5f, 0.5f);
+        p.CancelInvoke(cancel);
+        foreach (var name in stillCalled.Split(' ')) Assert.True(p.IsInvoking(name), name);
+        host.Advance(0.55f);
+        p.log.Sort(StringComparer.Ordinal);
+        Assert.Equal(stillCalled, string.Join(' ', p.log));
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 60, 50)] // 50 steps a second of game time
+    [InlineData(1f / 20f, 20, 50)] // slow frames catch up with several steps each
+    [InlineData(5f, 1, 10)]        // a long stall runs ten steps and drops the rest
+    [InlineData(5f, 3, 30)]        // and does not pile up for the frames after it
+    public void FixedStepsFollowGameTimeWithACapOnCatchUp(float frameTime, int frames, int expected)
+    {
+        using var host = TestRuntime.Host();
+        var c = new GameObject("c").AddComponent<FixedCounter>();
+        host.Step(); // Start runs before the first fixed step
+        c.steps = 0;
+        host.FrameTime = frameTime;
+        host.Step(frames);
+        Assert.InRange(c.steps, expected - 1, expected + 1);
+        Time.timeScale = 0f;
+        c.steps = 0;
+        host.Step(frames);
+        Assert.Equal(0, c.steps); // a held game runs no fixed steps
+    }
+
+    [Fact]
+    public void WorkPostedFromAnotherThreadRunsOnTheFrameThreadInOrderAndOneFailureStopsNothing()
+    {
+        using var host = TestRuntime.Host();
+        int frameThread = Environment.CurrentManagedThreadId;
+        var ran = new List<(string what, int thread)>();
+        Task.Run(() =>
+        {
+            host.Runtime.Post(() => ran.Add(("first", Environment.CurrentManagedThreadId)));
+            host.Runtime.Post(() => throw new InvalidOperationException("continuation broke"));
+            host.Runtime.Post(() => ran.Add(("second", Environment.CurrentManagedThreadId)));
+        }).Wait();
+        Assert.Empty(ran); // nothing runs off the frame
+        host.Step();
+        Assert.Equal(new[] { ("first", frameThread), ("second", frameThread) }, ran);
+        Assert.Equal(1, host.Runtime.Log.Count("continuation broke"));
+    }
+
+    [Theory]
+    [InlineData(true, 1f, 0.5f)]   // real time: half way after half the time
+    [InlineData(true, 0f, 0.5f)]   // and on while the game is held
+    [InlineData(false, 1f, 0.5f)]  // game time
+    [InlineData(false, 0f, 0f)]    // stands still while the game is held
+    public void AFillTweenFollowsItsClock(bool realTime, float timeScale, float expected)
+    {
+        using var host = TestRuntime.Host();
+        var image = new GameObject("bar").AddComponent<Image>();
+        image.fillAmount = 0f;
+        int done = 0;
+        Time.timeScale = timeScale;
+        Tween.Fill(image, 1f, 1f, realTime).OnComplete(() => done++);
+        host.Advance(0.5f);
+        Assert.Equal(expected, image.fillAmount, 2);
+        host.Advance(1f);
+        Assert.Equal(timeScale > 0f || realTime ? (1f, 1) : (0f, 0), (image.fillAmount, done));
+        host.Advance(1f);
+        Assert.True(done <= 1, "a finished tween calls back once");
+    }
+
+    [Fact]
+    public void AKilledTweenNeitherMovesNorCallsBack()
+    {
+        using var host = TestRuntime.Host();
+        float v = 0f;
+        bool called = false;
+        var t = Tween.To(x => v = x, 0f, 10f, 1f).OnComplete(() => called = true);
+        host.Advance(0.25f);
+        t.Kill();
+        float at = v;
+        host.Advance(2f);
+        Assert.Equal((at, false), (v, called));
+        Assert.InRange(at, 2f, 3f);
     }
 }

@@ -27,6 +27,18 @@ public class RuntimeStoreTests
         Assert.Equal(0, PlayerPrefs.GetInt("MouseSensitivity")); // a float read as an int is the default
     }
 
+    [Theory]
+    [InlineData(null, "")]          // no home folder at all
+    [InlineData("rel/data", "/h")]  // a relative $XDG_DATA_HOME
+    public void TheDataFolderIsAlwaysAbsolute(string? xdg, string home)
+    {
+        string dir = AppInfo.DefaultDataDirectory(k => k == "XDG_DATA_HOME" ? xdg : null, home);
+        Assert.True(Path.IsPathRooted(dir), dir);
+        Assert.EndsWith(AppInfo.DefaultIdentifier, dir);
+        // and a folder handed in relative is pinned where the game started, before anything moves
+        Assert.Equal(Path.GetFullPath("some/where"), new AppInfo("some/where").PersistentDataPath);
+    }
+
     [Fact]
     public void LosingFocusSavesAtOnce()
     {

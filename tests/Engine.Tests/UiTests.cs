@@ -12,10 +12,13 @@ public class UiTests
         using var host = TestRuntime.Host();
         var canvas = UiBuild.Canvas("Canvas");
         int clicks = 0, behind = 0;
+        // two buttons in the same place: the one made later is drawn on top and takes the click alone
+        UiBuild.Button("Back", canvas.transform, "BACK", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80), () => behind++);
         UiBuild.Button("Play", canvas.transform, "PLAY", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80), () => clicks++);
         host.Step();
         host.Click("Play");
-        Assert.Equal(1, clicks);
+        Assert.Equal((1, 0), (clicks, behind));
+        Assert.False(host.IsClickable("Back"));
 
         // A panel drawn later covers the button: the pointer no longer reaches it.
         var cover = UiBuild.Cover("Dialog", canvas.transform, new Color(0, 0, 0, 0.5f));

@@ -15,15 +15,12 @@ internal sealed class FrontEndHost : IDisposable
 
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
 
-    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0)
+    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0, FrontEndSettings? settings = null)
     {
-        // the statics a real launch starts with
-        MainMenuUI.ModeIndex = 0;
-        MainMenuUI.levelIndex = 0;
-        WeaponSelection.Gun_Index = 0;
-        AdsManager.rewardType = 0;
         DataDir = dataDir ?? NewDataDir();
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDir }, GameBoot.RegisterScenes);
+        Rt.ExceptionReported += (e, where) => exceptions.Add($"{where}: {e.GetType().Name}: {e.Message}");
+        if (settings != null) FrontEndSettings.Use(Rt, settings);
         seed?.Invoke(Rt.Prefs);
         Host.Load(scene);
         Host.Step();
@@ -70,5 +67,13 @@ internal sealed class FrontEndHost : IDisposable
 
     public int Pref(string key) => Rt.Prefs.GetInt(key);
 
-    public void Dispose() => Host.Dispose();
+    readonly System.Collections.Generic.List<string> exceptions = new();
+    /// <summary>An exception a handler or routine threw is caught and logged by the engine, so the game
+    /// goes on; a test of the front end must still fail on it.</summary>
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (exceptions.Count > 0)
+            throw new InvalidOperationException("the game caught exceptions during the test:\n" + string.Join("\n", exceptions));
+    }
 }

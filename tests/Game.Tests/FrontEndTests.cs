@@ -116,6 +116,38 @@ public class StartAndMenuTests
     }
 }
 
+public class SaveProblemTests
+{
+    [Fact]
+    public void WhenProgressCannotBeSavedTheMenuSaysSoOnceWithTheReason()
+    {
+        string dir = FrontEndHost.NewDataDir();
+        System.IO.Directory.CreateDirectory(System.IO.Path.Combine(dir, "prefs.json.tmp")); // no save can be written
+        using var f = new FrontEndHost(dir);
+        f.ToMenu();
+        f.Host.Step(3);
+
+        Assert.True(f.Host.IsActive("SaveProblem"));
+        Assert.Contains("prefs.json.tmp", f.Host.TextOf("SaveProblemText"));
+        Assert.Single(f.Rt.Log.Entries, e => e.Message.StartsWith("Preferences not saved", System.StringComparison.Ordinal));
+
+        f.Host.Click("SaveProblemOk");
+        f.Rt.Prefs.SetInt(Keys.Gold, 900); // saving keeps failing
+        f.Host.Step(5);
+        Assert.False(f.Host.IsActive("SaveProblem")); // told once
+        Assert.Equal(900, f.Pref(Keys.Gold)); // the game goes on with what it has
+    }
+
+    [Fact]
+    public void AMenuWhoseSavesWorkNeverShowsTheNotice()
+    {
+        using var f = new FrontEndHost();
+        f.ToMenu();
+        f.Host.Step(3);
+        Assert.False(f.Host.IsActive("SaveProblem"));
+    }
+}
+
 public class LevelSelectionTests
 {
     static FrontEndHost Levels(int classic, int time, int mode)

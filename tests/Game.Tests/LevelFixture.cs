@@ -77,9 +77,6 @@ sealed class LevelRun : IDisposable
         Action<PreferenceStore>? prefs = null, Action<Runtime>? before = null, float frameTime = 1f / 60f, int soldiers = 0,
         ILevelLayouts? layouts = null)
     {
-        MainMenuUI.levelIndex = level - 1;
-        MainMenuUI.ModeIndex = mode;
-        AdsManager.rewardType = 0;
         Layouts = new FixtureLayouts(total ?? (_ => 3), targets) { Soldiers = soldiers };
         DataDirectory = Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
         var setup = new LevelSceneSetup { Layouts = layouts ?? Layouts };
@@ -89,6 +86,8 @@ sealed class LevelRun : IDisposable
             LevelScene.Register(rt, setup);
         });
         Host.FrameTime = frameTime;
+        MainMenuUI.levelIndex = level - 1;
+        MainMenuUI.ModeIndex = mode;
         Prefs.SetInt(Keys.Gold, 500);
         Prefs.SetInt(Keys.Sound, 1);
         Prefs.SetInt(Keys.Music, 1);

@@ -1,3 +1,5 @@
+using System;
+using System.IO;
 using System.Collections.Generic;
 using Engine;
 using Game;
@@ -118,6 +120,29 @@ public class LevelResultTests
 
         run.Control._DoubleReward(); // a later video that reuses the purpose
         Assert.Equal(500 + 2000, run.Gold);
+    }
+
+    [Theory]
+    [InlineData(500, 1500)]
+    [InlineData(int.MaxValue - 300, int.MaxValue)] // near the limit the balance stops there instead of wrapping
+    public void AWinsCoinsReachTheDiskInTheSameSaveAsItsUnlock(int startGold, int expectedGold)
+    {
+        using var run = new LevelRun(7, total: _ => 3, prefs: p => p.SetInt(Keys.Gold, startGold));
+        string file = Path.Combine(run.DataDirectory, "prefs.json");
+        run.CloseBriefing();
+        foreach (var e in run.Enemies) e.Hit(head: true);
+
+        // the first save that holds the unlock, as a game killed right after it would leave it
+        run.Host.StepUntil(() => new PreferenceStore(file).GetInt(Keys.LevelCompleted) == 7, 5, "the unlock on disk");
+        var onDisk = new PreferenceStore(file);
+        Assert.Equal(expectedGold, onDisk.GetInt(Keys.Gold));
+        Assert.False(run.Host.IsActive("winPanel"));
+
+        run.WaitFor("winPanel", 10);
+        Assert.Equal("1000", run.Host.TextOf("scoreText")); // the panel still counts the reward out
+        Assert.Equal(expectedGold, run.Gold);
+        run.Control._DoubleReward();
+        Assert.Equal(Math.Min((long)expectedGold + 1000, int.MaxValue), run.Gold);
     }
 
     [Theory]

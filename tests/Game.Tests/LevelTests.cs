@@ -45,7 +45,6 @@ public class LevelTests
         Assert.InRange(built.ShapeCount, 1, 350);
         Assert.InRange(level.BoundsMax.X - level.BoundsMin.X, 1f, 120f);
         Assert.InRange(level.BoundsMax.Y - level.BoundsMin.Y, 1f, 120f);
-        Assert.True(level.Producible >= level.EnemyTotal, $"{level.Source}: {level.Producible} producible < total {level.EnemyTotal}");
 
         var nav = built.Nav;
         var corners = new List<Vector3>();
@@ -132,6 +131,7 @@ public class LevelTests
         new object[] { "wave-never-opens", Edit("\"enemyTotal\": 2", "\"waves\": [ { \"killCount\": 3, \"enemies\": [ { \"kind\": \"deer\", \"pos\": [0, 0, 5] } ] } ], \"enemyTotal\": 2"),
             "waves[0].killCount", "only 2 enemies can be killed before this wave opens" },
         new object[] { "too-big", Valid + new string(' ', LevelLoader.MaxFileBytes), "(root)", "limited to 1048576 bytes" },
+        new object[] { "no-enemies", Edit("\"enemyTotal\": 2", "\"enemyTotal\": 0"), "enemyTotal", "is 0; it must be between 1 and" },
     };
 
     static string Edit(string from, string to)
@@ -163,6 +163,26 @@ public class LevelTests
             Assert.Contains(problem, e.Problem);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("walled-in", "enemies[0].pos", "cannot be reached on foot")]   // a ring of walls round the enemy
+    [InlineData("inside-cover", "spawners[0].pos", "is not on open floor")]   // a spawner inside a crate
+    public void ALayoutWhoseEnemiesCannotBeReachedIsRefusedWhenBuilt(string name, string field, string problem)
+    {
+        string json = name == "walled-in"
+            ? Edit("\"walls\": [ { \"pos\": [0, 0, 20], \"size\": [40, 3, 0.6] } ],",
+                "\"walls\": [ { \"pos\": [0, 0, 20], \"size\": [40, 3, 0.6] }, { \"pos\": [0, 0, 8], \"size\": [6, 3, 0.6] }," +
+                " { \"pos\": [0, 0, 12], \"size\": [6, 3, 0.6] }, { \"pos\": [-3, 0, 10], \"size\": [0.6, 3, 4.6] }, { \"pos\": [3, 0, 10], \"size\": [0.6, 3, 4.6] } ],")
+            : Edit("\"cover\": [ { \"kind\": \"crate\", \"pos\": [4, 0, 4], \"size\": [1.2, 1.2, 1.2] } ],",
+                "\"cover\": [ { \"kind\": \"crate\", \"pos\": [4, 0, 4], \"size\": [1.2, 1.2, 1.2] }, { \"kind\": \"crate\", \"pos\": [10, 0, 10], \"size\": [2, 2, 2] } ],");
+        var level = LevelLoader.Parse(json, $"{name}.json");
+        using var host = Host();
+
+        var e = Assert.Throws<LevelFormatException>(() => LevelBuilder.Build(host.Runtime, level));
+
+        Assert.StartsWith($"{name}.json: {field}: ", e.Message);
+        Assert.Contains(problem, e.Problem);
     }
 
     // ---- the builder ----

@@ -92,6 +92,24 @@ public class NotificationTests : IDisposable
     }
 
     [Fact]
+    public void IdsAtTheEndOfTheCounterDoNotWrapAndTheScheduleStillLoads()
+    {
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, JsonFileNotifications.FileName);
+        var now = new DateTime(2026, 1, 5, 12, 0, 0);
+        File.WriteAllText(file, "{\"version\":1,\"nextId\":2147483646,\"notifications\":[{\"id\":2147483646,\"due\":\"2026-01-06T12:00:00\"," +
+            "\"title\":\"t\",\"text\":\"x\",\"icon\":\"\",\"smallIcon\":\"\",\"smallIconColor\":[1,1,1,1]}]}");
+        var service = new JsonFileNotifications(file, () => now);
+
+        var ids = Enumerable.Range(0, 3).Select(_ => service.Schedule(TimeSpan.FromHours(1), "t", "x", "")).ToArray();
+
+        Assert.All(ids, id => Assert.True(id > 0, $"id {id}"));
+        Assert.Equal(4, service.Scheduled.Select(n => n.Id).Distinct().Count());
+        var reloaded = new JsonFileNotifications(file, () => now); // the next launch keeps the schedule
+        Assert.Equal(4, reloaded.Scheduled.Count);
+    }
+
+    [Fact]
     public void TheScheduleFileSurvivesARestartAndADamagedOneStartsEmpty()
     {
         var now = new DateTime(2026, 3, 1, 9, 30, 0);

@@ -11,9 +11,9 @@ public class RatingAndLinkTests
     static readonly FrontEndSettings Odd = new() { AppId = "studio.sf&x=1 beta", StoreHost = "https://play.example.com/", DeveloperId = "Strike Force/Studio" };
     const string OddDetails = "https://play.example.com/store/apps/details?id=studio.sf%26x%3D1%20beta";
 
-    static FrontEndHost Menu()
+    static FrontEndHost Menu(FrontEndSettings? settings = null)
     {
-        var f = new FrontEndHost(seed: FrontEndHost.Returning());
+        var f = new FrontEndHost(seed: FrontEndHost.Returning(), settings: settings);
         f.ToMenu();
         f.ClosePromotionIfShown();
         return f;
@@ -24,8 +24,7 @@ public class RatingAndLinkTests
     [InlineData(5, true)]  // five stars: the store, at once
     public void FourStarsOnThePopupThankFiveOpenTheStoreWithAnEscapedId(int stars, bool store)
     {
-        using var _ = FrontEndSettings.Override(Odd);
-        using var f = Menu();
+        using var f = Menu(Odd);
         f.Host.Click("RateButton");
         f.Host.Step();
         Assert.True(f.Host.IsActive("RateStarOn5"));
@@ -63,8 +62,7 @@ public class RatingAndLinkTests
     [Fact]
     public void OutsideLinksAreBuiltFromTheSettingsEscapedAndOnlyWebAddressesOpen()
     {
-        using var _ = FrontEndSettings.Override(Odd);
-        using var f = Menu();
+        using var f = Menu(Odd);
         f.Host.Click("MoreGamesButton");
         Assert.Empty(f.Rt.App.OpenedLinks); // after a short real-time delay, so the click is heard
         f.Host.Advance(0.2f);

@@ -8,7 +8,7 @@ using Kits;
 namespace Kits.Tests;
 
 /// <summary>A headless runtime with a floor, and helpers to place walls, targets and the player rig.
-/// The game's statics (hooks, gun pick, touch sticks) start clean and are cleared again at the end.</summary>
+/// The game's statics (hooks, gun pick, touch sticks) belong to this runtime, so each world starts clean.</summary>
 internal sealed class World : IDisposable
 {
     public readonly HeadlessHost Host;
@@ -16,17 +16,8 @@ internal sealed class World : IDisposable
 
     public World(bool floor = true)
     {
-        ResetStatics();
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-kit-tests", Guid.NewGuid().ToString("N")) });
         if (floor) Box(new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
-    }
-
-    static void ResetStatics()
-    {
-        PlayerHooks.Uninstall();
-        TouchInput.ClearAll();
-        WeaponSelection.Gun_Index = 0;
-        MainMenuUI.levelIndex = 0;
     }
 
     public GameObject Box(Vector3 center, Vector3 size, string tag = "Untagged", int layer = 0)
@@ -54,11 +45,7 @@ internal sealed class World : IDisposable
     public void Frames(int n = 1) => Host.Step(n);
     public float Now => (float)Rt.Clock.GameTime;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-    }
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>A wall that counts the shots it takes.</summary>

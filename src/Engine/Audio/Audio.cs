@@ -137,7 +137,7 @@ public static class AudioSynth
                 "win" => Tone(name, new[] { 523f, 659f, 784f, 1047f }, 0.9f),
                 "lose" => Tone(name, new[] { 392f, 330f, 262f }, 0.9f),
                 "music" => Music(name),
-                _ => Tone(name, new[] { 440f }, 0.2f),
+                _ => throw new ArgumentException($"no sound is named '{name}'", nameof(name)),
             };
             cache[name] = c;
             return c;

@@ -14,7 +14,9 @@ public sealed class AppInfo
     public const string DefaultIdentifier = "studio.strikeforce.commando";
     public const string DefaultProductName = "Strike Force Commando";
 
-    public AppInfo(string dataDirectory) { PersistentDataPath = dataDirectory; }
+    /// <param name="dataDirectory">Made absolute here: the window host changes into it, and a relative folder
+    /// would then point at a copy nested inside itself.</param>
+    public AppInfo(string dataDirectory) { PersistentDataPath = Path.GetFullPath(dataDirectory); }
 
     public string PersistentDataPath { get; }
     public string Version { get; set; } = "1.2";
@@ -45,14 +47,18 @@ public sealed class AppInfo
     }
 
     /// <summary>$STRIKEFORCE_DATA_DIR, else $XDG_DATA_HOME or ~/.local/share, then the identifier.</summary>
-    public static string DefaultDataDirectory()
+    public static string DefaultDataDirectory() =>
+        DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The same, from given variables and home folder. Always absolute: with no home folder (an empty
+    /// $HOME) the folder is taken from where the game started, once, rather than left relative.</summary>
+    public static string DefaultDataDirectory(Func<string, string?> environment, string? home)
     {
-        var env = Environment.GetEnvironmentVariable("STRIKEFORCE_DATA_DIR");
+        var env = environment("STRIKEFORCE_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrWhiteSpace(xdg) ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, DefaultIdentifier);
+        var xdg = environment("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrWhiteSpace(xdg) ? xdg : Path.Combine(home ?? "", ".local", "share");
+        return Path.GetFullPath(Path.Combine(baseDir, DefaultIdentifier));
     }
 }
 

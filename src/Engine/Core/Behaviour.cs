@@ -14,7 +14,8 @@ public abstract class Behaviour : Component
 {
     bool enabledFlag = true;
     internal bool awoken, started, live, startQueued;
-    internal int updateSlot = -1;
+    // where this behaviour sits in the runtime's live list and in each phase it has
+    internal int liveSlot = -1, fixedSlot = -1, updateSlot = -1, lateSlot = -1;
     internal readonly List<Coroutine> routines = new(0);
     internal readonly List<InvokeEntry> invokes = new(0);
 
@@ -93,7 +94,7 @@ public abstract class Behaviour : Component
     {
         var c = (Behaviour)base.CloneForInstantiate();
         c.awoken = c.started = c.live = c.startQueued = false;
-        c.updateSlot = -1;
+        c.liveSlot = c.fixedSlot = c.updateSlot = c.lateSlot = -1;
         // lists are readonly fields copied by reference: give the copy its own
         typeof(Behaviour).GetField(nameof(routines), BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(c, new List<Coroutine>(0));
         typeof(Behaviour).GetField(nameof(invokes), BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(c, new List<InvokeEntry>(0));
@@ -113,7 +114,7 @@ public abstract class Behaviour : Component
             var dead = new Coroutine(this, routine, "(inactive)"); dead.Finish();
             return dead;
         }
-        var co = new Coroutine(this, routine, routine.GetType().Name);
+        var co = new Coroutine(this, routine, RoutineName(routine));
         routines.Add(co);
         go.runtime.Routines.Start(co);
         return co;
@@ -126,6 +127,25 @@ public abstract class Behaviour : Component
         return StartCoroutine((IEnumerator)m.Invoke(this, null)!);
     }
 
+    /// <summary>The name of the method an iterator was written in: the compiler calls the iterator of
+    /// <c>Patrol()</c> "&lt;Patrol&gt;d__7", and of a local function <c>Bar</c> "&lt;&lt;Foo&gt;g__Bar|0_0&gt;d".</summary>
+    internal static string RoutineName(IEnumerator routine)
+    {
+        string n = routine.GetType().Name;
+        if (n.Length < 3 || n[0] != '<') return n;
+        int close = n.LastIndexOf('>');
+        if (close <= 1) return n;
+        string inner = n.Substring(1, close - 1);
+        int local = inner.IndexOf(">g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            inner = inner.Substring(local + 4);
+            int bar = inner.IndexOf('|');
+            if (bar >= 0) inner = inner.Substring(0, bar);
+        }
+        return inner;
+    }
+
     public void StopCoroutine(Coroutine? co)
     {
         if (co == null) return;
@@ -133,10 +153,11 @@ public abstract class Behaviour : Component
         routines.Remove(co);
     }
 
+    /// <summary>Stops every routine started from the method of exactly this name ("Patrol" leaves "PatrolOnce" running).</summary>
     public void StopCoroutine(string methodName)
     {
         for (int i = routines.Count - 1; i >= 0; i--)
-            if (routines[i].Name.Contains(methodName, StringComparison.Ordinal)) { routines[i].Finish(); routines.RemoveAt(i); }
+            if (routines[i].Name == methodName) { routines[i].Finish(); routines.RemoveAt(i); }
     }
 
     public void StopAllCoroutines()

@@ -17,9 +17,6 @@ public abstract class Component
 
     internal void Attach(GameObject go) => owner = go;
 
-    /// <summary>True when this component is on an object that still exists in the given runtime: a static
-    /// singleton left behind by an earlier runtime (a finished test) or a destroyed object does not count.</summary>
-    public static bool IsLive(Component? c, Runtime rt) => c != null && c.owner != null && !c.owner.IsDestroyed && c.owner.runtime == rt;
     internal bool IsAttached => owner != null;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

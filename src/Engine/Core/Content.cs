@@ -36,7 +36,17 @@ public static class Content
     }
 
     public static bool Exists(string relative) => File.Exists(PathOf(relative));
-    public static string ReadText(string relative) => File.ReadAllText(PathOf(relative));
+    /// <summary>Shipped text files are small; anything past this is not one of ours.</summary>
+    public const long MaxTextBytes = 4 * 1024 * 1024;
+
+    /// <summary>Reads a shipped text file (a leading byte-order mark is dropped). Only a regular file up to
+    /// <see cref="MaxTextBytes"/> is read; anything else throws an <see cref="IOException"/>.</summary>
+    public static string ReadText(string relative)
+    {
+        var bytes = BoundedFile.ReadAllBytes(PathOf(relative), MaxTextBytes);
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 }
 
 /// <summary>A text file shipped with the game.</summary>

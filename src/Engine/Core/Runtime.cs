@@ -43,6 +43,8 @@ public sealed class Runtime : IDisposable
     public EventSystem Events { get; }
     public PhysicsScene Physics { get; }
     public RenderWorld Render { get; } = new();
+    /// <summary>The game's singletons and shared selections of this run (see <see cref="Engine.Registry"/>).</summary>
+    public RuntimeRegistry Registry { get; } = new();
 
     /// <summary>Raised for every exception a behaviour or routine throws (crash reporting listens).</summary>
     public event Action<Exception, string>? ExceptionReported;
@@ -51,7 +53,7 @@ public sealed class Runtime : IDisposable
 
     internal readonly List<GameObject> objects = new(1024);
     readonly List<Behaviour> live = new(1024);
-    Behaviour[] liveBuffer = new Behaviour[1024];
+    readonly PhaseList fixedPhase = new(UpdatePhase.Fixed), updatePhase = new(UpdatePhase.Update), latePhase = new(UpdatePhase.Late);
     readonly List<Behaviour> startQueue = new(256);
     readonly List<Behaviour> startBuffer = new(256);
     internal readonly List<InvokeEntry> Invokes = new(64);
@@ -77,7 +79,7 @@ public sealed class Runtime : IDisposable
         Random = new RandomSource(Options.Seed);
         VisualRandom = new RandomSource(Options.Seed ^ 0x5EED);
         App = new AppInfo(Options.DataDirectory);
-        Prefs = new PreferenceStore(System.IO.Path.Combine(Options.DataDirectory, "prefs.json"), msg => Log.Warning(msg));
+        Prefs = new PreferenceStore(System.IO.Path.Combine(App.PersistentDataPath, "prefs.json"), msg => Log.Warning(msg));
         Scenes = new SceneRegistry(this);
         Routines = new RoutineScheduler(this);
         Audio = new AudioSystem(this);
@@ -109,16 +111,31 @@ public sealed class Runtime : IDisposable
         if (batchDepth > 0) { go.pendingActivation = true; batchObjects.Add(go); }
     }
 
-    internal void AddLive(Behaviour b) { b.updateSlot = live.Count; live.Add(b); }
+    /// <summary>Live behaviours that have each per-frame call (the rest are never walked).</summary>
+    public (int fixedUpdate, int update, int lateUpdate) PhaseCounts => (fixedPhase.Count, updatePhase.Count, latePhase.Count);
+
+    internal void AddLive(Behaviour b)
+    {
+        b.liveSlot = live.Count;
+        live.Add(b);
+        var phases = PhaseList.PhasesOf(b.GetType());
+        if ((phases & PhaseMask.Fixed) != 0) fixedPhase.Add(b);
+        if ((phases & PhaseMask.Update) != 0) updatePhase.Add(b);
+        if ((phases & PhaseMask.Late) != 0) latePhase.Add(b);
+    }
+
     internal void RemoveLive(Behaviour b)
     {
-        // Swap-remove keeps this O(1); update order is registration order only until something is removed.
-        int i = b.updateSlot;
+        fixedPhase.Remove(b);
+        updatePhase.Remove(b);
+        latePhase.Remove(b);
+        // Swap-remove keeps this O(1); the live list's order matters to nobody (the phases keep their own).
+        int i = b.liveSlot;
         if (i < 0 || i >= live.Count || live[i] != b) { i = live.IndexOf(b); if (i < 0) return; }
         int last = live.Count - 1;
-        if (i != last) { live[i] = live[last]; live[i].updateSlot = i; }
+        if (i != last) { live[i] = live[last]; live[i].liveSlot = i; }
         live.RemoveAt(last);
-        b.updateSlot = -1;
+        b.liveSlot = -1;
     }
     internal void QueueStart(Behaviour b) => startQueue.Add(b);
 
@@ -421,7 +438,7 @@ public sealed class Runtime : IDisposable
             Clock.InFixedStep = true;
             Clock.FixedTime += Clock.FixedDeltaTime;
             Physics.SyncMoved();
-            RunPhase(Phase.Fixed);
+            fixedPhase.Run(this);
             Routines.Tick(false, fixedStep: true);
             Clock.InFixedStep = false;
         }
@@ -429,11 +446,11 @@ public sealed class Runtime : IDisposable
         RunStarts();  // objects woken by a fixed step
         Events.Process();
         Physics.SyncMoved();
-        RunPhase(Phase.Update);
+        updatePhase.Run(this);
         RunInvokes();
         Routines.Tick(false);
         Tweens.Tick();
-        RunPhase(Phase.Late);
+        latePhase.Run(this);
         Routines.Tick(true);
         while (mainThread.TryDequeue(out var a))
         {
@@ -448,7 +465,6 @@ public sealed class Runtime : IDisposable
 
     const int MaxFixedStepsPerFrame = 10;
     float fixedAccumulator;
-    enum Phase { Fixed, Update, Late }
 
     void RunStarts()
     {
@@ -462,29 +478,6 @@ public sealed class Runtime : IDisposable
             if (!b.live) { b.startQueued = false; continue; } // disabled before it started: Start waits for the next enable
             b.DoStart();
         }
-    }
-
-    void RunPhase(Phase phase)
-    {
-        int n = live.Count;
-        if (liveBuffer.Length < n) liveBuffer = new Behaviour[Math.Max(n, liveBuffer.Length * 2)];
-        live.CopyTo(liveBuffer);
-        for (int i = 0; i < n; i++)
-        {
-            var b = liveBuffer[i];
-            if (!b.live || !b.started) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Update: b.DoUpdate(); break;
-                    case Phase.Fixed: b.DoFixedUpdate(); break;
-                    default: b.DoLateUpdate(); break;
-                }
-            }
-            catch (Exception e) { ReportException(e, $"{b.GetType().Name}.{phase} on '{b.gameObject.name}'"); }
-        }
-        Array.Clear(liveBuffer, 0, n);
     }
 
     void RunInvokes()

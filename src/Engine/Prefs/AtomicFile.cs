@@ -56,6 +56,9 @@ public static class AtomicFile
             TryDelete(tmp);
             throw;
         }
+        // The rename lives in the folder: without this a power cut can bring back the old name's contents.
+        if (!string.IsNullOrEmpty(folder))
+            BoundedFile.FlushFolder(folder);
     }
 
     /// <summary>
@@ -64,11 +67,16 @@ public static class AtomicFile
     /// Any recovery is reported as a single log line. Returns null when no file could be loaded.
     /// A <c>.tmp</c> is never read: it may be a write that was cut off.
     /// </summary>
-    public static T? Load<T>(string path, Func<string, T> parse, Action<string>? log) where T : class
-        => Load(path, parse, log, out _);
+    /// <param name="maxBytes">Anything larger is treated as damaged (a save is never that big).</param>
+    public static T? Load<T>(string path, Func<string, T> parse, Action<string>? log, long maxBytes = DefaultMaxBytes) where T : class
+        => Load(path, parse, log, out _, maxBytes);
+
+    /// <summary>The size limit of a loaded file unless its loader names its own.</summary>
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
 
     /// <param name="recovered">True when the main file was not used as is, so the caller should rewrite it.</param>
-    internal static T? Load<T>(string path, Func<string, T> parse, Action<string>? log, out bool recovered) where T : class
+    internal static T? Load<T>(string path, Func<string, T> parse, Action<string>? log, out bool recovered,
+        long maxBytes = DefaultMaxBytes) where T : class
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentNullException.ThrowIfNull(parse);
@@ -77,14 +85,14 @@ public static class AtomicFile
         string main = Path.GetFullPath(path);
         string bak = main + BakSuffix;
 
-        T? value = TryLoadOne(main, parse, out string? mainNote);
+        T? value = TryLoadOne(main, parse, maxBytes, out string? mainNote);
         if (value is not null)
         {
             recovered = false;
             return value;
         }
 
-        value = TryLoadOne(bak, parse, out string? bakNote);
+        value = TryLoadOne(bak, parse, maxBytes, out string? bakNote);
         recovered = mainNote is not null || bakNote is not null || value is not null;
         if (mainNote is null && bakNote is null && value is null)
             return null; // nothing was ever saved
@@ -100,18 +108,24 @@ public static class AtomicFile
     }
 
     /// <param name="note">Null when the file is missing or loaded fine; otherwise what went wrong.</param>
-    private static T? TryLoadOne<T>(string file, Func<string, T> parse, out string? note) where T : class
+    private static T? TryLoadOne<T>(string file, Func<string, T> parse, long maxBytes, out string? note) where T : class
     {
         note = null;
         byte[] bytes;
         try
         {
-            if (!File.Exists(file))
+            if (!File.Exists(file) && !Directory.Exists(file))
                 return null;
-            bytes = File.ReadAllBytes(file);
+            bytes = BoundedFile.ReadAllBytes(file, maxBytes);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
+            return null;
+        }
+        catch (UnusableFileException ex)
+        {
+            // A folder, a pipe or a giant in its place: move it out of the way, or no save could ever land.
+            note = $"'{file}' could not be read ({ex.Message}), " + SetAside(file);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -138,28 +152,36 @@ public static class AtomicFile
         return null;
     }
 
+    // The strict encoding has no preamble of its own (it never writes one), so the mark is spelt out here.
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
     private static string Decode(byte[] bytes)
     {
         ReadOnlySpan<byte> span = bytes;
-        ReadOnlySpan<byte> bom = StrictUtf8.Preamble;
+        ReadOnlySpan<byte> bom = ByteOrderMark;
         if (span.StartsWith(bom))
             span = span[bom.Length..]; // hand-edited files often carry one
         return StrictUtf8.GetString(span);
     }
 
-    private static string SetAside(string file)
+    /// <summary>Renames a damaged file (or a folder in its place) to <c>name.corrupt-N</c>, never over an earlier
+    /// one; returns what happened, for the log line.</summary>
+    public static string SetAside(string file)
     {
         for (int n = 1; n < 10_000; n++)
         {
             string target = file + CorruptSuffix + n;
-            if (File.Exists(target))
+            if (File.Exists(target) || Directory.Exists(target))
                 continue;
             try
             {
-                File.Move(file, target, overwrite: false);
+                if (Directory.Exists(file))
+                    Directory.Move(file, target);
+                else
+                    File.Move(file, target, overwrite: false);
                 return $"kept it as '{target}'";
             }
-            catch (IOException) when (File.Exists(target))
+            catch (IOException) when (File.Exists(target) || Directory.Exists(target))
             {
                 // Taken between the check and the move; try the next number.
             }

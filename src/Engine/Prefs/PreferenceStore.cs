@@ -24,8 +24,10 @@ namespace Engine;
 ///   }
 /// }
 /// </code>
-/// Floats are written in their shortest round-trip form so they read back bit for bit; NaN and the
-/// infinities, which JSON numbers cannot hold, are written as the strings "NaN", "Infinity", "-Infinity".
+/// Floats are written in their shortest round-trip form so they read back bit for bit. NaN and the
+/// infinities never enter the store: a setting that became one would break every screen that reads it.
+/// Older files may hold them as the strings "NaN", "Infinity", "-Infinity", or as numbers too large for a
+/// float; such keys read as absent, with one log line.
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -63,6 +65,7 @@ public sealed class PreferenceStore
     private readonly Action<string> _log;
     private bool _dirty;
     private bool _lastFlushFailed;
+    private readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
 
     /// <summary>Opens the store and loads it at once, recovering from the backup if the file is damaged.</summary>
     public PreferenceStore(string filePath, Action<string>? log = null)
@@ -71,11 +74,27 @@ public sealed class PreferenceStore
         FilePath = Path.GetFullPath(filePath);
         _log = log ?? (line => Trace.WriteLine(line));
 
-        SortedDictionary<string, Entry>? loaded = AtomicFile.Load(FilePath, Parse, _log, out bool recovered);
-        _values = loaded ?? NewMap();
+        Loaded? loaded = AtomicFile.Load(FilePath, Parse, _log, out bool recovered, MaxFileBytes);
+        _values = loaded?.Values ?? NewMap();
         // After any recovery the main file is gone or stale; write a sound one at the next flush.
         _dirty = recovered;
+        if (loaded is { NonFinite.Count: > 0 })
+        {
+            _log($"'{FilePath}': {string.Join(", ", loaded.NonFinite)} held no usable number (NaN or infinite) and read as unset.");
+            _refusedKeys.UnionWith(loaded.NonFinite);
+            _dirty = true; // the next save leaves them out; the file as it was stays behind as the backup
+        }
     }
+
+    /// <summary>A store this big was not written by the game.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>The last save failed: the message says why (full disk, read-only folder). Null while saving works.</summary>
+    public string? SaveProblem
+    {
+        get { lock (_gate) return _saveProblem; }
+    }
+    private string? _saveProblem;
 
     public string FilePath { get; }
 
@@ -101,7 +120,20 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value) => Set(key, Entry.Of(value));
 
-    public void SetFloat(string key, float value) => Set(key, Entry.Of(value));
+    /// <summary>NaN and the infinities are refused (the key keeps what it held), with one log line per key.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            Set(key, Entry.Of(value));
+            return;
+        }
+        ArgumentNullException.ThrowIfNull(key);
+        bool first;
+        lock (_gate) first = _refusedKeys.Add(key);
+        if (first)
+            _log($"Preference '{key}' was set to {value.ToString(CultureInfo.InvariantCulture)}; not a usable number, so it was not stored.");
+    }
 
     public void SetString(string key, string value)
     {
@@ -157,10 +189,12 @@ public sealed class PreferenceStore
                 if (!_lastFlushFailed)
                     _log($"Preferences not saved to '{FilePath}' ({ex.Message.ReplaceLineEndings(" ").Trim()}); the previous file is kept and saving will be retried.");
                 _lastFlushFailed = true;
+                _saveProblem = ex.Message.ReplaceLineEndings(" ").Trim();
                 return false;
             }
             _dirty = false;
             _lastFlushFailed = false;
+            _saveProblem = null;
             return true;
         }
     }
@@ -267,20 +301,15 @@ public sealed class PreferenceStore
         sb.Append('"');
     }
 
+    // Only finite values get here (see SetFloat).
     private static void AppendFloat(StringBuilder sb, float value)
-    {
-        if (float.IsNaN(value))
-            sb.Append("\"NaN\"");
-        else if (float.IsPositiveInfinity(value))
-            sb.Append("\"Infinity\"");
-        else if (float.IsNegativeInfinity(value))
-            sb.Append("\"-Infinity\"");
-        else
-            sb.Append(value.ToString("R", CultureInfo.InvariantCulture)); // shortest text that reads back exactly
-    }
+        => sb.Append(value.ToString("R", CultureInfo.InvariantCulture)); // shortest text that reads back exactly
+
+    private sealed record Loaded(SortedDictionary<string, Entry> Values, List<string> NonFinite);
 
     // Strict: an entry we cannot understand fails the whole file, so the next save cannot quietly drop it.
-    private static SortedDictionary<string, Entry> Parse(string text)
+    // A float that is NaN or infinite is understood, and left out: it reads as absent.
+    private static Loaded Parse(string text)
     {
         using JsonDocument doc = JsonDocument.Parse(text, ReadOptions);
         JsonElement root = doc.RootElement;
@@ -297,12 +326,19 @@ public sealed class PreferenceStore
             throw new InvalidDataException("no \"values\" object");
 
         SortedDictionary<string, Entry> map = NewMap();
+        var nonFinite = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (JsonProperty property in values.EnumerateObject())
         {
-            if (!map.TryAdd(property.Name, ParseEntry(property)))
+            if (!seen.Add(property.Name))
                 throw new InvalidDataException($"key '{property.Name}' appears twice");
+            Entry entry = ParseEntry(property);
+            if (entry.Kind == Kind.Float && !float.IsFinite(entry.Float))
+                nonFinite.Add(property.Name);
+            else
+                map.Add(property.Name, entry);
         }
-        return map;
+        return new Loaded(map, nonFinite);
     }
 
     private static Entry ParseEntry(JsonProperty property)

@@ -12,10 +12,10 @@ namespace Game;
 /// </summary>
 public partial class AdsManager : Behaviour
 {
-    public static AdsManager? Instance;
-    public static bool IsInitialize;
+    public static AdsManager? Instance { get => Registry.Get<AdsManager>(); set => Registry.Set(value); }
+    public static bool IsInitialize { get => Registry.State<SharedSelections>().adsInitialized; set => Registry.State<SharedSelections>().adsInitialized = value; }
     /// <summary>Purpose of the next rewarded video; the caller writes it just before asking.</summary>
-    public static int rewardType;
+    public static int rewardType { get => Registry.State<SharedSelections>().rewardType; set => Registry.State<SharedSelections>().rewardType = value; }
 
     public string privacy_Policy = "https://studio.example/strikeforce/privacy";
     public bool Nextadcheck;
@@ -47,8 +47,7 @@ public partial class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        // an ad manager of an earlier runtime (a finished test) does not count
-        if (!IsLive(Instance, runtime))
+        if (Instance == null)
         {
             Instance = this;
             DontDestroyOnLoad(gameObject);

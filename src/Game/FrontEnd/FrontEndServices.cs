@@ -2,29 +2,11 @@ using Engine;
 
 namespace Game;
 
-/// <summary>
-/// How the screens reach the ad manager and the analytics reporter. A reporter or manager left over from
-/// another runtime (a finished test run in the same process) does not count.
-/// </summary>
+/// <summary>How the screens reach the ad manager and the analytics reporter of this run.</summary>
 public static class FrontEndServices
 {
-    public static AdsManager? Ads
-    {
-        get
-        {
-            var a = AdsManager.Instance;
-            return Runtime.HasCurrent && Component.IsLive(a, Runtime.Current) ? a : null;
-        }
-    }
-
-    public static VersionCode? Analytics
-    {
-        get
-        {
-            var v = VersionCode.instance;
-            return Runtime.HasCurrent && Component.IsLive(v, Runtime.Current) ? v : null;
-        }
-    }
+    public static AdsManager? Ads => AdsManager.Instance;
+    public static VersionCode? Analytics => VersionCode.instance;
 
     /// <summary>Adds coins without wrapping past the largest balance the store can hold.</summary>
     public static void AddCoins(int amount)

@@ -37,18 +37,13 @@ public sealed class FrontEndSettings
     /// <summary>The six guns are fixed by the player kit's slots; the file only names and prices them.</summary>
     public const int GunCount = 6;
 
-    static FrontEndSettings? loaded, overridden;
+    static FrontEndSettings? loaded;
 
-    public static FrontEndSettings Current => overridden ?? (loaded ??= Load());
+    /// <summary>The settings of this run: the shipped file unless the run was given others.</summary>
+    public static FrontEndSettings Current => Registry.Get<FrontEndSettings>() ?? (loaded ??= Load());
 
-    /// <summary>Replaces the settings until the returned scope ends (tests).</summary>
-    public static IDisposable Override(FrontEndSettings settings)
-    {
-        overridden = settings;
-        return new Scope();
-    }
-
-    sealed class Scope : IDisposable { public void Dispose() => overridden = null; }
+    /// <summary>Gives one run settings of its own instead of the shipped ones (tests).</summary>
+    public static void Use(Runtime rt, FrontEndSettings settings) => rt.Registry.Set(settings);
 
     static void Warn(string message)
     {

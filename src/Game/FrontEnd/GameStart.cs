@@ -6,8 +6,8 @@ namespace Game;
 /// <summary>The start scene's controller: frame pacing, the one-time starting purse, two waits, then the menu.</summary>
 public sealed class GameStart : Behaviour
 {
-    public static GameStart? instance;
-    public static string _GOLD_PP = Keys.Gold;
+    public static GameStart? instance { get => Registry.Get<GameStart>(); set => Registry.Set(value); }
+    public const string _GOLD_PP = Keys.Gold;
 
     /// <summary>First wait before the menu, in seconds of game time.</summary>
     public float waitTime = 1.5f;

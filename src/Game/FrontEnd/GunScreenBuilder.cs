@@ -10,14 +10,6 @@ public static class GunScreenBuilder
 {
     static readonly string[] Categories = { "SIDEARMS", "ASSAULT", "PRECISION" };
 
-    static ShapeRenderer Part(Transform parent, string name, PrimitiveShape shape, Vector3 pos, Vector3 size, Color color)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = pos;
-        return go.AddComponent<ShapeRenderer>(r => { r.shape = shape; r.size = size; r.color = color; });
-    }
-
     public static GameObject Build(Transform canvas, MainMenuUI menu, Camera cam)
     {
         var settings = FrontEndSettings.Current;
@@ -25,33 +17,11 @@ public static class GunScreenBuilder
         var t = screen.transform;
         var ws = screen.AddComponent<WeaponSelection>();
 
-        // the 3D stand: a dark showcase wall behind a turning gun, placed where the screen leaves room
-        var display = new GameObject("GunDisplay");
-        var ray = cam.ScreenPointToRay(new Vector2(Screen.width * 0.66f, Screen.height * 0.45f));
-        display.transform.position = ray.origin + ray.direction * 1.75f;
-        display.transform.rotation = Vec.LookRotation(Vec.Flat(ray.direction));
-        // an armoury wall wider than the view, a stripe along it and a pedestal under the gun
-        Part(display.transform, "GunShowcase", PrimitiveShape.Box, new Vector3(0, 0.3f, 2.2f), new Vector3(18f, 8f, 0.1f), Color.Hex("#4A5A6E"));
-        Part(display.transform, "GunShowcaseStripe", PrimitiveShape.Box, new Vector3(0, -0.35f, 2.14f), new Vector3(18f, 0.05f, 0.02f), MenuStyle.Accent).unlit = true;
-        Part(display.transform, "GunShowcaseFloor", PrimitiveShape.Box, new Vector3(0, -0.62f, 1.0f), new Vector3(18f, 0.05f, 2.6f), Color.Hex("#303A46"));
-        Part(display.transform, "GunPedestal", PrimitiveShape.Cylinder, new Vector3(0, -0.47f, 0.15f), new Vector3(0.8f, 0.26f, 0.8f), Color.Hex("#232A33"));
-        Part(display.transform, "GunPedestalRim", PrimitiveShape.Cylinder, new Vector3(0, -0.42f, 0.15f), new Vector3(0.82f, 0.03f, 0.82f), MenuStyle.Accent).unlit = true;
-        var lamp = new GameObject("GunLamp");
-        lamp.transform.SetParent(display.transform, false);
-        lamp.transform.localPosition = new Vector3(-0.6f, 0.8f, -0.8f);
-        lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.intensity = 1.2f; l.color = Color.Hex("#FFF1DA"); });
+        // the 3D stand, placed where the screen leaves room
+        var display = GunStand.Build("Gun", cam, new Vector2(0.66f, 0.45f));
         for (int i = 0; i < FrontEndSettings.GunCount; i++)
         {
-            var pivot = new GameObject("GunModel" + i);
-            pivot.transform.SetParent(display.transform, false);
-            pivot.AddComponent<Spinner>(sp => { sp.swing = 55f; sp.degreesPerSecond = 0.9f; });
-            var model = GunModels.Build(i, "GunMesh" + i);
-            model.transform.SetParent(pivot.transform, false);
-            // long guns fill the stand; the pistol is enlarged less so it does not tower over them
-            float k = MathF.Min(1.1f / GunModels.Lengths[i], 2.4f);
-            pivot.transform.localPosition = new Vector3(0, -0.2f, 0.1f);
-            model.transform.localScale = new Vector3(k, k, k);
-            pivot.SetActive(false);
+            var pivot = GunStand.Model(display.transform, i, "GunModel" + i);
             ws.guns.Add(pivot);
             ws.Gun_Price.Add(settings.Guns[i].Price);
             ws.Gun_Name.Add(settings.Guns[i].Name);

@@ -11,7 +11,7 @@ namespace Game;
 /// </summary>
 public partial class MainMenuUI
 {
-    public static string _GOLD_PP = Keys.Gold;
+    public const string _GOLD_PP = Keys.Gold;
 
     // screens and overlays
     public GameObject? MainPanel1, MainPanel2, settingPanel, shopPanel, LevelPanel, modePanel, quitPanel, popUpPanel;

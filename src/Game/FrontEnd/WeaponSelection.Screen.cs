@@ -10,8 +10,8 @@ namespace Game;
 /// </summary>
 public partial class WeaponSelection
 {
-    public static WeaponSelection? instance;
-    public static string _GOLD_PP = Keys.Gold;
+    public static WeaponSelection? instance { get => Registry.Get<WeaponSelection>(); set => Registry.Set(value); }
+    public const string _GOLD_PP = Keys.Gold;
 
     /// <summary>One display per gun (its 3D model); the count is the number of guns.</summary>
     public List<GameObject> guns = new();

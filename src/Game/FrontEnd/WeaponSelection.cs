@@ -6,5 +6,5 @@ namespace Game;
 public partial class WeaponSelection : Behaviour
 {
     /// <summary>Gun picked on the screen (0-based); the player starts the level with kit slot Gun_Index + 1.</summary>
-    public static int Gun_Index;
+    public static int Gun_Index { get => Registry.State<SharedSelections>().Gun_Index; set => Registry.State<SharedSelections>().Gun_Index = value; }
 }

@@ -12,10 +12,10 @@ namespace Game;
 /// </summary>
 public sealed class levelSelectionController : Behaviour
 {
-    public static levelSelectionController? instance;
-    public static string _GOLD_PP = Keys.Gold;
-    public static string _LEVEL_COMPLETED_PP = Keys.LevelCompleted;
-    public static string _LEVEL_COMPLETED_TIME_MODE_PP = Keys.LevelCompletedTimeMode;
+    public static levelSelectionController? instance { get => Registry.Get<levelSelectionController>(); set => Registry.Set(value); }
+    public const string _GOLD_PP = Keys.Gold;
+    public const string _LEVEL_COMPLETED_PP = Keys.LevelCompleted;
+    public const string _LEVEL_COMPLETED_TIME_MODE_PP = Keys.LevelCompletedTimeMode;
 
     /// <summary>Progress at which every one of the sixty levels is open.</summary>
     public const int AllOpen = 59;
@@ -228,10 +228,10 @@ public sealed class levelSelectionController : Behaviour
 /// <summary>The mode screen: the time mode stays locked until the first classic level is won.</summary>
 public sealed class modeHandler : Behaviour
 {
-    public static modeHandler? instance;
-    public static string _GOLD_PP = Keys.Gold;
-    public static string _LEVEL_COMPLETED_PP = Keys.LevelCompleted;
-    public static string _LEVEL_COMPLETED_TIME_MODE_PP = Keys.LevelCompletedTimeMode;
+    public static modeHandler? instance { get => Registry.Get<modeHandler>(); set => Registry.Set(value); }
+    public const string _GOLD_PP = Keys.Gold;
+    public const string _LEVEL_COMPLETED_PP = Keys.LevelCompleted;
+    public const string _LEVEL_COMPLETED_TIME_MODE_PP = Keys.LevelCompletedTimeMode;
 
     public GameObject? timerMode, timerText, clearLevelText;
     /// <summary>Highlights of the two mode cards: 0 classic, 1 time mode.</summary>

@@ -5,7 +5,7 @@ namespace Game;
 /// <summary>Hides a panel a number of game seconds after each time this shows.</summary>
 public sealed class DisableMe : Behaviour
 {
-    public static DisableMe? instance;
+    public static DisableMe? instance { get => Registry.Get<DisableMe>(); set => Registry.Set(value); }
     public GameObject? panel;
     public float time;
 

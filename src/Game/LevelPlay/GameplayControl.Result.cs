@@ -40,6 +40,11 @@ public partial class GameplayControl
         if (!BeginWin()) yield break;
         string key = MainMenuUI.ModeIndex != 0 ? _LEVEL_COMPLETED_TIME_MODE_PP : _LEVEL_COMPLETED_PP;
         if (PlayerPrefs.GetInt(key) <= MainMenuUI.levelIndex) PlayerPrefs.SetInt(key, levelNumber);
+        // The coins go into the same save as the unlock: a game closed before the win panel shows must not
+        // keep the level and lose its pay. The panel still counts them out when it opens.
+        int levelReward = levelNumber * 100;
+        totalReward = levelReward + headShotIndex * 100;
+        AddGold(totalReward);
         if (MainMenuUI.ModeIndex != 0) VersionCode.instance?.TimeLevelEnd(MainMenuUI.levelIndex);
         else VersionCode.instance?.ClassicLevelEnd(MainMenuUI.levelIndex);
 
@@ -54,12 +59,9 @@ public partial class GameplayControl
         AdsManager.Instance?.show2xPanel(levelNumber);
         AdsManager.Instance?.showRemoveAdPanelGameplay(levelNumber);
 
-        int levelReward = levelNumber * 100;
         SetText(headShotText, Num(headShotIndex) + " x " + "100");
         SetText(levelRewardText, Num(levelReward));
-        totalReward = levelReward + headShotIndex * 100;
         SetText(scoreText, Num(totalReward));
-        AddGold(totalReward);
         rewardsOpen = true;
 
         if (mainCamera != null) mainCamera.farClipPlane = 1f;
@@ -278,5 +280,5 @@ public partial class GameplayControl
     public void showInter(int index, int adPlacement) => AdsManager.Instance?.showInterstitialAd(index, adPlacement);
     public void showInter_withTimer(int index) => AdsManager.Instance?.showInterstitialAd_WithTimer(index);
 
-    static void AddGold(int coins) => PlayerPrefs.SetInt(_GOLD_PP, PlayerPrefs.GetInt(_GOLD_PP) + coins);
+    static void AddGold(int coins) => FrontEndServices.AddCoins(coins);
 }

@@ -11,7 +11,7 @@ namespace Game;
 /// </summary>
 public partial class GameplayControl : Behaviour
 {
-    public static GameplayControl? instance;
+    public static GameplayControl? instance { get => Registry.Get<GameplayControl>(); set => Registry.Set(value); }
 
     public const string _GOLD_PP = Keys.Gold;
     public const string _LEVEL_COMPLETED_PP = Keys.LevelCompleted;

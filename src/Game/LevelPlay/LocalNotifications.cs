@@ -11,12 +11,12 @@ namespace Game;
 /// </summary>
 public class LocalNotifications : Behaviour
 {
-    public static LocalNotifications? Instance;
+    public static LocalNotifications? Instance { get => Registry.Get<LocalNotifications>(); set => Registry.Set(value); }
 
     /// <summary>Creates the reminders' object unless this run already has one (it survives scene changes).</summary>
     public static void Ensure(Runtime rt, string[] texts)
     {
-        if (!IsLive(Instance, rt))
+        if (rt.Registry.Get<LocalNotifications>() == null)
             new GameObject(rt, "LocalNotifications").AddComponent<LocalNotifications>(n => n.descriptions = texts);
     }
 
@@ -33,8 +33,7 @@ public class LocalNotifications : Behaviour
 
     protected override void Awake()
     {
-        // one of an earlier runtime (a finished test) does not count
-        if (!IsLive(Instance, runtime))
+        if (Instance == null)
         {
             DontDestroyOnLoad(gameObject);
             Instance = this;

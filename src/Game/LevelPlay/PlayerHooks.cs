@@ -38,9 +38,8 @@ public static class PlayerHooks
         Transform? attacker, bool isPlayer, bool isExplosion)
     {
         if (!isPlayer || isExplosion || part.headShotSound == null || part.oneShotHeadshot) return;
-        var control = GameplayControl.instance;
-        // a controller left over from an earlier runtime (a finished test) is not this level's
-        if (control == null || !Component.IsLive(control, part.runtime)) return;
+        var control = part.runtime.Registry.Get<GameplayControl>();
+        if (control == null) return;
         var owner = part.owner;
         if (owner == null || owner.hitPoints > 0f) return;
         Vector3 at = part.transform.position;

@@ -5,7 +5,7 @@ namespace Game;
 /// <summary>The multiplier picker of the doubled-reward panel: x2, x3 or x4 of 200 coins for a video.</summary>
 public class RewardIndex : Behaviour
 {
-    public static RewardIndex? instance;
+    public static RewardIndex? instance { get => Registry.Get<RewardIndex>(); set => Registry.Set(value); }
 
     /// <summary>The multiplier; the scene's value until a picker control is used.</summary>
     public int RewardValue;

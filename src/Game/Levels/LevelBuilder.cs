@@ -97,6 +97,7 @@ public static class LevelBuilder
         }
 
         var nav = BakeNav(root, level);
+        CheckReachable(level, nav);
         rt.Physics.NavGrid = nav;
 
         return new BuiltLevel
@@ -111,6 +112,32 @@ public static class LevelBuilder
             Nav = nav,
             ShapeCount = root.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Length,
         };
+    }
+
+    /// <summary>
+    /// Refuses a layout the player cannot finish: the spawn must stand on open floor and every enemy start,
+    /// kit spawner and wave enemy must be on open floor and reachable from it on foot. Otherwise the level
+    /// could only be lost (or the bot would search for 900 s).
+    /// </summary>
+    public static void CheckReachable(LevelData level, NavGrid nav)
+    {
+        if (!nav.IsOnGrid(level.SpawnPosition))
+            throw new LevelFormatException(level.Source, "spawn.pos", "is not on open floor");
+        var corners = new List<Vector3>();
+        void Check(Vector3 at, string field)
+        {
+            // on a walkable cell itself: a path alone would snap a point inside cover to the floor beside it
+            if (!nav.IsOnGrid(at)) throw new LevelFormatException(level.Source, field, "is not on open floor");
+            if (!nav.FindPath(level.SpawnPosition, at, corners) || Vector3.Distance(corners[^1], at) > 0.6f)
+                throw new LevelFormatException(level.Source, field, "cannot be reached on foot from the player spawn");
+        }
+        void Field(IReadOnlyList<EnemyData> enemies, IReadOnlyList<SpawnerData> spawners, IReadOnlyList<WaveData> waves, string path)
+        {
+            for (int i = 0; i < enemies.Count; i++) Check(enemies[i].Position, $"{path}enemies[{i}].pos");
+            for (int i = 0; i < spawners.Count; i++) Check(spawners[i].Position, $"{path}spawners[{i}].pos");
+            for (int i = 0; i < waves.Count; i++) Field(waves[i].Enemies, waves[i].Spawners, waves[i].Waves, $"{path}waves[{i}].");
+        }
+        Field(level.Enemies, level.Spawners, level.Waves, "");
     }
 
     static Transform Group(Runtime rt, string name, Transform parent) =>

@@ -36,7 +36,7 @@ namespace Game.Levels;
    "enemies"?:  [ enemy ]
    "spawners"?: [ spawner ]
    "waves"?:    [ wave ]
-   "enemyTotal": int, 0..(what the level can produce)   kills that win the level
+   "enemyTotal": int, 1..(what the level can produce)   kills that win the level
  }
  box     = { "pos": vec3 (centre of the bottom face), "size": vec3 (each 0..200], "yaw"?: 0, "color"?: colour }
  enemy   = { "kind": "soldier" | "tactical" | "deer", "faction"?: 2 (2 or 3), "pos": vec3, "yaw"?: 0,

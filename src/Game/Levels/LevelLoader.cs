@@ -48,14 +48,15 @@ public static class LevelLoader
     public static LevelData LoadFile(string path)
     {
         string file = Path.GetFileName(path);
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length > MaxFileBytes) throw TooBig(file, fs.Length);
-        // Read one byte past the limit so a file that grows while we read is still refused.
-        var buffer = new byte[(int)fs.Length + 1];
-        int total = 0, n;
-        while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        if (total > MaxFileBytes) throw TooBig(file, total);
-        return Parse(buffer.AsSpan(0, total), file);
+        byte[] bytes;
+        // only a regular file: a pipe in its place would hang the level's start
+        try { bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes); }
+        catch (UnusableFileException e) when (e.Message.Contains("limit", StringComparison.Ordinal))
+        {
+            throw new LevelFormatException(file, "", $"{e.Message}; level files are limited to {MaxFileBytes} bytes");
+        }
+        catch (UnusableFileException e) { throw new LevelFormatException(file, "", e.Message); }
+        return Parse(bytes, file);
     }
 
     static LevelFormatException TooBig(string file, long size) =>
@@ -344,7 +345,8 @@ public static class LevelLoader
                 Enemies = o.List("enemies", false, (e, p) => Enemy(new Obj(this, e, p, EnemyFields))),
                 Spawners = o.List("spawners", false, (e, p) => Spawner(new Obj(this, e, p, SpawnerFields))),
                 Waves = o.List("waves", false, (e, p) => Wave(new Obj(this, e, p, WaveFields))),
-                EnemyTotal = o.Int("enemyTotal", 0, 100000),
+                // 0 would be won on the first frame
+                EnemyTotal = o.Int("enemyTotal", 1, 100000),
             };
             return level;
         }

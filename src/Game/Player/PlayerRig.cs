@@ -32,7 +32,7 @@ public sealed class PlayerRig
     public PlayerHud Hud { get; private init; } = null!;
 
     /// <summary>One gun of the loadout; slot 0 is the knife.</summary>
-    sealed record GunSpec(string Name, float Rate, float Damage, float Range, int Magazine, int Reserve, float Reload,
+    public sealed record GunSpec(string Name, float Rate, float Damage, float Range, int Magazine, int Reserve, float Reload,
         float Spread, int Pellets = 1, bool Auto = false, bool Silent = false, float ZoomFov = 40f, float Ready = 0.4f,
         float RecoilUp = 1.2f, float Kick = 0.05f, float Volume = 0.8f);
 
@@ -47,6 +47,9 @@ public sealed class PlayerRig
         new("Longshot Sniper", 0.9f, 95f, 500f, 5, 30, 2.8f, 2.5f, ZoomFov: 15f, Ready: 0.6f, RecoilUp: 4f, Kick: 0.1f, Volume: 1f),
         new("Ghost Carbine", 8f, 21f, 200f, 25, 125, 2f, 1f, Auto: true, Silent: true, RecoilUp: 0.8f, Kick: 0.035f, Volume: 0.9f),
     };
+
+    /// <summary>The tuning of gun <paramref name="gun"/> of the gun screen (0-based), which sits in kit slot gun + 1.</summary>
+    public static GunSpec GunStats(int gun) => Loadout[gun + 1];
 
     /// <summary>The rig's root, for builders that take a player factory (the level scene's <c>CreatePlayer</c>).</summary>
     public static GameObject CreateRoot(Runtime rt, Vector3 pos, float yaw) => Create(rt, pos, yaw).Root;

@@ -7,7 +7,7 @@ namespace Game;
 /// <summary>Asks the review service for its review flow when the menu's review button is pressed.</summary>
 public sealed class InGameReviewsManager : Behaviour
 {
-    public static InGameReviewsManager? instance;
+    public static InGameReviewsManager? instance { get => Registry.Get<InGameReviewsManager>(); set => Registry.Set(value); }
 
     ReviewManager? _reviewManager;
     ReviewInfo? _playReviewInfo;

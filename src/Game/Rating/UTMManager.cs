@@ -8,16 +8,13 @@ public sealed class UTMManager : Behaviour
     public bool isShowOnce = true;
     public GameObject? CrossPromotionPanel;
     /// <summary>The panel was shown in this run of the game.</summary>
-    public static bool hasShown;
-    static Runtime? shownIn;
+    public static bool hasShown { get => Registry.State<SharedSelections>().promotionShown; set => Registry.State<SharedSelections>().promotionShown = value; }
 
     protected override void Start()
     {
-        // a new run of the game (a new runtime) shows it again
-        if (shownIn != runtime) hasShown = false;
         CrossPromotionPanel?.SetActive(false);
         if (isShowOnce && hasShown) return;
-        if (isShowOnce) { hasShown = true; shownIn = runtime; }
+        if (isShowOnce) hasShown = true;
         CrossPromotionPanel?.SetActive(true);
     }
 

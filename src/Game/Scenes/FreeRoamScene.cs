@@ -67,10 +67,8 @@ public static class FreeRoamScene
         const int solid = ~((1 << 2) | (1 << 5) | (1 << 8) | (1 << 11) | (1 << 13));
         if (!Physics.Raycast(at + new Vector3(0f, 6f, 0f), -Vec.Up, out var hit, 12f, solid)) return false;
         ground = hit.point;
-        return Physics.OverlapSphere(ground + new Vector3(0f, 0.95f, 0f), 0.6f, solid, probe) == 0;
+        return Physics.OverlapSphere(ground + new Vector3(0f, 0.95f, 0f), 0.6f, solid, new List<PhysicsBody>()) == 0;
     }
-
-    static readonly List<PhysicsBody> probe = new();
 }
 
 /// <summary>A walled practice yard of 60 x 60 m: crates, containers, sandbags, a platform with stairs, a hut, trees.</summary>

@@ -313,12 +313,7 @@ public static class LevelScene
     }
 
     /// <summary>The ad manager of the run; made here when the level is the first scene (tests, tools).</summary>
-    static AdsManager EnsureAdsManager(Runtime rt)
-    {
-        var ads = AdsManager.Instance;
-        if (Component.IsLive(ads, rt)) return ads!;
-        return AdsManager.Create();
-    }
+    static AdsManager EnsureAdsManager(Runtime rt) => rt.Registry.Get<AdsManager>() ?? AdsManager.Create();
 
     /// <summary>Two toggles of which exactly one is on, as the fire-mode choice needs: switching one on
     /// switches the other off, and the one that is on cannot be switched off by tapping it again.</summary>

@@ -5,8 +5,9 @@ using Engine;
 namespace Game.Scenes;
 
 /// <summary>
-/// Scene 1: the menu over the outpost. The home screen, the gun, mode and level screens, the loading
-/// panel, and the overlays (settings, coin shop, quit, rating, cross-promotion, pop-ups).
+/// Scene 1: the menu over the outpost. The home screen, the gun, mode and level screens, the mission
+/// briefing and the weapon store, the loading panel, and the overlays (settings, coin shop, quit, rating,
+/// cross-promotion, pop-ups).
 /// </summary>
 public static class MenuScene
 {
@@ -40,6 +41,7 @@ public static class MenuScene
         menu.shopPanel = guns; guns.SetActive(false);
         menu.modePanel = modes; modes.SetActive(false);
         menu.LevelPanel = levels; levels.SetActive(false);
+        var briefing = WeaponScreens.Build(t, menu, cam, levels);
 
         BuildCrossPromotion(t, menu);
         BuildSettings(t, menu);
@@ -52,6 +54,8 @@ public static class MenuScene
         var loading = LoadingPanelBuilder.Build(t, "LoadingPanel");
         loading.SetActive(false);
         menu.loadingPanel = loading;
+        WeaponScreens.UseLoadingPanel(briefing, loading);
+        SaveWarning.Build(t);
     }
 
     static void BuildHome(Transform t, MainMenuUI menu, Runtime rt)

@@ -11,7 +11,7 @@ namespace Game;
 /// </summary>
 public sealed class VersionCode : Behaviour
 {
-    public static VersionCode? instance;
+    public static VersionCode? instance { get => Registry.Get<VersionCode>(); set => Registry.Set(value); }
     /// <summary>The analytics backend; the scene builder may swap it (tests do).</summary>
     public IAnalytics? analytics;
     public float _CurrentVersionCode;

@@ -27,7 +27,7 @@ public sealed class FPSPlayer : Behaviour
     public Transform? cameraRoot;
 
     /// <summary>The game's hook: runs once when damage leaves fewer than 1 hit point, before the kit's own death handling.</summary>
-    public static Action<FPSPlayer>? DeathHook;
+    public static Action<FPSPlayer>? DeathHook { get => Engine.Registry.State<KitHooks>().Death; set => Engine.Registry.State<KitHooks>().Death = value; }
     /// <summary>Raised after the player died.</summary>
     public event Action<FPSPlayer>? Died;
 

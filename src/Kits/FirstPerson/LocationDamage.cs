@@ -35,7 +35,7 @@ public sealed class LocationDamage : Behaviour
     }
 
     /// <summary>The game's hook, run after the owner took the damage of a hit on this part.</summary>
-    public static HitHandler? AfterHit;
+    public static HitHandler? AfterHit { get => Engine.Registry.State<KitHooks>().AfterHit; set => Engine.Registry.State<KitHooks>().AfterHit = value; }
 
     public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackPos, Transform? attacker, bool isPlayer, bool isExplosion)
     {

@@ -26,7 +26,7 @@ public sealed class PlayerWeapons : Behaviour
 
     /// <summary>The game's hook at level start: decides owned slots and the starting slot. Without it the
     /// kit starts with <see cref="firstWeapon"/> when owned, else slot 0.</summary>
-    public static Action<PlayerWeapons>? StartHook;
+    public static Action<PlayerWeapons>? StartHook { get => Engine.Registry.State<KitHooks>().WeaponsStart; set => Engine.Registry.State<KitHooks>().WeaponsStart = value; }
 
     List<GameObject> decals = new();
     int nextDecal;
@@ -46,7 +46,8 @@ public sealed class PlayerWeapons : Behaviour
     {
         foreach (var w in weaponOrder) if (w != null) w.SetActive(false);
         currentWeapon = -1;
-        if (StartHook != null) StartHook(this);
+        var hook = StartHook;
+        if (hook != null) hook(this);
         else SelectWeapon(Owns(firstWeapon) ? firstWeapon : 0);
     }
 

@@ -6,7 +6,9 @@ namespace Kits;
 /// <summary>Named axes for touch screens: a virtual stick answers when one is set, else the engine's input.</summary>
 public static class TouchInput
 {
-    static readonly Dictionary<string, float> sticks = new();
+    /// <summary>The sticks of this run of the game.</summary>
+    sealed class Sticks : Dictionary<string, float> { }
+    static Dictionary<string, float> sticks => Registry.State<Sticks>();
 
     public static void SetAxis(string name, float value) => sticks[name] = value;
     public static void ClearAxis(string name) => sticks.Remove(name);

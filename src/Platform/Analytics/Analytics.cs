@@ -26,7 +26,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
 {
     readonly Runtime rt;
     readonly string path;
-    bool warned;
+    bool warned, checkedFile;
 
     public JsonLinesAnalytics(Runtime rt)
     {
@@ -57,10 +57,29 @@ public sealed class JsonLinesAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!checkedFile) { checkedFile = true; if (!PrepareFile()) sb.Insert(0, '\n'); }
             File.AppendAllText(path, sb.Append('\n').ToString());
         }
         catch (IOException e) { if (!warned) { warned = true; rt.Log.Warning($"analytics: cannot write {path}: {e.Message}"); } }
         catch (UnauthorizedAccessException e) { if (!warned) { warned = true; rt.Log.Warning($"analytics: cannot write {path}: {e.Message}"); } }
+    }
+
+    /// <summary>Before the first line of a run: a folder or a pipe in the file's place is set aside (a pipe
+    /// would hold the game until something reads it). False when the file ends in a cut-off line, so the
+    /// next line starts on a line of its own.</summary>
+    bool PrepareFile()
+    {
+        var kind = BoundedFile.KindOf(path);
+        if (kind is FileKind.Folder or FileKind.Special)
+        {
+            rt.Log.Warning($"analytics: '{path}' is not a regular file; {AtomicFile.SetAside(path)}.");
+            return true;
+        }
+        if (kind != FileKind.Regular) return true;
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (f.Length == 0) return true;
+        f.Seek(-1, SeekOrigin.End);
+        return f.ReadByte() == '\n';
     }
 
     /// <summary>Lets the JSON writer fill a string builder.</summary>

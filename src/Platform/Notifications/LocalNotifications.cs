@@ -14,7 +14,7 @@ public sealed record ScheduledNotification(int Id, DateTime Due, string Title, s
 /// <summary>The device's local notification service: schedule with a delay, cancel one, cancel all.</summary>
 public interface ILocalNotificationService
 {
-    /// <summary>Schedules a reminder <paramref name="delay"/> from now; returns its id (never 0, never reused).</summary>
+    /// <summary>Schedules a reminder <paramref name="delay"/> from now; returns its id (always above 0; not reused while the counter lasts).</summary>
     int Schedule(TimeSpan delay, string title, string text, string icon, string smallIcon = "", Color? smallIconColor = null);
     /// <summary>Cancels one reminder; false when no reminder has that id.</summary>
     bool Cancel(int id);
@@ -31,6 +31,8 @@ public interface ILocalNotificationService
 public sealed class JsonFileNotifications : ILocalNotificationService
 {
     public const string FileName = "notifications.json";
+    /// <summary>A schedule of a few hundred reminders is a few dozen kilobytes; anything near this is not ours.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
     const int FormatVersion = 1;
 
     readonly string path;
@@ -50,7 +52,7 @@ public sealed class JsonFileNotifications : ILocalNotificationService
         this.now = now ?? throw new ArgumentNullException(nameof(now));
         this.log = log ?? (_ => { });
         this.defer = defer;
-        var loaded = AtomicFile.Load(path, Parse, this.log);
+        var loaded = AtomicFile.Load(path, Parse, this.log, MaxFileBytes);
         if (loaded != null)
         {
             items.AddRange(loaded.Items);
@@ -68,7 +70,7 @@ public sealed class JsonFileNotifications : ILocalNotificationService
     public int Schedule(TimeSpan delay, string title, string text, string icon, string smallIcon = "", Color? smallIconColor = null)
     {
         if (delay < TimeSpan.Zero) delay = TimeSpan.Zero;
-        int id = nextId++;
+        int id = TakeId();
         items.Add(new ScheduledNotification(id, now() + delay, title ?? "", text ?? "", icon ?? "", smallIcon ?? "", smallIconColor ?? Color.White));
         Changed();
         return id;
@@ -86,6 +88,18 @@ public sealed class JsonFileNotifications : ILocalNotificationService
         if (items.Count == 0) return;
         items.Clear();
         Changed();
+    }
+
+    // Ids count up and are not reused while the counter lasts. At its end it does not wrap into negative ids
+    // (a file with those would not load); it takes the lowest id no scheduled reminder holds.
+    int TakeId()
+    {
+        if (nextId > 0 && nextId < int.MaxValue && !items.Exists(n => n.Id == nextId)) return nextId++;
+        var used = new HashSet<int>();
+        foreach (var n in items) used.Add(n.Id);
+        int id = 1;
+        while (used.Contains(id)) id++;
+        return id;
     }
 
     void Changed()
@@ -164,8 +178,8 @@ public sealed class JsonFileNotifications : ILocalNotificationService
             maxId = Math.Max(maxId, id);
         }
         // ids are never reused, even if the counter in the file was edited down
-        int next = Math.Max(root.GetProperty("nextId").GetInt32(), maxId + 1);
-        return new Loaded(list, Math.Max(next, 1));
+        long next = Math.Max(root.GetProperty("nextId").GetInt32(), (long)maxId + 1);
+        return new Loaded(list, (int)Math.Clamp(next, 1, int.MaxValue));
     }
 
     static string Str(JsonElement e, string name) => e.GetProperty(name).GetString() ?? "";

@@ -1,0 +1,74 @@
+using System.Threading.Tasks;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class RegistryTests
+{
+    sealed class Manager : Behaviour
+    {
+        public static Manager? instance { get => Registry.Get<Manager>(); set => Registry.Set(value); }
+        protected override void Awake() { if (instance == null) instance = this; }
+        protected override void OnDestroy() { if (instance == this) instance = null; }
+    }
+
+    sealed class Selection { public int level; }
+    static int Level { get => Registry.State<Selection>().level; set => Registry.State<Selection>().level = value; }
+
+    [Fact]
+    public void TwoRuntimesOnOneThreadKeepTheirOwnSingletonsAndSelections()
+    {
+        using var a = TestRuntime.Host();
+        var first = new GameObject("m").AddComponent<Manager>();
+        Level = 7;
+        using var b = TestRuntime.Host(); // the newest runtime is this thread's now
+        Assert.Null(Manager.instance);
+        Assert.Equal(0, Level);
+        var second = new GameObject("m").AddComponent<Manager>();
+        Level = 3;
+        Assert.Same(second, Manager.instance);
+
+        a.Step(); // stepping a runtime makes it current again
+        Assert.Same(first, Manager.instance);
+        Assert.Equal(7, Level);
+        b.Step();
+        Assert.Same(second, Manager.instance);
+        Assert.Equal(3, Level);
+    }
+
+    [Fact]
+    public void ASingletonGoesWithItsObjectEvenWhenItForgetsToClearItself()
+    {
+        using var host = TestRuntime.Host();
+        var m = new GameObject("m").AddComponent<Manager>();
+        Registry.Set(m); // published again by hand; OnDestroy clears it, but the object going is enough
+        GameObject.Destroy(m.gameObject);
+        host.Step();
+        Assert.Null(Manager.instance);
+        Assert.Null(host.Runtime.Registry.Get<Manager>());
+    }
+
+    [Fact]
+    public void RuntimesOnOtherThreadsNeverSeeEachOther()
+    {
+        static (bool, int) Run(int level)
+        {
+            using var host = TestRuntime.Host();
+            var m = new GameObject("m").AddComponent<Manager>();
+            for (int i = 0; i < 200; i++) { Level = level; host.Step(); if (Level != level || Manager.instance != m) return (false, i); }
+            return (true, 200);
+        }
+        var runs = new Task<(bool, int)>[4];
+        for (int i = 0; i < runs.Length; i++) { int n = i + 1; runs[i] = Task.Factory.StartNew(() => Run(n), TaskCreationOptions.LongRunning); }
+        Task.WaitAll(runs);
+        foreach (var r in runs) Assert.Equal((true, 200), r.Result);
+    }
+
+    [Fact]
+    public void OutsideAnyRuntimeASingletonReadsNull()
+    {
+        var none = Task.Factory.StartNew(() => Manager.instance, TaskCreationOptions.LongRunning).Result;
+        Assert.Null(none);
+    }
+}
