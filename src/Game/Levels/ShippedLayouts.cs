@@ -6,13 +6,20 @@ namespace Game.Levels;
 public sealed class ShippedLayouts : ILevelLayouts
 {
     readonly IEnemyFactory? enemies;
+    readonly string? folder;
 
     /// <param name="enemies">Makes the enemy group's objects; stand-ins when null.</param>
-    public ShippedLayouts(IEnemyFactory? enemies = null) => this.enemies = enemies;
+    /// <param name="folder">Where the level files are; content/levels when null.</param>
+    public ShippedLayouts(IEnemyFactory? enemies = null, string? folder = null)
+    {
+        this.enemies = enemies;
+        this.folder = folder;
+    }
 
     public BuiltLayout Build(Runtime rt, int layout)
     {
-        var built = LevelBuilder.Build(rt, LevelLoader.Load(layout), enemies);
+        var data = folder == null ? LevelLoader.Load(layout) : LevelLoader.LoadFile(System.IO.Path.Combine(folder, LevelLoader.FileName(layout)));
+        var built = LevelBuilder.Build(rt, data, enemies);
         return new BuiltLayout(built.Root, built.SpawnPosition, built.SpawnYaw, built.Explosives, built.EnemyGroup, built.EnemyTotal);
     }
 }

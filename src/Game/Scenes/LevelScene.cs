@@ -62,7 +62,8 @@ public static class LevelScene
         int layout = GameplayControl.LayoutFor(level, reused);
         bool known = layout >= 1 && layout <= GameplayControl.OwnLayouts;
         if (!known) rt.Log.Warning($"LevelScene: level {level} has no layout; building layout 1 without a player or enemies");
-        var built = setup.Layouts.Build(rt, known ? layout : 1);
+        // a layout file that cannot be used stops this level with a message, not the game
+        if (LevelLoadFailure.TryBuild(rt, setup.Layouts, known ? layout : 1, level) is not { } built) return;
         // the kit reports deaths, headshots, owned guns and look sensitivity into this level
         PlayerHooks.Install();
         var player = setup.CreatePlayer(rt, built.SpawnPosition, built.SpawnYaw);
