@@ -20,6 +20,8 @@ public sealed record HostOptions
     public bool NoShoot { get; init; }
     public bool Hide { get; init; }
     public int? Seed { get; init; }
+    public bool NoAds { get; init; }
+    public bool AdInspector { get; init; }
     /// <summary>Frame-rate cap of the window; 0 draws uncapped. Null: the game's own target.</summary>
     public int? Fps { get; init; }
     /// <summary>4x multisampling of the window (off by default: it doubles a frame on a software renderer).</summary>
@@ -42,6 +44,8 @@ public sealed record HostOptions
         "  --no-shoot          with --autoplay: the bot never fires\n" +
         "  --hide              with --autoplay: the bot hides instead of fighting\n" +
         "  --seed N            seed of the game's random numbers\n" +
+        "  --no-ads            play without ads (the ad network never fills)\n" +
+        "  --ad-inspector      show the ad decisions over the game from the start (F9 toggles it)\n" +
         "  --fps N             cap the window at N frames a second (0: no cap)\n" +
         "  --msaa              smooth edges with 4x multisampling (slower)\n" +
         "  --help              show this text";
@@ -63,6 +67,8 @@ public sealed record HostOptions
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--no-shoot": o = o with { NoShoot = true }; break;
                 case "--hide": o = o with { Hide = true }; break;
+                case "--no-ads": o = o with { NoAds = true }; break;
+                case "--ad-inspector": o = o with { AdInspector = true }; break;
                 case "--msaa": o = o with { Msaa = true }; break;
                 case "--fps":
                 {

@@ -80,6 +80,10 @@ public static class Program
                 Autoplay = options.Autoplay,
                 NoShoot = options.NoShoot,
                 Hide = options.Hide,
+                Ads = Game.AdsSetup.Shipped,
+                NoAds = options.NoAds,
+                Unattended = options.Headless,
+                AdInspector = options.AdInspector,
             });
             bool ok = true;
             if (options.Headless) RunHeadless(rt, options.FrameLimit);

@@ -11,6 +11,14 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public bool NoShoot { get; init; }
     public bool Hide { get; init; }
+    /// <summary>The ads of this run; null runs without an ad network (it never initialises).</summary>
+    public AdsSetup? Ads { get; init; }
+    /// <summary>The network never fills: no ads for people who only want to play.</summary>
+    public bool NoAds { get; init; }
+    /// <summary>No one at the controls (headless, the bot): full-screen ads close by themselves.</summary>
+    public bool Unattended { get; init; }
+    /// <summary>Show the ad-decision inspector from the start.</summary>
+    public bool AdInspector { get; init; }
 }
 
 /// <summary>Registers the game's four scenes with a runtime; both hosts start here.</summary>
@@ -18,6 +26,7 @@ public static class GameBoot
 {
     public static void RegisterScenes(Runtime rt)
     {
+        GameSounds.Register(rt.Audio.Sounds);
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
         Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup
@@ -32,15 +41,26 @@ public static class GameBoot
     public static void Launch(Runtime rt, LaunchOptions options)
     {
         RegisterScenes(rt);
+        if (options.Ads != null) AdsSetup.Install(rt, options.Ads, options.NoAds, options.Unattended || options.Autoplay);
         if (options.Level is int level)
         {
             MainMenuUI.ApplyStartValues(); // as if the player had come through the menu
             MainMenuUI.levelIndex = level - 1;
             MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
             rt.LoadSceneNow(2);
+            // no start scene on this path, so the ads start here
+            if (options.Ads != null) StartAds();
             if (options.Autoplay) Bot.AutoPlay.Run(rt, options);
         }
         else rt.LoadSceneNow(0);
+        if (options.AdInspector) AdsManager.Instance?.GetComponent<AdInspector>()?.SetVisible(true);
+    }
+
+    /// <summary>Starts the ad network, as the start-up does once consent allows it.</summary>
+    public static void StartAds()
+    {
+        var ads = AdsManager.Instance;
+        if (ads != null) ads.StartCoroutine(ads.Initailize_Ad());
     }
 
     /// <summary>Registers the scenes; with a level, scene 2 becomes the free roam of that layout (the player kit and

@@ -190,8 +190,9 @@ public class LevelResultTests
     public void TheNoAdNoticeOnTheWinPanelClosesInRealTimeAndNeverTakesTheClicksUnderIt()
     {
         using var run = new LevelRun(3, total: _ => 1);
+        FireBaseRemoteConfig.instance!.removead = "1"; // the remote values offer removing ads at level 3
         run.Win();
-        run.Host.Click("rewardBtn"); // this build has no ad to show
+        run.Host.Click("rewardBtn"); // this run has no ad network, so no ad to show
         Assert.True(run.Host.IsActive("adnotAvailible"));
         Assert.Equal(0f, Time.timeScale);
 

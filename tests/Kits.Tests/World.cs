@@ -17,6 +17,7 @@ internal sealed class World : IDisposable
     public World(bool floor = true)
     {
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-kit-tests", Guid.NewGuid().ToString("N")) });
+        GameSounds.Register(Rt.Audio.Sounds);
         if (floor) Box(new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
     }
 

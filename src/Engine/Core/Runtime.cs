@@ -384,10 +384,30 @@ public sealed class Runtime : IDisposable
     public void RequestQuit(int exitCode = 0) { QuitRequested = true; ExitCode = exitCode; }
     public int ExitCode { get; private set; }
 
+    bool hostFocus = true;
+    readonly List<object> focusHolders = new(2);
+
     /// <summary>Focus change from the host: behaviours hear it and the store is saved on loss.</summary>
     public void SetFocus(bool focus)
     {
         MakeCurrent();
+        hostFocus = focus;
+        ApplyFocus();
+    }
+
+    /// <summary>An overlay that takes the input focus while it is up (a full-screen ad, as on a phone): the game
+    /// hears focus lost when the first holder takes it and gained when the last one lets go.</summary>
+    public void HoldFocus(object holder, bool hold)
+    {
+        MakeCurrent();
+        if (hold) { if (!focusHolders.Contains(holder)) focusHolders.Add(holder); }
+        else focusHolders.Remove(holder);
+        ApplyFocus();
+    }
+
+    void ApplyFocus()
+    {
+        bool focus = hostFocus && focusHolders.Count == 0;
         if (focus == HasFocus) return;
         HasFocus = focus;
         ForEachLive(focus, static (b, f) => b.DoFocus(f), "OnApplicationFocus");

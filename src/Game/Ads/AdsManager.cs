@@ -1,49 +1,122 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Platform.Ads;
 
 namespace Game;
 
 /// <summary>
 /// The one ad manager, reached from every scene through <see cref="Instance"/>; it survives scene changes.
-/// This build's ad network never finishes initialising: every request is accepted and shows nothing,
-/// except that a rewarded request shows the "no ad available" notice and the next-level moment still
-/// moves on to the next level.
+/// It owns the ad objects (two banners, an interstitial, two app-open ads, a rewarded video), starts the ad
+/// network once the start-up allows it and watches that start, paces interstitials with a countdown in game
+/// time, reacts when the player comes back to the game, and owns its notices and offer panels. Every decision
+/// reads the remote values at the moment it is taken.
 /// </summary>
 public partial class AdsManager : Behaviour
 {
     public static AdsManager? Instance { get => Registry.Get<AdsManager>(); set => Registry.Set(value); }
+    /// <summary>The ad network has reported that it finished initialising.</summary>
     public static bool IsInitialize { get => Registry.State<SharedSelections>().adsInitialized; set => Registry.State<SharedSelections>().adsInitialized = value; }
     /// <summary>Purpose of the next rewarded video; the caller writes it just before asking.</summary>
     public static int rewardType { get => Registry.State<SharedSelections>().rewardType; set => Registry.State<SharedSelections>().rewardType = value; }
 
+    // ---- settings ----
+    public bool isTestAds;
     public string privacy_Policy = "https://studio.example/strikeforce/privacy";
-    public bool Nextadcheck;
-    public GameObject? adnotAvailible, AdMightAppear, Reward2xPanel, removeAdPanel_GamePlay, removeAdPanel_MainMenu,
+    public string admob_AppID = "", admob_BannerID = "", admob_LargeBannerID = "", admob_InterID = "", admob_AppOpenID = "", admob_RewardedID = "";
+    /// <summary>The test identifiers that <see cref="isTestAds"/> puts in place of the five units.</summary>
+    public AdUnits testUnits = AdUnits.None;
+
+    // ---- panels and texts of the ad manager's own layer ----
+    public GameObject? AdMightAppear, adnotAvailible, Reward2xPanel, removeAdPanel_GamePlay, removeAdPanel_MainMenu,
         unlockallPanel, dailyrewardspanel, dailyspinpanel;
     public Text? removeAdText, removeAdText1;
+
+    // ---- ad objects ----
+    public BannerView? smallBannerView, largeBannerView;
+    public InterstitialAd? interstitial;
+    public AppOpenAd? appOpen, appOpen2;
+    public RewardedAd? rewardedAd;
+
+    // ---- state ----
     public float showTime;
+    public float adDelay = 5f;
+    public bool InterstitalRequest_Insession, IsReward_InSession;
+    public bool isOpenAdAllow, noAppOpen, Nextadcheck;
+    public int levelWiseOpenAdIndex, levelWiseIndex, winloseIndex;
 
-    // Real time: the win and lose panels hold game time at 0, and the notice must still go away.
-    static readonly WaitForSecondsRealtime NoAdTime = new(1.5f);
-    Coroutine? noAdShowing;
+    /// <summary>The last ad decisions with the rule behind each, newest last (the inspector shows them).</summary>
+    public readonly AdDecisions Decisions = new();
 
-    /// <summary>Creates the ad manager of a scene; the first one ever stays, later ones remove themselves.</summary>
+    static readonly WaitForSeconds TwoSeconds = new(2f), OneSecond = new(1f);
+    static readonly WaitForSecondsRealtime ThirtyRealSeconds = new(30f), NoAdRealTime = new(1.5f);
+
+    /// <summary>The ad manager of the run: the live one, else a new one with its remote-value holder.</summary>
     public static AdsManager Create()
     {
+        var live = Instance;
+        if (live != null) return live;
+        var rt = Runtime.Current;
+        var setup = AdsSetup.For(rt);
+        EnsureRemoteConfig(setup);
+
         var go = new GameObject("AdsManager");
         var canvas = go.AddComponent<Canvas>();
         canvas.sortingOrder = 100;
         go.AddComponent<CanvasScaler>();
+        // the notice never takes a click meant for what lies under it
         var notice = UiBuild.Panel("adnotAvailible", go.transform, new Color(0.08f, 0.08f, 0.1f, 0.92f),
             new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(460, 70));
-        var text = UiBuild.Label("adnotAvailibleText", notice.transform, "No ad available right now", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 60));
-        // a notice only: the buttons under it keep their clicks
         notice.raycastTarget = false;
-        text.raycastTarget = false;
+        UiBuild.Label("adnotAvailibleText", notice.transform, "No ad available right now", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 60));
         notice.gameObject.SetActive(false);
-        return go.AddComponent<AdsManager>(a => a.adnotAvailible = notice.gameObject);
+        var might = UiBuild.Panel("AdMightAppear", go.transform, new Color(0.08f, 0.08f, 0.1f, 0.92f),
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 90));
+        might.raycastTarget = false;
+        UiBuild.Label("AdMightAppearText", might.transform, "An ad may appear...", 30, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 80), bold: true);
+        might.gameObject.SetActive(false);
+
+        var ads = go.AddComponent<AdsManager>(a =>
+        {
+            a.adnotAvailible = notice.gameObject;
+            a.AdMightAppear = might.gameObject;
+            a.privacy_Policy = FrontEndSettings.Current.PrivacyPolicyUrl;
+            if (setup != null)
+            {
+                a.isTestAds = setup.IsTestAds;
+                a.testUnits = setup.TestUnits;
+                var u = setup.Units;
+                a.admob_AppID = u.App; a.admob_BannerID = u.Banner; a.admob_LargeBannerID = u.LargeBanner;
+                a.admob_InterID = u.Interstitial; a.admob_AppOpenID = u.AppOpen; a.admob_RewardedID = u.Rewarded;
+            }
+        });
+        BannerCanvases.Create();
+        go.AddComponent<AdInspector>();
+        return ads;
     }
+
+    /// <summary>The holder of the remote values lives with the ad manager for the whole run.</summary>
+    static void EnsureRemoteConfig(AdsSetup? setup)
+    {
+        if (FireBaseRemoteConfig.instance != null) return;
+        var holder = new GameObject("FireBaseRemoteConfig");
+        DontDestroyOnLoad(holder);
+        holder.AddComponent<FireBaseRemoteConfig>(r =>
+        {
+            // the values in force until the first successful fetch
+            if (setup != null) foreach (var kv in setup.RemoteDefaults) r.Set(kv.Key, kv.Value);
+        });
+    }
+
+    /// <summary>The remote values in force (an empty holder when none exists).</summary>
+    internal static FireBaseRemoteConfig Remote
+    {
+        get
+        {
+            return FireBaseRemoteConfig.instance ?? (empty ??= new FireBaseRemoteConfig());
+        }
+    }
+    static FireBaseRemoteConfig? empty;
 
     protected override void Awake()
     {
@@ -53,6 +126,14 @@ public partial class AdsManager : Behaviour
             DontDestroyOnLoad(gameObject);
         }
         else if (Instance != this) Destroy(gameObject);
+        if (isTestAds)
+        {
+            admob_BannerID = testUnits.Banner;
+            admob_LargeBannerID = testUnits.Banner;
+            admob_InterID = testUnits.Interstitial;
+            admob_AppOpenID = testUnits.AppOpen;
+            admob_RewardedID = testUnits.Rewarded;
+        }
         Application.runInBackground = false;
     }
 
@@ -67,100 +148,158 @@ public partial class AdsManager : Behaviour
         if (showTime > 0f) showTime -= Time.deltaTime;
     }
 
-    // ---- banners ----
-    public void ShowSmallBanner(int index) { }
-    public void HideSmallBanner() { }
-    public void ShowLargeBanner(int index) { }
-    public void HideLargeBanner() { }
+    // ---- gates ----
 
-    // ---- interstitials ----
+    static bool AdsRemoved => PlayerPrefs.GetInt(Keys.AdsUnlock) == 1;
+    static bool HasNetwork => Application.internetReachability != NetworkReachability.NotReachable;
 
-    /// <summary>The interstitial of an ad moment. The next-level moment (3) also performs the move to the next level.</summary>
-    public void showInterstitialAd(int value, int AdPlacementIndex)
+    // ---- start-up ----
+
+    /// <summary>Started by the start-up flow once consent allows ads: waits 2 s of game time, then initialises.</summary>
+    public IEnumerator Initailize_Ad()
     {
-        if (!IsInitialize)
+        yield return TwoSeconds;
+        InitializeAd();
+    }
+
+    public void InitializeAd()
+    {
+        if (HasNetwork) AdNetwork.Initialize(HandleInitCompleteAction);
+        StartCoroutine(check_Iitializaton());
+    }
+
+    void HandleInitCompleteAction(InitializationStatus status)
+    {
+        IsInitialize = true;
+        var r = Remote;
+        Decide("the ad network is initialised");
+        if (!AdsRemoved)
         {
-            if (value == 3) StartCoroutine(OnNextLoading(AdPlacementIndex));
-            return;
+            if (FireBaseRemoteConfig.OurNetwork(r.interNetwork)) LoadInterstitialAd_Admob(); else LoadInterstitial_Max();
+            if (FireBaseRemoteConfig.OurNetwork(r.smllBnrNetwork)) RequestBanner_Admob(); else InitializeBannerAds();
+            if (FireBaseRemoteConfig.OurNetwork(r.rectBnrNetwork)) RequestLargeBanner_Admob(); else InitializeMRecAds();
+            if (FireBaseRemoteConfig.OurNetwork(r.openAdNetwork))
+            {
+                levelWiseOpenAdIndex = FireBaseRemoteConfig.Integer(r.levelWiseOpenAd, 0);
+                if (PlayerPrefs.GetInt(Keys.LevelCompleted) >= levelWiseOpenAdIndex)
+                {
+                    if (r.openAd == "1") LoadShowAppOpenAd_Admob();
+                    else if (r.openAd == "2") { LoadShowAppOpenAd_Admob(); LoadShowAppOpenAd2_Admob(); }
+                    else if (r.openAd == "3" && r.AppSwitch == "1") LoadAppOpenAd_Admob();
+                }
+            }
+            else RequestAppOpenAd_Max();
+        }
+        if (FireBaseRemoteConfig.OurNetwork(r.rewardNetwork)) LoadRewardedAd_Admob(); else RequestRewardedAds_Max();
+    }
+
+    /// <summary>Every 30 s of real time: without a network hide the banners; not initialised yet, fetch the remote
+    /// values again and start over.</summary>
+    public IEnumerator check_Iitializaton()
+    {
+        while (true)
+        {
+            yield return ThirtyRealSeconds;
+            if (!HasNetwork)
+            {
+                HideSmallBanner();
+                HideLargeBanner();
+                continue;
+            }
+            if (!IsInitialize)
+            {
+                FireBaseRemoteConfig.instance?.CheckRemoteConfigValues();
+                InitializeAd();
+                yield break;
+            }
         }
     }
 
-    public void showInterstitialAd_WithTimer(int value) { }
-    public IEnumerator ShowInterstitial_withTimer(int Index) { yield break; }
-    public IEnumerator ShowInterstitial(int Index, int AdPlacement) { yield break; }
-
-    /// <summary>The move to the next level after a win, chosen by the remote value "OnNextAd".</summary>
-    public IEnumerator OnNextLoading(int lvlNo)
+    /// <summary>Restarts pacing when "resetTimer" is "1".</summary>
+    public void ResetTime()
     {
-        string mode = FireBaseRemoteConfig.instance?.OnNextAd ?? "";
+        var r = Remote;
+        if (r.resetTimer != "1") return;
+        adDelay = FireBaseRemoteConfig.Seconds(r.adDelay);
+        showTime = adDelay;
+    }
+
+    // ---- returning to the game ----
+
+    protected override void OnApplicationFocus(bool focus)
+    {
+        if (!focus) return;
+        if (!isOpenAdAllow) { Decide("back in the game: nothing, no full-screen ad closed long enough ago"); return; }
+        noAppOpen = false;
+        string mode = Remote.AppSwitch;
         switch (mode)
         {
-            case "0":
-                yield return Wait.RealSeconds(3f);
-                SceneManager.LoadScene(3);
-                break;
             case "1":
             case "":
-                if (lvlNo % 2 == 1)
-                {
-                    ShowLargeBanner(2);
-                    yield return Wait.RealSeconds(3f);
-                }
-                else
-                {
-                    StartCoroutine(ShowInterstitial(2, 0));
-                    yield return Wait.RealSeconds(6f);
-                }
-                SceneManager.LoadScene(2);
+                Decide($"back in the game, AppSwitch={Show(mode)}: the kept app-open ad");
+                ShowAppOpen();
                 break;
             case "2":
-                StartCoroutine(ShowInterstitial(2, 0));
-                yield return Wait.RealSeconds(6f);
-                SceneManager.LoadScene(2);
+                Decide("back in the game, AppSwitch=2: paced interstitial");
+                ShowInterstitial_withTimer_AtSwitch();
                 break;
             case "3":
-                yield return Wait.RealSeconds(3f);
-                Nextadcheck = true;
-                SceneManager.LoadScene(1);
+                Decide("back in the game, AppSwitch=3: unpaced interstitial");
+                ShowInterstitial_AtSwitch();
                 break;
             default:
-                Debug.LogWarning($"OnNextAd value '{mode}' opens no scene");
+                Decide($"back in the game, AppSwitch={Show(mode)}: nothing");
                 break;
         }
     }
 
-    // ---- rewarded ----
-
-    /// <summary>A rewarded video for the purpose in <see cref="rewardType"/>; without an ad, a short notice.</summary>
-    public void ShowRewardedAd()
+    /// <summary>Started when a full-screen ad closes: returning to the game may show an ad 2 s of game time later.</summary>
+    public IEnumerator AllowAppswitch()
     {
-        if (!IsInitialize || Application.internetReachability == NetworkReachability.NotReachable)
-        {
-            // a second request while the notice is up shows it for the full time again
-            if (noAdShowing != null) StopCoroutine(noAdShowing);
-            noAdShowing = StartCoroutine(NoAd());
-            return;
-        }
+        yield return TwoSeconds;
+        isOpenAdAllow = true;
     }
 
+    /// <summary>Shows the no-ad notice; a second request while it is up shows it for the full time again.</summary>
+    void ShowNoAd()
+    {
+        if (noAdShowing != null) StopCoroutine(noAdShowing);
+        noAdShowing = StartCoroutine(NoAd());
+    }
+    Coroutine? noAdShowing;
+
+    /// <summary>The notice that no video is available, for 1.5 s of real time: a panel that holds the game at time
+    /// scale 0 must not keep it up for good, and the notice never takes a click meant for what lies under it.</summary>
     public IEnumerator NoAd()
     {
         if (adnotAvailible != null) adnotAvailible.SetActive(true);
-        yield return NoAdTime;
+        yield return NoAdRealTime;
         if (adnotAvailible != null) adnotAvailible.SetActive(false);
     }
 
-    // ---- offers and panels ----
-    public void show2xPanel(int lvlNo) { }
-    public void showRemoveAdPanelGameplay(int lvlNo) { }
-    public IEnumerator showRemoveAdPanelmainmenu() { yield break; }
-    public IEnumerator ShowUnlockAll() { yield break; }
-    public void ShowDailyReward() { }
-    public void ShowDailySpin() { }
-    public IEnumerator Initailize_Ad() { yield return Wait.Seconds(2f); InitializeAd(); }
-    public void InitializeAd() { }
-    public IEnumerator _removeAd() { yield return Wait.RealSeconds(1f); }
-    public void ResetTime() { }
     public void privacyPolicy() => Application.OpenURL(privacy_Policy);
     public void testDebugger() { }
+
+    // ---- the second network: its placements are switched off ----
+
+    public void InitializeInterstitialAds_Max() { }
+    public void LoadInterstitial_Max() { if (HasNetwork) InterstitalRequest_Insession = true; }
+    public void RequestAppOpenAd_Max() { }
+    public void RequestRewardedAds_Max() { }
+    public void LoadRewardedAd_Max() { if (HasNetwork) IsReward_InSession = true; }
+    public void InitializeBannerAds() { }
+    public void InitializeMRecAds() { }
+
+    // ---- decisions, for the inspector ----
+
+    internal void Decide(string rule) => Decisions.Add(Time.frameCount, rule);
+    static string Show(string v) => v.Length == 0 ? "\"\"" : v;
+
+    // ---- small helpers ----
+
+    /// <summary>Shows or hides a panel of a scene that may be gone already.</summary>
+    static void SetPanel(GameObject? panel, bool on)
+    {
+        if (panel != null && !panel.IsDestroyed) panel.SetActive(on);
+    }
 }

@@ -34,6 +34,7 @@ public static class EnemyBuilder
     public static GameObject Build(EnemyKind kind, Transform? parent, Vector3 position, float yaw, int faction, Action<AI>? configure = null,
         RectTransform? barTemplate = null, bool active = true)
     {
+        GameSounds.Register(Runtime.Current.Audio.Sounds);
         using var batch = Runtime.Current.BeginBatch();
         var root = Create(kind, parent, position, yaw, faction, configure, barTemplate);
         // A spawner's template stays asleep: only its copies wake.
@@ -88,7 +89,7 @@ public static class EnemyBuilder
             a.factionNum = faction;
             a.objectWithAnims = model.transform;
             a.eyeHeight = 1.5f;
-            a.footSteps = new[] { AudioSynth.Get("step") };
+            a.footSteps = new[] { Sounds.Get("step") };
             a.walkStepTime = 0.55f;
             a.runStepTime = 0.32f;
             a.footStepVol = 0.35f;
@@ -143,7 +144,7 @@ public static class EnemyBuilder
         go.AddComponent<LocationDamage>(l =>
         {
             l.damageMultiplier = multiplier;
-            if (head) l.headShotSound = AudioSynth.Get("headshot");
+            if (head) l.headShotSound = Sounds.Get("headshot");
         });
     }
 

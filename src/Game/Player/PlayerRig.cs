@@ -59,6 +59,7 @@ public sealed class PlayerRig
     public static PlayerRig Create(Runtime rt, Vector3 pos, float yaw)
     {
         rt.MakeCurrent();
+        GameSounds.Register(rt.Audio.Sounds);
         var root = new GameObject(rt, "Player") { tag = "Player", layer = PlayerLayer };
         root.transform.SetPositionAndRotation(pos, Vec.Euler(0f, yaw, 0f));
         // input first: the rest of the rig reads it in the same frame

@@ -89,9 +89,9 @@ public static class LevelScene
 
         // ---- sound ----
         var music = new GameObject("bgMusic");
-        music.AddComponent<AudioSource>(a => { a.clip = AudioSynth.Get("music"); a.loop = true; a.playOnAwake = true; a.volume = 0.35f; });
+        music.AddComponent<AudioSource>(a => { a.clip = Sounds.Get(GameSounds.LevelMusic); a.loop = true; a.playOnAwake = true; a.volume = 0.35f; });
         gc.bgMusic = music;
-        var click = new GameObject("clickSound").AddComponent<AudioSource>(a => a.clip = AudioSynth.Get("click"));
+        var click = new GameObject("clickSound").AddComponent<AudioSource>(a => a.clip = Sounds.Get("click"));
         gc.clickSound = click;
 
         // ---- HUD ----
@@ -191,6 +191,7 @@ public static class LevelScene
         var watchRemoveAds = UiBuild.Button("WatchAdRemoveAds", removeAd.transform, "> WATCH", new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(150, 52), color: Green, fontSize: 24);
         var closeRemoveAds = UiBuild.Button("Disable_removeAdPanel", removeAd.transform, "X", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(52, 52), color: Grey, fontSize: 24);
         gc.removeAdBtn = removeAd.gameObject;
+        ads.removeAdPanel_GamePlay = removeAd.gameObject;
 
         var tutorial = UiBuild.Panel("miniTutorial", win.transform, Gold, new Vector2(0.5f, 0.5f), new Vector2(380, -150), new Vector2(60, 60), "arrow_left");
         tutorial.raycastTarget = false;

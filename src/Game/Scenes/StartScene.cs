@@ -10,6 +10,7 @@ public static class StartScene
     {
         var settings = FrontEndSettings.Current;
         AdsManager.Create();
+        new GameObject("AdsStartUp").AddComponent<AdsStartUp>();
         Backdrop.Build(rt);
 
         // the analytics reporter lives for the whole run

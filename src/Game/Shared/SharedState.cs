@@ -31,12 +31,3 @@ public partial class WeaponData : Behaviour
 {
     public static int GunIndex { get => Registry.State<SharedSelections>().GunIndex; set => Registry.State<SharedSelections>().GunIndex = value; }
 }
-
-/// <summary>The holder of the twenty remote values (strings named like their keys; empty has a meaning per key).</summary>
-public partial class FireBaseRemoteConfig : Behaviour
-{
-    public static FireBaseRemoteConfig? instance { get => Registry.Get<FireBaseRemoteConfig>(); set => Registry.Set(value); }
-    public string adDelay = "", openAd = "", OnNextAd = "", Rwd2xPanel = "", maxAdmobAd = "", bannerAd = "", RectBanner = "",
-        WinLose = "", levelWiseAd = "", levelWiseOpenAd = "", AppSwitch = "", resetTimer = "", removead = "", unlockall = "",
-        mainrestart = "", interNetwork = "", rewardNetwork = "", openAdNetwork = "", smllBnrNetwork = "", rectBnrNetwork = "";
-}

@@ -54,7 +54,7 @@ public sealed class NPCAttack : Behaviour
     protected override void Start()
     {
         damage = 0.3f + 0.05f * PlayerPrefs.GetInt(KitKeys.LevelNumber, 0);
-        fireFx ??= AudioSynth.Get("enemy_shot");
+        fireFx ??= Sounds.Get("enemy_shot");
     }
 
     /// <summary>The fire order of the agent: one shot now, the rest of the burst in the next frames.</summary>

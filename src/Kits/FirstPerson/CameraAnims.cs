@@ -34,7 +34,7 @@ public sealed class CameraAnims : Behaviour
         }
     }
 
-    protected override void Start() => stepClip = AudioSynth.Get("step");
+    protected override void Start() => stepClip = Sounds.Get("step");
 
     protected override void Update()
     {

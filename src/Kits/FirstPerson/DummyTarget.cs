@@ -89,7 +89,7 @@ public sealed class DummyTarget : Behaviour, IDamageable
         head.transform.SetParent(root.transform, false);
         head.transform.localPosition = new Vector3(0f, 1.66f, 0f);
         head.AddComponent<SphereCollider>(c => c.radius = 0.17f);
-        head.AddComponent<LocationDamage>(l => { l.damageMultiplier = 4f; l.owner = dummy; l.headShotSound = AudioSynth.Get("headshot"); });
+        head.AddComponent<LocationDamage>(l => { l.damageMultiplier = 4f; l.owner = dummy; l.headShotSound = Sounds.Get("headshot"); });
         head.AddComponent<ShapeRenderer>(r => { r.shape = PrimitiveShape.Sphere; r.size = new Vector3(0.34f, 0.34f, 0.34f); r.color = new Color(0.85f, 0.72f, 0.55f); });
         return dummy;
     }

@@ -74,9 +74,9 @@ public sealed class WeaponBehavior : Behaviour
 
     protected override void Awake()
     {
-        shotClip = AudioSynth.Get(silentShots ? "shot_silenced" : "shot");
-        reloadClip = AudioSynth.Get("reload");
-        dryClip = AudioSynth.Get("click");
+        shotClip = Sounds.Get(silentShots ? "shot_silenced" : "shot");
+        reloadClip = Sounds.Get("reload");
+        dryClip = Sounds.Get("click");
     }
 
     protected override void OnEnable()

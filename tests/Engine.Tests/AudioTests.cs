@@ -1,0 +1,187 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public class AudioTests
+{
+    static readonly Quaternion FacingZ = Quaternion.Identity;
+    static readonly Quaternion FacingX = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // turned right
+
+    // listener at the origin; columns: listener turn, source, blend, min, max, gain, pan sign (-1 left, 0 centre, 1 right)
+    public static TheoryData<string, Quaternion, Vector3, float, float, float, float, int> Placements => new()
+    {
+        { "ahead, inside min distance", FacingZ, new(0, 0, 0.5f), 1f, 1f, 10f, 1f, 0 },
+        { "ahead, half way", FacingZ, new(0, 0, 5.5f), 1f, 1f, 10f, 0.5f, 0 },
+        { "ahead, past max distance", FacingZ, new(0, 0, 12f), 1f, 1f, 10f, 0f, 0 },
+        { "to the right", FacingZ, new(3, 0, 0), 1f, 1f, 10f, 1f - 2f / 9f, 1 },
+        { "to the left", FacingZ, new(-3, 0, 0), 1f, 1f, 10f, 1f - 2f / 9f, -1 },
+        { "behind is a little quieter", FacingZ, new(0, 0, -3), 1f, 1f, 10f, (1f - 2f / 9f) * (1f - SpatialGain.BehindCut), 0 },
+        { "turned right: ahead in the world is on the left", FacingX, new(0, 0, 3), 1f, 1f, 10f, 1f - 2f / 9f, -1 },
+        { "turned right: +x is ahead", FacingX, new(3, 0, 0), 1f, 1f, 10f, 1f - 2f / 9f, 0 },
+        { "flat sound: same everywhere", FacingZ, new(40, 0, -40), 0f, 1f, 10f, 1f, 0 },
+        { "half positional: half the fall-off", FacingZ, new(0, 0, 12f), 0.5f, 1f, 10f, 0.5f, 0 },
+        { "on the listener", FacingZ, Vector3.Zero, 1f, 1f, 10f, 1f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void ASourceIsPannedAndFadedByWhereItIsFromTheListener(string because, Quaternion turn, Vector3 source, float blend,
+        float min, float max, float gain, int side)
+    {
+        var g = SpatialGain.Of(Vector3.Zero, turn, source, blend, min, max);
+        Assert.True(MathF.Abs(g.Gain - gain) < 1e-4f, $"{because}: gain {g.Gain}, expected {gain}");
+        Assert.True(Math.Sign(MathF.Round(g.Pan, 4)) == side, $"{because}: pan {g.Pan}");
+        if (side > 0) Assert.True(g.Right > 2f * g.Left, $"{because}: right {g.Right} vs left {g.Left}");
+        if (side < 0) Assert.True(g.Left > 2f * g.Right, $"{because}: left {g.Left} vs right {g.Right}");
+        if (side == 0) Assert.True(MathF.Abs(g.Left - g.Right) < 1e-4f && MathF.Abs(g.Left - g.Gain) < 1e-4f, because);
+        Assert.True(g.Left <= 1f && g.Right <= 1f && g.Left >= 0f && g.Right >= 0f);
+    }
+
+    [Fact]
+    public void TheListenerFollowsTheActiveCameraEveryFrame()
+    {
+        using var host = TestRuntime.Host();
+        var rt = host.Runtime;
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.transform.position = new Vector3(4, 2, -7);
+        cam.transform.rotation = FacingX;
+        host.Step();
+        Assert.Equal(new Vector3(4, 2, -7), rt.Audio.ListenerPosition);
+        Assert.True(Quaternion.Dot(FacingX, rt.Audio.ListenerRotation) > 0.9999f);
+
+        cam.transform.position = new Vector3(-1, 0, 3);
+        host.Step();
+        Assert.Equal(new Vector3(-1, 0, 3), rt.Audio.ListenerPosition);
+    }
+
+    static AudioClip Constant(string name, float value, int samples = 22050) =>
+        new(name, Enumerable.Repeat(value, samples).ToArray(), 22050);
+
+    static (HeadlessHost host, AudioMixer mixer, GameObject listener) Scene()
+    {
+        var host = TestRuntime.Host();
+        var mixer = host.Runtime.Audio.AttachMixer(44100);
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        return (host, mixer, cam);
+    }
+
+    static AudioSource SourceAt(Vector3 at, float blend = 1f, float max = 20f)
+    {
+        var go = new GameObject("Source");
+        go.transform.position = at;
+        return go.AddComponent<AudioSource>(s => { s.spatialBlend = blend; s.maxDistance = max; });
+    }
+
+    static float Peak(float[] buf, int channel) { float p = 0; for (int i = channel; i < buf.Length; i += 2) p = MathF.Max(p, MathF.Abs(buf[i])); return p; }
+
+    [Fact]
+    public void TheMixerMixesFramesIntoABufferWithNoDevice()
+    {
+        var (host, mixer, _) = Scene();
+        using var _h = host;
+        var src = SourceAt(new Vector3(5, 0, 0));
+        host.Step();
+        src.PlayOneShot(Constant("tone", 0.5f));
+        host.Step();
+        var buf = new float[2048 * 2];
+        mixer.Mix(buf);
+        float left = Peak(buf, 0), right = Peak(buf, 1);
+        Assert.True(right > 0.1f, $"right {right}");
+        Assert.True(right > 2f * left, $"a source on the right is heard on the right: left {left}, right {right}");
+
+        // one second of 22 kHz clip lasts one second at 44.1 kHz, then the voice is gone
+        for (int i = 0; i < 22; i++) mixer.Mix(buf);
+        Assert.Equal(0, mixer.ActiveVoices);
+        Assert.Equal(0f, Peak(buf, 0) + Peak(buf, 1));
+    }
+
+    [Fact]
+    public void ManyLoudSoundsAtOnceStayUnderFullScaleAndOneClipKeepsFewVoices()
+    {
+        var (host, mixer, _) = Scene();
+        using var _h = host;
+        var src = SourceAt(Vector3.Zero, blend: 0f);
+        host.Step();
+        var loud = Constant("loud", 1f);
+        for (int i = 0; i < 10; i++) src.PlayOneShot(loud);
+        for (int i = 0; i < 10; i++) src.PlayOneShot(Constant("other" + i, -1f));
+        host.Step();
+        Assert.True(mixer.Voices.Count(v => v.Clip == loud && !v.Stopping) <= mixer.MaxVoicesPerClip);
+        var buf = new float[1024 * 2];
+        float peak = 0;
+        for (int b = 0; b < 10; b++) { mixer.Mix(buf); peak = MathF.Max(peak, MathF.Max(Peak(buf, 0), Peak(buf, 1))); }
+        Assert.True(peak <= mixer.Limiter.Ceiling + 1e-6f, $"peak {peak}");
+        Assert.True(peak > 0.5f);
+    }
+
+    [Fact]
+    public void ListenerVolumeZeroSilencesAllButWhatIgnoresIt()
+    {
+        var (host, mixer, _) = Scene();
+        using var _h = host;
+        var world = SourceAt(Vector3.Zero, blend: 0f);
+        var sting = SourceAt(Vector3.Zero, blend: 0f);
+        sting.ignoreListenerVolume = true;
+        host.Step();
+        world.clip = Constant("world", 0.5f);
+        world.loop = true;
+        world.Play();
+        host.Step();
+        var buf = new float[1024 * 2];
+        mixer.Mix(buf);
+        Assert.True(Peak(buf, 0) > 0.1f);
+
+        AudioListener.volume = 0f;
+        mixer.Mix(buf); // the volume glides down within this block
+        mixer.Mix(buf);
+        Assert.Equal(0f, Peak(buf, 0) + Peak(buf, 1));
+
+        sting.PlayOneShot(Constant("sting", 0.5f));
+        host.Step();
+        mixer.Mix(buf);
+        Assert.True(Peak(buf, 0) > 0.1f, "a source that ignores the listener volume is still heard");
+    }
+
+    [Fact]
+    public void AStoppedLoopFadesOutInsteadOfCutting()
+    {
+        var (host, mixer, _) = Scene();
+        using var _h = host;
+        var music = SourceAt(Vector3.Zero, blend: 0f);
+        music.clip = Constant("loop", 0.5f, 1000);
+        music.loop = true;
+        host.Step();
+        music.Play();
+        var buf = new float[256 * 2];
+        mixer.Mix(buf);
+        music.gameObject.SetActive(false);
+        mixer.Mix(buf);
+        // the first frames after the stop are still near the old level, the last ones near silence
+        Assert.True(buf[0] > 0.25f, $"first {buf[0]}");
+        float step = 0;
+        for (int i = 2; i < buf.Length; i += 2) step = MathF.Max(step, MathF.Abs(buf[i] - buf[i - 2]));
+        Assert.True(step < 0.01f, $"largest step {step}");
+        mixer.Mix(buf);
+        mixer.Mix(buf);
+        Assert.Equal(0, mixer.ActiveVoices);
+    }
+
+    [Fact]
+    public void SynthesisIsTheSameInEveryRun()
+    {
+        // a fixed value: a hash that changed between runs would change every noise sound
+        Assert.Equal(0x64B91ED5u, StableHash.Of("shot")); // FNV-1a of the UTF-16 bytes
+        var a = AudioSynth.Shot("shot", 0.2f, 900f, 0.9f);
+        var b = AudioSynth.Shot("shot", 0.2f, 900f, 0.9f);
+        var c = AudioSynth.Shot("other", 0.2f, 900f, 0.9f);
+        Assert.Equal(a.Samples, b.Samples);
+        Assert.NotEqual(a.Samples, c.Samples);
+        Assert.True(a.Samples.Max(MathF.Abs) <= 0.9f + 1e-6f);
+    }
+}
