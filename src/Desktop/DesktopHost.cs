@@ -116,7 +116,6 @@ public sealed class DesktopHost : IDisposable
             input.Poll();
             ui.Draw(rt);
             FramesDrawn++;
-            bool rayCapture = Raylib.IsKeyPressed(KeyboardKey.F12);
             if (input.ScreenshotKey)
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
             bool last = limit > 0 && FramesDrawn >= limit;
@@ -125,6 +124,8 @@ public sealed class DesktopHost : IDisposable
             Rlgl.DrawRenderBatchActive();
             workSeconds += (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
             Raylib.EndDrawing();
+            // raylib saves its own F12 copy after the poll at the end of the frame: the same poll tells us
+            bool rayCapture = Raylib.IsKeyPressed(KeyboardKey.F12);
             input.Latch(); // the end of a frame polls the window's events once
             WaitForNextFrame(clock, start);
             double took = (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;

@@ -19,7 +19,8 @@ internal sealed class InputBridge : IDisposable
     /// <summary>True when F12 went down this frame, however briefly.</summary>
     public bool ScreenshotKey { get; private set; }
 
-    readonly RawClicks? raw;
+    RawClicks? raw;
+    int rawPresses, windowPresses;
     readonly Action<int> takePress, ignorePress = static _ => { };
 
     public InputBridge(Runtime rt)
@@ -78,7 +79,11 @@ internal sealed class InputBridge : IDisposable
         int ch;
         while ((ch = Raylib.GetCharPressed()) != 0) latch.Typed(ch);
         for (int b = 0; b < InputLatch.Buttons; b++)
-            if (raw == null && Raylib.IsMouseButtonPressed((MouseButton)b)) latch.ButtonPressed(b);
+            if (Raylib.IsMouseButtonPressed((MouseButton)b))
+            {
+                if (raw == null) latch.ButtonPressed(b);
+                else windowPresses++;
+            }
         var d = Raylib.GetMouseDelta();
         latch.Moved(new Vector2(d.X, d.Y), Raylib.GetMouseWheelMove());
     }
@@ -115,7 +120,15 @@ internal sealed class InputBridge : IDisposable
         if (raw != null)
         {
             bool mine = Raylib.IsWindowFocused() && (cursorDisabled || Raylib.IsCursorOnScreen());
-            raw.Drain(mine ? takePress : ignorePress);
+            raw.Drain(mine ? takePress : ignorePress, ref rawPresses);
+            // a display that never passes its raw presses on (the window sees presses, the listener none):
+            // go back to the presses the window's polls see
+            if (rawPresses == 0 && windowPresses >= 3)
+            {
+                rt.Log.Info("input: the display sends no raw button presses; clicks are read at each poll of the window");
+                raw.Dispose();
+                raw = null;
+            }
         }
 
         ScreenshotKey = latch.ScreenshotKey;

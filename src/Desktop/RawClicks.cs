@@ -45,7 +45,8 @@ internal sealed unsafe class RawClicks : IDisposable
         {
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return null;
-            int major = 2, minor = 0;
+            // 2.2: from 2.1 on raw events reach every listener even while the window holds the pointer (mouse look)
+            int major = 2, minor = 2;
             if (XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0)
             {
                 XCloseDisplay(d);
@@ -69,7 +70,7 @@ internal sealed unsafe class RawClicks : IDisposable
 
     /// <summary>Hands every button press since the last call to <paramref name="pressed"/> (0 left, 1 right, 2 middle,
     /// as the window library numbers them); wheel steps and extra buttons are left out.</summary>
-    public void Drain(Action<int> pressed)
+    public void Drain(Action<int> pressed, ref int count)
     {
         if (display == IntPtr.Zero) return;
         byte* ev = stackalloc byte[192]; // sizeof(XEvent)
@@ -84,7 +85,9 @@ internal sealed unsafe class RawClicks : IDisposable
                 byte* raw = *(byte**)(ev + 48);
                 int button = *(int*)(raw + 56);
                 int b = button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
-                if (b >= 0) pressed(b);
+                if (b < 0) continue;
+                count++;
+                pressed(b);
             }
             finally { XFreeEventData(display, ev); }
         }
