@@ -21,10 +21,10 @@ public static class LevelLoadFailure
         e is LevelFormatException or IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
 
     /// <summary>Builds the layout, or on a load problem clears what was half built and shows the message; null then.</summary>
-    public static BuiltLayout? TryBuild(Runtime rt, ILevelLayouts layouts, int layout, int level)
+    public static BuiltLayout? TryBuild(Runtime rt, ILevelLayouts layouts, int layout, int level, int kills)
     {
         var before = new HashSet<GameObject>(rt.AllObjects);
-        try { return layouts.Build(rt, layout); }
+        try { return layouts.Build(rt, layout, kills); }
         catch (Exception e) when (IsLoadProblem(e))
         {
             foreach (var go in new List<GameObject>(rt.AllObjects))
