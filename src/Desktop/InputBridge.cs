@@ -96,9 +96,18 @@ internal sealed class InputBridge : IDisposable
     }
 
     /// <summary>Writes the input gathered since the last frame into the runtime, at the start of a frame.</summary>
-    public void Feed()
+    /// <param name="toGame">False while something else drives the game (the bot, a replay): only F12 is read.</param>
+    public void Feed(bool toGame = true)
     {
         var input = rt.Input;
+        if (!toGame)
+        {
+            ScreenshotKey = latch.ScreenshotKey;
+            latch.ScreenshotTaken();
+            latch.Discard();
+            raw?.Drain(ignorePress, ref rawPresses);
+            return;
+        }
         if (input.CursorLocked != cursorDisabled)
         {
             cursorDisabled = input.CursorLocked;

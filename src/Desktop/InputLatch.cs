@@ -81,6 +81,17 @@ internal sealed class InputLatch
         backspace = enter = false;
     }
 
+    /// <summary>Forgets what was gathered (while something else drives the game).</summary>
+    public void Discard()
+    {
+        Array.Clear(pressed);
+        keys.Clear();
+        text.Clear();
+        motion = Vector2.Zero;
+        wheel = 0f;
+        backspace = enter = false;
+    }
+
     /// <summary>Clears the screenshot key once the frame has taken its picture.</summary>
     public void ScreenshotTaken() => ScreenshotKey = false;
 }

@@ -11,6 +11,9 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public bool NoShoot { get; init; }
     public bool Hide { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the bot only watches and reports the result (a replay plays the
+    /// recorded controls instead).</summary>
+    public bool WatchOnly { get; init; }
     /// <summary>The ads of this run; null runs without an ad network (it never initialises).</summary>
     public AdsSetup? Ads { get; init; }
     /// <summary>The network never fills: no ads for people who only want to play.</summary>
@@ -26,6 +29,9 @@ public static class GameBoot
 {
     public static void RegisterScenes(Runtime rt)
     {
+        // the tuning files are read now, so a bad one stops the start with its message instead of a level
+        _ = Tuning.GunTable.Shipped;
+        _ = Tuning.EnemyKinds.Shipped;
         GameSounds.Register(rt.Audio.Sounds);
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
@@ -40,6 +46,8 @@ public static class GameBoot
     /// <summary>Registers the scenes and opens the first one: the start scene, or the level asked for.</summary>
     public static void Launch(Runtime rt, LaunchOptions options)
     {
+        // crashes are reported from the first frame; caught errors once the start screen has started the service
+        Platform.Crash.CrashReporter.Attach(rt).MaxReports = FrontEndSettings.Current.MaxCrashReports;
         RegisterScenes(rt);
         if (options.Ads != null) AdsSetup.Install(rt, options.Ads, options.NoAds, options.Unattended || options.Autoplay);
         if (options.Level is int level)

@@ -65,7 +65,7 @@ public sealed class BotDriver : Behaviour
     Vector3? hideSpot;
     readonly List<RaycastHit> hits = new();
 
-    const int ShotMask = ~((1 << 2) | (1 << 5) | (1 << 8) | (1 << 11));
+    const int ShotMask = Layers.PlayerShots;
     /// <summary>A player's pace: seconds to react to a new target, degrees a second the view can swing.</summary>
     const float ReactionTime = 0.45f, TurnRate = 240f;
     float settleUntil;
@@ -98,33 +98,39 @@ public sealed class BotDriver : Behaviour
         if (gc.missionPanel != null && gc.missionPanel.activeInHierarchy)
         {
             phase = Phase.Briefing;
-            CloseBriefing();
+            if (!options.WatchOnly) CloseBriefing();
             return;
         }
+        if (pressing) { runtime.Input.SetMouseButton(0, false); pressing = false; }
         clickStep = 0;
         if (Time.timeScale <= 0f || !body.Ready) return;
 
         phase = Phase.Playing;
         float limit = options.TimeMode ? 640f : giveUpAfter;
         if (Time.timeSinceLevelLoad > limit) { Finish(gc, false); return; }
+        if (options.WatchOnly) return;
         if (body.Dead || endTime >= 0f) { body.Apply(default); return; }
         Play();
     }
 
-    // The briefing's start button: the bot presses it once it is on screen and can be reached, as a player
-    // would. (A window host writes the real mouse into the pointer every frame, so the press goes to the
-    // button itself rather than through the pointer.)
+    // The briefing's start button: the bot clicks it once it is on screen and can be reached, as a player
+    // would, with the pointer and the left button (so a recording of the run holds the click). While the bot
+    // plays, the window host leaves the pointer to it.
     void CloseBriefing()
     {
+        var input = runtime.Input;
+        if (pressing) { input.SetMouseButton(0, false); pressing = false; clickStep = 0; return; }
         var go = runtime.FindByName("Disable_missionPanel");
         var button = go?.GetComponent<Button>();
         if (button == null || !button.IsInteractable()) return;
-        var (_, reachable, _) = runtime.Events.Probe(button);
+        var (center, reachable, _) = runtime.Events.Probe(button);
         if (!reachable) return;
         if (clickStep++ < 20) return;   // a moment to read it
-        clickStep = 0;
-        button.onClick.Invoke();
+        input.PointerPosition = center;
+        input.SetMouseButton(0, true);
+        pressing = true;
     }
+    bool pressing;
 
     void Finish(GameplayControl gc, bool won)
     {
@@ -134,7 +140,7 @@ public sealed class BotDriver : Behaviour
         var r = new BotResult(won, level, MainMenuUI.ModeIndex != 0, PlayerPrefs.GetInt(Keys.EnemyKilled), gc.totalEnemies,
             gc.headShotIndex, PlayerPrefs.GetInt(Keys.Gold) - startGold, t);
         Result = r;
-        body.Apply(default);
+        if (!options.WatchOnly) body.Apply(default);
         report(r.Line);
         runtime.RequestQuit(won ? 0 : 1);
     }
@@ -390,7 +396,7 @@ public sealed class BotDriver : Behaviour
         {
             float d = Vec.Flat(p - t).Length();
             nearest = MathF.Min(nearest, d);
-            if (d < 60f && !Physics.Linecast(t + new Vector3(0, 1.5f, 0), p + new Vector3(0, 0.6f, 0), out _, 1 << 0)) seenBy++;
+            if (d < 60f && !Physics.Linecast(t + new Vector3(0, 1.5f, 0), p + new Vector3(0, 0.6f, 0), out _, Layers.GeometryOnly)) seenBy++;
         }
         return MathF.Min(nearest, 60f) - 12f * seenBy;
     }
