@@ -29,6 +29,7 @@ public static class GameBoot
 {
     public static void RegisterScenes(Runtime rt)
     {
+        GameIdentity.Apply(rt.App);
         // the tuning files are read now, so a bad one stops the start with its message instead of a level
         _ = Tuning.GunTable.Shipped;
         _ = Tuning.EnemyKinds.Shipped;
