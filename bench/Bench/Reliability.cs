@@ -46,6 +46,9 @@ public static class Reliability
             string At(int slot) => slot <= heap.Count ? (heap[slot - 1] / 1024).ToString(CultureInfo.InvariantCulture) + " KiB" : "-";
             Console.WriteLine($"soak: heap on the win window of slot 10 {At(10)}, 60 {At(slots)}, 70 {At(10 + slots)}, 120 {At(2 * slots)}; " +
                               $"worst growth between a level and the same level one mode later {figures.SameLevelGrowthPercent(slots):F1}%");
+            var every = new System.Text.StringBuilder("soak: heap every tenth slot (KiB):");
+            for (int i = 9; i < heap.Count; i += 10) every.Append(' ').Append((heap[i] / 1024).ToString(CultureInfo.InvariantCulture));
+            Console.WriteLine(every.ToString());
             bool ok = figures.Stuck == null && figures.Exceptions == 0 && figures.MinGold >= 0 && figures.Slots == 2 * slots
                       && figures.SameLevelGrowthPercent(slots) <= 10;
             Console.WriteLine(ok ? "soak: passed" : "soak: FAILED");

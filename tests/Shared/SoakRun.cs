@@ -13,8 +13,8 @@ public static class SoakRun
         GameBoot.Launch(host.Runtime, new LaunchOptions { Ads = AdsSetup.Shipped, Unattended = true });
         var soak = SoakDriver.Start(host.Runtime, slotsPerMode, modes);
         int reported = 0;
-        // two hours of game time is far past 120 levels won at a player's pace
-        for (int frame = 0; frame < 60 * 60 * 120 && !host.Runtime.QuitRequested; frame++)
+        // eight hours of game time: past 120 levels even when the time mode's levels run their full ten minutes
+        for (int frame = 0; frame < 60 * 60 * 60 * 8 && !host.Runtime.QuitRequested; frame++)
         {
             host.Runtime.Step(host.FrameTime);
             if (progress != null && soak.Figures.Results.Count > reported)
