@@ -196,6 +196,21 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void With_every_level_open_reopening_the_screen_on_the_last_page_still_pages_back_to_the_first()
+    {
+        using var f = Levels(59, 59, 0);
+        for (int i = 0; i < 5; i++) f.Host.Click("PageRight");
+        f.Host.Click("LevelBack");
+        f.Host.Click("ModeNext"); // the level screen again, on the page it was left at
+        Assert.True(f.Host.IsActive("LevelPage5"));
+        Assert.True(f.Find<Button>("PageLeft").interactable);
+        Assert.False(f.Find<Button>("PageRight").interactable);
+        for (int i = 0; i < 5; i++) f.Host.Click("PageLeft");
+        Assert.True(f.Host.IsActive("LevelPage0"));
+        Assert.True(f.Host.IsClickable("LevelButton1"));
+    }
+
+    [Fact]
     public void ProgressFiftyNineInBothModesOpensAllHundredAndTwentyButtonsAndHidesTheAllLevelsOffer()
     {
         using var f = Levels(59, 59, 0);

@@ -198,7 +198,7 @@ public static class LevelScene
         var tutorial = UiBuild.Panel("miniTutorial", win.transform, Gold, new Vector2(0.5f, 0.5f), new Vector2(380, -150), new Vector2(60, 60), "arrow_left");
         tutorial.raycastTarget = false;
         gc.miniTutorial = tutorial.gameObject;
-        var tutorialText = UiBuild.Label("winPanelTutorial", win.transform, "Tap NEXT to play the next mission", 26, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(700, 40), Gold, bold: true);
+        var tutorialText = UiBuild.Label("winPanelTutorial", win.transform, "Click NEXT to play the next mission", 26, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(700, 40), Gold, bold: true);
         gc.winPanelTutorial = tutorialText.gameObject;
         tutorial.gameObject.SetActive(false);
         tutorialText.gameObject.SetActive(false);
@@ -258,8 +258,8 @@ public static class LevelScene
         gc.crossPromo = crossPromo.gameObject;
 
         // leaving: the tap screens pay their 100 coins, then lead on
-        var tapHome = TapScreen("tapToHome", panels, "TAP TO GO HOME");
-        var tapRestart = TapScreen("TapToRestart", panels, "TAP TO PLAY AGAIN");
+        var tapHome = TapScreen("tapToHome", panels, "CLICK TO GO HOME");
+        var tapRestart = TapScreen("TapToRestart", panels, "CLICK TO PLAY AGAIN");
         gc.tapToHome = tapHome.gameObject; gc.TapToRestart = tapRestart.gameObject;
 
         var loading = UiBuild.Cover("loadingPanel", panels, new Color(0.04f, 0.05f, 0.07f, 1f));
