@@ -89,6 +89,13 @@ public class StartAndMenuTests
         Assert.Equal(bought, f.Host.IsActive("SelectGun"));
         Assert.Equal(bought, f.Host.IsActive("Gun2Owned"));
         Assert.Equal(f.Pref(Keys.Gold).ToString(System.Globalization.CultureInfo.InvariantCulture), f.Host.TextOf("GunCoinsText"));
+        // a refused purchase says why, and the panel leads to the free coins
+        Assert.Equal(!bought, f.Host.IsActive("NotEnoughCoins"));
+        if (!bought)
+        {
+            f.Host.Click("NotEnoughCoinsShop");
+            Assert.True(f.Host.IsClickable("CoinOfferWatch1000"));
+        }
     }
 
     [Fact]
