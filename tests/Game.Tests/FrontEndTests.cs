@@ -267,3 +267,20 @@ public class LevelSelectionTests
         Assert.False(f.Host.IsActive("UnlockNextLevelOffer"));
     }
 }
+
+public class UnlockEverythingOfferTests
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)] // one video of twenty: every offer stays
+    [InlineData(19, true)]
+    [InlineData(20, false)]
+    public void The_offers_hide_only_once_all_twenty_videos_are_watched(int watched, bool offersShown)
+    {
+        using var f = new FrontEndHost(seed: FrontEndHost.Returning(p => p.SetInt(Keys.UnlockAll, watched)));
+        f.ToMenu();
+        foreach (var offer in new[] { "UnlockEverythingOffer", "HomeAllGunsOffer", "HomeAllLevelsOffer", "HomeRemoveAdsOffer" })
+            Assert.Equal(offersShown, f.Host.IsActive(offer) && f.Find<Button>(offer).interactable);
+        if (offersShown) Assert.Equal(watched + " / 20", f.Host.TextOf("UnlockEverythingOfferCount"));
+    }
+}
