@@ -110,7 +110,7 @@ public static class UiBuild
         fill.rectTransform.Stretch(4, 4, 4, 4);
         fill.type = ImageType.Filled; fill.fillMethod = FillMethod.Horizontal; fill.raycastTarget = false;
         s.fillImage = fill;
-        var knob = Panel(name + "Handle", track.transform, Color.White, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(size.Y + 8, size.Y + 8), "circle");
+        var knob = Panel(name + "Handle", track.transform, Color.White, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(size.Y + 8, size.Y + 8));
         knob.outline = new Color(0f, 0f, 0f, 0.45f);
         knob.raycastTarget = false;
         s.handleRect = knob.rectTransform;
