@@ -363,8 +363,10 @@ public sealed class BotDriver : Behaviour
         Scan();
         threats.Clear();
         foreach (var f in foes) threats.Add(f.Root.position);
-        foreach (var s in FindObjectsOfType<NPCSpawner>()) threats.Add(s.transform.position);
-        foreach (var g in FindObjectsOfType<WaypointGroup>(includeInactive: true))
+        FindObjectsOfType(spawners);
+        foreach (var s in spawners) threats.Add(s.transform.position);
+        FindObjectsOfType(routes, includeInactive: true);
+        foreach (var g in routes)
             foreach (var w in g.wayPoints) if (w != null) threats.Add(w.position);
 
         Vector3 best = from;
@@ -386,6 +388,11 @@ public sealed class BotDriver : Behaviour
     }
 
     readonly List<Vector3> threats = new();
+    // filled on each look around, kept so a look costs nothing
+    readonly List<AI> agents = new();
+    readonly List<StandInEnemy> standIns = new();
+    readonly List<NPCSpawner> spawners = new();
+    readonly List<WaypointGroup> routes = new();
 
     float Score(Vector3 p)
     {
@@ -406,9 +413,11 @@ public sealed class BotDriver : Behaviour
     void Scan()
     {
         foes.RemoveAll(static f => !f.Alive);
-        foreach (var ai in FindObjectsOfType<AI>())
+        FindObjectsOfType(agents);
+        foreach (var ai in agents)
             if (!Known(ai.transform)) { var f = Foe.Of(ai.transform, ai.name == "Deer" ? FoeKind.Deer : FoeKind.Agent); if (f.Alive) foes.Add(f); }
-        foreach (var s in FindObjectsOfType<StandInEnemy>())
+        FindObjectsOfType(standIns);
+        foreach (var s in standIns)
             if (!Known(s.transform)) { var f = Foe.Of(s.transform, FoeKind.StandIn); if (f.Alive) foes.Add(f); }
     }
 
