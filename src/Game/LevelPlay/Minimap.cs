@@ -53,7 +53,7 @@ public sealed class Minimap : Behaviour
                 float yaw = Vec.ToEuler(t.rotation).Y;
                 Vector3 c = t.position + Vector3.Transform(box.center * t.lossyScale, t.rotation);
                 var img = UiBuild.Panel("MapBlock", map.transform, colour, new Vector2(0.5f, 0.5f), ToMap(c),
-                    new Vector2(MathF.Max(1.5f, s.X * Scale), MathF.Max(1.5f, s.Z * Scale)), "");
+                    new Vector2(MathF.Max(1.5f, s.X * Scale), MathF.Max(1.5f, s.Z * Scale)), Sprites.Plain);
                 img.raycastTarget = false;
                 // yaw turns +Z toward +X (clockwise seen from above); the UI turns anticlockwise
                 if (yaw != 0f) img.transform.localRotation = Vec.Euler(0f, 0f, -yaw);
@@ -61,7 +61,7 @@ public sealed class Minimap : Behaviour
         }
         for (int i = 0; i < MarkCount; i++)
         {
-            marks[i] = UiBuild.Panel("MapEnemy", map.transform, MarkColour, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(7, 7), "circle");
+            marks[i] = UiBuild.Panel("MapEnemy", map.transform, MarkColour, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(7, 7), Sprites.Circle);
             marks[i].raycastTarget = false;
             marks[i].gameObject.SetActive(false);
         }
