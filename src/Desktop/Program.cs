@@ -88,6 +88,11 @@ public static class Program
         try
         {
             rt = new Runtime(runtimeOptions);
+            // what the engine catches and goes on from (a broken button, a level file that cannot be used) is
+            // reported as well, the first few of a run, so a report names the file and the field
+            int reported = 0;
+            var run = rt;
+            rt.ExceptionReported += (e, _) => { if (reported++ < 5) CrashReport.Handle(run, dataDir, e, Console.Error, args); };
             rt.Clock.LocalStart = localStart;
             if (recording != null) rt.StartRecording(recording);
             if (playback != null) rt.StartPlayback(playback);
