@@ -85,6 +85,9 @@ public static class Program
         var recording = options.RecordPath != null ? ReplayFiles.ForRecording(options, runtimeOptions.Seed, localStart, dataDir) : null;
         Runtime? rt = null;
         InstallCrashHandler(() => rt, dataDir, args);
+        // a player at a window is asked for consent where the law asks for it; headless runs and replays stay
+        // the same on every machine (outside the consent area)
+        if (!options.Headless && playback == null) Platform.Consent.UserConsent.DefaultRegionProbe = ConsentRegion.LooksInside;
         try
         {
             rt = new Runtime(runtimeOptions);
