@@ -53,7 +53,7 @@ public sealed class NPCAttack : Behaviour
 
     protected override void Start()
     {
-        damage = 0.3f + 0.05f * PlayerPrefs.GetInt(KitKeys.LevelNumber, 0);
+        damage = 0.3f + 0.05f * KitProgress.Current.LevelNumber;
         fireFx ??= Sounds.Get("enemy_shot");
     }
 
