@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
@@ -146,5 +147,39 @@ public class ShippedLevelTests
         l.Host.Tap(KeyCode.Escape);
         l.Host.Step(2);
         Assert.False(map.gameObject.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Down_the_sights_the_muzzle_flash_stays_under_the_aim_point_and_at_the_hip_the_gun_keeps_off_the_middle(int slot)
+    {
+        using var l = new ShippedLevel(12);
+        var weapons = l.Weapons;
+        var gun = weapons.Slot(slot)!;
+        gun.haveWeapon = true;
+        Assert.True(weapons.SelectWeapon(slot));
+        l.StandAt(l.Player.position, l.Player.position + new Vector3(0, 1.6f, 30f));
+        l.Host.Advance(1f);
+        var cam = Camera.main!.transform;
+
+        // at the hip the gun sits low and to the right
+        Vector3 held = Vector3.Normalize(gun.viewModel!.position - cam.position);
+        Assert.True(Vec.Angle(cam.forward, held) > 25f, $"the gun sits {Vec.Angle(cam.forward, held):0} degrees off the middle");
+
+        l.Host.Hold(KeyCode.Mouse1);
+        l.Host.Advance(1f);
+        Assert.True(l.Player.GetComponent<FPSPlayer>()!.zoomed);
+        l.Host.Hold(KeyCode.Mouse0);
+        l.Host.StepUntil(() => gun.muzzleFlash!.gameObject.activeInHierarchy, 1f, "the flash");
+        l.Host.Release(KeyCode.Mouse0);
+        var flash = gun.muzzleFlash!;
+        Vector3 top = flash.transform.position + flash.transform.up * (flash.size.Y * 0.5f * flash.transform.lossyScale.Y);
+        Vector3 d = Vector3.Normalize(top - cam.position);
+        float below = -MathF.Asin(Vector3.Dot(d, cam.up)) * Mathf.Rad2Deg;
+        Assert.True(below > 1f, $"the top of the flash is {below:0.0} degrees under the aim point");
+        l.Host.Release(KeyCode.Mouse1);
     }
 }
