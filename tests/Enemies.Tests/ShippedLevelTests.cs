@@ -182,4 +182,49 @@ public class ShippedLevelTests
         Assert.True(below > 1f, $"the top of the flash is {below:0.0} degrees under the aim point");
         l.Host.Release(KeyCode.Mouse1);
     }
+
+    [Fact]
+    public void A_shot_barrel_blows_up_and_kills_the_soldier_beside_it_as_a_body_kill_leaving_the_player_out_of_reach_unhurt()
+    {
+        using var l = new ShippedLevel(12);
+        l.Host.Advance(2.5f); // the explosives come out two seconds into play
+        var barrels = new List<ExplosiveBarrel>(GameObject.FindObjectsOfType<ExplosiveBarrel>());
+        Assert.True(barrels.Count >= 3);
+        var barrel = barrels.Find(b => b.name == "ExplosiveBarrel")!;
+        var soldier = l.Agents()[0];
+        var damage = soldier.GetComponent<CharacterDamage>()!;
+        var agent = soldier.GetComponent<NavMeshAgent>()!;
+        Vector3 b0 = barrel.transform.position;
+        Assert.True(agent.Warp(b0 + new Vector3(1.2f, 0f, 0f)));
+        l.Host.Step();
+        Vector3 before = soldier.transform.position;
+        float toBarrel = Vector3.Distance(before, b0);
+        // the player ten metres off, aiming at the drum
+        var grid = l.Host.Runtime.Physics.NavGrid!;
+        Vector3 spot = default;
+        for (int deg = 0; deg < 360; deg += 10)
+        {
+            float r = deg * Mathf.Deg2Rad;
+            var p = b0 + new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * 10f;
+            if (grid.SamplePosition(p, 0.3f, out spot) && !Physics.Linecast(spot + new Vector3(0, 1.6f, 0), b0 + new Vector3(0, 0.5f, 0), out _, Layers.GeometryOnly)
+                && !Physics.Linecast(spot + new Vector3(0, 1.6f, 0), b0 + new Vector3(0, 0.5f, 0), out _, 1 << Layers.EnemyBody)) break;
+        }
+        l.StandAt(spot, b0 + new Vector3(0, 0.5f, 0));
+        l.Host.Step(2);
+        int kills = l.Kills;
+        float health = l.Player.GetComponent<FPSPlayer>()!.hitPoints;
+
+        for (int i = 0; i < 20 && !barrel.exploded; i++) { l.StandAt(spot, b0 + new Vector3(0, 0.5f, 0)); l.Fire(); l.Host.Advance(0.3f); }
+        Assert.True(barrel.exploded, "the barrel never went off");
+        l.Host.Step(2);
+        Assert.True(damage.IsDead);
+        Assert.Equal(kills + 1, l.Kills);
+        Assert.Equal(0, GameplayControl.instance!.headShotIndex);
+        Assert.True(Vector3.Distance(soldier.transform.position, b0) > toBarrel + 0.5f, "the blast did not push the soldier");
+        Assert.Contains(l.Host.Runtime.Audio.Played, p => p.Clip == GameSounds.Explosion);
+        Assert.NotNull(GameObject.Find("ExplosionFlash"));
+        Assert.False(barrel.model!.activeSelf);
+        // out of the blast's reach, the player is unhurt
+        Assert.Equal(health, l.Player.GetComponent<FPSPlayer>()!.hitPoints, 3);
+    }
 }
