@@ -89,7 +89,8 @@ public static class EnemyBuilder
             a.factionNum = faction;
             a.objectWithAnims = model.transform;
             a.eyeHeight = 1.5f;
-            a.footSteps = new[] { Sounds.Get("step") };
+            a.footSteps = System.Array.ConvertAll(GameSounds.EnemySteps, Sounds.Get);
+            a.alertSnds = new[] { Sounds.Get(GameSounds.EnemyAlert) };
             a.walkStepTime = 0.55f;
             a.runStepTime = 0.32f;
             a.footStepVol = 0.35f;
@@ -97,6 +98,7 @@ public static class EnemyBuilder
             hunter = a.huntPlayer;
         });
         BuildHumanoid(model.transform, figure, Colors(kind, faction, hunter));
+        root.AddComponent<EnemyDeathCry>();
 
         if (kind == EnemyKind.Tactical && barTemplate != null)
         {
