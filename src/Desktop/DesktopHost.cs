@@ -106,7 +106,8 @@ public sealed class DesktopHost : IDisposable
                 rt.SetFocus(f);
             }
 
-            input.Feed();
+            // the bot and a replay own the controls; the window only keeps its own keys (F12)
+            input.Feed(toGame: !options.Autoplay && options.ReplayPath == null);
             rt.Step(Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
@@ -129,7 +130,7 @@ public sealed class DesktopHost : IDisposable
             if (rayCapture) DropRaylibCapture();
 
             audio.Drain();
-            if (rt.QuitRequested || last) break;
+            if (rt.QuitRequested || last || rt.Replay?.Finished == true) break;
         }
         rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
         foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);

@@ -20,6 +20,10 @@ public sealed record HostOptions
     public bool NoShoot { get; init; }
     public bool Hide { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Write the seed and every frame's input here when the run ends.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Play a recorded run back instead of reading the keyboard and mouse.</summary>
+    public string? ReplayPath { get; init; }
     public bool NoAds { get; init; }
     public bool AdInspector { get; init; }
     /// <summary>Frame-rate cap of the window; 0 draws uncapped. Null: the game's own target.</summary>
@@ -30,7 +34,7 @@ public sealed record HostOptions
     public const int DefaultBatchFrames = 600;
 
     /// <summary>Frames to run: headless and screenshot runs stop by themselves, a window runs until closed (0).</summary>
-    public int FrameLimit => Frames ?? (Autoplay ? 0 : Headless || ScreenshotPath != null ? DefaultBatchFrames : 0);
+    public int FrameLimit => Frames ?? (Autoplay || ReplayPath != null ? 0 : Headless || ScreenshotPath != null ? DefaultBatchFrames : 0);
 
     public const string Usage =
         "usage: strikeforce [options]\n" +
@@ -44,6 +48,8 @@ public sealed record HostOptions
         "  --no-shoot          with --autoplay: the bot never fires\n" +
         "  --hide              with --autoplay: the bot hides instead of fighting\n" +
         "  --seed N            seed of the game's random numbers\n" +
+        "  --record FILE       write a replay of this run (seed and every frame's input) to FILE\n" +
+        "  --replay FILE       play a replay back (headless or in the window) and print its result\n" +
         "  --no-ads            play without ads (the ad network never fills)\n" +
         "  --ad-inspector      show the ad decisions over the game from the start (F9 toggles it)\n" +
         "  --fps N             cap the window at N frames a second (0: no cap)\n" +
@@ -84,6 +90,13 @@ public sealed record HostOptions
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a folder");
                     o = o with { DataDirectory = v };
+                    break;
+                }
+                case "--record" or "--replay":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
+                    o = a == "--record" ? o with { RecordPath = v } : o with { ReplayPath = v };
                     break;
                 }
                 case "--screenshot":
@@ -140,6 +153,8 @@ public sealed record HostOptions
         }
         if ((o.NoShoot || o.Hide) && !o.Autoplay) return Fail("--no-shoot and --hide go with --autoplay");
         if (o.Headless && o.ScreenshotPath != null) return Fail("--screenshot needs a window; it cannot be used with --headless");
+        if (o.ReplayPath != null && (o.Level != null || o.Mode != null || o.Autoplay || o.Seed != null || o.RecordPath != null))
+            return Fail("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames and --screenshot only");
         return new HostOptionsResult(o, null);
     }
 

@@ -51,9 +51,19 @@ internal sealed class InputBridge
         return map;
     }
 
-    public void Feed()
+    /// <param name="toGame">False while something else drives the game (the bot, a replay): only F12 is read.</param>
+    public void Feed(bool toGame = true)
     {
         var input = rt.Input;
+        if (!toGame)
+        {
+            ScreenshotKey = false;
+            int pressed;
+            while ((pressed = Raylib.GetKeyPressed()) != 0)
+                if ((KeyboardKey)pressed == KeyboardKey.F12) ScreenshotKey = true;
+            while (Raylib.GetCharPressed() != 0) { }
+            return;
+        }
         if (input.CursorLocked != cursorDisabled)
         {
             cursorDisabled = input.CursorLocked;

@@ -28,21 +28,43 @@ public static class Program
             return 1;
         }
 
-        // The bot's coins and progress are not the player's: without --data-dir it plays in a folder of its own.
+        Replay? playback = null;
+        Game.LaunchOptions? replayLaunch = null;
+        if (options.ReplayPath != null)
+        {
+            playback = ReplayFiles.Open(options.ReplayPath, out string? problem);
+            try { if (playback != null) replayLaunch = ReplayFiles.LaunchOf(playback); }
+            catch (ReplayException e) { problem = e.Message; playback = null; }
+            if (playback == null)
+            {
+                Console.Error.WriteLine("strikeforce: " + problem);
+                return 2;
+            }
+            if (options.DataDirectory != null && !ReplayFiles.UsableFolder(ResolveDataDirectory(options.DataDirectory)))
+            {
+                Console.Error.WriteLine("strikeforce: a replay starts from the save it recorded; --data-dir must name an empty or new folder");
+                return 2;
+            }
+        }
+
+        // The bot's coins and progress are not the player's: without --data-dir it plays in a folder of its own,
+        // and so does a replay.
         string? throwaway = null;
         string dataDir;
         try
         {
-            if (options.Autoplay && options.DataDirectory == null)
+            if ((options.Autoplay || playback != null) && options.DataDirectory == null)
             {
                 dataDir = throwaway = Directory.CreateTempSubdirectory("strikeforce-bot-").FullName;
-                Console.WriteLine($"strikeforce: the bot plays with a fresh save in {dataDir} (removed at the end; --data-dir keeps one)");
+                if (playback == null)
+                    Console.WriteLine($"strikeforce: the bot plays with a fresh save in {dataDir} (removed at the end; --data-dir keeps one)");
             }
             else
             {
                 dataDir = ResolveDataDirectory(options.DataDirectory);
                 Directory.CreateDirectory(dataDir);
             }
+            playback?.RestoreFolder(dataDir);
         }
         catch (Exception e)
         {
@@ -56,8 +78,11 @@ public static class Program
             EchoLogToConsole = true,
             // A player's window draws anew each launch (levels above 30 pick a random layout);
             // headless runs stay repeatable unless a seed is given.
-            Seed = options.Seed ?? (options.Headless ? new RuntimeOptions().Seed : Environment.TickCount),
+            Seed = playback?.Seed ?? options.Seed ?? (options.Headless ? new RuntimeOptions().Seed : Environment.TickCount),
         };
+        var localStart = playback?.LocalStart ?? DateTime.Now;
+        // taken before the store opens: the replay starts from the save as it was
+        var recording = options.RecordPath != null ? ReplayFiles.ForRecording(options, runtimeOptions.Seed, localStart, dataDir) : null;
         Runtime? rt = null;
         // A crash on a worker thread ends the process without passing our catch; report it all the same.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -67,8 +92,10 @@ public static class Program
         try
         {
             rt = new Runtime(runtimeOptions);
-            rt.Clock.LocalStart = DateTime.Now;
-            Game.GameBoot.Launch(rt, new Game.LaunchOptions
+            rt.Clock.LocalStart = localStart;
+            if (recording != null) rt.StartRecording(recording);
+            if (playback != null) rt.StartPlayback(playback);
+            Game.GameBoot.Launch(rt, replayLaunch ?? new Game.LaunchOptions
             {
                 Level = options.Level,
                 TimeMode = options.Mode == PlayMode.Time,
@@ -88,6 +115,8 @@ public static class Program
                 ok = host.Run();
             }
             rt.Shutdown();
+            if (playback != null)
+                Console.WriteLine($"replay: played {rt.Replay!.FramesPlayed} of {playback.Frames.Count} frames");
             return ok ? rt.ExitCode : 1;
         }
         catch (Exception e)
@@ -97,6 +126,7 @@ public static class Program
         }
         finally
         {
+            if (recording != null) SaveRecording(recording, options.RecordPath!);
             rt?.Dispose();
             // a crash report is worth more than a tidy temp folder
             if (throwaway != null && !crashed)
@@ -114,10 +144,24 @@ public static class Program
     static void RunHeadless(Runtime rt, int frames)
     {
         // Same frame loop as HeadlessHost; kept inline so a quit request ends the run early.
-        // 0 frames means "until the game quits" (the bot), with a cap well past the ten-minute mode.
+        // 0 frames means "until the game quits" (the bot), with a cap well past the ten-minute mode;
+        // a replay runs until its frames are played.
         const float step = 1f / 60f;
-        int limit = frames > 0 ? frames : 60 * 60 * 20;
-        for (int i = 0; i < limit && !rt.QuitRequested; i++) rt.Step(step);
+        int limit = frames > 0 ? frames : rt.Replay is { Playing: true } r ? r.Replay.Frames.Count : 60 * 60 * 20;
+        for (int i = 0; i < limit && !rt.QuitRequested && rt.Replay?.Finished != true; i++) rt.Step(step);
+    }
+
+    static void SaveRecording(Replay recording, string path)
+    {
+        try
+        {
+            recording.Save(Path.GetFullPath(path));
+            Console.WriteLine($"replay: {recording.Frames.Count} frames recorded to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"strikeforce: could not write the replay '{path}': {e.Message}");
+        }
     }
 
     static bool crashed;

@@ -49,6 +49,32 @@ public class GameRunTests
     }
 
     [Fact]
+    public void A_recorded_run_replays_to_the_same_result_and_a_replay_of_another_version_says_so()
+    {
+        var dir = GameProcess.TempFolder();
+        try
+        {
+            string file = Path.Combine(dir, "level5.replay");
+            var rec = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--headless", "--level", "5", "--autoplay", "--record", file }, TimeSpan.FromMinutes(3));
+            Assert.True(rec.ExitCode == 0, rec.ToString());
+            string result = Array.Find(rec.Stdout.Split('\n'), l => l.StartsWith("result: ", StringComparison.Ordinal))!.Trim();
+
+            var play = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--headless", "--replay", file }, TimeSpan.FromMinutes(3));
+            Assert.True(play.ExitCode == 0, play.ToString());
+            Assert.Contains(result, play.Stdout);
+            Assert.Matches(@"replay: played (\d+) of \1 frames", play.Stdout);
+
+            var other = Engine.Replay.Load(file);
+            other.GameVersion = "0.9/old";
+            other.Save(file);
+            var refused = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--headless", "--replay", file }, TimeSpan.FromMinutes(1));
+            Assert.Equal(2, refused.ExitCode);
+            Assert.Contains("recorded by another version of the game (0.9/old", refused.Stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_bad_command_line_prints_the_reason_and_the_usage_and_exits_2()
     {
         var r = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--level", "0" }, TimeSpan.FromMinutes(1));

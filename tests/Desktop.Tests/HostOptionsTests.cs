@@ -72,6 +72,10 @@ public class HostOptionsTests
     [InlineData("--no-shoot and --hide go with --autoplay", "--level", "3", "--hide")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--screenshot", "a.png", "--frames", "5", "--headless")]
+    [InlineData("--record needs a file path", "--record")]
+    [InlineData("--replay needs a file path", "--replay", "--headless")]
+    [InlineData("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames and --screenshot only", "--replay", "r.replay", "--level", "3")]
+    [InlineData("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames and --screenshot only", "--seed", "4", "--replay", "r.replay")]
     public void Refuses_bad_command_lines_with_exit_code_2(string message, params string[] args)
     {
         var r = HostOptions.Parse(args);

@@ -93,6 +93,7 @@ public class WeaponStoreTests
         Assert.True(f.Host.IsActive("EquipWeapon") && !f.Host.IsActive("BuyWeapon"));
         Assert.True(f.Host.IsActive("StoreRifle2Owned") && !f.Host.IsActive("StoreRifle2Locked"));
         Assert.Equal("0", f.Host.TextOf("StoreCoinsText"));
+        Assert.Equal("0", f.Host.TextOf("StoreGunPrice"));
         // the gun itself is the player's now, on the gun screen and in the level
         Assert.Equal(1, f.Pref(Keys.WeaponOwned(4)));
     }

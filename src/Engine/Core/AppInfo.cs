@@ -19,7 +19,8 @@ public sealed class AppInfo
     public AppInfo(string dataDirectory) { PersistentDataPath = Path.GetFullPath(dataDirectory); }
 
     public string PersistentDataPath { get; }
-    public string Version { get; set; } = "1.2";
+    public const string DefaultVersion = "1.2";
+    public string Version { get; set; } = DefaultVersion;
     public string Identifier { get; set; } = DefaultIdentifier;
     public string ProductName { get; set; } = DefaultProductName;
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;

@@ -70,6 +70,29 @@ public sealed class InputState
 
     internal void EndFrame() { }
 
+    /// <summary>What this frame read, for a replay (after <see cref="BeginFrame"/>).</summary>
+    internal void CaptureFrame(ReplayFrame f)
+    {
+        for (int k = 1; k < KeyCount; k++) if (prev[k]) f.Held.Add((ushort)k);
+        f.MouseDelta = mouseDelta;
+        f.Pointer = PointerPosition;
+        f.Scroll = scroll;
+        f.Text = InputString;
+    }
+
+    /// <summary>Sets up a recorded frame as the next frame's input (before <see cref="BeginFrame"/>): presses and
+    /// releases then fall on the same frames as when it was recorded.</summary>
+    internal void LoadFrame(ReplayFrame f)
+    {
+        Array.Clear(cur);
+        Array.Clear(tapped);
+        foreach (var k in f.Held) if (k > 0 && k < KeyCount) cur[k] = true;
+        mouseDeltaAcc = f.MouseDelta;
+        scrollAcc = f.Scroll;
+        inputAcc = f.Text;
+        PointerPosition = f.Pointer;
+    }
+
     static float Smooth(float v, float target, float dt)
     {
         // 3 units per second toward the target, snapping through zero on a reversal

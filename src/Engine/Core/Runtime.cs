@@ -375,6 +375,17 @@ public sealed class Runtime : IDisposable
         Log.Info($"scene {buildIndex} ({Scenes.NameOf(buildIndex)}) loaded");
     }
 
+    // ---- replays ----
+
+    /// <summary>The recording or playback this runtime is in, or null.</summary>
+    public ReplaySession? Replay { get; private set; }
+
+    /// <summary>Keeps every frame's input from now on, into <paramref name="replay"/> (its header is the caller's).</summary>
+    public ReplaySession StartRecording(Replay replay) => Replay = new ReplaySession(replay, playing: false);
+
+    /// <summary>From now on every frame takes its time and input from the replay instead of the host.</summary>
+    public ReplaySession StartPlayback(Replay replay) => Replay = new ReplaySession(replay, playing: true);
+
     // ---- services ----
 
     /// <summary>Posts work from any thread; it runs on the main thread at the end of the next frame.</summary>
@@ -444,8 +455,10 @@ public sealed class Runtime : IDisposable
     public void Step(float realDelta)
     {
         MakeCurrent();
+        if (Replay != null) realDelta = Replay.BeginFrame(realDelta, Input);
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
+        Replay?.AfterInput(realDelta, Input);
 
         RunStarts();
         // Fixed steps of game time, with a cap so a long stall skips steps instead of spiralling.

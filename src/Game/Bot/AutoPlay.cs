@@ -88,33 +88,39 @@ public sealed class BotDriver : Behaviour
         if (gc.missionPanel != null && gc.missionPanel.activeInHierarchy)
         {
             phase = Phase.Briefing;
-            CloseBriefing();
+            if (!options.WatchOnly) CloseBriefing();
             return;
         }
+        if (pressing) { runtime.Input.SetMouseButton(0, false); pressing = false; }
         clickStep = 0;
         if (Time.timeScale <= 0f || !body.Ready) return;
 
         phase = Phase.Playing;
         float limit = options.TimeMode ? 640f : giveUpAfter;
         if (Time.timeSinceLevelLoad > limit) { Finish(gc, false); return; }
+        if (options.WatchOnly) return;
         if (body.Dead || endTime >= 0f) { body.Apply(default); return; }
         Play();
     }
 
-    // The briefing's start button: the bot presses it once it is on screen and can be reached, as a player
-    // would. (A window host writes the real mouse into the pointer every frame, so the press goes to the
-    // button itself rather than through the pointer.)
+    // The briefing's start button: the bot clicks it once it is on screen and can be reached, as a player
+    // would, with the pointer and the left button (so a recording of the run holds the click). While the bot
+    // plays, the window host leaves the pointer to it.
     void CloseBriefing()
     {
+        var input = runtime.Input;
+        if (pressing) { input.SetMouseButton(0, false); pressing = false; clickStep = 0; return; }
         var go = runtime.FindByName("Disable_missionPanel");
         var button = go?.GetComponent<Button>();
         if (button == null || !button.IsInteractable()) return;
-        var (_, reachable, _) = runtime.Events.Probe(button);
+        var (center, reachable, _) = runtime.Events.Probe(button);
         if (!reachable) return;
         if (clickStep++ < 20) return;   // a moment to read it
-        clickStep = 0;
-        button.onClick.Invoke();
+        input.PointerPosition = center;
+        input.SetMouseButton(0, true);
+        pressing = true;
     }
+    bool pressing;
 
     void Finish(GameplayControl gc, bool won)
     {
@@ -124,7 +130,7 @@ public sealed class BotDriver : Behaviour
         var r = new BotResult(won, level, MainMenuUI.ModeIndex != 0, PlayerPrefs.GetInt(Keys.EnemyKilled), gc.totalEnemies,
             gc.headShotIndex, PlayerPrefs.GetInt(Keys.Gold) - startGold, t);
         Result = r;
-        body.Apply(default);
+        if (!options.WatchOnly) body.Apply(default);
         report(r.Line);
         runtime.RequestQuit(won ? 0 : 1);
     }

@@ -40,7 +40,7 @@ public static class MissionBriefingBuilder
             MenuStyle.TextSoft, TextAnchor.MiddleLeft);
         MenuStyle.Label("BriefingRewardCaption", o, "REWARD", 18, new Vector2(1f, 1f), new Vector2(-110, -96), new Vector2(160, 26),
             MenuStyle.Accent, bold: true);
-        MenuStyle.Deco("BriefingRewardCoin", o, MenuStyle.Gold, new Vector2(1f, 1f), new Vector2(-170, -134), new Vector2(36, 36), "coin");
+        MenuStyle.Deco("BriefingRewardCoin", o, MenuStyle.Gold, new Vector2(1f, 1f), new Vector2(-196, -134), new Vector2(36, 36), "coin");
         mc.goldReward = MenuStyle.Label("BriefingReward", o, "", 34, new Vector2(1f, 1f), new Vector2(-90, -134), new Vector2(130, 44),
             MenuStyle.Gold, TextAnchor.MiddleLeft, bold: true);
 

@@ -29,7 +29,7 @@ public sealed class MissionController : Behaviour
     public CatalogueNotice? notice;
 
     bool startDone;
-    int shownGold = int.MinValue;
+    BalanceText balance;
 
     // whoever opens the briefing runs its start; the object's own first start then has nothing left to do
     protected override void Start() { if (!startDone) RunStart(); }
@@ -61,9 +61,7 @@ public sealed class MissionController : Behaviour
         ShowOnly(primaryWeapon, primaryNumber);
         ShowOnly(secondaryWeapon, secondaryNumber);
         cam = GameObject.FindWithTag("MainCamera");
-        int balance = PlayerPrefs.GetInt(_GOLD_PP);
-        if (gold != null) gold.text = balance.ToString(CultureInfo.InvariantCulture);
-        shownGold = balance;
+        if (gold != null) gold.text = PlayerPrefs.GetInt(_GOLD_PP).ToString(CultureInfo.InvariantCulture);
         levelNumber = PlayerPrefs.GetInt(Keys.LevelCount);
         ApplyMissionTexts();
     }
@@ -88,13 +86,7 @@ public sealed class MissionController : Behaviour
 
     static void Set(Text? t, string s) { if (t != null) t.text = s; }
 
-    protected override void Update()
-    {
-        int balance = PlayerPrefs.GetInt(_GOLD_PP);
-        if (balance == shownGold || gold == null) return;
-        shownGold = balance;
-        gold.text = balance.ToString(CultureInfo.InvariantCulture);
-    }
+    protected override void Update() => balance.Show(gold, PlayerPrefs.GetInt(_GOLD_PP));
 
     /// <summary>Reads the catalogue the store keeps in the engine's data folder. Before the store has ever written
     /// it, the briefing shows the built-in catalogue.</summary>
@@ -135,10 +127,5 @@ public sealed class MissionController : Behaviour
         tab(store);
     }
 
-    void Click()
-    {
-        if (clickSound == null || cam == null) return;
-        var source = cam.GetComponent<AudioSource>();
-        if (source != null && source.isActiveAndEnabled) source.PlayOneShot(clickSound);
-    }
+    void Click() => CameraClick.Play(cam, clickSound);
 }

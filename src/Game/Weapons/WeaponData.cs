@@ -45,7 +45,7 @@ public partial class WeaponData
     public CatalogueNotice? notice;
 
     bool startDone;
-    int shownGold = int.MinValue;
+    BalanceText balance;
 
     static MainMenuUI? Menu => MainMenuUI.instance;
 
@@ -68,13 +68,7 @@ public partial class WeaponData
         OnRifle1();
     }
 
-    protected override void Update()
-    {
-        int gold = PlayerPrefs.GetInt(_GOLD_PP);
-        if (gold == shownGold || goldCount == null) return;
-        shownGold = gold;
-        goldCount.text = gold.ToString(CultureInfo.InvariantCulture);
-    }
+    protected override void Update() => balance.Show(goldCount, PlayerPrefs.GetInt(_GOLD_PP));
 
     // ---- the catalogue file ----
 
@@ -338,6 +332,8 @@ public partial class WeaponData
             if (!Guard(LoadFile)) return;
             UpdateWeaponStore();
             WeaponStateUpdation();
+            // the bar shows what the weapon costs now that it is the player's
+            if (gunPrice != null && Selected is { } now) gunPrice.text = now.price.ToString(CultureInfo.InvariantCulture);
         }
         permissionPanel?.SetActive(false);
     }
@@ -400,10 +396,5 @@ public partial class WeaponData
         Menu?.modePanel?.SetActive(true);
     }
 
-    void Click()
-    {
-        if (clickSound == null || cam == null) return;
-        var source = cam.GetComponent<AudioSource>();
-        if (source != null && source.isActiveAndEnabled) source.PlayOneShot(clickSound);
-    }
+    void Click() => CameraClick.Play(cam, clickSound);
 }

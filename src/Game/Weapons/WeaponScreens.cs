@@ -20,6 +20,8 @@ public static class WeaponScreens
             MenuStyle.Positive, 28);
         noticeRoot.SetActive(false);
 
+        // both screens click through the camera's own audio source
+        if (cam.GetComponent<AudioSource>() == null) cam.gameObject.AddComponent<AudioSource>();
         var store = WeaponStoreBuilder.Build(canvas, menu, cam, notice);
         var briefing = MissionBriefingBuilder.Build(canvas, menu, notice);
         store.backMain = menu.MainPanel1;
@@ -33,8 +35,9 @@ public static class WeaponScreens
         var levels = levelScreen.GetComponent<levelSelectionController>();
         var holder = MenuStyle.Group("BriefingEntry", levelScreen.transform);
         var opener = holder.AddComponent<BriefingButton>();
+        // the pick of the mission on the list plays the click
         var b = MenuStyle.Button("BriefingButton", holder.transform, "BRIEFING", new Vector2(1f, 0f), new Vector2(-420, 70), new Vector2(250, 80),
-            () => { menu.UiSound(); opener.Open(); }, MenuStyle.Video, 26);
+            opener.Open, MenuStyle.Video, 26);
         b.GetComponentInChildren<Text>(true)!.rectTransform.Stretch(0, 30, 0, 0);
         opener.caption = MenuStyle.Label("BriefingButtonMission", b.transform, "", 18, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(220, 26),
             Color.White);

@@ -96,7 +96,7 @@ public static class WeaponStoreBuilder
     static GameObject List(Transform t, string name, string entry, System.Collections.Generic.List<Weapons> seed,
         System.Action first, System.Action second, System.Action third, WeaponData store, bool rifles)
     {
-        var panel = UiBuild.Panel(name, t, MenuStyle.PanelDark, new Vector2(0f, 0f), new Vector2(226, 300), new Vector2(420, 380));
+        var panel = UiBuild.Panel(name, t, MenuStyle.PanelDark, new Vector2(0f, 0f), new Vector2(226, 330), new Vector2(420, 380));
         panel.outline = new Color(1, 1, 1, 0.12f);
         System.Action[] clicks = { first, second, third };
         for (int i = 0; i < WeaponSeed.PerList; i++)

@@ -31,6 +31,39 @@ public sealed class InputControl : Behaviour
 
     protected override void Update()
     {
+        Read();
+        // A replay keeps the controls as they were read, whether from the keys or from a bot, and gives
+        // them back when it plays.
+        var replay = runtime.Replay;
+        if (replay != null)
+        {
+            Pack(replayBuffer);
+            replay.Pass("controls", replayBuffer);
+            Unpack(replayBuffer);
+        }
+    }
+
+    readonly float[] replayBuffer = new float[25];
+
+    void Pack(float[] b)
+    {
+        b[0] = moveX; b[1] = moveY; b[2] = lookX; b[3] = lookY; b[4] = scroll; b[5] = selectWeapon;
+        int i = 6;
+        foreach (bool flag in new[] { fireHold, firePress, zoomHold, reloadPress, jumpPress, sprintHold, crouchPress, pronePress,
+                     leanLeftHold, leanRightHold, usePress, toggleCameraPress, toggleCameraHold, grenadeHold, meleePress })
+            b[i++] = flag ? 1f : 0f;
+    }
+
+    void Unpack(float[] b)
+    {
+        moveX = b[0]; moveY = b[1]; lookX = b[2]; lookY = b[3]; scroll = b[4]; selectWeapon = (int)b[5];
+        fireHold = b[6] != 0; firePress = b[7] != 0; zoomHold = b[8] != 0; reloadPress = b[9] != 0; jumpPress = b[10] != 0;
+        sprintHold = b[11] != 0; crouchPress = b[12] != 0; pronePress = b[13] != 0; leanLeftHold = b[14] != 0; leanRightHold = b[15] != 0;
+        usePress = b[16] != 0; toggleCameraPress = b[17] != 0; toggleCameraHold = b[18] != 0; grenadeHold = b[19] != 0; meleePress = b[20] != 0;
+    }
+
+    void Read()
+    {
         if (Override is Values o)
         {
             Apply(o);
