@@ -90,7 +90,6 @@ public static class EnemyBuilder
             a.objectWithAnims = model.transform;
             a.eyeHeight = 1.5f;
             a.footSteps = System.Array.ConvertAll(GameSounds.EnemySteps, Sounds.Get);
-            a.alertSnds = new[] { Sounds.Get(GameSounds.EnemyAlert) };
             a.walkStepTime = 0.55f;
             a.runStepTime = 0.32f;
             a.footStepVol = 0.35f;
@@ -98,7 +97,7 @@ public static class EnemyBuilder
             hunter = a.huntPlayer;
         });
         BuildHumanoid(model.transform, figure, Colors(kind, faction, hunter));
-        root.AddComponent<EnemyDeathCry>();
+        root.AddComponent<EnemyCalls>();
 
         if (kind == EnemyKind.Tactical && barTemplate != null)
         {
