@@ -84,11 +84,7 @@ public static class Program
         // taken before the store opens: the replay starts from the save as it was
         var recording = options.RecordPath != null ? ReplayFiles.ForRecording(options, runtimeOptions.Seed, localStart, dataDir) : null;
         Runtime? rt = null;
-        // A crash on a worker thread ends the process without passing our catch; report it all the same.
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-        {
-            if (e.ExceptionObject is Exception ex) Crash(rt, dataDir, ex, args);
-        };
+        InstallCrashHandler(() => rt, dataDir, args);
         try
         {
             rt = new Runtime(runtimeOptions);
@@ -135,6 +131,16 @@ public static class Program
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
+    }
+
+    /// <summary>A crash on a worker thread ends the process without passing the frame loop's catch; it is
+    /// reported all the same, before the process ends.</summary>
+    public static void InstallCrashHandler(Func<Runtime?> runtime, string dataDir, string[] args)
+    {
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Crash(runtime(), dataDir, ex, args);
+        };
     }
 
     /// <summary>--data-dir beats $STRIKEFORCE_DATA_DIR, which beats the per-user default.</summary>

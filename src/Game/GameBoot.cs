@@ -43,6 +43,8 @@ public static class GameBoot
     /// <summary>Registers the scenes and opens the first one: the start scene, or the level asked for.</summary>
     public static void Launch(Runtime rt, LaunchOptions options)
     {
+        // crashes are reported from the first frame; caught errors once the start screen has started the service
+        Platform.Crash.CrashReporter.Attach(rt).MaxReports = FrontEndSettings.Current.MaxCrashReports;
         RegisterScenes(rt);
         if (options.Ads != null) AdsSetup.Install(rt, options.Ads, options.NoAds, options.Unattended || options.Autoplay);
         if (options.Level is int level)

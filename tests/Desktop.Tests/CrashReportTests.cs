@@ -73,4 +73,23 @@ public class CrashReportTests
         }
         finally { File.Delete(file); }
     }
+
+    [Fact]
+    public void An_exception_on_another_thread_writes_a_fatal_report_before_the_process_ends()
+    {
+        var data = GameProcess.TempFolder();
+        try
+        {
+            string child = Path.Combine(AppContext.BaseDirectory, "crash-child", "CrashChild.dll");
+            var run = GameProcess.Run("dotnet", new[] { child, data }, TimeSpan.FromSeconds(60));
+            Assert.NotEqual(0, run.ExitCode);
+            var report = Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
+            string text = File.ReadAllText(report);
+            Assert.Contains("Crash report (fatal)", text);
+            Assert.Contains("InvalidOperationException: the loader thread failed", text);
+            Assert.Contains("the child is about to crash", text);
+            Assert.Contains(report, run.Stderr + run.Stdout);
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

@@ -17,9 +17,9 @@ public class GameRunTests
         var data = GameProcess.TempFolder();
         try
         {
-            var r = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--headless", "--frames", "300", "--data-dir", data }, TimeSpan.FromMinutes(2));
+            var r = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--headless", "--frames", "900", "--data-dir", data }, TimeSpan.FromMinutes(2));
             Assert.True(r.ExitCode == 0, r.ToString());
-            // 300 frames are five seconds: past the start screen's two
+            // 900 frames are fifteen seconds: past the start screen's thirteen
             Assert.Contains("scene 1 (Menu) loaded", r.Stdout);
         }
         finally { Directory.Delete(data, true); }

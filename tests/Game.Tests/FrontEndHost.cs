@@ -15,13 +15,16 @@ internal sealed class FrontEndHost : IDisposable
 
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
 
-    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0, FrontEndSettings? settings = null)
+    /// <param name="device">Sets up the device before the first frame (no network, say).</param>
+    public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0, FrontEndSettings? settings = null,
+        Action<Runtime>? device = null)
     {
         DataDir = dataDir ?? NewDataDir();
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDir }, GameBoot.RegisterScenes);
         Rt.ExceptionReported += (e, where) => exceptions.Add($"{where}: {e.GetType().Name}: {e.Message}");
         if (settings != null) FrontEndSettings.Use(Rt, settings);
         seed?.Invoke(Rt.Prefs);
+        device?.Invoke(Rt);
         Host.Load(scene);
         Host.Step();
     }
@@ -68,12 +71,14 @@ internal sealed class FrontEndHost : IDisposable
     public int Pref(string key) => Rt.Prefs.GetInt(key);
 
     readonly System.Collections.Generic.List<string> exceptions = new();
+    /// <summary>For tests of what the game does with a broken behaviour.</summary>
+    public bool ExpectsCaughtExceptions { get; set; }
     /// <summary>An exception a handler or routine threw is caught and logged by the engine, so the game
     /// goes on; a test of the front end must still fail on it.</summary>
     public void Dispose()
     {
         Host.Dispose();
-        if (exceptions.Count > 0)
+        if (exceptions.Count > 0 && !ExpectsCaughtExceptions)
             throw new InvalidOperationException("the game caught exceptions during the test:\n" + string.Join("\n", exceptions));
     }
 }

@@ -13,8 +13,8 @@ public class StartAndMenuTests
         string dir = FrontEndHost.NewDataDir();
         using (var first = new FrontEndHost(dir))
         {
-            first.Host.Advance(2.9f);
-            Assert.Equal(0, first.Rt.ActiveSceneIndex); // waitTime + gdprLoadingTime = 3 s of game time
+            first.Host.Advance(12.9f);
+            Assert.Equal(0, first.Rt.ActiveSceneIndex); // waitTime + gdprLoadingTime = 13 s of game time, the loading bar's fill
             first.ToMenu();
             Assert.Equal(500, first.Pref(Keys.Gold));
             Assert.Equal(-1, first.Pref(Keys.StartReward));

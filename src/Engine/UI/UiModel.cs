@@ -154,6 +154,8 @@ public abstract class Graphic : Behaviour
 {
     public Color color = Color.White;
     public bool raycastTarget = true;
+    /// <summary>Name of the look the renderer gives it; "" is the plain UI look.</summary>
+    public string material = "";
     public RectTransform rectTransform => GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
     /// <summary>Alpha after every canvas group above it.</summary>

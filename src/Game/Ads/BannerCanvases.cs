@@ -85,10 +85,3 @@ public sealed class AdaptiveBannerBG : Behaviour
         RectBG.sizeDelta = new Vector2(RectBG.anchorMin.X != RectBG.anchorMax.X ? 0f : size.X, size.Y);
     }
 }
-
-/// <summary>Starts the ads when the start scene starts, as for a player who needs no consent form (the desktop
-/// asks none yet).</summary>
-public sealed class AdsStartUp : Behaviour
-{
-    protected override void Start() => GameBoot.StartAds();
-}

@@ -23,8 +23,13 @@ public sealed class FrontEndSettings
     public string DeveloperId { get; init; } = "Strike Force Studio";
     public string PrivacyPolicyUrl { get; init; } = "https://studio.example/strikeforce/privacy";
     public string StudioSiteUrl { get; init; } = "https://studio.example/strikeforce";
-    public float WaitTime { get; init; } = 1.5f;
+    // together as long as the start-up loading bar takes to fill
+    public float WaitTime { get; init; } = 11.5f;
     public float GdprLoadingTime { get; init; } = 1.5f;
+    /// <summary>The hashed identifier of the studio's test device for the consent flow ("" for none).</summary>
+    public string ConsentTestDeviceId { get; init; } = "";
+    /// <summary>How many crash and error reports are kept in the data folder.</summary>
+    public int MaxCrashReports { get; init; } = 20;
     public IReadOnlyList<GunEntry> Guns { get; init; } = DefaultGuns;
     public IReadOnlyList<PromotedGame> CrossPromotion { get; init; } = Array.Empty<PromotedGame>();
 
@@ -70,6 +75,7 @@ public sealed class FrontEndSettings
         var d = new FrontEndSettings();
         if (root.ValueKind != JsonValueKind.Object) return d;
         root.TryGetProperty("frontEnd", out var fe);
+        root.TryGetProperty("services", out var services);
         return new FrontEndSettings
         {
             AppId = Str(root, "appId", d.AppId),
@@ -81,6 +87,9 @@ public sealed class FrontEndSettings
             GdprLoadingTime = Seconds(fe, "gdprLoadingTime", d.GdprLoadingTime),
             Guns = GunList(fe),
             CrossPromotion = Promoted(fe),
+            ConsentTestDeviceId = services.ValueKind == JsonValueKind.Object && services.TryGetProperty("consentTestDeviceId", out var id)
+                && id.ValueKind == JsonValueKind.String ? id.GetString()!.Trim() : d.ConsentTestDeviceId,
+            MaxCrashReports = Count(services, "maxCrashReports", d.MaxCrashReports),
         };
     }
 
@@ -106,6 +115,14 @@ public sealed class FrontEndSettings
         // a start-up wait outside 0..30 s is a typo, not a design
         if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var s) && s >= 0 && s <= 30) return (float)s;
         Warn($"settings: '{key}' must be a number of seconds from 0 to 30; using {fallback}");
+        return fallback;
+    }
+
+    static int Count(JsonElement o, string key, int fallback)
+    {
+        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(key, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= 1 && n <= 1000) return n;
+        Warn($"settings: '{key}' must be a whole number from 1 to 1000; using {fallback}");
         return fallback;
     }
 

@@ -10,12 +10,14 @@ public static class StartScene
     {
         var settings = FrontEndSettings.Current;
         AdsManager.Create();
-        new GameObject("AdsStartUp").AddComponent<AdsStartUp>();
         Backdrop.Build(rt);
 
-        // the analytics reporter lives for the whole run
+        // the analytics reporter, crash reporting and the consent step live for the whole run: the consent form
+        // may still be open when the menu comes, and the ads start 2 s after it closes
         var services = new GameObject("Services");
         services.AddComponent<VersionCode>();
+        services.AddComponent<FireBaseCrashlytic>();
+        services.AddComponent<GDPR>(g => g.testDeviceHashedId = settings.ConsentTestDeviceId);
         GameObject.DontDestroyOnLoad(services);
 
         var controller = new GameObject("GameStart");
@@ -33,14 +35,35 @@ public static class StartScene
         MenuStyle.Deco("TitleBar", title.transform, MenuStyle.Accent, new Vector2(0.5f, 0f), new Vector2(0, -8), new Vector2(260, 8), "");
         MenuStyle.Label("Tagline", t, "SIXTY MISSIONS. ONE SOLDIER.", 28, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(900, 44),
             MenuStyle.TextSoft, bold: true);
-        var bar = MenuStyle.ProgressBar("StartBar", t, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(640, 26));
-        MenuStyle.Label("StartLoading", t, "LOADING...", 24, new Vector2(0.5f, 0.14f), new Vector2(0, 36), new Vector2(400, 36), MenuStyle.TextSoft);
-        MenuStyle.Label("Version", t, "v" + rt.App.Version, 20, new Vector2(1f, 0f), new Vector2(-70, 24), new Vector2(120, 30),
+        var version = MenuStyle.Label("Version", t, "v" + rt.App.Version, 20, new Vector2(1f, 0f), new Vector2(-70, 24), new Vector2(120, 30),
             MenuStyle.TextSoft, TextAnchor.MiddleRight);
-        bar.gameObject.AddComponent<FillBar>(f =>
+        BuildLoadingBar(canvas.sortingOrder + 1);
+        canvas.gameObject.AddComponent<AssignMaterialToUIElements>(a =>
         {
-            f.fillBar = bar;
-            f.duration = settings.WaitTime + settings.GdprLoadingTime;
+            a.Texts = new[] { title, version };
+        });
+    }
+
+    /// <summary>The start-up loading bar lives on past this screen: its last step ends the app-open window 10 s
+    /// after it filled. The start screen's waits last as long as its fill, so the bar is full as the menu comes.</summary>
+    static void BuildLoadingBar(int sortingOrder)
+    {
+        var canvas = UiBuild.Canvas("LoadingBarCanvas", sortingOrder);
+        GameObject.DontDestroyOnLoad(canvas.gameObject);
+        var root = new GameObject("loadingBar");
+        root.transform.SetParent(canvas.transform, false);
+        var area = root.AddComponent<RectTransform>();
+        area.Stretch(0, 0, 0, 0);
+        var bar = MenuStyle.ProgressBar("StartBar", root.transform, new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(640, 26));
+        MenuStyle.Label("StartLoading", root.transform, "LOADING...", 24, new Vector2(0.5f, 0.14f), new Vector2(-120, 36),
+            new Vector2(400, 36), MenuStyle.TextSoft, TextAnchor.MiddleLeft);
+        var percent = MenuStyle.Label("StartPercent", root.transform, "0 %", 24, new Vector2(0.5f, 0.14f), new Vector2(240, 36),
+            new Vector2(160, 36), Color.White, TextAnchor.MiddleRight, bold: true);
+        canvas.gameObject.AddComponent<LoadingBar>(l =>
+        {
+            l.fillBar = bar;
+            l.percentText = percent;
+            l.loadingBar = root;
         });
     }
 }

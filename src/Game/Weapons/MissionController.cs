@@ -13,7 +13,7 @@ namespace Game;
 /// </summary>
 public sealed class MissionController : Behaviour
 {
-    public static string _GOLD_PP = Keys.Gold;
+    public const string _GOLD_PP = Keys.Gold;
 
     public GameObject? missionPanel, loadingPanel, LoadingCont, levelPanel, weaponStore;
     public Text? gold, objective, missionNumber, goldReward;

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game;
@@ -11,21 +10,19 @@ namespace Game;
 public partial class WeaponData
 {
     /// <summary>Per running game: the folder list (worked out once) and where a phone's file system starts.</summary>
-    sealed class FolderProbe
+    internal sealed class FolderProbe
     {
         public List<string>? paths;
         public string? deviceRoot;
     }
 
-    static readonly ConditionalWeakTable<Runtime, FolderProbe> Probes = new();
-
-    static FolderProbe Probe => Probes.GetValue(Runtime.Current, _ => new FolderProbe());
+    static FolderProbe Probe => Registry.State<FolderProbe>();
 
     /// <summary>Makes this running game probe a phone's folders under <paramref name="root"/> ("/" on a phone);
     /// null, the desktop's value, skips them. Clears the cached list.</summary>
     public static void UseDeviceRoot(Runtime rt, string? root)
     {
-        var p = Probes.GetValue(rt, _ => new FolderProbe());
+        var p = rt.Registry.State<FolderProbe>();
         p.deviceRoot = root;
         p.paths = null;
     }

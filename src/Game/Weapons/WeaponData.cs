@@ -13,8 +13,8 @@ namespace Game;
 /// </summary>
 public partial class WeaponData
 {
-    public static WeaponData? instance;
-    public static string _GOLD_PP = Keys.Gold;
+    public static WeaponData? instance { get => Registry.Get<WeaponData>(); set => Registry.Set(value); }
+    public const string _GOLD_PP = Keys.Gold;
 
     public WeaponAbstract? weapons;
     /// <summary>Tab of the selected weapon: 1 rifles, 2 shotguns.</summary>
