@@ -11,7 +11,7 @@ namespace Game;
 /// </summary>
 public sealed class LoadingBar : Behaviour
 {
-    public static LoadingBar? instance;
+    public static LoadingBar? instance { get => Registry.Get<LoadingBar>(); set => Registry.Set(value); }
     public Image? fillBar;
     public Text? percentText;
     public GameObject? loadingBar;
@@ -22,11 +22,7 @@ public sealed class LoadingBar : Behaviour
     int shownPercent = -1;
 
     protected override void Awake() => instance = this;
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        fill?.Kill();
-    }
+    protected override void OnDestroy() => fill?.Kill();
 
     protected override void Start()
     {

@@ -10,7 +10,7 @@ namespace Game;
 /// </summary>
 public sealed class GDPR : Behaviour
 {
-    public static GDPR? instance;
+    public static GDPR? instance { get => Registry.Get<GDPR>(); set => Registry.Set(value); }
     public ConsentForm? _consentForm;
     /// <summary>The hashed identifier of the studio's test device (debug builds of the flow only).</summary>
     public string testDeviceHashedId = "";
@@ -19,7 +19,6 @@ public sealed class GDPR : Behaviour
     public UserConsent Consent => consent ??= new UserConsent(runtime);
 
     protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
 
     protected override void Start() => CreateGdprMessage();
 
