@@ -142,9 +142,9 @@ public static class EnemyArena
         FPSPlayer body;
         using (rt.BeginBatch())
         {
-            var player = new GameObject("Player") { tag = "Player", layer = 11 };
+            var player = new GameObject("Player") { tag = "Player", layer = Layers.Player };
             var capsule = player.AddComponent<CapsuleCollider>(c => { c.height = 1.8f; c.radius = 0.4f; c.center = new Vector3(0, 0.9f, 0); });
-            var lean = new GameObject("Lean") { layer = 11 };
+            var lean = new GameObject("Lean") { layer = Layers.Player };
             lean.transform.SetParent(player.transform, false);
             lean.transform.localPosition = new Vector3(0, 1.5f, 0);
             player.AddComponent<FPSWalker>(w => { w.capsule = capsule; w.leanObj = lean.transform; });

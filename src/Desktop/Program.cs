@@ -115,6 +115,12 @@ public static class Program
                 Console.WriteLine($"replay: played {rt.Replay!.FramesPlayed} of {playback.Frames.Count} frames");
             return ok ? rt.ExitCode : 1;
         }
+        catch (Game.Data.ContentFormatException e)
+        {
+            // a damaged data file of the game's own: say which and where, no crash report
+            Console.Error.WriteLine($"strikeforce: content/{e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             Crash(rt, dataDir, e, args);

@@ -29,6 +29,9 @@ public static class GameBoot
 {
     public static void RegisterScenes(Runtime rt)
     {
+        // the tuning files are read now, so a bad one stops the start with its message instead of a level
+        _ = Tuning.GunTable.Shipped;
+        _ = Tuning.EnemyKinds.Shipped;
         GameSounds.Register(rt.Audio.Sounds);
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);

@@ -41,10 +41,10 @@ public sealed class Arena : IDisposable
         var pos = playerPos ?? new Vector3(0, 0, -20);
         using (Rt.BeginBatch())
         {
-            Player = new GameObject("Player") { tag = "Player", layer = 11 };
+            Player = new GameObject("Player") { tag = "Player", layer = Layers.Player };
             Player.transform.position = pos;
             var capsule = Player.AddComponent<CapsuleCollider>(c => { c.height = 1.8f; c.radius = 0.4f; c.center = new Vector3(0, 0.9f, 0); });
-            var lean = new GameObject("Lean") { layer = 11 };
+            var lean = new GameObject("Lean") { layer = Layers.Player };
             lean.transform.SetParent(Player.transform, false);
             lean.transform.localPosition = new Vector3(0, 1.5f, 0);
             var leanCol = lean.AddComponent<SphereCollider>(c => c.radius = 0.2f);
@@ -79,7 +79,7 @@ public sealed class Arena : IDisposable
             go.transform.rotation = Vec.Euler(0, yaw, 0);
             go.AddComponent<NavMeshAgent>();
             go.AddComponent<Animator>();
-            var torso = new GameObject("Torso") { layer = 13 };
+            var torso = new GameObject("Torso") { layer = Layers.EnemyBody };
             torso.transform.SetParent(go.transform, false);
             torso.AddComponent<CapsuleCollider>(c => { c.height = 1.8f; c.radius = 0.35f; c.center = new Vector3(0, 0.9f, 0); });
             torso.AddComponent<LocationDamage>();

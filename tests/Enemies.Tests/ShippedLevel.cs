@@ -71,7 +71,7 @@ sealed class ShippedLevel : IDisposable
             if (!grid.SamplePosition(p, 0.3f, out var q)) continue;
             var chest = q + new Vector3(0, 0.45f, 0);
             if (MathF.Abs(q.Y - ai.transform.position.Y) > 0.5f) continue;
-            if (Physics.Linecast(eye, chest, out _, 1 << 0) && Physics.Linecast(chest + new Vector3(0, 1.1f, 0), eye, out _, 1 << 0))
+            if (Physics.Linecast(eye, chest, out _, Layers.GeometryOnly) && Physics.Linecast(chest + new Vector3(0, 1.1f, 0), eye, out _, Layers.GeometryOnly))
             {
                 feet = q;
                 return true;

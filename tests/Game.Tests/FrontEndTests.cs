@@ -76,7 +76,7 @@ public class StartAndMenuTests
     [InlineData(-1, false)]
     public void BuyingAGunAtExactlyItsPriceLeavesZeroAndShowsSelectOneCoinLessIsRefused(int extra, bool bought)
     {
-        int price = FrontEndSettings.Current.Guns[2].Price;
+        int price = Game.Tuning.GunTable.Shipped.Guns[2].Price;
         using var f = new FrontEndHost(seed: FrontEndHost.Returning(p => p.SetInt(Keys.Gold, price + extra)));
         f.ToMenu();
         f.ClosePromotionIfShown();

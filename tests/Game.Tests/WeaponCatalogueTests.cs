@@ -180,11 +180,10 @@ public class WeaponCatalogueTests
             {
                 var entry = (type == 1 ? seed.rifleWeapons : seed.shotWeapons)[n - 1];
                 int gun = WeaponSeed.GunOf(type, n);
-                var stats = PlayerRig.GunStats(gun);
-                Assert.Equal(FrontEndSettings.Current.Guns[gun].Name, entry.Name);
+                var stats = Game.Tuning.GunTable.Shipped.Guns[gun]; // the gun screen's name and price, the kit's stats
                 Assert.Equal(stats.Name, entry.Name);
                 Assert.Equal((stats.Damage, stats.Range, (float)stats.Magazine), (entry.damage, entry.range, entry.ammo_Capacity));
-                Assert.Equal(WeaponSeed.StartsOwned(gun) ? 0 : FrontEndSettings.Current.Guns[gun].Price, entry.price);
+                Assert.Equal(WeaponSeed.StartsOwned(gun) ? 0 : stats.Price, entry.price);
             }
         Assert.Equal(new[] { 3, 4, 5, 0, 1, 2 }, new[] { (1, 1), (1, 2), (1, 3), (2, 1), (2, 2), (2, 3) }.Select(p => WeaponSeed.GunOf(p.Item1, p.Item2)));
     }

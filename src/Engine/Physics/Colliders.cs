@@ -96,7 +96,7 @@ public sealed class CharacterController : Behaviour
     public float stepOffset = 0.35f;
     public Vector3 center = new(0, 0.9f, 0);
     /// <summary>Layers the capsule collides with.</summary>
-    public int collisionMask = ~((1 << 2) | (1 << 5));
+    public int collisionMask = ~((1 << Physics.IgnoreRaycastLayer) | (1 << Physics.UILayer));
     public bool isGrounded { get; private set; }
     public Vector3 velocity { get; private set; }
     public CollisionFlags collisionFlags { get; private set; }
@@ -134,8 +134,11 @@ public sealed class CharacterController : Behaviour
 /// <summary>Ray and shape queries as game code calls them.</summary>
 public static class Physics
 {
-    public const int DefaultRaycastLayers = ~(1 << 2);
+    /// <summary>Effects that no ray should stop at.</summary>
     public const int IgnoreRaycastLayer = 2;
+    /// <summary>Where the UI's objects sit.</summary>
+    public const int UILayer = 5;
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
     static PhysicsWorld W => Runtime.Current.Physics.World;
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>

@@ -21,7 +21,7 @@ public static class UiBuild
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
-        go.layer = 5;
+        go.layer = Physics.UILayer;
         var r = go.AddComponent<RectTransform>();
         r.anchorMin = r.anchorMax = anchor;
         r.pivot = new Vector2(0.5f, 0.5f);

@@ -65,7 +65,7 @@ public sealed class BotDriver : Behaviour
     Vector3? hideSpot;
     readonly List<RaycastHit> hits = new();
 
-    const int ShotMask = ~((1 << 2) | (1 << 5) | (1 << 8) | (1 << 11));
+    const int ShotMask = Layers.PlayerShots;
     /// <summary>A player's pace: seconds to react to a new target, degrees a second the view can swing.</summary>
     const float ReactionTime = 0.45f, TurnRate = 240f;
     float settleUntil;
@@ -386,7 +386,7 @@ public sealed class BotDriver : Behaviour
         {
             float d = Vec.Flat(p - t).Length();
             nearest = MathF.Min(nearest, d);
-            if (d < 60f && !Physics.Linecast(t + new Vector3(0, 1.5f, 0), p + new Vector3(0, 0.6f, 0), out _, 1 << 0)) seenBy++;
+            if (d < 60f && !Physics.Linecast(t + new Vector3(0, 1.5f, 0), p + new Vector3(0, 0.6f, 0), out _, Layers.GeometryOnly)) seenBy++;
         }
         return MathF.Min(nearest, 60f) - 12f * seenBy;
     }

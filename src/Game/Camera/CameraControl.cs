@@ -33,9 +33,6 @@ public sealed class CameraControl : Behaviour
     InputControl? InputComponent;
     public GunSway? GunSwayComponent;
     public CameraAnims? CamAndWeapAnimsComponent;
-#pragma warning disable CS0169 // kept for layouts that carry a legacy animation; nothing reads it
-    Component? AnimationComponent;
-#pragma warning restore CS0169
     Animator? AnimatorComponent;
     PlayerWeapons? PlayerWeaponsComponent;
     WeaponBehavior? CurrentWeaponBehaviorComponent;
@@ -113,7 +110,7 @@ public sealed class CameraControl : Behaviour
     public float tpModeSwitchZoomDist = 0.65f;
     float distanceVelocity;
     /// <summary>What the orbit keeps clear of: everything but the player, the view model, the UI and enemy body parts.</summary>
-    public int clipMask = ~((1 << 2) | (1 << 5) | (1 << 8) | (1 << 11) | (1 << 13));
+    public int clipMask = Layers.Solid;
 
     protected override void Start()
     {

@@ -102,9 +102,6 @@ public sealed partial class AI : Behaviour, INpcAgent
     public float footStepVol = 0.5f;
     public float walkStepTime = 1f, runStepTime = 1f;
     float stepInterval;
-#pragma warning disable CS0169 // part of the agent's data; nothing reads it yet
-    float stepTime;
-#pragma warning restore CS0169
 
     // ---- combat tuning ----
     public float shootRange = 15f;
@@ -142,9 +139,6 @@ public sealed partial class AI : Behaviour, INpcAgent
     public float timeout;
     public bool heardPlayer, heardTarget;
     public bool damaged;
-#pragma warning disable CS0169 // part of the agent's data; nothing reads it yet
-    bool damagedState;
-#pragma warning restore CS0169
     public float lastDamageTime;
     public int searchMask;
     public RaycastHit attackHit;
@@ -155,8 +149,8 @@ public sealed partial class AI : Behaviour, INpcAgent
     const string AnimState = "AnimState";
     const string AttackTrigger = "Attack";
 
-    /// <summary>Sight ray layers: level geometry, 10, the player, enemy body parts and props.</summary>
-    public const int SightMask = 1059841;
+    /// <summary>What the agent's sight rays stop at.</summary>
+    public const int SightMask = Layers.EnemySight;
 
     // Reused every shot and every turn so a fight allocates nothing.
     ShootRoutine shootRoutine = null!;

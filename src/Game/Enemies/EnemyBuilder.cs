@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Engine;
 using Game.Levels;
+using Game.Tuning;
 using Kits;
 
 namespace Game;
@@ -9,11 +10,11 @@ namespace Game;
 /// <summary>
 /// Builds enemies as figures of primitives: a kit soldier (agent, damage, attack), a tactical enemy
 /// (agent, tactical health, attack, health bar) or a deer (an agent that never fights). Body parts sit
-/// on layer 13 with their damage multipliers: head 4 (with the headshot sound), torso 1, limbs 0.6.
+/// on the enemy body layer with their damage multipliers: head 4 (with the headshot sound), torso 1, limbs 0.6.
 /// </summary>
 public static class EnemyBuilder
 {
-    public const int BodyLayer = 13;
+    public const int BodyLayer = Layers.EnemyBody;
 
     readonly record struct Palette(Color Uniform, Color Vest, Color Helmet, Color Skin, Color Boots, Color Band);
 
@@ -60,39 +61,31 @@ public static class EnemyBuilder
         var figure = model.AddComponent<EnemyFigure>();
 
         bool hunter = false;
-        AI ai;
+        var tuning = EnemyKinds.Shipped.Of(kind);
         if (kind == EnemyKind.Deer)
         {
+            // a deer never fights: no attack, only a body to hit
             BuildDeer(model.transform, figure);
-            root.AddComponent<CharacterDamage>(d => d.hitPoints = 40f);
-            ai = root.AddComponent<AI>(a =>
+            root.AddComponent<CharacterDamage>(d => { if (tuning.HitPoints is float hp) d.hitPoints = hp; });
+            root.AddComponent<AI>(a =>
             {
+                tuning.ApplyTo(a);
                 a.factionNum = faction;
                 a.objectWithAnims = model.transform;
-                a.eyeHeight = 1.1f;
-                // A deer never notices anyone: it grazes or wanders its route.
-                a.attackRange = 0f;
-                a.listenRange = 0f;
-                a.walkSpeed = 1.3f;
-                a.runSpeed = 5f;
                 configure?.Invoke(a);
             });
             return root;
         }
 
-        ai = null!;
         root.AddComponent<NPCAttack>();
         if (kind == EnemyKind.Tactical) root.AddComponent<TacticalEnemy>();
-        else root.AddComponent<CharacterDamage>();
-        ai = root.AddComponent<AI>(a =>
+        else root.AddComponent<CharacterDamage>(d => { if (tuning.HitPoints is float hp) d.hitPoints = hp; });
+        root.AddComponent<AI>(a =>
         {
+            tuning.ApplyTo(a);
             a.factionNum = faction;
             a.objectWithAnims = model.transform;
-            a.eyeHeight = 1.5f;
             a.footSteps = System.Array.ConvertAll(GameSounds.EnemySteps, Sounds.Get);
-            a.walkStepTime = 0.55f;
-            a.runStepTime = 0.32f;
-            a.footStepVol = 0.35f;
             configure?.Invoke(a);
             hunter = a.huntPlayer;
         });

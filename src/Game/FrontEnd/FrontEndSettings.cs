@@ -5,14 +5,11 @@ using Engine;
 
 namespace Game;
 
-/// <summary>One gun of the gun screen: its display name and its price in coins.</summary>
-public readonly record struct GunEntry(string Name, int Price);
-
 /// <summary>A game of ours offered on the cross-promotion panel.</summary>
 public readonly record struct PromotedGame(string Name, string AppId);
 
 /// <summary>
-/// The front end's shipped settings from content/settings.json: the start-up waits, the guns, the store
+/// The front end's shipped settings from content/settings.json: the start-up waits and the store
 /// addresses. A missing or damaged value falls back to a built-in one with a log line, so a bad edit of
 /// the file never stops the menu.
 /// </summary>
@@ -30,17 +27,7 @@ public sealed class FrontEndSettings
     public string ConsentTestDeviceId { get; init; } = "";
     /// <summary>How many crash and error reports are kept in the data folder.</summary>
     public int MaxCrashReports { get; init; } = 20;
-    public IReadOnlyList<GunEntry> Guns { get; init; } = DefaultGuns;
     public IReadOnlyList<PromotedGame> CrossPromotion { get; init; } = Array.Empty<PromotedGame>();
-
-    public static readonly GunEntry[] DefaultGuns =
-    {
-        new("P9 Pistol", 0), new("Viper SMG", 1500), new("Breacher Shotgun", 2500),
-        new("M4 Assault Rifle", 0), new("Longshot Sniper", 6000), new("Ghost Carbine", 4000),
-    };
-
-    /// <summary>The six guns are fixed by the player kit's slots; the file only names and prices them.</summary>
-    public const int GunCount = 6;
 
     static FrontEndSettings? loaded;
 
@@ -85,7 +72,6 @@ public sealed class FrontEndSettings
             StudioSiteUrl = Url(fe, "studioSiteUrl", d.StudioSiteUrl),
             WaitTime = Seconds(fe, "waitTime", d.WaitTime),
             GdprLoadingTime = Seconds(fe, "gdprLoadingTime", d.GdprLoadingTime),
-            Guns = GunList(fe),
             CrossPromotion = Promoted(fe),
             ConsentTestDeviceId = services.ValueKind == JsonValueKind.Object && services.TryGetProperty("consentTestDeviceId", out var id)
                 && id.ValueKind == JsonValueKind.String ? id.GetString()!.Trim() : d.ConsentTestDeviceId,
@@ -124,28 +110,6 @@ public sealed class FrontEndSettings
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= 1 && n <= 1000) return n;
         Warn($"settings: '{key}' must be a whole number from 1 to 1000; using {fallback}");
         return fallback;
-    }
-
-    static IReadOnlyList<GunEntry> GunList(JsonElement fe)
-    {
-        var guns = (GunEntry[])DefaultGuns.Clone();
-        if (fe.ValueKind != JsonValueKind.Object || !fe.TryGetProperty("guns", out var list)) return guns;
-        if (list.ValueKind != JsonValueKind.Array) { Warn("settings: 'guns' is not a list"); return guns; }
-        int i = 0;
-        foreach (var g in list.EnumerateArray())
-        {
-            if (i >= GunCount) { Warn($"settings: only the first {GunCount} guns are used"); break; }
-            string name = Str(g, "name", guns[i].Name);
-            int price = guns[i].Price;
-            if (g.ValueKind == JsonValueKind.Object && g.TryGetProperty("price", out var p))
-            {
-                if (p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out var v) && v >= 0) price = v;
-                else Warn($"settings: the price of gun {i} must be a whole number of coins, 0 or more");
-            }
-            guns[i] = new GunEntry(name, price);
-            i++;
-        }
-        return guns;
     }
 
     static IReadOnlyList<PromotedGame> Promoted(JsonElement fe)

@@ -2,6 +2,7 @@ using System;
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Game.Tuning;
 
 namespace Game;
 
@@ -19,12 +20,12 @@ public static class GunScreenBuilder
 
         // the 3D stand, placed where the screen leaves room
         var display = GunStand.Build("Gun", cam, new Vector2(0.66f, 0.45f));
-        for (int i = 0; i < FrontEndSettings.GunCount; i++)
+        for (int i = 0; i < GunTable.ScreenGuns; i++)
         {
             var pivot = GunStand.Model(display.transform, i, "GunModel" + i);
             ws.guns.Add(pivot);
-            ws.Gun_Price.Add(settings.Guns[i].Price);
-            ws.Gun_Name.Add(settings.Guns[i].Name);
+            ws.Gun_Price.Add(GunTable.Shipped.Guns[i].Price);
+            ws.Gun_Name.Add(GunTable.Shipped.Guns[i].Name);
         }
         display.SetActive(false);
         ws.display = display;
@@ -46,7 +47,7 @@ public static class GunScreenBuilder
             hl.gameObject.SetActive(c == 0);
             ws.gunBtns.Add(hl.gameObject);
         }
-        for (int i = 0; i < FrontEndSettings.GunCount; i++)
+        for (int i = 0; i < GunTable.ScreenGuns; i++)
         {
             int gun = i;
             var b = MenuStyle.Button("Gun" + i, list.transform, "", new Vector2(0.5f, 1f), new Vector2(0, -108 - i * 72), new Vector2(392, 64),
@@ -58,14 +59,14 @@ public static class GunScreenBuilder
             var locked = MenuStyle.Group("Gun" + i + "Locked", bt);
             MenuStyle.Deco("Gun" + i + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(26, 26), "lock");
             MenuStyle.Deco("Gun" + i + "PriceCoin", locked.transform, MenuStyle.Gold, new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(22, 22), "coin");
-            MenuStyle.Label("Gun" + i + "Price", locked.transform, settings.Guns[i].Price.ToString("N0", CultureInfo.InvariantCulture), 20,
+            MenuStyle.Label("Gun" + i + "Price", locked.transform, GunTable.Shipped.Guns[i].Price.ToString("N0", CultureInfo.InvariantCulture), 20,
                 new Vector2(1f, 0.5f), new Vector2(-32, 0), new Vector2(60, 30), MenuStyle.Gold, TextAnchor.MiddleLeft, bold: true);
             var owned = MenuStyle.Group("Gun" + i + "Owned", bt);
             MenuStyle.Deco("Gun" + i + "Check", owned.transform, MenuStyle.Positive, new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(26, 26), "check");
             MenuStyle.Label("Gun" + i + "OwnedText", owned.transform, "OWNED", 18, new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(70, 30),
                 MenuStyle.Positive, bold: true);
             MenuStyle.Deco("Gun" + i + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(52, 40), "gun");
-            MenuStyle.Label("Gun" + i + "Name", bt, settings.Guns[i].Name.ToUpperInvariant(), 19, new Vector2(0f, 0.5f), new Vector2(180, 9),
+            MenuStyle.Label("Gun" + i + "Name", bt, GunTable.Shipped.Guns[i].Name.ToUpperInvariant(), 19, new Vector2(0f, 0.5f), new Vector2(180, 9),
                 new Vector2(230, 28), Color.White, TextAnchor.MiddleLeft, bold: true);
             MenuStyle.Label("Gun" + i + "Category", bt, Categories[WeaponSelection.CategoryOf(i)], 15, new Vector2(0f, 0.5f), new Vector2(180, -15),
                 new Vector2(230, 22), MenuStyle.TextSoft, TextAnchor.MiddleLeft);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Game.Tuning;
 
 namespace Game;
 
@@ -384,7 +385,7 @@ public partial class MainMenuUI
 
     public void unlockAllGun()
     {
-        for (int i = 0; i < FrontEndSettings.GunCount; i++) PlayerPrefs.SetInt(Keys.WeaponOwned(i), 1);
+        for (int i = 0; i < GunTable.ScreenGuns; i++) PlayerPrefs.SetInt(Keys.WeaponOwned(i), 1);
         PlayerPrefs.SetInt(Keys.UnlockAllWeapon, 1);
     }
 

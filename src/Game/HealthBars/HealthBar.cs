@@ -31,10 +31,6 @@ public sealed class HealthBar : Behaviour, IDeathNotice
     Image? healthVolume, backGround;
     Text? healthInfo;
     CanvasGroup? canvasGroup;
-#pragma warning disable CS0169 // part of the bar's data; nothing reads it
-    Vector2 healthbarPosition;
-    float pos;
-#pragma warning restore CS0169
     Vector2 healthbarSize;
     Vector2 healthInfoPosition;
     Transform? thisT;
@@ -86,7 +82,7 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         var rootT = canvas.transform.Find("HealthbarRoot");
         if (rootT == null)
         {
-            var go = new GameObject("HealthbarRoot") { layer = 5 };
+            var go = new GameObject("HealthbarRoot") { layer = Layers.UI };
             go.AddComponent<RectTransform>().Stretch();
             go.AddComponent<HealthbarRoot>();
             rootT = go.transform;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Kits;
 
 namespace Game.Levels;
 
@@ -36,7 +37,7 @@ public sealed class PlaceholderEnemyFactory : IEnemyFactory
 
     public GameObject CreateEnemy(LevelData level, EnemyData enemy, Transform parent)
     {
-        var go = PropKit.Node(parent.gameObject.runtime, $"Enemy ({enemy.Kind})", parent, Vector3.Zero, 0, LevelLayers.Geometry);
+        var go = PropKit.Node(parent.gameObject.runtime, $"Enemy ({enemy.Kind})", parent, Vector3.Zero, 0, Layers.Geometry);
         go.transform.position = enemy.Position;
         go.transform.rotation = Vec.Euler(0, enemy.Yaw, 0);
         var size = enemy.Kind == EnemyKind.Deer ? new Vector3(0.6f, 1.3f, 0.6f) : new Vector3(0.6f, 1.8f, 0.6f);
@@ -47,7 +48,7 @@ public sealed class PlaceholderEnemyFactory : IEnemyFactory
 
     public GameObject CreateKitSpawner(LevelData level, SpawnerData spawner, Transform parent)
     {
-        var go = PropKit.Node(parent.gameObject.runtime, $"KitSpawner ({spawner.Kind} x{spawner.Count})", parent, Vector3.Zero, 0, LevelLayers.Geometry);
+        var go = PropKit.Node(parent.gameObject.runtime, $"KitSpawner ({spawner.Kind} x{spawner.Count})", parent, Vector3.Zero, 0, Layers.Geometry);
         go.transform.position = spawner.Position;
         PropKit.Part(go.transform, "Pad", PrimitiveShape.Cylinder, new Vector3(1.4f, 0.05f, 1.4f), new Vector3(0, 0.03f, 0), PadColor);
         go.AddComponent<SpawnerMarker>().data = spawner;
@@ -57,9 +58,9 @@ public sealed class PlaceholderEnemyFactory : IEnemyFactory
     public GameObject CreateWaveSpawner(LevelData level, WaveData wave, int number, Transform parent)
     {
         var rt = parent.gameObject.runtime;
-        var go = PropKit.Node(rt, $"Wave {number} (at {wave.KillCount} kills)", parent, Vector3.Zero, 0, LevelLayers.Geometry);
+        var go = PropKit.Node(rt, $"Wave {number} (at {wave.KillCount} kills)", parent, Vector3.Zero, 0, Layers.Geometry);
         go.AddComponent<WaveMarker>(m => { m.data = wave; m.number = number; });
-        var contents = PropKit.Node(rt, "Contents", go.transform, Vector3.Zero, 0, LevelLayers.Geometry);
+        var contents = PropKit.Node(rt, "Contents", go.transform, Vector3.Zero, 0, Layers.Geometry);
         contents.SetActive(false);
         foreach (var e in wave.Enemies) CreateEnemy(level, e, contents.transform);
         foreach (var s in wave.Spawners) CreateKitSpawner(level, s, contents.transform);

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
+using Kits;
 
 namespace Game.Levels;
 
@@ -32,8 +33,8 @@ public static class LevelBuilder
     const float NavTop = 30f;
 
     /// <summary>Layers the nav grid treats as floor, and as obstacles.</summary>
-    public const int FloorMask = 1 << LevelLayers.Geometry;
-    public const int ObstacleMask = (1 << LevelLayers.Geometry) | (1 << LevelLayers.Scenery) | (1 << LevelLayers.Details) | (1 << LevelLayers.Props);
+    public const int FloorMask = Layers.Floor;
+    public const int ObstacleMask = Layers.Obstacles;
 
     public static BuiltLevel Build(Runtime rt, LevelData level, IEnemyFactory? enemies = null)
     {
@@ -53,7 +54,7 @@ public static class LevelBuilder
         var root = new GameObject(rt, "Level");
         var t = root.transform;
 
-        var sun = PropKit.Node(rt, "Sun", t, Vector3.Zero, 0, LevelLayers.Geometry);
+        var sun = PropKit.Node(rt, "Sun", t, Vector3.Zero, 0, Layers.Geometry);
         sun.transform.localRotation = Vec.Euler(theme.SunPitch, theme.SunYaw, 0);
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
@@ -82,7 +83,7 @@ public static class LevelBuilder
         explosives.SetActive(false); // before its children exist, so none of them wakes
         foreach (var e in level.Explosives) PropKit.Explosive(rt, explosives.transform, e);
 
-        var spawn = PropKit.Node(rt, "PlayerSpawn", t, level.SpawnPosition, level.SpawnYaw, LevelLayers.Geometry);
+        var spawn = PropKit.Node(rt, "PlayerSpawn", t, level.SpawnPosition, level.SpawnYaw, Layers.Geometry);
 
         var group = Group(rt, "EnemyGroup", t).gameObject;
         group.SetActive(false);
@@ -141,7 +142,7 @@ public static class LevelBuilder
     }
 
     static Transform Group(Runtime rt, string name, Transform parent) =>
-        PropKit.Node(rt, name, parent, Vector3.Zero, 0, LevelLayers.Geometry).transform;
+        PropKit.Node(rt, name, parent, Vector3.Zero, 0, Layers.Geometry).transform;
 
     static void Adopt(GameObject go, Transform group)
     {

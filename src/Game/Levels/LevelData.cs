@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
+using Kits;
 
 namespace Game.Levels;
 
@@ -106,9 +107,9 @@ public sealed class PropData
     /// <summary>Culling layer a kind goes on when the file does not say.</summary>
     public static int DefaultLayer(PropKind kind) => kind switch
     {
-        PropKind.Tree or PropKind.Pine or PropKind.Palm or PropKind.Rock or PropKind.Tower or PropKind.Antenna => LevelLayers.Scenery,
-        PropKind.Bush or PropKind.Fence or PropKind.Pipe => LevelLayers.Details,
-        _ => LevelLayers.Props,
+        PropKind.Tree or PropKind.Pine or PropKind.Palm or PropKind.Rock or PropKind.Tower or PropKind.Antenna => Layers.Scenery,
+        PropKind.Bush or PropKind.Fence or PropKind.Pipe => Layers.Details,
+        _ => Layers.Props,
     };
 }
 
@@ -217,11 +218,4 @@ public sealed class LevelData
     }
 }
 
-/// <summary>Layers the level geometry goes on; the camera culls the last three by distance.</summary>
-public static class LevelLayers
-{
-    public const int Geometry = 0;
-    public const int Scenery = 22;
-    public const int Details = 23;
-    public const int Props = 24;
-}
+

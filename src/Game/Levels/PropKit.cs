@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Engine;
+using Kits;
 
 namespace Game.Levels;
 
@@ -60,7 +61,7 @@ internal static class PropKit
     /// <summary>A solid box standing on <paramref name="box"/>'s position: one shape and its collider.</summary>
     public static GameObject Box(Runtime rt, string name, Transform parent, BoxData box, Color color)
     {
-        var go = Node(rt, name, parent, box.Position, box.Yaw, LevelLayers.Geometry);
+        var go = Node(rt, name, parent, box.Position, box.Yaw, Layers.Geometry);
         var half = new Vector3(0, box.Size.Y / 2, 0);
         Part(go.transform, "Shape", PrimitiveShape.Box, box.Size, half, box.Color ?? color);
         Solid(go, box.Size, half);
@@ -69,7 +70,7 @@ internal static class PropKit
 
     public static GameObject Building(Runtime rt, string name, Transform parent, BoxData box, Color wall, Color roof)
     {
-        var go = Node(rt, name, parent, box.Position, box.Yaw, LevelLayers.Geometry);
+        var go = Node(rt, name, parent, box.Position, box.Yaw, Layers.Geometry);
         var s = box.Size;
         Part(go.transform, "Body", PrimitiveShape.Box, s, new Vector3(0, s.Y / 2, 0), box.Color ?? wall);
         Part(go.transform, "Roof", PrimitiveShape.Box, new Vector3(s.X + 0.5f, 0.3f, s.Z + 0.5f), new Vector3(0, s.Y + 0.15f, 0), roof);
@@ -82,7 +83,7 @@ internal static class PropKit
 
     public static GameObject Cover(Runtime rt, string name, Transform parent, CoverData c, Color color, Color accent, int index)
     {
-        var go = Node(rt, name, parent, c.Position, c.Yaw, LevelLayers.Geometry);
+        var go = Node(rt, name, parent, c.Position, c.Yaw, Layers.Geometry);
         var s = c.Size;
         var t = go.transform;
         // a little shade variation so rows of the same piece do not read as one block
@@ -110,7 +111,7 @@ internal static class PropKit
     /// and each step is lower than the nav grid's head band, so the grid climbs it as a slope.</summary>
     public static GameObject Ramp(Runtime rt, string name, Transform parent, RampData ramp, Color color)
     {
-        var go = Node(rt, name, parent, ramp.Position, ramp.Yaw, LevelLayers.Geometry);
+        var go = Node(rt, name, parent, ramp.Position, ramp.Yaw, Layers.Geometry);
         var s = ramp.Size;
         var centre = new Vector3(0, s.Y / 2, 0);
         Part(go.transform, "Slab", PrimitiveShape.Box, s, centre, ramp.Color ?? color, new Vector3(-ramp.Pitch, 0, 0));
@@ -258,7 +259,7 @@ internal static class PropKit
     /// <summary>A red barrel or gas tank; not static, since it is meant to blow up and go.</summary>
     public static GameObject Explosive(Runtime rt, Transform parent, ExplosiveData e)
     {
-        var go = Node(rt, e.Kind == ExplosiveKind.Barrel ? "ExplosiveBarrel" : "GasTank", parent, e.Position, e.Yaw, LevelLayers.Props);
+        var go = Node(rt, e.Kind == ExplosiveKind.Barrel ? "ExplosiveBarrel" : "GasTank", parent, e.Position, e.Yaw, Layers.Props);
         var t = go.transform;
         if (e.Kind == ExplosiveKind.Barrel)
         {

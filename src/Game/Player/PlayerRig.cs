@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Engine;
 using Kits;
+using Game.Tuning;
 
 namespace Game;
 
@@ -12,7 +13,7 @@ namespace Game;
 /// </summary>
 public sealed class PlayerRig
 {
-    public const int PlayerLayer = 11, ViewModelLayer = 8, UiLayer = 5;
+    public const int PlayerLayer = Layers.Player, ViewModelLayer = Layers.ViewModel, UiLayer = Layers.UI;
     const float ModelScale = 0.85f;
 
     public GameObject Root { get; private init; } = null!;
@@ -30,26 +31,6 @@ public sealed class PlayerRig
     public GunSway Sway { get; private init; } = null!;
     public WeaponBehavior[] Guns { get; private init; } = Array.Empty<WeaponBehavior>();
     public PlayerHud Hud { get; private init; } = null!;
-
-    /// <summary>One gun of the loadout; slot 0 is the knife.</summary>
-    public sealed record GunSpec(string Name, float Rate, float Damage, float Range, int Magazine, int Reserve, float Reload,
-        float Spread, int Pellets = 1, bool Auto = false, bool Silent = false, float ZoomFov = 40f, float Ready = 0.4f,
-        float RecoilUp = 1.2f, float Kick = 0.05f, float Volume = 0.8f);
-
-    static readonly GunSpec[] Loadout =
-    {
-        // a blade makes no shot for enemies to hear: a knife from behind stays a surprise
-        new("Combat Knife", 2.2f, 55f, 1.9f, 0, 0, 0f, 0f, Silent: true, Ready: 0.3f, RecoilUp: 0f, Kick: 0f),
-        new("P9 Pistol", 5f, 26f, 150f, 12, 60, 1.4f, 0.7f, Ready: 0.35f, RecoilUp: 1.6f, Kick: 0.06f, Volume: 0.7f),
-        new("Viper SMG", 12f, 16f, 120f, 30, 150, 1.8f, 1.8f, Auto: true, RecoilUp: 0.7f, Kick: 0.035f, Volume: 0.65f),
-        new("Breacher Shotgun", 1.2f, 13f, 60f, 6, 36, 2.4f, 4.5f, Pellets: 8, Ready: 0.5f, RecoilUp: 4.5f, Kick: 0.11f, Volume: 1f),
-        new("M4 Assault Rifle", 9f, 25f, 250f, 30, 150, 2.1f, 1.2f, Auto: true, Ready: 0.45f, RecoilUp: 1.1f, Kick: 0.045f),
-        new("Longshot Sniper", 0.9f, 95f, 500f, 5, 30, 2.8f, 2.5f, ZoomFov: 15f, Ready: 0.6f, RecoilUp: 4f, Kick: 0.1f, Volume: 1f),
-        new("Ghost Carbine", 8f, 21f, 200f, 25, 125, 2f, 1f, Auto: true, Silent: true, RecoilUp: 0.8f, Kick: 0.035f, Volume: 0.9f),
-    };
-
-    /// <summary>The tuning of gun <paramref name="gun"/> of the gun screen (0-based), which sits in kit slot gun + 1.</summary>
-    public static GunSpec GunStats(int gun) => Loadout[gun + 1];
 
     /// <summary>The rig's root, for builders that take a player factory (the level scene's <c>CreatePlayer</c>).</summary>
     public static GameObject CreateRoot(Runtime rt, Vector3 pos, float yaw) => Create(rt, pos, yaw).Root;
@@ -70,7 +51,7 @@ public sealed class PlayerRig
         var controller = root.AddComponent<CharacterController>(c =>
         {
             c.radius = 0.4f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f);
-            c.collisionMask = ~((1 << 2) | (1 << UiLayer) | (1 << ViewModelLayer) | (1 << PlayerLayer));
+            c.collisionMask = Layers.PlayerBody;
         });
         var body = root.AddComponent<CapsuleCollider>(c => { c.radius = 0.4f; c.height = 1.8f; c.center = new Vector3(0f, 0.9f, 0f); });
 
@@ -100,11 +81,12 @@ public sealed class PlayerRig
         var weapons = weaponsGo.AddComponent<PlayerWeapons>(w => { w.input = input; w.player = player; });
         var sway = weaponsGo.AddComponent<GunSway>(s => s.input = input);
 
-        var guns = new WeaponBehavior[Loadout.Length];
-        var order = new GameObject[Loadout.Length];
-        for (int slot = 0; slot < Loadout.Length; slot++)
+        var table = GunTable.Shipped;
+        var guns = new WeaponBehavior[table.SlotCount];
+        var order = new GameObject[table.SlotCount];
+        for (int slot = 0; slot < table.SlotCount; slot++)
         {
-            var gun = Loadout[slot];
+            var gun = table.Slot(slot);
             var wgo = new GameObject(rt, gun.Name) { layer = ViewModelLayer };
             wgo.transform.SetParent(weaponsGo.transform, false);
             wgo.SetActive(false);
@@ -124,10 +106,10 @@ public sealed class PlayerRig
                 w.reloadTime = gun.Reload; w.spread = gun.Spread; w.pellets = gun.Pellets;
                 w.automatic = gun.Auto; w.silentShots = gun.Silent; w.zoomFov = gun.ZoomFov;
                 w.readyTime = gun.Ready; w.recoilUp = gun.RecoilUp; w.kickBack = gun.Kick; w.shotVolume = gun.Volume;
-                w.meleeSwingDelay = s == 0 ? 0.16f : 0f;
-                w.zoomIsFirstPersonInThird = s == 5;
-                w.hideModelWhenZoomed = s == 5;
-                if (s == 5) w.zoomSpreadFactor = 0.02f;
+                w.meleeSwingDelay = gun.MeleeSwing;
+                w.zoomIsFirstPersonInThird = gun.Scope;
+                w.hideModelWhenZoomed = gun.Scope;
+                w.zoomSpreadFactor = gun.ZoomSpread;
                 w.zoomOffset = new Vector3(-0.15f, 0.14f - sightHeight, 0.01f);
                 w.viewModel = model.transform; w.muzzleFlash = flash;
                 w.cameraTransform = camGo.transform; w.input = input; w.player = player; w.walker = walker;

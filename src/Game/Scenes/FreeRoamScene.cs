@@ -64,7 +64,7 @@ public static class FreeRoamScene
     static bool OpenGround(Vector3 at, out Vector3 ground)
     {
         ground = at;
-        const int solid = ~((1 << 2) | (1 << 5) | (1 << 8) | (1 << 11) | (1 << 13));
+        const int solid = Layers.Solid;
         if (!Physics.Raycast(at + new Vector3(0f, 6f, 0f), -Vec.Up, out var hit, 12f, solid)) return false;
         ground = hit.point;
         return Physics.OverlapSphere(ground + new Vector3(0f, 0.95f, 0f), 0.6f, solid, new List<PhysicsBody>()) == 0;
@@ -200,7 +200,7 @@ public static class Arena
     {
         var trunk = Block(parent, "TreeTrunk", foot + new Vector3(0, 1.6f, 0), new Vector3(0.45f, 3.2f, 0.45f), Trunk, layer: 22);
         trunk.GetComponent<ShapeRenderer>()!.shape = PrimitiveShape.Cylinder;
-        var crown = new GameObject("TreeCrown") { layer = 22 };
+        var crown = new GameObject("TreeCrown") { layer = Layers.Scenery };
         crown.transform.SetParent(parent, false);
         crown.transform.position = foot + new Vector3(0, 4.2f, 0);
         crown.AddComponent<ShapeRenderer>(r => { r.shape = PrimitiveShape.Sphere; r.size = new Vector3(3.2f, 3.4f, 3.2f); r.color = Leaves; });

@@ -5,8 +5,8 @@ namespace Game;
 
 /// <summary>
 /// How the store's six weapons map onto the kit's six guns, and the built-in catalogue those guns make:
-/// the primary tab holds the long guns (3, 4, 5), the secondary tab the short ones (0, 1, 2). Names and
-/// prices are the gun screen's, stats the kit's, so content/Weapon.xml is this document written out.
+/// the primary tab holds the long guns (3, 4, 5), the secondary tab the short ones (0, 1, 2). Names, prices
+/// and stats come from the gun records (content/guns.json), so content/Weapon.xml is this document written out.
 /// </summary>
 public static class WeaponSeed
 {
@@ -31,22 +31,20 @@ public static class WeaponSeed
 
     static Weapons Entry(int gun)
     {
-        var stats = PlayerRig.GunStats(gun);
-        var shown = FrontEndSettings.Current.Guns[gun];
+        var g = Tuning.GunTable.Shipped.Guns[gun];
         bool owned = StartsOwned(gun);
         return new Weapons
         {
-            Name = shown.Name,
-            Type = Kind(shown.Name),
-            // damage per second, the figure players compare
-            maxPower = (int)MathF.Round(stats.Damage * stats.Pellets * stats.Rate),
-            damage = stats.Damage,
-            range = stats.Range,
-            accuracy = Math.Clamp(100f - 10f * stats.Spread, 0f, 100f),
-            ammo_Capacity = stats.Magazine,
+            Name = g.Name,
+            Type = Kind(g.Name),
+            maxPower = (int)MathF.Round(g.DamagePerSecond),
+            damage = g.Damage,
+            range = g.Range,
+            accuracy = Math.Clamp(100f - 10f * g.Spread, 0f, 100f),
+            ammo_Capacity = g.Magazine,
             equiped = owned,
             buy = owned,
-            price = owned ? 0 : shown.Price,
+            price = owned ? 0 : g.Price,
         };
     }
 

@@ -27,7 +27,7 @@ public sealed class NPCAttack : Behaviour
     /// <summary>Where shots leave from; the agent's eye when empty.</summary>
     public Transform? muzzle;
     /// <summary>Level geometry, the player, enemy body parts and props.</summary>
-    public int hitMask = (1 << 0) | (1 << 11) | (1 << 13) | (1 << 20);
+    public int hitMask = Layers.EnemyShots;
     public AudioClip? fireFx;
     public float fireVolume = 0.8f;
     /// <summary>How far away the player still hears this enemy fire.</summary>

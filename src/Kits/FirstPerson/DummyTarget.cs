@@ -70,7 +70,7 @@ public sealed class DummyTarget : Behaviour, IDamageable
         root.transform.SetPositionAndRotation(position, Vec.Euler(0f, yaw, 0f));
         var dummy = root.AddComponent<DummyTarget>(d => d.respawnDelay = respawnDelay);
 
-        var torso = new GameObject("Torso") { layer = 13 };
+        var torso = new GameObject("Torso") { layer = Layers.EnemyBody };
         torso.transform.SetParent(root.transform, false);
         torso.AddComponent<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 1.45f; c.center = new Vector3(0f, 0.725f, 0f); });
         torso.AddComponent<LocationDamage>(l => { l.damageMultiplier = 1f; l.owner = dummy; });
@@ -85,7 +85,7 @@ public sealed class DummyTarget : Behaviour, IDamageable
         ring.transform.localPosition = new Vector3(0f, 1.05f, 0.29f);
         ring.AddComponent<ShapeRenderer>(r => { r.shape = PrimitiveShape.Box; r.size = new Vector3(0.26f, 0.26f, 0.03f); r.color = new Color(0.8f, 0.15f, 0.12f); });
 
-        var head = new GameObject("Head") { layer = 13 };
+        var head = new GameObject("Head") { layer = Layers.EnemyBody };
         head.transform.SetParent(root.transform, false);
         head.transform.localPosition = new Vector3(0f, 1.66f, 0f);
         head.AddComponent<SphereCollider>(c => c.radius = 0.17f);

@@ -39,7 +39,7 @@ public sealed class FPSWalker : Behaviour
     public float dropTime = -10f;
 
     /// <summary>What the lean and the stand-up check treat as solid: the level and props, not the player or enemies.</summary>
-    public int geometryMask = ~((1 << 2) | (1 << 5) | (1 << 8) | (1 << 11) | (1 << 13));
+    public int geometryMask = Layers.Solid;
 
     public CharacterController? controller;
     public InputControl? input;

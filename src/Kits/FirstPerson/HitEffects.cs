@@ -27,7 +27,7 @@ public sealed class HitSpark : Behaviour
 
     public static void Spawn(Vector3 point, Vector3 normal, Color color, float size = 0.07f)
     {
-        var go = new GameObject("HitSpark") { layer = 2 };
+        var go = new GameObject("HitSpark") { layer = Layers.IgnoreRaycast };
         go.transform.position = point + normal * 0.03f;
         go.AddComponent<ShapeRenderer>(r => { r.shape = PrimitiveShape.Sphere; r.size = new Vector3(size); r.color = color; r.unlit = true; });
         go.AddComponent<HitSpark>();

@@ -11,7 +11,7 @@ public sealed class PlayerCharacter : Behaviour
     public GameObject? model;
     /// <summary>The player's camera: it stops drawing the view-model layer while the body shows.</summary>
     public Camera? viewCamera;
-    public int viewModelLayer = 8;
+    public int viewModelLayer = Layers.ViewModel;
 
     protected override void Update()
     {

@@ -92,7 +92,7 @@ public sealed class PlayerWeapons : Behaviour
         GameObject mark;
         if (decals.Count < maxDecals)
         {
-            mark = new GameObject("BulletMark") { layer = 23 };
+            mark = new GameObject("BulletMark") { layer = Layers.Details };
             mark.AddComponent<ShapeRenderer>(r => { r.shape = PrimitiveShape.Box; r.size = new Vector3(0.09f, 0.09f, 0.004f); r.color = new Color(0.07f, 0.07f, 0.07f); });
             decals.Add(mark);
         }

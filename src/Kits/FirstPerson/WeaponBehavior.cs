@@ -54,7 +54,7 @@ public sealed class WeaponBehavior : Behaviour
     public PlayerWeapons? weapons;
     public AudioSource? audioSource;
     /// <summary>Everything but the player's own layers (ignore-raycast 2, UI 5, view model 8, player 11).</summary>
-    public int hitMask = ~((1 << 2) | (1 << 5) | (1 << 8) | (1 << 11));
+    public int hitMask = Layers.PlayerShots;
 
     public bool reloading;
     public float reloadStartTime = -10f;

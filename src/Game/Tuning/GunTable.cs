@@ -1,0 +1,90 @@
+using System.Collections.Generic;
+using System.Text.Json;
+using Game.Data;
+
+namespace Game.Tuning;
+
+/// <summary>
+/// The knife and the six guns, from content/guns.json: one set of records for the player kit's weapons,
+/// the gun screen's names and prices, the store and the catalogue's seed. Loaded once and checked field
+/// by field; a bad file is refused with the file, the field and the problem.
+/// </summary>
+public sealed class GunTable
+{
+    public const string FileName = "guns.json";
+    /// <summary>The guns of the gun screen; the kit has one slot more, for the knife.</summary>
+    public const int ScreenGuns = 6;
+
+    public GunRecord Knife { get; }
+    /// <summary>The gun screen's guns, 0-based as "weaponsPref" + N counts them.</summary>
+    public IReadOnlyList<GunRecord> Guns { get; }
+    public int SlotCount => Guns.Count + 1;
+
+    GunTable(GunRecord knife, IReadOnlyList<GunRecord> guns) { Knife = knife; Guns = guns; }
+
+    /// <summary>Kit slot <paramref name="slot"/>: 0 the knife, N gun N - 1 of the gun screen.</summary>
+    public GunRecord Slot(int slot) => slot == 0 ? Knife : Guns[slot - 1];
+
+    static GunTable? shipped;
+    /// <summary>The shipped table (content/guns.json), read on first use.</summary>
+    public static GunTable Shipped => shipped ??= Load();
+
+    static GunTable Load()
+    {
+        using var doc = ContentFile.Read(FileName);
+        return Read(doc.RootElement, new ContentFile(FileName));
+    }
+
+    public static GunTable Parse(string json, string file = FileName)
+    {
+        using var doc = ContentFile.Parse(json, file);
+        return Read(doc.RootElement, new ContentFile(file));
+    }
+
+    static readonly string[] RootFields = { "knife", "guns" };
+    static readonly string[] GunFields =
+    {
+        "name", "price", "rate", "damage", "range", "magazine", "reserve", "reload", "spread", "pellets", "auto", "silent",
+        "zoomFov", "zoomSpread", "scope", "meleeSwing", "ready", "recoilUp", "kick", "volume",
+    };
+
+    static GunTable Read(JsonElement root, ContentFile file)
+    {
+        var o = new JsonFields(file, root, "", RootFields);
+        var knife = Gun(new JsonFields(file, o.Req("knife"), "knife", GunFields), melee: true);
+        var guns = o.List("guns", true, (e, p) => Gun(new JsonFields(file, e, p, GunFields), melee: false), ScreenGuns, ScreenGuns);
+        var names = new HashSet<string>(System.StringComparer.Ordinal) { knife.Name };
+        for (int i = 0; i < guns.Count; i++)
+            if (!names.Add(guns[i].Name)) throw file.Fail($"guns[{i}].name", $"'{guns[i].Name}' is the name of another gun");
+        return new GunTable(knife, guns);
+    }
+
+    static GunRecord Gun(JsonFields o, bool melee)
+    {
+        var g = new GunRecord
+        {
+            Name = o.Str("name", 40),
+            Price = melee ? 0 : o.Int("price", 0, 1_000_000),
+            Rate = o.Num("rate", 0.1f, 30f),
+            Damage = o.Num("damage", 1f, 1000f),
+            Range = o.Num("range", 0.5f, 2000f),
+            Magazine = o.Int("magazine", melee ? 0 : 1, melee ? 0 : 500),
+            Reserve = o.Int("reserve", 0, 5000),
+            Reload = o.Num("reload", 0f, 10f),
+            Spread = o.Num("spread", 0f, 30f),
+            Pellets = o.Int("pellets", 1, 32, 1),
+            Auto = o.Bool("auto", false),
+            Silent = o.Bool("silent", false),
+            ZoomFov = o.Num("zoomFov", 5f, 90f, 40f),
+            ZoomSpread = o.Num("zoomSpread", 0f, 1f, 0.3f),
+            Scope = o.Bool("scope", false),
+            MeleeSwing = melee ? o.Num("meleeSwing", 0.01f, 2f) : o.Num("meleeSwing", 0f, 0f, 0f),
+            Ready = o.Num("ready", 0f, 5f, 0.4f),
+            RecoilUp = o.Num("recoilUp", 0f, 20f, 1.2f),
+            Kick = o.Num("kick", 0f, 1f, 0.05f),
+            Volume = o.Num("volume", 0f, 1f, 0.8f),
+        };
+        if (melee && o.Has("price")) throw o.R.Fail(o.Child("price"), "the knife is never sold");
+        return g;
+    }
+}

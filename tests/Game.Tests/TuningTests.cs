@@ -1,0 +1,100 @@
+using System;
+using Engine;
+using Game.Data;
+using Game.Levels;
+using Game.Tuning;
+using Xunit;
+
+namespace Game.Tests;
+
+public class TuningTests
+{
+    [Fact]
+    public void TheShippedGunsAreTheKnifeAndTheSixOfTheGunScreenWithTheirPrices()
+    {
+        var t = GunTable.Shipped;
+        Assert.Equal(GunTable.ScreenGuns + 1, t.SlotCount);
+        Assert.Equal("Combat Knife", t.Slot(0).Name);
+        Assert.True(t.Knife.MeleeSwing > 0f && t.Knife.Magazine == 0 && t.Knife.Silent);
+        Assert.Equal(new[] { "P9 Pistol", "Viper SMG", "Breacher Shotgun", "M4 Assault Rifle", "Longshot Sniper", "Ghost Carbine" },
+            Array.ConvertAll(System.Linq.Enumerable.ToArray(t.Guns), g => g.Name));
+        Assert.Equal(new[] { 0, 1500, 2500, 0, 6000, 4000 }, Array.ConvertAll(System.Linq.Enumerable.ToArray(t.Guns), g => g.Price));
+        Assert.All(t.Guns, g => Assert.True(g.Magazine > 0 && g.MeleeSwing == 0f, g.Name));
+        Assert.True(t.Guns[4].Scope && t.Guns[2].Pellets == 8);
+    }
+
+    [Fact]
+    public void ARigIsArmedFromTheRecords()
+    {
+        using var run = new HeadlessHost(new RuntimeOptions { DataDirectory = FrontEndHost.NewDataDir() });
+        var rig = PlayerRig.Create(run.Runtime, System.Numerics.Vector3.Zero, 0f);
+        for (int slot = 0; slot < rig.Guns.Length; slot++)
+        {
+            var w = rig.Guns[slot];
+            var g = GunTable.Shipped.Slot(slot);
+            Assert.Equal((g.Name, g.Rate, g.Damage, g.Magazine, g.Pellets, g.MeleeSwing > 0f, g.Scope),
+                (w.displayName, w.fireRate, w.damage, w.magazine, w.pellets, w.IsMelee, w.hideModelWhenZoomed));
+        }
+    }
+
+    static string Shipped(string name) => Content.ReadText(name);
+
+    [Theory]
+    [InlineData("\"rate\": 1.2", "\"rate\": -1", "guns.json: guns[2].rate: is -1; it must be between 0.1 and 30")]
+    [InlineData("\"magazine\": 12,", "\"magazine\": \"12\",", "guns.json: guns[0].magazine: expected a whole number, got the string \"12\"")]
+    [InlineData("\"damage\": 16,", "\"damge\": 16,", "guns.json: guns[1].damge: unknown field")]
+    [InlineData("\"Viper SMG\"", "\"P9 Pistol\"", "guns.json: guns[1].name: 'P9 Pistol' is the name of another gun")]
+    [InlineData("\"name\": \"Combat Knife\",", "\"name\": \"Combat Knife\", \"price\": 5,", "guns.json: knife.price: the knife is never sold")]
+    [InlineData("\"magazine\": 0,", "\"magazine\": 3,", "guns.json: knife.magazine: is 3; it must be between 0 and 0")]
+    [InlineData("\"knife\":", "\"knive\":", "guns.json: knive: unknown field")]
+    [InlineData("\"reload\": 2.8,", "\"reload\": 2.8,,", "guns.json: (root): not valid JSON")]
+    public void ABadGunFileNamesTheFileTheFieldAndTheProblem(string find, string replace, string message)
+    {
+        string text = Shipped("guns.json");
+        Assert.Contains(find, text);
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        string bad = text[..at] + replace + text[(at + find.Length)..];
+        var e = Assert.Throws<ContentFormatException>(() => GunTable.Parse(bad));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void AGunListOfTheWrongLengthIsRefused()
+    {
+        string text = Shipped("guns.json");
+        int cut = text.LastIndexOf(",\n    { \"name\": \"Ghost Carbine\"", StringComparison.Ordinal);
+        Assert.True(cut > 0);
+        string five = text[..cut] + "\n  ]\n}";
+        var e = Assert.Throws<ContentFormatException>(() => GunTable.Parse(five));
+        Assert.Equal("guns.json: guns: has 5 entries; it needs 6 to 6", e.Message);
+    }
+
+    [Theory]
+    [InlineData("\"hitPoints\": 40,", "\"hitPoints\": 0,", "enemies.json: deer.hitPoints: is 0; it must be between 1 and 100000")]
+    [InlineData("\"tactical\": {\n    \"eyeHeight\"", "\"tactical\": {\n    \"hitPoints\": 300, \"eyeHeight\"", "enemies.json: tactical.hitPoints: the tactical kit sets its own health")]
+    [InlineData("\"deer\": {", "\"dear\": {", "enemies.json: dear: unknown field")]
+    [InlineData("\"sneakRangeMod\": 0.4,", "\"sneakRangeMod\": 1.5,", "enemies.json: soldier.sneakRangeMod: is 1.5; it must be between 0 and 1")]
+    [InlineData("\"runSpeed\": 6,", "", "enemies.json: soldier.runSpeed: required field is missing")]
+    public void ABadEnemyFileNamesTheFileTheFieldAndTheProblem(string find, string replace, string message)
+    {
+        string text = Shipped("enemies.json");
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, find);
+        string bad = text[..at] + replace + text[(at + find.Length)..];
+        var e = Assert.Throws<ContentFormatException>(() => EnemyKinds.Parse(bad));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData(EnemyKind.Soldier, 100f, 30f)]
+    [InlineData(EnemyKind.Deer, 40f, 0f)]
+    public void ASpawnTakesItsKindsTuning(EnemyKind kind, float hitPoints, float attackRange)
+    {
+        using var run = new HeadlessHost(new RuntimeOptions { DataDirectory = FrontEndHost.NewDataDir() });
+        var go = EnemyBuilder.Build(kind, null, System.Numerics.Vector3.Zero, 0f, 2);
+        var ai = go.GetComponent<AI>()!;
+        var record = EnemyKinds.Shipped.Of(kind);
+        Assert.Equal((record.EyeHeight, record.RunSpeed, attackRange), (ai.eyeHeight, ai.runSpeed, ai.attackRange));
+        Assert.Equal(hitPoints, go.GetComponent<Kits.CharacterDamage>()!.hitPoints); // a fresh save: no progress bonus
+    }
+}
