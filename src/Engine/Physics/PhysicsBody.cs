@@ -7,8 +7,8 @@ namespace Engine;
 public enum ShapeKind { Box, Sphere, Capsule }
 
 /// <summary>One collider in a <see cref="PhysicsWorld"/>. Pose and size are plain fields so components
-/// can write them every frame; static bodies must call <see cref="MarkMoved"/> afterwards because they
-/// live in the world's tree, dynamic bodies are read live by every query.</summary>
+/// can write them every frame; whoever moves or resizes a body calls <see cref="MarkMoved"/> afterwards,
+/// because static bodies live in the world's tree and moving ones in its grid.</summary>
 public sealed class PhysicsBody
 {
     public ShapeKind Kind { get; }
@@ -27,6 +27,9 @@ public sealed class PhysicsBody
     internal PhysicsWorld? World;
     internal bool InStaticSet;
     internal List<PhysicsBody>? IgnoredBodies;
+    // the grid cells a moving body sits in, and the last query that met it
+    internal int GridX0, GridZ0, GridX1, GridZ1, QueryStamp;
+    internal bool GridLarge;
 
     // Yaw is a public field, so the rotation is cached against the value it was made from.
     float _cachedYaw;

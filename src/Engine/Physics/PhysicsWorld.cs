@@ -5,14 +5,19 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Colliders and the queries the game makes against them. Static bodies sit in a tree that is
-/// rebuilt lazily after any static change; dynamic bodies are few and tested one by one. Queries
+/// rebuilt lazily after any static change; moving bodies sit in a grid they are kept in as they move. Queries
 /// allocate nothing once warm. Not thread safe: the game queries from its update thread.
 /// A cast that starts inside a collider hits it at distance 0, at the cast origin, with the normal
 /// facing back along the cast.</summary>
 public sealed partial class PhysicsWorld
 {
     readonly List<PhysicsBody> _bodies = new();
-    readonly List<PhysicsBody> _dynamic = new();
+    readonly DynamicGrid _grid = new();
+    List<PhysicsBody> _dynamic => _grid.All;
+    /// <summary>Tests every moving body in every query, as before the grid (the grid's tests compare against it).</summary>
+    internal bool BruteForceDynamic;
+    /// <summary>Keeps the grid built however few moving bodies there are (for its tests).</summary>
+    internal bool AlwaysGrid { set => _grid.AlwaysBuilt = value; }
     readonly List<PhysicsBody> _staticScratch = new();
     readonly StaticBvh _bvh = new();
     bool _staticDirty;
@@ -35,7 +40,7 @@ public sealed partial class PhysicsWorld
         _bodies.Add(b);
         b.InStaticSet = b.IsStatic;
         if (b.IsStatic) _staticDirty = true;
-        else _dynamic.Add(b);
+        else _grid.Add(b);
         return b;
     }
 
@@ -44,7 +49,7 @@ public sealed partial class PhysicsWorld
         if (b.World != this) return;
         _bodies.Remove(b);
         if (b.InStaticSet) _staticDirty = true;
-        else _dynamic.Remove(b);
+        else _grid.Remove(b);
         if (b.IgnoredBodies != null)
         {
             foreach (var other in b.IgnoredBodies) other.IgnoredBodies?.Remove(b);
@@ -57,12 +62,13 @@ public sealed partial class PhysicsWorld
     {
         if (b.IsStatic != b.InStaticSet)
         {
-            if (b.IsStatic) _dynamic.Remove(b);
-            else _dynamic.Add(b);
+            if (b.IsStatic) _grid.Remove(b);
+            else _grid.Add(b);
             b.InStaticSet = b.IsStatic;
             _staticDirty = true;
         }
         else if (b.InStaticSet) _staticDirty = true;
+        else _grid.Moved(b);
     }
 
     public void IgnoreCollision(PhysicsBody a, PhysicsBody b, bool ignore = true)
@@ -145,7 +151,10 @@ public sealed partial class PhysicsWorld
         var v = new NearestVisitor { O = origin, D = unitDir, Radius = radius, F = f };
         float maxT = maxDistance;
         if (!f.StaticBoxesOnly)
-            for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i], ref maxT);
+        {
+            if (BruteForceDynamic) for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i], ref maxT);
+            else _grid.Raycast(origin, unitDir, radius, ref maxT, ref v);
+        }
         _bvh.Raycast(origin, unitDir, radius, ref maxT, ref v);
         hit = v.Hit;
         return v.Found;
@@ -178,7 +187,8 @@ public sealed partial class PhysicsWorld
         EnsureStatic();
         var v = new AllVisitor { O = origin, D = d, Results = results, F = new Filter { Mask = layerMask, Triggers = queryTriggers, Ignore = ignoreBody } };
         float maxT = maxDistance;
-        for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i], ref maxT);
+        if (BruteForceDynamic) for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i], ref maxT);
+        else _grid.Raycast(origin, d, 0f, ref maxT, ref v);
         _bvh.Raycast(origin, d, 0f, ref maxT, ref v);
         if (sortByDistance)
         {
@@ -232,8 +242,9 @@ public sealed partial class PhysicsWorld
         results.Clear();
         EnsureStatic();
         var v = new OverlapVisitor { C = center, R = radius, Results = results, F = new Filter { Mask = layerMask, Triggers = queryTriggers, Ignore = ignoreBody } };
-        for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i]);
         Vector3 e = new(radius);
+        if (BruteForceDynamic) for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i]);
+        else _grid.Query(center - e, center + e, ref v);
         _bvh.Query(center - e, center + e, ref v);
         return results.Count;
     }

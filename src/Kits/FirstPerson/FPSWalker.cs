@@ -164,7 +164,7 @@ public sealed class FPSWalker : Behaviour
         appliedHeight = hgt;
         controller.height = hgt;
         controller.center = new Vector3(0f, hgt * 0.5f, 0f);
-        if (controller.Body != null) { controller.Body.Height = hgt; controller.Body.Center = transform.position + controller.center; }
+        if (controller.Body != null) { controller.Body.Height = hgt; controller.Body.Center = transform.position + controller.center; controller.Body.MarkMoved(); }
         if (capsule != null) { capsule.height = hgt; capsule.center = new Vector3(0f, hgt * 0.5f, 0f); }
     }
 

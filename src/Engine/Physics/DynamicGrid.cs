@@ -1,0 +1,275 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The moving bodies (agents, the player, pickups) in a uniform grid over the ground plane, so a cast or an
+/// overlap tests the bodies near it instead of every one. A body sits in every cell its bounds touch and is
+/// moved between cells when it reports a move. A query walks the cells it passes and meets each body once.
+/// Bodies too large for a few cells, or placed at no sensible coordinate, are tested by every query.
+/// A few dozen bodies are quicker to test one by one than to look up cell by cell, so the grid is only
+/// built once there are more than that.
+/// </summary>
+internal sealed class DynamicGrid
+{
+    public const float CellSize = 4f;
+    const float InvCell = 1f / CellSize;
+    const int MaxCellsPerBody = 64;
+    /// <summary>Past this many cells a query is cheaper as a plain walk over every body.</summary>
+    const int MaxCellsPerQuery = 2048;
+
+    readonly Dictionary<long, List<PhysicsBody>> cells = new();
+    // a cell's list goes back here when the cell empties, so a crowd walking across the level reuses
+    // the same few lists instead of leaving a grown one in every cell it passed
+    readonly Stack<List<PhysicsBody>> spare = new();
+    readonly List<PhysicsBody> large = new();
+    readonly List<PhysicsBody> all = new();
+    // the cells that ever held a body (only grows; a level is bounded)
+    int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+    int stamp;
+    bool built;
+    internal const int GridFrom = 48;
+
+    public List<PhysicsBody> All => all;
+    /// <summary>Tests can force the grid on however few bodies there are.</summary>
+    internal bool AlwaysBuilt;
+
+    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    static bool CellRange(PhysicsBody b, out int x0, out int z0, out int x1, out int z1)
+    {
+        b.GetBounds(out Vector3 mn, out Vector3 mx);
+        x0 = z0 = x1 = z1 = 0;
+        float fx0 = MathF.Floor(mn.X * InvCell), fz0 = MathF.Floor(mn.Z * InvCell);
+        float fx1 = MathF.Floor(mx.X * InvCell), fz1 = MathF.Floor(mx.Z * InvCell);
+        // NaN fails every comparison, so it lands here too
+        if (!(fx0 >= -1e6f && fz0 >= -1e6f && fx1 <= 1e6f && fz1 <= 1e6f)) return false;
+        x0 = (int)fx0; z0 = (int)fz0; x1 = (int)fx1; z1 = (int)fz1;
+        return (long)(x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCellsPerBody;
+    }
+
+    public void Add(PhysicsBody b)
+    {
+        all.Add(b);
+        if (built) Place(b);
+        else if (all.Count > GridFrom || AlwaysBuilt) Build();
+    }
+
+    public void Remove(PhysicsBody b)
+    {
+        if (built) Unplace(b);
+        all.Remove(b);
+        if (built && all.Count < GridFrom / 2 && !AlwaysBuilt) Drop();
+    }
+
+    void Build()
+    {
+        built = true;
+        for (int i = 0; i < all.Count; i++) Place(all[i]);
+    }
+
+    void Drop()
+    {
+        built = false;
+        foreach (var list in cells.Values) { list.Clear(); spare.Push(list); }
+        cells.Clear();
+        large.Clear();
+        minX = minZ = int.MaxValue;
+        maxX = maxZ = int.MinValue;
+    }
+
+    /// <summary>The body moved or changed size: move it between cells if its cells changed.</summary>
+    public void Moved(PhysicsBody b)
+    {
+        if (!built) return;
+        if (!b.GridLarge && CellRange(b, out int x0, out int z0, out int x1, out int z1) &&
+            x0 == b.GridX0 && z0 == b.GridZ0 && x1 == b.GridX1 && z1 == b.GridZ1) return;
+        Unplace(b);
+        Place(b);
+    }
+
+    void Place(PhysicsBody b)
+    {
+        if (!CellRange(b, out int x0, out int z0, out int x1, out int z1))
+        {
+            b.GridLarge = true;
+            large.Add(b);
+            return;
+        }
+        b.GridLarge = false;
+        b.GridX0 = x0; b.GridZ0 = z0; b.GridX1 = x1; b.GridZ1 = z1;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                long k = Key(x, z);
+                if (!cells.TryGetValue(k, out var list)) cells[k] = list = spare.Count > 0 ? spare.Pop() : new List<PhysicsBody>(8);
+                list.Add(b);
+            }
+        if (x0 < minX) minX = x0;
+        if (z0 < minZ) minZ = z0;
+        if (x1 > maxX) maxX = x1;
+        if (z1 > maxZ) maxZ = z1;
+    }
+
+    void Unplace(PhysicsBody b)
+    {
+        if (b.GridLarge) { large.Remove(b); b.GridLarge = false; return; }
+        for (int x = b.GridX0; x <= b.GridX1; x++)
+            for (int z = b.GridZ0; z <= b.GridZ1; z++)
+            {
+                long k = Key(x, z);
+                if (!cells.TryGetValue(k, out var list)) continue;
+                list.Remove(b);
+                if (list.Count == 0) { cells.Remove(k); spare.Push(list); }
+            }
+    }
+
+    // ---- queries ----
+
+    /// <summary>Every body whose cells meet the box (and the large ones), each once.</summary>
+    public void Query<V>(Vector3 min, Vector3 max, ref V v) where V : struct, IBodyVisitor
+    {
+        int s = ++stamp;
+        if (!built) { VisitAll(s, ref v); return; }
+        for (int i = 0; i < large.Count; i++)
+        {
+            var b = large[i];
+            b.QueryStamp = s;
+            if (!v.Visit(b)) return;
+        }
+        if (minX > maxX) return;
+        float fx0 = MathF.Floor(min.X * InvCell), fz0 = MathF.Floor(min.Z * InvCell);
+        float fx1 = MathF.Floor(max.X * InvCell), fz1 = MathF.Floor(max.Z * InvCell);
+        if (!(fx0 <= fx1 && fz0 <= fz1)) { VisitAll(s, ref v); return; }   // NaN or an inside-out box
+        int x0 = (int)MathF.Max(fx0, minX), z0 = (int)MathF.Max(fz0, minZ);
+        int x1 = (int)MathF.Min(fx1, maxX), z1 = (int)MathF.Min(fz1, maxZ);
+        if (x0 > x1 || z0 > z1) return;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerQuery) { VisitAll(s, ref v); return; }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                if (!VisitCell(x, z, s, ref v)) return;
+    }
+
+    bool VisitCell<V>(int x, int z, int s, ref V v) where V : struct, IBodyVisitor
+    {
+        if (!cells.TryGetValue(Key(x, z), out var list)) return true;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.QueryStamp == s) continue;
+            b.QueryStamp = s;
+            if (!v.Visit(b)) return false;
+        }
+        return true;
+    }
+
+    void VisitAll<V>(int s, ref V v) where V : struct, IBodyVisitor
+    {
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (b.QueryStamp == s) continue;
+            b.QueryStamp = s;
+            if (!v.Visit(b)) return;
+        }
+    }
+
+    /// <summary>Every body a sphere of <paramref name="radius"/> swept from <paramref name="o"/> along the unit
+    /// direction <paramref name="d"/> could touch before <paramref name="maxT"/>, nearest cells first; the
+    /// visitor may shrink maxT to end the walk sooner.</summary>
+    public void Raycast<V>(Vector3 o, Vector3 d, float radius, ref float maxT, ref V v) where V : struct, IRayVisitor
+    {
+        int s = ++stamp;
+        var a = new RayAdapter<V> { Inner = v, MaxT = maxT };
+        if (!built)
+        {
+            VisitAllRay(s, ref a);
+            v = a.Inner;
+            maxT = a.MaxT;
+            return;
+        }
+        for (int i = 0; i < large.Count; i++)
+        {
+            large[i].QueryStamp = s;
+            a.Visit(large[i]);
+        }
+        if (minX <= maxX) Walk(o, d, radius, s, ref a);
+        v = a.Inner;
+        maxT = a.MaxT;
+    }
+
+    struct RayAdapter<V> : IBodyVisitor where V : struct, IRayVisitor
+    {
+        public V Inner;
+        public float MaxT;
+        public bool Visit(PhysicsBody b) { Inner.Visit(b, ref MaxT); return true; }
+    }
+
+    void Walk<V>(Vector3 o, Vector3 d, float radius, int s, ref RayAdapter<V> v) where V : struct, IRayVisitor
+    {
+        int k = radius <= 0f ? 0 : (int)MathF.Ceiling(radius * InvCell);
+        // the ray's stretch over the occupied cells, widened by the radius
+        float rx0 = minX * CellSize - radius, rx1 = (maxX + 1) * CellSize + radius;
+        float rz0 = minZ * CellSize - radius, rz1 = (maxZ + 1) * CellSize + radius;
+        float t0 = 0f, t1 = v.MaxT;
+        if (!Clip(o.X, d.X, rx0, rx1, ref t0, ref t1) || !Clip(o.Z, d.Z, rz0, rz1, ref t0, ref t1)) return;
+        float flat = MathF.Abs(d.X) + MathF.Abs(d.Z);
+        if (flat < 1e-9f)
+        {
+            // straight up or down: only the cells around the start
+            int ox = (int)MathF.Floor(o.X * InvCell), oz = (int)MathF.Floor(o.Z * InvCell);
+            for (int x = ox - k; x <= ox + k; x++)
+                for (int z = oz - k; z <= oz + k; z++)
+                    VisitCell(x, z, s, ref v);
+            return;
+        }
+        if ((t1 - t0) * flat * InvCell + 2 > MaxCellsPerQuery / ((2 * k + 1) * (2 * k + 1)))
+        {
+            VisitAllRay(s, ref v);
+            return;
+        }
+
+        float px = o.X + d.X * t0, pz = o.Z + d.Z * t0;
+        int cx = (int)MathF.Floor(px * InvCell), cz = (int)MathF.Floor(pz * InvCell);
+        int stepX = d.X > 0 ? 1 : -1, stepZ = d.Z > 0 ? 1 : -1;
+        float adx = MathF.Abs(d.X), adz = MathF.Abs(d.Z);
+        float tDeltaX = adx > 1e-9f ? CellSize / adx : float.PositiveInfinity;
+        float tDeltaZ = adz > 1e-9f ? CellSize / adz : float.PositiveInfinity;
+        float tNextX = adx > 1e-9f ? t0 + (stepX > 0 ? (cx + 1) * CellSize - px : px - cx * CellSize) / adx : float.PositiveInfinity;
+        float tNextZ = adz > 1e-9f ? t0 + (stepZ > 0 ? (cz + 1) * CellSize - pz : pz - cz * CellSize) / adz : float.PositiveInfinity;
+        for (int guard = 0; guard < MaxCellsPerQuery; guard++)
+        {
+            for (int x = cx - k; x <= cx + k; x++)
+                for (int z = cz - k; z <= cz + k; z++)
+                    VisitCell(x, z, s, ref v);
+            float next = MathF.Min(tNextX, tNextZ);
+            if (next > MathF.Min(v.MaxT, t1)) return;
+            if (tNextX < tNextZ) { cx += stepX; tNextX += tDeltaX; }
+            else { cz += stepZ; tNextZ += tDeltaZ; }
+        }
+    }
+
+    void VisitAllRay<V>(int s, ref RayAdapter<V> v) where V : struct, IRayVisitor
+    {
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (b.QueryStamp == s) continue;
+            b.QueryStamp = s;
+            v.Visit(b);
+        }
+    }
+
+    /// <summary>Narrows [t0, t1] to where o + d t lies within [lo, hi] on one axis.</summary>
+    static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-9f) return o >= lo && o <= hi;
+        float a = (lo - o) / d, b = (hi - o) / d;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
+    }
+}
