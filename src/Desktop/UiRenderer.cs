@@ -28,13 +28,33 @@ internal sealed class UiRenderer
     void Walk(Transform t, float k, bool isRoot)
     {
         var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
+        if (!go.activeInHierarchy || RectTransform.IsCollapsed(t)) return;
         if (!isRoot && go.GetComponent<Canvas>() is { } nested && nested.isActiveAndEnabled) return; // drawn in its own turn
+        bool turned = BeginTurn(t);
         var img = go.GetComponent<Engine.Image>();
         if (img != null && img.isActiveAndEnabled) DrawImage(img, k);
         var txt = go.GetComponent<Text>();
         if (txt != null && txt.isActiveAndEnabled) DrawText(txt, k);
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), k, false);
+        if (turned) Rlgl.PopMatrix();
+    }
+
+    /// <summary>A rectangle turned about the view axis (a spinning wheel) draws itself and its children turned
+    /// about its pivot. Positive angles turn anticlockwise on screen, as they do in the UI's y-up layout.</summary>
+    static bool BeginTurn(Transform t)
+    {
+        if (t.localRotation.IsIdentity) return false;
+        var rtf = t.gameObject.GetComponent<RectTransform>();
+        if (rtf == null) return false;
+        float angle = t.localEulerAngles.Z;
+        if (angle == 0f) return false;
+        var r = rtf.ScreenRect();
+        float px = r.x + r.width * rtf.pivot.X, py = r.y + r.height * (1f - rtf.pivot.Y);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(px, py, 0f);
+        Rlgl.Rotatef(-angle, 0f, 0f, 1f); // the screen's y points down
+        Rlgl.Translatef(-px, -py, 0f);
+        return true;
     }
 
     /// <summary>The graphic's colour, tinted by the control that shows through it and faded by every group above.</summary>

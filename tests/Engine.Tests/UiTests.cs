@@ -36,6 +36,31 @@ public class UiTests
     }
 
     [Fact]
+    public void APanelScaledToNothingTakesNoClicksAndCoversNothingUntilScaledBack()
+    {
+        using var host = TestRuntime.Host();
+        var canvas = UiBuild.Canvas("Canvas");
+        int home = 0, spin = 0;
+        UiBuild.Button("Home", canvas.transform, "HOME", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80), () => home++);
+        var panel = UiBuild.Cover("Wheel", canvas.transform, new Color(0, 0, 0, 0.7f));
+        UiBuild.Button("Spin", panel.transform, "SPIN", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(200, 80), () => spin++);
+        panel.transform.localScale = Vector3.Zero;
+        host.Step();
+
+        // still active, yet neither drawn nor in the pointer's way
+        Assert.True(host.IsActive("Spin"));
+        Assert.False(host.IsClickable("Spin"));
+        host.Click("Home");
+        host.ClickAt(new Vector2(640, 560));
+        Assert.Equal((1, 0), (home, spin));
+
+        panel.transform.localScale = Vector3.One;
+        Assert.False(host.IsClickable("Home"));
+        host.Click("Spin");
+        Assert.Equal((1, 1), (home, spin));
+    }
+
+    [Fact]
     public void CanvasScalesFromItsReferenceResolution()
     {
         using var host = TestRuntime.Host();

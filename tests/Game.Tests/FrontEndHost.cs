@@ -15,14 +15,19 @@ internal sealed class FrontEndHost : IDisposable
 
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
 
+    /// <summary>The device's local date-time the launches of the tests start at, unless they pick one.</summary>
+    public static readonly DateTime Monday = new(2026, 1, 5, 12, 0, 0, DateTimeKind.Local);
+
     /// <param name="device">Sets up the device before the first frame (no network, say).</param>
     public FrontEndHost(string? dataDir = null, Action<PreferenceStore>? seed = null, int scene = 0, FrontEndSettings? settings = null,
-        Action<Runtime>? device = null)
+        Action<Runtime>? device = null, DateTime? localNow = null, RewardSettings? rewards = null)
     {
         DataDir = dataDir ?? NewDataDir();
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDir }, GameBoot.RegisterScenes);
+        Rt.Clock.LocalStart = localNow ?? Monday;
         Rt.ExceptionReported += (e, where) => exceptions.Add($"{where}: {e.GetType().Name}: {e.Message}");
         if (settings != null) FrontEndSettings.Use(Rt, settings);
+        if (rewards != null) RewardSettings.Use(Rt, rewards);
         seed?.Invoke(Rt.Prefs);
         device?.Invoke(Rt);
         Host.Load(scene);

@@ -74,7 +74,7 @@ public sealed class EventSystem
     static void Walk(Transform t, Vector2 screen, ref Graphic? best, bool blocks)
     {
         var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
+        if (!go.activeInHierarchy || RectTransform.IsCollapsed(t)) return;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && !group.blocksRaycasts) blocks = false;
         if (blocks)

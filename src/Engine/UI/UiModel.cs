@@ -89,6 +89,14 @@ public sealed class RectTransform : Component
         return new RectF(r.x * k, screenH - (r.y + r.height) * k, r.width * k, r.height * k);
     }
 
+    /// <summary>A rectangle scaled to nothing on either axis: a panel shown and hidden by its scale draws
+    /// nothing and takes no clicks while collapsed, though it stays active.</summary>
+    public static bool IsCollapsed(Transform t)
+    {
+        var s = t.localScale;
+        return s.X == 0f || s.Y == 0f;
+    }
+
     /// <summary>Stretch to fill the parent, inset by the given margins.</summary>
     public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {

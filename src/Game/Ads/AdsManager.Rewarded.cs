@@ -130,6 +130,7 @@ public partial class AdsManager
                 screen?.unlockThisLevel();
                 break;
             }
+            case 4: DailyRewardsScreen.instance?._OnAdvanceDayClick(); break;
             case 5: level?._Double2xReward(); break;
             case 6:
             {
@@ -226,6 +227,16 @@ public partial class AdsManager
             }
             case 11: menu?._DoubleDailyReward(); break;
             case 15: break; // the doubled-reward panel's own video pays nothing
+            case 19:
+            {
+                var wheel = FortuneWheelManager.instance;
+                if (wheel == null) break;
+                wheel.TurnCost = 0;
+                wheel.TurnWheel(false);
+                break;
+            }
+            case 20: DailyRewardsScreen.instance?._OnAdvanceDayClick(); break;
+            case 21: FortuneWheelManager.instance?.Doubled(); break;
             case 1000:
                 if (menu == null) break;
                 menu._GetCoins(1000);
@@ -333,12 +344,10 @@ public partial class AdsManager
         else if (v == "1" && !Nextadcheck) SetPanel(unlockallPanel, true);
     }
 
-    /// <summary>Whether the daily-rewards screen has a reward to claim; that screen sets it.</summary>
-    public System.Func<bool>? dailyRewardReady;
-
+    /// <summary>Opens the daily-rewards screen when a reward can be claimed now, and closes it otherwise.</summary>
     public void ShowDailyReward()
     {
-        if (dailyRewardReady?.Invoke() == true) { SetPanel(dailyrewardspanel, true); Debug.Log("yes"); }
+        if (DailyRewardsScreen.instance is { readyToClaim: true }) { SetPanel(dailyrewardspanel, true); Debug.Log("yes"); }
         else { SetPanel(dailyrewardspanel, false); Debug.Log("no"); }
     }
 

@@ -34,12 +34,6 @@ public partial class MainMenuUI
     public Toggle? autoShootOn, autoShootOff;
     public AudioSource? clickSound;
 
-    // the daily-rewards panel's pieces the doubled reward writes to
-    public Text? dailyRewardText;
-    public GameObject? dailyWatchAdBtn;
-    /// <summary>Coins of the daily reward claimed last, which the doubled-reward video pays twice more.</summary>
-    public int lastDailyReward;
-
     /// <summary>Delay before an outside link opens, in real time, so the click is heard first.</summary>
     public const float LinkDelay = 0.176f;
 
@@ -389,15 +383,24 @@ public partial class MainMenuUI
         PlayerPrefs.SetInt(Keys.UnlockAllWeapon, 1);
     }
 
+    /// <summary>The doubled daily reward: twice the reward just claimed, on top of what the claim paid.</summary>
     public void _DoubleDailyReward()
     {
-        SetText(dailyRewardText, "REWARD DOUBLED");
-        Hide(dailyWatchAdBtn);
-        _GetCoins(lastDailyReward * 2);
+        var daily = DailyRewardsScreen.instance;
+        SetText(daily?.textReward, "REWARD DOUBLED");
+        Hide(daily?.WatchAdBtn);
+        _GetCoins((daily?.reward?.reward ?? 0) * 2);
         updateCoin();
     }
 
-    public void ShowDaily() => Show(Ads?.dailyrewardspanel);
+    public void ShowDaily()
+    {
+        var daily = DailyRewardsScreen.instance;
+        if (daily == null) return;
+        Show(daily.canvas);
+        daily.Refresh();
+        daily.SnapToReward();
+    }
     public void ShowDailySpin() => Ads?.ShowDailySpin();
 
     public void shownAppReview() { UiSound(); InGameReviewsManager.instance?.ShowInAPPReview(); }

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
 using Engine;
 using Platform;
@@ -75,9 +76,14 @@ public class LocalNotifications : Behaviour
     public void SetDailyRewardNotification()
     {
         if (!TryTimeOfDay(Keys.DailyBonus, out var t)) return;
+        // a second claim in one run replaces the week of reminders instead of doubling it
+        foreach (int id in dailyRewardIds) Service.Cancel(id);
+        dailyRewardIds.Clear();
         for (int d = 1; d <= DailyRewardDays; d++)
-            FireNotification(TimeSpan.FromDays(d) + t, "Ready!", "Collect your reward", false);
+            dailyRewardIds.Add(FireNotification(TimeSpan.FromDays(d) + t, "Ready!", "Collect your reward", false));
     }
+
+    readonly List<int> dailyRewardIds = new();
 
     public void SetCarBuyNotification()
     {

@@ -46,6 +46,11 @@ public static class MenuScene
         menu.LevelPanel = levels; levels.SetActive(false);
         var briefing = WeaponScreens.Build(t, menu, cam, levels);
 
+        var wheel = WheelPanelBuilder.Build(t, menu);
+        var daily = DailyRewardsBuilder.Build(t);
+        ads.dailyspinpanel = wheel.SpinPanel;
+        ads.dailyrewardspanel = daily.canvas;
+
         BuildCrossPromotion(t, menu);
         BuildSettings(t, menu);
         BuildCoinShop(t, menu);
@@ -91,6 +96,10 @@ public static class MenuScene
             MenuStyle.Neutral, 20);
         MenuStyle.IconButton("ExitButton", r, "", "X", new Vector2(1f, 1f), new Vector2(-36, -52), 50, menu.OnEXitGame, MenuStyle.Danger);
 
+        // the daily extras, down the right-hand side under the coins
+        Tile(r, "DailySpinButton", "DAILY SPIN", "coin", MenuStyle.Accent, -170, menu.ShowDailySpin);
+        Tile(r, "DailyRewardButton", "DAILY REWARD", "star", MenuStyle.Positive, -300, menu.ShowDaily);
+
         // the offers, in a row along the bottom
         (string name, string caption, Action click, Color color)[] offers =
         {
@@ -118,6 +127,13 @@ public static class MenuScene
         MenuStyle.Label("OffersCaption", r, "FREE FOR WATCHING VIDEOS", 18, new Vector2(1f, 0f), new Vector2(-450, 112), new Vector2(860, 28),
             MenuStyle.TextSoft, bold: true);
         menu.MainPanel2 = right;
+    }
+
+    static void Tile(Transform parent, string name, string caption, string icon, Color color, float y, Action click)
+    {
+        var b = MenuStyle.Button(name, parent, caption, new Vector2(1f, 1f), new Vector2(-110, y), new Vector2(180, 110), click, color, 20);
+        b.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 8, 0, 70);
+        MenuStyle.Deco(name + "Icon", b.transform, MenuStyle.Gold, new Vector2(0.5f, 1f), new Vector2(0, -38), new Vector2(52, 52), icon);
     }
 
     static void BuildCrossPromotion(Transform t, MainMenuUI menu)

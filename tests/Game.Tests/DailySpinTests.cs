@@ -1,0 +1,202 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Engine;
+using Game;
+using Xunit;
+
+namespace Game.Tests;
+
+public class DailySpinTests
+{
+    static List<FortuneWheelSector> Weights(params int[] w) => w.Select(p => new FortuneWheelSector { Probability = p }).ToList();
+
+    [Fact]
+    public void FourEqualSectorsShareTheDrawsFromOneTo399TheLastOneValueShort()
+    {
+        var sectors = Weights(100, 100, 100, 100);
+        var wins = new int[4];
+        for (int r = 1; r < 400; r++) wins[FortuneWheelManager.PickSector(sectors, r)]++;
+        Assert.Equal(new[] { 100, 100, 100, 99 }, wins);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(100, 0)]
+    [InlineData(101, 1)]
+    [InlineData(200, 1)]
+    [InlineData(201, 2)]
+    [InlineData(300, 2)]
+    [InlineData(301, 3)]
+    [InlineData(399, 3)]
+    [InlineData(400, 3)]  // the bound itself is never drawn, but would still land in the last sector
+    [InlineData(401, 0)]  // past every weight: sector 0
+    public void TheFirstSectorWhoseRunningWeightReachesTheDrawWins(int r, int sector) =>
+        Assert.Equal(sector, FortuneWheelManager.PickSector(Weights(100, 100, 100, 100), r));
+
+    [Theory]
+    [InlineData(8, 0, 45)]
+    [InlineData(8, 2, 135)]
+    [InlineData(8, 7, 360)]
+    [InlineData(7, 0, 51)]   // 360 / 7 in whole degrees
+    [InlineData(7, 6, 357)]  // so the last one stops short of 360
+    [InlineData(5, 4, 360)]
+    public void SectorAnglesStepByTheWholeDegreesOf360OverTheCount(int count, int k, int angle) =>
+        Assert.Equal(angle, FortuneWheelManager.SectorAngle(count, k));
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0.25f, 0.103515625f)]
+    public void TheSpinEasesInAndOut(float p, float s) => Assert.Equal(s, FortuneWheelManager.Smootherstep(p), 5);
+
+    /// <summary>A wheel whose only weighted sector is the third: every draw picks it.</summary>
+    static RewardSettings OnlySectorTwo(int value = 200) => new()
+    {
+        Sectors = new[] { new WheelSectorEntry(100, 0), new WheelSectorEntry(150, 0), new WheelSectorEntry(value, 100), new WheelSectorEntry(300, 0),
+            new WheelSectorEntry(400, 0), new WheelSectorEntry(500, 0), new WheelSectorEntry(600, 0), new WheelSectorEntry(700, 0) },
+    };
+
+    static FrontEndHost Menu(int gold, RewardSettings? settings = null, Action<PreferenceStore>? more = null)
+    {
+        var f = new FrontEndHost(seed: FrontEndHost.Returning(p => { p.SetInt(Keys.Gold, gold); more?.Invoke(p); }), rewards: settings);
+        f.ToMenu();
+        f.ClosePromotionIfShown();
+        return f;
+    }
+
+    static FortuneWheelManager Wheel => FortuneWheelManager.instance!;
+
+    [Fact]
+    public void AFreeSpinFromTheMenuTurnsFiveTimesPlusTheSectorPaysItAndCountsDownTenSecondsOnTheLocalClock()
+    {
+        using var f = Menu(gold: 40, OnlySectorTwo());
+        var h = f.Host;
+        Assert.False(h.IsClickable("FreeSpin")); // the panel is there, scaled to nothing
+        h.Click("DailySpinButton");
+        Assert.Equal(System.Numerics.Vector3.One, Wheel.SpinPanel!.transform.localScale);
+        Assert.Equal("40", h.TextOf("SpinCoinsText"));
+        Assert.Equal("200", h.TextOf("SectorValue2"));
+
+        h.Click("FreeSpin");
+        Assert.True(Wheel.IsSpinning);
+        Assert.Equal(1800 + 135, Wheel.FinalAngle);
+        Assert.Equal("00:00:10", h.TextOf("NextFreeTurnTimer"));
+        Assert.False(h.IsActive("SpinVideo") || h.IsActive("SpinBack"));
+        Assert.False(h.IsClickable("PaidSpin")); // shown, but not while the wheel turns
+        Assert.False(h.IsActive("SpinCoinsDelta")); // a free turn shows no coin change
+        Assert.Equal(40, f.Pref(Keys.Gold));
+
+        h.Advance(2f);
+        Assert.InRange(Wheel.WheelAngle, 400f, 1535f); // halfway in time, well past the first turns
+        h.StepUntil(() => !Wheel.IsSpinning, 2.5f, "the spin's end");
+        Assert.Equal(135f, Wheel.WheelAngle);
+        Assert.Equal(240, f.Pref(Keys.Gold));
+        Assert.Equal("+200", h.TextOf("SpinCoinsDelta"));
+        Assert.Equal("You Got 200 Coins Watch ad to Double your Reward!", h.TextOf("SpinWinText"));
+        h.Advance(0.6f); // the balance rolls for half a second, then the menu's texts follow
+        Assert.Equal("240", h.TextOf("HomeCoinsText"));
+        Assert.True(f.Rt.Log.Contains("Here"));
+
+        // the video that doubles the win opens: the win is paid once more
+        h.Click("SpinDouble");
+        Assert.Equal(21, AdsManager.rewardType);
+        Wheel.Doubled();
+        Assert.Equal(440, f.Pref(Keys.Gold));
+        h.Click("SpinDoubledOk");
+        Assert.False(h.IsActive("SpinWinPanel"));
+        h.Step();
+        Assert.Equal("440", h.TextOf("SpinCoinsText"));
+
+        var (hours, minutes, seconds) = Wheel.TimerRemaining;
+        Assert.Equal((0, 0, 5), (hours, minutes, seconds)); // five seconds of the ten have gone
+        Assert.Equal("00:00:05", h.TextOf("NextFreeTurnTimer"));
+        Assert.True(h.IsActive("PaidSpin") && !h.IsActive("FreeSpin"));
+        // the wait runs on the device's clock: moving it on ends the wait
+        f.Rt.Clock.LocalStart = f.Rt.Clock.LocalStart.AddSeconds(4);
+        h.Step();
+        Assert.Equal("00:00:01", h.TextOf("NextFreeTurnTimer"));
+        h.StepUntil(() => Wheel.IsFreeTurnAvailable, 1.5f, "the free turn");
+        Assert.Equal("Ready!", h.TextOf("NextFreeTurnTimer"));
+        h.Step();
+        Assert.True(h.IsClickable("FreeSpin") && !h.IsActive("PaidSpin"));
+
+        h.Click("SpinBack");
+        Assert.Equal(System.Numerics.Vector3.Zero, Wheel.SpinPanel.transform.localScale);
+        Assert.True(h.IsClickable("DailySpinButton"));
+    }
+
+    public static IEnumerable<object[]> Turns => new[]
+    {
+        new object[] { "paid", 500, true, 0, "-500" },
+        new object[] { "paid", 1200, true, 700, "-500" },
+        new object[] { "paid", 499, false, 499, "" },     // too few coins: nothing happens
+        new object[] { "video", 0, true, 0, "-0" },        // a turn bought with a video costs nothing
+        new object[] { "video", 350, true, 350, "-0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void PaidAndVideoTurnsTakeTheirCostAndShowIt(string how, int gold, bool spins, int goldAfter, string delta)
+    {
+        using var f = Menu(gold);
+        var h = f.Host;
+        h.Click("DailySpinButton");
+        h.Click("FreeSpin"); // the free turn every menu starts with
+        h.StepUntil(() => !Wheel.IsSpinning, 5f, "the free spin's end");
+        h.Click("SpinCollect");
+        h.Advance(1.1f); // the win's "+" goes after a second
+        FrontEndServices.AddCoins(gold - f.Pref(Keys.Gold));
+
+        if (how == "paid") h.Click("PaidSpin");
+        else
+        {
+            h.Click("SpinVideo");
+            Assert.Equal(19, AdsManager.rewardType);
+            // the video opens: a turn that costs nothing
+            Wheel.TurnCost = 0;
+            Wheel.TurnWheel(false);
+            h.Step();
+        }
+        Assert.Equal(spins, Wheel.IsSpinning);
+        Assert.Equal(goldAfter, f.Pref(Keys.Gold));
+        if (spins) Assert.Equal(delta, h.TextOf("SpinCoinsDelta"));
+        else Assert.False(h.IsActive("SpinCoinsDelta"));
+        if (!spins) return;
+        h.Advance(0.6f);
+        Assert.Equal(goldAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), h.TextOf("HomeCoinsText"));
+    }
+
+    [Theory]
+    [InlineData("yesterday")]
+    [InlineData("")]
+    [InlineData("-1")]
+    [InlineData("99999999999999999999")]
+    [InlineData("3155378975999999999")] // the last tick there is: ten seconds more is no date
+    public void AStoredFreeTurnTimeThatIsNoTimeCountsAsNoneWithOneLogLine(string stored)
+    {
+        using var f = Menu(gold: 0, more: p => p.SetString(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME, stored));
+        Assert.True(Wheel.IsFreeTurnAvailable);
+        Assert.Equal(1, f.Rt.Log.Count("FortuneWheelManager: \"LastFreeTurnTimeTicks\""));
+        // written again as the time of this start, as for a first start
+        long written = long.Parse(f.Rt.Prefs.GetString(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME));
+        Assert.InRange(written, FrontEndHost.Monday.Ticks, FrontEndHost.Monday.AddSeconds(30).Ticks);
+        f.Host.Click("DailySpinButton");
+        f.Host.Click("FreeSpin");
+        Assert.Equal("00:00:10", f.Host.TextOf("NextFreeTurnTimer"));
+    }
+
+    [Fact]
+    public void AStoredFreeTurnTimeIsKeptAndEveryMenuStillStartsWithAFreeTurn()
+    {
+        long earlier = FrontEndHost.Monday.AddMinutes(-1).Ticks;
+        using var f = Menu(gold: 0, more: p => p.SetString(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME, earlier.ToString()));
+        Assert.True(Wheel.IsFreeTurnAvailable);
+        Assert.Equal(earlier.ToString(), f.Rt.Prefs.GetString(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME));
+        Assert.Equal(1, f.Pref(Keys.DailyOn));
+        Assert.Equal(0, f.Rt.Log.Count("FortuneWheelManager:"));
+        Wheel.ResetTimer();
+        Assert.False(f.Rt.Prefs.HasKey(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME));
+    }
+}

@@ -1,0 +1,73 @@
+#!/usr/bin/env bash
+# Screenshots of the spin wheel and the daily calendar, reached from the home screen by real clicks:
+#   xvfb-run -a -s "-screen 0 1280x720x24" bash tools/daily-shots.sh OUTDIR
+#
+# Plays a fresh save in a real window with xdotool: DAILY SPIN, FREE SPIN, a picture while the wheel
+# turns (wheel-spinning.png), the win (wheel-won.png), COLLECT, the wheel's X, DAILY REWARD, the calendar
+# with day 1 due (daily-calendar.png), CLAIM (daily-claimed.png), OK, and the calendar counting down to
+# day 2 (daily-countdown.png). Saves and logs go to OUTDIR/work. Exits non-zero naming the missing picture.
+set -u
+if [ $# -ne 1 ]; then echo "usage: tools/daily-shots.sh OUTDIR (under xvfb-run -a)" >&2; exit 2; fi
+for tool in dotnet xdotool; do command -v "$tool" >/dev/null 2>&1 || { echo "daily-shots: $tool is not installed" >&2; exit 2; }; done
+[ -n "${DISPLAY:-}" ] || { echo "daily-shots: no display; run it under xvfb-run -a" >&2; exit 2; }
+
+REPO=$(cd "$(dirname "$0")/.." && pwd)
+OUT=$(mkdir -p "$1" && cd "$1" && pwd)
+WORK="$OUT/work"
+rm -rf "$WORK"; mkdir -p "$WORK"
+GAME="$REPO/src/Desktop/bin/Debug/net10.0/strikeforce.dll"
+dotnet build "$REPO/src/Desktop" -nologo -v q >"$WORK/build.log" 2>&1 || { tail -20 "$WORK/build.log" >&2; exit 1; }
+
+GAME_PID=""
+cleanup() { if [ -n "$GAME_PID" ] && kill -0 "$GAME_PID" 2>/dev/null; then kill "$GAME_PID"; wait "$GAME_PID" 2>/dev/null; fi; }
+trap cleanup EXIT
+
+(cd "$WORK" && exec dotnet "$GAME" --data-dir "$WORK") >"$WORK/game.log" 2>&1 &
+GAME_PID=$!
+
+wait_for() { # wait_for SECONDS TEXT: the game's log shows TEXT
+    local end=$(( $(date +%s) + $1 ))
+    while [ "$(date +%s)" -le "$end" ]; do
+        grep -q -F "$2" "$WORK/game.log" && return 0
+        kill -0 "$GAME_PID" 2>/dev/null || { echo "daily-shots: the game ended (see $WORK/game.log)" >&2; exit 1; }
+        sleep 0.2
+    done
+    echo "daily-shots: timed out waiting for '$2'" >&2; exit 1
+}
+click() { xdotool mousemove "$1" "$2"; sleep 0.1; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.3; }
+shot() { # shot NAME: F12, then the new picture of the data folder is copied to OUTDIR/NAME.png
+    local before f i
+    before=$(ls "$WORK"/screenshot-*.png 2>/dev/null | sort)
+    xdotool key F12
+    for i in $(seq 1 50); do
+        sleep 0.1
+        f=$(comm -13 <(echo "$before") <(ls "$WORK"/screenshot-*.png 2>/dev/null | sort) | head -1)
+        if [ -n "$f" ] && tail -c 12 "$f" | grep -q IEND; then cp "$f" "$OUT/$1.png"; echo "daily-shots: $1.png"; return 0; fi
+    done
+    echo "daily-shots: no picture for $1" >&2; exit 1
+}
+
+wait_for 60 "scene 1 (Menu) loaded"
+sleep 1.5
+wid=$(xdotool search --name "Strike Force Commando" | head -1)
+[ -n "$wid" ] && xdotool windowfocus "$wid" 2>/dev/null
+# where the controls are, in window pixels (the 1280x720 canvas, y down)
+click 1170 170          # DailySpinButton: anchor (1,1), pos (-110,-170)
+sleep 0.5
+click 940 270           # FreeSpin: the spin box 1120x620 centred, button at (300,90)
+sleep 1.2
+shot wheel-spinning
+sleep 4
+shot wheel-won
+click 770 500           # SpinCollect: the win box 640x400 centred, button at (0.5,0) (130,60)
+click 1166 84           # SpinBack: the spin box's corner, (1,1) (-34,-34)
+sleep 0.5
+click 1170 300          # DailyRewardButton: (1,1) (-110,-300)
+sleep 0.8
+shot daily-calendar
+click 640 556           # DailyRewardsClaim: the calendar box 1140x560 at (0,10), button at (0.5,0) (0,74)
+sleep 0.6
+shot daily-claimed
+click 500 506           # DailyRewardsRewardOk: the reward box 620x420 centred, button at (0.5,0) (-140,64)
+sleep 0.6
+shot daily-countdown
