@@ -61,8 +61,7 @@ public partial class AdsManager : Behaviour
         EnsureRemoteConfig(setup);
 
         var go = new GameObject("AdsManager");
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = 100;
+        go.AddComponent<Canvas>(c => c.sortingOrder = 100);
         go.AddComponent<CanvasScaler>();
         // the notice never takes a click meant for what lies under it
         var notice = UiBuild.Panel("adnotAvailible", go.transform, new Color(0.08f, 0.08f, 0.1f, 0.92f),

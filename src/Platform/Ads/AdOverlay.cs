@@ -101,8 +101,8 @@ public sealed class AdOverlay : Behaviour
     void Build()
     {
         if (canvas != null) return;
-        canvas = gameObject.AddComponent<Canvas>();
-        canvas.sortingOrder = SortingOrder;
+        // the order is set before the canvas goes live: the canvas list is sorted when one is enabled
+        canvas = gameObject.AddComponent<Canvas>(c => c.sortingOrder = SortingOrder);
         gameObject.AddComponent<CanvasScaler>();
         var t = transform;
 
@@ -139,6 +139,7 @@ public sealed class AdOverlay : Behaviour
             Build();
             go = BuildBanner(view, creative.Value);
             banners[view] = go;
+            full?.transform.SetAsLastSibling(); // a full-screen ad stays above every banner
         }
         Place(view, go);
         go.SetActive(view.IsOnScreen);
