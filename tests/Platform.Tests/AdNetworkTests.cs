@@ -124,11 +124,11 @@ public sealed class AdNetworkTests : IDisposable
     [Fact]
     public void ARewardedVideoCountsDownToItsRewardAndHeadlessRunsCloseItAfterwards()
     {
-        Network(new AdNetworkSettings { RewardedSeconds = 10f, AutoCloseSeconds = 3f, Reward = new Reward("coins", 5) });
+        Network(new AdNetworkSettings { RewardedSeconds = 10f, AutoCloseSeconds = 3f, Reward = new Platform.Ads.Reward("coins", 5) });
         RewardedAd? ad = null;
         RewardedAd.Load("unit-r", new AdRequest(), (a, _) => ad = a);
         host.StepUntil(() => ad != null, 5);
-        Reward? got = null;
+        Platform.Ads.Reward? got = null;
         bool closed = false;
         ad!.OnAdFullScreenContentClosed += () => closed = true;
         ad.Show(r => got = r);
@@ -139,7 +139,7 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Null(got);
         Assert.False(closed);
         host.Advance(1f);
-        Assert.Equal(new Reward("coins", 5), got);
+        Assert.Equal(new Platform.Ads.Reward("coins", 5), got);
         Assert.True(closed); // no one at the controls: closed once it paid
         Assert.True(host.Runtime.HasFocus);
     }

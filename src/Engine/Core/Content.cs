@@ -41,9 +41,12 @@ public static class Content
 
     /// <summary>Reads a shipped text file (a leading byte-order mark is dropped). Only a regular file up to
     /// <see cref="MaxTextBytes"/> is read; anything else throws an <see cref="IOException"/>.</summary>
-    public static string ReadText(string relative)
+    public static string ReadText(string relative) => ReadTextFile(PathOf(relative));
+
+    /// <summary>The same for a file anywhere (a copy of a shipped file, a file in the data folder).</summary>
+    public static string ReadTextFile(string path)
     {
-        var bytes = BoundedFile.ReadAllBytes(PathOf(relative), MaxTextBytes);
+        var bytes = BoundedFile.ReadAllBytes(path, MaxTextBytes);
         using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }

@@ -193,6 +193,28 @@ public static class AtomicFile
         return "and it could not be set aside (too many earlier copies)";
     }
 
+    /// <summary>Copies a file that loaded only in part to the next free <c>name.corrupt-N</c>, leaving it in place.</summary>
+    public static string KeepCopy(string file)
+    {
+        for (int n = 1; n < 10_000; n++)
+        {
+            string target = file + CorruptSuffix + n;
+            if (File.Exists(target) || Directory.Exists(target))
+                continue;
+            try
+            {
+                File.Copy(file, target, overwrite: false);
+                return $"a copy of it is kept as '{target}'";
+            }
+            catch (IOException) when (File.Exists(target)) { }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return $"no copy of it could be kept ({OneLine(ex.Message)})";
+            }
+        }
+        return "no copy of it could be kept (too many earlier copies)";
+    }
+
     private static void TryDelete(string file)
     {
         try

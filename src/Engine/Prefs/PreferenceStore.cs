@@ -80,7 +80,9 @@ public sealed class PreferenceStore
         _dirty = recovered;
         if (loaded is { NonFinite.Count: > 0 })
         {
-            _log($"'{FilePath}': {string.Join(", ", loaded.NonFinite)} held no usable number (NaN or infinite) and read as unset.");
+            // the next saves replace the file and then its backup: keep the file as it was beside them
+            string source = recovered ? FilePath + ".bak" : FilePath;
+            _log($"'{source}': {string.Join(", ", loaded.NonFinite)} held no usable number (NaN or infinite) and read as unset; {AtomicFile.KeepCopy(source)}.");
             _refusedKeys.UnionWith(loaded.NonFinite);
             _dirty = true; // the next save leaves them out; the file as it was stays behind as the backup
         }

@@ -66,11 +66,17 @@ public sealed record AdsSetup
     /// <summary>The shipped setup (settings.json), read once.</summary>
     public static AdsSetup Shipped => loaded ??= Load();
 
-    static AdsSetup Load()
+    static AdsSetup Load() => LoadFile(Content.PathOf("settings.json"));
+
+    /// <summary>Reads the ads block of a settings file; one that cannot be read gives the built-in setup and one log line.</summary>
+    public static AdsSetup LoadFile(string path)
     {
         try
         {
-            using var doc = JsonDocument.Parse(Content.ReadText("settings.json"));
+            using var doc = JsonDocument.Parse(Content.ReadTextFile(path));
+            // a file of another shape would otherwise be passed over without a word
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                Warn($"settings.json could not be read (its top level is {doc.RootElement.ValueKind}, not an object); the ads use their built-in settings");
             return Parse(doc.RootElement, Warn);
         }
         catch (Exception e) when (e is System.IO.IOException or JsonException or UnauthorizedAccessException)

@@ -61,6 +61,8 @@ public partial class FireBaseRemoteConfig : Behaviour
         if (info.LastFetchStatus != LastFetchStatus.Success)
         {
             Debug.LogError(string.Format(CultureInfo.InvariantCulture, "{0} was unsuccessful\n{1}: {2}", "FetchComplete", "LastFetchStatus", info.LastFetchStatus));
+            // which file or address, and what was wrong with it: the defaults stay in force
+            if (info.FailureReason.Length > 0) Debug.Log("remote config: " + info.FailureReason);
             return;
         }
         service.ActivateAsync().ContinueWithOnMainThread(_ =>

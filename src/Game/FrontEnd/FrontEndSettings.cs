@@ -42,11 +42,17 @@ public sealed class FrontEndSettings
         if (Runtime.HasCurrent) Runtime.Current.Log.Warning(message);
     }
 
-    static FrontEndSettings Load()
+    static FrontEndSettings Load() => LoadFile(Content.PathOf("settings.json"));
+
+    /// <summary>Reads a settings file; one that cannot be read gives the built-in settings and one log line.</summary>
+    public static FrontEndSettings LoadFile(string path)
     {
         try
         {
-            using var doc = JsonDocument.Parse(Content.ReadText("settings.json"));
+            using var doc = JsonDocument.Parse(Content.ReadTextFile(path));
+            // a file of another shape would otherwise be passed over without a word
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                Warn($"settings.json could not be read (its top level is {doc.RootElement.ValueKind}, not an object); the front end uses its built-in settings");
             return Parse(doc.RootElement);
         }
         catch (Exception e) when (e is System.IO.IOException or JsonException or UnauthorizedAccessException)

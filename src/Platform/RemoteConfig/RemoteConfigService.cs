@@ -138,11 +138,11 @@ public sealed class RemoteConfigService
         string path = Path.Combine(rt.App.PersistentDataPath, s.Source);
         try
         {
-            var file = new FileInfo(path);
-            if (!file.Exists) return Fail($"no file {path}");
-            if (file.Length > s.MaxBytes) return Fail($"{path} is larger than {s.MaxBytes} bytes");
-            return Parse(File.ReadAllBytes(path), path);
+            if (!File.Exists(path) && !Directory.Exists(path)) return Fail($"no file {path}");
+            // read on the main thread: only a regular file, so a pipe in its place cannot hang the start
+            return Parse(BoundedFile.ReadAllBytes(path, s.MaxBytes), path);
         }
+        catch (UnusableFileException e) { return Fail($"{path}: {e.Message}"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"{path}: {e.Message}"); }
     }
 
@@ -176,7 +176,9 @@ public sealed class RemoteConfigService
     {
         try
         {
-            using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 8 });
+            // a file saved by a common editor may start with a byte-order mark
+            ReadOnlyMemory<byte> json = body.AsSpan().StartsWith(Utf8Bom) ? body.AsMemory(3) : body;
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fail($"{where}: not a JSON object");
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
@@ -191,6 +193,7 @@ public sealed class RemoteConfigService
     }
 
     static Outcome Fail(string why) => new(null, why);
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 }
 
 /// <summary>Continuations of service tasks, run on the main thread of the game that asked.</summary>

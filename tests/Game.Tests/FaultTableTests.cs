@@ -1,0 +1,265 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.RegularExpressions;
+using Engine;
+using Game;
+using Game.Levels;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Game.Tests;
+
+/// <summary>
+/// Every file the game reads or writes, damaged every way disks, editors and crashes damage files: the game
+/// reaches the menu every time, says once what it set aside, and keeps the bad file beside the good one.
+/// Files of the data folder are damaged before a real start of the game; shipped files are damaged in a copy
+/// handed to the loader that reads them (the shipped folder is shared by every test).
+/// </summary>
+public class FaultTableTests
+{
+    readonly ITestOutputHelper output;
+    public FaultTableTests(ITestOutputHelper output) => this.output = output;
+
+    /// <summary>How a file is read, and what it may do with a bad copy.</summary>
+    sealed record Subject(string File, bool Binary, long Limit, bool ReadAtStart, bool SetAside);
+
+    static readonly Subject[] Files =
+    {
+        // the data folder: read when the game starts
+        new("prefs.json", false, PreferenceStore.MaxFileBytes, ReadAtStart: true, SetAside: true),
+        new("prefs.json.bak", false, PreferenceStore.MaxFileBytes, ReadAtStart: true, SetAside: true), // with the main file gone
+        new(Platform.JsonFileNotifications.FileName, false, Platform.JsonFileNotifications.MaxFileBytes, ReadAtStart: true, SetAside: true),
+        new("analytics.jsonl", false, 0, ReadAtStart: true, SetAside: true), // only appended to: no size limit
+        new("remote-config.json", false, new Platform.RemoteConfig.RemoteConfigSettings().MaxBytes, ReadAtStart: true, SetAside: false), // the server's stand-in: left as it is
+        // read when a screen needs them
+        new(WeaponCatalogue.FileName, false, WeaponCatalogue.MaxCharacters * 4L, ReadAtStart: false, SetAside: false),
+        // shipped files
+        new("settings.json", false, Content.MaxTextBytes, ReadAtStart: false, SetAside: false),
+        new("levels/level07.json", false, LevelLoader.MaxFileBytes, ReadAtStart: false, SetAside: false),
+        new("fonts/DejaVuSans.ttf", true, FontFile.MaxBytes, ReadAtStart: false, SetAside: false),
+    };
+
+    static readonly string[] TextOnly = { "wrong-root", "wrong-types", "nan", "huge" };
+    static readonly string[] Damages = new[] { "empty", "nul" }
+        .Concat(Enumerable.Range(1, 9).Select(t => "cut-" + t))
+        .Concat(new[] { "flips-1", "flips-8", "flips-64" })
+        .Concat(TextOnly)
+        .Concat(new[] { "bom", "folder", "fifo", "over-limit" }).ToArray();
+
+    /// <summary>Damage that no reader may take as a good file.</summary>
+    static bool MustRefuse(Subject s, string damage) =>
+        s.File == "analytics.jsonl" ? damage is "folder" or "fifo" // never read back: damage inside it is only written past
+        : s.Binary || damage is "empty" or "nul" or "wrong-root" or "folder" or "fifo" or "over-limit"; // any change to a font is refused
+
+    public static IEnumerable<object[]> Cases =>
+        from s in Files
+        from d in Damages
+        where !(s.Binary && TextOnly.Contains(d)) && !(d == "over-limit" && s.Limit == 0)
+        select new object[] { s.File, d };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_damaged_file_never_takes_the_game_down_and_is_kept(string file, string damage)
+    {
+        var subject = Files.Single(s => s.File == file);
+        if (damage == "fifo" && !OperatingSystem.IsLinux())
+        {
+            output.WriteLine("no pipes on this system: the fifo case is not checked here");
+            return;
+        }
+        string root = Path.Combine(Path.GetTempPath(), "sf-faults", Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (subject.ReadAtStart) DataFolderCase(subject, damage, root);
+            else LoaderCase(subject, damage, root);
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    // ---- files of the data folder, through a real start ----
+
+    const int SavedGold = 1234;
+
+    void DataFolderCase(Subject s, string damage, string root)
+    {
+        string data = Path.Combine(root, "data");
+        MakeDataFolder(data);
+        string path = Path.Combine(data, s.File);
+        if (s.File == "prefs.json.bak") File.Delete(Path.Combine(data, "prefs.json")); // the backup is what loads
+        byte[] good = File.ReadAllBytes(path);
+        var bad = Damage(path, good, damage, s);
+
+        var log = StartToMenu(data, out int gold);
+
+        string name = Path.GetFileName(s.File);
+        var told = log.Where(e => e.Message.Contains(name, StringComparison.Ordinal)).ToList();
+        // with the main file gone the store always says it took the backup; a bad backup is said in that line
+        if (s.File == "prefs.json.bak") told.RemoveAll(e => e.Message.Contains("' is missing; loaded the backup", StringComparison.Ordinal));
+        output.WriteLine(string.Join("\n", told.Select(e => e.Level + ": " + e.Message)));
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
+        Assert.True(told.Count <= 1, $"{s.File} was named {told.Count} times");
+        if (damage == "bom" && s.File != "analytics.jsonl") Assert.Empty(told);
+        if (MustRefuse(s, damage)) Assert.Single(told);
+        // what it complained of is kept; a file it took as it was lives on in the saves made from it
+        if (told.Count > 0) Assert.True(Kept(path, bad, s.SetAside), $"the damaged {s.File} is not kept");
+        // set aside: the good copy took its place
+        if (s.File == "prefs.json" && told.Count == 1 && !damage.StartsWith("nan", StringComparison.Ordinal)) Assert.Equal(SavedGold, gold);
+    }
+
+    /// <summary>A data folder as a player's looks after a few starts: a store with its backup, the reminders, the
+    /// analytics, a remote values file and the weapon catalogue.</summary>
+    static void MakeDataFolder(string data)
+    {
+        for (int start = 0; start < 2; start++)
+        {
+            using var host = Boot(data);
+            host.StepUntil(() => host.Runtime.ActiveSceneIndex == 1, 20, "the menu");
+            host.Advance(1f);
+            host.Runtime.Prefs.SetInt(Keys.Gold, SavedGold);
+            host.Step();
+        }
+        File.WriteAllText(Path.Combine(data, "remote-config.json"), "{\"ShowInterstitial\": \"1\", \"AdmobOnlyWhenPaused\": \"0\"}");
+        WeaponCatalogue.Write(Path.Combine(data, WeaponCatalogue.FileName), WeaponCatalogue.LoadSeed());
+        foreach (var f in new[] { "prefs.json", "prefs.json.bak", Platform.JsonFileNotifications.FileName, "analytics.jsonl" })
+            Assert.True(File.Exists(Path.Combine(data, f)), "the start left no " + f);
+    }
+
+    static HeadlessHost Boot(string data)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { DataDirectory = data });
+        GameBoot.Launch(host.Runtime, new LaunchOptions { Ads = AdsSetup.Shipped, Unattended = true });
+        return host;
+    }
+
+    static List<LogEntry> StartToMenu(string data, out int gold)
+    {
+        using var host = Boot(data);
+        host.StepUntil(() => host.Runtime.ActiveSceneIndex == 1, 20, "the menu");
+        host.Advance(2f);
+        Assert.True(host.IsActive("MainPanel1"), "the menu's home screen is not up");
+        gold = host.Runtime.Prefs.GetInt(Keys.Gold);
+        return host.Runtime.Log.Entries.ToList();
+    }
+
+    // ---- files read by one screen, and shipped files: the loader itself on a damaged copy ----
+
+    void LoaderCase(Subject s, string damage, string root)
+    {
+        string path = Path.Combine(root, Path.GetFileName(s.File));
+        Directory.CreateDirectory(root);
+        byte[] good = s.File == WeaponCatalogue.FileName
+            ? WeaponCatalogue.Serialize(WeaponCatalogue.LoadSeed())
+            : File.ReadAllBytes(Content.PathOf(s.File));
+        var bad = Damage(path, good, damage, s);
+
+        string? refusal = Load(s, path);
+        output.WriteLine(refusal ?? "loaded");
+        if (MustRefuse(s, damage)) Assert.NotNull(refusal);
+        if (damage == "bom" && !s.Binary) Assert.Null(refusal);
+        if (refusal != null && s.File != "settings.json") Assert.Contains(Path.GetFileName(s.File), refusal);
+        Assert.True(Kept(path, bad, setAside: false), $"the damaged {s.File} was changed");
+    }
+
+    /// <summary>Runs the file's own loader; null when it took the file, else what it said.</summary>
+    static string? Load(Subject s, string path)
+    {
+        switch (s.File)
+        {
+            case "settings.json":
+            {
+                // both readers of the file go on with built-in values and say so
+                using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetDirectoryName(path)!, "data") });
+                FrontEndSettings.LoadFile(path);
+                AdsSetup.LoadFile(path);
+                var lines = host.Runtime.Log.Entries.Where(e => e.Message.Contains("settings", StringComparison.Ordinal)).ToList();
+                var whole = lines.Where(e => e.Message.Contains("could not be read", StringComparison.Ordinal)).ToList();
+                Assert.True(whole.Count is 0 or 2, "each reader says once that the file could not be read");
+                return lines.Count == 0 ? null : string.Join("\n", lines.Select(e => e.Message));
+            }
+            case "levels/level07.json":
+                try { LevelLoader.LoadFile(path); return null; }
+                catch (LevelFormatException e) { return e.Message; }
+            case "fonts/DejaVuSans.ttf":
+                return FontFile.Load(path, out string? problem) == null ? $"{Path.GetFileName(path)}: {problem}" : null;
+            default:
+                try { WeaponCatalogue.Read(path); return null; }
+                catch (WeaponCatalogueException e) { return e.Message; }
+        }
+    }
+
+    // ---- the damage ----
+
+    /// <summary>Damages the file in place; returns what now stands there (null for a folder or a pipe).</summary>
+    static byte[]? Damage(string path, byte[] good, string damage, Subject s)
+    {
+        byte[]? bad = damage switch
+        {
+            "empty" => Array.Empty<byte>(),
+            "nul" => new byte[good.Length],
+            "bom" => new byte[] { 0xEF, 0xBB, 0xBF }.Concat(good).ToArray(),
+            "over-limit" => good.Concat(Enumerable.Repeat((byte)' ', (int)(s.Limit - good.Length + 1))).ToArray(),
+            "wrong-root" => Encoding.UTF8.GetBytes(s.File.EndsWith(".xml", StringComparison.Ordinal) ? "<Armoury><Gun/></Armoury>" : "[1, 2, 3]"),
+            // numbers become text and number-like text becomes numbers
+            "wrong-types" => Text(good, Numbers, m => m.Groups[1].Success ? m.Groups[1].Value
+                : s.File.EndsWith(".xml", StringComparison.Ordinal) ? "many" : "\"" + m.Value + "\""),
+            // a store's floats as an older build wrote them; elsewhere the bare word
+            "nan" => s.File.StartsWith("prefs", StringComparison.Ordinal)
+                ? Text(good, "(?<=\"f\":\\s*)-?[0-9.eE+-]+", _ => "\"NaN\"")
+                : Text(good, Numbers, _ => "NaN"),
+            "huge" => Text(good, Numbers, _ => "1e400"),
+            _ when damage.StartsWith("cut-", StringComparison.Ordinal) => good[..(good.Length * int.Parse(damage[4..]) / 10)],
+            _ when damage.StartsWith("flips-", StringComparison.Ordinal) => Flip(good, int.Parse(damage[6..])),
+            _ => null,
+        };
+        if (File.Exists(path)) File.Delete(path);
+        if (bad != null) { File.WriteAllBytes(path, bad); return bad; }
+        if (damage == "folder")
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllText(Path.Combine(path, "inside.txt"), "a folder where a file should be");
+        }
+        else if (mkfifo(path, 0x1B6) != 0) throw new IOException("mkfifo failed for " + path);
+        return null;
+    }
+
+    /// <summary>A number standing as a value (JSON or XML element text), or a quoted whole number.</summary>
+    const string Numbers = @"""(-?\d+)""(?=\s*[,}\]])|(?<=[:>,\[]\s*)-?\d+(\.\d+)?(?=\s*[,}<\]])";
+
+    static byte[] Text(byte[] good, string pattern, MatchEvaluator replace)
+    {
+        string text = Encoding.UTF8.GetString(good);
+        string changed = Regex.Replace(text, pattern, replace);
+        Assert.NotEqual(text, changed); // a case that changes nothing would test the good file
+        return Encoding.UTF8.GetBytes(changed);
+    }
+
+    static byte[] Flip(byte[] good, int bits)
+    {
+        var bad = (byte[])good.Clone();
+        var random = new Random(bits * 7919 + good.Length);
+        for (int i = 0; i < bits; i++) bad[random.Next(bad.Length)] ^= (byte)(1 << random.Next(8));
+        return bad;
+    }
+
+    /// <summary>The damaged file is still where it was, or kept as the backup or as name.corrupt-N beside it.</summary>
+    static bool Kept(string path, byte[]? bad, bool setAside)
+    {
+        bool Holds(string candidate) => bad == null
+            ? Directory.Exists(candidate) || (File.Exists(candidate) && BoundedFile.KindOf(candidate) == FileKind.Special)
+            : File.Exists(candidate) && BoundedFile.KindOf(candidate) == FileKind.Regular && File.ReadAllBytes(candidate).AsSpan().StartsWith(bad);
+        if (Holds(path)) return true;
+        if (!setAside) return false;
+        string folder = Path.GetDirectoryName(path)!, name = Path.GetFileName(path);
+        return Holds(path + ".bak") || Directory.EnumerateFileSystemEntries(folder, name + ".corrupt-*").Any(Holds);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+}
