@@ -36,6 +36,26 @@ public class UiTests
     }
 
     [Fact]
+    public void A_dialog_canvas_made_while_the_game_runs_draws_and_takes_clicks_over_lower_canvases()
+    {
+        using var host = TestRuntime.Host();
+        var hud = UiBuild.Canvas("Hud", 1);
+        int under = 0, over = 0;
+        UiBuild.Button("HudButton", hud.transform, "HUD", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80), () => under++);
+        host.Step();
+        // made at run time: enabled at once, its order set just after
+        var dialog = UiBuild.Canvas("Dialog", 900);
+        UiBuild.Button("DialogButton", dialog.transform, "OK", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80), () => over++);
+        host.Step();
+        Assert.Same(dialog, host.Runtime.Render.Canvases[^1]);
+        host.ClickAt(new Vector2(640, 360));
+        Assert.Equal((0, 1), (under, over));
+
+        dialog.sortingOrder = 0; // sent below again
+        Assert.Same(hud, host.Runtime.Render.Canvases[^1]);
+    }
+
+    [Fact]
     public void APanelScaledToNothingTakesNoClicksAndCoversNothingUntilScaledBack()
     {
         using var host = TestRuntime.Host();

@@ -126,9 +126,21 @@ public sealed class CanvasScaler : Component
 /// <summary>The root of a UI: drawn over the 3D view in sorting order.</summary>
 public sealed class Canvas : Behaviour
 {
-    public int sortingOrder;
-    protected override void OnEnable() { runtime.Render.Canvases.Add(this); runtime.Render.Canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder)); }
-    protected override void OnDisable() => runtime.Render.Canvases.Remove(this);
+    int order;
+    bool listed;
+
+    /// <summary>Higher draws later, on top. A canvas made while the game runs is enabled before its order is set,
+    /// so a change re-sorts the list.</summary>
+    public int sortingOrder
+    {
+        get => order;
+        set { order = value; if (listed) Sort(runtime.Render.Canvases); }
+    }
+
+    protected override void OnEnable() { runtime.Render.Canvases.Add(this); listed = true; Sort(runtime.Render.Canvases); }
+    protected override void OnDisable() { runtime.Render.Canvases.Remove(this); listed = false; }
+
+    static void Sort(List<Canvas> list) => list.Sort(static (a, b) => a.order.CompareTo(b.order));
 
     public float ScaleFactor
     {
