@@ -66,7 +66,7 @@ public sealed class RemoteConfigTests : IDisposable
     [InlineData("{\"adDelay\": 30}", "is not a string")]
     [InlineData("{\"adDelay\": {\"value\": \"30\"}}", "is not a string")]
     [InlineData("{\"adDelay\": \"30\"", "not valid JSON")]
-    [InlineData("BIG", "larger than")]
+    [InlineData("BIG", "the limit is 4096")]
     public void AFailedFileFetchKeepsTheValuesInForce(string? body, string reason)
     {
         var s = Service();
