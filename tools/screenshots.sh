@@ -2,15 +2,14 @@
 # Screenshots of every screen: bash tools/screenshots.sh OUTDIR
 #
 # Starts its own Xvfb display, runs the game in a real window on it and drives it the way a player
-# would, with xdotool: mouse moves, held clicks (raylib reads the buttons once a frame, so a plain
-# click can fall between two frames) and key presses. At every stop it presses F12, waits for the
+# would, with xdotool: mouse moves, plain clicks and key presses. At every stop it presses F12, waits for the
 # game's own screenshot to appear in the data folder and copies it to OUTDIR under the stop's name.
 #
 #   main run, one fresh save, every step by real input:
 #     01-start 02-home 03-settings 04-guns 05-mode 06-levels 07-loading 08-briefing 09-hud 10-pause,
 #     resume, then level 1 won in the window (walk with W, turn with relative mouse moves, fire with
-#     held left clicks; tools/tour/Aim finds the deer in F12 pictures and steers the mouse onto it),
-#     11-win, HOME, 12-home-after, PLAY, SELECT, mode, 13-levels-after
+#     plain left clicks; tools/tour/Aim finds the deer in F12 pictures and steers the mouse onto it),
+#     11-win, 2X REWARD (no ad: 11-win-notice, then 11-win-after-notice once it has closed), HOME, 12-home-after, PLAY, SELECT, mode, 13-levels-after
 #     (12-home-after-promo.png too, when the cross-promotion panel opens over the home screen)
 #   not by clicks: 01-start, 02-home and 08-briefing come by themselves (the start scene's timer, the
 #   level's one-second wait); the HUD's pause button cannot be clicked while the view holds the mouse,
@@ -42,7 +41,7 @@ LOG="$WORK/tour.log"
 GAME="$REPO/src/Desktop/bin/Debug/net10.0/strikeforce.dll"
 AIM="$REPO/tools/tour/Aim/bin/Debug/net10.0/aim.dll"
 STOPS="01-start 02-home 03-settings 04-guns 05-mode 06-levels 07-loading 08-briefing 09-hud 10-pause
-11-win 12-home-after 13-levels-after 14-lose 15-fight 16-layout03 17-layout14 18-layout22"
+11-win 11-win-notice 11-win-after-notice 12-home-after 13-levels-after 14-lose 15-fight 16-layout03 17-layout14 18-layout22"
 
 XVFB_PID=""
 GAME_PID=""
@@ -150,7 +149,8 @@ start_game() { # start_game NAME ARGS...: a fresh save under work/NAME, the game
     GAME_LOG="$WORK/$name.log"
     mkdir -p "$DATA"
     # started in its data folder: raylib drops its own copy of each F12 picture in the starting folder
-    (cd "$DATA" && exec dotnet "$GAME" --data-dir "$DATA" "$@") >"$GAME_LOG" 2>&1 &
+    # --no-ads: no interstitial stands between the clicks and the screens (and rewarded offers show their notice)
+    (cd "$DATA" && exec dotnet "$GAME" --data-dir "$DATA" --no-ads "$@") >"$GAME_LOG" 2>&1 &
     GAME_PID=$!
     say "$name: game started (pid $GAME_PID): $*"
     wait_until 60 "the game's window" window_up || return 1
@@ -167,13 +167,11 @@ stop_game() {
     GAME_PID=""
 }
 
-# click X Y: a held left click at a point of the 1280x720 window
+# click X Y: a plain left click at a point of the 1280x720 window (xdotool's own, press and release at once)
 click() {
     xdotool mousemove "$1" "$2"
     sleep 0.1
-    xdotool mousedown 1
-    sleep 0.15
-    xdotool mouseup 1
+    xdotool click 1
     sleep 0.2
 }
 
@@ -234,6 +232,7 @@ LEVEL_PLAY="1130 650"     # LevelPlay: (1,0) (-150,70), shown once a level is pi
 BRIEF_START="640 511"     # MissionWindow 720x430 centred; Disable_missionPanel at (0.5,0) (0,64)
 PAUSE_RESUME="640 490"    # PauseWindow 720x560 centred; OnResume at (0.5,0) (0,150)
 WIN_HOME="390 510"        # WinWindow 780x600 centred; home at (0.5,0) (-250,150)
+WIN_REWARD="500 370"      # rewardBtn at (0.5,1) (-140,-310) of the WinWindow
 TAP_SCREEN="640 650"      # tapToHome: the whole screen is its button
 PROMO_CLOSE="986 184"     # CrossPromotionPanelBox 760x420 centred, PromoClose at (1,1) (-34,-34)
 
@@ -304,6 +303,16 @@ main_run() {
     local coins
     coins=$(aim pref "$DATA" gold)
     say "coins after the win: $coins"
+
+    # the doubled-reward offer finds no ad: its notice shows over the held win panel, closes by itself in
+    # real time, and HOME under the panel still works after it
+    STOP=11-win-notice
+    click $WIN_REWARD
+    sleep 0.3
+    capture || return 1
+    sleep 2
+    STOP=11-win-after-notice
+    capture || return 1
 
     STOP=12-home-after
     click $WIN_HOME
@@ -423,4 +432,4 @@ if [ -n "$missing" ]; then
     say "MISSING:$missing"
     exit 1
 fi
-say "all 18 stops are in $OUT"
+say "all 20 stops are in $OUT"

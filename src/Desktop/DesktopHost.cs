@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using System.Threading;
 using Engine;
 using Raylib_cs;
 
@@ -109,12 +110,13 @@ public sealed class DesktopHost : IDisposable
             // the bot and a replay own the controls; the window only keeps its own keys (F12)
             input.Feed(toGame: !options.Autoplay && options.ReplayPath == null);
             rt.Step(Raylib.GetFrameTime());
+            input.Poll();
 
             Raylib.BeginDrawing();
             scene.Draw(rt, rt.App.ScreenWidth, rt.App.ScreenHeight);
+            input.Poll();
             ui.Draw(rt);
             FramesDrawn++;
-            bool rayCapture = Raylib.IsKeyPressed(KeyboardKey.F12);
             if (input.ScreenshotKey)
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
             bool last = limit > 0 && FramesDrawn >= limit;
@@ -123,6 +125,10 @@ public sealed class DesktopHost : IDisposable
             Rlgl.DrawRenderBatchActive();
             workSeconds += (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
             Raylib.EndDrawing();
+            // raylib saves its own F12 copy after the poll at the end of the frame: the same poll tells us
+            bool rayCapture = Raylib.IsKeyPressed(KeyboardKey.F12);
+            input.Latch(); // the end of a frame polls the window's events once
+            WaitForNextFrame(clock, start);
             double took = (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
             frameSeconds += took;
             Times.Add(rt.ActiveSceneIndex, took * 1000.0);
@@ -170,11 +176,35 @@ public sealed class DesktopHost : IDisposable
         rt.App.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
     }
 
+    /// <summary>
+    /// Holds the frame rate. raylib's own wait would sleep through the player's input and see only what the
+    /// mouse buttons are at its end, so the host waits itself and polls the window's events about every
+    /// millisecond meanwhile: a click that starts and ends within the wait still reaches the game.
+    /// </summary>
+    void WaitForNextFrame(Stopwatch clock, long frameStart)
+    {
+        if (appliedFps <= 0) return;
+        long end = frameStart + (long)(Stopwatch.Frequency / (double)appliedFps);
+        while (true)
+        {
+            long left = end - clock.ElapsedTicks;
+            if (left <= 0) break;
+            if (left > Stopwatch.Frequency / 500) Thread.Sleep(1);
+            else Thread.Yield();
+            input.Poll();
+        }
+    }
+
     void ApplyFrameSettings()
     {
         // --fps 0 draws as fast as the machine can (to measure a frame); otherwise the game's own target
         int fps = options.Fps ?? (rt.App.TargetFrameRate <= 0 ? 60 : rt.App.TargetFrameRate);
-        if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
+        if (fps != appliedFps)
+        {
+            // the host keeps the pace itself (WaitForNextFrame); raylib must not wait as well
+            if (appliedFps == int.MinValue) Raylib.SetTargetFPS(0);
+            appliedFps = fps;
+        }
         bool vsync = rt.App.VSyncCount > 0;
         if (vsync != appliedVsync)
         {
@@ -214,6 +244,7 @@ public sealed class DesktopHost : IDisposable
         rt.App.LinkOpener = null;
         rt.App.ClipboardWriter = null;
         audio.Dispose();
+        input.Dispose();
         scene.Dispose();
         text.Dispose();
         Raylib.CloseWindow();

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
@@ -5,18 +6,31 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>Copies the window's keyboard and mouse into the runtime's input state once per frame.</summary>
-internal sealed class InputBridge
+/// <summary>Copies the window's keyboard and mouse into the runtime's input state: latched at every poll of the
+/// window's events, handed over once per frame.</summary>
+internal sealed class InputBridge : IDisposable
 {
     static readonly (KeyboardKey from, KeyCode to)[] Keys = BuildKeys();
     static readonly Dictionary<KeyboardKey, KeyCode> KeyMap = BuildMap();
     readonly Runtime rt;
+    readonly InputLatch latch = new();
     bool cursorDisabled;
 
     /// <summary>True when F12 went down this frame, however briefly.</summary>
     public bool ScreenshotKey { get; private set; }
 
-    public InputBridge(Runtime rt) => this.rt = rt;
+    RawClicks? raw;
+    int rawPresses, windowPresses;
+    readonly Action<int> takePress, ignorePress = static _ => { };
+
+    public InputBridge(Runtime rt)
+    {
+        this.rt = rt;
+        raw = RawClicks.TryOpen(rt.Log);
+        takePress = latch.ButtonPressed;
+    }
+
+    public void Dispose() => raw?.Dispose();
 
     static (KeyboardKey, KeyCode)[] BuildKeys()
     {
@@ -51,17 +65,47 @@ internal sealed class InputBridge
         return map;
     }
 
+    /// <summary>Reads what the window's last poll of events brought. Every poll clears the window's own record
+    /// of presses, so this runs after each one: the poll at the end of a frame and those while the frame waits.</summary>
+    public void Latch()
+    {
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            var k = (KeyboardKey)key;
+            if (KeyMap.TryGetValue(k, out var code)) latch.KeyPressed(code, screenshot: k == KeyboardKey.F12);
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) latch.BackspaceRepeat();
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0) latch.Typed(ch);
+        for (int b = 0; b < InputLatch.Buttons; b++)
+            if (Raylib.IsMouseButtonPressed((MouseButton)b))
+            {
+                if (raw == null) latch.ButtonPressed(b);
+                else windowPresses++;
+            }
+        var d = Raylib.GetMouseDelta();
+        latch.Moved(new Vector2(d.X, d.Y), Raylib.GetMouseWheelMove());
+    }
+
+    /// <summary>Polls the window's events now (between the stages of a frame and while it waits) and latches them.</summary>
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+        Latch();
+    }
+
+    /// <summary>Writes the input gathered since the last frame into the runtime, at the start of a frame.</summary>
     /// <param name="toGame">False while something else drives the game (the bot, a replay): only F12 is read.</param>
     public void Feed(bool toGame = true)
     {
         var input = rt.Input;
         if (!toGame)
         {
-            ScreenshotKey = false;
-            int pressed;
-            while ((pressed = Raylib.GetKeyPressed()) != 0)
-                if ((KeyboardKey)pressed == KeyboardKey.F12) ScreenshotKey = true;
-            while (Raylib.GetCharPressed() != 0) { }
+            ScreenshotKey = latch.ScreenshotKey;
+            latch.ScreenshotTaken();
+            latch.Discard();
+            raw?.Drain(ignorePress, ref rawPresses);
             return;
         }
         if (input.CursorLocked != cursorDisabled)
@@ -74,41 +118,39 @@ internal sealed class InputBridge
         foreach (var (_, to) in Keys) input.SetKey(to, false);
         foreach (var (from, to) in Keys)
             if (Raylib.IsKeyDown(from)) input.SetKey(to, true);
-        // raylib queues every press, so a key pressed and let go within one frame still counts once
-        ScreenshotKey = false;
-        bool backspace = false, enter = false;
-        int key;
-        while ((key = Raylib.GetKeyPressed()) != 0)
-        {
-            var k = (KeyboardKey)key;
-            if (k == KeyboardKey.F12) ScreenshotKey = true;
-            else if (k == KeyboardKey.Backspace) backspace = true;
-            else if (k is KeyboardKey.Enter or KeyboardKey.KpEnter) enter = true;
-            if (KeyMap.TryGetValue(k, out var code) && !Raylib.IsKeyDown(k)) input.Tap(code);
-        }
-        for (int b = 0; b < 3; b++)
-        {
-            var mb = (MouseButton)b;
-            bool down = Raylib.IsMouseButtonDown(mb);
-            input.SetMouseButton(b, down);
-            if (!down && Raylib.IsMouseButtonPressed(mb)) input.Tap(KeyCode.Mouse0 + b);
-        }
 
         // The UI works in render pixels; the mouse reports window coordinates (they differ on high-DPI screens).
         float sx = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
         float sy = Raylib.GetScreenHeight() > 0 ? Raylib.GetRenderHeight() / (float)Raylib.GetScreenHeight() : 1f;
         var mouse = Raylib.GetMousePosition();
         input.PointerPosition = new Vector2(mouse.X * sx, mouse.Y * sy);
-        var d = Raylib.GetMouseDelta();
-        input.AddMouseDelta(new Vector2(d.X * sx, d.Y * sy));
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f) input.AddScroll(wheel);
 
-        int ch;
-        while ((ch = Raylib.GetCharPressed()) != 0)
-            if (ch >= 32 && ch <= 0x10FFFF && (ch < 0xD800 || ch > 0xDFFF)) input.AddText(char.ConvertFromUtf32(ch));
-        // typed text carries backspace and return the way text fields read them
-        if (backspace || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.AddText("\b");
-        if (enter) input.AddText("\n");
+        // presses from the display's own record, when it has one: only those on this window, while it has the focus
+        if (raw != null)
+        {
+            bool mine = Raylib.IsWindowFocused() && (cursorDisabled || Raylib.IsCursorOnScreen());
+            raw.Drain(mine ? takePress : ignorePress, ref rawPresses);
+            // a display that never passes its raw presses on (the window sees presses, the listener none):
+            // go back to the presses the window's polls see
+            if (rawPresses == 0 && windowPresses >= 3)
+            {
+                rt.Log.Info("input: the display sends no raw button presses; clicks are read at each poll of the window");
+                raw.Dispose();
+                raw = null;
+            }
+        }
+
+        ScreenshotKey = latch.ScreenshotKey;
+        latch.ScreenshotTaken();
+        latch.Flush(input, ButtonDown, KeyDown, new Vector2(sx, sy));
+    }
+
+    static readonly Func<int, bool> ButtonDown = b => Raylib.IsMouseButtonDown((MouseButton)b);
+    static readonly Func<KeyCode, bool> KeyDown = IsKeyCodeDown;
+
+    static bool IsKeyCodeDown(KeyCode code)
+    {
+        foreach (var (from, to) in Keys) if (to == code && Raylib.IsKeyDown(from)) return true;
+        return false;
     }
 }

@@ -85,9 +85,17 @@ public static class Program
         var recording = options.RecordPath != null ? ReplayFiles.ForRecording(options, runtimeOptions.Seed, localStart, dataDir) : null;
         Runtime? rt = null;
         InstallCrashHandler(() => rt, dataDir, args);
+        // a player at a window is asked for consent where the law asks for it; headless runs and replays stay
+        // the same on every machine (outside the consent area)
+        if (!options.Headless && playback == null) Platform.Consent.UserConsent.DefaultRegionProbe = ConsentRegion.LooksInside;
         try
         {
             rt = new Runtime(runtimeOptions);
+            // what the engine catches and goes on from (a broken button, a level file that cannot be used) is
+            // reported as well, the first few of a run, so a report names the file and the field
+            int reported = 0;
+            var run = rt;
+            rt.ExceptionReported += (e, _) => { if (reported++ < 5) CrashReport.Handle(run, dataDir, e, Console.Error, args); };
             rt.Clock.LocalStart = localStart;
             if (recording != null) rt.StartRecording(recording);
             if (playback != null) rt.StartPlayback(playback);

@@ -17,13 +17,18 @@ sealed class ShippedLevel : IDisposable
     public readonly HeadlessHost Host;
     readonly string dir;
 
-    public ShippedLevel(int level, int seed = 7)
+    public ShippedLevel(int level, int seed = 7, bool closeBriefing = true)
     {
         dir = Path.Combine(Path.GetTempPath(), "sf-level-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir, Seed = seed });
         GameBoot.Launch(Host.Runtime, new LaunchOptions { Level = level });
         Host.StepUntil(() => Host.IsActive("missionPanel"), 5, "the briefing");
         Host.Step();
+        if (closeBriefing) CloseBriefing();
+    }
+
+    public void CloseBriefing()
+    {
         Host.Click("Disable_missionPanel");
         Host.Step();
     }

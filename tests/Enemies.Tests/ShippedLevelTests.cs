@@ -77,4 +77,30 @@ public class ShippedLevelTests
         l.Host.Step();
         Assert.Equal(kills + 1, l.Kills);
     }
+
+    [Fact]
+    public void Enemy_bars_hide_behind_the_briefing_and_the_pause_hides_health_and_ammo_as_well()
+    {
+        using var l = new ShippedLevel(12, closeBriefing: false);
+        var bars = GameObject.FindObjectOfType<HealthbarRoot>()!;
+        var hud = GameObject.FindObjectOfType<PlayerHud>()!.GetComponent<Canvas>()!;
+        l.Host.Step(2);
+        Assert.NotEmpty(bars.healthBars);
+        Assert.All(bars.healthBars, b => Assert.False(b.gameObject.activeSelf));
+
+        l.CloseBriefing();
+        l.Host.Step();
+        Assert.Contains(bars.healthBars, b => b.gameObject.activeSelf);
+        Assert.True(hud.isActiveAndEnabled);
+
+        l.Host.Tap(KeyCode.Escape);
+        l.Host.Step(2);
+        Assert.True(l.Host.IsActive("pausePanel"));
+        Assert.False(hud.isActiveAndEnabled);
+        Assert.All(bars.healthBars, b => Assert.False(b.gameObject.activeSelf));
+
+        l.Host.Click("OnResume");
+        l.Host.Step();
+        Assert.True(hud.isActiveAndEnabled);
+    }
 }

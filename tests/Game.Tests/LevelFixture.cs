@@ -28,7 +28,10 @@ sealed class FixtureLayouts : ILevelLayouts
 
     public int TotalOf(int layout) => total(layout);
 
-    public BuiltLayout Build(Runtime rt, int layout)
+    public BuiltLayout Build(Runtime rt, int layout) => Build(rt, layout, 0);
+
+    /// <summary>A level that asks for more kills than the layout's targets gets as many more targets.</summary>
+    public BuiltLayout Build(Runtime rt, int layout, int kills)
     {
         Built.Add(layout);
         var root = new GameObject("Level");
@@ -41,7 +44,7 @@ sealed class FixtureLayouts : ILevelLayouts
         explosives.SetActive(false);
         var group = new GameObject("EnemyGroup");
         group.transform.SetParent(root.transform, false);
-        for (int i = 0; i < targets(layout); i++)
+        for (int i = 0; i < Math.Max(targets(layout), kills); i++)
             StandInEnemy.Create("Enemy" + i, group.transform, new Vector3(-10 + i * 2, 0, 10), Color.Red);
         for (int i = 0; i < Soldiers; i++)
             EnemyBuilder.Build(Game.Levels.EnemyKind.Soldier, group.transform, new Vector3(-12 + i * 3, 0, 14), 180f, 2);

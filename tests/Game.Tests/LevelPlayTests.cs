@@ -73,12 +73,44 @@ public class LevelStartTests
         run.Host.Step(2);
         int layout = run.Control.layoutIndex;
         var data = Game.Levels.LevelLoader.Load(layout);
-        Assert.Equal(data.EnemyTotal, run.Prefs.GetInt(Keys.TotalEnemies));
-        Assert.Equal(data.EnemyTotal, run.Control.totalEnemies);
+        // a level above 30 asks for the number drawn for it, which is also the layout it reuses
+        int total = level > 30 ? layout : data.EnemyTotal;
+        Assert.Equal(total, run.Prefs.GetInt(Keys.TotalEnemies));
+        Assert.Equal(total, run.Control.totalEnemies);
         var player = GameObject.FindWithTag("Player");
         Assert.NotNull(player);
         Assert.Equal(data.SpawnPosition.X, player!.transform.position.X, 1);
         Assert.True(run.Host.IsActive("EnemyGroup"));
+    }
+
+    /// <summary>Kills the layout's enemy group can give: placed agents (waves included) and what its kit spawners make.</summary>
+    static int Producible(GameObject group)
+    {
+        int n = 0;
+        foreach (var s in group.GetComponentsInChildren<Kits.NPCSpawner>(includeInactive: true)) n += s.NpcsToSpawn;
+        foreach (var ai in group.GetComponentsInChildren<AI>(includeInactive: true))
+            if (ai.transform.parent?.GetComponent<Kits.NPCSpawner>() == null) n++; // a spawner's sleeping template is not an enemy
+        return n;
+    }
+
+    [Fact]
+    public void LevelsThirtyOneToSixtyAskForTheirDrawnFifteenToTwentyNineKillsAndTheirLayoutsCanGiveThem()
+    {
+        var drawn = new HashSet<int>();
+        for (int level = 31; level <= 60; level++)
+        {
+            using var run = new LevelRun(level, layouts: new Game.Levels.ShippedLayouts(new EnemyFactory()));
+            run.Host.Step(2);
+            int kills = run.Control.totalEnemies;
+            Assert.InRange(kills, 15, 29);
+            Assert.Equal(run.Control.layoutIndex, kills);
+            Assert.Equal(kills, run.Prefs.GetInt(Keys.TotalEnemies));
+            var group = GameObject.Find("EnemyGroup")!;
+            Assert.True(Producible(group) >= kills, $"level {level}: layout {kills} gives {Producible(group)} kills, {kills} asked");
+            drawn.Add(kills);
+        }
+        // the default seed of a headless run does not make them one level thirty times over
+        Assert.True(drawn.Count >= 8, $"only {drawn.Count} different draws: {string.Join(", ", drawn)}");
     }
 
     [Fact]

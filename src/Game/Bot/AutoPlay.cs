@@ -74,7 +74,17 @@ public sealed class BotDriver : Behaviour
     {
         if (phase == Phase.Done) return;
         var gc = GameplayControl.instance;
-        if (gc == null) return;
+        if (gc == null)
+        {
+            // a level whose file cannot be used shows its message instead of a level: nothing to play
+            if (runtime.FindByName(Scenes.LevelLoadFailure.PanelName) != null)
+            {
+                phase = Phase.Done;
+                report($"result: error level={MainMenuUI.levelIndex + 1}: the level could not be loaded (see the log)");
+                runtime.RequestQuit(1);
+            }
+            return;
+        }
         if (startGold == int.MinValue) startGold = PlayerPrefs.GetInt(Keys.Gold);
 
         if (gc.winPanel != null && gc.winPanel.activeInHierarchy) { Finish(gc, true); return; }

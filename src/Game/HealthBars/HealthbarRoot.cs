@@ -6,8 +6,8 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Holds every health bar of a canvas: nearer bars are drawn on top, and all of them hide while the
-/// level's pause panel is shown.
+/// Holds every health bar of a canvas: nearer bars are drawn on top, and all of them hide while a panel
+/// of the level (pause, briefing, result) is shown.
 /// </summary>
 public sealed class HealthbarRoot : Behaviour
 {
@@ -48,9 +48,10 @@ public sealed class HealthbarRoot : Behaviour
             // Nearest first in the list, drawn last: each bar moves to the front in turn, so the nearest ends last.
             for (int i = 0; i < healthBars.Count; i++) healthBars[i].SetAsFirstSibling();
         }
-        // the pause panel hides them, and so do the result panels: a bar must not sit on "MISSION FAILED"
+        // the pause panel hides them, and so do the briefing and the result panels: a bar must not sit on
+        // "MISSION FAILED" or on the mission's text
         var gc = GameplayControl.instance;
-        bool hide = gc != null && (Shown(gc.pausePanel) || Shown(gc.winPanel) || Shown(gc.losePanel));
+        bool hide = gc != null && (Shown(gc.pausePanel) || Shown(gc.winPanel) || Shown(gc.losePanel) || Shown(gc.missionPanel));
         for (int i = 0; i < healthBars.Count; i++) healthBars[i].gameObject.SetActive(!hide);
     }
 

@@ -97,11 +97,11 @@ public partial class GameplayControl : Behaviour
         levelNumber = MainMenuUI.levelIndex + 1;
         SetText(levelLabel, "Lvl" + Num(levelNumber));
         SetText(levelLabel2, "Level " + Num(levelNumber));
-        if (levelNumber > OwnLayouts && !IsReusedLayout(newLevelNumber)) newLevelNumber = DrawReusedLayout();
+        if (levelNumber > OwnLayouts && !IsReusedLayout(newLevelNumber)) newLevelNumber = DrawReusedLayout(levelNumber);
         if (is_Debug_Level)
         {
             levelNumber = Debug_Level_Number;
-            if (levelNumber > OwnLayouts && !IsReusedLayout(newLevelNumber)) newLevelNumber = DrawReusedLayout();
+            if (levelNumber > OwnLayouts && !IsReusedLayout(newLevelNumber)) newLevelNumber = DrawReusedLayout(levelNumber);
         }
 
         SwitchControls(PlayerPrefs.GetInt(Keys.FireMode));
@@ -127,7 +127,25 @@ public partial class GameplayControl : Behaviour
     }
 
     public static bool IsReusedLayout(int layout) => layout >= ReusedLayoutMin && layout <= ReusedLayoutMax;
-    public static int DrawReusedLayout() => Rand.Range(ReusedLayoutMin, ReusedLayoutMax + 1);
+    /// <summary>The number a level above 30 plays with: the layout it reuses and the kills it asks for, 15 to 29.
+    /// Drawn from the run's seed, the level and how many such levels this run has started, so the levels of one
+    /// run differ (a fixed headless seed included), the same run replays the same, and a restart draws anew.</summary>
+    public static int DrawReusedLayout(int level)
+    {
+        var draws = Registry.State<ReusedLayoutDraws>();
+        int start = draws.starts++;
+        ulong h = Mix(Mix(Mix(0x9E3779B97F4A7C15UL ^ (uint)Runtime.Current.Options.Seed) ^ (uint)level) ^ (uint)start);
+        return ReusedLayoutMin + (int)(h % (ulong)(ReusedLayoutMax - ReusedLayoutMin + 1));
+    }
+
+    static ulong Mix(ulong z)
+    {
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    sealed class ReusedLayoutDraws { public int starts; }
 
     public void OnStartClick()
     {
@@ -261,10 +279,11 @@ public partial class GameplayControl : Behaviour
     /// by two between reads, and an exact test would miss the win for good.</summary>
     bool WinReached(int kills) => allowUpdate && winOnce && totalEnemies >= 0 && kills >= totalEnemies;
 
-    /// <summary>Enemies to kill: the entry of the layout the level plays on. A level above 30 takes the total
-    /// of the layout it reuses, so it can always be won with the enemies that layout holds.</summary>
+    /// <summary>Enemies to kill: the entry of the layout the level plays on; a level above 30 asks for the number
+    /// drawn for it (the scene gives its reused layout the reinforcements to make that many).</summary>
     int LevelTotal()
     {
+        if (levelNumber > OwnLayouts && IsReusedLayout(newLevelNumber)) return newLevelNumber;
         int i = layoutIndex - 1;
         if (i < 0 || i >= enemiesNumber.Length)
         {

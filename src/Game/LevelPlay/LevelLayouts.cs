@@ -14,4 +14,9 @@ public readonly record struct BuiltLayout(GameObject Root, Vector3 SpawnPosition
 public interface ILevelLayouts
 {
     BuiltLayout Build(Runtime rt, int layout);
+
+    /// <summary>Builds the layout for a level that asks for <paramref name="kills"/> kills, which may be more than the
+    /// layout's own total (levels above 30 reuse a layout with a drawn total): the layout then gets the
+    /// reinforcements that make that many kills possible.</summary>
+    BuiltLayout Build(Runtime rt, int layout, int kills) => Build(rt, layout);
 }

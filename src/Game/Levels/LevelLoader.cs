@@ -45,8 +45,11 @@ public static class LevelLoader
     {
         if (layout < 1 || layout > LayoutCount)
             throw new ArgumentOutOfRangeException(nameof(layout), layout, $"layouts are numbered 1 to {LayoutCount}");
-        return LoadFile(Content.PathOf("levels/level" + layout.ToString("00", Inv) + ".json"));
+        return LoadFile(Content.PathOf("levels/" + FileName(layout)));
     }
+
+    /// <summary>"level07.json" for layout 7.</summary>
+    public static string FileName(int layout) => "level" + layout.ToString("00", Inv) + ".json";
 
     public static LevelData LoadFile(string path)
     {

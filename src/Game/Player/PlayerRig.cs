@@ -358,9 +358,17 @@ public sealed class PlayerHud : Behaviour
         return img;
     }
 
+    Canvas? canvas;
+
     protected override void LateUpdate()
     {
         if (player == null || weapons == null) return;
+        // Health, ammo and sights belong to the level's heads-up display: what hides it (the pause panel)
+        // hides them too, instead of leaving them showing through the panel's shade.
+        canvas ??= GetComponent<Canvas>();
+        var hudSystem = GameplayControl.instance?.hudSystem;
+        bool show = hudSystem == null || hudSystem.activeInHierarchy;
+        if (canvas != null && canvas.enabled != show) canvas.enabled = show;
         var gun = weapons.CurrentWeaponBehaviorComponent;
 
         if (gun != shownGun)

@@ -58,11 +58,14 @@ public static class LevelScene
         // ---- the level: which layout, the rig and the enemy group ----
         int selected = MainMenuUI.levelIndex + 1;
         int level = setup.DebugLevel ?? selected;
-        int reused = selected > GameplayControl.OwnLayouts || level > GameplayControl.OwnLayouts ? GameplayControl.DrawReusedLayout() : 0;
+        int reused = selected > GameplayControl.OwnLayouts || level > GameplayControl.OwnLayouts ? GameplayControl.DrawReusedLayout(level) : 0;
         int layout = GameplayControl.LayoutFor(level, reused);
         bool known = layout >= 1 && layout <= GameplayControl.OwnLayouts;
         if (!known) rt.Log.Warning($"LevelScene: level {level} has no layout; building layout 1 without a player or enemies");
-        var built = setup.Layouts.Build(rt, known ? layout : 1);
+        // a layout file that cannot be used stops this level with a message, not the game
+        // a level above 30 asks for as many kills as the number drawn for it (15 to 29)
+        int kills = level > GameplayControl.OwnLayouts ? reused : 0;
+        if (LevelLoadFailure.TryBuild(rt, setup.Layouts, known ? layout : 1, level, kills) is not { } built) return;
         // the kit reports deaths, headshots, owned guns and look sensitivity into this level
         PlayerHooks.Install();
         var player = setup.CreatePlayer(rt, built.SpawnPosition, built.SpawnYaw);

@@ -9,7 +9,7 @@ namespace Aim;
 
 /// <summary>
 /// Plays the shooting part of level 1 the way a person would, through the mouse: looks for the deer, turns
-/// onto it (leading it by its motion), fires held clicks, and looks around when it is out of sight, until the
+/// onto it (leading it by its motion), fires plain clicks, and looks around when it is out of sight, until the
 /// saved game counts the kill.
 /// </summary>
 public sealed class Hunter

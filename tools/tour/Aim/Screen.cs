@@ -29,13 +29,8 @@ public sealed class Screen
         Xdo("mousemove_relative", "--", dx.ToString(CultureInfo.InvariantCulture), dy.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>A held click: raylib reads the buttons once a frame, so a click shorter than a frame can be lost.</summary>
-    public static void Fire()
-    {
-        Xdo("mousedown", "1");
-        Thread.Sleep(90);
-        Xdo("mouseup", "1");
-    }
+    /// <summary>A plain click, as short as xdotool makes it: the game keeps every press it sees between frames.</summary>
+    public static void Fire() => Xdo("click", "1");
 
     HashSet<string> Shots() => Directory.EnumerateFiles(dataDir, "screenshot-*.png").ToHashSet();
 
