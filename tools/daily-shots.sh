@@ -3,7 +3,8 @@
 #   xvfb-run -a -s "-screen 0 1280x720x24" bash tools/daily-shots.sh OUTDIR
 #
 # Plays a fresh save in a real window with xdotool: DAILY SPIN, FREE SPIN, a picture while the wheel
-# turns (wheel-spinning.png), the win (wheel-won.png), COLLECT, the wheel's X, DAILY REWARD, the calendar
+# turns (wheel-spinning.png), the win (wheel-won.png), COLLECT (wheel-at-rest.png: the won sector under the
+# pointer), the wheel's X, DAILY REWARD, the calendar
 # with day 1 due (daily-calendar.png), CLAIM (daily-claimed.png), OK, and the calendar counting down to
 # day 2 (daily-countdown.png). Saves and logs go to OUTDIR/work. Exits non-zero naming the missing picture.
 set -u
@@ -22,7 +23,8 @@ GAME_PID=""
 cleanup() { if [ -n "$GAME_PID" ] && kill -0 "$GAME_PID" 2>/dev/null; then kill "$GAME_PID"; wait "$GAME_PID" 2>/dev/null; fi; }
 trap cleanup EXIT
 
-(cd "$WORK" && exec dotnet "$GAME" --data-dir "$WORK") >"$WORK/game.log" 2>&1 &
+# --no-ads: the paced interstitial that may follow the wheel's back button would cover the calendar's picture
+(cd "$WORK" && exec dotnet "$GAME" --data-dir "$WORK" --no-ads) >"$WORK/game.log" 2>&1 &
 GAME_PID=$!
 
 wait_for() { # wait_for SECONDS TEXT: the game's log shows TEXT
@@ -60,6 +62,8 @@ shot wheel-spinning
 sleep 4
 shot wheel-won
 click 770 500           # SpinCollect: the win box 640x400 centred, button at (0.5,0) (130,60)
+sleep 0.5
+shot wheel-at-rest
 click 1166 84           # SpinBack: the spin box's corner, (1,1) (-34,-34)
 sleep 0.5
 click 1170 300          # DailyRewardButton: (1,1) (-110,-300)

@@ -231,6 +231,32 @@ public class DailyRewardsTests
         }
     }
 
+    [Theory]
+    [InlineData(1080f, 7, 0f)]     // the week fits its window: nothing to scroll
+    [InlineData(600f, 1, 232f)]    // a narrow window: as far as the strip goes toward day 1
+    [InlineData(600f, 4, 0f)]      // the middle day is in the middle already
+    [InlineData(600f, 5, -152f)]   // one card along
+    [InlineData(600f, 7, -232f)]   // and no further than the strip's end
+    public void TheStripScrollsToTheDueDayAsFarAsItGoes(float window, int dueDay, float offset)
+    {
+        var now = new DateTime(2026, 3, 10, 9, 0, 0);
+        var (host, kit) = Kit(now, p =>
+        {
+            if (dueDay == 1) return; // nothing claimed yet
+            p.SetInt(DailyRewards.LastRewardKey, dueDay - 1);
+            p.SetString(DailyRewards.LastRewardTimeKey, now.AddDays(-1).Ticks.ToString(CultureInfo.InvariantCulture));
+        });
+        using (host)
+        {
+            var screen = DailyRewardsCalendar.Build<DailyRewardsCalendar>(UiBuild.Canvas("Menu").transform, kit);
+            screen.viewport!.sizeDelta = new System.Numerics.Vector2(window, 250);
+            host.Step();
+            Assert.Equal(dueDay, kit.dueDay);
+            screen.SnapToReward();
+            Assert.Equal(offset, screen.content!.anchoredPosition.X, 3);
+        }
+    }
+
     [Fact]
     public void TheTimedRewardsHookLogsEachClaimWhileEnabled()
     {

@@ -200,3 +200,62 @@ public class DailySpinTests
         Assert.False(f.Rt.Prefs.HasKey(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME));
     }
 }
+
+/// <summary>The wheel's and the calendar's videos played on the simulated ad network, paid through the reward table.</summary>
+public class DailyVideoTests
+{
+    static void WithAds(Runtime rt) => AdsSetup.Install(rt, AdsSetup.Shipped, closeByThemselves: true);
+
+    /// <summary>Clicks a video offer once a video is loaded, and lets the video open and close by itself.</summary>
+    static void Watch(FrontEndHost f, string offer)
+    {
+        const string Closed = "Rewarded ad full screen content closed.";
+        f.Host.StepUntil(() => AdsManager.Instance!.rewardedAd != null, 30f, "a loaded video");
+        int seen = f.Rt.Log.Count(Closed);
+        f.Host.Click(offer);
+        f.Host.StepUntil(() => f.Rt.Log.Count(Closed) > seen, 15f, "the video's end");
+        f.Host.Step();
+    }
+
+    [Fact]
+    public void TheWheelsVideosSpinItForNothingAndDoubleTheWinAndTheCalendarsDoubleTheClaim()
+    {
+        var one = new RewardSettings
+        {
+            Sectors = new[] { new WheelSectorEntry(300, 100), new WheelSectorEntry(900, 0) },
+        };
+        using var f = new FrontEndHost(seed: FrontEndHost.Returning(p => p.SetInt(Keys.Gold, 10)), device: WithAds, rewards: one);
+        f.ToMenu();
+        f.ClosePromotionIfShown();
+        var wheel = FortuneWheelManager.instance!;
+        f.Host.Click("DailySpinButton");
+        f.Host.Click("FreeSpin");
+        f.Host.StepUntil(() => !wheel.IsSpinning, 5f, "the free spin");
+        f.Host.Click("SpinCollect");
+        Assert.Equal(310, f.Pref(Keys.Gold));
+
+        Watch(f, "SpinVideo");
+        Assert.Equal(19, AdsManager.rewardType);
+        Assert.Equal(0, wheel.TurnCost);
+        f.Host.StepUntil(() => f.Host.IsActive("SpinWinPanel"), 6f, "the video spin's win");
+        Assert.Equal(610, f.Pref(Keys.Gold)); // the spin cost nothing and paid 300
+
+        Watch(f, "SpinDouble");
+        Assert.Equal(910, f.Pref(Keys.Gold));
+        Assert.True(f.Host.IsActive("SpinDoubledPanel"));
+        f.Host.Click("SpinDoubledOk");
+        f.Host.Click("SpinBack");
+
+        f.Host.Click("DailyRewardButton");
+        f.Host.Click("DailyRewardsClaim");
+        Watch(f, "DailyRewardsDouble");
+        Assert.Equal(910 + 300, f.Pref(Keys.Gold));
+        Assert.Equal("REWARD DOUBLED", f.Host.TextOf("DailyRewardsRewardText"));
+        f.Host.Click("DailyRewardsRewardOk");
+
+        Watch(f, "DailyRewardsSkipDay");
+        f.Host.Step();
+        Assert.True(DailyRewardsScreen.instance!.readyToClaim);
+        Assert.Equal("TODAY", f.Host.TextOf("DailyRewardsDay2State"));
+    }
+}
