@@ -142,7 +142,7 @@ public sealed class RemoteConfigTests : IDisposable
     public async Task ABrokenOrSlowServerIsAnUnsuccessfulFetchThatKeepsTheValues(string kind, string reason)
     {
         using var good = new LoopbackServer(Respond("200 OK", "{\"adDelay\": \"7\"}"));
-        var s = Service(good.Url, timeout: 0.5f, maxBytes: 1024);
+        var s = Service(good.Url, timeout: 30f, maxBytes: 1024);
         await s.FetchAsync(TimeSpan.Zero);
         Assert.True(await s.ActivateAsync());
 
@@ -162,7 +162,8 @@ public sealed class RemoteConfigTests : IDisposable
             _ => throw new ArgumentException(kind),
         };
         using var bad = new LoopbackServer(behaviour);
-        s.Settings = s.Settings with { Source = bad.Url };
+        // only the stalled server meets the time limit; the others answer at once, however busy the machine
+        s.Settings = s.Settings with { Source = bad.Url, TimeoutSeconds = kind == "slow" ? 0.5f : 30f };
         await s.FetchAsync(TimeSpan.Zero);
         Assert.Equal(LastFetchStatus.Failure, s.Info.LastFetchStatus);
         Assert.Contains(reason, s.Info.FailureReason);

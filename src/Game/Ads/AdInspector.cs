@@ -127,10 +127,10 @@ public sealed class AdInspector : Behaviour
         decisions.text = sb.ToString();
     }
 
-    static string FullScreen(FullScreenAd? ad, bool loading)
+    static string FullScreen(FullScreenAd? ad, bool requested)
     {
         string held = ad == null ? "none" : ad.CanShowAd() ? "loaded" : "shown";
-        return loading ? held + ", loading" : held;
+        return requested ? held + ", request open" : held;
     }
 
     static string Banner(BannerView? b) =>

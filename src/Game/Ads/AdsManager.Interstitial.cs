@@ -211,7 +211,12 @@ public partial class AdsManager
         if (!IsInitialize || AdsRemoved || !HasNetwork) return;
         var r = Remote;
         adDelay = FireBaseRemoteConfig.Seconds(r.adDelay);
-        if (showTime > 0f || !FireBaseRemoteConfig.OurNetwork(r.interNetwork)) return;
+        if (showTime > 0f || !FireBaseRemoteConfig.OurNetwork(r.interNetwork))
+        {
+            Decide(showTime > 0f ? $"paced interstitial on return: refused, {showTime:0.0} s of pacing left" : $"paced interstitial on return, interNetwork={r.interNetwork}: nothing");
+            return;
+        }
+        Decide($"paced interstitial on return, adDelay={adDelay:0.##} s: {(interstitial != null ? "shown" : "none loaded")}");
         Debug.Log("<color=#00B5FF><b>AdmobInterAd_AtSwitchStart</b></color>");
         if (interstitial != null)
         {
@@ -226,6 +231,7 @@ public partial class AdsManager
     {
         if (!IsInitialize || AdsRemoved || !HasNetwork) return;
         if (!FireBaseRemoteConfig.OurNetwork(Remote.interNetwork)) return;
+        Decide($"unpaced interstitial on return: {(interstitial != null ? "shown" : "none loaded")}");
         if (interstitial != null)
         {
             InterstitalRequest_Insession = false;
@@ -349,6 +355,7 @@ public partial class AdsManager
     {
         if (!AdsRemoved && appOpen != null && !noAppOpen)
         {
+            Decide("app-open ad shown");
             Debug.Log("<color=#00B5FF><b>appOpen1_Showing</b></color>");
             ResetTime();
             appOpen.Show();
@@ -374,7 +381,9 @@ public partial class AdsManager
     {
         var r = Remote;
         levelWiseOpenAdIndex = FireBaseRemoteConfig.Integer(r.levelWiseOpenAd, 0);
-        if (PlayerPrefs.GetInt(Keys.LevelCompleted) < levelWiseOpenAdIndex) return;
+        int done = PlayerPrefs.GetInt(Keys.LevelCompleted);
+        if (done < levelWiseOpenAdIndex) { Decide($"start-up ad, levelWiseOpenAd={levelWiseOpenAdIndex}, {done} levels done: nothing"); return; }
         if (r.openAd == "3") ShowInterstitial_withTimer_AtSwitch();
+        else Decide($"start-up ad, openAd={Show(r.openAd)}: nothing here (app-open ads show as they load)");
     }
 }

@@ -172,7 +172,7 @@ public static class AdCreatives
         new("FRONTLINE OUTFITTERS", "Boots, packs and optics. Next-day delivery.", Color.Hex("#2E7D4F")),
         new("SKY RAIDERS 2", "Fly. Fight. Win. The air war is free to play.", Color.Hex("#2D5FA8")),
         new("VOLT ENERGY", "Stay sharp on every mission.", Color.Hex("#C0392B")),
-        new("HARBOR BANK", "Saving made simple. Open an account in minutes.", Color.Hex("#7A4FB0")),
+        new("HARBOR BANK", "Saving made simple. Open one today.", Color.Hex("#7A4FB0")),
     };
 
     public static Creative Pick(int serial) => all[(serial & int.MaxValue) % all.Length];
