@@ -159,7 +159,7 @@ public static class Program
 
     /// <summary>--data-dir beats $STRIKEFORCE_DATA_DIR, which beats the per-user default.</summary>
     public static string ResolveDataDirectory(string? fromCommandLine) =>
-        !string.IsNullOrWhiteSpace(fromCommandLine) ? Path.GetFullPath(fromCommandLine) : AppInfo.DefaultDataDirectory();
+        !string.IsNullOrWhiteSpace(fromCommandLine) ? Path.GetFullPath(fromCommandLine) : Game.GameIdentity.DefaultDataDirectory();
 
     static void RunHeadless(Runtime rt, int frames)
     {

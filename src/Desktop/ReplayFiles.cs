@@ -10,7 +10,7 @@ namespace Desktop;
 internal static class ReplayFiles
 {
     /// <summary>The game's version and the build of its code: a replay plays back only in the build that made it.</summary>
-    public static string ThisBuild => Replay.BuildVersion(AppInfo.DefaultVersion,
+    public static string ThisBuild => Replay.BuildVersion(Game.GameIdentity.Version,
         typeof(Runtime), typeof(Platform.JsonLinesAnalytics), typeof(Kits.InputControl), typeof(Game.GameBoot));
 
     public static Replay ForRecording(HostOptions o, int seed, DateTime localStart, string dataDir)

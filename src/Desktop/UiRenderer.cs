@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Engine;
+using Game;
 using Raylib_cs;
 using EColor = Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -136,7 +137,7 @@ internal sealed class UiRenderer
     {
         // clockwise from the bottom; angles grow clockwise on screen because y points down
         var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-        if (sprite is "circle" or "coin")
+        if (sprite is Sprites.Circle or Sprites.Coin)
         {
             Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) / 2f, 90f, 90f + 360f * f, 64, c);
             return;
@@ -156,20 +157,20 @@ internal static class Shapes
         float thick = MathF.Max(1f, 2f * k);
         switch (sprite)
         {
-            case "":
+            case Sprites.Plain:
                 if (c.A > 0) Raylib.DrawRectangleRec(r, c);
                 if (outline.A > 0) Raylib.DrawRectangleLinesEx(r, thick, outline);
                 break;
-            case "circle":
+            case Sprites.Circle:
                 Circle(r, c, outline, thick);
                 break;
-            case "coin": Coin(r, c); break;
-            case "lock": Lock(r, c); break;
-            case "star": Star(r, c); break;
-            case "arrow_left": Arrow(r, c, -1f); break;
-            case "arrow_right": Arrow(r, c, 1f); break;
-            case "check": Check(r, c); break;
-            case "gun": Gun(r, c); break;
+            case Sprites.Coin: Coin(r, c); break;
+            case Sprites.Lock: Lock(r, c); break;
+            case Sprites.Star: Star(r, c); break;
+            case Sprites.ArrowLeft: Arrow(r, c, -1f); break;
+            case Sprites.ArrowRight: Arrow(r, c, 1f); break;
+            case Sprites.Check: Check(r, c); break;
+            case Sprites.Gun: Gun(r, c); break;
             default:
                 Rounded(r, c, outline, thick, 10f * k);
                 break;

@@ -29,9 +29,11 @@ public static class GameBoot
 {
     public static void RegisterScenes(Runtime rt)
     {
+        GameIdentity.Apply(rt.App);
         // the tuning files are read now, so a bad one stops the start with its message instead of a level
         _ = Tuning.GunTable.Shipped;
         _ = Tuning.EnemyKinds.Shipped;
+        StoreKitProgress.Install(rt);
         GameSounds.Register(rt.Audio.Sounds);
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);

@@ -45,6 +45,18 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--no-ads" }, true, false)]
+    [InlineData(new[] { "--ad-inspector", "--level", "3" }, false, true)]
+    [InlineData(new[] { "--no-ads", "--ad-inspector" }, true, true)]
+    public void No_ads_and_the_ad_inspector(string[] args, bool noAds, bool inspector)
+    {
+        var o = HostOptions.Parse(args).Options!;
+        Assert.Equal(noAds, o.NoAds);
+        Assert.Equal(inspector, o.AdInspector);
+    }
+
+    [Theory]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("unknown option 'menu'", "menu")]
     [InlineData("--frames needs a number", "--frames")]

@@ -26,6 +26,7 @@ public sealed class Arena : IDisposable
     {
         dir = Path.Combine(Path.GetTempPath(), "sf-enemies-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir, Seed = 7 });
+        StoreKitProgress.Install(Rt); // the kits count into the game's store keys
         Rt.LoadSceneNowEmpty();
         using (Rt.BeginBatch())
         {

@@ -32,11 +32,22 @@ public class RuntimeStoreTests
     [InlineData("rel/data", "/h")]  // a relative $XDG_DATA_HOME
     public void TheDataFolderIsAlwaysAbsolute(string? xdg, string home)
     {
-        string dir = AppInfo.DefaultDataDirectory(k => k == "XDG_DATA_HOME" ? xdg : null, home);
+        string dir = AppInfo.DefaultDataDirectory("studio.some.game", "SOME_GAME_DATA", k => k == "XDG_DATA_HOME" ? xdg : null, home);
         Assert.True(Path.IsPathRooted(dir), dir);
-        Assert.EndsWith(AppInfo.DefaultIdentifier, dir);
+        Assert.EndsWith("studio.some.game", dir);
         // and a folder handed in relative is pinned where the game started, before anything moves
         Assert.Equal(Path.GetFullPath("some/where"), new AppInfo("some/where").PersistentDataPath);
+    }
+
+    [Theory]
+    [InlineData("/data/elsewhere", "/data/elsewhere")] // the game's own variable wins
+    [InlineData(" ", "/x/share/studio.some.game")]     // a blank one does not count
+    [InlineData(null, "/x/share/studio.some.game")]
+    public void TheGamesVariableMovesTheDataFolder(string? variable, string expected)
+    {
+        string? Env(string k) => k switch { "SOME_GAME_DATA" => variable, "XDG_DATA_HOME" => "/x/share", _ => null };
+        Assert.Equal(expected, AppInfo.DefaultDataDirectory("studio.some.game", "SOME_GAME_DATA", Env, "/h"));
+        Assert.Equal("/x/share/studio.some.game", AppInfo.DefaultDataDirectory("studio.some.game", null, Env, "/h"));
     }
 
     [Fact]

@@ -244,3 +244,42 @@ public class AdFlowTests
         Assert.All(levels.levelTimerModeBtn, b => Assert.True(b.interactable));
     }
 }
+
+public class AdStartTests
+{
+    [Fact]
+    public void WithAdsRemovedTheStartLoadsOnlyTheRewardedVideo()
+    {
+        using var w = new AdsWorld(new() { ["openAd"] = "1" }, p => p.SetInt(Keys.AdsUnlock, 1));
+        Assert.Equal(0, w.Network.LoadsOf(AdFormat.Interstitial));
+        Assert.Equal(0, w.Network.LoadsOf(AdFormat.Banner));
+        Assert.Equal(0, w.Network.LoadsOf(AdFormat.AppOpen));
+        Assert.Equal(1, w.Network.LoadsOf(AdFormat.Rewarded));
+        Assert.NotNull(w.Ads.rewardedAd);
+    }
+
+    [Theory]
+    [InlineData(true, "test-inter", true)]
+    [InlineData(false, "real-inter", false)] // the network in test mode serves no real unit
+    public void TestAdsPutTheTestUnitsInPlaceOfTheFive(bool isTestAds, string unit, bool served)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { DataDirectory = FrontEndHost.NewDataDir() });
+        try
+        {
+            var setup = TestAds.Setup() with
+            {
+                IsTestAds = isTestAds,
+                Units = new AdUnits("app", "real-banner", "real-large", "real-inter", "real-open", "real-rewarded"),
+            };
+            var network = AdsSetup.Install(host.Runtime, setup);
+            var ads = AdsManager.Create();
+            ads.InitializeAd();
+            host.StepUntil(() => AdsManager.IsInitialize, 5);
+            host.Advance(1f);
+            Assert.Equal(unit, network.Loads.Find(l => l.Format == AdFormat.Interstitial)!.UnitId);
+            Assert.Equal(served, ads.interstitial != null);
+            if (isTestAds) Assert.All(network.Loads, l => Assert.StartsWith("test-", l.UnitId));
+        }
+        finally { host.Dispose(); }
+    }
+}

@@ -23,6 +23,7 @@ public class NotificationTests : IDisposable
     HeadlessHost Start(DateTime localNow, Action<PreferenceStore>? prefs = null)
     {
         var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir });
+        GameIdentity.Apply(host.Runtime.App); // as the game's boot does
         host.Runtime.Clock.LocalStart = localNow;
         prefs?.Invoke(host.Runtime.Prefs);
         new GameObject("LocalNotifications").AddComponent<LocalNotifications>(n => n.descriptions = Texts);
@@ -43,7 +44,7 @@ public class NotificationTests : IDisposable
             Assert.Equal(59, all.Count);
             Assert.Equal(installed.AddDays(1).AddHours(18), all[0].Due, Frame);
             Assert.Equal(installed.AddDays(59).AddHours(18), all[^1].Due, Frame);
-            Assert.All(all, n => Assert.Equal(AppInfo.DefaultProductName, n.Title));
+            Assert.All(all, n => Assert.Equal(GameIdentity.ProductName, n.Title));
             Assert.All(all, n => Assert.Contains(n.Text, Texts));
         }
 

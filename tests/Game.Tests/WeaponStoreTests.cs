@@ -310,7 +310,7 @@ public class MissionBriefingTests
 
 public class WeaponFolderTests
 {
-    const string Id = AppInfo.DefaultIdentifier;
+    const string Id = GameIdentity.Identifier;
     [Theory]
     [InlineData(new string[0], null, null)]
     // the game's own folder is not there; /storage is, so the card folder is made in it

@@ -7,22 +7,21 @@ namespace Engine;
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
 
 /// <summary>
-/// The device seams: every value the game asks the device for, settable by a host or a test.
+/// The device seams: every value the game asks the device for, settable by a host or a test. The game's
+/// own name, identifier and version are set by the game's boot code; the engine's are placeholders.
 /// </summary>
 public sealed class AppInfo
 {
-    public const string DefaultIdentifier = "studio.strikeforce.commando";
-    public const string DefaultProductName = "Strike Force Commando";
+    public const string UnnamedIdentifier = "app";
 
     /// <param name="dataDirectory">Made absolute here: the window host changes into it, and a relative folder
     /// would then point at a copy nested inside itself.</param>
     public AppInfo(string dataDirectory) { PersistentDataPath = Path.GetFullPath(dataDirectory); }
 
     public string PersistentDataPath { get; }
-    public const string DefaultVersion = "1.2";
-    public string Version { get; set; } = DefaultVersion;
-    public string Identifier { get; set; } = DefaultIdentifier;
-    public string ProductName { get; set; } = DefaultProductName;
+    public string Version { get; set; } = "0";
+    public string Identifier { get; set; } = UnnamedIdentifier;
+    public string ProductName { get; set; } = "";
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public int TargetFrameRate { get; set; } = -1;
     public int VSyncCount { get; set; } = 1;
@@ -47,19 +46,20 @@ public sealed class AppInfo
         LinkOpener?.Invoke(url);
     }
 
-    /// <summary>$STRIKEFORCE_DATA_DIR, else $XDG_DATA_HOME or ~/.local/share, then the identifier.</summary>
-    public static string DefaultDataDirectory() =>
-        DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    /// <summary>The folder named by <paramref name="variable"/> if it is set, else $XDG_DATA_HOME or
+    /// ~/.local/share, then the identifier.</summary>
+    public static string DefaultDataDirectory(string identifier, string? variable = null) =>
+        DefaultDataDirectory(identifier, variable, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     /// <summary>The same, from given variables and home folder. Always absolute: with no home folder (an empty
     /// $HOME) the folder is taken from where the game started, once, rather than left relative.</summary>
-    public static string DefaultDataDirectory(Func<string, string?> environment, string? home)
+    public static string DefaultDataDirectory(string identifier, string? variable, Func<string, string?> environment, string? home)
     {
-        var env = environment("STRIKEFORCE_DATA_DIR");
+        var env = variable == null ? null : environment(variable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
         var xdg = environment("XDG_DATA_HOME");
         var baseDir = !string.IsNullOrWhiteSpace(xdg) ? xdg : Path.Combine(home ?? "", ".local", "share");
-        return Path.GetFullPath(Path.Combine(baseDir, DefaultIdentifier));
+        return Path.GetFullPath(Path.Combine(baseDir, identifier));
     }
 }
 

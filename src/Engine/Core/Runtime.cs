@@ -10,7 +10,7 @@ public sealed class RuntimeOptions
 {
     public int Seed { get; init; } = 12345;
     /// <summary>Folder for the preference store and every other file the game writes.</summary>
-    public string DataDirectory { get; init; } = AppInfo.DefaultDataDirectory();
+    public string DataDirectory { get; init; } = AppInfo.DefaultDataDirectory(AppInfo.UnnamedIdentifier);
     public bool EchoLogToConsole { get; init; }
     /// <summary>Off for the kill tests of the store; on everywhere else.</summary>
     public bool FlushPrefsEveryFrame { get; init; } = true;

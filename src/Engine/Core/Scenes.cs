@@ -3,7 +3,7 @@ using System.Collections.Generic;
 
 namespace Engine;
 
-/// <summary>Maps build indices (0 start, 1 menu, 2 level, 3 loading) to the code that builds each scene.</summary>
+/// <summary>Maps build indices to the code that builds each scene; the game registers its own.</summary>
 public sealed class SceneRegistry
 {
     readonly Runtime rt;
@@ -12,7 +12,7 @@ public sealed class SceneRegistry
 
     public void Register(int buildIndex, string name, Action<Runtime> build)
     {
-        if (buildIndex < 0 || buildIndex > 3) throw new ArgumentOutOfRangeException(nameof(buildIndex), "scenes are numbered 0 to 3");
+        if (buildIndex < 0) throw new ArgumentOutOfRangeException(nameof(buildIndex), "scene build indices start at 0");
         scenes[buildIndex] = (name, build);
     }
 

@@ -213,7 +213,8 @@ public sealed class Image : Graphic
     public ImageType type = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     public float fillAmount = 1f;
-    /// <summary>Name of the drawn shape: "" plain, "rounded", "circle", "coin", "lock", "star", "arrow_left", "arrow_right", "gun", "check".</summary>
+    /// <summary>Name of the drawn shape: "" a plain rectangle, "rounded" a rounded one; the game names its
+    /// other shapes and the host draws them.</summary>
     public string sprite = "rounded";
     public Color outline = Color.Clear;
 }

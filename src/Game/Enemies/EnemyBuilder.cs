@@ -36,6 +36,7 @@ public static class EnemyBuilder
         RectTransform? barTemplate = null, bool active = true)
     {
         GameSounds.Register(Runtime.Current.Audio.Sounds);
+        StoreKitProgress.Install(Runtime.Current);
         using var batch = Runtime.Current.BeginBatch();
         var root = Create(kind, parent, position, yaw, faction, configure, barTemplate);
         // A spawner's template stays asleep: only its copies wake.

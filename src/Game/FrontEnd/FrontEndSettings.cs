@@ -15,7 +15,7 @@ public readonly record struct PromotedGame(string Name, string AppId);
 /// </summary>
 public sealed class FrontEndSettings
 {
-    public string AppId { get; init; } = AppInfo.DefaultIdentifier;
+    public string AppId { get; init; } = GameIdentity.Identifier;
     public string StoreHost { get; init; } = "https://play.example.com";
     public string DeveloperId { get; init; } = "Strike Force Studio";
     public string PrivacyPolicyUrl { get; init; } = "https://studio.example/strikeforce/privacy";

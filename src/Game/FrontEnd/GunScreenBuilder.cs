@@ -31,7 +31,7 @@ public static class GunScreenBuilder
         ws.display = display;
 
         MenuStyle.Title("GunTitle", t, "CHOOSE YOUR GUN", new Vector2(0.5f, 1f), new Vector2(30, -52));
-        MenuStyle.IconButton("GunBack", t, "arrow_left", "", new Vector2(0f, 1f), new Vector2(56, -52), 64, menu.OnGUnBack, MenuStyle.Neutral);
+        MenuStyle.IconButton("GunBack", t, Sprites.ArrowLeft, "", new Vector2(0f, 1f), new Vector2(56, -52), 64, menu.OnGUnBack, MenuStyle.Neutral);
         menu.weaponCoinText = MenuStyle.CoinCounter("GunCoins", t, new Vector2(1f, 1f), new Vector2(-140, -52), menu.onPlus_Shop);
 
         // the list of guns, grouped in three categories
@@ -54,18 +54,18 @@ public static class GunScreenBuilder
                 () => ws.OnGunSelection(gun), MenuStyle.PanelMid);
             var bt = b.transform;
             // children by position: 0 spare badge, 1 locked look, 2 owned look, 3 icon, 4 name, 5 category, 6 selection frame
-            MenuStyle.Deco("Gun" + i + "Badge", bt, MenuStyle.Accent, new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(12, 12), "circle")
+            MenuStyle.Deco("Gun" + i + "Badge", bt, MenuStyle.Accent, new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(12, 12), Sprites.Circle)
                 .gameObject.SetActive(false);
             var locked = MenuStyle.Group("Gun" + i + "Locked", bt);
-            MenuStyle.Deco("Gun" + i + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(26, 26), "lock");
-            MenuStyle.Deco("Gun" + i + "PriceCoin", locked.transform, MenuStyle.Gold, new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(22, 22), "coin");
+            MenuStyle.Deco("Gun" + i + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(26, 26), Sprites.Lock);
+            MenuStyle.Deco("Gun" + i + "PriceCoin", locked.transform, MenuStyle.Gold, new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(22, 22), Sprites.Coin);
             MenuStyle.Label("Gun" + i + "Price", locked.transform, GunTable.Shipped.Guns[i].Price.ToString("N0", CultureInfo.InvariantCulture), 20,
                 new Vector2(1f, 0.5f), new Vector2(-32, 0), new Vector2(60, 30), MenuStyle.Gold, TextAnchor.MiddleLeft, bold: true);
             var owned = MenuStyle.Group("Gun" + i + "Owned", bt);
-            MenuStyle.Deco("Gun" + i + "Check", owned.transform, MenuStyle.Positive, new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(26, 26), "check");
+            MenuStyle.Deco("Gun" + i + "Check", owned.transform, MenuStyle.Positive, new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(26, 26), Sprites.Check);
             MenuStyle.Label("Gun" + i + "OwnedText", owned.transform, "OWNED", 18, new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(70, 30),
                 MenuStyle.Positive, bold: true);
-            MenuStyle.Deco("Gun" + i + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(52, 40), "gun");
+            MenuStyle.Deco("Gun" + i + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(52, 40), Sprites.Gun);
             MenuStyle.Label("Gun" + i + "Name", bt, GunTable.Shipped.Guns[i].Name.ToUpperInvariant(), 19, new Vector2(0f, 0.5f), new Vector2(180, 9),
                 new Vector2(230, 28), Color.White, TextAnchor.MiddleLeft, bold: true);
             MenuStyle.Label("Gun" + i + "Category", bt, Categories[WeaponSelection.CategoryOf(i)], 15, new Vector2(0f, 0.5f), new Vector2(180, -15),
@@ -83,7 +83,7 @@ public static class GunScreenBuilder
         var buy = MenuStyle.Button("BuyGun", bar.transform, "BUY", new Vector2(0.5f, 0f), new Vector2(-150, 46), new Vector2(260, 70),
             ws.OnBuyClick, MenuStyle.Positive, 30);
         buy.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 0, 120, 0);
-        MenuStyle.Deco("BuyGunCoin", buy.transform, MenuStyle.Gold, new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(30, 30), "coin");
+        MenuStyle.Deco("BuyGunCoin", buy.transform, MenuStyle.Gold, new Vector2(0.5f, 0.5f), new Vector2(10, 0), new Vector2(30, 30), Sprites.Coin);
         ws.gunPriceText = MenuStyle.Label("GunPrice", buy.transform, "", 28, new Vector2(0.5f, 0.5f), new Vector2(72, 0), new Vector2(100, 40),
             Color.White, TextAnchor.MiddleLeft, bold: true);
         ws.buy = buy.gameObject;

@@ -15,7 +15,7 @@ public static class LevelScreenBuilder
         var t = screen.transform;
         var mh = screen.AddComponent<modeHandler>();
         MenuStyle.Title("ModeTitle", t, "SELECT MODE", new Vector2(0.5f, 1f), new Vector2(0, -52));
-        MenuStyle.IconButton("ModeBack", t, "arrow_left", "", new Vector2(0f, 1f), new Vector2(56, -52), 64, menu.OnModeBack, MenuStyle.Neutral);
+        MenuStyle.IconButton("ModeBack", t, Sprites.ArrowLeft, "", new Vector2(0f, 1f), new Vector2(56, -52), 64, menu.OnModeBack, MenuStyle.Neutral);
 
         for (int m = 0; m < 2; m++)
         {
@@ -36,7 +36,7 @@ public static class LevelScreenBuilder
         ModeCard(open.transform, "Time", "TIME MODE", "Ten minutes on the clock.\nKill them all before it runs out.", MenuStyle.Video);
         var lockLook = MenuStyle.Group("TimeModeLock", timer.transform);
         MenuStyle.Deco("TimeModeLockShade", lockLook.transform, Color.Hex("#0A0F16B0"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 320));
-        MenuStyle.Deco("TimeModeLockIcon", lockLook.transform, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(80, 80), "lock");
+        MenuStyle.Deco("TimeModeLockIcon", lockLook.transform, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(80, 80), Sprites.Lock);
         mh.timerMode = timer.gameObject;
         mh.timerText = MenuStyle.Label("TimeModeCaption", t, "10:00 - BEAT THE CLOCK", 26, new Vector2(0.5f, 0.5f), new Vector2(230, -200),
             new Vector2(420, 40), MenuStyle.Gold, bold: true).gameObject;
@@ -54,7 +54,7 @@ public static class LevelScreenBuilder
     {
         MenuStyle.Deco(name + "Band", card, band, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(380, 80));
         MenuStyle.Label(name + "Title", card, title, 40, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(360, 60), Color.White, bold: true);
-        MenuStyle.Deco(name + "Art", card, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(120, 90), "gun");
+        MenuStyle.Deco(name + "Art", card, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(120, 90), Sprites.Gun);
         MenuStyle.Label(name + "Text", card, text, 21, new Vector2(0.5f, 0f), new Vector2(0, 58), new Vector2(350, 80), MenuStyle.TextSoft);
     }
 
@@ -63,7 +63,7 @@ public static class LevelScreenBuilder
         var screen = MenuStyle.Group("LevelScreen", canvas);
         var t = screen.transform;
         var lc = screen.AddComponent<levelSelectionController>();
-        MenuStyle.IconButton("LevelBack", t, "arrow_left", "", new Vector2(0f, 1f), new Vector2(56, -52), 64, menu.OnLevelBack, MenuStyle.Neutral);
+        MenuStyle.IconButton("LevelBack", t, Sprites.ArrowLeft, "", new Vector2(0f, 1f), new Vector2(56, -52), 64, menu.OnLevelBack, MenuStyle.Neutral);
         menu.levelCoinText = MenuStyle.CoinCounter("LevelCoins", t, new Vector2(1f, 1f), new Vector2(-140, -52), menu.onPlus_Shop);
 
         for (int m = 0; m < 2; m++)
@@ -91,9 +91,9 @@ public static class LevelScreenBuilder
             modeRoot.SetActive(m == 0);
         }
 
-        lc.LeftBtn = MenuStyle.IconButton("PageLeft", t, "arrow_left", "", new Vector2(0f, 0.5f), new Vector2(62, -10), 76, lc.OnBackPanelClick,
+        lc.LeftBtn = MenuStyle.IconButton("PageLeft", t, Sprites.ArrowLeft, "", new Vector2(0f, 0.5f), new Vector2(62, -10), 76, lc.OnBackPanelClick,
             MenuStyle.Accent).gameObject;
-        lc.RightBtn = MenuStyle.IconButton("PageRight", t, "arrow_right", "", new Vector2(1f, 0.5f), new Vector2(-62, -10), 76, lc.OnNextPanelClick,
+        lc.RightBtn = MenuStyle.IconButton("PageRight", t, Sprites.ArrowRight, "", new Vector2(1f, 0.5f), new Vector2(-62, -10), 76, lc.OnNextPanelClick,
             MenuStyle.Accent).gameObject;
 
         var play = MenuStyle.Button("LevelPlay", t, "PLAY", new Vector2(1f, 0f), new Vector2(-150, 70), new Vector2(240, 80), lc.OnNextLevel,
@@ -133,7 +133,7 @@ public static class LevelScreenBuilder
         MenuStyle.Deco(name + "Stripe", bt, mode == 0 ? MenuStyle.Accent : MenuStyle.Video, new Vector2(0.5f, 1f), new Vector2(0, -5), new Vector2(130, 6), "");
         var lockBtn = UiBuild.Button(name + "Lock", bt, "", new Vector2(0.5f, 0.5f), Vector2.Zero, size, lc.OnLocklevelClick, Color.Hex("#0A0F1699"));
         lockBtn.normalColor = Color.White; lockBtn.highlightedColor = new Color(1, 1, 1); lockBtn.pressedColor = new Color(0.7f, 0.7f, 0.7f);
-        MenuStyle.Deco(name + "LockIcon", lockBtn.transform, MenuStyle.TextSoft, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(30, 30), "lock");
+        MenuStyle.Deco(name + "LockIcon", lockBtn.transform, MenuStyle.TextSoft, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(30, 30), Sprites.Lock);
         var openMark = MenuStyle.Deco(name + "Open", bt, MenuStyle.Positive, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(70, 8), "");
         openMark.gameObject.SetActive(false);
         var nextMark = MenuStyle.Deco(name + "Next", bt, MenuStyle.Accent, new Vector2(0.5f, 0f), new Vector2(0, -4), new Vector2(90, 28));

@@ -41,7 +41,7 @@ public static class MenuStyle
         float size, Action? onClick, Color color)
     {
         var b = Button(name, parent, "", anchor, pos, new Vector2(size, size), onClick, color);
-        ((Image)b.targetGraphic!).sprite = "circle";
+        ((Image)b.targetGraphic!).sprite = Sprites.Circle;
         if (sprite.Length > 0)
         {
             var icon = UiBuild.Panel(name + "Icon", b.transform, Color.White, C, Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f), sprite);
@@ -74,7 +74,7 @@ public static class MenuStyle
         var pill = UiBuild.Panel(name, parent, PanelDark, anchor, pos, new Vector2(230, 58));
         pill.outline = new Color(1f, 0.83f, 0.3f, 0.55f);
         pill.raycastTarget = false;
-        var coin = UiBuild.Panel(name + "Coin", pill.transform, Gold, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(42, 42), "coin");
+        var coin = UiBuild.Panel(name + "Coin", pill.transform, Gold, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(42, 42), Sprites.Coin);
         coin.raycastTarget = false;
         var text = UiBuild.Label(name + "Text", pill.transform, "0", 30, new Vector2(0.5f, 0.5f), new Vector2(onPlus != null ? -4 : 14, 0),
             new Vector2(130, 50), Gold, TextAnchor.MiddleCenter, bold: true);
@@ -99,7 +99,7 @@ public static class MenuStyle
     public static GameObject Group(string name, Transform parent) => UiBuild.Fill(name, parent).gameObject;
 
     /// <summary>An image that only decorates: the pointer passes through it.</summary>
-    public static Image Deco(string name, Transform parent, Color color, Vector2 anchor, Vector2 pos, Vector2 size, string sprite = "rounded")
+    public static Image Deco(string name, Transform parent, Color color, Vector2 anchor, Vector2 pos, Vector2 size, string sprite = Sprites.Rounded)
     {
         var i = UiBuild.Panel(name, parent, color, anchor, pos, size, sprite);
         i.raycastTarget = false;

@@ -314,7 +314,7 @@ public sealed class PlayerHud : Behaviour
         Plain("ScopeLeft", scope.transform, new Vector2(0, 0.5f), new Vector2(-1000 + 290, 0), new Vector2(2000, 4000), black);
         Plain("ScopeRight", scope.transform, new Vector2(1, 0.5f), new Vector2(1000 - 290, 0), new Vector2(2000, 4000), black);
         var ring = Plain("ScopeRing", scope.transform, mid, Vector2.Zero, new Vector2(700, 700), Color.Clear);
-        ring.sprite = "circle"; ring.outline = black;
+        ring.sprite = Sprites.Circle; ring.outline = black;
         Plain("ScopeH", scope.transform, mid, Vector2.Zero, new Vector2(700, 2), new Color(0, 0, 0, 0.9f));
         Plain("ScopeV", scope.transform, mid, Vector2.Zero, new Vector2(2, 700), new Color(0, 0, 0, 0.9f));
         scope.gameObject.SetActive(false);
@@ -335,7 +335,7 @@ public sealed class PlayerHud : Behaviour
             new Color(0.85f, 0.88f, 0.9f), TextAnchor.MiddleRight);
 
         var healthBack = Plain("HealthBar", t, new Vector2(0, 0), new Vector2(170, 96), new Vector2(260, 24), new Color(0.05f, 0.06f, 0.08f, 0.7f));
-        healthBack.sprite = "rounded";
+        healthBack.sprite = Sprites.Rounded;
         var fill = UiBuild.Panel("HealthFill", healthBack.transform, new Color(0.35f, 0.85f, 0.35f), mid, Vector2.Zero, Vector2.Zero, "");
         fill.rectTransform.Stretch(3, 3, 3, 3);
         fill.type = ImageType.Filled; fill.fillMethod = FillMethod.Horizontal; fill.raycastTarget = false;

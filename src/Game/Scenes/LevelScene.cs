@@ -105,7 +105,7 @@ public static class LevelScene
         gc.levelLabel = UiBuild.Label("levelLabel", hud, "Lvl1", 34, new Vector2(0f, 1f), new Vector2(100, -36), new Vector2(180, 56), bold: true);
         var killsBox = UiBuild.Panel("KillsBox", hud, new Color(0.1f, 0.12f, 0.16f, 0.85f), Top, new Vector2(0, -36), new Vector2(250, 54));
         killsBox.raycastTarget = false;
-        var skull = UiBuild.Panel("KillsIcon", killsBox.transform, Red, new Vector2(0f, 0.5f), new Vector2(32, 0), new Vector2(30, 30), "circle");
+        var skull = UiBuild.Panel("KillsIcon", killsBox.transform, Red, new Vector2(0f, 0.5f), new Vector2(32, 0), new Vector2(30, 30), Sprites.Circle);
         skull.raycastTarget = false;
         UiBuild.Label("KillsCaption", killsBox.transform, "KILLS", 20, new Vector2(0f, 0.5f), new Vector2(88, 0), new Vector2(70, 40), Muted);
         gc.numberEnemies = UiBuild.Label("numberEnemies", killsBox.transform, "0 / 0", 30, new Vector2(1f, 0.5f), new Vector2(-64, 0), new Vector2(120, 46), bold: true);
@@ -122,7 +122,7 @@ public static class LevelScene
         var minimap = UiBuild.Panel("minimap", hudCanvas.transform, new Color(0.08f, 0.1f, 0.12f, 0.75f), new Vector2(1f, 1f), new Vector2(-100, -172), new Vector2(170, 170));
         minimap.outline = new Color(1, 1, 1, 0.35f);
         minimap.raycastTarget = false;
-        var you = UiBuild.Panel("MinimapPlayer", minimap.transform, Gold, Center, Vector2.Zero, new Vector2(14, 14), "arrow_right");
+        var you = UiBuild.Panel("MinimapPlayer", minimap.transform, Gold, Center, Vector2.Zero, new Vector2(14, 14), Sprites.ArrowRight);
         you.raycastTarget = false;
         minimap.gameObject.SetActive(false);
         gc.minimap = minimap.gameObject;
@@ -169,7 +169,7 @@ public static class LevelScene
         var divider = UiBuild.Panel("WinDivider", winWindow, new Color(1, 1, 1, 0.2f), Top, new Vector2(0, -180), new Vector2(560, 2), "");
         divider.raycastTarget = false;
         UiBuild.Label("TotalCaption", winWindow, "TOTAL REWARD", 22, Top, new Vector2(0, -204), new Vector2(400, 32), Muted, bold: true);
-        var totalCoin = UiBuild.Panel("scoreTextCoin", winWindow, Gold, Top, new Vector2(-300, -246), new Vector2(44, 44), "coin");
+        var totalCoin = UiBuild.Panel("scoreTextCoin", winWindow, Gold, Top, new Vector2(-300, -246), new Vector2(44, 44), Sprites.Coin);
         totalCoin.raycastTarget = false;
         gc.scoreText = UiBuild.Label("scoreText", winWindow, "0", 40, Top, new Vector2(0, -246), new Vector2(520, 56), Gold, bold: true);
         var doubled = UiBuild.Panel("DoubleRewardImage", winWindow, Gold, Top, new Vector2(300, -246), new Vector2(70, 44));
@@ -196,7 +196,7 @@ public static class LevelScene
         gc.removeAdBtn = removeAd.gameObject;
         ads.removeAdPanel_GamePlay = removeAd.gameObject;
 
-        var tutorial = UiBuild.Panel("miniTutorial", win.transform, Gold, new Vector2(0.5f, 0.5f), new Vector2(380, -150), new Vector2(60, 60), "arrow_left");
+        var tutorial = UiBuild.Panel("miniTutorial", win.transform, Gold, new Vector2(0.5f, 0.5f), new Vector2(380, -150), new Vector2(60, 60), Sprites.ArrowLeft);
         tutorial.raycastTarget = false;
         gc.miniTutorial = tutorial.gameObject;
         var tutorialText = UiBuild.Label("winPanelTutorial", win.transform, "Tap NEXT to play the next mission", 26, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(700, 40), Gold, bold: true);
@@ -265,7 +265,7 @@ public static class LevelScene
 
         var loading = UiBuild.Cover("loadingPanel", panels, new Color(0.04f, 0.05f, 0.07f, 1f));
         UiBuild.Label("LoadingText", loading.transform, "LOADING...", 48, Center, new Vector2(0, -10), new Vector2(600, 70), bold: true);
-        var bullet = UiBuild.Panel("LoadingBullet", loading.transform, Gold, Center, new Vector2(0, 80), new Vector2(64, 64), "arrow_right");
+        var bullet = UiBuild.Panel("LoadingBullet", loading.transform, Gold, Center, new Vector2(0, 80), new Vector2(64, 64), Sprites.ArrowRight);
         bullet.raycastTarget = false;
         bullet.gameObject.AddComponent<RotateBullet>();
         loading.gameObject.SetActive(false);
@@ -345,7 +345,7 @@ public static class LevelScene
         UiBuild.Label(name + "Caption", window, caption, 26, Top, new Vector2(-150, y), new Vector2(300, 44), Muted, TextAnchor.MiddleLeft);
         if (coin)
         {
-            var icon = UiBuild.Panel(name + "Coin", window, Gold, Top, new Vector2(40, y), new Vector2(34, 34), "coin");
+            var icon = UiBuild.Panel(name + "Coin", window, Gold, Top, new Vector2(40, y), new Vector2(34, 34), Sprites.Coin);
             icon.raycastTarget = false;
         }
         return UiBuild.Label(name, window, "0", 30, Top, new Vector2(170, y), new Vector2(200, 48), Gold, TextAnchor.MiddleLeft, bold: true);
@@ -370,7 +370,7 @@ public static class LevelScene
         var card = UiBuild.Panel(name + "Card", cover.transform, WindowColour.WithAlpha(1f), Center, new Vector2(0, 20), new Vector2(560, 220));
         card.outline = new Color(1f, 1f, 1f, 0.18f);
         card.raycastTarget = false;
-        var coin = UiBuild.Panel(name + "Coin", card.transform, Gold, Center, new Vector2(-70, 45), new Vector2(60, 60), "coin");
+        var coin = UiBuild.Panel(name + "Coin", card.transform, Gold, Center, new Vector2(-70, 45), new Vector2(60, 60), Sprites.Coin);
         coin.raycastTarget = false;
         UiBuild.Label(name + "Bonus", card.transform, "+100", 52, Center, new Vector2(70, 45), new Vector2(180, 70), Gold, TextAnchor.MiddleLeft, bold: true);
         UiBuild.Label(name + "Text", card.transform, caption, 38, Center, new Vector2(0, -50), new Vector2(540, 60), bold: true);

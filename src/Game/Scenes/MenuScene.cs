@@ -114,7 +114,7 @@ public static class MenuScene
             var b = MenuStyle.Button(o.name, r, o.caption, new Vector2(1f, 0f), new Vector2(-128 - (offers.Length - 1 - i) * 214, 56),
                 new Vector2(200, 80), o.click, o.color, 19);
             b.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 30, 0, 0);
-            MenuStyle.Deco(o.name + "Play", b.transform, Color.White, new Vector2(0f, 0f), new Vector2(26, 22), new Vector2(18, 18), "arrow_right");
+            MenuStyle.Deco(o.name + "Play", b.transform, Color.White, new Vector2(0f, 0f), new Vector2(26, 22), new Vector2(18, 18), Sprites.ArrowRight);
             var count = MenuStyle.Label(o.name + "Count", b.transform, "0 / 10", 19, new Vector2(0.5f, 0f), new Vector2(8, 22), new Vector2(150, 26), Color.White);
             switch (i)
             {
@@ -150,7 +150,7 @@ public static class MenuScene
             var card = UiBuild.Panel("PromoCard" + i, box.transform, MenuStyle.PanelDark, C, new Vector2((i - (n - 1) / 2f) * 236, 0), new Vector2(220, 220));
             MenuStyle.Deco("PromoArt" + i, card.transform, i switch { 0 => MenuStyle.Accent, 1 => MenuStyle.Positive, _ => MenuStyle.Danger },
                 new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(180, 90));
-            MenuStyle.Deco("PromoIcon" + i, card.transform, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(80, 60), "gun");
+            MenuStyle.Deco("PromoIcon" + i, card.transform, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(80, 60), Sprites.Gun);
             MenuStyle.Label("PromoName" + i, card.transform, g.Name, 20, C, new Vector2(0, -20), new Vector2(210, 30), Color.White, bold: true);
             string id = g.AppId;
             MenuStyle.Button("PromoGet" + i, card.transform, "GET", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(150, 54), () => utm.UTM(id),
@@ -223,7 +223,7 @@ public static class MenuScene
         {
             var (coins, videos) = offers[i];
             var card = UiBuild.Panel("CoinOffer" + coins, b, MenuStyle.PanelDark, C, new Vector2((i - 1) * 250, -20), new Vector2(230, 270));
-            MenuStyle.Deco("CoinOfferIcon" + coins, card.transform, MenuStyle.Gold, new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(70 + i * 12, 70 + i * 12), "coin");
+            MenuStyle.Deco("CoinOfferIcon" + coins, card.transform, MenuStyle.Gold, new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(70 + i * 12, 70 + i * 12), Sprites.Coin);
             MenuStyle.Label("CoinOfferAmount" + coins, card.transform, "+" + coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), 34,
                 C, new Vector2(0, 2), new Vector2(220, 44), MenuStyle.Gold, bold: true);
             var progress = MenuStyle.Label("CoinOfferProgress" + coins, card.transform, "0 / " + (i + 1), 20, C, new Vector2(0, -34),
@@ -260,9 +260,9 @@ public static class MenuScene
             int index = i;
             var star = MenuStyle.Button("RateStar" + (i + 1), b, "", C, new Vector2((i - 2) * 96, 10), new Vector2(84, 84), () => rate.Rate(index),
                 Color.Hex("#55606E"));
-            ((Image)star.targetGraphic!).sprite = "star";
+            ((Image)star.targetGraphic!).sprite = Sprites.Star;
             ((Image)star.targetGraphic!).outline = Color.Clear;
-            var on = MenuStyle.Deco("RateStarOn" + (i + 1), star.transform, MenuStyle.Gold, C, Vector2.Zero, new Vector2(84, 84), "star");
+            var on = MenuStyle.Deco("RateStarOn" + (i + 1), star.transform, MenuStyle.Gold, C, Vector2.Zero, new Vector2(84, 84), Sprites.Star);
             on.gameObject.SetActive(false);
             rate.star.Add(on.gameObject);
         }
@@ -293,9 +293,9 @@ public static class MenuScene
         {
             var star = MenuStyle.Button("RateScreenStar" + (i + 1), b, "", C, new Vector2((i - 2) * 96, 30), new Vector2(84, 84), handlers[i],
                 Color.Hex("#55606E"));
-            ((Image)star.targetGraphic!).sprite = "star";
+            ((Image)star.targetGraphic!).sprite = Sprites.Star;
             ((Image)star.targetGraphic!).outline = Color.Clear;
-            var on = MenuStyle.Deco("RateScreenStarOn" + (i + 1), star.transform, MenuStyle.Gold, C, Vector2.Zero, new Vector2(84, 84), "star");
+            var on = MenuStyle.Deco("RateScreenStarOn" + (i + 1), star.transform, MenuStyle.Gold, C, Vector2.Zero, new Vector2(84, 84), Sprites.Star);
             on.gameObject.SetActive(false);
             rs.stars.Add(on.gameObject);
         }

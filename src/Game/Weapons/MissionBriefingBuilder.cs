@@ -24,7 +24,7 @@ public static class MissionBriefingBuilder
         var seed = WeaponSeed.Build().weapons!;
 
         MenuStyle.Deco("BriefingShade", t, Color.Hex("#0A0F16A0"), C, Vector2.Zero, new Vector2(2400, 2000), "");
-        MenuStyle.IconButton("BriefingBack", t, "arrow_left", "", new Vector2(0f, 1f), new Vector2(56, -52), 64, mc.OnBack, MenuStyle.Neutral);
+        MenuStyle.IconButton("BriefingBack", t, Sprites.ArrowLeft, "", new Vector2(0f, 1f), new Vector2(56, -52), 64, mc.OnBack, MenuStyle.Neutral);
         mc.gold = MenuStyle.CoinCounter("BriefingCoins", t, new Vector2(1f, 1f), new Vector2(-140, -52), menu.onPlus_Shop);
 
         // the orders: title, objective and reward on one plate
@@ -40,7 +40,7 @@ public static class MissionBriefingBuilder
             MenuStyle.TextSoft, TextAnchor.MiddleLeft);
         MenuStyle.Label("BriefingRewardCaption", o, "REWARD", 18, new Vector2(1f, 1f), new Vector2(-110, -96), new Vector2(160, 26),
             MenuStyle.Accent, bold: true);
-        MenuStyle.Deco("BriefingRewardCoin", o, MenuStyle.Gold, new Vector2(1f, 1f), new Vector2(-196, -134), new Vector2(36, 36), "coin");
+        MenuStyle.Deco("BriefingRewardCoin", o, MenuStyle.Gold, new Vector2(1f, 1f), new Vector2(-196, -134), new Vector2(36, 36), Sprites.Coin);
         mc.goldReward = MenuStyle.Label("BriefingReward", o, "", 34, new Vector2(1f, 1f), new Vector2(-90, -134), new Vector2(130, 44),
             MenuStyle.Gold, TextAnchor.MiddleLeft, bold: true);
 
@@ -64,7 +64,7 @@ public static class MissionBriefingBuilder
         {
             // one display per entry of the list; the briefing shows the equipped one
             var d = MenuStyle.Group(name + "Weapon" + (i + 1).ToString(CultureInfo.InvariantCulture), ct);
-            MenuStyle.Deco(d.name + "Icon", d.transform, Color.White, C, new Vector2(0, 14), new Vector2(150, 100), "gun");
+            MenuStyle.Deco(d.name + "Icon", d.transform, Color.White, C, new Vector2(0, 14), new Vector2(150, 100), Sprites.Gun);
             MenuStyle.Label(d.name + "Name", d.transform, (seed[i].Name ?? "").ToUpperInvariant(), 24, new Vector2(0.5f, 0f), new Vector2(0, 62),
                 new Vector2(380, 34), Color.White, bold: true);
             d.SetActive(false);

@@ -38,7 +38,7 @@ public static class WeaponStoreBuilder
         store.display = display;
 
         MenuStyle.Title("StoreTitle", t, "WEAPON STORE", new Vector2(0.5f, 1f), new Vector2(30, -52));
-        MenuStyle.IconButton("StoreBack", t, "arrow_left", "", new Vector2(0f, 1f), new Vector2(56, -52), 64, store.OnBack, MenuStyle.Neutral);
+        MenuStyle.IconButton("StoreBack", t, Sprites.ArrowLeft, "", new Vector2(0f, 1f), new Vector2(56, -52), 64, store.OnBack, MenuStyle.Neutral);
         store.goldCount = MenuStyle.CoinCounter("StoreCoins", t, new Vector2(1f, 1f), new Vector2(-140, -52), menu.onPlus_Shop);
 
         // the tabs: a normal and a pressed look each, one of the two shown
@@ -55,7 +55,7 @@ public static class WeaponStoreBuilder
         store.weaponsMain = bar.gameObject;
         store.gunName = MenuStyle.Label("StoreGunName", bar.transform, "", 36, new Vector2(0.5f, 1f), new Vector2(-120, -30), new Vector2(480, 50),
             Color.White, TextAnchor.MiddleLeft, bold: true);
-        MenuStyle.Deco("StoreGunPriceCoin", bar.transform, MenuStyle.Gold, new Vector2(1f, 1f), new Vector2(-190, -30), new Vector2(30, 30), "coin");
+        MenuStyle.Deco("StoreGunPriceCoin", bar.transform, MenuStyle.Gold, new Vector2(1f, 1f), new Vector2(-190, -30), new Vector2(30, 30), Sprites.Coin);
         store.gunPrice = MenuStyle.Label("StoreGunPrice", bar.transform, "", 30, new Vector2(1f, 1f), new Vector2(-105, -30), new Vector2(130, 44),
             MenuStyle.Gold, TextAnchor.MiddleLeft, bold: true);
         store.buy = MenuStyle.Button("BuyWeapon", bar.transform, "BUY", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(280, 70),
@@ -63,7 +63,7 @@ public static class WeaponStoreBuilder
         store.equip = MenuStyle.Button("EquipWeapon", bar.transform, "EQUIP", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(280, 70),
             store.OnEquip, MenuStyle.Accent, 32).gameObject;
         var equipped = MenuStyle.Deco("WeaponEquipped", bar.transform, Color.Clear, new Vector2(0.5f, 0f), new Vector2(-160, 46), new Vector2(260, 70), "");
-        MenuStyle.Deco("WeaponEquippedCheck", equipped.transform, MenuStyle.Positive, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(34, 34), "check");
+        MenuStyle.Deco("WeaponEquippedCheck", equipped.transform, MenuStyle.Positive, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(34, 34), Sprites.Check);
         MenuStyle.Label("WeaponEquippedText", equipped.transform, "EQUIPPED", 28, C, new Vector2(20, 0), new Vector2(200, 50), MenuStyle.Positive, bold: true);
         store.equiped = equipped.gameObject;
         store.selectBtn = MenuStyle.Button("StoreDone", bar.transform, "DONE", new Vector2(0.5f, 0f), new Vector2(160, 46), new Vector2(240, 70),
@@ -109,7 +109,7 @@ public static class WeaponStoreBuilder
             MenuStyle.Deco("Store" + n + "HighlightStrip", highlight.transform, MenuStyle.Accent, new Vector2(0f, 0.5f), new Vector2(3, 0), new Vector2(6, 106), "");
             MenuStyle.Deco("Store" + n + "HighlightTint", highlight.transform, new Color(1f, 0.63f, 0.1f, 0.16f), C, Vector2.Zero, new Vector2(392, 110));
             highlight.SetActive(false);
-            MenuStyle.Deco("Store" + n + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(46, 8), new Vector2(58, 44), "gun");
+            MenuStyle.Deco("Store" + n + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(46, 8), new Vector2(58, 44), Sprites.Gun);
             var label = MenuStyle.Label("Store" + n + "Name", bt, seed[i].Name ?? "", 21, new Vector2(0f, 1f), new Vector2(190, -26), new Vector2(200, 30),
                 Color.White, TextAnchor.MiddleLeft, bold: true);
             MenuStyle.Label("Store" + n + "PowerCaption", bt, "POWER", 16, new Vector2(0f, 0f), new Vector2(122, 28), new Vector2(70, 24),
@@ -117,12 +117,12 @@ public static class WeaponStoreBuilder
             var power = MenuStyle.Label("Store" + n + "Power", bt, "", 22, new Vector2(0f, 0f), new Vector2(198, 28), new Vector2(80, 28),
                 MenuStyle.Gold, TextAnchor.MiddleLeft, bold: true);
             var owned = MenuStyle.Group("Store" + n + "Owned", bt);
-            MenuStyle.Deco("Store" + n + "OwnedCheck", owned.transform, MenuStyle.Positive, new Vector2(1f, 0f), new Vector2(-100, 28), new Vector2(22, 22), "check");
+            MenuStyle.Deco("Store" + n + "OwnedCheck", owned.transform, MenuStyle.Positive, new Vector2(1f, 0f), new Vector2(-100, 28), new Vector2(22, 22), Sprites.Check);
             MenuStyle.Label("Store" + n + "OwnedText", owned.transform, "OWNED", 16, new Vector2(1f, 0f), new Vector2(-52, 28), new Vector2(70, 24),
                 MenuStyle.Positive, bold: true);
             owned.SetActive(false);
             var locked = MenuStyle.Group("Store" + n + "Locked", bt);
-            MenuStyle.Deco("Store" + n + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0f), new Vector2(-100, 28), new Vector2(22, 22), "lock");
+            MenuStyle.Deco("Store" + n + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0f), new Vector2(-100, 28), new Vector2(22, 22), Sprites.Lock);
             MenuStyle.Label("Store" + n + "LockedText", locked.transform, "LOCKED", 16, new Vector2(1f, 0f), new Vector2(-52, 28), new Vector2(70, 24),
                 MenuStyle.TextSoft, bold: true);
             var equipped = MenuStyle.Deco("Store" + n + "Equipped", bt, MenuStyle.Positive, new Vector2(1f, 1f), new Vector2(-62, -22), new Vector2(104, 26));

@@ -47,7 +47,7 @@ public sealed class CharacterDamage : Behaviour, IDamageable
     {
         if (healthBonusGiven) return;
         healthBonusGiven = true;
-        hitPoints += 4 * PlayerPrefs.GetInt(KitKeys.LevelCount, 0);
+        hitPoints += 4 * KitProgress.Current.LevelCount;
         initialHitPoints = hitPoints;
     }
 
@@ -104,7 +104,7 @@ public sealed class CharacterDamage : Behaviour, IDamageable
     {
         if (killFlag)
         {
-            KitKeys.CountKill();
+            KitProgress.Current.CountKill();
             killFlag = false;
         }
         foreach (var p in pelvisObjects) if (p != null) p.tag = "Untagged";

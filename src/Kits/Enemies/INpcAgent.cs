@@ -51,18 +51,6 @@ public interface IDeathNotice
     void OnDeath();
 }
 
-/// <summary>Store keys the enemy kits read and write (the game's key table holds the same names).</summary>
-public static class KitKeys
-{
-    public const string EnemyKilled = "EnemyKilled";
-    public const string LevelCount = "LevelCount";
-    public const string LevelNumber = "LevelNumber";
-    public const string TotalEnemies = "TotalEnemies";
-
-    /// <summary>Read, add one, write: every enemy death is counted through here.</summary>
-    public static void CountKill() => PlayerPrefs.SetInt(EnemyKilled, PlayerPrefs.GetInt(EnemyKilled, 0) + 1);
-}
-
 /// <summary>What the enemies need to know about the player kit, in one place.</summary>
 public static class PlayerKitAccess
 {

@@ -56,7 +56,7 @@ public sealed class NPCAttack : Behaviour
 
     protected override void Start()
     {
-        damage = 0.3f + 0.05f * PlayerPrefs.GetInt(KitKeys.LevelNumber, 0);
+        damage = 0.3f + 0.05f * KitProgress.Current.LevelNumber;
         fireFx ??= Sounds.Get("enemy_shot");
         // the shot sounds from the enemy, panned and fading with distance, so the player can tell where it is
         var at = muzzle != null ? muzzle.gameObject : gameObject;

@@ -35,7 +35,7 @@ public sealed class NPCSpawner : Behaviour
         if (!unlimitedSpawning && npcsSpawned >= NpcsToSpawn) return;
         float now = Time.time;
         if (now < lastSpawnTime + spawnDelay) return;
-        if (npcsSpawned >= PlayerPrefs.GetInt(KitKeys.TotalEnemies, 0)) return;
+        if (npcsSpawned >= KitProgress.Current.TotalEnemies) return;
         Spawn(now);
     }
 

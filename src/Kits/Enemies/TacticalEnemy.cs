@@ -26,7 +26,7 @@ public sealed class TacticalEnemy : Behaviour, IDamageable
 
     protected override void Awake()
     {
-        health = 200 + 3 * PlayerPrefs.GetInt(KitKeys.LevelCount, 0);
+        health = 200 + 3 * KitProgress.Current.LevelCount;
         agent = GetComponent<INpcAgent>();
     }
 
@@ -55,7 +55,7 @@ public sealed class TacticalEnemy : Behaviour, IDamageable
         (healthBar ?? GetComponent<IDeathNotice>())?.OnDeath();
         if (killFlag)
         {
-            KitKeys.CountKill();
+            KitProgress.Current.CountKill();
             killFlag = false;
         }
         DeathCheck();

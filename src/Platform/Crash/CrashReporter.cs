@@ -107,7 +107,7 @@ public sealed class CrashReporter
     {
         var sb = new StringBuilder(4096);
         sb.Append(fatal ? "Crash report (fatal)\n" : "Error report (non-fatal: the game went on)\n");
-        sb.Append("game: ").Append(rt?.App.ProductName ?? AppInfo.DefaultProductName).Append('\n');
+        sb.Append("game: ").Append(rt?.App.ProductName ?? "?").Append('\n');
         sb.Append("version: ").Append(rt?.App.Version ?? "?").Append(" (build ")
             .Append(System.Reflection.Assembly.GetEntryAssembly()?.GetName().Version?.ToString() ?? "?").Append(")\n");
         sb.Append("time: ").Append(when.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)).Append('\n');

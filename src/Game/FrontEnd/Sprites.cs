@@ -1,0 +1,17 @@
+namespace Game;
+
+/// <summary>The shapes the game's UI images are drawn as (an image's <c>sprite</c>); the desktop host draws
+/// each of them. "" is a plain rectangle and <see cref="Rounded"/> the engine's default.</summary>
+public static class Sprites
+{
+    public const string Plain = "";
+    public const string Rounded = "rounded";
+    public const string Circle = "circle";
+    public const string Coin = "coin";
+    public const string Lock = "lock";
+    public const string Star = "star";
+    public const string ArrowLeft = "arrow_left";
+    public const string ArrowRight = "arrow_right";
+    public const string Check = "check";
+    public const string Gun = "gun";
+}

@@ -1,0 +1,23 @@
+using Engine;
+using Kits;
+
+namespace Game;
+
+/// <summary>The enemy kits' view of the player's progress, over the game's store keys: they scale enemies
+/// by "LevelCount" and "LevelNumber", stop spawning at "TotalEnemies" and count deaths into "EnemyKilled".</summary>
+public sealed class StoreKitProgress : IKitProgress
+{
+    static readonly StoreKitProgress Instance = new();
+
+    public int LevelCount => PlayerPrefs.GetInt(Keys.LevelCount);
+    public int LevelNumber => PlayerPrefs.GetInt(Keys.LevelNumber);
+    public int TotalEnemies => PlayerPrefs.GetInt(Keys.TotalEnemies);
+    /// <summary>Read, add one, write.</summary>
+    public void CountKill() => PlayerPrefs.SetInt(Keys.EnemyKilled, PlayerPrefs.GetInt(Keys.EnemyKilled) + 1);
+
+    /// <summary>Gives the run's kits the game's progress (once; a second call changes nothing).</summary>
+    public static void Install(Runtime rt)
+    {
+        if (rt.Registry.Get<IKitProgress>() == null) KitProgress.Use(rt, Instance);
+    }
+}
