@@ -70,7 +70,11 @@ public sealed class DesktopHost : IDisposable
         ui = new UiRenderer(text);
         input = new InputBridge(rt);
         audio = new AudioBridge(rt);
-        rt.App.LinkOpener = url => Links.Open(rt.Log, url);
+        rt.App.LinkOpener = url =>
+        {
+            // no browser to hand it to: show the address so the player can copy it
+            if (!Links.Open(rt.Log, url)) Platform.Links.LinkDialog.Show(rt, Links.WebAddress(url) ?? url);
+        };
         int hostThread = Environment.CurrentManagedThreadId;
         rt.App.ClipboardWriter = s =>
         {

@@ -14,6 +14,8 @@ public sealed record LaunchOptions
     /// <summary>With <see cref="Autoplay"/>: the bot only watches and reports the result (a replay plays the
     /// recorded controls instead).</summary>
     public bool WatchOnly { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: report the result and keep the game running (the soak plays on).</summary>
+    public bool KeepRunning { get; init; }
     /// <summary>The ads of this run; null runs without an ad network (it never initialises).</summary>
     public AdsSetup? Ads { get; init; }
     /// <summary>The network never fills: no ads for people who only want to play.</summary>

@@ -106,3 +106,23 @@ public class ReplayTests : IDisposable
         Assert.Equal(first, second);
     }
 }
+
+/// <summary>The soak, short: the bot through the menu and Next over the first slots of both modes.</summary>
+public class SoakTests
+{
+    [Fact]
+    public void The_bot_plays_slots_back_to_back_through_the_menu_and_next_with_ads_and_rewards()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sf-soak-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var f = Game.Tests.SoakRun.Play(dir, slotsPerMode: 3, modes: 2, seed: 2026);
+            Assert.True(f.Stuck == null, f.ToString());
+            Assert.Equal(6, f.Slots);
+            Assert.Equal(0, f.Exceptions);
+            Assert.True(f.MinGold >= 0, f.ToString());
+            Assert.Contains(f.Results, l => l.Contains("mode=time", StringComparison.Ordinal));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}

@@ -83,6 +83,68 @@ public class FaultTableTests
         }
     }
 
+    // ---- the writers: killed at random moments, and out of disk ----
+
+    public static IEnumerable<object[]> Writers => WriterKills.Writers.Select(w => new object[] { w });
+
+    /// <summary>Kills per writer here; the benchmark run kills each a thousand times (bench/Bench -- --kills 1000).</summary>
+    const int KillsInTests = 8;
+
+    [Theory]
+    [MemberData(nameof(Writers))]
+    public void A_writer_killed_at_any_moment_or_out_of_disk_leaves_the_old_or_the_new_contents(string writer)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "sf-writers", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            string file = Path.Combine(root, writer == "prefs" ? "prefs.json" : writer == "notifications" ? "notifications.json" : "Weapons.xml");
+            var counts = WriterKills.Run(writer, file, KillsInTests, seed: writer.Length);
+            output.WriteLine(counts.ToString());
+            Assert.True(counts.Torn == 0, counts.FirstProblem);
+
+            if (!File.Exists("/dev/full"))
+            {
+                output.WriteLine("no /dev/full on this system: the full disk is not checked here");
+                return;
+            }
+            int? before = WriterKills.ReadBack(writer, file, out _);
+            byte[] bytes = File.ReadAllBytes(file);
+            File.Delete(file + ".tmp"); // a write cut off by the last kill
+            File.CreateSymbolicLink(file + ".tmp", "/dev/full"); // every write of the next save fails: no space left
+            bool saved = writer switch
+            {
+                "prefs" => Prefs(file).Flush(),
+                "notifications" => Reminders(file),
+                _ => Catalogue(file),
+            };
+            Assert.False(saved);
+            Assert.Equal(bytes, File.ReadAllBytes(file));
+            Assert.Equal(before, WriterKills.ReadBack(writer, file, out _));
+        }
+        finally { Directory.Delete(root, true); }
+
+        static PreferenceStore Prefs(string file)
+        {
+            var store = new PreferenceStore(file);
+            store.SetInt("k0", -5);
+            return store;
+        }
+        static bool Reminders(string file)
+        {
+            var log = new List<string>();
+            var schedule = new Platform.JsonFileNotifications(file, () => new DateTime(2026, 1, 5), log.Add, _ => { });
+            schedule.CancelAll();
+            schedule.Save();
+            return log.Count == 0;
+        }
+        static bool Catalogue(string file)
+        {
+            try { WeaponCatalogue.Write(file, WeaponCatalogue.LoadSeed()); return true; }
+            catch (WeaponCatalogueException) { return false; }
+        }
+    }
+
     // ---- files of the data folder, through a real start ----
 
     const int SavedGold = 1234;

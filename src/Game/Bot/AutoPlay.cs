@@ -142,7 +142,7 @@ public sealed class BotDriver : Behaviour
         Result = r;
         if (!options.WatchOnly) body.Apply(default);
         report(r.Line);
-        runtime.RequestQuit(won ? 0 : 1);
+        if (!options.KeepRunning) runtime.RequestQuit(won ? 0 : 1);
     }
 
     // ---- playing ----

@@ -87,7 +87,7 @@ public sealed class AdOverlay : Behaviour
         fullKind!.text = (test ? "TEST AD  " : "") + shown.Format switch
         {
             AdFormat.Rewarded => "REWARDED VIDEO",
-            AdFormat.AppOpen => "ADVERTISEMENT  -  tap X to return to the game",
+            AdFormat.AppOpen => "ADVERTISEMENT  -  click X to return to the game",
             _ => "ADVERTISEMENT",
         };
         fullBrand!.text = creative.Brand;

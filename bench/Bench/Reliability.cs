@@ -1,0 +1,59 @@
+using System;
+using System.Globalization;
+using System.IO;
+using Game.Tests;
+
+namespace Bench;
+
+/// <summary>The long reliability runs: writers killed at random moments, and the soak.</summary>
+public static class Reliability
+{
+    /// <summary>Kills each writer of the game N times (1,000 by default) and counts what it left behind.</summary>
+    public static int Kills(string[] args)
+    {
+        int kills = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
+        Console.WriteLine($"| writer | kills | old contents | new contents | torn |");
+        Console.WriteLine($"|---|---:|---:|---:|---:|");
+        int torn = 0;
+        foreach (var writer in WriterKills.Writers)
+        {
+            string dir = Directory.CreateTempSubdirectory("sf-kills-").FullName;
+            try
+            {
+                string file = Path.Combine(dir, writer == "prefs" ? "prefs.json" : writer == "notifications" ? "notifications.json" : "Weapons.xml");
+                var c = WriterKills.Run(writer, file, kills, seed: 1000 + writer.Length);
+                Console.WriteLine($"| {c.Writer} | {c.Kills} | {c.Old} | {c.New} | {c.Torn} |");
+                if (c.FirstProblem != null) Console.WriteLine("  " + c.FirstProblem);
+                torn += c.Torn;
+            }
+            finally { Directory.Delete(dir, true); }
+        }
+        return torn == 0 ? 0 : 1;
+    }
+
+    /// <summary>The bot plays every slot (or --slots N per mode) back to back in one game, through the menu.</summary>
+    public static int Soak(string[] args)
+    {
+        int slots = args.Length > 1 && args[0] == "--slots" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60;
+        string dir = Directory.CreateTempSubdirectory("sf-soak-").FullName;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            var figures = Game.Tests.SoakRun.Play(dir, slots, modes: 2, seed: 2026, progress: Console.WriteLine);
+            Console.WriteLine($"soak: {figures}");
+            Console.WriteLine($"soak: {clock.Elapsed.TotalSeconds:F0} s of wall time");
+            var heap = figures.HeapBySlot;
+            string At(int slot) => slot <= heap.Count ? (heap[slot - 1] / 1024).ToString(CultureInfo.InvariantCulture) + " KiB" : "-";
+            Console.WriteLine($"soak: heap on the win window of slot 10 {At(10)}, 60 {At(slots)}, 70 {At(10 + slots)}, 120 {At(2 * slots)}; " +
+                              $"worst growth between a level and the same level one mode later {figures.SameLevelGrowthPercent(slots):F1}%");
+            var every = new System.Text.StringBuilder("soak: heap every tenth slot (KiB):");
+            for (int i = 9; i < heap.Count; i += 10) every.Append(' ').Append((heap[i] / 1024).ToString(CultureInfo.InvariantCulture));
+            Console.WriteLine(every.ToString());
+            bool ok = figures.Stuck == null && figures.Exceptions == 0 && figures.MinGold >= 0 && figures.Slots == 2 * slots
+                      && figures.SameLevelGrowthPercent(slots) <= 10;
+            Console.WriteLine(ok ? "soak: passed" : "soak: FAILED");
+            return ok ? 0 : 1;
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -1,0 +1,240 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Game.Bot;
+
+/// <summary>What a soak run saw.</summary>
+public sealed class SoakFigures
+{
+    public int Slots, Wins, Losses, Skips, Restarts, DoubledRewards, Exceptions;
+    public int MinGold = int.MaxValue, FinalGold;
+    public long HeapAfterTen = -1, HeapAtEnd = -1;
+    public double GameSeconds;
+    public int Frames;
+    public string? Stuck;
+    public readonly List<string> Results = new();
+    /// <summary>Managed heap after a full collection as each slot was left (on its win window).</summary>
+    public readonly List<long> HeapBySlot = new();
+
+    public double HeapGrowthPercent => HeapAfterTen <= 0 ? 0 : (HeapAtEnd - HeapAfterTen) * 100.0 / HeapAfterTen;
+
+    /// <summary>The largest growth between a slot and the same level one mode later (the same layout on the
+    /// same screen), for slots 10 and 60: what a leak would show, without the layouts' own sizes in it.</summary>
+    public double SameLevelGrowthPercent(int slotsPerMode)
+    {
+        double worst = 0;
+        foreach (int slot in new[] { 10, slotsPerMode })
+        {
+            int a = slot - 1, b = slot - 1 + slotsPerMode;
+            if (b < HeapBySlot.Count && HeapBySlot[a] > 0) worst = Math.Max(worst, (HeapBySlot[b] - HeapBySlot[a]) * 100.0 / HeapBySlot[a]);
+        }
+        return worst;
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"slots={Slots} wins={Wins} losses={Losses} skips={Skips} restarts={Restarts} doubled={DoubledRewards} exceptions={Exceptions} " +
+        $"minGold={MinGold} finalGold={FinalGold} heapAfter10={HeapAfterTen / 1024}KiB heapEnd={HeapAtEnd / 1024}KiB growth={HeapGrowthPercent:F1}% " +
+        $"gameTime={GameSeconds:F0}s frames={Frames}{(Stuck != null ? " stuck=" + Stuck : "")}");
+}
+
+/// <summary>
+/// The soak: the bot plays level slots back to back in one running game the way a player goes through it,
+/// clicking through the menu (play, gun, mode, level), the loading screen, each level and its Next button,
+/// with the ads and rewards in force: every fifth win takes the doubled reward by video, a loss skips the
+/// level by video (or plays it again when no video is there). All sixty classic slots, then all sixty of
+/// the time mode. Clicks go through the pointer as a player's do.
+/// </summary>
+public sealed class SoakDriver : Behaviour
+{
+    public int slotsPerMode = 60;
+    public int modes = 2;
+    public readonly SoakFigures Figures = new();
+    public bool Done { get; private set; }
+
+    int mode;
+    BotDriver? bot;
+    GameplayControl? seen;
+    bool counted, rewardTried, skipping;
+    bool leavingFlag;
+    float skipAt, leftAt, panelSince = -1f;
+    bool leaving
+    {
+        get => leavingFlag;
+        set { leavingFlag = value; if (value) leftAt = Time.realtimeSinceStartup; }
+    }
+    bool pressing;
+    float nextAction;
+    float onScreenSince = -1f;
+    string lastScreen = "";
+
+    public static SoakDriver Start(Runtime rt, int slotsPerMode = 60, int modes = 2)
+    {
+        var go = new GameObject(rt, "Soak");
+        GameObject.DontDestroyOnLoad(go);
+        var d = go.AddComponent<SoakDriver>(s => { s.slotsPerMode = slotsPerMode; s.modes = modes; });
+        rt.ExceptionReported += (_, _) => d.Figures.Exceptions++;
+        return d;
+    }
+
+    protected override void Update()
+    {
+        if (Done) return;
+        Figures.Frames++;
+        Figures.MinGold = Math.Min(Figures.MinGold, PlayerPrefs.GetInt(Keys.Gold));
+        if (pressing) { runtime.Input.SetMouseButton(0, false); pressing = false; return; }
+        float now = Time.realtimeSinceStartup;
+        if (now < nextAction) return;
+
+        string screen = runtime.ActiveSceneIndex switch { 1 => Menu(), 2 => Level(), _ => "loading" };
+        if (screen != lastScreen) { lastScreen = screen; onScreenSince = now; }
+        // a screen that does not move on for two minutes of real time is a stuck run, not a slow one; a level
+        // has the bot's own limit (it gives up after 900 s and counts a loss)
+        if (now - onScreenSince > (screen == "level" ? 1000f : 120f)) Finish($"on the {screen} screen of {(mode == 0 ? "classic" : "time")} level {MainMenuUI.levelIndex + 1}");
+    }
+
+    // ---- the menu: home, gun, mode, level 1, play ----
+
+    string Menu()
+    {
+        // what opens over the home screen: the day's reward is claimed, the rest closed
+        foreach (var name in Closers) if (Click(name)) return "closing " + name;
+        if (ClickAnyClose()) return "closing";
+        if (Click("PlayButton")) return "home";
+        if (Click("SelectGun")) return "guns";
+        if (runtime.FindByName("ClassicMode") != null)
+        {
+            if (runtime.FindByName("ModeNext") == null || MainMenuUI.ModeIndex != mode) Click(mode == 0 ? "ClassicMode" : "TimeMode");
+            else Click("ModeNext");
+            return "mode";
+        }
+        string first = mode == 0 ? "LevelButton1" : "TimeLevelButton1";
+        if (runtime.FindByName(first) != null || runtime.FindByName("LevelPlay") != null)
+        {
+            if (runtime.FindByName("LevelPlay") == null || MainMenuUI.levelIndex != 0 || !levelPicked) { levelPicked = Click(first); return "levels"; }
+            if (Click("LevelPlay")) levelPicked = false;
+            return "levels";
+        }
+        var play = runtime.FindByName("PlayButton")?.GetComponent<Selectable>();
+        string? cover = play == null ? "no play button" : runtime.Events.Probe(play).coveredBy;
+        var open = new List<string>();
+        var canvas = runtime.FindByName("MenuCanvas");
+        if (canvas != null) for (int i = 0; i < canvas.transform.childCount; i++) { var c = canvas.transform.GetChild(i).gameObject; if (c.activeSelf) open.Add(c.name); }
+        return "menu (play covered by " + (cover ?? "nothing") + "; open: " + string.Join(",", open) + ")";
+    }
+
+    bool levelPicked;
+
+    static readonly string[] Closers = { "PromoClose", "SaveProblemOk", "DailyRewardsClaim", "DailyRewardsRewardOk", "SpinBack" };
+
+    // pop-ups of the home screen (daily rewards, the wheel, offers) are closed as a player who wants to play does
+    bool ClickAnyClose()
+    {
+        foreach (var go in runtime.AllObjects)
+        {
+            if (!go.activeInHierarchy) continue;
+            string n = go.name;
+            if ((n.EndsWith("Close", StringComparison.Ordinal) || n.EndsWith("CloseButton", StringComparison.Ordinal)) && Click(n)) return true;
+        }
+        return false;
+    }
+
+    // ---- a level: the bot plays it, then Next (home after the last slot of a mode) ----
+
+    string Level()
+    {
+        var gc = GameplayControl.instance;
+        if (gc == null) return "level loading";
+        if (gc != seen)
+        {
+            // a new level: the skip that brought it here counts as a slot done
+            if (skipping && seen != null) Figures.Slots++;
+            seen = gc;
+            counted = rewardTried = skipping = leaving = false;
+            if (bot != null && !bot.gameObject.IsDestroyed) Destroy(bot.gameObject);
+            bot = AutoPlay.Run(runtime, new LaunchOptions { Level = MainMenuUI.levelIndex + 1, TimeMode = mode != 0, Autoplay = true, KeepRunning = true },
+                print: line => Figures.Results.Add(line));
+            return "level";
+        }
+        if (bot?.Result is not BotResult r) return "level";
+        if (!counted)
+        {
+            counted = true;
+            if (r.Won) { Figures.Wins++; Figures.GameSeconds += r.Time; } else Figures.Losses++;
+        }
+        float now = Time.realtimeSinceStartup;
+        // a click that did not take (the window was still sliding in) is tried again
+        if (leaving && now - leftAt < 15f) return "leaving";
+        leaving = false;
+        bool panelUp = gc.winPanel != null && gc.winPanel.activeInHierarchy || gc.losePanel != null && gc.losePanel.activeInHierarchy;
+        if (!panelUp) panelSince = -1f;
+        else if (panelSince < 0f) panelSince = now;
+        // result windows slide in: a player waits for them to stop before pressing
+        if (panelUp && now - panelSince < 2f) return "result";
+
+        if (Click("tapToHome")) { leaving = true; return "going home"; }
+        if (gc.winPanel != null && gc.winPanel.activeInHierarchy)
+        {
+            // rewards in force: every fifth win takes the doubled reward by video
+            if (!rewardTried && Figures.Wins % 5 == 0) { rewardTried = true; if (Click("rewardBtn")) { Figures.DoubledRewards++; Later(3f); return "win"; } }
+            // the offers over the win window: a player who wants the next mission closes them
+            if (Click("skipReward2xPanel") || Click("Disable_removeAdPanel")) return "win";
+            bool last = MainMenuUI.levelIndex + 1 >= slotsPerMode;
+            if (last ? Click("home") : Click("Next"))
+            {
+                leaving = !last;
+                SlotDone();
+                if (last) { mode++; Later(1f); if (mode >= modes) Finish(null); }
+            }
+            var next = runtime.FindByName(last ? "home" : "Next")?.GetComponent<Selectable>();
+            return "win (" + (next == null ? "no button" : "covered by " + (runtime.Events.Probe(next).coveredBy ?? "nothing") + (next.IsInteractable() ? "" : ", not interactable")) + ")";
+        }
+        if (gc.losePanel != null && gc.losePanel.activeInHierarchy)
+        {
+            if (!skipping) { skipping = true; skipAt = Time.realtimeSinceStartup; if (Click("skipLevel")) Figures.Skips++; return "loss"; }
+            // no video to skip with: play it again
+            if (Time.realtimeSinceStartup - skipAt > 10f && Click("Restart")) { Figures.Restarts++; skipping = false; }
+            if (Click("TapToRestart")) leaving = true;
+            return "loss";
+        }
+        return "result";
+    }
+
+    // the heap as each slot is left, on its win window
+    void SlotDone()
+    {
+        Figures.Slots++;
+        Figures.HeapBySlot.Add(GC.GetTotalMemory(forceFullCollection: true));
+        if (Figures.Slots == 10) Figures.HeapAfterTen = Figures.HeapBySlot[^1];
+    }
+
+    void Finish(string? stuck)
+    {
+        Done = true;
+        Figures.Stuck = stuck;
+        Figures.FinalGold = PlayerPrefs.GetInt(Keys.Gold);
+        Figures.HeapAtEnd = GC.GetTotalMemory(forceFullCollection: true);
+        runtime.RequestQuit(stuck == null && Figures.Exceptions == 0 && Figures.MinGold >= 0 ? 0 : 1);
+    }
+
+    // ---- clicks, through the pointer ----
+
+    /// <summary>Presses the active, reachable control with this name; false when there is none to press.</summary>
+    bool Click(string name)
+    {
+        var button = runtime.FindByName(name)?.GetComponent<Selectable>();
+        if (button == null || !button.IsInteractable()) return false;
+        var (center, reachable, _) = runtime.Events.Probe(button);
+        if (!reachable) return false;
+        var input = runtime.Input;
+        input.PointerPosition = center;
+        input.SetMouseButton(0, true);
+        pressing = true;
+        Later(0.3f);
+        return true;
+    }
+
+    void Later(float seconds) => nextAction = Time.realtimeSinceStartup + seconds;
+}
