@@ -213,7 +213,12 @@ public static class MenuScene
     /// <summary>The DISPLAY panel over the settings: full screen, vertical sync, frame cap, render scale.</summary>
     static void BuildDisplay(Transform settingsBox)
     {
-        var (root, box) = MenuStyle.Modal("DisplayPanel", settingsBox, new Vector2(640, 500), "DISPLAY");
+        // the button first, so the panel it opens draws over it
+        GameObject? root = null;
+        MenuStyle.Button("SettingsDisplay", settingsBox, "DISPLAY", new Vector2(0.5f, 0f), new Vector2(-120, 150), new Vector2(200, 56),
+            () => { MainMenuUI.instance?.UiSound(); root!.SetActive(true); }, MenuStyle.Accent, 22);
+        var (panelRoot, box) = MenuStyle.Modal("DisplayPanel", settingsBox, new Vector2(640, 500), "DISPLAY");
+        root = panelRoot;
         var b = box.transform;
         var panel = root.AddComponent<DisplayPanel>();
         MenuStyle.IconButton("DisplayClose", b, "", "X", new Vector2(1f, 1f), new Vector2(-34, -34), 50, panel.OnBack, MenuStyle.Danger);
@@ -237,8 +242,7 @@ public static class MenuScene
         MenuStyle.Label("DisplayHint", b, "F11 or Alt+Enter switches full screen anywhere.", 20, new Vector2(0.5f, 0f), new Vector2(0, 60),
             new Vector2(600, 30), MenuStyle.TextSoft);
         root.SetActive(false);
-        MenuStyle.Button("SettingsDisplay", settingsBox, "DISPLAY", new Vector2(0f, 1f), new Vector2(110, -40), new Vector2(170, 52),
-            () => { MainMenuUI.instance?.UiSound(); root.SetActive(true); }, MenuStyle.Accent, 22);
+
     }
 
     static void Row(Transform box, string name, string caption, float y) =>
