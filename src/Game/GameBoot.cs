@@ -60,8 +60,11 @@ public static class GameBoot
             MainMenuUI.levelIndex = level - 1;
             MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
             rt.LoadSceneNow(2);
-            // no start scene on this path, so the ads start here
+            // no start scene on this path, so the ads and crash reporting start here
             if (options.Ads != null) StartAds();
+            var crash = new GameObject("CrashReporting");
+            crash.AddComponent<FireBaseCrashlytic>();
+            GameObject.DontDestroyOnLoad(crash);
             if (options.Autoplay) Bot.AutoPlay.Run(rt, options);
         }
         else rt.LoadSceneNow(0);
@@ -73,18 +76,5 @@ public static class GameBoot
     {
         var ads = AdsManager.Instance;
         if (ads != null) ads.StartCoroutine(ads.Initailize_Ad());
-    }
-
-    /// <summary>Registers the scenes; with a level, scene 2 becomes the free roam of that layout (the player kit and
-    /// practice targets, no enemies) and opens at once, else the start scene opens.</summary>
-    public static void Launch(Runtime rt, int? level)
-    {
-        RegisterScenes(rt);
-        if (level is int n)
-        {
-            Scenes.FreeRoamScene.Register(rt, n);
-            rt.LoadSceneNow(2);
-        }
-        else rt.LoadSceneNow(0);
     }
 }
