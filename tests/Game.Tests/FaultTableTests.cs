@@ -37,7 +37,7 @@ public class FaultTableTests
         new("remote-config.json", false, new Platform.RemoteConfig.RemoteConfigSettings().MaxBytes, ReadAtStart: true, SetAside: false), // the server's stand-in: left as it is
         // read when a screen needs them
         new(WeaponCatalogue.FileName, false, WeaponCatalogue.MaxCharacters * 4L, ReadAtStart: false, SetAside: false),
-        // shipped files
+        // shipped files (a level is opened as the game opens it, from a folder of damaged copies)
         new("settings.json", false, Content.MaxTextBytes, ReadAtStart: false, SetAside: false),
         new("levels/level07.json", false, LevelLoader.MaxFileBytes, ReadAtStart: false, SetAside: false),
         new("fonts/DejaVuSans.ttf", true, FontFile.MaxBytes, ReadAtStart: false, SetAside: false),
@@ -246,8 +246,25 @@ public class FaultTableTests
                 return lines.Count == 0 ? null : string.Join("\n", lines.Select(e => e.Message));
             }
             case "levels/level07.json":
-                try { LevelLoader.LoadFile(path); return null; }
-                catch (LevelFormatException e) { return e.Message; }
+            {
+                // the level opened as the loader opens it: a bad file gives its message and the way back to the menu
+                string levels = Path.GetDirectoryName(path)!;
+                using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(levels, "data") }, rt =>
+                {
+                    GameBoot.RegisterScenes(rt);
+                    Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup { Layouts = new ShippedLayouts(new EnemyFactory(), levels) });
+                });
+                MainMenuUI.levelIndex = 6;
+                host.Load(Scenes.LevelScene.BuildIndex);
+                host.Step(3);
+                if (GameplayControl.instance != null) return null;
+                string detail = host.TextOf("levelLoadErrorDetail");
+                Assert.Single(host.Runtime.Log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("level07.json", StringComparison.Ordinal));
+                host.Click("BackToMenu");
+                host.Step(2);
+                Assert.Equal(1, host.Runtime.ActiveSceneIndex);
+                return detail;
+            }
             case "fonts/DejaVuSans.ttf":
                 return FontFile.Load(path, out string? problem) == null ? $"{Path.GetFileName(path)}: {problem}" : null;
             default:
