@@ -17,13 +17,14 @@ internal static class Links
         return u.AbsoluteUri;
     }
 
-    public static void Open(Log log, string url)
+    /// <summary>Opens an http(s) address; false when it is one but nothing on this computer could open it.</summary>
+    public static bool Open(Log log, string url)
     {
         var address = WebAddress(url);
         if (address == null)
         {
             log.Warning($"link refused (only http and https addresses open): {url}");
-            return;
+            return true;
         }
         try
         {
@@ -32,10 +33,12 @@ internal static class Links
             psi.ArgumentList.Add(address);
             using var p = Process.Start(psi);
             log.Info($"link opened: {address}");
+            return true;
         }
         catch (Exception e)
         {
             log.Warning($"could not open {address}: {e.Message}");
+            return false;
         }
     }
 }

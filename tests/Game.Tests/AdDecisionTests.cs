@@ -180,6 +180,9 @@ public class AdDecisionTests
         string shown = w.Network.Showing?.Format switch { AdFormat.AppOpen => "app-open", AdFormat.Interstitial => "interstitial", _ => "nothing" };
         // an empty value loads no app-open ad at start, so there is none to show
         Assert.Equal(appSwitch == "" ? "nothing" : expected, shown);
+        // an ad shown on the way back takes the focus again, and every behaviour ends up hearing that last
+        Assert.Equal(shown == "nothing", w.Host.Runtime.HasFocus);
+        Assert.Equal(shown == "nothing", w.Focus[^1]);
     }
 
     [Theory]

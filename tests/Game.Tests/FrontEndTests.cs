@@ -89,6 +89,13 @@ public class StartAndMenuTests
         Assert.Equal(bought, f.Host.IsActive("SelectGun"));
         Assert.Equal(bought, f.Host.IsActive("Gun2Owned"));
         Assert.Equal(f.Pref(Keys.Gold).ToString(System.Globalization.CultureInfo.InvariantCulture), f.Host.TextOf("GunCoinsText"));
+        // a refused purchase says why, and the panel leads to the free coins
+        Assert.Equal(!bought, f.Host.IsActive("NotEnoughCoins"));
+        if (!bought)
+        {
+            f.Host.Click("NotEnoughCoinsShop");
+            Assert.True(f.Host.IsClickable("CoinOfferWatch1000"));
+        }
     }
 
     [Fact]
@@ -196,6 +203,21 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void With_every_level_open_reopening_the_screen_on_the_last_page_still_pages_back_to_the_first()
+    {
+        using var f = Levels(59, 59, 0);
+        for (int i = 0; i < 5; i++) f.Host.Click("PageRight");
+        f.Host.Click("LevelBack");
+        f.Host.Click("ModeNext"); // the level screen again, on the page it was left at
+        Assert.True(f.Host.IsActive("LevelPage5"));
+        Assert.True(f.Find<Button>("PageLeft").interactable);
+        Assert.False(f.Find<Button>("PageRight").interactable);
+        for (int i = 0; i < 5; i++) f.Host.Click("PageLeft");
+        Assert.True(f.Host.IsActive("LevelPage0"));
+        Assert.True(f.Host.IsClickable("LevelButton1"));
+    }
+
+    [Fact]
     public void ProgressFiftyNineInBothModesOpensAllHundredAndTwentyButtonsAndHidesTheAllLevelsOffer()
     {
         using var f = Levels(59, 59, 0);
@@ -243,5 +265,22 @@ public class LevelSelectionTests
         Assert.True(f.Host.IsActive("UnlockNextLevelOffer"));
         f.Host.Advance(0.2f);
         Assert.False(f.Host.IsActive("UnlockNextLevelOffer"));
+    }
+}
+
+public class UnlockEverythingOfferTests
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)] // one video of twenty: every offer stays
+    [InlineData(19, true)]
+    [InlineData(20, false)]
+    public void The_offers_hide_only_once_all_twenty_videos_are_watched(int watched, bool offersShown)
+    {
+        using var f = new FrontEndHost(seed: FrontEndHost.Returning(p => p.SetInt(Keys.UnlockAll, watched)));
+        f.ToMenu();
+        foreach (var offer in new[] { "UnlockEverythingOffer", "HomeAllGunsOffer", "HomeAllLevelsOffer", "HomeRemoveAdsOffer" })
+            Assert.Equal(offersShown, f.Host.IsActive(offer) && f.Find<Button>(offer).interactable);
+        if (offersShown) Assert.Equal(watched + " / 20", f.Host.TextOf("UnlockEverythingOfferCount"));
     }
 }

@@ -169,3 +169,30 @@ public class SettingsTests
         Assert.Equal(1f, f.Rt.Prefs.GetFloat(Keys.MouseSensitivity));
     }
 }
+
+public class LinkDialogTests
+{
+    [Fact]
+    public void Without_a_browser_the_menus_links_show_their_address_with_a_copy_button()
+    {
+        using var f = new FrontEndHost(seed: FrontEndHost.Returning());
+        // a desktop with nothing to open addresses with, as the window host sees it
+        f.Rt.App.LinkOpener = url => Platform.Links.LinkDialog.Show(f.Rt, url);
+        f.ToMenu();
+        f.ClosePromotionIfShown();
+        f.Host.Click("MoreGamesButton");
+        f.Host.Advance(0.3f); // the button's short delay before the page opens
+        Assert.True(f.Host.IsActive(Platform.Links.LinkDialog.Name));
+        string address = f.Rt.App.OpenedLinks[^1];
+        Assert.Contains("/store/apps/developer", address);
+        Assert.Equal(address, f.Host.TextOf("LinkDialogAddress"));
+
+        f.Host.Click("LinkDialogCopy");
+        Assert.Equal(address, f.Rt.App.ClipboardText);
+        Assert.Equal("Copied. Paste it into your browser.", f.Host.TextOf("LinkDialogStatus"));
+        f.Host.Click("LinkDialogClose");
+        f.Host.Step();
+        Assert.False(f.Host.IsActive(Platform.Links.LinkDialog.Name));
+        Assert.True(f.Host.IsClickable("MoreGamesButton"));
+    }
+}

@@ -98,6 +98,9 @@ public static class UiBuild
         return tg;
     }
 
+    /// <summary>A 0..1 slider's value as the player reads it: "40 %".</summary>
+    public static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+
     public static Slider Slider(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, float value, Action<float>? onChange = null)
     {
         var track = Panel(name, parent, new Color(0.12f, 0.14f, 0.18f, 0.95f), anchor, pos, size);
@@ -107,8 +110,16 @@ public static class UiBuild
         fill.rectTransform.Stretch(4, 4, 4, 4);
         fill.type = ImageType.Filled; fill.fillMethod = FillMethod.Horizontal; fill.raycastTarget = false;
         s.fillImage = fill;
+        var knob = Panel(name + "Handle", track.transform, Color.White, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(size.Y + 8, size.Y + 8));
+        knob.outline = new Color(0f, 0f, 0f, 0.45f);
+        knob.raycastTarget = false;
+        s.handleRect = knob.rectTransform;
+        var shown = Label(name + "Value", track.transform, "", Math.Max(16, (int)(size.Y * 0.6f)), new Vector2(1f, 0.5f),
+            new Vector2(56, 0), new Vector2(90, size.Y), Color.White, TextAnchor.MiddleLeft, bold: true);
+        s.valueText = shown;
+        s.valueLabel = Percent;
         s.value = value;
-        fill.fillAmount = s.normalizedValue;
+        s.ShowValue();
         if (onChange != null) s.onValueChanged.AddListener(onChange);
         return s;
     }

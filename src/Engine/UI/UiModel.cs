@@ -283,6 +283,11 @@ public sealed class Slider : Selectable
     public float maxValue = 1f;
     public bool wholeNumbers;
     public Image? fillImage;
+    /// <summary>The knob that rides on the fill's end.</summary>
+    public RectTransform? handleRect;
+    /// <summary>Shows the value beside the track, written by <see cref="valueLabel"/>.</summary>
+    public Text? valueText;
+    public Func<float, string>? valueLabel;
     public readonly UiEvent<float> onValueChanged = new();
 
     public float value
@@ -294,9 +299,18 @@ public sealed class Slider : Selectable
             if (wholeNumbers) c = MathF.Round(c);
             if (c == v) return;
             v = c;
-            if (fillImage != null) fillImage.fillAmount = normalizedValue;
+            ShowValue();
             onValueChanged.Invoke(v);
         }
+    }
+
+    /// <summary>Brings the fill, the knob and the value text in line with the value.</summary>
+    public void ShowValue()
+    {
+        float n = normalizedValue;
+        if (fillImage != null) fillImage.fillAmount = n;
+        if (handleRect != null) handleRect.anchorMin = handleRect.anchorMax = new Vector2(n, 0.5f);
+        if (valueText != null && valueLabel != null) valueText.text = valueLabel(v);
     }
     public float normalizedValue => maxValue == minValue ? 0f : (v - minValue) / (maxValue - minValue);
 

@@ -103,9 +103,10 @@ public static class GunScreenBuilder
             MenuStyle.Deco("SelectRing" + n, ring.transform, Color.White, a, p, sz, "");
         ring.SetActive(false);
         ws.selectButton = ring;
-        var selectHint = UiBuild.Panel("SelectTutorial", select.transform, Color.Hex("#F2A11AF0"), new Vector2(0f, 0.5f), new Vector2(-140, 0), new Vector2(240, 50));
-        MenuStyle.Label("SelectTutorialText", selectHint.transform, "TAP TO CONTINUE >", 20, new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(230, 46), Color.Hex("#1B1206"), bold: true).shadow = false;
+        // a hint pointing at the button, not a second button: bare letters with no pill behind them
+        var selectHint = UiBuild.Panel("SelectTutorial", select.transform, Color.Clear, new Vector2(0f, 0.5f), new Vector2(-150, 0), new Vector2(260, 50));
+        MenuStyle.Label("SelectTutorialText", selectHint.transform, "CLICK SELECT TO GO ON  >", 20, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(260, 46), MenuStyle.Accent, TextAnchor.MiddleRight, bold: true);
         selectHint.raycastTarget = false;
         selectHint.gameObject.SetActive(false);
         ws.selectTutorial = selectHint.gameObject;

@@ -136,8 +136,10 @@ public static class LevelScreenBuilder
         MenuStyle.Deco(name + "LockIcon", lockBtn.transform, MenuStyle.TextSoft, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(30, 30), Sprites.Lock);
         var openMark = MenuStyle.Deco(name + "Open", bt, MenuStyle.Positive, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(70, 8), "");
         openMark.gameObject.SetActive(false);
-        var nextMark = MenuStyle.Deco(name + "Next", bt, MenuStyle.Accent, new Vector2(0.5f, 0f), new Vector2(0, -4), new Vector2(90, 28));
-        MenuStyle.Label(name + "NextText", nextMark.transform, "NEXT", 18, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 28), Color.White, bold: true);
+        // a marker, not a control: accent letters under a thin rule, nothing that looks pressable
+        var nextMark = MenuStyle.Deco(name + "Next", bt, MenuStyle.Accent, new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(70, 3), "");
+        MenuStyle.Label(name + "NextText", nextMark.transform, "UP NEXT", 17, new Vector2(0.5f, 0.5f), new Vector2(0, 13), new Vector2(110, 24),
+            MenuStyle.Accent, bold: true);
         nextMark.gameObject.SetActive(false);
         var animator = b.gameObject.AddComponent<Animator>();
         animator.enabled = false;

@@ -70,7 +70,7 @@ public partial class MainMenuUI
         FillOfferTexts();
 
         var ads = Ads;
-        if (PlayerPrefs.GetInt(Keys.UnlockAll) == 1)
+        if (EverythingUnlocked)
         {
             ads?.unlockallPanel?.SetActive(false);
             ads?.removeAdPanel_MainMenu?.SetActive(false);
@@ -129,7 +129,7 @@ public partial class MainMenuUI
             Hide(unlockAllGunBtn);
             Interactable(unlockAllGunBtn1, false);
         }
-        if (PlayerPrefs.GetInt(Keys.UnlockAll) == 1)
+        if (EverythingUnlocked)
         {
             Hide(unlockAllBtn); Hide(unlockAllGunBtn); Hide(unlockAllLevelBtn); Hide(removeAdBtn);
             Interactable(unlockAllGunBtn1, false); Interactable(unlockAllLevelBtn1, false); Interactable(removeAdBtn1, false);
@@ -302,6 +302,11 @@ public partial class MainMenuUI
     public void WachAdUnlockAllGun() { UiSound(); Rewarded(6); }
     public void WachAdUnlockAllLevel() { UiSound(); Rewarded(7); }
     public void WatchAdUnlockAll() { UiSound(); Rewarded(8); }
+
+    /// <summary>Twenty unlock-everything videos watched. (A first video, a count of 1, unlocks nothing yet and must
+    /// not hide every offer.)</summary>
+    public static bool EverythingUnlocked => PlayerPrefs.GetInt(Keys.UnlockAll) >= UnlockAllGoal;
+    public const int UnlockAllGoal = 20;
     public void WatchAdRemoveAds() { UiSound(); Rewarded(9); }
     public void DoubleDailyReward() { UiSound(); Rewarded(11); }
     public void freeCash(int value) { UiSound(); Rewarded(value); }

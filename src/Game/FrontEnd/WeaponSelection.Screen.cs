@@ -75,7 +75,12 @@ public partial class WeaponSelection
     {
         Menu?.UiSound();
         int price = PriceOf(Gun_Index);
-        if (PlayerPrefs.GetInt(_GOLD_PP) < price) return;
+        if (PlayerPrefs.GetInt(_GOLD_PP) < price)
+        {
+            // refused, but never in silence: the player is told why and offered coins
+            Menu?.notEnoughCoins?.SetActive(true);
+            return;
+        }
         Debug.Log("buy");
         PlayerPrefs.SetInt(Keys.WeaponOwned(Gun_Index), 1);
         PlayerPrefs.SetInt(_GOLD_PP, PlayerPrefs.GetInt(_GOLD_PP) - price);

@@ -82,9 +82,10 @@ public sealed class levelSelectionController : Behaviour
     void SetnextPanel()
     {
         int p = Progress(Mode);
-        if (p >= AllOpen) return;
-        int page = p < 9 ? 0 : Math.Min(5, (p - 9) / 10 + 1);
-        page = Math.Min(page, Math.Max(0, levelPanel.Count - 1));
+        // every level open: the page last shown stays, and its arrows must match it, or a player left on the
+        // last page could never page back to the first fifty levels
+        int page = p >= AllOpen ? nextPanel : p < 9 ? 0 : Math.Min(5, (p - 9) / 10 + 1);
+        page = Math.Clamp(page, 0, Math.Max(0, levelPanel.Count - 1));
         nextPanel = page;
         SetInteractable(LeftBtn, page > 0);
         SetInteractable(RightBtn, page < levelPanel.Count - 1);

@@ -42,7 +42,7 @@ public static class LevelScene
 
     // ---- look ----
     static readonly Color Shade = new(0f, 0f, 0f, 0.62f);
-    static readonly Color WindowColour = new(0.06f, 0.08f, 0.11f, 0.97f);
+    static readonly Color WindowColour = new(0.06f, 0.08f, 0.11f, 1f);
     static readonly Color Orange = new(0.95f, 0.58f, 0.1f);
     static readonly Color Green = new(0.2f, 0.68f, 0.3f);
     static readonly Color Red = new(0.75f, 0.18f, 0.14f);
@@ -121,7 +121,20 @@ public static class LevelScene
         var minimap = UiBuild.Panel("minimap", hudCanvas.transform, new Color(0.08f, 0.1f, 0.12f, 0.75f), new Vector2(1f, 1f), new Vector2(-100, -172), new Vector2(170, 170));
         minimap.outline = new Color(1, 1, 1, 0.35f);
         minimap.raycastTarget = false;
-        var you = UiBuild.Panel("MinimapPlayer", minimap.transform, Gold, Center, Vector2.Zero, new Vector2(14, 14), Sprites.ArrowRight);
+        // the layout from above, clipped to the walkable area, the player's arrow and the enemies noticed
+        var mapArea = UiBuild.Rect("MinimapMap", minimap.transform, Center, Vector2.Zero, new Vector2(156, 156));
+        var you = UiBuild.Panel("MinimapPlayer", mapArea.transform, Gold, Center, Vector2.Zero, new Vector2(14, 14), Sprites.ArrowRight);
+        var grid = rt.Physics.NavGrid;
+        var map = minimap.gameObject.AddComponent<Minimap>(m =>
+        {
+            m.player = player.transform;
+            m.view = player.GetComponentInChildren<Camera>(includeInactive: true);
+            m.map = mapArea;
+            m.arrow = you.rectTransform;
+            m.boundsMin = grid != null ? new Vector2(grid.BoundsMin.X, grid.BoundsMin.Z) : new Vector2(-30, -30);
+            m.boundsMax = grid != null ? m.boundsMin + new Vector2(grid.Width, grid.Depth) * grid.CellSize : new Vector2(30, 30);
+        });
+        map.DrawLayout(built.Root, ("Buildings", new Color(0.55f, 0.58f, 0.62f, 0.95f)), ("Walls", new Color(0.85f, 0.87f, 0.9f, 0.95f)));
         you.raycastTarget = false;
         minimap.gameObject.SetActive(false);
         gc.minimap = minimap.gameObject;
@@ -168,9 +181,10 @@ public static class LevelScene
         var divider = UiBuild.Panel("WinDivider", winWindow, new Color(1, 1, 1, 0.2f), Top, new Vector2(0, -180), new Vector2(560, 2), "");
         divider.raycastTarget = false;
         UiBuild.Label("TotalCaption", winWindow, "TOTAL REWARD", 22, Top, new Vector2(0, -204), new Vector2(400, 32), Muted, bold: true);
-        var totalCoin = UiBuild.Panel("scoreTextCoin", winWindow, Gold, Top, new Vector2(-300, -246), new Vector2(44, 44), Sprites.Coin);
+        // the coin sits right beside the number it counts
+        var totalCoin = UiBuild.Panel("scoreTextCoin", winWindow, Gold, Top, new Vector2(-84, -246), new Vector2(44, 44), Sprites.Coin);
         totalCoin.raycastTarget = false;
-        gc.scoreText = UiBuild.Label("scoreText", winWindow, "0", 40, Top, new Vector2(0, -246), new Vector2(520, 56), Gold, bold: true);
+        gc.scoreText = UiBuild.Label("scoreText", winWindow, "0", 40, Top, new Vector2(94, -246), new Vector2(300, 56), Gold, TextAnchor.MiddleLeft, bold: true);
         var doubled = UiBuild.Panel("DoubleRewardImage", winWindow, Gold, Top, new Vector2(300, -246), new Vector2(70, 44));
         doubled.raycastTarget = false;
         UiBuild.Label("DoubleRewardImageText", doubled.transform, "2X", 28, Center, Vector2.Zero, new Vector2(70, 44), new Color(0.2f, 0.12f, 0f), bold: true);
@@ -198,7 +212,7 @@ public static class LevelScene
         var tutorial = UiBuild.Panel("miniTutorial", win.transform, Gold, new Vector2(0.5f, 0.5f), new Vector2(380, -150), new Vector2(60, 60), Sprites.ArrowLeft);
         tutorial.raycastTarget = false;
         gc.miniTutorial = tutorial.gameObject;
-        var tutorialText = UiBuild.Label("winPanelTutorial", win.transform, "Tap NEXT to play the next mission", 26, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(700, 40), Gold, bold: true);
+        var tutorialText = UiBuild.Label("winPanelTutorial", win.transform, "Click NEXT to play the next mission", 26, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(700, 40), Gold, bold: true);
         gc.winPanelTutorial = tutorialText.gameObject;
         tutorial.gameObject.SetActive(false);
         tutorialText.gameObject.SetActive(false);
@@ -258,8 +272,8 @@ public static class LevelScene
         gc.crossPromo = crossPromo.gameObject;
 
         // leaving: the tap screens pay their 100 coins, then lead on
-        var tapHome = TapScreen("tapToHome", panels, "TAP TO GO HOME");
-        var tapRestart = TapScreen("TapToRestart", panels, "TAP TO PLAY AGAIN");
+        var tapHome = TapScreen("tapToHome", panels, "CLICK TO GO HOME");
+        var tapRestart = TapScreen("TapToRestart", panels, "CLICK TO PLAY AGAIN");
         gc.tapToHome = tapHome.gameObject; gc.TapToRestart = tapRestart.gameObject;
 
         var loading = UiBuild.Cover("loadingPanel", panels, new Color(0.04f, 0.05f, 0.07f, 1f));

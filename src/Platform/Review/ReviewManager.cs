@@ -99,7 +99,7 @@ public sealed class ReviewDialog : Behaviour
         var title = UiBuild.Label("ReviewTitle", box.transform, "Enjoying " + rt.App.ProductName + "?", 30, new Vector2(0.5f, 1f),
             new Vector2(0, -46), new Vector2(520, 44), dark, bold: true);
         title.shadow = false;
-        var sub = UiBuild.Label("ReviewSubtitle", box.transform, "Tap a star to rate it.", 22, new Vector2(0.5f, 1f),
+        var sub = UiBuild.Label("ReviewSubtitle", box.transform, "Click a star to rate it.", 22, new Vector2(0.5f, 1f),
             new Vector2(0, -88), new Vector2(520, 34), new Color(0.3f, 0.33f, 0.38f));
         sub.shadow = false;
         var d = canvas.gameObject.AddComponent<ReviewDialog>(x => x.done = done);
