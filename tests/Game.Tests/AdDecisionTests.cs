@@ -205,7 +205,7 @@ public class AdDecisionTests
             Assert.False(other.Host.IsActive("adnotAvailible"));
             Assert.Equal(0, other.Network.OpenedOf(AdFormat.Rewarded));
         }
-        if (selector == "interNetwork") Assert.True(other.Ads.InterstitalRequest_Insession); // the other network's load only marks it
+        if (selector == "interNetwork") Assert.False(other.Ads.InterstitalRequest_Insession); // nothing asked the other network either
     }
 
     [Fact]
