@@ -507,7 +507,6 @@ public sealed class Runtime : IDisposable
         if (pendingScene >= 0) LoadSceneNow(pendingScene);
         if (Options.FlushPrefsEveryFrame && Prefs.IsDirty) Prefs.Flush();
         Audio.EndFrame();
-        Input.EndFrame();
     }
 
     const int MaxFixedStepsPerFrame = 10;

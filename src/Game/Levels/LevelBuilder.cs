@@ -36,10 +36,9 @@ public static class LevelBuilder
     public const int FloorMask = Layers.Floor;
     public const int ObstacleMask = Layers.Obstacles;
 
-    public static BuiltLevel Build(Runtime rt, LevelData level, IEnemyFactory? enemies = null)
+    public static BuiltLevel Build(Runtime rt, LevelData level, IEnemyFactory enemies)
     {
         rt.MakeCurrent();
-        enemies ??= PlaceholderEnemyFactory.Instance;
         var theme = level.Theme;
 
         var render = rt.Render;
