@@ -93,6 +93,7 @@ public sealed class ControlBindings
         int i = Index(action, slot);
         if (key == KeyCode.None) { keys[i] = KeyCode.None; return new BindResult(true, $"{ActionName(action)} cleared"); }
         if (Reserved.TryGetValue(key, out var why)) return new BindResult(false, why);
+        if (key >= KeyCode.GamepadA) return new BindResult(false, "The gamepad's buttons have fixed parts");
         if (keys[i] == key) return new BindResult(true, $"{ActionName(action)}: {KeyName(key)}");
         if (Owner(key) is PlayerAction other)
             return new BindResult(false, $"{KeyName(key)} is already used by {ActionName(other)}", other);
@@ -119,13 +120,14 @@ public sealed class ControlBindings
     public const string InvertYKey = "controls.invertY", FieldOfViewKey = "controls.fieldOfView";
     public static string StoreKey(PlayerAction action) => KeyPrefix + action;
 
-    /// <summary>Reads what the store holds; a missing or unreadable entry keeps that action's default, and a key
-    /// that two actions claim stays with the first.</summary>
+    /// <summary>Reads what the store holds; a missing or unreadable entry keeps that action's default. A key that
+    /// two actions claim goes to the one that chose it in the store over a default, else to the first action.</summary>
     public void Load(PreferenceStore prefs, Log? log = null)
     {
         ResetToDefaults();
-        var stored = new KeyCode[keys.Length];
-        Array.Copy(keys, stored, keys.Length);
+        var wanted = new KeyCode[keys.Length];
+        var chosen = new bool[keys.Length];
+        Array.Copy(keys, wanted, keys.Length);
         foreach (var action in Enum.GetValues<PlayerAction>())
         {
             string key = StoreKey(action);
@@ -133,23 +135,25 @@ public sealed class ControlBindings
             var parts = prefs.GetString(key).Split(',');
             for (int s = 0; s < Slots; s++)
             {
+                int i = Index(action, s);
                 string name = s < parts.Length ? parts[s].Trim() : "";
-                if (name.Length == 0 || name == nameof(KeyCode.None)) stored[Index(action, s)] = KeyCode.None;
-                else if (Enum.TryParse<KeyCode>(name, out var k) && Enum.IsDefined(k) && !Reserved.ContainsKey(k)) stored[Index(action, s)] = k;
-                else log?.Warning($"controls: '{name}' for {action} is not a key this game knows; keeping {Defaults[Index(action, s)]}");
+                if (name.Length == 0 || name == nameof(KeyCode.None)) { wanted[i] = KeyCode.None; chosen[i] = true; }
+                else if (Enum.TryParse<KeyCode>(name, out var k) && Enum.IsDefined(k) && k < KeyCode.GamepadA && !Reserved.ContainsKey(k)) { wanted[i] = k; chosen[i] = true; }
+                else log?.Warning($"controls: '{name}' for {action} is not a key the controls can use; keeping {Defaults[i]}");
             }
         }
         Array.Fill(keys, KeyCode.None);
-        for (int i = 0; i < stored.Length; i++)
-        {
-            if (stored[i] == KeyCode.None) continue;
-            if (Owner(stored[i]) is PlayerAction first)
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < wanted.Length; i++)
             {
-                log?.Warning($"controls: {stored[i]} is bound to both {first} and {(PlayerAction)(i / Slots)}; it stays with {first}");
-                continue;
+                if (chosen[i] != (pass == 0) || wanted[i] == KeyCode.None) continue;
+                if (Owner(wanted[i]) is PlayerAction first)
+                {
+                    log?.Warning($"controls: {wanted[i]} is bound to both {first} and {(PlayerAction)(i / Slots)}; it stays with {first}");
+                    continue;
+                }
+                keys[i] = wanted[i];
             }
-            keys[i] = stored[i];
-        }
         invertY = prefs.GetInt(InvertYKey, 0) == 1;
         float fov = prefs.GetFloat(FieldOfViewKey, DefaultFieldOfView);
         fieldOfView = float.IsFinite(fov) ? Math.Clamp(fov, MinFieldOfView, MaxFieldOfView) : DefaultFieldOfView;
