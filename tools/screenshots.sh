@@ -233,6 +233,7 @@ BRIEF_START="640 511"     # MissionWindow 720x430 centred; Disable_missionPanel 
 PAUSE_RESUME="640 490"    # PauseWindow 720x560 centred; OnResume at (0.5,0) (0,150)
 WIN_HOME="390 510"        # WinWindow 780x600 centred; home at (0.5,0) (-250,150)
 WIN_REWARD="500 370"      # rewardBtn at (0.5,1) (-140,-310) of the WinWindow
+MULTIPLIER_CLOSE="920 204" # Reward2xWindow 640x380 centred; skipReward2xPanel at (1,1) (-40,-34)
 TAP_SCREEN="640 650"      # tapToHome: the whole screen is its button
 PROMO_CLOSE="986 184"     # CrossPromotionPanelBox 760x420 centred, PromoClose at (1,1) (-34,-34)
 
@@ -299,6 +300,17 @@ main_run() {
 
     STOP=11-win
     win_level_1 || return 1
+    # the ad manager may offer the reward multiplier over the win panel (its orange head): closed with its X
+    local i
+    for i in $(seq 1 12); do
+        grab || return 1
+        aim probe "$SHOT" 400 98 51 173 77 20 >/dev/null && break
+        if aim probe "$SHOT" 640 208 242 148 26 30 >/dev/null; then
+            cp "$SHOT" "$OUT/11-win-multiplier.png" && say "stop $STOP: the multiplier offer is open -> 11-win-multiplier.png"
+            click $MULTIPLIER_CLOSE
+        fi
+        sleep 0.5
+    done
     capture_when 20 400 98 51 173 77 20 || return 1     # MISSION COMPLETE, green, slid into place
     local coins
     coins=$(aim pref "$DATA" gold)
@@ -415,7 +427,7 @@ layout_run() { # layout_run STOP LEVEL
     not_showing 400 183 242 148 26
 }
 
-for s in $STOPS 12-home-after-promo; do rm -f "$OUT/$s.png"; done
+for s in $STOPS 12-home-after-promo 11-win-multiplier; do rm -f "$OUT/$s.png"; done
 main_run; stop_game
 lose_run; stop_game
 fight_run; stop_game

@@ -31,7 +31,7 @@ public class LevelBenchmarks
             var l = LevelLoader.Load(i);
             if (Area(l) >= Area(largest)) largest = l;
         }
-        var built = LevelBuilder.Build(host.Runtime, largest);
+        var built = LevelBuilder.Build(host.Runtime, largest, PlaceholderEnemyFactory.Instance);
         host.Step(2);
         world = host.Runtime.Physics.World;
         nav = built.Nav;

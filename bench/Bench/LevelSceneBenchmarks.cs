@@ -21,7 +21,7 @@ public class LevelSceneBenchmarks
         host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir }, rt =>
         {
             GameBoot.RegisterScenes(rt);
-            Game.Scenes.LevelScene.Register(rt, new Game.Scenes.LevelSceneSetup { Layouts = new Game.Levels.ShippedLayouts() });
+            Game.Scenes.LevelScene.Register(rt, new Game.Scenes.LevelSceneSetup { Layouts = new Game.Levels.ShippedLayouts(Game.Levels.PlaceholderEnemyFactory.Instance) });
         });
         MainMenuUI.levelIndex = 6;
         MainMenuUI.ModeIndex = 0;

@@ -24,7 +24,7 @@ public sealed class DesktopHost : IDisposable
     bool appliedVsync;
     bool focused;
     bool disposed;
-    readonly string? shotPath;
+    readonly string? shotPath, comparePath;
 
     /// <summary>Frames drawn so far, and the mean time one took (work plus waiting for the frame rate).</summary>
     public int FramesDrawn { get; private set; }
@@ -43,6 +43,7 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         // relative paths mean the folder the game was started from, before the window moves into the data folder
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
+        comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
         try { _ = Content.Root; } catch (DirectoryNotFoundException) { }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x MSAA doubles a frame under a software renderer for edges few players notice: asked for only
@@ -125,7 +126,11 @@ public sealed class DesktopHost : IDisposable
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
             bool last = limit > 0 && FramesDrawn >= limit;
             // a run the game ends early (the bot's result) still leaves the picture it was asked for
-            if ((last || rt.QuitRequested) && shotPath != null && !shotWritten) shotWritten = Screenshot(shotPath);
+            if ((last || rt.QuitRequested) && shotPath != null && !shotWritten)
+            {
+                shotWritten = Screenshot(shotPath);
+                if (comparePath != null) shotWritten &= CompareWithEveryShape(comparePath);
+            }
             Rlgl.DrawRenderBatchActive();
             workSeconds += (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
             Raylib.EndDrawing();
@@ -144,6 +149,8 @@ public sealed class DesktopHost : IDisposable
         }
         rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
         foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);
+        rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.CulledLastFrame} shapes culled; " +
+            $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges)");
         try { rt.Log.Info($"desktop: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB"); }
         catch (Exception e) { rt.Log.Warning($"desktop: peak memory unknown: {e.Message}"); }
         if (!shotWritten) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
@@ -214,6 +221,52 @@ public sealed class DesktopHost : IDisposable
         {
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             appliedVsync = vsync;
+        }
+    }
+
+    /// <summary>Draws the frame just drawn again, every shape on its own with no merging and no culling, writes
+    /// it, and logs how many pixels differ from the fast drawing (with a picture of where, beside it).</summary>
+    unsafe bool CompareWithEveryShape(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var fast = Raylib.LoadImageFromScreen();
+        scene.DrawEveryShape = true;
+        try
+        {
+            scene.Draw(rt, rt.App.ScreenWidth, rt.App.ScreenHeight);
+            ui.Draw(rt);
+        }
+        finally { scene.DrawEveryShape = false; }
+        bool ok = Screenshot(path);
+        Rlgl.DrawRenderBatchActive();
+        var full = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (fast.Width != full.Width || fast.Height != full.Height) { rt.Log.Error("render check: the two pictures differ in size"); return false; }
+            int n = fast.Width * fast.Height, differ = 0, clearly = 0;
+            var a = (byte*)fast.Data;
+            var b = (byte*)full.Data;
+            var diff = Raylib.ImageCopy(full);
+            var d = (byte*)diff.Data;
+            for (int i = 0; i < n; i++)
+            {
+                int k = i * 4;
+                int m = Math.Max(Math.Abs(a[k] - b[k]), Math.Max(Math.Abs(a[k + 1] - b[k + 1]), Math.Abs(a[k + 2] - b[k + 2])));
+                if (m > 0) differ++;
+                if (m > 24) { clearly++; d[k] = 255; d[k + 1] = 0; d[k + 2] = 255; }
+                else { d[k] = (byte)(d[k] / 3); d[k + 1] = (byte)(d[k + 1] / 3); d[k + 2] = (byte)(d[k + 2] / 3); }
+            }
+            string diffPath = Path.ChangeExtension(path, null) + "-diff.png";
+            using (var p = new NativeText(diffPath)) Raylib.ExportImage(diff, p.Pointer);
+            Raylib.UnloadImage(diff);
+            rt.Log.Info($"render check: {differ} of {n} pixels differ, {clearly} by more than 24 levels ({diffPath}); " +
+                $"{scene.Batches.ShapeCount} static shapes in {scene.Batches.Chunks.Count} merged meshes");
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(fast);
+            Raylib.UnloadImage(full);
         }
     }
 

@@ -30,6 +30,9 @@ public sealed record HostOptions
     public int? Fps { get; init; }
     /// <summary>4x multisampling of the window (off by default: it doubles a frame on a software renderer).</summary>
     public bool Msaa { get; init; }
+    /// <summary>With --screenshot: also draw that last frame shape by shape, unmerged and unculled, write it
+    /// here and say how many pixels differ (a check that the fast drawing loses nothing).</summary>
+    public string? CompareShotPath { get; init; }
 
     public const int DefaultBatchFrames = 600;
 
@@ -42,6 +45,7 @@ public sealed record HostOptions
         "  --data-dir DIR      folder for saved data (default: $STRIKEFORCE_DATA_DIR, else ~/.local/share/...)\n" +
         "  --frames N          stop after N frames (default 600 with --headless or --screenshot)\n" +
         "  --screenshot PATH   write a PNG of the window after the last frame, then exit\n" +
+        "  --compare-shot PATH with --screenshot: also draw that frame shape by shape into PATH and count differences\n" +
         "  --level N           start at level N (1..999)\n" +
         "  --mode classic|time with --level: the game mode\n" +
         "  --autoplay          with --level: the bot plays it and prints its result (exit 0 win, 1 loss)\n" +
@@ -99,6 +103,13 @@ public sealed record HostOptions
                     o = a == "--record" ? o with { RecordPath = v } : o with { ReplayPath = v };
                     break;
                 }
+                case "--compare-shot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
+                    o = o with { CompareShotPath = v };
+                    break;
+                }
                 case "--screenshot":
                 {
                     var v = Value();
@@ -153,6 +164,7 @@ public sealed record HostOptions
         }
         if ((o.NoShoot || o.Hide) && !o.Autoplay) return Fail("--no-shoot and --hide go with --autoplay");
         if (o.Headless && o.ScreenshotPath != null) return Fail("--screenshot needs a window; it cannot be used with --headless");
+        if (o.CompareShotPath != null && o.ScreenshotPath == null) return Fail("--compare-shot goes with --screenshot");
         if (o.ReplayPath != null && (o.Level != null || o.Mode != null || o.Autoplay || o.Seed != null || o.RecordPath != null))
             return Fail("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames and --screenshot only");
         return new HostOptionsResult(o, null);

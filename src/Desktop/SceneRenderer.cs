@@ -9,7 +9,9 @@ using RColor = Raylib_cs.Color;
 namespace Desktop;
 
 /// <summary>
-/// Draws the 3D world of a runtime: sky, then every shape renderer lit by the first light, fogged.
+/// Draws the 3D world of a runtime: sky, then the shapes lit by the first light, fogged. The level's static
+/// shapes are drawn as a few merged meshes (see <see cref="StaticBatches"/>); what moves is drawn shape by
+/// shape; both leave out what lies outside the view or past its cull distance.
 /// The engine is left-handed (+Z forward) and raylib right-handed, so everything is mirrored in Z on
 /// the way in: a point (x, y, z) is drawn at (x, y, -z) and a model matrix W becomes F·W·F with
 /// F = scale(1, 1, -1), which keeps the triangles' winding, so back-face culling stays on.
@@ -19,13 +21,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const string VertexShader = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
+in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
 out vec3 fragPosition;
 out vec3 fragNormal;
+out vec4 fragColor;
 void main()
 {
+    fragColor = vertexColor;
     fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
     fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
     gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -34,6 +39,7 @@ void main()
     const string FragmentShader = @"#version 330
 in vec3 fragPosition;
 in vec3 fragNormal;
+in vec4 fragColor;
 uniform vec4 colDiffuse;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
@@ -46,7 +52,10 @@ uniform vec3 viewPos;
 out vec4 finalColor;
 void main()
 {
-    vec3 c = colDiffuse.rgb;
+    // a shape of its own carries its colour in colDiffuse (its mesh has none, which reads as white);
+    // a merged mesh carries one colour per vertex and colDiffuse is white
+    vec4 base = colDiffuse * fragColor;
+    vec3 c = base.rgb;
     if (unlit == 0)
     {
         vec3 n = normalize(fragNormal);
@@ -61,19 +70,25 @@ void main()
             c = mix(c, fogColor, f);
         }
     }
-    finalColor = vec4(c, colDiffuse.a);
+    finalColor = vec4(c, base.a);
 }";
 
     static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     readonly ShapeMeshes meshes = new();
+    readonly StaticBatches batches = new();
     readonly Shader shader;
     readonly Raylib_cs.Material material;
     readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locFogOn, locUnlit, locViewPos;
     readonly List<(ShapeRenderer r, float dist)> blended = new(64);
     int lastUnlit = -1;
 
+    /// <summary>Draw calls of the last frame (merged meshes count once), and shapes left out by culling.</summary>
     public int DrawnLastFrame { get; private set; }
+    public int CulledLastFrame { get; private set; }
+    public StaticBatches Batches => batches;
+    /// <summary>Draws every shape on its own with no culling, as a reference to compare the fast path with.</summary>
+    public bool DrawEveryShape { get; set; }
 
     public SceneRenderer()
     {
@@ -136,7 +151,23 @@ void main()
 
         Raylib.BeginMode3D(view);
         blended.Clear();
+        CulledLastFrame = 0;
         var list = world.Renderers;
+        float far = Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane);
+        var frustum = Frustum.FromView(camPos, ct.forward, ct.up, cam.fieldOfView, width / (float)Math.Max(1, height), Math.Max(0.001f, cam.nearClipPlane), far);
+        bool merge = !DrawEveryShape;
+        if (merge)
+        {
+            batches.BeginCheck();
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                var c = ColorOf(r);
+                if (StaticBatches.Mergeable(r, c)) batches.Check(r, c);
+            }
+            if (batches.EndCheck()) batches.Rebuild(list, ColorOf);
+            DrawBatches(cam, camPos, frustum);
+        }
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -144,9 +175,11 @@ void main()
             var go = r.gameObject;
             int layer = go.layer;
             if (layer >= 0 && layer < 32 && (cam.cullingMask & (1 << layer)) == 0) continue;
+            var c = ColorOf(r);
+            if (merge && StaticBatches.Mergeable(r, c)) continue;
             float dist = Vector3.Distance(r.transform.position, camPos);
             if (dist > cam.CullDistance(layer)) continue;
-            var c = ColorOf(r);
+            if (merge && !InView(r, frustum)) { CulledLastFrame++; continue; }
             if (c.a < 0.999f) { blended.Add((r, dist)); continue; }
             DrawShape(r, c);
         }
@@ -157,6 +190,38 @@ void main()
             foreach (var (r, _) in blended) DrawShape(r, ColorOf(r));
         }
         Raylib.EndMode3D();
+    }
+
+    void DrawBatches(Engine.Camera cam, Vector3 camPos, in Frustum frustum)
+    {
+        var chunks = batches.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var ch = chunks[i];
+            int layer = ch.Layer;
+            if (layer >= 0 && layer < 32 && (cam.cullingMask & (1 << layer)) == 0) continue;
+            // the patch's nearest point against the layer's distance: a patch is drawn while any of it may be
+            Vector3 nearest = Vector3.Clamp(camPos, ch.Min, ch.Max);
+            if (Vector3.Distance(nearest, camPos) > cam.CullDistance(layer) || !frustum.BoxVisible(ch.Min, ch.Max))
+            {
+                CulledLastFrame += ch.Shapes;
+                continue;
+            }
+            SetUnlit(ch.Unlit ? 1 : 0);
+            material.Maps[(int)MaterialMapIndex.Diffuse].Color = RColor.White;
+            Raylib.DrawMesh(ch.Mesh, material, Matrix4x4.Identity);
+            DrawnLastFrame++;
+        }
+    }
+
+    /// <summary>Whether a shape's bounding sphere touches the view.</summary>
+    static bool InView(ShapeRenderer r, in Frustum frustum)
+    {
+        var t = r.transform;
+        Vector3 s = t.lossyScale;
+        Vector3 extent = r.size * s;
+        Vector3 centre = t.position + Vector3.Transform(r.offset * s, t.rotation);
+        return frustum.SphereVisible(centre, 0.5f * extent.Length());
     }
 
     static EColor ColorOf(ShapeRenderer r)
@@ -194,14 +259,16 @@ void main()
 
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
 
+    void SetUnlit(int unlit)
+    {
+        if (unlit == lastUnlit) return;
+        Raylib.SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Int);
+        lastUnlit = unlit;
+    }
+
     void DrawShape(ShapeRenderer r, EColor c)
     {
-        int unlit = r.unlit ? 1 : 0;
-        if (unlit != lastUnlit)
-        {
-            Raylib.SetShaderValue(shader, locUnlit, &unlit, ShaderUniformDataType.Int);
-            lastUnlit = unlit;
-        }
+        SetUnlit(r.unlit ? 1 : 0);
         Mesh mesh = r.shape switch
         {
             PrimitiveShape.Sphere => meshes.Sphere,
@@ -237,6 +304,7 @@ void main()
 
     public void Dispose()
     {
+        batches.Dispose();
         meshes.Dispose();
         // frees our shader and the maps; the default texture is left alone
         Raylib.UnloadMaterial(material);

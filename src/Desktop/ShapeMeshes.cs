@@ -29,15 +29,23 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     /// mesh depends on the ratio, so one mesh is kept per ratio step.</summary>
     public Mesh Capsule(float width, float height)
     {
-        float ratio = height <= 1e-5f ? 1f : Math.Clamp(MathF.Abs(width / height), 0.02f, 1f);
-        int key = (int)MathF.Round(ratio * 64f);
+        int key = CapsuleKey(width, height);
         if (!capsules.TryGetValue(key, out var mesh))
         {
-            mesh = Upload(BuildCapsule(Math.Max(1, key) / 64f, 12, 24));
+            mesh = Upload(BuildCapsule(key));
             capsules[key] = mesh;
         }
         return mesh;
     }
+
+    /// <summary>The ratio step of a capsule scaled to (width, height).</summary>
+    internal static int CapsuleKey(float width, float height)
+    {
+        float ratio = height <= 1e-5f ? 1f : Math.Clamp(MathF.Abs(width / height), 0.02f, 1f);
+        return (int)MathF.Round(ratio * 64f);
+    }
+
+    internal static Builder BuildCapsule(int key) => BuildCapsule(Math.Max(1, key) / 64f, 12, 24);
 
     public void Dispose()
     {
@@ -55,6 +63,14 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         public readonly List<Vector3> Positions = new();
         public readonly List<Vector3> Normals = new();
         public readonly List<ushort> Indices = new();
+        /// <summary>Per-vertex colours of a merged mesh; empty for the unit shapes (they read as white).</summary>
+        public readonly List<Color> Colors = new();
+
+        public void Release()
+        {
+            Positions.Clear(); Normals.Clear(); Indices.Clear(); Colors.Clear();
+            Positions.TrimExcess(); Normals.TrimExcess(); Indices.TrimExcess(); Colors.TrimExcess();
+        }
 
         public int Add(Vector3 p, Vector3 n) { Positions.Add(p); Normals.Add(Vector3.Normalize(n)); return Positions.Count - 1; }
 
@@ -191,7 +207,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         return b;
     }
 
-    static Mesh Upload(Builder b)
+    internal static Mesh Upload(Builder b)
     {
         if (b.Positions.Count > ushort.MaxValue) throw new InvalidOperationException("mesh too large for 16-bit indices");
         var mesh = new Mesh(b.Positions.Count, b.Indices.Count / 3);
@@ -200,6 +216,15 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(b.Positions.Count * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(b.Positions.Count * 2 * sizeof(float)));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(b.Indices.Count * sizeof(ushort)));
+        if (b.Colors.Count == b.Positions.Count && b.Colors.Count > 0)
+        {
+            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(b.Colors.Count * 4));
+            for (int i = 0; i < b.Colors.Count; i++)
+            {
+                var c = b.Colors[i];
+                mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
+            }
+        }
         for (int i = 0; i < b.Positions.Count; i++)
         {
             var p = b.Positions[i];

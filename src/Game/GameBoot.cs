@@ -74,17 +74,4 @@ public static class GameBoot
         var ads = AdsManager.Instance;
         if (ads != null) ads.StartCoroutine(ads.Initailize_Ad());
     }
-
-    /// <summary>Registers the scenes; with a level, scene 2 becomes the free roam of that layout (the player kit and
-    /// practice targets, no enemies) and opens at once, else the start scene opens.</summary>
-    public static void Launch(Runtime rt, int? level)
-    {
-        RegisterScenes(rt);
-        if (level is int n)
-        {
-            Scenes.FreeRoamScene.Register(rt, n);
-            rt.LoadSceneNow(2);
-        }
-        else rt.LoadSceneNow(0);
-    }
 }

@@ -74,6 +74,7 @@ public class HostOptionsTests
     [InlineData("--mode needs classic or time", "--mode")]
     [InlineData("--seed must be a whole number, not 'x'", "--seed", "x")]
     [InlineData("--fps needs a number", "--fps")]
+    [InlineData("--compare-shot goes with --screenshot", "--compare-shot", "b.png")]
     [InlineData("--fps must be a frame rate from 0 (no cap) to 1000, not '-1'", "--fps", "-1")]
     [InlineData("--no-shoot and --hide go with --autoplay", "--level", "3", "--no-shoot")]
     [InlineData("--autoplay needs --level N", "--headless", "--autoplay")]

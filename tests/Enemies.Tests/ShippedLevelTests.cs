@@ -103,4 +103,48 @@ public class ShippedLevelTests
         l.Host.Step();
         Assert.True(hud.isActiveAndEnabled);
     }
+
+    [Fact]
+    public void The_minimap_draws_the_layout_turns_the_arrow_with_the_view_and_marks_only_enemies_the_player_noticed()
+    {
+        using var l = new ShippedLevel(12);
+        var map = GameObject.FindObjectOfType<Minimap>()!;
+        Assert.True(map.gameObject.activeInHierarchy);
+        int blocks = 0, marks = 0;
+        foreach (var t in map.map!.GetComponentsInChildren<Image>(includeInactive: true))
+            if (t.name == "MapBlock") blocks++;
+        Assert.True(blocks >= 10, $"only {blocks} walls and buildings drawn");
+
+        // the arrow sits where the player stands and points where the view points
+        foreach (var (yaw, turn) in new[] { (0f, 90f), (90f, 0f), (-90f, 180f) })
+        {
+            l.Look.SetAngles(yaw, 0f);
+            l.Host.Step(2);
+            Assert.Equal(map.ToMap(l.Player.position), map.arrow!.anchoredPosition);
+            Assert.Equal(0f, Mathf.DeltaAngle(turn, map.arrow.transform.localEulerAngles.Z), 1);
+        }
+
+        int Marks()
+        {
+            int n = 0;
+            foreach (var t in map.map!.GetComponentsInChildren<Image>()) if (t.name == "MapEnemy") n++;
+            return n;
+        }
+        // looking at an empty stretch of sky: nothing marked, though the level is full of enemies
+        l.StandAt(l.Player.position, l.Player.position + new Vector3(0, 60f, 0));
+        l.Host.Advance(0.5f);
+        marks = Marks();
+        Assert.Equal(0, marks);
+
+        // a soldier in plain view, eight metres ahead
+        var soldier = l.Agents()[0];
+        var t0 = soldier.transform;
+        l.StandAt(t0.position + t0.forward * 8f, t0.position + new Vector3(0, 1.4f, 0));
+        l.Host.Advance(0.5f);
+        Assert.True(Marks() >= 1);
+
+        l.Host.Tap(KeyCode.Escape);
+        l.Host.Step(2);
+        Assert.False(map.gameObject.activeInHierarchy);
+    }
 }

@@ -180,6 +180,9 @@ public class AdDecisionTests
         string shown = w.Network.Showing?.Format switch { AdFormat.AppOpen => "app-open", AdFormat.Interstitial => "interstitial", _ => "nothing" };
         // an empty value loads no app-open ad at start, so there is none to show
         Assert.Equal(appSwitch == "" ? "nothing" : expected, shown);
+        // an ad shown on the way back takes the focus again, and every behaviour ends up hearing that last
+        Assert.Equal(shown == "nothing", w.Host.Runtime.HasFocus);
+        Assert.Equal(shown == "nothing", w.Focus[^1]);
     }
 
     [Theory]
@@ -202,7 +205,7 @@ public class AdDecisionTests
             Assert.False(other.Host.IsActive("adnotAvailible"));
             Assert.Equal(0, other.Network.OpenedOf(AdFormat.Rewarded));
         }
-        if (selector == "interNetwork") Assert.True(other.Ads.InterstitalRequest_Insession); // the other network's load only marks it
+        if (selector == "interNetwork") Assert.False(other.Ads.InterstitalRequest_Insession); // nothing asked the other network either
     }
 
     [Fact]

@@ -258,6 +258,21 @@ public class AdStartTests
         Assert.NotNull(w.Ads.rewardedAd);
     }
 
+    [Fact]
+    public void AVideoAskedForWithoutANetworkShowsTheNoticeAndNoVideo()
+    {
+        using var w = new AdsWorld();
+        w.Host.Runtime.App.Reachability = NetworkReachability.NotReachable;
+        AdsManager.rewardType = 0;
+        w.Ads.ShowRewardedAd();
+        w.Host.Step();
+        Assert.True(w.Host.IsActive("adnotAvailible"));
+        Assert.Null(w.Network.Showing);
+        Assert.Equal(0, w.Network.OpenedOf(AdFormat.Rewarded));
+        w.Host.Advance(1.6f);
+        Assert.False(w.Host.IsActive("adnotAvailible"));
+    }
+
     [Theory]
     [InlineData(true, "test-inter", true)]
     [InlineData(false, "real-inter", false)] // the network in test mode serves no real unit

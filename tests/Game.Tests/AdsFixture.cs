@@ -56,7 +56,18 @@ sealed class AdsWorld : IDisposable
         foreach (var k in FireBaseRemoteConfig.Keys) holder.Set(k, "");
         if (remote != null) foreach (var kv in remote) holder.Set(kv.Key, kv.Value);
         Host.Step(2); // the holder's fetch (no file here) has failed and changed nothing
+        // a behaviour made after the ad manager, so it hears each focus change after the manager has acted on it
+        new GameObject("FocusProbe").AddComponent<FocusProbe>(p => p.log = Focus);
         if (initialise) Initialise();
+    }
+
+    /// <summary>Every focus change a behaviour of the game heard, in order.</summary>
+    public readonly List<bool> Focus = new();
+
+    sealed class FocusProbe : Behaviour
+    {
+        public List<bool> log = null!;
+        protected override void OnApplicationFocus(bool hasFocus) => log.Add(hasFocus);
     }
 
     public void Initialise()

@@ -69,7 +69,7 @@ public class LevelStartTests
     [InlineData(45)]
     public void TheShippedLayoutsPlaceThePlayerAndPublishTheirTotal(int level)
     {
-        using var run = new LevelRun(level, layouts: new Game.Levels.ShippedLayouts());
+        using var run = new LevelRun(level, layouts: new Game.Levels.ShippedLayouts(Game.Levels.PlaceholderEnemyFactory.Instance));
         run.Host.Step(2);
         int layout = run.Control.layoutIndex;
         var data = Game.Levels.LevelLoader.Load(layout);

@@ -40,7 +40,7 @@ public class LevelTests
     {
         var level = LevelLoader.Load(layout);
         using var host = Host();
-        var built = LevelBuilder.Build(host.Runtime, level);
+        var built = LevelBuilder.Build(host.Runtime, level, PlaceholderEnemyFactory.Instance);
 
         Assert.InRange(built.ShapeCount, 1, 350);
         Assert.InRange(level.BoundsMax.X - level.BoundsMin.X, 1f, 120f);
@@ -179,7 +179,7 @@ public class LevelTests
         var level = LevelLoader.Parse(json, $"{name}.json");
         using var host = Host();
 
-        var e = Assert.Throws<LevelFormatException>(() => LevelBuilder.Build(host.Runtime, level));
+        var e = Assert.Throws<LevelFormatException>(() => LevelBuilder.Build(host.Runtime, level, PlaceholderEnemyFactory.Instance));
 
         Assert.StartsWith($"{name}.json: {field}: ", e.Message);
         Assert.Contains(problem, e.Problem);

@@ -100,9 +100,11 @@ public sealed class AdNetworkTests : IDisposable
         ad.OnAdFullScreenContentClosed += () => events.Add("closed");
         ad.OnAdFullScreenContentFailed += e => events.Add("failed " + e.Message);
 
+        host.Runtime.Input.CursorLocked = true; // a game view that holds the mouse for looking
         ad.Show();
         host.Step();
         Assert.Equal(new[] { "opened", "paid USD" }, events);
+        Assert.False(host.Runtime.Input.CursorLocked); // the ad's close control can be reached
         Assert.False(host.Runtime.HasFocus);
         Assert.True(host.IsActive(AdOverlay.FullScreenName));
         Assert.Equal("Close in 5", host.TextOf(AdOverlay.CountdownName));

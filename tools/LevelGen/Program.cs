@@ -31,7 +31,7 @@ public static class Program
             var level = LevelLoader.Parse(sb.ToString(), file); // the game must accept what we write
             File.WriteAllText(Path.Combine(outDir, file), sb.ToString());
             // the real count, from the builder (the designer only estimates while it places things)
-            var built = LevelBuilder.Build(host.Runtime, level);
+            var built = LevelBuilder.Build(host.Runtime, level, PlaceholderEnemyFactory.Instance);
             GameObject.Destroy(built.Root);
             host.Step();
             Console.WriteLine($"{plan.Layout,3}  {level.Name,-20} {plan.Theme,-13} {(level.Theme.Time == TimeOfDay.Dusk ? "dusk" : "day"),-5} " +

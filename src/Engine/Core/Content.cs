@@ -51,22 +51,3 @@ public static class Content
         return reader.ReadToEnd();
     }
 }
-
-/// <summary>A text file shipped with the game.</summary>
-public sealed class TextAsset
-{
-    public string name { get; }
-    public string text { get; }
-    public TextAsset(string name, string text) { this.name = name; this.text = text; }
-}
-
-public static class Resources
-{
-    /// <summary>Loads content/&lt;path&gt; (with or without its extension) as text; null when absent.</summary>
-    public static TextAsset? Load(string path)
-    {
-        foreach (var candidate in new[] { path, path + ".txt", path + ".json", path + ".xml" })
-            if (Content.Exists(candidate)) return new TextAsset(Path.GetFileNameWithoutExtension(candidate), Content.ReadText(candidate));
-        return null;
-    }
-}

@@ -91,8 +91,6 @@ public sealed class InputState
         smoothV = Smooth(smoothV, RawV(), dt);
     }
 
-    internal void EndFrame() { }
-
     /// <summary>What this frame read, for a replay (after <see cref="BeginFrame"/>).</summary>
     internal void CaptureFrame(ReplayFrame f)
     {

@@ -416,14 +416,28 @@ public sealed class Runtime : IDisposable
         ApplyFocus();
     }
 
+    bool dispatchingFocus, focusChangedMeanwhile;
+
     void ApplyFocus()
     {
-        bool focus = hostFocus && focusHolders.Count == 0;
-        if (focus == HasFocus) return;
-        HasFocus = focus;
-        ForEachLive(focus, static (b, f) => b.DoFocus(f), "OnApplicationFocus");
-        ForEachLive(!focus, static (b, p) => b.DoPause(p), "OnApplicationPause");
-        if (!focus) Prefs.Flush();
+        // A handler may change the focus again (regaining it shows an ad that takes it): that change waits until
+        // every behaviour has heard the first one, so all of them end on the same, last state.
+        if (dispatchingFocus) { focusChangedMeanwhile = true; return; }
+        do
+        {
+            focusChangedMeanwhile = false;
+            bool focus = hostFocus && focusHolders.Count == 0;
+            if (focus == HasFocus) break;
+            HasFocus = focus;
+            dispatchingFocus = true;
+            try
+            {
+                ForEachLive(focus, static (b, f) => b.DoFocus(f), "OnApplicationFocus");
+                ForEachLive(!focus, static (b, p) => b.DoPause(p), "OnApplicationPause");
+            }
+            finally { dispatchingFocus = false; }
+            if (!focus) Prefs.Flush();
+        } while (focusChangedMeanwhile);
     }
 
     /// <summary>Called by the hosts once before they exit.</summary>
@@ -493,7 +507,6 @@ public sealed class Runtime : IDisposable
         if (pendingScene >= 0) LoadSceneNow(pendingScene);
         if (Options.FlushPrefsEveryFrame && Prefs.IsDirty) Prefs.Flush();
         Audio.EndFrame();
-        Input.EndFrame();
     }
 
     const int MaxFixedStepsPerFrame = 10;

@@ -17,6 +17,9 @@ public sealed class ShapeRenderer : Behaviour
     /// <summary>Unlit shapes ignore the light and fog (muzzle flashes, sky decorations).</summary>
     public bool unlit;
     public Material? material;
+    /// <summary>Level geometry that never moves: the desktop host merges these into a few meshes per colour.
+    /// Moving one still works (the merge is redone), but costs a rebuild each time.</summary>
+    public bool isStatic;
 
     protected override void OnEnable() => runtime.Render.Renderers.Add(this);
     protected override void OnDisable() => runtime.Render.Renderers.Remove(this);

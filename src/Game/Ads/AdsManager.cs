@@ -174,9 +174,9 @@ public partial class AdsManager : Behaviour
         Decide("the ad network is initialised");
         if (!AdsRemoved)
         {
-            if (FireBaseRemoteConfig.OurNetwork(r.interNetwork)) LoadInterstitialAd_Admob(); else LoadInterstitial_Max();
-            if (FireBaseRemoteConfig.OurNetwork(r.smllBnrNetwork)) RequestBanner_Admob(); else InitializeBannerAds();
-            if (FireBaseRemoteConfig.OurNetwork(r.rectBnrNetwork)) RequestLargeBanner_Admob(); else InitializeMRecAds();
+            if (FireBaseRemoteConfig.OurNetwork(r.interNetwork)) LoadInterstitialAd_Admob();
+            if (FireBaseRemoteConfig.OurNetwork(r.smllBnrNetwork)) RequestBanner_Admob();
+            if (FireBaseRemoteConfig.OurNetwork(r.rectBnrNetwork)) RequestLargeBanner_Admob();
             if (FireBaseRemoteConfig.OurNetwork(r.openAdNetwork))
             {
                 levelWiseOpenAdIndex = FireBaseRemoteConfig.Integer(r.levelWiseOpenAd, 0);
@@ -187,9 +187,8 @@ public partial class AdsManager : Behaviour
                     else if (r.openAd == "3" && r.AppSwitch == "1") LoadAppOpenAd_Admob();
                 }
             }
-            else RequestAppOpenAd_Max();
         }
-        if (FireBaseRemoteConfig.OurNetwork(r.rewardNetwork)) LoadRewardedAd_Admob(); else RequestRewardedAds_Max();
+        if (FireBaseRemoteConfig.OurNetwork(r.rewardNetwork)) LoadRewardedAd_Admob();
     }
 
     /// <summary>Every 30 s of real time: without a network hide the banners; not initialised yet, fetch the remote
@@ -279,7 +278,7 @@ public partial class AdsManager : Behaviour
     public void privacyPolicy() => Application.OpenURL(privacy_Policy);
     public void testDebugger() { }
 
-    // ---- the second network: its placements are switched off ----
+    // ---- the second network: nothing calls these, so selecting it switches the placement off ----
 
     public void InitializeInterstitialAds_Max() { }
     public void LoadInterstitial_Max() { if (HasNetwork) InterstitalRequest_Insession = true; }

@@ -38,7 +38,7 @@ public readonly record struct BotResult(bool Won, int Level, bool TimeMode, int 
         $"result: {(Won ? "win" : "loss")} level={Level} mode={(TimeMode ? "time" : "classic")} kills={Kills}/{Total} headshots={Headshots} coins={(Coins >= 0 ? "+" : "")}{Coins} time={Time:F1}s");
 }
 
-public sealed class BotDriver : Behaviour
+public sealed partial class BotDriver : Behaviour
 {
     public LaunchOptions options = new();
     public IBotBody body = null!;
@@ -150,7 +150,7 @@ public sealed class BotDriver : Behaviour
     void Play()
     {
         float now = Time.time;
-        if (now >= nextScan) { Scan(); nextScan = now + 0.25f; }
+        if (now >= nextScan) { Sense(); nextScan = now + 0.2f; }
 
         Vector3 eye = body.Eye, pos = body.Position;
         var c = new BotControls();
@@ -162,21 +162,31 @@ public sealed class BotDriver : Behaviour
             return;
         }
 
-        var chosen = Choose(eye);
+        var chosen = Choose(eye, out bool inView);
         // a player needs a moment to take in a new target before the first shot
         if (chosen != target) settleUntil = now + ReactionTime;
         target = chosen;
         if (target == null)
         {
-            // nothing in sight: look around slowly, waves and spawners bring the next ones
-            c.turnYaw = 90f * Time.deltaTime;
+            // nobody known: walk the layout, looking about, until someone shows up or is heard
+            Explore(pos, eye, ref c);
+            Unstick(pos, ref c);
+            body.Apply(c);
+            return;
+        }
+        if (!inView)
+        {
+            // a trail: go where it was last seen or heard, looking ahead; nobody there means it is gone
+            if (Vec.Flat(target.LastKnown - pos).Length() < 2.5f) { foes.Remove(target); target = null; body.Apply(c); return; }
+            FollowPath(pos, target.LastKnown, ref c, out Vector3 ahead);
+            Turn(eye, Scanning(eye, ahead, now, 35f), ref c, out _);
+            Unstick(pos, ref c);
             body.Apply(c);
             return;
         }
 
         if (now >= headChoice)
         {
-            float near = Vector3.Distance(eye, target.Root.position);
             target.AimHead = target.Kind != FoeKind.Deer && Rand.Visual.value < 0.6f;
             headChoice = now + 2f;
         }
@@ -189,7 +199,7 @@ public sealed class BotDriver : Behaviour
         Vector3 lookAt = aim;
         if (!clear)
         {
-            FollowPath(pos, target.Root.position, ref c, out Vector3 towards);
+            FollowPath(pos, target.LastKnown, ref c, out Vector3 towards);
             lookAt = new Vector3(towards.X, eye.Y, towards.Z);
         }
         Turn(eye, lookAt, ref c, out float error);
@@ -197,7 +207,7 @@ public sealed class BotDriver : Behaviour
         if (clear && body.Melee)
         {
             // nothing left to shoot with: close in and use the blade
-            FollowPath(pos, target.Root.position, ref c, out _);
+            FollowPath(pos, target.LastKnown, ref c, out _);
             c.fire = !options.NoShoot && dist < 1.8f && error < 25f;
         }
         else if (clear)
@@ -225,6 +235,30 @@ public sealed class BotDriver : Behaviour
         Unstick(pos, ref c);
         if (body.Ammo == 0) c.reload = true;
         body.Apply(c);
+    }
+
+    BotExplorer? explorer;
+    NavGrid? explorerGrid;
+
+    void Explore(Vector3 pos, Vector3 eye, ref BotControls c)
+    {
+        var grid = runtime.Physics.NavGrid;
+        if (grid == null) { c.turnYaw = 90f * Time.deltaTime; return; }
+        if (explorer == null || explorerGrid != grid) { explorer = new BotExplorer(grid); explorerGrid = grid; }
+        var goal = explorer.Next(pos);
+        if (goal == null) { c.turnYaw = 90f * Time.deltaTime; return; }
+        FollowPath(pos, goal.Value, ref c, out Vector3 ahead);
+        Turn(eye, Scanning(eye, ahead, Time.time, 70f), ref c, out _);
+    }
+
+    /// <summary>A point to look at while walking towards <paramref name="ahead"/>: the view swings from side to side, as a
+    /// player's does when clearing ground.</summary>
+    static Vector3 Scanning(Vector3 eye, Vector3 ahead, float now, float swing)
+    {
+        Vector3 d = Vec.Flat(ahead - eye);
+        if (d.LengthSquared() < 1e-4f) d = Vector3.UnitZ;
+        var turned = Vector3.Transform(Vector3.Normalize(d), Vec.Euler(0f, swing * MathF.Sin(now * 1.4f), 0f));
+        return eye + turned * 10f;
     }
 
     void Turn(Vector3 eye, Vector3 point, ref BotControls c, out float error)
@@ -285,11 +319,13 @@ public sealed class BotDriver : Behaviour
     {
         float best = float.PositiveInfinity;
         at = pos;
+        float now = Time.time;
         foreach (var f in foes)
         {
-            if (!f.Alive || f.Kind == FoeKind.Deer) continue;
-            float d = Vec.Flat(f.Root.position - pos).Length();
-            if (d < best) { best = d; at = f.Root.position; }
+            // the ones it has in sight, or had a moment ago
+            if (!f.Alive || f.Kind == FoeKind.Deer || now - f.SeenAt > 2f) continue;
+            float d = Vec.Flat(f.LastKnown - pos).Length();
+            if (d < best) { best = d; at = f.LastKnown; }
         }
         return best;
     }
@@ -360,7 +396,7 @@ public sealed class BotDriver : Behaviour
     {
         var grid = runtime.Physics.NavGrid;
         if (grid == null) return from;
-        Scan();
+        Sense();
         threats.Clear();
         foreach (var f in foes) threats.Add(f.Root.position);
         foreach (var s in FindObjectsOfType<NPCSpawner>()) threats.Add(s.transform.position);
@@ -401,41 +437,6 @@ public sealed class BotDriver : Behaviour
         return MathF.Min(nearest, 60f) - 12f * seenBy;
     }
 
-    // ---- what the bot sees ----
-
-    void Scan()
-    {
-        foes.RemoveAll(static f => !f.Alive);
-        foreach (var ai in FindObjectsOfType<AI>())
-            if (!Known(ai.transform)) { var f = Foe.Of(ai.transform, ai.name == "Deer" ? FoeKind.Deer : FoeKind.Agent); if (f.Alive) foes.Add(f); }
-        foreach (var s in FindObjectsOfType<StandInEnemy>())
-            if (!Known(s.transform)) { var f = Foe.Of(s.transform, FoeKind.StandIn); if (f.Alive) foes.Add(f); }
-    }
-
-    bool Known(Transform t)
-    {
-        foreach (var f in foes) if (f.Root == t) return true;
-        return false;
-    }
-
-    Foe? Choose(Vector3 eye)
-    {
-        Foe? best = null;
-        float bestScore = float.PositiveInfinity;
-        foreach (var f in foes)
-        {
-            if (!f.Alive) continue;
-            float d = Vector3.Distance(eye, f.Root.position);
-            // keep the current one unless another is clearly better; visible ones first
-            bool seen = LineOfSight(eye, f.AimPoint(), f);
-            float score = d * (seen ? 1f : 2.5f) * (f == target ? 0.85f : 1f);
-            // whoever can already shoot back comes first
-            if (seen && d < 16f && f.Kind != FoeKind.Deer) score *= 0.3f;
-            if (score < bestScore) { bestScore = score; best = f; }
-        }
-        return best;
-    }
-
     enum FoeKind { Agent, Deer, StandIn }
 
     sealed class Foe
@@ -444,6 +445,10 @@ public sealed class BotDriver : Behaviour
         public FoeKind Kind;
         public Transform? Head, Chest;
         public bool AimHead;
+        /// <summary>Where it was when last seen or heard, and when; whether it is in view now.</summary>
+        public Vector3 LastKnown;
+        public float KnownAt = float.NegativeInfinity, SeenAt = float.NegativeInfinity;
+        public bool Visible;
         CharacterDamage? damage;
         TacticalEnemy? tactical;
         StandInEnemy? standIn;

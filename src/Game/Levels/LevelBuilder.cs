@@ -36,10 +36,9 @@ public static class LevelBuilder
     public const int FloorMask = Layers.Floor;
     public const int ObstacleMask = Layers.Obstacles;
 
-    public static BuiltLevel Build(Runtime rt, LevelData level, IEnemyFactory? enemies = null)
+    public static BuiltLevel Build(Runtime rt, LevelData level, IEnemyFactory enemies)
     {
         rt.MakeCurrent();
-        enemies ??= PlaceholderEnemyFactory.Instance;
         var theme = level.Theme;
 
         var render = rt.Render;
@@ -78,6 +77,12 @@ public static class LevelBuilder
         }
         var props = Group(rt, "Props", t);
         for (int i = 0; i < level.Props.Count; i++) PropKit.Prop(rt, props, level.Props[i], theme, i);
+
+        // everything so far is the level's standing geometry: the window merges it into a few meshes
+        foreach (var standing in new[] { floor, walls, buildings, cover, props })
+            foreach (var r in standing.gameObject.GetComponentsInChildren<ShapeRenderer>(includeInactive: true)) r.isStatic = true;
+        if (t.Find("Platforms") is { } platforms)
+            foreach (var r in platforms.gameObject.GetComponentsInChildren<ShapeRenderer>(includeInactive: true)) r.isStatic = true;
 
         var explosives = Group(rt, "explosives", t).gameObject;
         explosives.SetActive(false); // before its children exist, so none of them wakes

@@ -5,12 +5,12 @@ namespace Game.Levels;
 /// <summary>The thirty layouts in content/levels, as the level scene asks for them.</summary>
 public sealed class ShippedLayouts : ILevelLayouts
 {
-    readonly IEnemyFactory? enemies;
+    readonly IEnemyFactory enemies;
     readonly string? folder;
 
-    /// <param name="enemies">Makes the enemy group's objects; stand-ins when null.</param>
+    /// <param name="enemies">Makes the enemy group's objects.</param>
     /// <param name="folder">Where the level files are; content/levels when null.</param>
-    public ShippedLayouts(IEnemyFactory? enemies = null, string? folder = null)
+    public ShippedLayouts(IEnemyFactory enemies, string? folder = null)
     {
         this.enemies = enemies;
         this.folder = folder;
@@ -45,7 +45,7 @@ public sealed class ShippedLayouts : ILevelLayouts
             Delay = 4f,
             Route = data.Routes.Count > 0 ? data.Routes[0].Name : null,
         };
-        var go = (enemies ?? PlaceholderEnemyFactory.Instance).CreateKitSpawner(data, spawner, group);
+        var go = enemies.CreateKitSpawner(data, spawner, group);
         if (go.transform.parent != group) go.transform.SetParent(group, true);
         go.name = "Reinforcements";
     }

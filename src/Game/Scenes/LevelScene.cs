@@ -121,7 +121,20 @@ public static class LevelScene
         var minimap = UiBuild.Panel("minimap", hudCanvas.transform, new Color(0.08f, 0.1f, 0.12f, 0.75f), new Vector2(1f, 1f), new Vector2(-100, -172), new Vector2(170, 170));
         minimap.outline = new Color(1, 1, 1, 0.35f);
         minimap.raycastTarget = false;
-        var you = UiBuild.Panel("MinimapPlayer", minimap.transform, Gold, Center, Vector2.Zero, new Vector2(14, 14), Sprites.ArrowRight);
+        // the layout from above, clipped to the walkable area, the player's arrow and the enemies noticed
+        var mapArea = UiBuild.Rect("MinimapMap", minimap.transform, Center, Vector2.Zero, new Vector2(156, 156));
+        var you = UiBuild.Panel("MinimapPlayer", mapArea.transform, Gold, Center, Vector2.Zero, new Vector2(14, 14), Sprites.ArrowRight);
+        var grid = rt.Physics.NavGrid;
+        var map = minimap.gameObject.AddComponent<Minimap>(m =>
+        {
+            m.player = player.transform;
+            m.view = player.GetComponentInChildren<Camera>(includeInactive: true);
+            m.map = mapArea;
+            m.arrow = you.rectTransform;
+            m.boundsMin = grid != null ? new Vector2(grid.BoundsMin.X, grid.BoundsMin.Z) : new Vector2(-30, -30);
+            m.boundsMax = grid != null ? m.boundsMin + new Vector2(grid.Width, grid.Depth) * grid.CellSize : new Vector2(30, 30);
+        });
+        map.DrawLayout(built.Root, ("Buildings", new Color(0.55f, 0.58f, 0.62f, 0.95f)), ("Walls", new Color(0.85f, 0.87f, 0.9f, 0.95f)));
         you.raycastTarget = false;
         minimap.gameObject.SetActive(false);
         gc.minimap = minimap.gameObject;

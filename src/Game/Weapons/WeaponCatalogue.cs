@@ -38,6 +38,18 @@ public static class WeaponCatalogue
         IgnoreProcessingInstructions = true,
     };
 
+    static bool warmed;
+
+    /// <summary>The serializer builds its reader on first use (about 0.2 s); the menu pays that while its scene
+    /// is built, so the first click into the briefing or the store does not stall.</summary>
+    public static void Warm()
+    {
+        if (warmed) return;
+        warmed = true;
+        try { Serialize(LoadSeed()); }
+        catch (WeaponCatalogueException) { } // the real load reports the problem to the player
+    }
+
     /// <summary>The file in a folder, joined as the saved game has always stored it.</summary>
     public static string PathIn(string folder) => folder + "/" + FileName;
 

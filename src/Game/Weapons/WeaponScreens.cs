@@ -12,6 +12,7 @@ public static class WeaponScreens
 {
     public static MissionController Build(Transform canvas, MainMenuUI menu, Camera cam, GameObject levelScreen)
     {
+        WeaponCatalogue.Warm();
         var (noticeRoot, box) = MenuStyle.Modal("CatalogueNotice", canvas, new Vector2(640, 320), "WEAPONS");
         var notice = noticeRoot.AddComponent<CatalogueNotice>();
         MenuStyle.Label("CatalogueNoticeText", box.transform, CatalogueNotice.Message, 28, new Vector2(0.5f, 0.5f), new Vector2(0, 26),

@@ -44,20 +44,3 @@ public interface INpcAgent
     /// <summary>Stops every routine of the agent and its movement; the body is dead.</summary>
     void StopForDeath();
 }
-
-/// <summary>Something that wants to hear that the character it sits on died (a health bar).</summary>
-public interface IDeathNotice
-{
-    void OnDeath();
-}
-
-/// <summary>What the enemies need to know about the player kit, in one place.</summary>
-public static class PlayerKitAccess
-{
-    public static WeaponBehavior? CurrentWeapon(PlayerWeapons? weapons) => weapons == null ? null : weapons.CurrentWeaponBehaviorComponent;
-
-    /// <summary>Height of the player's body capsule, 0 without one.</summary>
-    public static float CapsuleHeight(FPSWalker? walker) => walker?.capsule == null ? 0f : walker.capsule.height;
-
-    public static bool IsMelee(WeaponBehavior? weapon) => weapon != null && weapon.meleeSwingDelay > 0f;
-}

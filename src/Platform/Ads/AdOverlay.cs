@@ -66,6 +66,12 @@ public sealed class AdOverlay : Behaviour
         if (s.AutoCloseSeconds is float auto && up >= System.Math.Max(auto, rewarded ? s.RewardedSeconds : 0f) - 1e-6) Close();
     }
 
+    /// <summary>A full-screen ad owns the pointer: a game view that holds the mouse for looking lets go while it is up.</summary>
+    protected override void LateUpdate()
+    {
+        if (ad != null) runtime.Input.CursorLocked = false;
+    }
+
     /// <summary>Closes the full-screen ad on screen, as its close control does.</summary>
     public void Close()
     {

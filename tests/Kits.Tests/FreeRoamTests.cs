@@ -8,10 +8,12 @@ namespace Kits.Tests;
 public class SceneTests
 {
     [Fact]
-    public void LaunchWithALevelOpensFreeRoamWithTheHooksInstalled()
+    public void FreeRoamOfALayoutOpensWithTheHooksInstalled()
     {
         using var w = new World(floor: false);
-        GameBoot.Launch(w.Rt, 3);
+        GameBoot.RegisterScenes(w.Rt);
+        Game.Scenes.FreeRoamScene.Register(w.Rt, 3);
+        w.Rt.LoadSceneNow(2);
         Assert.Equal(2, w.Rt.ActiveSceneIndex);
         w.Seconds(2f);
         Assert.DoesNotContain(w.Rt.Log.Entries, e => e.Level == LogLevel.Exception);

@@ -8,20 +8,6 @@ using Engine;
 
 namespace Platform;
 
-/// <summary>One reminder the device shows after its delay, while the game is closed.</summary>
-public sealed record ScheduledNotification(int Id, DateTime Due, string Title, string Text, string Icon, string SmallIcon, Color SmallIconColor);
-
-/// <summary>The device's local notification service: schedule with a delay, cancel one, cancel all.</summary>
-public interface ILocalNotificationService
-{
-    /// <summary>Schedules a reminder <paramref name="delay"/> from now; returns its id (always above 0; not reused while the counter lasts).</summary>
-    int Schedule(TimeSpan delay, string title, string text, string icon, string smallIcon = "", Color? smallIconColor = null);
-    /// <summary>Cancels one reminder; false when no reminder has that id.</summary>
-    bool Cancel(int id);
-    void CancelAll();
-    IReadOnlyList<ScheduledNotification> Scheduled { get; }
-}
-
 /// <summary>
 /// The desktop stand-in: the schedule is kept in a JSON file in the data folder, written atomically, so a
 /// later run (or a tool) sees what the device would show. A damaged file is set aside with one log line and

@@ -4,23 +4,7 @@ using Kits;
 
 namespace Game.Levels;
 
-/// <summary>Makes the objects of a level's enemy group. The builder calls it once per placed enemy,
-/// kit spawner and wave, in file order; each object it returns should be under <paramref name="parent"/>
-/// (the builder moves it there if not).</summary>
-public interface IEnemyFactory
-{
-    GameObject CreateEnemy(LevelData level, EnemyData enemy, Transform parent);
-    GameObject CreateKitSpawner(LevelData level, SpawnerData spawner, Transform parent);
-    /// <param name="number">1-based, counting every wave of the level in file order, nested ones included.</param>
-    GameObject CreateWaveSpawner(LevelData level, WaveData wave, int number, Transform parent);
-}
-
-/// <summary>Holds the entry an object was made from, for whoever gives it behaviour later.</summary>
-public sealed class EnemyMarker : Behaviour { public EnemyData? data; }
-public sealed class SpawnerMarker : Behaviour { public SpawnerData? data; }
-public sealed class WaveMarker : Behaviour { public WaveData? data; public int number; }
-
-/// <summary>Stand-ins until the enemies have behaviour: a coloured capsule per enemy, a pad per spawner,
+/// <summary>Stand-ins for tests and benchmarks that want a layout without fighting enemies: a coloured capsule per enemy, a pad per spawner,
 /// and per wave an object whose hidden "Contents" child holds the wave's own stand-ins.</summary>
 public sealed class PlaceholderEnemyFactory : IEnemyFactory
 {

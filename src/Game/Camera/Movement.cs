@@ -3,26 +3,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>A simple animated target: "Idle" while it has health, "Death" after.</summary>
-public sealed class EnemyHealth : Behaviour
-{
-    public int Health = 100;
-    Animator? anim;
-    string playing = "";
-
-    protected override void Start() => anim = GetComponent<Animator>();
-
-    protected override void Update()
-    {
-        string want = Health > 0 ? "Idle" : "Death";
-        if (anim == null || want == playing) return;
-        anim.Play(want);
-        playing = want;
-    }
-
-    public void GetDamage(int damage) => Health -= damage;
-}
-
 /// <summary>A preview camera moved by two sliders: depth and yaw ease 10 % of the way each physics step.</summary>
 public sealed class Movement : Behaviour
 {
@@ -56,10 +36,4 @@ public sealed class Movement : Behaviour
     {
         if (rotateSlider != null) goalAngles = new Vector3(goalAngles.X, rotateSlider.value, goalAngles.Z);
     }
-}
-
-/// <summary>Reloads the scene that is running.</summary>
-public sealed class Reload : Behaviour
-{
-    public void ReloadLevel() => SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
 }

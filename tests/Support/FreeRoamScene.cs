@@ -8,7 +8,7 @@ using Kits;
 namespace Game.Scenes;
 
 /// <summary>
-/// The level scene for trying a layout: the player at the layout's spawn with every gun, the hooks installed,
+/// A level scene for tests and benchmarks that try a layout: the player at the layout's spawn with every gun, the hooks installed,
 /// and practice targets where the layout's enemies would stand (its enemy group stays inactive). No level
 /// controller, so nothing is won or lost (and headshots are not counted). A layout number outside the
 /// shipped ones gives the practice arena.
@@ -30,7 +30,7 @@ public static class FreeRoamScene
         var spots = new List<Vector3>();
         if (layout >= 1 && layout <= LevelLoader.LayoutCount)
         {
-            var built = LevelBuilder.Build(rt, LevelLoader.Load(layout));
+            var built = LevelBuilder.Build(rt, LevelLoader.Load(layout), PlaceholderEnemyFactory.Instance);
             spawn = built.SpawnPosition;
             yaw = built.SpawnYaw;
             name = built.Data.Name;

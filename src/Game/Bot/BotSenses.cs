@@ -1,0 +1,108 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+using Kits;
+
+namespace Game.Bot;
+
+// What the bot knows, and only what a player could know: the enemies in its view (inside the camera's
+// cone, not behind a wall, within the fog), the shots it hears, where it last saw or heard each one, the
+// layout's walkable map and the HUD's kill count. It never reads the list of enemies or their routes.
+public sealed partial class BotDriver
+{
+    /// <summary>Half the angle of the view the bot notices things in (the camera shows about 90 degrees across).</summary>
+    const float ViewHalfAngle = 45f, SightRange = 90f, HearingRange = 60f;
+    /// <summary>Seconds a sighting or a heard shot is worth following up.</summary>
+    const float MemorySeconds = 45f;
+
+    readonly List<AI> agentsScratch = new();
+    readonly List<StandInEnemy> standInsScratch = new();
+
+    /// <summary>Looks and listens: updates the foes it knows about from what is in view and what it heard.</summary>
+    void Sense()
+    {
+        float now = Time.time;
+        Vector3 eye = body.Eye, forward = body.AimForward;
+
+        // the bodies that stand in the world (a player's eyes see whatever is there); only those that are
+        // in view or loud are taken in
+        agentsScratch.Clear();
+        agentsScratch.AddRange(FindObjectsOfType<AI>());
+        foreach (var ai in agentsScratch)
+        {
+            if (!ai.isActiveAndEnabled) continue;
+            var kind = ai.name == "Deer" ? FoeKind.Deer : FoeKind.Agent;
+            Notice(ai.transform, kind, eye, forward, now, Heard(ai, eye, now));
+        }
+        standInsScratch.Clear();
+        standInsScratch.AddRange(FindObjectsOfType<StandInEnemy>());
+        foreach (var s in standInsScratch) Notice(s.transform, FoeKind.StandIn, eye, forward, now, false);
+
+        // forget what is over: a foe seen falling, a body found where it lay, an old trail
+        foes.RemoveAll(f =>
+        {
+            if (!f.Alive) return now - f.SeenAt < 1.5f || InView(eye, forward, f.LastKnown + new Vector3(0, 1f, 0), null);
+            return now - f.KnownAt > MemorySeconds;
+        });
+    }
+
+    void Notice(Transform root, FoeKind kind, Vector3 eye, Vector3 forward, float now, bool heard)
+    {
+        var known = Find(root);
+        var f = known ?? Foe.Of(root, kind);
+        if (!f.Alive) { if (known != null) known.Visible = false; return; }
+        bool seen = InView(eye, forward, f.AimPoint(), f) || InView(eye, forward, f.Root.position + new Vector3(0, 1.2f, 0), f);
+        f.Visible = seen;
+        if (!seen && !heard) return;
+        f.LastKnown = root.position;
+        f.KnownAt = now;
+        if (seen) f.SeenAt = now;
+        if (known == null) foes.Add(f);
+    }
+
+    /// <summary>A shot fired in the last moment within earshot gives the shooter away.</summary>
+    static bool Heard(AI ai, Vector3 ear, float now)
+    {
+        var attack = ai.NPCAttackComponent;
+        return attack != null && now - attack.lastShotTime < 0.6f && Vector3.Distance(ear, ai.transform.position) < HearingRange;
+    }
+
+    /// <summary>The point is inside the view cone, within sight range, and the line to it is clear (to the foe itself, if given).</summary>
+    bool InView(Vector3 eye, Vector3 forward, Vector3 point, Foe? foe)
+    {
+        Vector3 d = point - eye;
+        float len = d.Length();
+        if (len > SightRange) return false;
+        if (len > 1.5f && Vec.Angle(forward, d) > ViewHalfAngle) return false;
+        if (foe != null) return LineOfSight(eye, point, foe);
+        return !Physics.Linecast(eye, point, out _, Layers.GeometryOnly);
+    }
+
+    Foe? Find(Transform t)
+    {
+        foreach (var f in foes) if (f.Root == t) return f;
+        return null;
+    }
+
+    /// <summary>The foe to deal with: one in view first (the nearest, the one that can shoot back sooner), else the
+    /// freshest trail. Null when the bot knows of none.</summary>
+    Foe? Choose(Vector3 eye, out bool inView)
+    {
+        Foe? best = null;
+        float bestScore = float.PositiveInfinity;
+        foreach (var f in foes)
+        {
+            if (!f.Visible || !f.Alive) continue;
+            float d = Vector3.Distance(eye, f.Root.position);
+            float score = d * (f == target ? 0.85f : 1f);
+            if (d < 16f && f.Kind != FoeKind.Deer) score *= 0.3f;
+            if (score < bestScore) { bestScore = score; best = f; }
+        }
+        inView = best != null;
+        if (best != null) return best;
+        foreach (var f in foes)
+            if (best == null || f.KnownAt > best.KnownAt) best = f;
+        return best;
+    }
+}

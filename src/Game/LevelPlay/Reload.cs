@@ -1,0 +1,10 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>Reloads the scene that is running.</summary>
+public sealed class Reload : Behaviour
+{
+    public void ReloadLevel() => SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Engine;
+
+namespace Kits;
+
+/// <summary>Something that wants to hear that the character it sits on died (a health bar).</summary>
+public interface IDeathNotice
+{
+    void OnDeath();
+}

@@ -1,0 +1,12 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using System.Text.Json;
+using Engine;
+
+namespace Platform;
+
+/// <summary>One reminder the device shows after its delay, while the game is closed.</summary>
+public sealed record ScheduledNotification(int Id, DateTime Due, string Title, string Text, string Icon, string SmallIcon, Color SmallIconColor);

@@ -1,0 +1,110 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Numerics;
+using Desktop;
+using Engine;
+using Xunit;
+using EColor = Engine.Color;
+
+namespace Desktop.Tests;
+
+/// <summary>What the window leaves out must be off screen, and what it merges must land exactly where the
+/// shape drawn on its own would.</summary>
+public class RenderCullingTests
+{
+    // a camera at the origin looking along +Z, 60 degrees high, 16:9, clipping at 0.1 and 100
+    static readonly Frustum View = Frustum.FromView(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 16f / 9f, 0.1f, 100f);
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]       // straight ahead
+    [InlineData(0f, 0f, -10f, 0.5f, false)]     // behind
+    [InlineData(0f, 0f, -0.3f, 0.5f, true)]     // behind, but reaching past the near plane
+    [InlineData(30f, 0f, 10f, 1f, false)]       // far to the right
+    [InlineData(-30f, 0f, 10f, 1f, false)]      // far to the left
+    [InlineData(10.8f, 0f, 10f, 1f, true)]      // just past the right edge, its side still in view
+    [InlineData(0f, 9f, 10f, 1f, false)]        // above
+    [InlineData(0f, -6.2f, 10f, 1f, true)]      // below the edge by less than its radius
+    [InlineData(0f, 0f, 105f, 2f, false)]       // past the far plane
+    [InlineData(0f, 0f, 101f, 2f, true)]        // straddling the far plane
+    public void Leaves_out_only_shapes_wholly_outside_the_view(float x, float y, float z, float radius, bool visible)
+    {
+        Assert.Equal(visible, View.SphereVisible(new Vector3(x, y, z), radius));
+        var e = new Vector3(radius * 0.57735f);   // the cube inside that sphere: never shown when the sphere is not
+        if (!visible) Assert.False(View.BoxVisible(new Vector3(x, y, z) - e, new Vector3(x, y, z) + e));
+    }
+
+    [Fact]
+    public void A_long_patch_crossing_the_view_is_kept_though_its_corners_are_outside() =>
+        Assert.True(View.BoxVisible(new Vector3(-500, -1, 20), new Vector3(500, 0, 21)));
+
+    static ShapeRenderer Shape(string name, PrimitiveShape shape, Vector3 pos, Vector3 euler, Vector3 scale, Vector3 size, EColor color, int layer = 0)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = pos;
+        go.transform.rotation = Vec.Euler(euler);
+        go.transform.localScale = scale;
+        return go.AddComponent<ShapeRenderer>(r => { r.shape = shape; r.size = size; r.color = color; r.offset = new Vector3(0, 0.25f, 0); r.isStatic = true; });
+    }
+
+    [Fact]
+    public void Merged_shapes_keep_their_place_facing_and_colour()
+    {
+        using var rt = new Runtime(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });
+        var shapes = new List<ShapeRenderer>
+        {
+            Shape("crate", PrimitiveShape.Box, new Vector3(2, 0, 3), new Vector3(0, 30, 0), Vector3.One, new Vector3(1, 2, 3), new EColor(0.8f, 0.2f, 0.1f)),
+            Shape("mirrored", PrimitiveShape.Box, new Vector3(4, 1, 5), new Vector3(10, 0, 0), new Vector3(-1, 1, 1), Vector3.One, new EColor(0.1f, 0.9f, 0.3f)),
+            Shape("pillar", PrimitiveShape.Capsule, new Vector3(6, 0, 2), Vector3.Zero, new Vector3(1, 2, 1), new Vector3(0.5f, 3, 0.5f), EColor.White),
+            Shape("ball", PrimitiveShape.Sphere, new Vector3(3, 2, 3), new Vector3(0, 0, 45), new Vector3(2, 1, 1), Vector3.One, EColor.White),
+            Shape("far away", PrimitiveShape.Box, new Vector3(100, 0, 100), Vector3.Zero, Vector3.One, Vector3.One, EColor.White),
+            Shape("detail", PrimitiveShape.Cylinder, new Vector3(1, 0, 1), Vector3.Zero, Vector3.One, Vector3.One, EColor.White, layer: 9),
+        };
+        var input = shapes.ConvertAll(r => (r, r.color));
+        var chunks = StaticBatches.Merge(input);
+
+        // one patch and layer for the four near shapes, one each for the far box and the other layer
+        Assert.Equal("4,1,1", string.Join(",", chunks.ConvertAll(c => c.Shapes)));
+        Assert.Equal(new[] { 4, 1, 1 }, chunks.ConvertAll(c => c.Shapes));
+
+        var flip = Matrix4x4.CreateScale(1, 1, -1);
+        var near = chunks[0].Geometry;
+        int at = 0;
+        foreach (var r in shapes.GetRange(0, 4))
+        {
+            var unit = r.shape switch
+            {
+                PrimitiveShape.Box => ShapeMeshes.BuildBox(),
+                PrimitiveShape.Sphere => ShapeMeshes.BuildSphere(14, 24),
+                _ => ShapeMeshes.BuildCapsule(ShapeMeshes.CapsuleKey(r.size.X * r.transform.lossyScale.X, r.size.Y * r.transform.lossyScale.Y)),
+            };
+            var m = flip * r.WorldMatrix() * flip;
+            var rl = SceneRenderer.ToRl(r.color);
+            for (int i = 0; i < unit.Positions.Count; i++)
+            {
+                Assert.True(Vector3.Distance(Vector3.Transform(unit.Positions[i], m), near.Positions[at + i]) < 1e-4f, $"{r.name}: vertex {i} moved");
+                Assert.Equal(rl, near.Colors[at + i]);
+                Assert.Equal(1f, near.Normals[at + i].Length(), 3);
+            }
+            at += unit.Positions.Count;
+        }
+        Assert.Equal(at, near.Positions.Count);
+
+        // every merged triangle still faces the way its normals point (the mirrored box included), or the
+        // GPU would cull the outside and draw the inside
+        for (int i = 0; i < near.Indices.Count; i += 3)
+        {
+            Vector3 a = near.Positions[near.Indices[i]], b = near.Positions[near.Indices[i + 1]], c = near.Positions[near.Indices[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            var n = near.Normals[near.Indices[i]] + near.Normals[near.Indices[i + 1]] + near.Normals[near.Indices[i + 2]];
+            Assert.True(Vector3.Dot(face, n) > 0f, $"triangle {i / 3} faces inwards");
+        }
+
+        // the bounds hold every vertex, in the engine's own frame
+        foreach (var p in near.Positions)
+        {
+            var e = new Vector3(p.X, p.Y, -p.Z);
+            Assert.True(e.X >= chunks[0].Min.X - 1e-4f && e.X <= chunks[0].Max.X + 1e-4f && e.Z >= chunks[0].Min.Z - 1e-4f && e.Z <= chunks[0].Max.Z + 1e-4f);
+        }
+    }
+}
