@@ -12,7 +12,7 @@ public static class GameSounds
     public const string Shot = "shot", ShotHeavy = "shot_heavy", ShotSilenced = "shot_silenced", EnemyShot = "enemy_shot";
     public const string Reload = "reload", Click = "click", Step = "step", Headshot = "headshot";
     public const string Hit = "hit", HitHead = "hit_head", Coin = "coin", Win = "win", Lose = "lose";
-    public const string EnemyAlert = "enemy_alert", EnemyDeath = "enemy_death";
+    public const string EnemyAlert = "enemy_alert", EnemyDeath = "enemy_death", Explosion = "explosion";
     public const string MenuMusic = "music", LevelMusic = "music_level";
     /// <summary>The enemies' footsteps: three takes, one picked at random per step.</summary>
     public static readonly string[] EnemySteps = { "step_enemy_1", "step_enemy_2", "step_enemy_3" };
@@ -43,6 +43,8 @@ public static class GameSounds
         Add(bank, Lose, n => AudioSynth.Tone(n, new[] { 392f, 330f, 262f }, 0.9f, 0.45f, ring: 0.3f));
         Add(bank, EnemyAlert, n => AudioSynth.Sweep(n, 260f, 420f, 0.3f, 0.55f));
         Add(bank, EnemyDeath, n => AudioSynth.Sweep(n, 300f, 110f, 0.45f, 0.6f, grit: 0.35f));
+        // a long, low blast: the explosive barrels
+        Add(bank, Explosion, n => AudioSynth.Shot(n, 0.9f, 160f, 1f));
         Add(bank, MenuMusic, n => AudioSynth.Music(n, MenuScore));
         Add(bank, LevelMusic, n => AudioSynth.Music(n, LevelScore));
     }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
@@ -146,5 +147,84 @@ public class ShippedLevelTests
         l.Host.Tap(KeyCode.Escape);
         l.Host.Step(2);
         Assert.False(map.gameObject.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Down_the_sights_the_muzzle_flash_stays_under_the_aim_point_and_at_the_hip_the_gun_keeps_off_the_middle(int slot)
+    {
+        using var l = new ShippedLevel(12);
+        var weapons = l.Weapons;
+        var gun = weapons.Slot(slot)!;
+        gun.haveWeapon = true;
+        Assert.True(weapons.SelectWeapon(slot));
+        l.StandAt(l.Player.position, l.Player.position + new Vector3(0, 1.6f, 30f));
+        l.Host.Advance(1f);
+        var cam = Camera.main!.transform;
+
+        // at the hip the gun sits low and to the right
+        Vector3 held = Vector3.Normalize(gun.viewModel!.position - cam.position);
+        Assert.True(Vec.Angle(cam.forward, held) > 25f, $"the gun sits {Vec.Angle(cam.forward, held):0} degrees off the middle");
+
+        l.Host.Hold(KeyCode.Mouse1);
+        l.Host.Advance(1f);
+        Assert.True(l.Player.GetComponent<FPSPlayer>()!.zoomed);
+        l.Host.Hold(KeyCode.Mouse0);
+        l.Host.StepUntil(() => gun.muzzleFlash!.gameObject.activeInHierarchy, 1f, "the flash");
+        l.Host.Release(KeyCode.Mouse0);
+        var flash = gun.muzzleFlash!;
+        Vector3 top = flash.transform.position + flash.transform.up * (flash.size.Y * 0.5f * flash.transform.lossyScale.Y);
+        Vector3 d = Vector3.Normalize(top - cam.position);
+        float below = -MathF.Asin(Vector3.Dot(d, cam.up)) * Mathf.Rad2Deg;
+        Assert.True(below > 1f, $"the top of the flash is {below:0.0} degrees under the aim point");
+        l.Host.Release(KeyCode.Mouse1);
+    }
+
+    [Fact]
+    public void A_shot_barrel_blows_up_and_kills_the_soldier_beside_it_as_a_body_kill_leaving_the_player_out_of_reach_unhurt()
+    {
+        using var l = new ShippedLevel(12);
+        l.Host.Advance(2.5f); // the explosives come out two seconds into play
+        var barrels = new List<ExplosiveBarrel>(GameObject.FindObjectsOfType<ExplosiveBarrel>());
+        Assert.True(barrels.Count >= 3);
+        var barrel = barrels.Find(b => b.name == "ExplosiveBarrel")!;
+        var soldier = l.Agents()[0];
+        var damage = soldier.GetComponent<CharacterDamage>()!;
+        var agent = soldier.GetComponent<NavMeshAgent>()!;
+        Vector3 b0 = barrel.transform.position;
+        Assert.True(agent.Warp(b0 + new Vector3(1.2f, 0f, 0f)));
+        l.Host.Step();
+        Vector3 before = soldier.transform.position;
+        float toBarrel = Vector3.Distance(before, b0);
+        // the player ten metres off, aiming at the drum
+        var grid = l.Host.Runtime.Physics.NavGrid!;
+        Vector3 spot = default;
+        for (int deg = 0; deg < 360; deg += 10)
+        {
+            float r = deg * Mathf.Deg2Rad;
+            var p = b0 + new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * 10f;
+            if (grid.SamplePosition(p, 0.3f, out spot) && !Physics.Linecast(spot + new Vector3(0, 1.6f, 0), b0 + new Vector3(0, 0.5f, 0), out _, Layers.GeometryOnly)
+                && !Physics.Linecast(spot + new Vector3(0, 1.6f, 0), b0 + new Vector3(0, 0.5f, 0), out _, 1 << Layers.EnemyBody)) break;
+        }
+        l.StandAt(spot, b0 + new Vector3(0, 0.5f, 0));
+        l.Host.Step(2);
+        int kills = l.Kills;
+        float health = l.Player.GetComponent<FPSPlayer>()!.hitPoints;
+
+        for (int i = 0; i < 20 && !barrel.exploded; i++) { l.StandAt(spot, b0 + new Vector3(0, 0.5f, 0)); l.Fire(); l.Host.Advance(0.3f); }
+        Assert.True(barrel.exploded, "the barrel never went off");
+        l.Host.Step(2);
+        Assert.True(damage.IsDead);
+        Assert.Equal(kills + 1, l.Kills);
+        Assert.Equal(0, GameplayControl.instance!.headShotIndex);
+        Assert.True(Vector3.Distance(soldier.transform.position, b0) > toBarrel + 0.5f, "the blast did not push the soldier");
+        Assert.Contains(l.Host.Runtime.Audio.Played, p => p.Clip == GameSounds.Explosion);
+        Assert.NotNull(GameObject.Find("ExplosionFlash"));
+        Assert.False(barrel.model!.activeSelf);
+        // out of the blast's reach, the player is unhurt
+        Assert.Equal(health, l.Player.GetComponent<FPSPlayer>()!.hitPoints, 3);
     }
 }

@@ -83,6 +83,30 @@ public class SoundTests
         Assert.Equal(0f, ears.Peak);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void TheResultPanelsHaveTheirStingsWhichTheSoundSettingSilences(bool win, bool sound)
+    {
+        using var run = new LevelRun(3, prefs: p => p.SetInt(Keys.Sound, sound ? 1 : 0));
+        var ears = new Ears(run.Host);
+        ears.Listen(0.5f);
+        int before = run.Host.Runtime.Audio.Played.Count;
+        if (win) run.Win(); else run.Lose();
+        var after = run.Host.Runtime.Audio.Played.Skip(before).Select(p => p.Clip).ToList();
+        string sting = win ? GameSounds.Win : GameSounds.Lose;
+        Assert.Equal(sound, after.Contains(sting));
+        if (win) Assert.Equal(sound, after.Contains(GameSounds.Coin));
+
+        // the lose panel turns the listener down to hush the level; the sting is still heard, unless sound is off
+        if (!win) Assert.Equal(0f, AudioListener.volume);
+        ears.Reset();
+        ears.Listen(1f);
+        Assert.Equal(sound, ears.Peak > 0.05f);
+    }
+
     static SoundBank Bank()
     {
         var bank = new SoundBank();

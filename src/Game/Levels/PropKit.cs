@@ -260,18 +260,22 @@ internal static class PropKit
     public static GameObject Explosive(Runtime rt, Transform parent, ExplosiveData e)
     {
         var go = Node(rt, e.Kind == ExplosiveKind.Barrel ? "ExplosiveBarrel" : "GasTank", parent, e.Position, e.Yaw, Layers.Props);
-        var t = go.transform;
+        // the shapes sit under a model of their own, which the blast hides
+        var model = Node(rt, "Model", go.transform, Vector3.Zero, 0f, Layers.Props);
+        var t = model.transform;
         if (e.Kind == ExplosiveKind.Barrel)
         {
             Part(t, "Drum", PrimitiveShape.Cylinder, new Vector3(0.62f, 0.92f, 0.62f), new Vector3(0, 0.46f, 0), ExplosiveRed);
             Part(t, "Band", PrimitiveShape.Cylinder, new Vector3(0.64f, 0.1f, 0.64f), new Vector3(0, 0.62f, 0), HazardYellow);
             go.AddComponent<BoxCollider>(c => { c.size = new Vector3(0.62f, 0.92f, 0.62f); c.center = new Vector3(0, 0.46f, 0); });
+            go.AddComponent<ExplosiveBarrel>(b => { b.model = model; b.health = 20f; b.radius = 6f; b.damage = 240f; });
         }
         else
         {
             Part(t, "Tank", PrimitiveShape.Capsule, new Vector3(0.8f, 1.9f, 0.8f), new Vector3(0, 0.45f, 0), ExplosiveRed, new Vector3(90, 0, 0));
             Part(t, "Valve", PrimitiveShape.Box, new Vector3(0.18f, 0.25f, 0.18f), new Vector3(0, 0.95f, 0.5f), HazardYellow);
             go.AddComponent<BoxCollider>(c => { c.size = new Vector3(0.8f, 0.9f, 1.9f); c.center = new Vector3(0, 0.45f, 0); });
+            go.AddComponent<ExplosiveBarrel>(b => { b.model = model; b.health = 35f; b.radius = 7.5f; b.damage = 280f; });
         }
         return go;
     }

@@ -14,7 +14,9 @@ namespace Game;
 public sealed class PlayerRig
 {
     public const int PlayerLayer = Layers.Player, ViewModelLayer = Layers.ViewModel, UiLayer = Layers.UI;
-    const float ModelScale = 0.85f;
+    const float ModelScale = 0.8f;
+    /// <summary>Where a gun is held at the hip (camera space): low and to the right, clear of the middle of the view.</summary>
+    static readonly Vector3 HipPosition = new(0.2f, -0.175f, 0.45f);
 
     public GameObject Root { get; private init; } = null!;
     public FPSPlayer Player { get; private init; } = null!;
@@ -92,7 +94,7 @@ public sealed class PlayerRig
             wgo.SetActive(false);
             var model = new GameObject(rt, "Model") { layer = ViewModelLayer };
             model.transform.SetParent(wgo.transform, false);
-            model.transform.localPosition = new Vector3(0.15f, -0.14f, 0.44f);
+            model.transform.localPosition = HipPosition;
             model.transform.localScale = new Vector3(ModelScale);
             var (flash, sightHeight) = ViewModels.Build(slot, model.transform);
             sightHeight *= ModelScale;
@@ -110,7 +112,8 @@ public sealed class PlayerRig
                 w.zoomIsFirstPersonInThird = gun.Scope;
                 w.hideModelWhenZoomed = gun.Scope;
                 w.zoomSpreadFactor = gun.ZoomSpread;
-                w.zoomOffset = new Vector3(-0.15f, 0.14f - sightHeight, 0.01f);
+                // down the sights: the model comes from the hip to the middle, its sights on the line of view
+                w.zoomOffset = new Vector3(-HipPosition.X, -HipPosition.Y - sightHeight, 0.01f);
                 w.viewModel = model.transform; w.muzzleFlash = flash;
                 w.cameraTransform = camGo.transform; w.input = input; w.player = player; w.walker = walker;
                 w.look = look; w.weapons = weapons; w.audioSource = weaponAudio;

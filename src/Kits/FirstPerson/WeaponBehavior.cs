@@ -46,6 +46,11 @@ public sealed class WeaponBehavior : Behaviour
     public Transform? viewModel;
     /// <summary>The flash shown for a frame or two per shot (its object is switched on and off).</summary>
     public ShapeRenderer? muzzleFlash;
+    /// <summary>The flash while aiming down the sights: this much of its size, moved this far (model space).</summary>
+    public float aimedFlashScale = 0.45f;
+    public Vector3 aimedFlashDrop = new(0f, -0.045f, 0f);
+    Vector3 flashBasePos, flashBaseScale;
+    bool haveFlashBase;
     public Transform? cameraTransform;
     public InputControl? input;
     public FPSPlayer? player;
@@ -151,10 +156,18 @@ public sealed class WeaponBehavior : Behaviour
         flashFrames = 3; // shows this frame and the next
         if (muzzleFlash != null)
         {
+            var ft = muzzleFlash.transform;
+            if (!haveFlashBase) { flashBasePos = ft.localPosition; flashBaseScale = ft.localScale; haveFlashBase = true; }
+            // Down the sights the muzzle sits just under the aim point: a smaller flash, dropped below the
+            // line of sight, so the shot never hides what it is aimed at.
+            bool sights = zoomed && !hideModelWhenZoomed;
+            ft.localPosition = sights ? flashBasePos + aimedFlashDrop : flashBasePos;
+            ft.localScale = sights ? flashBaseScale * aimedFlashScale : flashBaseScale;
             muzzleFlash.gameObject.SetActive(true);
-            muzzleFlash.transform.localRotation = Vec.Euler(0f, 0f, Rand.Visual.Range(0f, 90f));
+            ft.localRotation = Vec.Euler(0f, 0f, Rand.Visual.Range(0f, 90f));
         }
-        if (shotClip != null) audioSource?.PlayOneShot(shotClip, shotVolume);
+        // every shot a little higher or lower, from the visual generator: a replay never changes
+        if (shotClip != null && audioSource != null) audioSource.PlayOneShot(shotClip, shotVolume, audioSource.pitch * Rand.Visual.Range(0.95f, 1.05f));
         if (magazine > 0 && ammo == 0 && reserveAmmo > 0) TryReload(now);
     }
 
