@@ -107,6 +107,23 @@ public class SoundTests
         Assert.Equal(sound, ears.Peak > 0.05f);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void CoinsPaidOnTheMenuAreHeardAsTheSoundSettingAllows(int sound, bool heard)
+    {
+        using var app = new FrontEndHost(scene: 1, seed: FrontEndHost.Returning(p => { p.SetInt(Keys.Sound, sound); p.SetInt(Keys.Music, 0); }));
+        var ears = new Ears(app.Host);
+        ears.Listen(0.5f);
+        Assert.Equal(0f, ears.Peak); // music off: the menu is quiet until the coins come
+        int before = app.Rt.Audio.Played.Count;
+        MainMenuUI.instance!._GetCoins(500);
+        ears.Reset();
+        ears.Listen(0.5f);
+        Assert.Contains(app.Rt.Audio.Played.Skip(before), p => p.Clip == GameSounds.Coin);
+        Assert.Equal(heard, ears.Peak > 0.05f);
+    }
+
     static SoundBank Bank()
     {
         var bank = new SoundBank();

@@ -50,7 +50,8 @@ public sealed class NPCAttack : Behaviour
     protected override void Awake()
     {
         agent = GetComponent<INpcAgent>();
-        hits = new List<RaycastHit>(8);
+        // a shot through a crowd crosses every limb of everyone in it: room for that from the start
+        hits = new List<RaycastHit>(128);
         ShotFired = null;
     }
 
