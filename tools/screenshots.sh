@@ -41,7 +41,8 @@ LOG="$WORK/tour.log"
 GAME="$REPO/src/Desktop/bin/Debug/net10.0/strikeforce.dll"
 AIM="$REPO/tools/tour/Aim/bin/Debug/net10.0/aim.dll"
 STOPS="01-start 02-home 03-settings 04-guns 05-mode 06-levels 07-loading 08-briefing 09-hud 10-pause
-11-win 11-win-notice 11-win-after-notice 12-home-after 13-levels-after 14-lose 15-fight 16-layout03 17-layout14 18-layout22"
+11-win 11-win-notice 11-win-after-notice 12-home-after 13-levels-after 14-lose 15-fight 16-layout03 17-layout14 18-layout22
+19-mission-briefing 20-store-primary 21-store-secondary"
 
 XVFB_PID=""
 GAME_PID=""
@@ -236,6 +237,9 @@ WIN_REWARD="500 370"      # rewardBtn at (0.5,1) (-140,-310) of the WinWindow
 MULTIPLIER_CLOSE="920 204" # Reward2xWindow 640x380 centred; skipReward2xPanel at (1,1) (-40,-34)
 TAP_SCREEN="640 650"      # tapToHome: the whole screen is its button
 PROMO_CLOSE="986 184"     # CrossPromotionPanelBox 760x420 centred, PromoClose at (1,1) (-34,-34)
+LEVEL_BRIEFING="860 650"  # BriefingEntry/BriefingButton: (1,0) (-420,70), shown for the next mission ("LevelCount")
+BRIEFING_PRIMARY="410 440" # MissionBriefing/BriefingPrimary card: (0.5,0.5) (-230,-80)
+STORE_SECONDARY="331 128" # WeaponStore/StoreSecondaryTab: (0,1) (331,-128)
 
 # ---- the main run ----
 main_run() {
@@ -356,6 +360,21 @@ main_run() {
     capture_when 10 1218 350 208 138 22 20 || return 1
     # level 2's button without its lock
     aim probe "$SHOT" 480 240 38 53 73 14 >/dev/null || fail "level 2 is still locked after the win" || return 1
+
+    STOP=19-mission-briefing
+    click $LEVEL_BRIEFING
+    sleep 0.5
+    capture_when 10 195 200 242 161 26 20 || return 1   # the orders' orange band
+
+    STOP=20-store-primary
+    click $BRIEFING_PRIMARY
+    sleep 0.8
+    capture_when 10 40 140 208 138 22 20 || return 1    # the PRIMARY tab's pressed look
+
+    STOP=21-store-secondary
+    click $STORE_SECONDARY
+    sleep 0.5
+    capture_when 10 250 140 242 161 26 20 || return 1   # the SECONDARY tab's pressed look, under the pointer
 }
 
 # Level 1 is one deer. The player stands at (5.5, -16) facing +Z (content/levels/level01.json); the deer
@@ -444,4 +463,4 @@ if [ -n "$missing" ]; then
     say "MISSING:$missing"
     exit 1
 fi
-say "all 20 stops are in $OUT"
+say "all $(echo $STOPS | wc -w) stops are in $OUT"

@@ -1,4 +1,6 @@
 using System;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 
@@ -6,18 +8,28 @@ namespace Desktop;
 
 /// <summary>
 /// Streams the engine's mixer to the sound card. The mixer does the panning, the fall-off, the voice caps
-/// and the limiter, so what is heard is what the tests mix; this only keeps the device's buffers filled.
+/// and the limiter, so what is heard is what the tests mix; this only keeps the device fed.
+/// The device pulls samples on its own thread from a ring that the main thread tops up after every frame,
+/// a little further ahead than the slowest recent frame, so a slow frame (a software-rendered window)
+/// delays the sound a little instead of cutting holes in it.
 /// </summary>
 internal sealed unsafe class AudioBridge : IDisposable
 {
-    /// <summary>Frames per device buffer: about 23 ms at 44.1 kHz; two are queued.</summary>
-    const int BlockFrames = 1024;
+    /// <summary>Frames the device asks for at a time: about 12 ms at 44.1 kHz.</summary>
+    const int DeviceFrames = 512;
+    const float MinAhead = 0.04f, MaxAhead = 0.3f;
 
     readonly Runtime rt;
     readonly bool ready;
     readonly AudioMixer? mixer;
-    readonly float[] block = new float[BlockFrames * 2];
+    readonly float[] block = new float[DeviceFrames * 2];
     AudioStream stream;
+    float slowest = 1f / 60f;
+
+    // The device's thread reads this; one sound device per process, so one ring.
+    static readonly object gate = new();
+    static float[] ring = new float[AudioMixer.DefaultRate * 2];
+    static int head, count; // in frames: where the device reads next, how many are queued
 
     public AudioBridge(Runtime rt)
     {
@@ -30,20 +42,64 @@ internal sealed unsafe class AudioBridge : IDisposable
         ready = Raylib.IsAudioDeviceReady();
         if (!ready) { rt.Log.Warning("audio: no sound device, playing silence"); return; }
         mixer = rt.Audio.AttachMixer(AudioMixer.DefaultRate);
-        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        lock (gate) { ring = new float[mixer.SampleRate * 2]; head = count = 0; }
+        Raylib.SetAudioStreamBufferSizeDefault(DeviceFrames);
         stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 2);
+        Raylib.SetAudioStreamCallback(stream, &Pull);
         Raylib.PlayAudioStream(stream);
     }
 
-    /// <summary>Called once per frame after the runtime's step: refills every buffer the device has played.</summary>
+    /// <summary>Called once per frame after the runtime's step: mixes until the ring holds enough to last
+    /// past the next frame.</summary>
     public void Drain()
     {
         if (mixer == null) return;
-        // two buffers at most: after a long stall the old sounds are late anyway
-        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(stream); i++)
+        float frame = Math.Clamp(rt.Clock.UnscaledDeltaTime, 0f, MaxAhead);
+        slowest = MathF.Max(frame, slowest * 0.995f);
+        int target = (int)(Math.Clamp(slowest * 1.6f, MinAhead, MaxAhead) * mixer.SampleRate);
+        int queued;
+        lock (gate) queued = count;
+        while (queued < target)
         {
-            mixer.Mix(block);
-            fixed (float* p = block) Raylib.UpdateAudioStream(stream, p, BlockFrames);
+            int n = Math.Min(DeviceFrames, target - queued);
+            var span = block.AsSpan(0, n * 2);
+            mixer.Mix(span);
+            lock (gate) { Write(span); queued = count; }
+        }
+    }
+
+    static void Write(ReadOnlySpan<float> stereo)
+    {
+        int cap = ring.Length / 2;
+        int frames = Math.Min(stereo.Length / 2, cap - count);
+        int tail = (head + count) % cap;
+        for (int f = 0; f < frames; f++)
+        {
+            int at = (tail + f) % cap;
+            ring[2 * at] = stereo[2 * f];
+            ring[2 * at + 1] = stereo[2 * f + 1];
+        }
+        count += frames;
+    }
+
+    // On the device's thread: hand over what is queued, silence for the rest.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Pull(void* data, uint frames)
+    {
+        var output = new Span<float>(data, (int)frames * 2);
+        lock (gate)
+        {
+            int cap = ring.Length / 2;
+            int n = Math.Min((int)frames, count);
+            for (int f = 0; f < n; f++)
+            {
+                int at = (head + f) % cap;
+                output[2 * f] = ring[2 * at];
+                output[2 * f + 1] = ring[2 * at + 1];
+            }
+            head = (head + n) % cap;
+            count -= n;
+            output.Slice(n * 2).Clear();
         }
     }
 

@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     readonly UiRenderer ui;
     readonly InputBridge input;
     readonly AudioBridge audio;
+    readonly WindowDisplay display;
     int appliedFps = int.MinValue;
     bool appliedVsync;
     bool focused;
@@ -49,7 +50,8 @@ public sealed class DesktopHost : IDisposable
         // 4x MSAA doubles a frame under a software renderer for edges few players notice: asked for only
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        appliedVsync = rt.App.VSyncCount > 0;
+        display = new WindowDisplay(rt);
+        appliedVsync = display.Settings.VSync;
         if (appliedVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // whatever raylib writes by itself lands among the game's files, not wherever the game was started
@@ -60,8 +62,10 @@ public sealed class DesktopHost : IDisposable
             Directory.SetCurrentDirectory(rt.App.PersistentDataPath);
         }
         catch (Exception e) { rt.Log.Warning($"window: cannot work in the data folder: {e.Message}"); }
-        Raylib.InitWindow(1280, 720, rt.App.ProductName);
+        var (width, height) = display.StartSize();
+        Raylib.InitWindow(width, height, rt.App.ProductName);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available? try --headless)");
+        display.Restore();
         // Escape belongs to the game (pause menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         focused = Raylib.IsWindowFocused();
@@ -102,6 +106,7 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             long start = clock.ElapsedTicks;
+            display.Follow();
             ApplyFrameSettings();
             UpdateScreenSize();
             bool f = Raylib.IsWindowFocused();
@@ -118,7 +123,7 @@ public sealed class DesktopHost : IDisposable
             input.Poll();
 
             Raylib.BeginDrawing();
-            scene.Draw(rt, rt.App.ScreenWidth, rt.App.ScreenHeight);
+            display.DrawScene(scene, rt.App.ScreenWidth, rt.App.ScreenHeight);
             input.Poll();
             ui.Draw(rt);
             FramesDrawn++;
@@ -147,6 +152,7 @@ public sealed class DesktopHost : IDisposable
             audio.Drain();
             if (rt.QuitRequested || last || rt.Replay?.Finished == true) break;
         }
+        display.Remember();
         rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
         foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);
         rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.CulledLastFrame} shapes culled; " +
@@ -208,15 +214,17 @@ public sealed class DesktopHost : IDisposable
 
     void ApplyFrameSettings()
     {
-        // --fps 0 draws as fast as the machine can (to measure a frame); otherwise the game's own target
-        int fps = options.Fps ?? (rt.App.TargetFrameRate <= 0 ? 60 : rt.App.TargetFrameRate);
+        // --fps 0 draws as fast as the machine can (to measure a frame); otherwise the player's cap, or the game's own
+        var d = display.Settings;
+        int fps = options.Fps ?? d.FramesPerSecond(rt.App.TargetFrameRate);
         if (fps != appliedFps)
         {
             // the host keeps the pace itself (WaitForNextFrame); raylib must not wait as well
             if (appliedFps == int.MinValue) Raylib.SetTargetFPS(0);
             appliedFps = fps;
         }
-        bool vsync = rt.App.VSyncCount > 0;
+        // the player's choice: the game itself turns vertical sync off at start
+        bool vsync = d.VSync;
         if (vsync != appliedVsync)
         {
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
@@ -302,6 +310,7 @@ public sealed class DesktopHost : IDisposable
         rt.App.ClipboardWriter = null;
         audio.Dispose();
         input.Dispose();
+        display.Dispose();
         scene.Dispose();
         text.Dispose();
         Raylib.CloseWindow();

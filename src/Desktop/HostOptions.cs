@@ -30,6 +30,8 @@ public sealed record HostOptions
     public int? Fps { get; init; }
     /// <summary>4x multisampling of the window (off by default: it doubles a frame on a software renderer).</summary>
     public bool Msaa { get; init; }
+    /// <summary>How much of the log reaches the console and the log file.</summary>
+    public LogDetail LogLevel { get; init; } = LogDetail.Info;
     /// <summary>With --screenshot: also draw that last frame shape by shape, unmerged and unculled, write it
     /// here and say how many pixels differ (a check that the fast drawing loses nothing).</summary>
     public string? CompareShotPath { get; init; }
@@ -58,6 +60,7 @@ public sealed record HostOptions
         "  --ad-inspector      show the ad decisions over the game from the start (F9 toggles it)\n" +
         "  --fps N             cap the window at N frames a second (0: no cap)\n" +
         "  --msaa              smooth edges with 4x multisampling (slower)\n" +
+        "  --log-level L       info (default), warning, error or off: what the console and strikeforce.log get\n" +
         "  --help              show this text";
 
     public static HostOptionsResult Parse(string[] args)
@@ -89,6 +92,15 @@ public sealed record HostOptions
                     break;
                 }
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--log-level":
+                {
+                    var v = Value();
+                    if (v == null) return Fail($"{a} needs info, warning, error or off");
+                    LogDetail? d = v switch { "info" => LogDetail.Info, "warning" => LogDetail.Warning, "error" => LogDetail.Error, "off" => LogDetail.Off, _ => null };
+                    if (d == null) return Fail($"{a} must be info, warning, error or off, not '{v}'");
+                    o = o with { LogLevel = d.Value };
+                    break;
+                }
                 case "--data-dir":
                 {
                     var v = Value();

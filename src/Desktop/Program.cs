@@ -91,11 +91,10 @@ public static class Program
         try
         {
             rt = new Runtime(runtimeOptions);
-            // what the engine catches and goes on from (a broken button, a level file that cannot be used) is
-            // reported as well, the first few of a run, so a report names the file and the field
-            int reported = 0;
-            var run = rt;
-            rt.ExceptionReported += (e, _) => { if (reported++ < 5) CrashReport.Handle(run, dataDir, e, Console.Error, args); };
+            // what the engine catches and goes on from (a broken button, a level file that cannot be used) becomes a
+            // non-fatal report of crash reporting, which the game starts on every path; one file per kind of error
+            Platform.Crash.CrashReporter.Attach(rt).CommandLine = args;
+            using var logs = new LogSinks(rt, dataDir, options.LogLevel);
             rt.Clock.LocalStart = localStart;
             if (recording != null) rt.StartRecording(recording);
             if (playback != null) rt.StartPlayback(playback);

@@ -60,8 +60,11 @@ public static class GameBoot
             MainMenuUI.levelIndex = level - 1;
             MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
             rt.LoadSceneNow(2);
-            // no start scene on this path, so the ads start here
+            // no start scene on this path, so the ads and crash reporting start here
             if (options.Ads != null) StartAds();
+            var crash = new GameObject("CrashReporting");
+            crash.AddComponent<FireBaseCrashlytic>();
+            GameObject.DontDestroyOnLoad(crash);
             if (options.Autoplay) Bot.AutoPlay.Run(rt, options);
         }
         else rt.LoadSceneNow(0);

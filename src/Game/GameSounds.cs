@@ -49,6 +49,15 @@ public static class GameSounds
         Add(bank, LevelMusic, n => AudioSynth.Music(n, LevelScore));
     }
 
+    /// <summary>The coins of a reward paid on a menu screen, heard as the Sound setting allows.</summary>
+    public static void PlayCoins(int amount)
+    {
+        if (amount <= 0) return;
+        var audio = Runtime.Current.Audio;
+        if (!audio.Sounds.Has(Coin)) return;
+        audio.PlayFlat(audio.Sounds.Get(Coin), 0.7f);
+    }
+
     static void Add(SoundBank bank, string name, System.Func<string, AudioClip> make) =>
         bank.Add(name, () => made.GetOrAdd(name, make));
 

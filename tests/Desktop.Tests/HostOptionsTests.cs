@@ -45,6 +45,13 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], LogDetail.Info)]
+    [InlineData(new[] { "--log-level", "warning" }, LogDetail.Warning)]
+    [InlineData(new[] { "--log-level", "error" }, LogDetail.Error)]
+    [InlineData(new[] { "--log-level", "off" }, LogDetail.Off)]
+    public void Log_level(string[] args, LogDetail detail) => Assert.Equal(detail, HostOptions.Parse(args).Options!.LogLevel);
+
+    [Theory]
     [InlineData(new string[0], false, false)]
     [InlineData(new[] { "--no-ads" }, true, false)]
     [InlineData(new[] { "--ad-inspector", "--level", "3" }, false, true)]
@@ -57,6 +64,8 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData("--log-level must be info, warning, error or off, not 'loud'", "--log-level", "loud")]
+    [InlineData("--log-level needs info, warning, error or off", "--log-level")]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
     [InlineData("unknown option 'menu'", "menu")]
     [InlineData("--frames needs a number", "--frames")]

@@ -161,7 +161,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         string text = File.ReadAllText(a.FilePath);
         Assert.Equal(text, File.ReadAllText(b.FilePath));
-        Assert.Contains("\"音量\": {\"s\": \"高 🎮 \\\"q\\\"\"}", text); // readable: only what JSON needs is escaped
+        Assert.Contains("\"音量\": {\n      \"s\": \"高 🎮 \\\"q\\\"\"\n    }", text); // readable: only what JSON needs is escaped
 
         using var doc = JsonDocument.Parse(text);
         Assert.Equal(1, doc.RootElement.GetProperty("version").GetInt32());

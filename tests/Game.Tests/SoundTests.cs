@@ -83,6 +83,47 @@ public class SoundTests
         Assert.Equal(0f, ears.Peak);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void TheResultPanelsHaveTheirStingsWhichTheSoundSettingSilences(bool win, bool sound)
+    {
+        using var run = new LevelRun(3, prefs: p => p.SetInt(Keys.Sound, sound ? 1 : 0));
+        var ears = new Ears(run.Host);
+        ears.Listen(0.5f);
+        int before = run.Host.Runtime.Audio.Played.Count;
+        if (win) run.Win(); else run.Lose();
+        var after = run.Host.Runtime.Audio.Played.Skip(before).Select(p => p.Clip).ToList();
+        string sting = win ? GameSounds.Win : GameSounds.Lose;
+        Assert.Equal(sound, after.Contains(sting));
+        if (win) Assert.Equal(sound, after.Contains(GameSounds.Coin));
+
+        // the lose panel turns the listener down to hush the level; the sting is still heard, unless sound is off
+        if (!win) Assert.Equal(0f, AudioListener.volume);
+        ears.Reset();
+        ears.Listen(1f);
+        Assert.Equal(sound, ears.Peak > 0.05f);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void CoinsPaidOnTheMenuAreHeardAsTheSoundSettingAllows(int sound, bool heard)
+    {
+        using var app = new FrontEndHost(scene: 1, seed: FrontEndHost.Returning(p => { p.SetInt(Keys.Sound, sound); p.SetInt(Keys.Music, 0); }));
+        var ears = new Ears(app.Host);
+        ears.Listen(0.5f);
+        Assert.Equal(0f, ears.Peak); // music off: the menu is quiet until the coins come
+        int before = app.Rt.Audio.Played.Count;
+        MainMenuUI.instance!._GetCoins(500);
+        ears.Reset();
+        ears.Listen(0.5f);
+        Assert.Contains(app.Rt.Audio.Played.Skip(before), p => p.Clip == GameSounds.Coin);
+        Assert.Equal(heard, ears.Peak > 0.05f);
+    }
+
     static SoundBank Bank()
     {
         var bank = new SoundBank();

@@ -45,6 +45,33 @@ public class WeaponTests
     }
 
     [Fact]
+    public void ShotsVaryInPitchFromTheVisualGeneratorAndLeaveTheGameplayOneAlone()
+    {
+        float GameplayDrawAfterFiveShots(bool withSound, out float[] pitches)
+        {
+            using var w = new World();
+            var rig = w.Rig(Vector3.Zero, 0f, Pistol);
+            if (!withSound) rig.Guns[Pistol].audioSource = null;
+            w.Seconds(1f);
+            for (int i = 0; i < 5; i++)
+            {
+                Press(w, rig, new InputControl.Values { firePress = true });
+                w.Seconds(0.5f);
+            }
+            pitches = w.Rt.Audio.Played.Where(s => s.Clip == "shot").Select(s => s.Pitch).ToArray();
+            return w.Rt.Random.value;
+        }
+        float heard = GameplayDrawAfterFiveShots(true, out var varied);
+        float silent = GameplayDrawAfterFiveShots(false, out var none);
+        Assert.Equal(5, varied.Length);
+        Assert.Empty(none);
+        Assert.True(varied.Distinct().Count() > 1, "the shots vary in pitch");
+        Assert.All(varied, p => Assert.InRange(p, 0.95f, 1.05f));
+        // drawing the pitches took nothing from the gameplay generator: the fight goes on the same
+        Assert.Equal(silent, heard);
+    }
+
+    [Fact]
     public void MagazineEmptiesAndReloadsAfterItsReloadTimeOfGameTime()
     {
         using var w = new World();

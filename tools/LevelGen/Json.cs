@@ -1,16 +1,20 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
 using System.Numerics;
-using System.Text;
+using System.Text.Json;
+using Engine;
 
 namespace LevelGen;
 
-/// <summary>A small JSON tree that prints short nodes on one line, so a layout reads one entity per line.</summary>
+/// <summary>A small JSON tree written through the game's JSON writer: a node short enough for one line goes
+/// out whole, a longer one opens up one member a line, so a layout reads one entity per line.</summary>
 abstract class JNode
 {
-    public abstract void Write(StringBuilder sb, int indent);
-    public string Inline() { var sb = new StringBuilder(); Write(sb, -1); return sb.ToString(); }
+    public abstract void WriteCompact(Utf8JsonWriter w);
+    public string Inline() => JsonFiles.Text(WriteCompact, indented: false);
+
+    /// <summary>Writes the node at nesting depth <paramref name="indent"/> of an indented writer.</summary>
+    public virtual void Write(Utf8JsonWriter w, int indent) => w.WriteRawValue(Inline());
 
     public static implicit operator JNode(string s) => new JStr(s);
     public static implicit operator JNode(float f) => new JNum(f);
@@ -20,24 +24,25 @@ abstract class JNode
     public static implicit operator JNode(Vector2 v) => new JArr { v.X, v.Y };
 
     protected const int LineWidth = 118;
+    protected bool FitsOnALine(int indent) => Inline().Length + indent * 2 <= LineWidth;
 }
 
 sealed class JStr : JNode
 {
     readonly string s;
     public JStr(string s) => this.s = s;
-    public override void Write(StringBuilder sb, int indent) => sb.Append('"').Append(s.Replace("\\", "\\\\").Replace("\"", "\\\"")).Append('"');
+    public override void WriteCompact(Utf8JsonWriter w) => w.WriteStringValue(s);
 }
 
 sealed class JNum : JNode
 {
     readonly double v;
     public JNum(double v) => this.v = v;
-    public override void Write(StringBuilder sb, int indent)
+    public override void WriteCompact(Utf8JsonWriter w)
     {
         double r = Math.Round(v, 2);
         if (r == 0) r = 0; // no "-0"
-        sb.Append(r.ToString("0.##", CultureInfo.InvariantCulture));
+        w.WriteNumberValue(r);
     }
 }
 
@@ -45,7 +50,7 @@ sealed class JBool : JNode
 {
     readonly bool b;
     public JBool(bool b) => this.b = b;
-    public override void Write(StringBuilder sb, int indent) => sb.Append(b ? "true" : "false");
+    public override void WriteCompact(Utf8JsonWriter w) => w.WriteBooleanValue(b);
 }
 
 sealed class JArr : JNode, IEnumerable<JNode>
@@ -56,25 +61,19 @@ sealed class JArr : JNode, IEnumerable<JNode>
     public IEnumerator<JNode> GetEnumerator() => items.GetEnumerator();
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => items.GetEnumerator();
 
-    public override void Write(StringBuilder sb, int indent)
+    public override void WriteCompact(Utf8JsonWriter w)
     {
-        if (indent >= 0)
-        {
-            string one = Inline();
-            if (one.Length + indent * 2 <= LineWidth) { sb.Append(one); return; }
-            sb.Append("[\n");
-            for (int i = 0; i < items.Count; i++)
-            {
-                sb.Append(' ', (indent + 1) * 2);
-                items[i].Write(sb, indent + 1);
-                sb.Append(i + 1 < items.Count ? ",\n" : "\n");
-            }
-            sb.Append(' ', indent * 2).Append(']');
-            return;
-        }
-        sb.Append('[');
-        for (int i = 0; i < items.Count; i++) { if (i > 0) sb.Append(", "); items[i].Write(sb, -1); }
-        sb.Append(']');
+        w.WriteStartArray();
+        foreach (var i in items) i.WriteCompact(w);
+        w.WriteEndArray();
+    }
+
+    public override void Write(Utf8JsonWriter w, int indent)
+    {
+        if (FitsOnALine(indent)) { base.Write(w, indent); return; }
+        w.WriteStartArray();
+        foreach (var i in items) i.Write(w, indent + 1);
+        w.WriteEndArray();
     }
 }
 
@@ -86,29 +85,18 @@ sealed class JObj : JNode, IEnumerable<KeyValuePair<string, JNode>>
     public IEnumerator<KeyValuePair<string, JNode>> GetEnumerator() => fields.GetEnumerator();
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => fields.GetEnumerator();
 
-    public override void Write(StringBuilder sb, int indent)
+    public override void WriteCompact(Utf8JsonWriter w)
     {
-        if (indent >= 0)
-        {
-            string one = Inline();
-            if (one.Length + indent * 2 <= LineWidth) { sb.Append(one); return; }
-            sb.Append("{\n");
-            for (int i = 0; i < fields.Count; i++)
-            {
-                sb.Append(' ', (indent + 1) * 2).Append('"').Append(fields[i].Key).Append("\": ");
-                fields[i].Value.Write(sb, indent + 1);
-                sb.Append(i + 1 < fields.Count ? ",\n" : "\n");
-            }
-            sb.Append(' ', indent * 2).Append('}');
-            return;
-        }
-        sb.Append("{ ");
-        for (int i = 0; i < fields.Count; i++)
-        {
-            if (i > 0) sb.Append(", ");
-            sb.Append('"').Append(fields[i].Key).Append("\": ");
-            fields[i].Value.Write(sb, -1);
-        }
-        sb.Append(" }");
+        w.WriteStartObject();
+        foreach (var (k, v) in fields) { w.WritePropertyName(k); v.WriteCompact(w); }
+        w.WriteEndObject();
+    }
+
+    public override void Write(Utf8JsonWriter w, int indent)
+    {
+        if (indent > 0 && FitsOnALine(indent)) { base.Write(w, indent); return; }
+        w.WriteStartObject();
+        foreach (var (k, v) in fields) { w.WritePropertyName(k); v.Write(w, indent + 1); }
+        w.WriteEndObject();
     }
 }

@@ -24,12 +24,10 @@ public static class Program
         {
             var d = new Designer(plan);
             var json = d.Design();
-            var sb = new StringBuilder();
-            json.Write(sb, 0);
-            sb.Append('\n');
+            string text = Engine.JsonFiles.Text(w => json.Write(w, 0)) + "\n";
             string file = "level" + plan.Layout.ToString("00", CultureInfo.InvariantCulture) + ".json";
-            var level = LevelLoader.Parse(sb.ToString(), file); // the game must accept what we write
-            File.WriteAllText(Path.Combine(outDir, file), sb.ToString());
+            var level = LevelLoader.Parse(text, file); // the game must accept what we write
+            File.WriteAllText(Path.Combine(outDir, file), text);
             // the real count, from the builder (the designer only estimates while it places things)
             var built = LevelBuilder.Build(host.Runtime, level, PlaceholderEnemyFactory.Instance);
             GameObject.Destroy(built.Root);

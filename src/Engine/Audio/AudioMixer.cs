@@ -74,7 +74,7 @@ public sealed class AudioMixer
         v.IgnoreListenerVolume = src.ignoreListenerVolume;
     }
 
-    internal void StartAt(AudioClip clip, float volume, float pitch, Vector3 position, float minDistance, float maxDistance)
+    internal void StartAt(AudioClip clip, float volume, float pitch, Vector3 position, float minDistance, float maxDistance, float spatialBlend)
     {
         var v = Take(clip);
         if (v == null) return;
@@ -83,7 +83,7 @@ public sealed class AudioMixer
         v.Volume = volume;
         v.Pitch = pitch;
         v.Position = position;
-        v.SpatialBlend = 1f;
+        v.SpatialBlend = spatialBlend;
         v.MinDistance = minDistance;
         v.MaxDistance = maxDistance;
         v.IgnoreListenerVolume = false;

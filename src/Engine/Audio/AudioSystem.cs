@@ -68,7 +68,14 @@ public sealed class AudioSystem
     {
         var heard = Spatialize(position, 1f, minDistance, maxDistance);
         Remember(new PlayedSound(rt.Clock.FrameCount, clip.name, vol, pitch, position, true, false, vol * heard.Gain * volume, heard.Pan));
-        Mixer?.StartAt(clip, vol, pitch, position, minDistance, maxDistance);
+        Mixer?.StartAt(clip, vol, pitch, position, minDistance, maxDistance, spatialBlend: 1f);
+    }
+
+    /// <summary>A one-shot heard the same wherever the listener is (hit markers, stings), with no source object.</summary>
+    public void PlayFlat(AudioClip clip, float vol, float pitch = 1f)
+    {
+        Remember(new PlayedSound(rt.Clock.FrameCount, clip.name, vol, pitch, ListenerPosition, false, false, vol * volume, 0f));
+        Mixer?.StartAt(clip, vol, pitch, ListenerPosition, 0f, 0f, spatialBlend: 0f);
     }
 
     void Remember(in PlayedSound p)

@@ -43,4 +43,5 @@ public abstract class Component
     public static void DontDestroyOnLoad(GameObject obj) => GameObject.DontDestroyOnLoad(obj);
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => GameObject.FindObjectOfType<T>(includeInactive);
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => GameObject.FindObjectsOfType<T>(includeInactive);
+    public static int FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class => GameObject.FindObjectsOfType(results, includeInactive);
 }

@@ -186,6 +186,7 @@ public sealed class GameObject
     public static GameObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.FindAllByTag(tag);
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Runtime.Current.FindObjectOfType<T>(includeInactive);
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Runtime.Current.FindObjectsOfType<T>(includeInactive);
+    public static int FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class => Runtime.Current.FindObjectsOfType(results, includeInactive);
 
     public static GameObject Instantiate(GameObject original) => original.runtime.Instantiate(original, null, null, null);
     public static GameObject Instantiate(GameObject original, Transform? parent) => original.runtime.Instantiate(original, null, null, parent);

@@ -213,13 +213,23 @@ public sealed class Runtime : IDisposable
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var r = new List<T>();
-        foreach (var go in objects)
-        {
-            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
-            foreach (var c in go.components)
-                if (c is T t && (includeInactive || c is not Behaviour b || b.enabled)) r.Add(t);
-        }
+        FindObjectsOfType(r, includeInactive);
         return r;
+    }
+
+    /// <summary>Fills a caller's list instead of making one (for code that looks every frame).</summary>
+    public int FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            var cs = go.components;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k] is T t && (includeInactive || cs[k] is not Behaviour b || b.enabled)) results.Add(t);
+        }
+        return results.Count;
     }
 
     public IReadOnlyList<GameObject> AllObjects => objects;

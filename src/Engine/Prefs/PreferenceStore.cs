@@ -243,69 +243,27 @@ public sealed class PreferenceStore
 
     private static SortedDictionary<string, Entry> NewMap() => new(StringComparer.Ordinal);
 
-    private string Serialize()
+    private string Serialize() => JsonFiles.Text(w =>
     {
-        var sb = new StringBuilder();
-        sb.Append("{\n  \"version\": ").Append(FormatVersion.ToString(CultureInfo.InvariantCulture)).Append(",\n  \"values\": {");
-        bool first = true;
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("values");
         foreach (KeyValuePair<string, Entry> pair in _values)
         {
-            sb.Append(first ? "\n    " : ",\n    ");
-            first = false;
-            AppendString(sb, pair.Key);
-            sb.Append(": {");
+            w.WriteStartObject(pair.Key);
             Entry e = pair.Value;
             switch (e.Kind)
             {
-                case Kind.Int:
-                    AppendString(sb, IntTag);
-                    sb.Append(": ").Append(e.Int.ToString(CultureInfo.InvariantCulture));
-                    break;
-                case Kind.Float:
-                    AppendString(sb, FloatTag);
-                    sb.Append(": ");
-                    AppendFloat(sb, e.Float);
-                    break;
-                default:
-                    AppendString(sb, StringTag);
-                    sb.Append(": ");
-                    AppendString(sb, e.Text!);
-                    break;
+                case Kind.Int: w.WriteNumber(IntTag, e.Int); break;
+                // only finite values get here (see SetFloat); the writer gives the shortest text that reads back exactly
+                case Kind.Float: w.WriteNumber(FloatTag, e.Float); break;
+                default: w.WriteString(StringTag, e.Text!); break;
             }
-            sb.Append('}');
+            w.WriteEndObject();
         }
-        sb.Append(first ? "}\n}\n" : "\n  }\n}\n");
-        return sb.ToString();
-    }
-
-    // Only what JSON requires is escaped, so names in any script (emoji included) stay readable.
-    // Text is known to be well-formed UTF-16 here, see RequireWellFormed.
-    private static void AppendString(StringBuilder sb, string text)
-    {
-        sb.Append('"');
-        foreach (char c in text)
-        {
-            switch (c)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                default:
-                    if (c < ' ')
-                        sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else
-                        sb.Append(c);
-                    break;
-            }
-        }
-        sb.Append('"');
-    }
-
-    // Only finite values get here (see SetFloat).
-    private static void AppendFloat(StringBuilder sb, float value)
-        => sb.Append(value.ToString("R", CultureInfo.InvariantCulture)); // shortest text that reads back exactly
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }) + "\n";
 
     private sealed record Loaded(SortedDictionary<string, Entry> Values, List<string> NonFinite);
 

@@ -115,7 +115,7 @@ public static class UiBuild
         knob.raycastTarget = false;
         s.handleRect = knob.rectTransform;
         var shown = Label(name + "Value", track.transform, "", Math.Max(16, (int)(size.Y * 0.6f)), new Vector2(1f, 0.5f),
-            new Vector2(56, 0), new Vector2(90, size.Y), Color.White, TextAnchor.MiddleLeft, bold: true);
+            new Vector2(72, 0), new Vector2(90, size.Y), Color.White, TextAnchor.MiddleLeft, bold: true);
         s.valueText = shown;
         s.valueLabel = Percent;
         s.value = value;

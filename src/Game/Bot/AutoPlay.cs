@@ -399,8 +399,10 @@ public sealed partial class BotDriver : Behaviour
         Sense();
         threats.Clear();
         foreach (var f in foes) threats.Add(f.Root.position);
-        foreach (var s in FindObjectsOfType<NPCSpawner>()) threats.Add(s.transform.position);
-        foreach (var g in FindObjectsOfType<WaypointGroup>(includeInactive: true))
+        FindObjectsOfType(spawners);
+        foreach (var s in spawners) threats.Add(s.transform.position);
+        FindObjectsOfType(routes, includeInactive: true);
+        foreach (var g in routes)
             foreach (var w in g.wayPoints) if (w != null) threats.Add(w.position);
 
         Vector3 best = from;
@@ -422,6 +424,9 @@ public sealed partial class BotDriver : Behaviour
     }
 
     readonly List<Vector3> threats = new();
+    // filled on each look around, kept so a look costs nothing
+    readonly List<NPCSpawner> spawners = new();
+    readonly List<WaypointGroup> routes = new();
 
     float Score(Vector3 p)
     {

@@ -64,11 +64,13 @@ public sealed class KitBody : IBotBody
     public int Ammo => weapons?.CurrentWeaponBehaviorComponent?.ammo ?? -1;
     public bool Melee => weapons?.CurrentWeaponBehaviorComponent?.IsMelee ?? false;
 
+    static readonly int[] Preference = { 4, 2, 6, 1, 5, 3 };
+
     /// <summary>The gun in hand: the rifle while it has rounds, then the pistol, then the knife.</summary>
     int WantedSlot()
     {
         if (weapons == null) return 0;
-        foreach (int slot in new[] { 4, 2, 6, 1, 5, 3 })
+        foreach (int slot in Preference)
         {
             var w = weapons.Slot(slot);
             if (w != null && weapons.Owns(slot) && w.ammo + w.reserveAmmo > 0) return slot;

@@ -27,24 +27,26 @@ public sealed partial class BotDriver
 
         // the bodies that stand in the world (a player's eyes see whatever is there); only those that are
         // in view or loud are taken in
-        agentsScratch.Clear();
-        agentsScratch.AddRange(FindObjectsOfType<AI>());
+        FindObjectsOfType(agentsScratch);
         foreach (var ai in agentsScratch)
         {
             if (!ai.isActiveAndEnabled) continue;
             var kind = ai.name == "Deer" ? FoeKind.Deer : FoeKind.Agent;
             Notice(ai.transform, kind, eye, forward, now, Heard(ai, eye, now));
         }
-        standInsScratch.Clear();
-        standInsScratch.AddRange(FindObjectsOfType<StandInEnemy>());
+        FindObjectsOfType(standInsScratch);
         foreach (var s in standInsScratch) Notice(s.transform, FoeKind.StandIn, eye, forward, now, false);
 
         // forget what is over: a foe seen falling, a body found where it lay, an old trail
-        foes.RemoveAll(f =>
+        // (a loop, not RemoveAll with a lambda: that would make a closure every frame)
+        for (int i = foes.Count - 1; i >= 0; i--)
         {
-            if (!f.Alive) return now - f.SeenAt < 1.5f || InView(eye, forward, f.LastKnown + new Vector3(0, 1f, 0), null);
-            return now - f.KnownAt > MemorySeconds;
-        });
+            var f = foes[i];
+            bool over = !f.Alive
+                ? now - f.SeenAt < 1.5f || InView(eye, forward, f.LastKnown + new Vector3(0, 1f, 0), null)
+                : now - f.KnownAt > MemorySeconds;
+            if (over) foes.RemoveAt(i);
+        }
     }
 
     void Notice(Transform root, FoeKind kind, Vector3 eye, Vector3 forward, float now, bool heard)

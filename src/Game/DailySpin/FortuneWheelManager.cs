@@ -206,6 +206,7 @@ public class FortuneWheelManager : Behaviour
             amountText.text = "You Got " + addedCoins.ToString(CultureInfo.InvariantCulture) + " Coins Watch ad to Double your Reward!";
         adPanel?.SetActive(true);
         FrontEndServices.AddCoins(addedCoins);
+        GameSounds.PlayCoins(addedCoins);
     }
 
     /// <summary>The offer to double the last win for a rewarded video.</summary>
@@ -220,6 +221,7 @@ public class FortuneWheelManager : Behaviour
     {
         claimPanel?.SetActive(true);
         FrontEndServices.AddCoins(addedCoins);
+        GameSounds.PlayCoins(addedCoins);
         MainMenuUI.instance?.updateCoin();
     }
 

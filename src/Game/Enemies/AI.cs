@@ -154,6 +154,7 @@ public sealed partial class AI : Behaviour, INpcAgent
 
     // Reused every shot and every turn so a fight allocates nothing.
     ShootRoutine shootRoutine = null!;
+    AttackRoutine attackRoutine = null!;
     TurnState attackTurn;
     bool attackTurnActive;
     int attackTurnFrame = -1;
@@ -164,8 +165,10 @@ public sealed partial class AI : Behaviour, INpcAgent
     protected override void Awake()
     {
         // Per-object state: a copy must not share the template's lists.
-        hits = new List<RaycastHit>(8);
+        // a sight line through a crowd crosses every limb of everyone in it: room for that from the start
+        hits = new List<RaycastHit>(128);
         shootRoutine = new ShootRoutine(this);
+        attackRoutine = new AttackRoutine(this);
     }
 
     protected override void OnEnable()
@@ -485,119 +488,9 @@ public sealed partial class AI : Behaviour, INpcAgent
         return route[System.Math.Max(n - 1, 0)];
     }
 
-    public IEnumerator AttackTarget()
-    {
-        while (true)
-        {
-            while (Time.timeSinceLevelLoad < 1f) yield return WaitSecond;
-
-            if (target == null || (TargetAIComponent != null && !TargetAIComponent.enabled && !huntPlayer))
-            {
-                TargetAIComponent = null;
-                timeout = 0f;
-                heardPlayer = heardTarget = damaged = false;
-                yield break;
-            }
-
-            float now = Now;
-            if (lastTauntTime + tauntDelay < now && Rand.value < tauntChance && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
-            {
-                Speak(tauntSnds[Rand.Range(0, tauntSnds.Length)], tauntVol);
-                lastTauntTime = now;
-            }
-            if (!alertTaunt && alertSnds.Length > 0)
-            {
-                Speak(alertSnds[Rand.Range(0, alertSnds.Length)], alertVol);
-                lastTauntTime = now;
-                alertTaunt = true;
-            }
-
-            float dist = Vector3.Distance(myTransform!.position, target.position);
-
-            if (huntPlayer)
-            {
-                InitializeAnim();
-                target = playerTransform;
-                speedAmt = runSpeed;
-                if (target != null) TravelToPoint(target.position);
-            }
-            else
-            {
-                if (heardPlayer && IsPlayerTarget(target))
-                {
-                    InitializeAnim();
-                    speedAmt = runSpeed;
-                    SearchTarget(lastVisibleTargetPosition);
-                }
-                if (heardTarget)
-                {
-                    InitializeAnim();
-                    speedAmt = runSpeed;
-                    SearchTarget(lastVisibleTargetPosition);
-                }
-                if (dist > attackRangeAmt)
-                {
-                    target = null;
-                    speedAmt = walkSpeed;
-                    yield break;
-                }
-            }
-            if (target == null) yield break;
-
-            lastVisibleTargetPosition = pursueTarget && FPSWalker?.leanObj != null
-                ? FPSWalker.leanObj.position
-                : target.position + target.up * targetEyeHeight;
-
-            CanSeeTarget();
-
-            if (targetVisible)
-            {
-                timeout = Now + 6f;
-                if (dist > shootRange)
-                {
-                    if (!huntPlayer) SearchTarget(lastVisibleTargetPosition);
-                }
-                else
-                {
-                    if (!turning) StartAttackTurn(lastVisibleTargetPosition);
-                    speedAmt = 0f;
-                    SetSpeed(0f);
-                    if (agent != null) agent.speed = 0f;
-                }
-                InitializeAnim();
-                speedAmt = runSpeed;
-                if (dist < shootRange && AimAngle() < shootAngle)
-                {
-                    if (attackFinished) yield return Shoot();
-                    else
-                    {
-                        speedAmt = 0f;
-                        SetSpeed(0f);
-                        if (agent != null) agent.isStopped = true;
-                    }
-                }
-            }
-            else if (!huntPlayer && attackFinished)
-            {
-                if (timeout <= Now)
-                {
-                    heardPlayer = heardTarget = false;
-                    alertTaunt = false;
-                    speedAmt = 0f;
-                    SetSpeed(0f);
-                    if (agent != null) agent.isStopped = true;
-                    target = null;
-                    yield break;
-                }
-                InitializeAnim();
-                speedAmt = runSpeed;
-                SetSpeed(runSpeed);
-                SearchTarget(lastVisibleTargetPosition);
-            }
-
-            yield return animInit ? null : WaitCycle;
-        }
-    }
+    /// <summary>The fight with the current target, until it is lost or out of range (one routine per agent,
+    /// re-armed for every fight, so a fight starting costs nothing).</summary>
+    public IEnumerator AttackTarget() => attackRoutine.Begin();
 
     void Speak(AudioClip clip, float volume)
     {

@@ -86,11 +86,12 @@ public static class EnemyBuilder
             tuning.ApplyTo(a);
             a.factionNum = faction;
             a.objectWithAnims = model.transform;
-            a.footSteps = new[] { Sounds.Get("step") };
+            a.footSteps = System.Array.ConvertAll(GameSounds.EnemySteps, Sounds.Get);
             configure?.Invoke(a);
             hunter = a.huntPlayer;
         });
         BuildHumanoid(model.transform, figure, Colors(kind, faction, hunter));
+        root.AddComponent<EnemyCalls>();
 
         if (kind == EnemyKind.Tactical && barTemplate != null)
         {

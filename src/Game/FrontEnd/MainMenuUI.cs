@@ -379,6 +379,7 @@ public partial class MainMenuUI
     public void _GetCoins(int index)
     {
         FrontEndServices.AddCoins(index);
+        GameSounds.PlayCoins(index);
         updateCoin();
     }
 

@@ -56,6 +56,7 @@ public partial class GameplayControl
         Show(bgMusic, false);
         showInter(2, levelNumber);
         Show(winPanel, true);
+        Sting(GameSounds.Win);
         AdsManager.Instance?.show2xPanel(levelNumber);
         AdsManager.Instance?.showRemoveAdPanelGameplay(levelNumber);
 
@@ -91,6 +92,7 @@ public partial class GameplayControl
         showInter(2, levelNumber);
         StartCoroutine(disableEnemies());
         Show(losePanel, true);
+        Sting(GameSounds.Lose);
         if (mainCamera != null) mainCamera.farClipPlane = 1f;
         IsPaused = true;
         AudioListener.volume = 0f;
@@ -280,5 +282,4 @@ public partial class GameplayControl
     public void showInter(int index, int adPlacement) => AdsManager.Instance?.showInterstitialAd(index, adPlacement);
     public void showInter_withTimer(int index) => AdsManager.Instance?.showInterstitialAd_WithTimer(index);
 
-    static void AddGold(int coins) => FrontEndServices.AddCoins(coins);
 }

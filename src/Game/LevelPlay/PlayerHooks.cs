@@ -37,6 +37,7 @@ public static class PlayerHooks
     public static void OnBodyPartHit(LocationDamage part, float damage, Vector3 attackDir, Vector3 attackPos,
         Transform? attacker, bool isPlayer, bool isExplosion)
     {
+        if (isPlayer && !isExplosion) HitMarker(part);
         if (!isPlayer || isExplosion || part.headShotSound == null || part.oneShotHeadshot) return;
         var control = part.runtime.Registry.Get<GameplayControl>();
         if (control == null) return;
@@ -48,6 +49,16 @@ public static class PlayerHooks
         PlayAt(part.headShotSound, at);
         part.oneShotHeadshot = true;
         control.headShotIndex++;
+    }
+
+    public const float HitMarkerVolume = 0.5f;
+
+    /// <summary>The player hears every hit land, a body hit as a tick and a head hit as a higher double ping.</summary>
+    static void HitMarker(LocationDamage part)
+    {
+        var audio = part.runtime.Audio;
+        bool head = part.headShotSound != null;
+        audio.PlayFlat(audio.Sounds.Get(head ? GameSounds.HitHead : GameSounds.Hit), HitMarkerVolume);
     }
 
     static void PlayAt(AudioClip clip, Vector3 at)

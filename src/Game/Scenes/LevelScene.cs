@@ -95,6 +95,7 @@ public static class LevelScene
         gc.bgMusic = music;
         var click = new GameObject("clickSound").AddComponent<AudioSource>(a => a.clip = Sounds.Get("click"));
         gc.clickSound = click;
+        gc.stingSound = new GameObject("stingSound").AddComponent<AudioSource>(a => { a.ignoreListenerVolume = true; a.volume = 0.8f; });
 
         // ---- HUD ----
         var hudCanvas = UiBuild.Canvas("HudCanvas", 10);

@@ -207,6 +207,42 @@ public static class MenuScene
         menu.removeAdBtn = remove.gameObject;
         root.SetActive(false);
         menu.settingPanel = root;
+        BuildDisplay(b);
+    }
+
+    /// <summary>The DISPLAY panel over the settings: full screen, vertical sync, frame cap, render scale.</summary>
+    static void BuildDisplay(Transform settingsBox)
+    {
+        // the button first, so the panel it opens draws over it
+        GameObject? root = null;
+        MenuStyle.Button("SettingsDisplay", settingsBox, "DISPLAY", new Vector2(0.5f, 0f), new Vector2(-120, 150), new Vector2(200, 56),
+            () => { MainMenuUI.instance?.UiSound(); root!.SetActive(true); }, MenuStyle.Accent, 22);
+        var (panelRoot, box) = MenuStyle.Modal("DisplayPanel", settingsBox, new Vector2(640, 500), "DISPLAY");
+        root = panelRoot;
+        var b = box.transform;
+        var panel = root.AddComponent<DisplayPanel>();
+        MenuStyle.IconButton("DisplayClose", b, "", "X", new Vector2(1f, 1f), new Vector2(-34, -34), 50, panel.OnBack, MenuStyle.Danger);
+        Row(b, "DisplayFullscreenLabel", "FULL SCREEN", 120);
+        panel.fullscreenText = MenuStyle.Button("DisplayFullscreen", b, "OFF", C, new Vector2(150, 120), new Vector2(200, 56), panel.OnFullscreen,
+            MenuStyle.Neutral, 24).GetComponentInChildren<Text>(includeInactive: true);
+        Row(b, "DisplayVSyncLabel", "VERTICAL SYNC", 50);
+        panel.vsyncText = MenuStyle.Button("DisplayVSync", b, "OFF", C, new Vector2(150, 50), new Vector2(200, 56), panel.OnVSync,
+            MenuStyle.Neutral, 24).GetComponentInChildren<Text>(includeInactive: true);
+        Row(b, "DisplayFrameCapLabel", "FRAME CAP", -20);
+        panel.frameCapText = MenuStyle.Button("DisplayFrameCap", b, "GAME (60)", C, new Vector2(150, -20), new Vector2(200, 56), panel.OnFrameCap,
+            MenuStyle.Neutral, 22).GetComponentInChildren<Text>(includeInactive: true);
+        Row(b, "DisplayRenderScaleLabel", "RENDER SCALE", -90);
+        var scale = UiBuild.Slider("DisplayRenderScale", b, C, new Vector2(120, -90), new Vector2(220, 34), 1f);
+        scale.minValue = DisplaySettings.MinRenderScale;
+        scale.maxValue = 1f;
+        scale.value = 1f;
+        scale.ShowValue();
+        scale.onValueChanged.AddListener(panel.OnRenderScale);
+        panel.renderScale = scale;
+        MenuStyle.Label("DisplayHint", b, "F11 or Alt+Enter switches full screen anywhere.", 20, new Vector2(0.5f, 0f), new Vector2(0, 60),
+            new Vector2(600, 30), MenuStyle.TextSoft);
+        root.SetActive(false);
+
     }
 
     static void Row(Transform box, string name, string caption, float y) =>

@@ -30,6 +30,9 @@ public sealed class NPCAttack : Behaviour
     public int hitMask = Layers.EnemyShots;
     public AudioClip? fireFx;
     public float fireVolume = 0.8f;
+    /// <summary>How far away the player still hears this enemy fire.</summary>
+    public float fireHearingDistance = 60f;
+    AudioSource? fireSource;
 
     public bool reloading;
     public float lastShotTime = -10f;
@@ -47,7 +50,8 @@ public sealed class NPCAttack : Behaviour
     protected override void Awake()
     {
         agent = GetComponent<INpcAgent>();
-        hits = new List<RaycastHit>(8);
+        // a shot through a crowd crosses every limb of everyone in it: room for that from the start
+        hits = new List<RaycastHit>(128);
         ShotFired = null;
     }
 
@@ -55,6 +59,10 @@ public sealed class NPCAttack : Behaviour
     {
         damage = 0.3f + 0.05f * KitProgress.Current.LevelNumber;
         fireFx ??= Sounds.Get("enemy_shot");
+        // the shot sounds from the enemy, panned and fading with distance, so the player can tell where it is
+        var at = muzzle != null ? muzzle.gameObject : gameObject;
+        if (fireSource == null || fireSource.gameObject != at)
+            fireSource = at.AddComponent<AudioSource>(s => { s.spatialBlend = 1f; s.minDistance = 2f; s.maxDistance = fireHearingDistance; });
     }
 
     /// <summary>The fire order of the agent: one shot now, the rest of the burst in the next frames.</summary>
@@ -124,7 +132,8 @@ public sealed class NPCAttack : Behaviour
             break;
         }
 
-        if (fireFx != null) AudioSource.PlayClipAtPoint(fireFx, origin, fireVolume);
+        // a little pitch change per shot, from the visual generator so a replay never changes
+        if (fireFx != null) fireSource?.PlayOneShot(fireFx, fireVolume, Rand.Visual.Range(0.93f, 1.07f));
         ShotFired?.Invoke(end);
     }
 

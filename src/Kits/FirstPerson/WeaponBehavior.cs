@@ -166,7 +166,8 @@ public sealed class WeaponBehavior : Behaviour
             muzzleFlash.gameObject.SetActive(true);
             ft.localRotation = Vec.Euler(0f, 0f, Rand.Visual.Range(0f, 90f));
         }
-        if (shotClip != null) audioSource?.PlayOneShot(shotClip, shotVolume);
+        // every shot a little higher or lower, from the visual generator: a replay never changes
+        if (shotClip != null && audioSource != null) audioSource.PlayOneShot(shotClip, shotVolume, audioSource.pitch * Rand.Visual.Range(0.95f, 1.05f));
         if (magazine > 0 && ammo == 0 && reserveAmmo > 0) TryReload(now);
     }
 

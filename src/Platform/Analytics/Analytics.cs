@@ -44,7 +44,7 @@ public sealed class JsonLinesAnalytics : IAnalytics
     void Append(string kind, string name, string second)
     {
         var sb = new StringBuilder(128);
-        using (var w = new Utf8JsonWriter(new StringBuilderStream(sb)))
+        using (var w = new Utf8JsonWriter(new StringBuilderStream(sb), JsonFiles.Options(indented: false)))
         {
             w.WriteStartObject();
             w.WriteString("time", rt.Clock.LocalNow.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));

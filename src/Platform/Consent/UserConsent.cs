@@ -132,7 +132,7 @@ public sealed class UserConsent
     void Save()
     {
         var buffer = new System.IO.MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, JsonFiles.Options()))
         {
             w.WriteStartObject();
             w.WriteString("region", inside switch { true => "inside", false => "outside", _ => "unknown" });

@@ -115,7 +115,7 @@ public sealed class JsonFileNotifications : ILocalNotificationService
     string Serialize()
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(ms, JsonFiles.Options()))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);

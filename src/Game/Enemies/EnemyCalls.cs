@@ -1,0 +1,55 @@
+using System.Numerics;
+using Engine;
+using Kits;
+
+namespace Game;
+
+/// <summary>
+/// What an enemy calls out: an alert the first time it turns on the player, and a cry as it falls. Pure
+/// presentation: it only watches the agent, draws nothing from the gameplay generator and changes no timer,
+/// so a fight goes the same with or without it. Both are heard further than the agent's own voice.
+/// </summary>
+public sealed class EnemyCalls : Behaviour
+{
+    public float alertVolume = 0.7f, deathVolume = 0.8f;
+    public float hearingDistance = 35f;
+    AI? ai;
+    CharacterDamage? damage;
+    TacticalEnemy? tactical;
+    AudioSource? voice;
+    bool alerted, cried;
+
+    protected override void Start()
+    {
+        ai = GetComponent<AI>();
+        damage = GetComponent<CharacterDamage>();
+        tactical = GetComponent<TacticalEnemy>();
+        voice = gameObject.AddComponent<AudioSource>(s => { s.spatialBlend = 1f; s.minDistance = 2f; s.maxDistance = hearingDistance; });
+    }
+
+    // a recycled body calls again in its next life
+    protected override void OnEnable() => alerted = cried = false;
+
+    protected override void LateUpdate()
+    {
+        if (cried || voice == null) return;
+        if ((damage != null && damage.IsDead) || (tactical != null && tactical.dead))
+        {
+            cried = true;
+            voice.PlayOneShot(Sounds.Get(GameSounds.EnemyDeath), deathVolume, Rand.Visual.Range(0.92f, 1.08f));
+            return;
+        }
+        if (!alerted && ai != null && OnPlayer(ai))
+        {
+            alerted = true;
+            voice.PlayOneShot(Sounds.Get(GameSounds.EnemyAlert), alertVolume, Rand.Visual.Range(0.92f, 1.08f));
+        }
+    }
+
+    static bool OnPlayer(AI ai)
+    {
+        var t = ai.target;
+        if (t == null) return false;
+        return t == ai.playerTransform || (ai.FPSWalker != null && t == ai.FPSWalker.leanObj);
+    }
+}
