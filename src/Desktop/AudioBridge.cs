@@ -10,14 +10,17 @@ namespace Desktop;
 /// Streams the engine's mixer to the sound card. The mixer does the panning, the fall-off, the voice caps
 /// and the limiter, so what is heard is what the tests mix; this only keeps the device fed.
 /// The device pulls samples on its own thread from a ring that the main thread tops up after every frame,
-/// a little further ahead than the slowest recent frame, so a slow frame (a software-rendered window)
+/// a little further ahead than the slowest recent frame (up to 0.2 s), so a slow frame (a software-rendered window)
 /// delays the sound a little instead of cutting holes in it.
 /// </summary>
 internal sealed unsafe class AudioBridge : IDisposable
 {
     /// <summary>Frames the device asks for at a time: about 12 ms at 44.1 kHz.</summary>
     const int DeviceFrames = 512;
-    const float MinAhead = 0.04f, MaxAhead = 0.3f;
+    const float MinAhead = 0.04f, MaxAhead = 0.2f;
+    /// <summary>A single stall longer than this (a scene loading) is let through as a gap, rather than
+    /// leaving every sound late for seconds after it.</summary>
+    const float LongestFrameCovered = 0.1f;
 
     readonly Runtime rt;
     readonly bool ready;
@@ -54,9 +57,9 @@ internal sealed unsafe class AudioBridge : IDisposable
     public void Drain()
     {
         if (mixer == null) return;
-        float frame = Math.Clamp(rt.Clock.UnscaledDeltaTime, 0f, MaxAhead);
-        slowest = MathF.Max(frame, slowest * 0.995f);
-        int target = (int)(Math.Clamp(slowest * 1.6f, MinAhead, MaxAhead) * mixer.SampleRate);
+        float frame = Math.Clamp(rt.Clock.UnscaledDeltaTime, 0f, LongestFrameCovered);
+        slowest = MathF.Max(frame, slowest * 0.98f);
+        int target = (int)(Math.Clamp(slowest * 1.5f, MinAhead, MaxAhead) * mixer.SampleRate);
         int queued;
         lock (gate) queued = count;
         while (queued < target)

@@ -143,7 +143,43 @@ internal sealed class InputBridge : IDisposable
         ScreenshotKey = latch.ScreenshotKey;
         latch.ScreenshotTaken();
         latch.Flush(input, ButtonDown, KeyDown, new Vector2(sx, sy));
+        FeedPad(input);
     }
+
+    static readonly (GamepadButton from, KeyCode to)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, KeyCode.GamepadA), (GamepadButton.RightFaceRight, KeyCode.GamepadB),
+        (GamepadButton.RightFaceLeft, KeyCode.GamepadX), (GamepadButton.RightFaceUp, KeyCode.GamepadY),
+        (GamepadButton.LeftTrigger1, KeyCode.GamepadLeftBumper), (GamepadButton.RightTrigger1, KeyCode.GamepadRightBumper),
+        (GamepadButton.MiddleLeft, KeyCode.GamepadBack), (GamepadButton.MiddleRight, KeyCode.GamepadStart),
+        (GamepadButton.LeftThumb, KeyCode.GamepadLeftStick), (GamepadButton.RightThumb, KeyCode.GamepadRightStick),
+        (GamepadButton.LeftFaceUp, KeyCode.GamepadDPadUp), (GamepadButton.LeftFaceDown, KeyCode.GamepadDPadDown),
+        (GamepadButton.LeftFaceLeft, KeyCode.GamepadDPadLeft), (GamepadButton.LeftFaceRight, KeyCode.GamepadDPadRight),
+    };
+    bool padSeen;
+
+    /// <summary>The first gamepad's buttons, sticks and triggers, as raylib reads them this frame.</summary>
+    void FeedPad(InputState input)
+    {
+        bool present = Raylib.IsGamepadAvailable(0);
+        if (present != padSeen)
+        {
+            padSeen = present;
+            rt.Log.Info(present ? $"input: gamepad '{Raylib.GetGamepadName_(0)}' connected" : "input: gamepad disconnected");
+        }
+        input.PadConnected = present;
+        foreach (var (from, to) in PadButtons) input.SetKey(to, present && Raylib.IsGamepadButtonDown(0, from));
+        input.SetPadAxis(Engine.GamepadAxis.LeftX, present ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX) : 0f);
+        input.SetPadAxis(Engine.GamepadAxis.LeftY, present ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY) : 0f);
+        input.SetPadAxis(Engine.GamepadAxis.RightX, present ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX) : 0f);
+        input.SetPadAxis(Engine.GamepadAxis.RightY, present ? Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY) : 0f);
+        // raylib's triggers rest at -1 and read 1 pulled; the digital trigger buttons count as fully pulled
+        input.SetPadAxis(Engine.GamepadAxis.LeftTrigger, present ? Trigger(Raylib_cs.GamepadAxis.LeftTrigger, GamepadButton.LeftTrigger2) : 0f);
+        input.SetPadAxis(Engine.GamepadAxis.RightTrigger, present ? Trigger(Raylib_cs.GamepadAxis.RightTrigger, GamepadButton.RightTrigger2) : 0f);
+    }
+
+    static float Trigger(Raylib_cs.GamepadAxis axis, GamepadButton digital) =>
+        Raylib.IsGamepadButtonDown(0, digital) ? 1f : Math.Clamp((Raylib.GetGamepadAxisMovement(0, axis) + 1f) * 0.5f, 0f, 1f);
 
     static readonly Func<int, bool> ButtonDown = b => Raylib.IsMouseButtonDown((MouseButton)b);
     static readonly Func<KeyCode, bool> KeyDown = IsKeyCodeDown;

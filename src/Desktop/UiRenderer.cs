@@ -24,6 +24,14 @@ internal sealed class UiRenderer
             if (!c.isActiveAndEnabled) continue;
             Walk(c.transform, c.ScaleFactor, true);
         }
+        // the gamepad's pick: a gold frame round it
+        if (rt.Events.Focused is { } focus && focus.GetComponent<RectTransform>() is { } fr)
+        {
+            var r = fr.ScreenRect();
+            float k = fr.Canvas?.ScaleFactor ?? 1f, pad = 5f * k;
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.x - pad, r.y - pad, r.width + 2 * pad, r.height + 2 * pad), 0.25f, 8,
+                MathF.Max(2f, 4f * k), new RColor(255, 211, 74, 255));
+        }
     }
 
     void Walk(Transform t, float k, bool isRoot)

@@ -15,7 +15,15 @@ public enum KeyCode
     F1 = 282, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     RightShift = 303, LeftShift, RightControl, LeftControl, RightAlt, LeftAlt,
     Mouse0 = 323, Mouse1, Mouse2,
+    // the first gamepad: face buttons by position (A bottom, B right, X left, Y top), as most pads print them
+    GamepadA = 330, GamepadB, GamepadX, GamepadY, GamepadLeftBumper, GamepadRightBumper, GamepadBack, GamepadStart,
+    GamepadLeftStick, GamepadRightStick, GamepadDPadUp, GamepadDPadDown, GamepadDPadLeft, GamepadDPadRight,
+    /// <summary>A trigger pulled past half way, so it can be read like a button.</summary>
+    GamepadLeftTrigger, GamepadRightTrigger,
 }
+
+/// <summary>The first gamepad's sticks (-1..1, y down as the pad reports it) and triggers (0 released .. 1 pulled).</summary>
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 
 /// <summary>
 /// What the player is pressing, written by the host once per frame. Pointer coordinates are screen
@@ -48,6 +56,21 @@ public sealed class InputState
     public void AddScroll(float d) => scrollAcc += d;
     public void AddText(string s) => inputAcc += s;
     public void SetVirtualAxis(string name, float value) => virtualAxes[name] = value;
+
+    readonly float[] pad = new float[6];
+    /// <summary>Where the host (or a test) puts the gamepad's sticks and triggers each frame. A trigger also
+    /// counts as held (<see cref="KeyCode.GamepadLeftTrigger"/>) once pulled past half way.</summary>
+    public void SetPadAxis(GamepadAxis axis, float value)
+    {
+        int i = (int)axis;
+        if (i < 0 || i >= pad.Length) return;
+        bool trigger = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
+        pad[i] = float.IsFinite(value) ? Math.Clamp(value, trigger ? 0f : -1f, 1f) : 0f;
+        if (trigger) SetKey(axis == GamepadAxis.LeftTrigger ? KeyCode.GamepadLeftTrigger : KeyCode.GamepadRightTrigger, pad[i] > 0.5f);
+    }
+    public float PadAxis(GamepadAxis axis) { int i = (int)axis; return i >= 0 && i < pad.Length ? pad[i] : 0f; }
+    /// <summary>A pad is plugged in (the host says so); nothing depends on it but hints.</summary>
+    public bool PadConnected { get; set; }
     public void ClearVirtualAxis(string name) => virtualAxes.Remove(name);
 
     internal void BeginFrame()

@@ -19,6 +19,8 @@ public sealed class EventSystem
     {
         var input = rt.Input;
         bool captured = InputCaptured?.Invoke() ?? false;
+        if (!captured) Navigate(input);
+        else focused = null;
         Selectable? target = null;
         if (!input.CursorLocked && !captured) target = SelectableAt(input.PointerPosition, out _);
         if (hovered != target)
@@ -47,6 +49,145 @@ public sealed class EventSystem
                 catch (Exception e) { rt.ReportException(e, $"click on '{p.name}'"); }
             }
         }
+    }
+
+    // ---- the gamepad: a focus that the d-pad or the left stick moves, A to click, B to back out ----
+
+    Selectable? focused;
+    float stickWait;
+    bool stickHeld;
+    readonly float[] stickBuffer = new float[2];
+    const float FirstRepeat = 0.4f, NextRepeat = 0.15f;
+
+    /// <summary>The control the pad has picked, while it can still be reached; the host draws a frame round it.</summary>
+    public Selectable? Focused
+    {
+        get
+        {
+            if (focused != null && !(focused.IsInteractable() && Probe(focused).reachable)) focused = null;
+            return focused;
+        }
+    }
+
+    /// <summary>Gives the focus to a control (or takes it away with null).</summary>
+    public void Focus(Selectable? s) => focused = s;
+
+    void Navigate(InputState input)
+    {
+        if (input.Down(KeyCode.Mouse0)) focused = null; // the mouse took over
+        float sx = input.PadAxis(GamepadAxis.LeftX), sy = input.PadAxis(GamepadAxis.LeftY);
+        if (rt.Replay != null)
+        {
+            // the stick is not part of a recorded frame: it goes through the replay like the player's controls
+            stickBuffer[0] = sx; stickBuffer[1] = sy;
+            rt.Replay.Pass("menu stick", stickBuffer);
+            sx = stickBuffer[0]; sy = stickBuffer[1];
+        }
+        Vector2 dir = Vector2.Zero;
+        if (input.Down(KeyCode.GamepadDPadUp)) dir = new Vector2(0, -1);
+        else if (input.Down(KeyCode.GamepadDPadDown)) dir = new Vector2(0, 1);
+        else if (input.Down(KeyCode.GamepadDPadLeft)) dir = new Vector2(-1, 0);
+        else if (input.Down(KeyCode.GamepadDPadRight)) dir = new Vector2(1, 0);
+        bool stick = MathF.Abs(sx) > 0.5f || MathF.Abs(sy) > 0.5f;
+        if (!stick) stickHeld = false;
+        else
+        {
+            // a held stick moves once, then repeats after a pause, as a held key does
+            stickWait -= rt.Clock.UnscaledDeltaTime;
+            if (!stickHeld || stickWait <= 0f)
+            {
+                if (dir == Vector2.Zero) dir = MathF.Abs(sx) >= MathF.Abs(sy) ? new Vector2(MathF.Sign(sx), 0) : new Vector2(0, MathF.Sign(sy));
+                stickWait = stickHeld ? NextRepeat : FirstRepeat;
+                stickHeld = true;
+            }
+        }
+
+        var current = Focused;
+        if (dir != Vector2.Zero)
+        {
+            if (current is Slider sl && dir.Y == 0f)
+            {
+                // left and right move a picked slider by a twentieth of its range
+                float step = (sl.maxValue - sl.minValue) * 0.05f;
+                if (sl.wholeNumbers) step = MathF.Max(1f, MathF.Round(step));
+                sl.value += step * dir.X;
+            }
+            else focused = current == null ? Largest() : Nearest(current, dir) ?? current;
+        }
+        if (input.Down(KeyCode.GamepadA))
+        {
+            if (current == null) focused = Largest();
+            else if (current is not Slider) Click(current);
+        }
+        if (input.Down(KeyCode.GamepadB) && CancelButton() is { } back) Click(back);
+    }
+
+    void Click(Selectable s)
+    {
+        try { s.PointerClick(Probe(s).center); }
+        catch (Exception e) { rt.ReportException(e, $"pad press on '{s.name}'"); }
+    }
+
+    readonly List<Selectable> reachable = new();
+
+    /// <summary>Every control that a click could reach now (interactable and not covered).</summary>
+    public List<Selectable> Reachable()
+    {
+        reachable.Clear();
+        foreach (var c in rt.Render.Canvases)
+            if (c.isActiveAndEnabled) Collect(c.transform);
+        return reachable;
+    }
+
+    void Collect(Transform t)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy || RectTransform.IsCollapsed(t)) return;
+        var s = go.GetComponent<Selectable>();
+        if (s != null && s.IsInteractable() && go.GetComponent<RectTransform>() != null && Probe(s).reachable) reachable.Add(s);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i));
+    }
+
+    static float Area(Selectable s) { var r = s.GetComponent<RectTransform>()!.ScreenRect(); return r.width * r.height; }
+
+    /// <summary>The first focus on a screen: its biggest control, which is its main action.</summary>
+    Selectable? Largest()
+    {
+        Selectable? best = null;
+        float bestArea = 0f;
+        foreach (var s in Reachable())
+        {
+            float a = Area(s);
+            if (best == null || a > bestArea) { best = s; bestArea = a; }
+        }
+        return best;
+    }
+
+    /// <summary>The control that lies in that direction, favouring those straight ahead over those off to the side.</summary>
+    Selectable? Nearest(Selectable from, Vector2 dir)
+    {
+        var origin = from.GetComponent<RectTransform>()!.ScreenRect().center;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in Reachable())
+        {
+            if (s == from) continue;
+            var d = s.GetComponent<RectTransform>()!.ScreenRect().center - origin;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float side = MathF.Abs(dir.X * d.Y - dir.Y * d.X);
+            float score = along + 2f * side;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+
+    /// <summary>The top-most back or close button that can be reached, for B.</summary>
+    Selectable? CancelButton()
+    {
+        Selectable? back = null;
+        foreach (var s in Reachable()) if (s is Button { cancels: true }) back = s;
+        return back;
     }
 
     /// <summary>The control under a screen point, or null when none or when a non-control graphic covers it.</summary>

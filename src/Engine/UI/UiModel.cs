@@ -258,6 +258,8 @@ public abstract class Selectable : Behaviour
 public sealed class Button : Selectable
 {
     public readonly UiEvent onClick = new();
+    /// <summary>A back or close button: the gamepad's B presses it.</summary>
+    public bool cancels;
     internal override void PointerClick(Vector2 screen) => onClick.Invoke();
 }
 

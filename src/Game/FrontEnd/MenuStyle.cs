@@ -42,6 +42,8 @@ public static class MenuStyle
     {
         var b = Button(name, parent, "", anchor, pos, new Vector2(size, size), onClick, color);
         ((Image)b.targetGraphic!).sprite = Sprites.Circle;
+        // the close crosses and the back arrows are what the pad's B presses
+        b.cancels = caption == "X" || name.EndsWith("Back", StringComparison.Ordinal);
         if (sprite.Length > 0)
         {
             var icon = UiBuild.Panel(name + "Icon", b.transform, Color.White, C, Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f), sprite);

@@ -88,10 +88,15 @@ public static class PlayerHooks
         weapons.SelectWeapon(weapons.Owns(weapons.firstWeapon) ? weapons.firstWeapon : 0);
     }
 
-    /// <summary>Sensitivity from the options slider (0..1) while game time runs: 2 at 0, 5 at 1.</summary>
+    /// <summary>Sensitivity from the options slider (0..1) while game time runs: 2 at 0, 5 at 1; and the field
+    /// of view of the controls screen.</summary>
     public static void OnLookFrame(SmoothMouseLook look)
     {
         if (Time.timeScale > 0f && Time.smoothDeltaTime > 0f)
+        {
             look.sensitivity = 2f + 3f * PlayerPrefs.GetFloat(Keys.MouseSensitivity, 0f);
+            var aim = look.body?.GetComponent<Ironsights>();
+            if (aim != null) aim.defaultFov = ControlBindings.Current.fieldOfView;
+        }
     }
 }

@@ -262,6 +262,10 @@ public static class LevelScene
         var resume = UiBuild.Button("OnResume", settings, "RESUME", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(300, 72), color: Green, fontSize: 32);
         var pauseRestart = UiBuild.Button("OnRestart", settings, "RESTART", new Vector2(0.5f, 0f), new Vector2(-120, 64), new Vector2(210, 62), color: Orange);
         var pauseHome = UiBuild.Button("OnMainMenu", settings, "HOME", new Vector2(0.5f, 0f), new Vector2(120, 64), new Vector2(210, 62), color: Orange);
+        // the controls screen over the pause panel; the display settings take the other side of RESUME
+        var controlsScreen = ControlsScreenBuilder.Build(panels, click);
+        var pauseControls = UiBuild.Button("PauseControls", settings, "CONTROLS", new Vector2(0.5f, 0f), new Vector2(-255, 150), new Vector2(170, 62),
+            color: Grey, fontSize: 24);
         var crossPromo = UiBuild.Panel("crossPromo", pause.transform, WindowColour, new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(200, 200));
         UiBuild.Label("CrossPromoText", crossPromo.transform, "MORE GAMES", 24, Center, Vector2.Zero, new Vector2(190, 60), bold: true);
         pause.gameObject.SetActive(false);
@@ -326,6 +330,7 @@ public static class LevelScene
         resume.onClick.AddListener(gc.OnResume);
         pauseRestart.onClick.AddListener(gc.OnRestart);
         pauseHome.onClick.AddListener(gc.OnMainMenu);
+        pauseControls.onClick.AddListener(controlsScreen.Open);
 
         tapHome.onClick.AddListener(gc.OnMainMenu);
         tapRestart.onClick.AddListener(gc.OnRestart);

@@ -196,6 +196,10 @@ public static class MenuScene
         slider.onValueChanged.AddListener(_ => menu.OnMouseSens());
         menu.slider = slider;
 
+        // the controls screen opens over the settings; the display settings sit beside it on the same row
+        var controls = ControlsScreenBuilder.Build(t, menu.clickSound);
+        MenuStyle.Button("SettingsControls", b, "CONTROLS", C, new Vector2(120, -130), new Vector2(200, 56), controls.Open, MenuStyle.Video, 22);
+
         MenuStyle.Button("SettingsRate", b, "RATE US", new Vector2(0.5f, 0f), new Vector2(-240, 62), new Vector2(150, 60), menu.OnRateScreen, MenuStyle.Accent, 20);
         MenuStyle.Button("SettingsReview", b, "REVIEW", new Vector2(0.5f, 0f), new Vector2(-80, 62), new Vector2(150, 60), menu.shownAppReview, MenuStyle.Accent, 20);
         MenuStyle.Button("SettingsPrivacy", b, "PRIVACY", new Vector2(0.5f, 0f), new Vector2(80, 62), new Vector2(150, 60), menu.OnPriva, MenuStyle.Neutral, 20);

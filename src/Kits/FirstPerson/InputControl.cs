@@ -1,3 +1,4 @@
+using System;
 using Engine;
 
 namespace Kits;
@@ -74,30 +75,57 @@ public sealed class InputControl : Behaviour
             Override = o;
             return;
         }
-        moveX = TouchInput.HasAxis("Horizontal") ? TouchInput.GetAxis("Horizontal") : Input.GetAxisRaw("Horizontal");
-        moveY = TouchInput.HasAxis("Vertical") ? TouchInput.GetAxis("Vertical") : Input.GetAxisRaw("Vertical");
-        lookX = TouchInput.GetAxis("Mouse X");
-        lookY = TouchInput.GetAxis("Mouse Y");
+        var input = runtime.Input;
+        var b = ControlBindings.Current;
+        float padX = Stick(input.PadAxis(GamepadAxis.LeftX)), padY = Stick(input.PadAxis(GamepadAxis.LeftY));
+        moveX = TouchInput.HasAxis("Horizontal") ? TouchInput.GetAxis("Horizontal")
+            : Mathf.Clamp(Keys(b, input, PlayerAction.MoveRight, PlayerAction.MoveLeft) + padX, -1f, 1f);
+        // the pad's y points down: pushing the stick away is forward
+        moveY = TouchInput.HasAxis("Vertical") ? TouchInput.GetAxis("Vertical")
+            : Mathf.Clamp(Keys(b, input, PlayerAction.MoveForward, PlayerAction.MoveBack) - padY, -1f, 1f);
+        // the right stick turns at a steady rate (a curve for fine aim near the centre); the mouse by its motion
+        float turn = padLookSpeed * Time.unscaledDeltaTime;
+        float rx = Stick(input.PadAxis(GamepadAxis.RightX)), ry = Stick(input.PadAxis(GamepadAxis.RightY));
+        lookX = TouchInput.GetAxis("Mouse X") + rx * MathF.Abs(rx) * turn;
+        lookY = TouchInput.GetAxis("Mouse Y") - ry * MathF.Abs(ry) * turn;
+        if (b.invertY) lookY = -lookY;
         scroll = TouchInput.GetAxis("Mouse Scroll Wheel");
-        fireHold = Input.GetMouseButton(0);
-        firePress = Input.GetMouseButtonDown(0);
-        zoomHold = Input.GetMouseButton(1);
-        reloadPress = Input.GetKeyDown(KeyCode.R);
-        jumpPress = Input.GetKeyDown(KeyCode.Space);
-        sprintHold = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        crouchPress = Input.GetKeyDown(KeyCode.LeftControl) || Input.GetKeyDown(KeyCode.RightControl);
-        pronePress = Input.GetKeyDown(KeyCode.Z);
-        leanLeftHold = Input.GetKey(KeyCode.Q);
-        leanRightHold = Input.GetKey(KeyCode.E);
-        usePress = Input.GetKeyDown(KeyCode.F);
-        toggleCameraPress = Input.GetKeyDown(KeyCode.V);
-        toggleCameraHold = Input.GetKey(KeyCode.V);
-        grenadeHold = Input.GetKey(KeyCode.G);
-        meleePress = Input.GetMouseButtonDown(2) || Input.GetKeyDown(KeyCode.X);
+        // Y and the right bumper take the next gun, the left bumper the one before, as a notch of the wheel would
+        if (input.Down(KeyCode.GamepadY) || input.Down(KeyCode.GamepadRightBumper)) scroll = 0.1f;
+        else if (input.Down(KeyCode.GamepadLeftBumper)) scroll = -0.1f;
+        fireHold = b.Held(input, PlayerAction.Fire) || input.Held(KeyCode.GamepadRightTrigger);
+        firePress = b.Down(input, PlayerAction.Fire) || input.Down(KeyCode.GamepadRightTrigger);
+        zoomHold = b.Held(input, PlayerAction.Zoom) || input.Held(KeyCode.GamepadLeftTrigger);
+        reloadPress = b.Down(input, PlayerAction.Reload) || input.Down(KeyCode.GamepadX);
+        jumpPress = b.Down(input, PlayerAction.Jump) || input.Down(KeyCode.GamepadA);
+        sprintHold = b.Held(input, PlayerAction.Sprint) || input.Held(KeyCode.GamepadLeftStick);
+        crouchPress = b.Down(input, PlayerAction.Crouch) || input.Down(KeyCode.GamepadB);
+        pronePress = b.Down(input, PlayerAction.Prone);
+        leanLeftHold = b.Held(input, PlayerAction.LeanLeft);
+        leanRightHold = b.Held(input, PlayerAction.LeanRight);
+        usePress = b.Down(input, PlayerAction.Use) || input.Down(KeyCode.GamepadDPadUp);
+        toggleCameraPress = b.Down(input, PlayerAction.Camera) || input.Down(KeyCode.GamepadBack);
+        toggleCameraHold = b.Held(input, PlayerAction.Camera) || input.Held(KeyCode.GamepadBack);
+        grenadeHold = b.Held(input, PlayerAction.Grenade);
+        meleePress = b.Down(input, PlayerAction.Melee) || input.Down(KeyCode.GamepadRightStick);
         selectWeapon = 0;
-        for (int i = 1; i <= 6; i++)
-            if (Input.GetKeyDown(KeyCode.Alpha0 + i)) { selectWeapon = i; break; }
+        for (int i = 0; i < 6; i++)
+            if (b.Down(input, PlayerAction.Weapon1 + i)) { selectWeapon = i + 1; break; }
     }
+
+    /// <summary>Degrees-per-second scale of the right stick, in the mouse's look units.</summary>
+    public float padLookSpeed = 45f;
+    const float DeadZone = 0.15f;
+
+    /// <summary>A stick with its dead zone taken out: 0 inside it, then 0..1 over the rest of the travel.</summary>
+    static float Stick(float v)
+    {
+        float a = MathF.Abs(v);
+        return a <= DeadZone ? 0f : MathF.Sign(v) * Mathf.Clamp01((a - DeadZone) / (1f - DeadZone));
+    }
+
+    static float Keys(ControlBindings b, InputState input, PlayerAction plus, PlayerAction minus) =>
+        (b.Held(input, plus) ? 1f : 0f) - (b.Held(input, minus) ? 1f : 0f);
 
     void Apply(in Values v)
     {
