@@ -49,7 +49,7 @@ public static class Reliability
             var every = new System.Text.StringBuilder("soak: heap every tenth slot (KiB):");
             for (int i = 9; i < heap.Count; i += 10) every.Append(' ').Append((heap[i] / 1024).ToString(CultureInfo.InvariantCulture));
             Console.WriteLine(every.ToString());
-            bool ok = figures.Stuck == null && figures.Exceptions == 0 && figures.MinGold >= 0 && figures.Slots == 2 * slots
+            bool ok = figures.Stuck == null && figures.Exceptions == 0 && figures.MinGold >= 0 && figures.Slots >= 2 * slots
                       && figures.SameLevelGrowthPercent(slots) <= 10;
             Console.WriteLine(ok ? "soak: passed" : "soak: FAILED");
             return ok ? 0 : 1;

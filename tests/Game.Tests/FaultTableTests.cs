@@ -34,10 +34,11 @@ public class FaultTableTests
         new("prefs.json.bak", false, PreferenceStore.MaxFileBytes, ReadAtStart: true, SetAside: true), // with the main file gone
         new(Platform.JsonFileNotifications.FileName, false, Platform.JsonFileNotifications.MaxFileBytes, ReadAtStart: true, SetAside: true),
         new("analytics.jsonl", false, 0, ReadAtStart: true, SetAside: true), // only appended to: no size limit
+        new(Platform.Consent.UserConsent.FileName, false, AtomicFile.DefaultMaxBytes, ReadAtStart: true, SetAside: true),
         new("remote-config.json", false, new Platform.RemoteConfig.RemoteConfigSettings().MaxBytes, ReadAtStart: true, SetAside: false), // the server's stand-in: left as it is
         // read when a screen needs them
         new(WeaponCatalogue.FileName, false, WeaponCatalogue.MaxCharacters * 4L, ReadAtStart: false, SetAside: false),
-        // shipped files
+        // shipped files (a level is opened as the game opens it, from a folder of damaged copies)
         new("settings.json", false, Content.MaxTextBytes, ReadAtStart: false, SetAside: false),
         new("levels/level07.json", false, LevelLoader.MaxFileBytes, ReadAtStart: false, SetAside: false),
         new("fonts/DejaVuSans.ttf", true, FontFile.MaxBytes, ReadAtStart: false, SetAside: false),
@@ -189,7 +190,7 @@ public class FaultTableTests
         }
         File.WriteAllText(Path.Combine(data, "remote-config.json"), "{\"ShowInterstitial\": \"1\", \"AdmobOnlyWhenPaused\": \"0\"}");
         WeaponCatalogue.Write(Path.Combine(data, WeaponCatalogue.FileName), WeaponCatalogue.LoadSeed());
-        foreach (var f in new[] { "prefs.json", "prefs.json.bak", Platform.JsonFileNotifications.FileName, "analytics.jsonl" })
+        foreach (var f in new[] { "prefs.json", "prefs.json.bak", Platform.JsonFileNotifications.FileName, "analytics.jsonl", Platform.Consent.UserConsent.FileName })
             Assert.True(File.Exists(Path.Combine(data, f)), "the start left no " + f);
     }
 
@@ -246,8 +247,25 @@ public class FaultTableTests
                 return lines.Count == 0 ? null : string.Join("\n", lines.Select(e => e.Message));
             }
             case "levels/level07.json":
-                try { LevelLoader.LoadFile(path); return null; }
-                catch (LevelFormatException e) { return e.Message; }
+            {
+                // the level opened as the loader opens it: a bad file gives its message and the way back to the menu
+                string levels = Path.GetDirectoryName(path)!;
+                using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(levels, "data") }, rt =>
+                {
+                    GameBoot.RegisterScenes(rt);
+                    Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup { Layouts = new ShippedLayouts(new EnemyFactory(), levels) });
+                });
+                MainMenuUI.levelIndex = 6;
+                host.Load(Scenes.LevelScene.BuildIndex);
+                host.Step(3);
+                if (GameplayControl.instance != null) return null;
+                string detail = host.TextOf("levelLoadErrorDetail");
+                Assert.Single(host.Runtime.Log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("level07.json", StringComparison.Ordinal));
+                host.Click("BackToMenu");
+                host.Step(2);
+                Assert.Equal(1, host.Runtime.ActiveSceneIndex);
+                return detail;
+            }
             case "fonts/DejaVuSans.ttf":
                 return FontFile.Load(path, out string? problem) == null ? $"{Path.GetFileName(path)}: {problem}" : null;
             default:
@@ -270,12 +288,12 @@ public class FaultTableTests
             "wrong-root" => Encoding.UTF8.GetBytes(s.File.EndsWith(".xml", StringComparison.Ordinal) ? "<Armoury><Gun/></Armoury>" : "[1, 2, 3]"),
             // numbers become text and number-like text becomes numbers
             "wrong-types" => Text(good, Numbers, m => m.Groups[1].Success ? m.Groups[1].Value
-                : s.File.EndsWith(".xml", StringComparison.Ordinal) ? "many" : "\"" + m.Value + "\""),
+                : s.File.EndsWith(".xml", StringComparison.Ordinal) ? "many" : "\"" + m.Value + "\"", orTexts: "7"),
             // a store's floats as an older build wrote them; elsewhere the bare word
             "nan" => s.File.StartsWith("prefs", StringComparison.Ordinal)
                 ? Text(good, "(?<=\"f\":\\s*)-?[0-9.eE+-]+", _ => "\"NaN\"")
-                : Text(good, Numbers, _ => "NaN"),
-            "huge" => Text(good, Numbers, _ => "1e400"),
+                : Text(good, Numbers, _ => "NaN", orTexts: "NaN"),
+            "huge" => Text(good, Numbers, _ => "1e400", orTexts: "1e400"),
             _ when damage.StartsWith("cut-", StringComparison.Ordinal) => good[..(good.Length * int.Parse(damage[4..]) / 10)],
             _ when damage.StartsWith("flips-", StringComparison.Ordinal) => Flip(good, int.Parse(damage[6..])),
             _ => null,
@@ -294,10 +312,14 @@ public class FaultTableTests
     /// <summary>A number standing as a value (JSON or XML element text), or a quoted whole number.</summary>
     const string Numbers = @"""(-?\d+)""(?=\s*[,}\]])|(?<=[:>,\[]\s*)-?\d+(\.\d+)?(?=\s*[,}<\]])";
 
-    static byte[] Text(byte[] good, string pattern, MatchEvaluator replace)
+    /// <summary>A text value, for a file that holds no numbers at all.</summary>
+    const string Texts = @"(?<=:\s*)""[^""]*""(?=\s*[,}])";
+
+    static byte[] Text(byte[] good, string pattern, MatchEvaluator replace, string? orTexts = null)
     {
         string text = Encoding.UTF8.GetString(good);
         string changed = Regex.Replace(text, pattern, replace);
+        if (changed == text && orTexts != null) changed = Regex.Replace(text, Texts, orTexts);
         Assert.NotEqual(text, changed); // a case that changes nothing would test the good file
         return Encoding.UTF8.GetBytes(changed);
     }

@@ -9,9 +9,11 @@ namespace Game.Bot;
 /// <summary>What a soak run saw.</summary>
 public sealed class SoakFigures
 {
-    public int Slots, Wins, Losses, Skips, Restarts, DoubledRewards, Exceptions;
+    public int Slots, Wins, Losses, Skips, Restarts, GaveUp, DoubledRewards, Exceptions;
     public int MinGold = int.MaxValue, FinalGold;
     public long HeapAfterTen = -1, HeapAtEnd = -1;
+    /// <summary>Lines in the engine's log (a ring of a few thousand) at those two moments: it fills as the run goes.</summary>
+    public int LogAfterTen, LogAtEnd;
     public double GameSeconds;
     public int Frames;
     public string? Stuck;
@@ -35,8 +37,8 @@ public sealed class SoakFigures
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"slots={Slots} wins={Wins} losses={Losses} skips={Skips} restarts={Restarts} doubled={DoubledRewards} exceptions={Exceptions} " +
-        $"minGold={MinGold} finalGold={FinalGold} heapAfter10={HeapAfterTen / 1024}KiB heapEnd={HeapAtEnd / 1024}KiB growth={HeapGrowthPercent:F1}% " +
+        $"slots={Slots} wins={Wins} losses={Losses} skips={Skips} restarts={Restarts} gaveUp={GaveUp} doubled={DoubledRewards} exceptions={Exceptions} " +
+        $"minGold={MinGold} finalGold={FinalGold} heapAfter10={HeapAfterTen / 1024}KiB heapEnd={HeapAtEnd / 1024}KiB growth={HeapGrowthPercent:F1}% log={LogAfterTen}->{LogAtEnd} lines " +
         $"gameTime={GameSeconds:F0}s frames={Frames}{(Stuck != null ? " stuck=" + Stuck : "")}");
 }
 
@@ -110,10 +112,13 @@ public sealed class SoakDriver : Behaviour
             else Click("ModeNext");
             return "mode";
         }
-        string first = mode == 0 ? "LevelButton1" : "TimeLevelButton1";
-        if (runtime.FindByName(first) != null || runtime.FindByName("LevelPlay") != null)
+        string wanted = (mode == 0 ? "LevelButton" : "TimeLevelButton") + menuLevel.ToString(CultureInfo.InvariantCulture);
+        if (runtime.FindByName("LevelScreen") != null)
         {
-            if (runtime.FindByName("LevelPlay") == null || MainMenuUI.levelIndex != 0 || !levelPicked) { levelPicked = Click(first); return "levels"; }
+            // a level past the unlocked ones is opened by the video its lock offers
+            if (Click("UnlockNextLevelOffer")) { Later(2f); return "levels"; }
+            if (runtime.FindByName(wanted) == null) { Click("PageRight"); return "levels"; }
+            if (runtime.FindByName("LevelPlay") == null || MainMenuUI.levelIndex != menuLevel - 1 || !levelPicked) { levelPicked = Click(wanted); return "levels"; }
             if (Click("LevelPlay")) levelPicked = false;
             return "levels";
         }
@@ -126,6 +131,9 @@ public sealed class SoakDriver : Behaviour
     }
 
     bool levelPicked;
+    /// <summary>The level the menu opens: 1 at the start of a mode, the next one after a level the bot gave up on.</summary>
+    int menuLevel = 1;
+    int gaveUpOn;
 
     static readonly string[] Closers = { "PromoClose", "SaveProblemOk", "DailyRewardsClaim", "DailyRewardsRewardOk", "SpinBack" };
 
@@ -150,7 +158,7 @@ public sealed class SoakDriver : Behaviour
         if (gc != seen)
         {
             // a new level: the skip that brought it here counts as a slot done
-            if (skipping && seen != null) Figures.Slots++;
+            if (skipping && seen != null) SlotDone();
             seen = gc;
             counted = rewardTried = skipping = leaving = false;
             if (bot != null && !bot.gameObject.IsDestroyed) Destroy(bot.gameObject);
@@ -186,10 +194,35 @@ public sealed class SoakDriver : Behaviour
             {
                 leaving = !last;
                 SlotDone();
-                if (last) { mode++; Later(1f); if (mode >= modes) Finish(null); }
+                if (last) { NextMode(); Later(1f); }
             }
             var next = runtime.FindByName(last ? "home" : "Next")?.GetComponent<Selectable>();
             return "win (" + (next == null ? "no button" : "covered by " + (runtime.Events.Probe(next).coveredBy ?? "nothing") + (next.IsInteractable() ? "" : ", not interactable")) + ")";
+        }
+        if (!r.Won && !panelUp)
+        {
+            // the bot gave up (no way found to the last enemies in 900 s): play it once more from the pause
+            // menu; a second time, go home and go on with the next level, opened by its video
+            int level = MainMenuUI.levelIndex + 1;
+            if (runtime.FindByName("OnRestart") == null)
+            {
+                // the view holds the mouse while playing: pause with the key, as a desktop player does
+                if (runtime.Input.CursorLocked || !Click("OnPause")) { runtime.Input.Tap(KeyCode.Escape); Later(0.5f); }
+                return "given up";
+            }
+            if (gaveUpOn != level)
+            {
+                if (Click("OnRestart")) { gaveUpOn = level; Figures.Restarts++; leaving = true; }
+            }
+            else if (Click("OnMainMenu"))
+            {
+                Figures.GaveUp++;
+                SlotDone();
+                leaving = true;
+                menuLevel = level + 1;
+                if (menuLevel > slotsPerMode) NextMode();
+            }
+            return "given up";
         }
         if (gc.losePanel != null && gc.losePanel.activeInHierarchy)
         {
@@ -203,11 +236,25 @@ public sealed class SoakDriver : Behaviour
     }
 
     // the heap as each slot is left, on its win window
+    int LogCount()
+    {
+        int n = 0;
+        foreach (var _ in runtime.Log.Entries) n++;
+        return n;
+    }
+
+    void NextMode()
+    {
+        mode++;
+        menuLevel = 1;
+        if (mode >= modes) Finish(null);
+    }
+
     void SlotDone()
     {
         Figures.Slots++;
         Figures.HeapBySlot.Add(GC.GetTotalMemory(forceFullCollection: true));
-        if (Figures.Slots == 10) Figures.HeapAfterTen = Figures.HeapBySlot[^1];
+        if (Figures.Slots == 10) { Figures.HeapAfterTen = Figures.HeapBySlot[^1]; Figures.LogAfterTen = LogCount(); }
     }
 
     void Finish(string? stuck)
@@ -216,6 +263,7 @@ public sealed class SoakDriver : Behaviour
         Figures.Stuck = stuck;
         Figures.FinalGold = PlayerPrefs.GetInt(Keys.Gold);
         Figures.HeapAtEnd = GC.GetTotalMemory(forceFullCollection: true);
+        Figures.LogAtEnd = LogCount();
         runtime.RequestQuit(stuck == null && Figures.Exceptions == 0 && Figures.MinGold >= 0 ? 0 : 1);
     }
 

@@ -116,7 +116,7 @@ public sealed class UserConsent
 
     void Read()
     {
-        var doc = AtomicFile.Load(path, text => JsonDocument.Parse(text), msg => rt.Log.Warning("consent: " + msg));
+        var doc = AtomicFile.Load(path, ParseObject, msg => rt.Log.Warning("consent: " + msg));
         if (doc == null) return;
         using (doc)
         {
@@ -127,6 +127,15 @@ public sealed class UserConsent
             if (root.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String)
                 answer = a.GetString() ?? "";
         }
+    }
+
+    // a file of another shape is set aside with its message like a damaged one, not passed over in silence
+    static JsonDocument ParseObject(string text)
+    {
+        var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
+        doc.Dispose();
+        throw new System.IO.InvalidDataException("its top level is not an object");
     }
 
     void Save()
