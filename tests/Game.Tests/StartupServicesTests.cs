@@ -99,7 +99,7 @@ public class StartupServicesTests
             AdsManager.Instance!.showTime = 0f; // unpaced: only the bar's own once-only rule holds the ad back
             game.Host.Step();
         }
-        Assert.True(bar.isAppOpen);
+        Assert.True(bar.isAppOpen, $"ads initialised: {AdsManager.IsInitialize}, fill {bar.fillBar!.fillAmount}, scene {game.Rt.ActiveSceneIndex}");
         Assert.Equal(1, game.Rt.Log.Count("AdmobInterAd_AtSwitchStart"));
 
         game.Host.StepUntil(() => !game.Host.IsActive("StartBar"), 5f, "the full bar");

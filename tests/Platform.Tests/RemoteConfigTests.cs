@@ -209,6 +209,11 @@ sealed class LoopbackServer : IDisposable
                         {
                             await ReadRequest(stream);
                             await behaviour(stream).WaitAsync(cts.Token);
+                            // close gently: say we are done, then let the client read to the end and hang up first,
+                            // so what was sent is never cut off by a reset on a busy machine
+                            client.Client.Shutdown(SocketShutdown.Send);
+                            var rest = new byte[256];
+                            while (await stream.ReadAsync(rest, cts.Token) > 0) { }
                         }
                         catch (Exception) { }
                     }
