@@ -40,21 +40,30 @@ public class TuningTests
     static string Shipped(string name) => Content.ReadText(name);
 
     [Theory]
-    [InlineData("\"rate\": 1.2", "\"rate\": -1", "guns.json: guns[2].rate: is -1; it must be between 0.1 and 30")]
-    [InlineData("\"magazine\": 12,", "\"magazine\": \"12\",", "guns.json: guns[0].magazine: expected a whole number, got the string \"12\"")]
-    [InlineData("\"damage\": 16,", "\"damge\": 16,", "guns.json: guns[1].damge: unknown field")]
-    [InlineData("\"Viper SMG\"", "\"P9 Pistol\"", "guns.json: guns[1].name: 'P9 Pistol' is the name of another gun")]
-    [InlineData("\"name\": \"Combat Knife\",", "\"name\": \"Combat Knife\", \"price\": 5,", "guns.json: knife.price: the knife is never sold")]
-    [InlineData("\"magazine\": 0,", "\"magazine\": 3,", "guns.json: knife.magazine: is 3; it must be between 0 and 0")]
-    [InlineData("\"knife\":", "\"knive\":", "guns.json: knive: unknown field")]
-    [InlineData("\"reload\": 2.8,", "\"reload\": 2.8,,", "guns.json: (root): not valid JSON")]
-    public void ABadGunFileNamesTheFileTheFieldAndTheProblem(string find, string replace, string message)
+    [InlineData("guns.json", "\"rate\": 1.2", "\"rate\": -1", "guns.json: guns[2].rate: is -1; it must be between 0.1 and 30")]
+    [InlineData("guns.json", "\"magazine\": 12,", "\"magazine\": \"12\",", "guns.json: guns[0].magazine: expected a whole number, got the string \"12\"")]
+    [InlineData("guns.json", "\"damage\": 16,", "\"damge\": 16,", "guns.json: guns[1].damge: unknown field")]
+    [InlineData("guns.json", "\"Viper SMG\"", "\"P9 Pistol\"", "guns.json: guns[1].name: 'P9 Pistol' is the name of another gun")]
+    [InlineData("guns.json", "\"name\": \"Combat Knife\",", "\"name\": \"Combat Knife\", \"price\": 5,", "guns.json: knife.price: the knife is never sold")]
+    [InlineData("guns.json", "\"magazine\": 0,", "\"magazine\": 3,", "guns.json: knife.magazine: is 3; it must be between 0 and 0")]
+    [InlineData("guns.json", "\"knife\":", "\"knive\":", "guns.json: knive: unknown field")]
+    [InlineData("guns.json", "\"reload\": 2.8,", "\"reload\": 2.8,,", "guns.json: (root): not valid JSON")]
+    [InlineData("enemies.json", "\"hitPoints\": 40,", "\"hitPoints\": 0,", "enemies.json: deer.hitPoints: is 0; it must be between 1 and 100000")]
+    [InlineData("enemies.json", "\"tactical\": {\n    \"eyeHeight\"", "\"tactical\": {\n    \"hitPoints\": 300, \"eyeHeight\"", "enemies.json: tactical.hitPoints: the tactical kit sets its own health")]
+    [InlineData("enemies.json", "\"deer\": {", "\"dear\": {", "enemies.json: dear: unknown field")]
+    [InlineData("enemies.json", "\"sneakRangeMod\": 0.4,", "\"sneakRangeMod\": 1.5,", "enemies.json: soldier.sneakRangeMod: is 1.5; it must be between 0 and 1")]
+    [InlineData("enemies.json", "\"runSpeed\": 6,", "", "enemies.json: soldier.runSpeed: required field is missing")]
+    public void ABadTuningFileNamesTheFileTheFieldAndTheProblem(string file, string find, string replace, string message)
     {
-        string text = Shipped("guns.json");
-        Assert.Contains(find, text);
+        string text = Shipped(file);
         int at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, find);
         string bad = text[..at] + replace + text[(at + find.Length)..];
-        var e = Assert.Throws<ContentFormatException>(() => GunTable.Parse(bad));
+        var e = Assert.Throws<ContentFormatException>(() =>
+        {
+            if (file == GunTable.FileName) GunTable.Parse(bad);
+            else EnemyKinds.Parse(bad);
+        });
         Assert.StartsWith(message, e.Message);
     }
 
@@ -67,22 +76,6 @@ public class TuningTests
         string five = text[..cut] + "\n  ]\n}";
         var e = Assert.Throws<ContentFormatException>(() => GunTable.Parse(five));
         Assert.Equal("guns.json: guns: has 5 entries; it needs 6 to 6", e.Message);
-    }
-
-    [Theory]
-    [InlineData("\"hitPoints\": 40,", "\"hitPoints\": 0,", "enemies.json: deer.hitPoints: is 0; it must be between 1 and 100000")]
-    [InlineData("\"tactical\": {\n    \"eyeHeight\"", "\"tactical\": {\n    \"hitPoints\": 300, \"eyeHeight\"", "enemies.json: tactical.hitPoints: the tactical kit sets its own health")]
-    [InlineData("\"deer\": {", "\"dear\": {", "enemies.json: dear: unknown field")]
-    [InlineData("\"sneakRangeMod\": 0.4,", "\"sneakRangeMod\": 1.5,", "enemies.json: soldier.sneakRangeMod: is 1.5; it must be between 0 and 1")]
-    [InlineData("\"runSpeed\": 6,", "", "enemies.json: soldier.runSpeed: required field is missing")]
-    public void ABadEnemyFileNamesTheFileTheFieldAndTheProblem(string find, string replace, string message)
-    {
-        string text = Shipped("enemies.json");
-        int at = text.IndexOf(find, StringComparison.Ordinal);
-        Assert.True(at >= 0, find);
-        string bad = text[..at] + replace + text[(at + find.Length)..];
-        var e = Assert.Throws<ContentFormatException>(() => EnemyKinds.Parse(bad));
-        Assert.StartsWith(message, e.Message);
     }
 
     [Theory]

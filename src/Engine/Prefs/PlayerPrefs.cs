@@ -1,6 +1,3 @@
-using System;
-using System.Collections.Generic;
-
 namespace Engine;
 
 /// <summary>The preference store as game code calls it.</summary>

@@ -29,6 +29,20 @@ public sealed class ContentFile : IFieldErrors
 
     public static JsonDocument Parse(string json, string name) => Parse(Encoding.UTF8.GetBytes(json), name);
 
+    /// <summary>The shipped file content/<paramref name="name"/>, read into records by <paramref name="read"/>.</summary>
+    public static T Load<T>(string name, Func<JsonElement, ContentFile, T> read)
+    {
+        using var doc = Read(name);
+        return read(doc.RootElement, new ContentFile(name));
+    }
+
+    /// <summary>The same from text (tests and tools), named <paramref name="name"/> in messages.</summary>
+    public static T Parse<T>(string json, string name, Func<JsonElement, ContentFile, T> read)
+    {
+        using var doc = Parse(json, name);
+        return read(doc.RootElement, new ContentFile(name));
+    }
+
     public static JsonDocument Parse(byte[] utf8, string name)
     {
         if (utf8.Length > MaxBytes) throw new ContentFormatException(name, "", $"file is {utf8.Length} bytes; the limit is {MaxBytes}");

@@ -30,17 +30,9 @@ public sealed class EnemyKinds
     /// <summary>The shipped records (content/enemies.json), read on first use.</summary>
     public static EnemyKinds Shipped => shipped ??= Load();
 
-    static EnemyKinds Load()
-    {
-        using var doc = ContentFile.Read(FileName);
-        return Read(doc.RootElement, new ContentFile(FileName));
-    }
+    static EnemyKinds Load() => ContentFile.Load(FileName, Read);
 
-    public static EnemyKinds Parse(string json, string file = FileName)
-    {
-        using var doc = ContentFile.Parse(json, file);
-        return Read(doc.RootElement, new ContentFile(file));
-    }
+    public static EnemyKinds Parse(string json, string file = FileName) => ContentFile.Parse(json, file, Read);
 
     static readonly string[] RootFields = { "soldier", "tactical", "deer" };
     static readonly string[] KindFields =

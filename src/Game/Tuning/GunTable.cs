@@ -29,17 +29,9 @@ public sealed class GunTable
     /// <summary>The shipped table (content/guns.json), read on first use.</summary>
     public static GunTable Shipped => shipped ??= Load();
 
-    static GunTable Load()
-    {
-        using var doc = ContentFile.Read(FileName);
-        return Read(doc.RootElement, new ContentFile(FileName));
-    }
+    static GunTable Load() => ContentFile.Load(FileName, Read);
 
-    public static GunTable Parse(string json, string file = FileName)
-    {
-        using var doc = ContentFile.Parse(json, file);
-        return Read(doc.RootElement, new ContentFile(file));
-    }
+    public static GunTable Parse(string json, string file = FileName) => ContentFile.Parse(json, file, Read);
 
     static readonly string[] RootFields = { "knife", "guns" };
     static readonly string[] GunFields =

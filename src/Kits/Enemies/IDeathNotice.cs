@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Kits;
 
 /// <summary>Something that wants to hear that the character it sits on died (a health bar).</summary>
