@@ -3,7 +3,7 @@ using System;
 namespace Game.Data;
 
 /// <summary>A shipped data file that cannot be used: names the file, the field path and what is wrong.</summary>
-public sealed class ContentFormatException : Exception
+public class ContentFormatException : Exception
 {
     public string File { get; }
     public string Field { get; }

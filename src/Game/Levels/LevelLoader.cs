@@ -13,19 +13,9 @@ using Obj = Game.Data.JsonFields;
 namespace Game.Levels;
 
 /// <summary>A level file that cannot be used: names the file, the field path and what is wrong with it.</summary>
-public sealed class LevelFormatException : Exception
+public sealed class LevelFormatException : ContentFormatException
 {
-    public string File { get; }
-    public string Field { get; }
-    public string Problem { get; }
-
-    public LevelFormatException(string file, string field, string problem)
-        : base($"{file}: {(field.Length == 0 ? "(root)" : field)}: {problem}")
-    {
-        File = file;
-        Field = field;
-        Problem = problem;
-    }
+    public LevelFormatException(string file, string field, string problem) : base(file, field, problem) { }
 }
 
 /// <summary>Reads and checks level files (the format is described at the top of LevelData.cs).</summary>

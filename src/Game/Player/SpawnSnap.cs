@@ -1,8 +1,4 @@
-using System;
-using System.Numerics;
 using Engine;
-using Kits;
-using Game.Tuning;
 
 namespace Game;
 
