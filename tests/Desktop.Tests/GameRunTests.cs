@@ -74,6 +74,41 @@ public class GameRunTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("cut")]    // half a font: the native reader would follow its offsets out of the file
+    [InlineData("empty")]
+    public void A_damaged_font_gives_a_message_and_the_pixel_font_never_a_native_crash(string damage)
+    {
+        var xvfb = GameProcess.OnPath("xvfb-run");
+        if (xvfb == null)
+        {
+            output.WriteLine("xvfb-run is not on PATH: the window run with a damaged font is not checked on this machine");
+            return;
+        }
+        // a copy of the game with its own content folder, so the shipped font stays as it is
+        var copy = GameProcess.TempFolder();
+        try
+        {
+            foreach (var f in Directory.GetFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(copy, Path.GetRelativePath(AppContext.BaseDirectory, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+            var font = Path.Combine(copy, "content", "fonts", "DejaVuSans.ttf");
+            var bytes = File.ReadAllBytes(font);
+            File.WriteAllBytes(font, damage == "cut" ? bytes[..(bytes.Length / 2)] : Array.Empty<byte>());
+            var shot = Path.Combine(copy, "out.png");
+            var r = GameProcess.Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(copy, "strikeforce.dll"),
+                "--data-dir", Path.Combine(copy, "data"), "--frames", "120", "--screenshot", shot }, TimeSpan.FromMinutes(3));
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.True(File.Exists(shot), r.ToString());
+            Assert.Contains("DejaVuSans.ttf cannot be used (" + (damage == "cut" ? "table" : "the file is empty"), r.Stderr);
+            Assert.DoesNotContain("font not found", r.Stderr + r.Stdout);
+        }
+        finally { Directory.Delete(copy, true); }
+    }
+
     [Fact]
     public void A_bad_command_line_prints_the_reason_and_the_usage_and_exits_2()
     {
