@@ -104,6 +104,8 @@ public sealed class ControlsPanel : Behaviour
             foreach (var k in AllKeys)
             {
                 if (k == KeyCode.None || k >= KeyCode.GamepadA || !input.Down(k)) continue;
+                // the window's own keys (ad inspector, fullscreen, screenshot) do their job and the slot keeps listening
+                if (k is KeyCode.F9 or KeyCode.F11 or KeyCode.F12) continue;
                 Apply(action, k);
                 return;
             }

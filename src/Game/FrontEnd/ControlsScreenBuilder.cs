@@ -50,8 +50,8 @@ public static class ControlsScreenBuilder
 
         float optionsY = -212;
         controls.invertY = UiBuild.Toggle("InvertY", b, "INVERT Y", C, new Vector2(-500, optionsY), controls.OnInvertY);
-        MenuStyle.Label("FieldOfViewLabel", b, "FIELD OF VIEW", 20, C, new Vector2(-150, optionsY), new Vector2(180, 40), Color.White, TextAnchor.MiddleLeft, bold: true);
-        var fov = UiBuild.Slider("FieldOfView", b, C, new Vector2(90, optionsY), new Vector2(260, 28), ControlBindings.DefaultFieldOfView);
+        MenuStyle.Label("FieldOfViewLabel", b, "FIELD OF VIEW", 20, C, new Vector2(-215, optionsY), new Vector2(180, 40), Color.White, TextAnchor.MiddleLeft, bold: true);
+        var fov = UiBuild.Slider("FieldOfView", b, C, new Vector2(60, optionsY), new Vector2(260, 28), ControlBindings.DefaultFieldOfView);
         fov.minValue = ControlBindings.MinFieldOfView;
         fov.maxValue = ControlBindings.MaxFieldOfView;
         fov.wholeNumbers = true;
@@ -60,7 +60,7 @@ public static class ControlsScreenBuilder
         fov.ShowValue();
         fov.onValueChanged.AddListener(controls.OnFieldOfView);
         controls.fieldOfView = fov;
-        MenuStyle.Label("ControlsPadHint", b, "PAD: Y / RB next gun, LB previous gun", 16, C, new Vector2(430, optionsY), new Vector2(300, 30), MenuStyle.TextSoft);
+        MenuStyle.Label("ControlsPadHint", b, "PAD: Y / RB next gun, LB previous gun", 16, C, new Vector2(430, optionsY), new Vector2(280, 30), MenuStyle.TextSoft);
 
         controls.message = MenuStyle.Label("ControlsMessage", b, "", 22, C, new Vector2(0, -260), new Vector2(1100, 30), MenuStyle.TextSoft, bold: true);
         MenuStyle.Button("ControlsReset", b, "RESET TO DEFAULTS", new Vector2(0.5f, 0f), new Vector2(-150, 36), new Vector2(260, 52), controls.ResetToDefaults,
