@@ -209,5 +209,17 @@ public class ControlsTests
         Assert.True(Center(second!).X > Center(first!).X, $"{second!.name} is not right of {first!.name}");
     }
 
+    [Theory]
+    [InlineData(null, KeyCode.None, "WASD move  -  mouse aim  -  click fire")]
+    [InlineData(PlayerAction.Fire, KeyCode.J, "WASD move  -  mouse aim  -  J fire")]
+    [InlineData(PlayerAction.MoveForward, KeyCode.None, "UP/A/S/D move  -  mouse aim  -  click fire")]
+    [InlineData(PlayerAction.MoveLeft, KeyCode.K, "WKSD move  -  mouse aim  -  click fire")]
+    public void TheBriefingRemindsThePlayerOfTheirOwnKeys(PlayerAction? action, KeyCode key, string hint)
+    {
+        using var run = new LevelRun(2, prefs: p => { if (action is PlayerAction a) p.SetString(ControlBindings.StoreKey(a), key + (a == PlayerAction.MoveForward ? ",UpArrow" : ",None")); });
+        run.Host.StepUntil(() => run.Host.IsActive("missionPanel"), 5, "the briefing");
+        Assert.Equal(hint, run.Host.TextOf("MissionHint"));
+    }
+
     static Vector2 Center(Selectable s) => s.GetComponent<RectTransform>()!.ScreenRect().center;
 }

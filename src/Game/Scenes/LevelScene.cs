@@ -159,7 +159,7 @@ public static class LevelScene
         var brief = Window("MissionWindow", mission.transform, "MISSION BRIEFING", new Vector2(720, 430), Orange);
         gc.levelLabel2 = UiBuild.Label("levelLabel2", brief, "Level 1", 46, Top, new Vector2(0, -120), new Vector2(600, 64), Gold, bold: true);
         gc.missionText = UiBuild.Label("missionText", brief, "", 28, Top, new Vector2(0, -200), new Vector2(640, 80));
-        UiBuild.Label("MissionHint", brief, "WASD move  -  mouse aim  -  click fire", 20, Top, new Vector2(0, -262), new Vector2(640, 36), Muted);
+        UiBuild.Label("MissionHint", brief, ControlHints.Briefing(Kits.ControlBindings.Current), 20, Top, new Vector2(0, -262), new Vector2(640, 36), Muted);
         var startMission = UiBuild.Button("Disable_missionPanel", brief, "START MISSION", new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(340, 76), color: Green, fontSize: 32);
         mission.gameObject.AddComponent<MissionPanel>();
         mission.gameObject.SetActive(false);
