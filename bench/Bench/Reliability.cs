@@ -8,14 +8,15 @@ namespace Bench;
 /// <summary>The long reliability runs: writers killed at random moments, and the soak.</summary>
 public static class Reliability
 {
-    /// <summary>Kills each writer of the game N times (1,000 by default) and counts what it left behind.</summary>
+    /// <summary>Kills each writer of the game (or the ones named after N) N times (1,000 by default) and counts what it left.</summary>
     public static int Kills(string[] args)
     {
         int kills = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
         Console.WriteLine($"| writer | kills | old contents | new contents | torn |");
         Console.WriteLine($"|---|---:|---:|---:|---:|");
         int torn = 0;
-        foreach (var writer in WriterKills.Writers)
+        var writers = args.Length > 1 ? args[1..] : WriterKills.Writers;
+        foreach (var writer in writers)
         {
             string dir = Directory.CreateTempSubdirectory("sf-kills-").FullName;
             try

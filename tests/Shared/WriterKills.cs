@@ -93,6 +93,8 @@ public static class WriterKills
             RedirectStandardInput = true, // kept open: the child quits when it closes
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            // the catalogue's built-in seed is found in content/ under the folder it starts in
+            WorkingDirectory = AppContext.BaseDirectory,
         };
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add(file);
