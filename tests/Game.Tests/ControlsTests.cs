@@ -122,6 +122,12 @@ public class ControlsTests
         host.Advance(0.2f);
         Assert.InRange(Mathf.DeltaAngle(yaw, Vec.ToEuler(player.rotation).Y), 20f, 180f);
 
+        // while playing, the pad's buttons are the player's: nothing on the HUD is picked or pressed
+        Press(host, KeyCode.GamepadDPadDown);
+        Press(host, KeyCode.GamepadA);
+        Assert.Null(host.Runtime.Events.Focused);
+        Assert.False(run.Control.IsPaused);
+
         int ammo = Gun().ammo;
         input.SetPadAxis(GamepadAxis.RightTrigger, 1f);
         host.Step();

@@ -19,7 +19,8 @@ public sealed class EventSystem
     {
         var input = rt.Input;
         bool captured = InputCaptured?.Invoke() ?? false;
-        if (!captured) Navigate(input);
+        // while the view holds the mouse the pad plays the game; it works the buttons once a panel lets go of it
+        if (!captured && !input.CursorLocked) Navigate(input);
         else focused = null;
         Selectable? target = null;
         if (!input.CursorLocked && !captured) target = SelectableAt(input.PointerPosition, out _);
