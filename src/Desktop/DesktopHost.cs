@@ -106,7 +106,7 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             long start = clock.ElapsedTicks;
-            display.Follow();
+            display.Follow(input.TakeFullscreenToggle());
             ApplyFrameSettings();
             UpdateScreenSize();
             bool f = Raylib.IsWindowFocused();

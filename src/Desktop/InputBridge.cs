@@ -32,6 +32,15 @@ internal sealed class InputBridge : IDisposable
 
     public void Dispose() => raw?.Dispose();
 
+    bool fullscreenToggle;
+    /// <summary>True once after F11 or Alt+Enter went down.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        bool t = fullscreenToggle;
+        fullscreenToggle = false;
+        return t;
+    }
+
     static (KeyboardKey, KeyCode)[] BuildKeys()
     {
         var list = new List<(KeyboardKey, KeyCode)>();
@@ -74,6 +83,9 @@ internal sealed class InputBridge : IDisposable
         {
             var k = (KeyboardKey)key;
             if (KeyMap.TryGetValue(k, out var code)) latch.KeyPressed(code, screenshot: k == KeyboardKey.F12);
+            // the window's own shortcut, kept however short the press (the bot and replays keep it too)
+            if (k == KeyboardKey.F11 || (k is KeyboardKey.Enter or KeyboardKey.KpEnter
+                && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))) fullscreenToggle = true;
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) latch.BackspaceRepeat();
         int ch;

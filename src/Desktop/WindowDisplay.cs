@@ -47,12 +47,10 @@ internal sealed class WindowDisplay : IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
     }
 
-    /// <summary>Once a frame, before drawing: F11 or Alt+Enter, then whatever the settings say.</summary>
-    public void Follow()
+    /// <summary>Once a frame, before drawing: F11 or Alt+Enter (latched by the input), then whatever the settings say.</summary>
+    public void Follow(bool toggle)
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            rt.Prefs.SetInt(DisplaySettings.FullscreenKey, Settings.Fullscreen ? 0 : 1);
+        if (toggle) rt.Prefs.SetInt(DisplaySettings.FullscreenKey, Settings.Fullscreen ? 0 : 1);
         bool want = Settings.Fullscreen;
         bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (want != now)

@@ -114,8 +114,9 @@ public static class UiBuild
         knob.outline = new Color(0f, 0f, 0f, 0.45f);
         knob.raycastTarget = false;
         s.handleRect = knob.rectTransform;
-        var shown = Label(name + "Value", track.transform, "", Math.Max(16, (int)(size.Y * 0.6f)), new Vector2(1f, 0.5f),
-            new Vector2(72, 0), new Vector2(90, size.Y), Color.White, TextAnchor.MiddleLeft, bold: true);
+        // above the track's right end: beside it, it would run past the edge of the panel holding it
+        var shown = Label(name + "Value", track.transform, "", Math.Max(16, (int)(size.Y * 0.55f)), new Vector2(1f, 1f),
+            new Vector2(-45, size.Y * 0.5f + 4), new Vector2(90, size.Y), Color.White, TextAnchor.LowerRight, bold: true);
         s.valueText = shown;
         s.valueLabel = Percent;
         s.value = value;

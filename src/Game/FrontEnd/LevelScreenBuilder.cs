@@ -137,8 +137,9 @@ public static class LevelScreenBuilder
         var openMark = MenuStyle.Deco(name + "Open", bt, MenuStyle.Positive, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(70, 8), "");
         openMark.gameObject.SetActive(false);
         // a marker, not a control: accent letters under a thin rule, nothing that looks pressable
-        var nextMark = MenuStyle.Deco(name + "Next", bt, MenuStyle.Accent, new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(70, 3), "");
-        MenuStyle.Label(name + "NextText", nextMark.transform, "UP NEXT", 17, new Vector2(0.5f, 0.5f), new Vector2(0, 13), new Vector2(110, 24),
+        // under the tile, clear of its lock
+        var nextMark = MenuStyle.Deco(name + "Next", bt, MenuStyle.Accent, new Vector2(0.5f, 0f), new Vector2(0, -8), new Vector2(70, 3), "");
+        MenuStyle.Label(name + "NextText", nextMark.transform, "UP NEXT", 17, new Vector2(0.5f, 0.5f), new Vector2(0, -13), new Vector2(110, 24),
             MenuStyle.Accent, bold: true);
         nextMark.gameObject.SetActive(false);
         var animator = b.gameObject.AddComponent<Animator>();
