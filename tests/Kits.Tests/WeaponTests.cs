@@ -1,7 +1,6 @@
 using System.Linq;
 using System.Numerics;
 using Engine;
-using Game;
 using Xunit;
 
 namespace Kits.Tests;
@@ -10,7 +9,7 @@ public class WeaponTests
 {
     const int Pistol = 1, Smg = 2, Shotgun = 3, Rifle = 4;
 
-    static void Press(World w, PlayerRig rig, InputControl.Values v)
+    static void Press(World w, KitRig rig, InputControl.Values v)
     {
         rig.Input.Override = v;
         w.Frames(1);

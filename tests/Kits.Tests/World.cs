@@ -2,13 +2,11 @@ using System;
 using System.IO;
 using System.Numerics;
 using Engine;
-using Game;
-using Kits;
 
 namespace Kits.Tests;
 
-/// <summary>A headless runtime with a floor, and helpers to place walls, targets and the player rig.
-/// The game's statics (hooks, gun pick, touch sticks) belong to this runtime, so each world starts clean.</summary>
+/// <summary>A headless runtime with a floor, and helpers to place walls, targets and a player put together from
+/// the kit's own parts. The kit's statics (hooks, bindings) belong to this runtime, so each world starts clean.</summary>
 internal sealed class World : IDisposable
 {
     public readonly HeadlessHost Host;
@@ -17,7 +15,7 @@ internal sealed class World : IDisposable
     public World(bool floor = true)
     {
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-kit-tests", Guid.NewGuid().ToString("N")) });
-        GameSounds.Register(Rt.Audio.Sounds);
+        KitRig.RegisterSounds(Rt.Audio.Sounds);
         if (floor) Box(new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
     }
 
@@ -29,13 +27,13 @@ internal sealed class World : IDisposable
         return go;
     }
 
-    /// <summary>The player rig at <paramref name="pos"/>, built as a scene would build it, owning the given gun slots.</summary>
-    public PlayerRig Rig(Vector3 pos, float yaw = 0f, params int[] owned)
+    /// <summary>The kit's player at <paramref name="pos"/>, owning the given gun slots.</summary>
+    public KitRig Rig(Vector3 pos, float yaw = 0f, params int[] owned)
     {
-        PlayerRig rig;
+        KitRig rig;
         using (Rt.BeginBatch())
         {
-            rig = PlayerRig.Create(Rt, pos, yaw);
+            rig = KitRig.Create(Rt, pos, yaw);
             foreach (int s in owned) rig.Guns[s].haveWeapon = true;
             if (owned.Length > 0) rig.Weapons.firstWeapon = owned[0];
         }

@@ -1,10 +1,11 @@
 using System.Linq;
 using System.Numerics;
 using Engine;
+using Kits;
 using Game;
 using Xunit;
 
-namespace Kits.Tests;
+namespace Game.Tests.Kit;
 
 public class LevelBehaviourTests
 {

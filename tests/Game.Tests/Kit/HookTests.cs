@@ -6,7 +6,7 @@ using Game;
 using Kits;
 using Xunit;
 
-namespace Kits.Tests;
+namespace Game.Tests.Kit;
 
 public class HookTests
 {

@@ -1,9 +1,10 @@
 using System.Linq;
 using Engine;
+using Kits;
 using Game;
 using Xunit;
 
-namespace Kits.Tests;
+namespace Game.Tests.Kit;
 
 public class SceneTests
 {

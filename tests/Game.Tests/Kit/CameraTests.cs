@@ -2,10 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
+using Kits;
 using Game;
 using Xunit;
 
-namespace Kits.Tests;
+namespace Game.Tests.Kit;
 
 public class CameraTests
 {
