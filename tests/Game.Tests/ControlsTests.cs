@@ -227,5 +227,20 @@ public class ControlsTests
         Assert.Equal(hint, run.Host.TextOf("MissionHint"));
     }
 
+    [Theory]
+    [InlineData(null, "1-6  SWITCH GUN")]
+    [InlineData("K,None", "1 2 K 4 5 6  SWITCH GUN")]
+    [InlineData("Mouse2,None", "WHEEL  SWITCH GUN")]
+    public void TheGunBadgeNamesTheKeysThatSwitchGuns(string? weapon3, string badge)
+    {
+        using var run = new LevelRun(2, prefs: p =>
+        {
+            if (weapon3 == null) return;
+            p.SetString(ControlBindings.StoreKey(PlayerAction.Weapon3), weapon3);
+            p.SetString(ControlBindings.StoreKey(PlayerAction.Melee), "X,None"); // gives up the middle button
+        });
+        Assert.Equal(badge, run.Host.Runtime.FindAnyByName("gunChangerText")!.GetComponent<Text>()!.text);
+    }
+
     static Vector2 Center(Selectable s) => s.GetComponent<RectTransform>()!.ScreenRect().center;
 }

@@ -16,6 +16,21 @@ public static class ControlHints
         return $"{move} move  -  mouse aim  -  {shoot} fire";
     }
 
+    /// <summary>The gun badge of the HUD: "1-6  SWITCH GUN" with the number keys, else the six keys in turn,
+    /// or the wheel when they are not all short.</summary>
+    public static string GunSwitch(ControlBindings b)
+    {
+        var names = new string[6];
+        bool numbers = true, short1 = true;
+        for (int i = 0; i < 6; i++)
+        {
+            names[i] = Key(b, PlayerAction.Weapon1 + i);
+            numbers &= names[i] == (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            short1 &= names[i].Length == 1;
+        }
+        return (numbers ? "1-6" : short1 ? string.Join(" ", names) : "WHEEL") + "  SWITCH GUN";
+    }
+
     static string Key(ControlBindings b, PlayerAction a)
     {
         var k = b.Get(a, 0);

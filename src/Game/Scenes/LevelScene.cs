@@ -143,7 +143,7 @@ public static class LevelScene
         var controls = UiBuild.Fill("playerControls", hudCanvas.transform).transform;
         var autoOn = Badge("autoFireOn", controls, "AUTO FIRE", Green, new Vector2(1f, 0f), new Vector2(-110, 40));
         var autoOff = Badge("autofireOf", controls, "MANUAL FIRE", Grey, new Vector2(1f, 0f), new Vector2(-110, 40));
-        var gunChanger = Badge("gunChanger", controls, "1-6  SWITCH GUN", new Color(0.1f, 0.12f, 0.16f, 0.85f), new Vector2(0f, 0f), new Vector2(130, 40));
+        var gunChanger = Badge("gunChanger", controls, ControlHints.GunSwitch(Kits.ControlBindings.Current), new Color(0.1f, 0.12f, 0.16f, 0.85f), new Vector2(0f, 0f), new Vector2(130, 40));
         gc.playerControls = controls.gameObject;
         gc.autoFireOn = autoOn; gc.autofireOf = autoOff; gc.gunChanger = gunChanger;
         var fade = UiBuild.Cover("fadePanel", hudCanvas.transform, new Color(0.5f, 0f, 0f, 0f));
