@@ -21,9 +21,14 @@ internal sealed class WindowDisplay : IDisposable
 
     public const int MinWidth = 640, MinHeight = 360;
 
-    public WindowDisplay(Runtime rt) => this.rt = rt;
+    public WindowDisplay(Runtime rt)
+    {
+        this.rt = rt;
+        Settings = DisplaySettings.Read(rt.Prefs);
+    }
 
-    public DisplaySettings Settings => DisplaySettings.Read(rt.Prefs);
+    /// <summary>The settings of this frame, read once by <see cref="Follow"/> (the store changes them between frames).</summary>
+    public DisplaySettings Settings { get; private set; }
 
     /// <summary>The window size to open with: the last run's, when it was a sensible one.</summary>
     public (int width, int height) StartSize()
@@ -51,6 +56,7 @@ internal sealed class WindowDisplay : IDisposable
     public void Follow(bool toggle)
     {
         if (toggle) rt.Prefs.SetInt(DisplaySettings.FullscreenKey, Settings.Fullscreen ? 0 : 1);
+        Settings = DisplaySettings.Read(rt.Prefs);
         bool want = Settings.Fullscreen;
         bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (want != now)
