@@ -172,17 +172,10 @@ public sealed class ConsentDialog : Behaviour
 
     internal static ConsentDialog Build(Runtime rt, Action<bool> done)
     {
-        var canvas = UiBuild.Canvas("ConsentCanvas", 950);
-        GameObject.DontDestroyOnLoad(canvas.gameObject);
-        var dim = UiBuild.Cover("ConsentDim", canvas.transform, new Color(0, 0, 0, 0.65f));
-        var box = UiBuild.Panel("ConsentBox", dim.transform, new Color(0.97f, 0.97f, 0.98f), new System.Numerics.Vector2(0.5f, 0.5f),
-            System.Numerics.Vector2.Zero, new System.Numerics.Vector2(720, 400));
-        box.outline = new Color(0, 0, 0, 0.3f);
-        var dark = new Color(0.12f, 0.14f, 0.18f);
-        var soft = new Color(0.3f, 0.33f, 0.38f);
-        var title = UiBuild.Label("ConsentTitle", box.transform, rt.App.ProductName + " asks for your consent", 30,
-            new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0, -50), new System.Numerics.Vector2(680, 44), dark, bold: true);
-        title.shadow = false;
+        var (canvas, box) = DialogFrame.Build("ConsentCanvas", "Consent", 950, new System.Numerics.Vector2(720, 400), dim: 0.65f,
+            survivesSceneChanges: true);
+        DialogFrame.Line("ConsentTitle", box, rt.App.ProductName + " asks for your consent", 30, -50, new System.Numerics.Vector2(680, 44),
+            DialogFrame.Dark, bold: true);
         string[] lines =
         {
             "We and our ad partners would like to use data from this",
@@ -191,11 +184,7 @@ public sealed class ConsentDialog : Behaviour
             "in this session and we will ask again next time.",
         };
         for (int i = 0; i < lines.Length; i++)
-        {
-            var l = UiBuild.Label("ConsentText" + i, box.transform, lines[i], 22, new System.Numerics.Vector2(0.5f, 1f),
-                new System.Numerics.Vector2(0, -110 - i * 32), new System.Numerics.Vector2(680, 32), soft);
-            l.shadow = false;
-        }
+            DialogFrame.Line("ConsentText" + i, box, lines[i], 22, -110 - i * 32, new System.Numerics.Vector2(680, 32), DialogFrame.Soft);
         var d = canvas.gameObject.AddComponent<ConsentDialog>(x => x.done = done);
         UiBuild.Button("ConsentDecline", box.transform, "DO NOT CONSENT", new System.Numerics.Vector2(0.5f, 0f),
             new System.Numerics.Vector2(-160, 60), new System.Numerics.Vector2(280, 64), d.Decline, new Color(0.55f, 0.58f, 0.63f), 24);

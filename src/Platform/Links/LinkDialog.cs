@@ -17,23 +17,15 @@ public sealed class LinkDialog : Behaviour
         rt.MakeCurrent();
         var old = rt.FindByName(Name);
         if (old != null) GameObject.Destroy(old);
-        var canvas = UiBuild.Canvas(Name, 960);
-        GameObject.DontDestroyOnLoad(canvas.gameObject);
-        var dim = UiBuild.Cover(Name + "Dim", canvas.transform, new Color(0, 0, 0, 0.6f));
-        var box = UiBuild.Panel(Name + "Box", dim.transform, new Color(0.97f, 0.97f, 0.98f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 300));
-        box.outline = new Color(0, 0, 0, 0.3f);
-        var dark = new Color(0.12f, 0.14f, 0.18f);
-        var title = UiBuild.Label(Name + "Title", box.transform, "Open this address in your browser", 28, new Vector2(0.5f, 1f),
-            new Vector2(0, -44), new Vector2(720, 44), dark, bold: true);
-        title.shadow = false;
+        var (canvas, box) = DialogFrame.Build(Name, Name, 960, new Vector2(760, 300), survivesSceneChanges: true);
+        var dark = DialogFrame.Dark;
+        DialogFrame.Line(Name + "Title", box, "Open this address in your browser", 28, -44, new Vector2(720, 44), dark, bold: true);
         var field = UiBuild.Panel(Name + "Field", box.transform, new Color(0.88f, 0.9f, 0.93f), new Vector2(0.5f, 1f), new Vector2(0, -118), new Vector2(700, 56));
         field.raycastTarget = false;
         var text = UiBuild.Label(Name + "Address", field.transform, address, 20, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680, 50), dark);
         text.shadow = false;
         var d = canvas.gameObject.AddComponent<LinkDialog>(x => x.address = address);
-        var status = UiBuild.Label(Name + "Status", box.transform, "", 20, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(700, 30),
-            new Color(0.16f, 0.5f, 0.25f));
-        status.shadow = false;
+        var status = DialogFrame.Line(Name + "Status", box, "", 20, -170, new Vector2(700, 30), new Color(0.16f, 0.5f, 0.25f));
         UiBuild.Button(Name + "Copy", box.transform, "COPY ADDRESS", new Vector2(0.5f, 0f), new Vector2(-130, 54), new Vector2(240, 60), () =>
         {
             Application.systemCopyBuffer = d.address;

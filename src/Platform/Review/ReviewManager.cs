@@ -91,17 +91,9 @@ public sealed class ReviewDialog : Behaviour
 
     internal static ReviewDialog Build(Runtime rt, Action<int?> done)
     {
-        var canvas = UiBuild.Canvas("ReviewCanvas", 900);
-        var dim = UiBuild.Cover("ReviewDim", canvas.transform, new Color(0, 0, 0, 0.6f));
-        var box = UiBuild.Panel("ReviewBox", dim.transform, new Color(0.97f, 0.97f, 0.98f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 330));
-        box.outline = new Color(0, 0, 0, 0.3f);
-        var dark = new Color(0.12f, 0.14f, 0.18f);
-        var title = UiBuild.Label("ReviewTitle", box.transform, "Enjoying " + rt.App.ProductName + "?", 30, new Vector2(0.5f, 1f),
-            new Vector2(0, -46), new Vector2(520, 44), dark, bold: true);
-        title.shadow = false;
-        var sub = UiBuild.Label("ReviewSubtitle", box.transform, "Click a star to rate it.", 22, new Vector2(0.5f, 1f),
-            new Vector2(0, -88), new Vector2(520, 34), new Color(0.3f, 0.33f, 0.38f));
-        sub.shadow = false;
+        var (canvas, box) = DialogFrame.Build("ReviewCanvas", "Review", 900, new Vector2(560, 330));
+        DialogFrame.Line("ReviewTitle", box, "Enjoying " + rt.App.ProductName + "?", 30, -46, new Vector2(520, 44), DialogFrame.Dark, bold: true);
+        DialogFrame.Line("ReviewSubtitle", box, "Click a star to rate it.", 22, -88, new Vector2(520, 34), DialogFrame.Soft);
         var d = canvas.gameObject.AddComponent<ReviewDialog>(x => x.done = done);
         d.stars = new Button[5];
         for (int i = 0; i < 5; i++)
