@@ -83,7 +83,7 @@ public sealed class PlayerRig
         var weapons = weaponsGo.AddComponent<PlayerWeapons>(w => { w.input = input; w.player = player; });
         var sway = weaponsGo.AddComponent<GunSway>(s => s.input = input);
 
-        var table = GunTable.Shipped;
+        var table = GunTable.Current;
         var guns = new WeaponBehavior[table.SlotCount];
         var order = new GameObject[table.SlotCount];
         for (int slot = 0; slot < table.SlotCount; slot++)
