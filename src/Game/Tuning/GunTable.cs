@@ -19,8 +19,17 @@ public sealed class GunTable
     /// <summary>The gun screen's guns, 0-based as "weaponsPref" + N counts them.</summary>
     public IReadOnlyList<GunRecord> Guns { get; }
     public int SlotCount => Guns.Count + 1;
+    /// <summary>The kit's slots in order: the knife, then the gun screen's guns.</summary>
+    public IReadOnlyList<GunRecord> Slots { get; }
 
-    GunTable(GunRecord knife, IReadOnlyList<GunRecord> guns) { Knife = knife; Guns = guns; }
+    GunTable(GunRecord knife, IReadOnlyList<GunRecord> guns)
+    {
+        Knife = knife; Guns = guns;
+        var slots = new GunRecord[guns.Count + 1];
+        slots[0] = knife;
+        for (int i = 0; i < guns.Count; i++) slots[i + 1] = guns[i];
+        Slots = slots;
+    }
 
     /// <summary>Kit slot <paramref name="slot"/>: 0 the knife, N gun N - 1 of the gun screen.</summary>
     public GunRecord Slot(int slot) => slot == 0 ? Knife : Guns[slot - 1];
