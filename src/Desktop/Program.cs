@@ -99,8 +99,8 @@ public static class Program
             // what the engine catches and goes on from (a broken button, a level file that cannot be used) becomes a
             // non-fatal report of crash reporting, which the game starts on every path; one file per kind of error
             Platform.Crash.CrashReporter.Attach(rt).CommandLine = args;
+            rt.Clock.LocalStart = localStart; // before the log opens: its first lines carry the time too
             using var logs = new LogSinks(rt, dataDir, options.LogLevel);
-            rt.Clock.LocalStart = localStart;
             if (recording != null) rt.StartRecording(recording);
             if (playback != null) rt.StartPlayback(playback);
             startup.Mark("runtime");

@@ -67,8 +67,10 @@ public class StartupTests
             var data = Path.Combine(copy, "data");
             var r = GameProcess.Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(copy, "strikeforce.dll"),
                 "--data-dir", data, "--frames", "60" }, TimeSpan.FromMinutes(3));
-            Assert.True(r.ExitCode == 1, r.ToString());
-            Assert.Contains("strikeforce: content/guns.json", r.Stderr);
+            // the game plays on with the guns it was built with, and says which file it passed over
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.Contains("guns.json: (root): not valid JSON", r.Stderr);
+            Assert.Contains("the game uses the guns.json it was built with", r.Stderr);
             Assert.Empty(Directory.GetFiles(data, "crash-*"));
             // the fonts were made meanwhile, and raylib's warning about every tall glyph stays out of the console
             Assert.DoesNotContain("size is bigger than expected", r.Stdout + r.Stderr);
