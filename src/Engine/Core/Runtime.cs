@@ -14,6 +14,8 @@ public sealed class RuntimeOptions
     public bool EchoLogToConsole { get; init; }
     /// <summary>Off for the kill tests of the store; on everywhere else.</summary>
     public bool FlushPrefsEveryFrame { get; init; } = true;
+    /// <summary>Where this run's tuning tables are read from; null reads the game's own content/.</summary>
+    public string? ContentDirectory { get; init; }
 }
 
 /// <summary>
@@ -45,6 +47,8 @@ public sealed class Runtime : IDisposable
     public RenderWorld Render { get; } = new();
     /// <summary>The game's singletons and shared selections of this run (see <see cref="Engine.Registry"/>).</summary>
     public RuntimeRegistry Registry { get; } = new();
+    /// <summary>The content folder of this run's tuning tables (see <see cref="RuntimeOptions.ContentDirectory"/>).</summary>
+    public string ContentRoot => Options.ContentDirectory ?? Content.Root;
 
     /// <summary>Raised for every exception a behaviour or routine throws (crash reporting listens).</summary>
     public event Action<Exception, string>? ExceptionReported;
