@@ -38,14 +38,20 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames of each scene left out of its figures: building the scene and the first draws.</summary>
     const int WarmupFrames = 30;
 
-    public DesktopHost(Runtime rt, HostOptions options)
+    readonly StartupTimes startup;
+
+    /// <summary>Opens the window. With <paramref name="launchGame"/>, the game starts on a worker meanwhile (see
+    /// <see cref="GameStart"/>); <paramref name="fonts"/> is a bake started earlier, else one starts here.</summary>
+    internal DesktopHost(Runtime rt, HostOptions options, Action? launchGame = null, StartupTimes? startup = null, FontBake? fonts = null)
     {
         this.rt = rt;
-        this.options = options;
+        this.startup = startup ?? new StartupTimes();
         // relative paths mean the folder the game was started from, before the window moves into the data folder
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
         try { _ = Content.Root; } catch (DirectoryNotFoundException) { }
+        fonts ??= FontBake.Start(FontBake.GameFontFolder());
+        this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x MSAA doubles a frame under a software renderer for edges few players notice: asked for only
         var flags = ConfigFlags.ResizableWindow;
@@ -54,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         appliedVsync = display.Settings.VSync;
         if (appliedVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        var (width, height) = display.StartSize();
         // whatever raylib writes by itself lands among the game's files, not wherever the game was started
         // from; raylib takes its folder when the window opens, so move first
         try
@@ -62,19 +69,45 @@ public sealed class DesktopHost : IDisposable
             Directory.SetCurrentDirectory(rt.App.PersistentDataPath);
         }
         catch (Exception e) { rt.Log.Warning($"window: cannot work in the data folder: {e.Message}"); }
-        var (width, height) = display.StartSize();
-        Raylib.InitWindow(width, height, rt.App.ProductName);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available? try --headless)");
+        var game = launchGame == null ? null : GameStart.Begin(rt, launchGame);
+        try
+        {
+            Raylib.InitWindow(width, height, rt.App.ProductName);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available? try --headless)");
+        }
+        catch
+        {
+            game?.Abandon();
+            fonts.Dispose();
+            throw;
+        }
+        this.startup.Mark("window");
+        if (game != null)
+        {
+            try { game.Join(); }
+            catch
+            {
+                // the game could not start (a damaged data file): no window is left behind
+                fonts.Dispose();
+                Raylib.CloseWindow();
+                throw;
+            }
+            this.startup.Mark("waiting for the game");
+            this.startup.Beside("the game's start", game.Milliseconds);
+        }
         display.Restore();
         // Escape belongs to the game (pause menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         focused = Raylib.IsWindowFocused();
 
-        text = new TextPainter(rt.Log, FontFolder());
+        text = new TextPainter(rt.Log, fonts);
+        this.startup.Mark("fonts");
         scene = new SceneRenderer();
         ui = new UiRenderer(text);
         input = new InputBridge(rt);
+        this.startup.Mark("renderers");
         audio = new AudioBridge(rt);
+        this.startup.Mark("audio");
         rt.App.LinkOpener = url =>
         {
             // no browser to hand it to: show the address so the player can copy it
@@ -88,12 +121,6 @@ public sealed class DesktopHost : IDisposable
             else rt.Post(() => { if (!disposed) Raylib.SetClipboardText(s); });
         };
         UpdateScreenSize();
-    }
-
-    static string FontFolder()
-    {
-        try { return Content.PathOf("fonts"); }
-        catch (Exception) { return Path.Combine(AppContext.BaseDirectory, "content", "fonts"); }
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached.
@@ -121,11 +148,14 @@ public sealed class DesktopHost : IDisposable
             input.Feed(toGame: !options.Autoplay && options.ReplayPath == null);
             rt.Step(Raylib.GetFrameTime());
             input.Poll();
+            if (FramesDrawn == 0) startup.Mark("first step");
 
             Raylib.BeginDrawing();
             display.DrawScene(scene, rt.App.ScreenWidth, rt.App.ScreenHeight);
+            if (FramesDrawn == 0) startup.Mark("first 3D");
             input.Poll();
             ui.Draw(rt);
+            if (FramesDrawn == 0) startup.Mark("first UI");
             FramesDrawn++;
             if (input.ScreenshotKey)
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
@@ -182,7 +212,9 @@ public sealed class DesktopHost : IDisposable
         try
         {
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            startup.Mark("first present");
             rt.Log.Info($"desktop: first frame {since.TotalMilliseconds:0} ms after the process started");
+            rt.Log.Info("desktop: " + startup.Line());
         }
         catch (Exception e) { rt.Log.Warning($"desktop: start time unknown: {e.Message}"); }
     }

@@ -45,6 +45,7 @@ public class TransformCacheTests
         new object[] { "mid moves to another parent" }, new object[] { "mid moves to another parent, local pose kept" },
         new object[] { "mid leaves its parent" }, new object[] { "root rotates about a point" },
         new object[] { "read, root moves, read again" },
+        new object[] { "mid set to the pose it has" }, new object[] { "root moves, mid set to the pose it has" },
     };
 
     static void Apply(Chain c, string move)
@@ -67,6 +68,14 @@ public class TransformCacheTests
             case "read, root moves, read again":
                 _ = c.Leaf.position; _ = c.Mid.rotation;
                 c.Root.localPosition += new Vector3(0, 5, 0);
+                break;
+            case "mid set to the pose it has":
+                c.Mid.localPosition = c.Mid.localPosition; c.Mid.localScale = c.Mid.localScale;
+                c.Leaf.localRotation = c.Leaf.localRotation;
+                break;
+            case "root moves, mid set to the pose it has":
+                c.Root.position += new Vector3(0, 0, 4);
+                c.Mid.localPosition = c.Mid.localPosition; c.Leaf.localPosition = c.Leaf.localPosition;
                 break;
             default: throw new ArgumentException(move);
         }

@@ -13,7 +13,7 @@ internal sealed class World : FloorWorld
 
     /// <summary>The kit's player at <paramref name="pos"/>, owning the given gun slots.</summary>
     public KitRig Rig(Vector3 pos, float yaw = 0f, params int[] owned) =>
-        Player(() => KitRig.Create(Rt, pos, yaw), r => r.Guns, r => r.Weapons, owned);
+        Player(() => KitRig.Create(Rt, pos, yaw), owned);
 }
 
 /// <summary>A wall that counts the shots it takes.</summary>

@@ -30,14 +30,14 @@ internal abstract class FloorWorld : IDisposable
     }
 
     /// <summary>Builds a player in one batch, as a scene would, owning the given gun slots (the first one drawn).</summary>
-    protected T Player<T>(Func<T> create, Func<T, WeaponBehavior[]> guns, Func<T, PlayerWeapons> weapons, int[] owned)
+    protected T Player<T>(Func<T> create, int[] owned) where T : FPSRig
     {
         T rig;
         using (Rt.BeginBatch())
         {
             rig = create();
-            foreach (int s in owned) guns(rig)[s].haveWeapon = true;
-            if (owned.Length > 0) weapons(rig).firstWeapon = owned[0];
+            foreach (int s in owned) rig.Guns[s].haveWeapon = true;
+            if (owned.Length > 0) rig.Weapons.firstWeapon = owned[0];
         }
         return rig;
     }

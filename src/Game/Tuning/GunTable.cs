@@ -19,17 +19,26 @@ public sealed class GunTable
     /// <summary>The gun screen's guns, 0-based as "weaponsPref" + N counts them.</summary>
     public IReadOnlyList<GunRecord> Guns { get; }
     public int SlotCount => Guns.Count + 1;
+    /// <summary>The kit's slots in order: the knife, then the gun screen's guns.</summary>
+    public IReadOnlyList<GunRecord> Slots { get; }
 
-    GunTable(GunRecord knife, IReadOnlyList<GunRecord> guns) { Knife = knife; Guns = guns; }
+    GunTable(GunRecord knife, IReadOnlyList<GunRecord> guns)
+    {
+        Knife = knife; Guns = guns;
+        var slots = new GunRecord[guns.Count + 1];
+        slots[0] = knife;
+        for (int i = 0; i < guns.Count; i++) slots[i + 1] = guns[i];
+        Slots = slots;
+    }
 
     /// <summary>Kit slot <paramref name="slot"/>: 0 the knife, N gun N - 1 of the gun screen.</summary>
     public GunRecord Slot(int slot) => slot == 0 ? Knife : Guns[slot - 1];
 
-    static GunTable? shipped;
+    static readonly TuningFile<GunTable> source = new(FileName, Read);
     /// <summary>The shipped table (content/guns.json), read on first use.</summary>
-    public static GunTable Shipped => shipped ??= Load();
-
-    static GunTable Load() => ContentFile.Load(FileName, Read);
+    public static GunTable Shipped => source.Shipped;
+    /// <summary>This run's table (its content folder's; the shipped one unless the run was given another).</summary>
+    public static GunTable Current => source.Current;
 
     public static GunTable Parse(string json, string file = FileName) => ContentFile.Parse(json, file, Read);
 

@@ -15,5 +15,5 @@ internal sealed class World : FloorWorld
 
     /// <summary>The player rig at <paramref name="pos"/>, built as a scene would build it, owning the given gun slots.</summary>
     public PlayerRig Rig(Vector3 pos, float yaw = 0f, params int[] owned) =>
-        Player(() => PlayerRig.Create(Rt, pos, yaw), r => r.Guns, r => r.Weapons, owned);
+        Player(() => PlayerRig.Create(Rt, pos, yaw), owned);
 }
