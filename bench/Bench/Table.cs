@@ -212,8 +212,37 @@ public static class Table
         rows.Add(new Row("window frame, level 30 with the bot fighting, median / p99", levelFrame?.text ?? "not measured", ">= 60 FPS"));
         if (menuFrame != null && levelFrame != null)
             rows.Add(new Row("level 30 frame against the menu frame (medians)", $"{levelFrame.Value.median / menuFrame.Value.median:0.00}x", "<= 1.5x"));
-        rows.Add(new Row("cold start to the first frame (start screen)", Match(menu, @"first frame (\d+) ms") is { } ms ? ms + " ms" : "not measured", "<= 500 ms"));
+        ColdStarts(rows, "cold start to the first frame (start screen)", $"dotnet {dll}", Path.Combine(tmp, "cold"));
+        // what a player runs: tools/publish.sh's build, its code compiled ahead of time
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        string pub = Path.Combine(tmp, "published");
+        var publish = Process.Start(new ProcessStartInfo("dotnet", $"publish -c Release -r {rid} --self-contained false -v q -o {pub} src/Desktop")
+        { WorkingDirectory = root, RedirectStandardOutput = true })!;
+        publish.StandardOutput.ReadToEnd();
+        publish.WaitForExit();
+        if (publish.ExitCode == 0 && File.Exists(Path.Combine(pub, "strikeforce.dll")))
+            ColdStarts(rows, $"cold start, published {rid} build", $"dotnet {Path.Combine(pub, "strikeforce.dll")}", Path.Combine(tmp, "coldpub"));
+        else rows.Add(new Row($"cold start, published {rid} build", "skipped: the publish failed", "<= 500 ms"));
         rows.Add(new Row("peak memory, window in level 30", Match(level, @"peak memory ([\d.]+) MB") is { } mb ? mb + " MB" : "not measured", ""));
+    }
+
+    const int ColdRuns = 7;
+
+    /// <summary>Starts with a fresh data folder each, to the second frame: the median, the spread, and where the
+    /// median start's time went (the host's own breakdown).</summary>
+    static void ColdStarts(List<Row> rows, string figure, string command, string dataRoot)
+    {
+        var starts = new List<(int ms, string? steps)>();
+        for (int i = 0; i < ColdRuns; i++)
+        {
+            var log = GameRun(command, $"--data-dir {Path.Combine(dataRoot, "d" + i)} --frames 2");
+            if (Match(log, @"first frame (\d+) ms") is { } ms) starts.Add((int.Parse(ms, CultureInfo.InvariantCulture), Match(log, @"desktop: start-up: ([^\n]*)")));
+        }
+        if (starts.Count == 0) { rows.Add(new Row(figure, "not measured", "<= 500 ms")); return; }
+        starts.Sort((a, b) => a.ms.CompareTo(b.ms));
+        var median = starts[starts.Count / 2];
+        rows.Add(new Row(figure, $"{median.ms} ms (min {starts[0].ms}, max {starts[^1].ms}, {starts.Count} starts)", "<= 500 ms"));
+        if (median.steps != null) rows.Add(new Row(figure + ", the median start's steps", median.steps, ""));
     }
 
     static (double median, string text)? Scene(string log, int scene)
@@ -231,9 +260,11 @@ public static class Table
         return m.Success ? m.Groups[1].Value : null;
     }
 
-    static string Game(string dll, string args)
+    static string Game(string dll, string args) => GameRun($"dotnet {dll}", args);
+
+    static string GameRun(string command, string args)
     {
-        var psi = new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1280x720x24\" dotnet {dll} {args}")
+        var psi = new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1280x720x24\" {command} {args}")
         { RedirectStandardOutput = true, RedirectStandardError = true };
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
