@@ -196,7 +196,8 @@ public sealed class DesktopHost : IDisposable
         rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
         foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);
         rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.CulledLastFrame} shapes culled; " +
-            $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges)");
+            $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges), " +
+            $"{scene.MovingMergedLastFrame} moving shapes merged");
         try { rt.Log.Info($"desktop: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB"); }
         catch (Exception e) { rt.Log.Warning($"desktop: peak memory unknown: {e.Message}"); }
         if (!shotWritten) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");

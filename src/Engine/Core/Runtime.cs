@@ -109,6 +109,28 @@ public sealed class Runtime : IDisposable
 
     // ---- object registry ----
 
+    readonly List<GameObject> movingScratch = new();
+
+    internal void MoveToNewest(GameObject root)
+    {
+        if (root.IsDestroyed) return;
+        movingScratch.Clear();
+        CollectTree(root, movingScratch);   // in the order a copy makes them: the object, then its children
+        foreach (var g in movingScratch) g.movingToNewest = true;
+        int kept = 0;
+        for (int i = 0; i < objects.Count; i++)
+            if (!objects[i].movingToNewest) objects[kept++] = objects[i];
+        objects.RemoveRange(kept, objects.Count - kept);
+        foreach (var g in movingScratch) { g.movingToNewest = false; objects.Add(g); }
+        movingScratch.Clear();
+    }
+
+    static void CollectTree(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.transform.children) CollectTree(child.gameObject, into);
+    }
+
     internal void RegisterObject(GameObject go)
     {
         objects.Add(go);
