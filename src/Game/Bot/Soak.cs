@@ -62,6 +62,7 @@ public sealed class SoakDriver : Behaviour
     BotDriver? bot;
     GameplayControl? seen;
     bool counted, rewardTried, skipping;
+    int skippedFrom = -1;
     bool leavingFlag;
     float skipAt, leftAt, panelSince = -1f;
     bool leaving
@@ -109,7 +110,6 @@ public sealed class SoakDriver : Behaviour
     {
         // the bot outlives its level's scene: let it and the level it knew go, as a player's session keeps no bot
         if (bot != null) { if (!bot.gameObject.IsDestroyed) Destroy(bot.gameObject); bot = null; }
-        if (skipping && seen != null) SlotDone();
         seen = null;
         skipping = false;
         // what opens over the home screen: the day's reward is claimed, the rest closed
@@ -190,8 +190,9 @@ public sealed class SoakDriver : Behaviour
         if (gc == null) return "level loading";
         if (gc != seen)
         {
-            // a new level: the skip that brought it here counts as a slot done
-            if (skipping && seen != null) SlotDone();
+            // a new level: the skip that brought it here counts as a slot done (a restart of the same level
+            // after a skip that found no video does not)
+            if (skipping && seen != null && MainMenuUI.levelIndex != skippedFrom) SlotDone();
             seen = gc;
             counted = rewardTried = skipping = leaving = false;
             if (bot != null && !bot.gameObject.IsDestroyed) Destroy(bot.gameObject);
@@ -263,7 +264,7 @@ public sealed class SoakDriver : Behaviour
         }
         if (gc.losePanel != null && gc.losePanel.activeInHierarchy)
         {
-            if (!skipping) { skipping = true; skipAt = Time.realtimeSinceStartup; if (Click("skipLevel")) Figures.Skips++; return "loss"; }
+            if (!skipping) { skipping = true; skipAt = Time.realtimeSinceStartup; skippedFrom = MainMenuUI.levelIndex; if (Click("skipLevel")) Figures.Skips++; return "loss"; }
             // no video to skip with: play it again
             if (Time.realtimeSinceStartup - skipAt > 10f && Click("Restart")) { Figures.Restarts++; skipping = false; }
             if (Click("TapToRestart")) leaving = true;
