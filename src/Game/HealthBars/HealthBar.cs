@@ -264,6 +264,8 @@ public sealed class HealthBar : Behaviour, IDeathNotice
     // so after the first fight a changed number costs a lookup, not a new string. Shared by all runtimes
     // (the strings never change). Each level's enemies have a full health of their own, so a level adds a
     // few dozen pairs that later levels never show: the bound holds a dozen or so levels' worth, not a session's.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, float), string> HealthTexts = new();
+    // (a set number of locks: by default the lock table doubles at each growth and a clear never gives them back)
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, float), string> HealthTexts =
+        new(concurrencyLevel: Environment.ProcessorCount, capacity: 64);
     const int MaxHealthTexts = 256;
 }
