@@ -69,14 +69,18 @@ public static class Table
 
     static void Fight(List<Row> rows, string tmp)
     {
-        // a first fight warms every path up (JIT, first-use caches); the figures come from a second, fresh one
-        using (var warm = Level30Fight.Build(Path.Combine(tmp, "warm"), out _, out _).host) warm.Step(600);
+        // The first fight of the process runs while the JIT is still compiling the hot paths a second time
+        // with what it learned from the first runs; its first minute is shown apart from the settled fight.
+        var first = new double[FightFrames];
+        var (warm, warmBody) = Level30Fight.Build(Path.Combine(tmp, "warm"), out _, out _);
+        using (warm) TimeFrames(warm.Runtime, warmBody, first);
 
         var (host, body) = Level30Fight.Build(Path.Combine(tmp, "fight"), out int alive, out int fighting);
         using (host)
         {
             var times = new double[FightFrames];
             var rt = host.Runtime;
+            int settle = Settle(rt, body);
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < FightFrames; i++)
@@ -91,9 +95,44 @@ public static class Table
             Array.Sort(times);
             rows.Add(new Row($"logic frame, level 30 fight ({alive} agents, {fighting} in combat), median", Us(Pct(times, 0.5)), "<= 100 us"));
             rows.Add(new Row("logic frame, level 30 fight, p99", Us(Pct(times, 0.99)), "<= 250 us"));
+            rows.Add(new Row("frames the fight ran before that, until its frame stopped getting quicker", settle.ToString(CultureInfo.InvariantCulture), ""));
+            Array.Sort(first);
+            rows.Add(new Row("logic frame, first minute of the first fight in the process, median / p99", $"{Us(Pct(first, 0.5))} / {Us(Pct(first, 0.99))}", ""));
             rows.Add(new Row($"bytes per frame, level 30 fight ({FightFrames} frames)", Bytes(bytes, FightFrames), "0 B"));
             rows.Add(new Row($"collections in those {FightFrames} frames (gen0/1/2)", $"{c0}/{c1}/{c2}", "0/0/0"));
         }
+    }
+
+    static void TimeFrames(Runtime rt, Kits.FPSPlayer body, double[] times)
+    {
+        for (int i = 0; i < times.Length; i++)
+        {
+            body.hitPoints = 100f;
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Step(1f / 60f);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+    }
+
+    /// <summary>Runs the fight in blocks until the median frame of a block is no quicker than the best
+    /// block before it, three blocks in a row: by then the JIT has finished with the hot paths. Returns
+    /// the frames it ran.</summary>
+    static int Settle(Runtime rt, Kits.FPSPlayer body)
+    {
+        const int Block = 600, MinFrames = 3600, MaxFrames = 60000;
+        var times = new double[Block];
+        double best = double.MaxValue;
+        int frames = 0, flat = 0;
+        while (frames < MaxFrames && (frames < MinFrames || flat < 3))
+        {
+            TimeFrames(rt, body, times);
+            frames += Block;
+            Array.Sort(times);
+            double median = Pct(times, 0.5);
+            if (median < best * 0.97) flat = 0; else flat++;
+            best = Math.Min(best, median);
+        }
+        return frames;
     }
 
     /// <summary>The real game's level 30 with the bot playing it, from the command line's own start.</summary>
@@ -173,8 +212,37 @@ public static class Table
         rows.Add(new Row("window frame, level 30 with the bot fighting, median / p99", levelFrame?.text ?? "not measured", ">= 60 FPS"));
         if (menuFrame != null && levelFrame != null)
             rows.Add(new Row("level 30 frame against the menu frame (medians)", $"{levelFrame.Value.median / menuFrame.Value.median:0.00}x", "<= 1.5x"));
-        rows.Add(new Row("cold start to the first frame (start screen)", Match(menu, @"first frame (\d+) ms") is { } ms ? ms + " ms" : "not measured", "<= 500 ms"));
+        ColdStarts(rows, "cold start to the first frame (start screen)", $"dotnet {dll}", Path.Combine(tmp, "cold"));
+        // what a player runs: tools/publish.sh's build, its code compiled ahead of time
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        string pub = Path.Combine(tmp, "published");
+        var publish = Process.Start(new ProcessStartInfo("dotnet", $"publish -c Release -r {rid} --self-contained false -v q -o {pub} src/Desktop")
+        { WorkingDirectory = root, RedirectStandardOutput = true })!;
+        publish.StandardOutput.ReadToEnd();
+        publish.WaitForExit();
+        if (publish.ExitCode == 0 && File.Exists(Path.Combine(pub, "strikeforce.dll")))
+            ColdStarts(rows, $"cold start, published {rid} build", $"dotnet {Path.Combine(pub, "strikeforce.dll")}", Path.Combine(tmp, "coldpub"));
+        else rows.Add(new Row($"cold start, published {rid} build", "skipped: the publish failed", "<= 500 ms"));
         rows.Add(new Row("peak memory, window in level 30", Match(level, @"peak memory ([\d.]+) MB") is { } mb ? mb + " MB" : "not measured", ""));
+    }
+
+    const int ColdRuns = 7;
+
+    /// <summary>Starts with a fresh data folder each, to the second frame: the median, the spread, and where the
+    /// median start's time went (the host's own breakdown).</summary>
+    static void ColdStarts(List<Row> rows, string figure, string command, string dataRoot)
+    {
+        var starts = new List<(int ms, string? steps)>();
+        for (int i = 0; i < ColdRuns; i++)
+        {
+            var log = GameRun(command, $"--data-dir {Path.Combine(dataRoot, "d" + i)} --frames 2");
+            if (Match(log, @"first frame (\d+) ms") is { } ms) starts.Add((int.Parse(ms, CultureInfo.InvariantCulture), Match(log, @"desktop: start-up: ([^\n]*)")));
+        }
+        if (starts.Count == 0) { rows.Add(new Row(figure, "not measured", "<= 500 ms")); return; }
+        starts.Sort((a, b) => a.ms.CompareTo(b.ms));
+        var median = starts[starts.Count / 2];
+        rows.Add(new Row(figure, $"{median.ms} ms (min {starts[0].ms}, max {starts[^1].ms}, {starts.Count} starts)", "<= 500 ms"));
+        if (median.steps != null) rows.Add(new Row(figure + ", the median start's steps", median.steps, ""));
     }
 
     static (double median, string text)? Scene(string log, int scene)
@@ -192,9 +260,11 @@ public static class Table
         return m.Success ? m.Groups[1].Value : null;
     }
 
-    static string Game(string dll, string args)
+    static string Game(string dll, string args) => GameRun($"dotnet {dll}", args);
+
+    static string GameRun(string command, string args)
     {
-        var psi = new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1280x720x24\" dotnet {dll} {args}")
+        var psi = new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1280x720x24\" {command} {args}")
         { RedirectStandardOutput = true, RedirectStandardError = true };
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
+using System.Threading.Tasks;
 using Engine;
 using Raylib_cs;
 
@@ -38,14 +39,20 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames of each scene left out of its figures: building the scene and the first draws.</summary>
     const int WarmupFrames = 30;
 
-    public DesktopHost(Runtime rt, HostOptions options)
+    readonly StartupTimes startup;
+
+    /// <summary>Opens the window. With <paramref name="launchGame"/>, the game starts on a worker meanwhile (see
+    /// <see cref="GameStart"/>); <paramref name="fonts"/> is a bake started earlier, else one starts here.</summary>
+    internal DesktopHost(Runtime rt, HostOptions options, Action? launchGame = null, StartupTimes? startup = null, FontBake? fonts = null)
     {
         this.rt = rt;
-        this.options = options;
+        this.startup = startup ?? new StartupTimes();
         // relative paths mean the folder the game was started from, before the window moves into the data folder
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
         try { _ = Content.Root; } catch (DirectoryNotFoundException) { }
+        fonts ??= FontBake.Start(FontBake.GameFontFolder());
+        this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x MSAA doubles a frame under a software renderer for edges few players notice: asked for only
         var flags = ConfigFlags.ResizableWindow;
@@ -54,6 +61,7 @@ public sealed class DesktopHost : IDisposable
         appliedVsync = display.Settings.VSync;
         if (appliedVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        var (width, height) = display.StartSize();
         // whatever raylib writes by itself lands among the game's files, not wherever the game was started
         // from; raylib takes its folder when the window opens, so move first
         try
@@ -62,19 +70,48 @@ public sealed class DesktopHost : IDisposable
             Directory.SetCurrentDirectory(rt.App.PersistentDataPath);
         }
         catch (Exception e) { rt.Log.Warning($"window: cannot work in the data folder: {e.Message}"); }
-        var (width, height) = display.StartSize();
-        Raylib.InitWindow(width, height, rt.App.ProductName);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available? try --headless)");
+        var game = launchGame == null ? null : GameStart.Begin(rt, launchGame);
+        var sound = Task.Run(AudioBridge.OpenDevice);
+        try
+        {
+            Raylib.InitWindow(width, height, rt.App.ProductName);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available? try --headless)");
+        }
+        catch
+        {
+            game?.Abandon();
+            fonts.Dispose();
+            CloseSound(sound);
+            throw;
+        }
+        this.startup.Mark("window");
+        if (game != null)
+        {
+            try { game.Join(); }
+            catch
+            {
+                // the game could not start (a damaged data file): no window is left behind
+                fonts.Dispose();
+                CloseSound(sound);
+                Raylib.CloseWindow();
+                throw;
+            }
+            this.startup.Mark("waiting for the game");
+            this.startup.Beside("the game's start", game.Milliseconds);
+        }
         display.Restore();
         // Escape belongs to the game (pause menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         focused = Raylib.IsWindowFocused();
 
-        text = new TextPainter(rt.Log, FontFolder());
+        text = new TextPainter(rt.Log, fonts);
+        this.startup.Mark("fonts");
         scene = new SceneRenderer();
         ui = new UiRenderer(text);
         input = new InputBridge(rt);
-        audio = new AudioBridge(rt);
+        this.startup.Mark("renderers");
+        audio = new AudioBridge(rt, sound.GetAwaiter().GetResult());
+        this.startup.Mark("audio");
         rt.App.LinkOpener = url =>
         {
             // no browser to hand it to: show the address so the player can copy it
@@ -90,10 +127,10 @@ public sealed class DesktopHost : IDisposable
         UpdateScreenSize();
     }
 
-    static string FontFolder()
+    static void CloseSound(Task<bool> sound)
     {
-        try { return Content.PathOf("fonts"); }
-        catch (Exception) { return Path.Combine(AppContext.BaseDirectory, "content", "fonts"); }
+        try { if (sound.GetAwaiter().GetResult()) Raylib.CloseAudioDevice(); }
+        catch (Exception) { /* the window's error is the one to report */ }
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached.
@@ -121,11 +158,14 @@ public sealed class DesktopHost : IDisposable
             input.Feed(toGame: !options.Autoplay && options.ReplayPath == null);
             rt.Step(Raylib.GetFrameTime());
             input.Poll();
+            if (FramesDrawn == 0) startup.Mark("first step");
 
             Raylib.BeginDrawing();
             display.DrawScene(scene, rt.App.ScreenWidth, rt.App.ScreenHeight);
+            if (FramesDrawn == 0) startup.Mark("first 3D");
             input.Poll();
             ui.Draw(rt);
+            if (FramesDrawn == 0) startup.Mark("first UI");
             FramesDrawn++;
             if (input.ScreenshotKey)
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
@@ -156,7 +196,8 @@ public sealed class DesktopHost : IDisposable
         rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
         foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);
         rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.CulledLastFrame} shapes culled; " +
-            $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges)");
+            $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges), " +
+            $"{scene.MovingMergedLastFrame} moving shapes merged");
         try { rt.Log.Info($"desktop: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB"); }
         catch (Exception e) { rt.Log.Warning($"desktop: peak memory unknown: {e.Message}"); }
         if (!shotWritten) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
@@ -178,12 +219,11 @@ public sealed class DesktopHost : IDisposable
 
     void LogFirstFrame()
     {
-        try
-        {
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            rt.Log.Info($"desktop: first frame {since.TotalMilliseconds:0} ms after the process started");
-        }
-        catch (Exception e) { rt.Log.Warning($"desktop: start time unknown: {e.Message}"); }
+        startup.Mark("first present");
+        var (since, steps) = startup.Report();
+        if (since >= 0) rt.Log.Info($"desktop: first frame {since:0} ms after the process started");
+        else rt.Log.Warning("desktop: start time unknown");
+        rt.Log.Info("desktop: " + steps);
     }
 
     void UpdateScreenSize()

@@ -42,8 +42,9 @@ internal sealed class LogSinks : IDisposable
         this.stderr = stderr ?? Console.Error;
         path = Path.Combine(dataDir, FileName);
         rt.Log.EchoToConsole = false;
-        if (detail != LogDetail.Off) Open(rotate: true);
+        string? setAside = detail != LogDetail.Off ? Open(rotate: true) : null;
         rt.Log.Logged += Write;
+        if (setAside != null) rt.Log.Warning(setAside);
     }
 
     static bool Passes(LogLevel level, LogDetail detail) => detail switch
@@ -72,22 +73,36 @@ internal sealed class LogSinks : IDisposable
                     e.Frame.ToString(CultureInfo.InvariantCulture) + "] " + e.Level.ToString().ToUpperInvariant() + ": " + text;
                 file.WriteLine(line);
                 written += Encoding.UTF8.GetByteCount(line) + 1;
-                if (written > MaxBytes) { file.Dispose(); file = null; Open(rotate: true); }
+                if (written > MaxBytes) { file.Dispose(); file = null; _ = Open(rotate: true); }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Fail(ex); }
         }
     }
 
-    void Open(bool rotate)
+    /// <summary>Starts a new log file; returns what it had to set aside first, for the log.</summary>
+    string? Open(bool rotate)
     {
+        string? setAside = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // a folder or a pipe where the log belongs is no old log: a pipe would hold the start until something
+            // reads it, and either would stop every later run's log
+            if (BoundedFile.KindOf(path) is FileKind.Folder or FileKind.Special)
+            {
+                setAside = $"log: '{path}' is not a regular file; {AtomicFile.SetAside(path)}";
+                if (BoundedFile.KindOf(path) != FileKind.Missing)
+                {
+                    fileFailed = true; // said in that line; opening a pipe to write would wait for a reader
+                    return setAside + "; the log goes to the console only";
+                }
+            }
             if (rotate) Rotate(path);
             file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
             written = 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Fail(ex); }
+        return setAside;
     }
 
     void Fail(Exception ex)

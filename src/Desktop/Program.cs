@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var startup = new StartupTimes();
         var parsed = HostOptions.Parse(args);
         if (!parsed.Ok)
         {
@@ -21,12 +22,15 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        // the window's fonts take longest to make and need nothing else: they start first, on workers
+        var fonts = options.Headless ? null : FontBake.Start(FontBake.GameFontFolder());
 
         if (!options.Headless && DisplayProbe.Problem() is { } noWindow)
         {
             Console.Error.WriteLine("strikeforce: " + noWindow);
             return 1;
         }
+        startup.Mark("display check");
 
         Replay? playback = null;
         Game.LaunchOptions? replayLaunch = null;
@@ -90,15 +94,18 @@ public static class Program
         if (!options.Headless && playback == null) Platform.Consent.UserConsent.DefaultRegionProbe = ConsentRegion.LooksInside;
         try
         {
+            startup.Mark("data folder");
             rt = new Runtime(runtimeOptions);
             // what the engine catches and goes on from (a broken button, a level file that cannot be used) becomes a
             // non-fatal report of crash reporting, which the game starts on every path; one file per kind of error
             Platform.Crash.CrashReporter.Attach(rt).CommandLine = args;
+            rt.Clock.LocalStart = localStart; // before the log opens: its first lines carry the time too
             using var logs = new LogSinks(rt, dataDir, options.LogLevel);
-            rt.Clock.LocalStart = localStart;
             if (recording != null) rt.StartRecording(recording);
             if (playback != null) rt.StartPlayback(playback);
-            Game.GameBoot.Launch(rt, replayLaunch ?? new Game.LaunchOptions
+            startup.Mark("runtime");
+            var runtime = rt;
+            var launch = replayLaunch ?? new Game.LaunchOptions
             {
                 Level = options.Level,
                 TimeMode = options.Mode == PlayMode.Time,
@@ -109,12 +116,16 @@ public static class Program
                 NoAds = options.NoAds,
                 Unattended = options.Headless,
                 AdInspector = options.AdInspector,
-            });
+            };
             bool ok = true;
-            if (options.Headless) RunHeadless(rt, options.FrameLimit);
+            if (options.Headless)
+            {
+                Game.GameBoot.Launch(rt, launch);
+                RunHeadless(rt, options.FrameLimit);
+            }
             else
             {
-                using var host = new DesktopHost(rt, options);
+                using var host = new DesktopHost(rt, options, () => Game.GameBoot.Launch(runtime, launch), startup, fonts);
                 ok = host.Run();
             }
             rt.Shutdown();

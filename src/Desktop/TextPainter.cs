@@ -15,7 +15,6 @@ namespace Desktop;
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
-    const int SdfBaseSize = 48;
     const float LineSpacing = 1.08f;
 
     const string SdfFragment = @"#version 330
@@ -55,25 +54,25 @@ void main()
 
     public bool UsingFallbackFont { get; }
 
-    public TextPainter(Log log, string fontFolder)
+    /// <summary>Takes the faces the bake made (waiting for it if need be) and packs them into atlases.</summary>
+    public TextPainter(Log log, FontBake bake)
     {
-        string regularPath = Path.Combine(fontFolder, "DejaVuSans.ttf");
-        string boldPath = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
+        var (rb, bb) = bake.Take();
         // raylib warns about every tall glyph while packing the atlas; the glyphs are fine
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var r = LoadSdf(regularPath, out string? regularProblem);
-        var b = LoadSdf(boldPath, out string? boldProblem);
+        var r = Pack(rb);
+        var b = Pack(bb);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (r == null)
         {
-            log.Warning($"text: font {regularPath} cannot be used ({regularProblem}); using the built-in pixel font");
+            log.Warning($"text: font {rb.Path} cannot be used ({rb.Problem}); using the built-in pixel font");
             if (b != null) Raylib.UnloadFont(b.Font);
             r = b = DefaultFace();
             UsingFallbackFont = true;
         }
         else if (b == null)
         {
-            log.Warning($"text: font {boldPath} cannot be used ({boldProblem}); bold text uses the regular face");
+            log.Warning($"text: font {bb.Path} cannot be used ({bb.Problem}); bold text uses the regular face");
             b = r;
         }
         regular = r;
@@ -85,35 +84,17 @@ void main()
         }
     }
 
-    static readonly int[] Codepoints = BuildCodepoints();
-
-    static int[] BuildCodepoints()
+    static Face? Pack(FontBake.Face baked)
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        // punctuation and symbols the game's texts use
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
-            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x221E });
-        return list.ToArray();
-    }
-
-    static Face? LoadSdf(string path, out string? problem)
-    {
-        // checked first: the native reader trusts every offset in the file
-        byte[]? data = FontFile.Load(path, out problem);
-        if (data == null) return null;
-        GlyphInfo* glyphs;
-        fixed (byte* d = data)
-        fixed (int* cps = Codepoints)
-            glyphs = Raylib.LoadFontData(d, data.Length, SdfBaseSize, cps, Codepoints.Length, FontType.Sdf);
-        if (glyphs == null) { problem = "the font reader refused it"; return null; }
+        if (baked.Glyphs == null) return null;
+        var glyphs = baked.Glyphs;
+        int count = FontBake.Codepoints.Length;
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, SdfBaseSize, 0, 1);
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, FontBake.BaseSize, 0, 1);
         var font = new Font
         {
-            BaseSize = SdfBaseSize,
-            GlyphCount = Codepoints.Length,
+            BaseSize = FontBake.BaseSize,
+            GlyphCount = count,
             GlyphPadding = 0,
             Glyphs = glyphs,
             Recs = recs,

@@ -32,9 +32,10 @@ public static class GameBoot
     public static void RegisterScenes(Runtime rt)
     {
         GameIdentity.Apply(rt.App);
-        // the tuning files are read now, so a bad one stops the start with its message instead of a level
-        _ = Tuning.GunTable.Shipped;
-        _ = Tuning.EnemyKinds.Shipped;
+        // the tuning files are read now, so a bad one is named at the start rather than in a level
+        _ = Tuning.GunTable.Current;
+        _ = Tuning.EnemyKinds.Current;
+        _ = RewardSettings.Current;
         StoreKitProgress.Install(rt);
         GameSounds.Register(rt.Audio.Sounds);
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);

@@ -58,6 +58,19 @@ internal static class GameProcess
         return null;
     }
 
+    /// <summary>A copy of the built game in a folder of its own, whose content files a test may damage.</summary>
+    public static string CopyOfGame()
+    {
+        var copy = TempFolder();
+        foreach (var f in Directory.GetFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy, Path.GetRelativePath(AppContext.BaseDirectory, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        return copy;
+    }
+
     public static string TempFolder()
     {
         var d = Path.Combine(Path.GetTempPath(), "sf-desktop-test-" + Guid.NewGuid().ToString("N"));

@@ -86,15 +86,9 @@ public class GameRunTests
             return;
         }
         // a copy of the game with its own content folder, so the shipped font stays as it is
-        var copy = GameProcess.TempFolder();
+        var copy = GameProcess.CopyOfGame();
         try
         {
-            foreach (var f in Directory.GetFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
-            {
-                var to = Path.Combine(copy, Path.GetRelativePath(AppContext.BaseDirectory, f));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(f, to);
-            }
             var font = Path.Combine(copy, "content", "fonts", "DejaVuSans.ttf");
             var bytes = File.ReadAllBytes(font);
             File.WriteAllBytes(font, damage == "cut" ? bytes[..(bytes.Length / 2)] : Array.Empty<byte>());

@@ -31,7 +31,8 @@ public class FactoryTests
         // What the built scene holds, before anything spawns: placed enemies (wave contents included, kit
         // templates not) plus what the kit spawners will make must cover the total the level asks for.
         var templates = rt.FindObjectsOfType<NPCSpawner>(includeInactive: true);
-        int placed = rt.FindObjectsOfType<AI>(includeInactive: true).Count(a => !templates.Any(s => s.NPCPrefab == a.gameObject));
+        // a spawner's template and the copies waiting under it for their turn are not placed enemies
+        int placed = rt.FindObjectsOfType<AI>(includeInactive: true).Count(a => !templates.Any(s => s.NPCPrefab == a.gameObject || a.transform.parent == s.transform));
         int fromSpawners = templates.Sum(s => s.unlimitedSpawning ? built.EnemyTotal : s.NpcsToSpawn);
         Assert.True(placed + fromSpawners >= built.EnemyTotal,
             $"layout {layout}: the scene holds {placed} enemies and {fromSpawners} to spawn, fewer than its total {built.EnemyTotal}");

@@ -157,6 +157,42 @@ public class HealthBarTests : IDisposable
     }
 
     [Fact]
+    public void Bars_are_drawn_far_to_near_and_follow_when_the_enemies_change_places()
+    {
+        float[] depths = { 9f, 4f, 14f, 6f, 11f, 7.5f };
+        var made = new (Character c, HealthBar bar)[depths.Length];
+        for (int i = 0; i < depths.Length; i++) made[i] = Make(new Vector3(i * 0.3f - 0.8f, 0, depths[i]));
+        host.Step(2);
+        AssertFarToNear();
+        // the nearest walks to the back, the farthest to the front, the rest shuffle
+        for (int i = 0; i < depths.Length; i++)
+        {
+            var t = made[i].c.transform;
+            t.position = new Vector3(t.position.X, 0, 20f - depths[i] * (i % 2 == 0 ? 1f : 1.3f));
+        }
+        host.Step(2);
+        AssertFarToNear();
+
+        void AssertFarToNear()
+        {
+            var root = made[0].bar.HealthbarPrefab!.transform.parent!;
+            Assert.Equal(depths.Length, root.childCount);
+            for (int k = 1; k < root.childCount; k++)
+            {
+                float before = Depth(root.GetChild(k - 1)), here = Depth(root.GetChild(k));
+                Assert.True(before >= here, $"bar {k} at {here} m is drawn after one at {before} m");
+            }
+        }
+
+        float Depth(Transform barRect)
+        {
+            foreach (var (c, bar) in made)
+                if (bar.HealthbarPrefab!.transform == barRect) return c.transform.position.Z;
+            throw new InvalidOperationException("a bar of no enemy");
+        }
+    }
+
+    [Fact]
     public void A_missing_template_warns_and_the_bar_stays_empty()
     {
         var go = new GameObject("Enemy");

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
@@ -64,5 +65,22 @@ public class SceneTests
         Assert.Equal(new Vector3(20, 250, 10).X, e.X, 2);
         Assert.Equal(250f, e.Y, 2);
         Assert.Equal(10f, e.Z, 2);
+    }
+
+    // colliders and the minimap take the yaw alone; it must be the very number the full angles give,
+    // looking straight up or down too, where the angles take their other branch
+    [Theory]
+    [InlineData(20f, 250f, 10f)]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 359.9f, 0f)]
+    [InlineData(-40f, -130f, 75f)]
+    [InlineData(90f, 30f, 0f)]
+    [InlineData(-90f, 200f, 15f)]
+    [InlineData(89.999f, 123f, 0f)]
+    [InlineData(180f, 45f, 180f)]
+    public void The_yaw_alone_is_the_yaw_of_the_full_angles(float x, float y, float z)
+    {
+        var q = Vec.Euler(x, y, z);
+        Assert.Equal(BitConverter.SingleToInt32Bits(Vec.ToEuler(q).Y), BitConverter.SingleToInt32Bits(Vec.Yaw(q)));
     }
 }

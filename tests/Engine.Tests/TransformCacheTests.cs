@@ -33,7 +33,9 @@ public class TransformCacheTests
             Other.position = new Vector3(-5, 0, 5);
             Other.rotation = Vec.Euler(0, -90, 0);
             Collider = Leaf.gameObject.AddComponent<SphereCollider>();
+            Camera = Leaf.gameObject.AddComponent<Camera>();
         }
+        public readonly Camera Camera;
     }
 
     public static IEnumerable<object[]> Moves() => new[]
@@ -45,6 +47,7 @@ public class TransformCacheTests
         new object[] { "mid moves to another parent" }, new object[] { "mid moves to another parent, local pose kept" },
         new object[] { "mid leaves its parent" }, new object[] { "root rotates about a point" },
         new object[] { "read, root moves, read again" },
+        new object[] { "mid set to the pose it has" }, new object[] { "root moves, mid set to the pose it has" },
     };
 
     static void Apply(Chain c, string move)
@@ -67,6 +70,14 @@ public class TransformCacheTests
             case "read, root moves, read again":
                 _ = c.Leaf.position; _ = c.Mid.rotation;
                 c.Root.localPosition += new Vector3(0, 5, 0);
+                break;
+            case "mid set to the pose it has":
+                c.Mid.localPosition = c.Mid.localPosition; c.Mid.localScale = c.Mid.localScale;
+                c.Leaf.localRotation = c.Leaf.localRotation;
+                break;
+            case "root moves, mid set to the pose it has":
+                c.Root.position += new Vector3(0, 0, 4);
+                c.Mid.localPosition = c.Mid.localPosition; c.Leaf.localPosition = c.Leaf.localPosition;
                 break;
             default: throw new ArgumentException(move);
         }
@@ -103,5 +114,25 @@ public class TransformCacheTests
         Assert.True(Vector3.Distance(c.Leaf.position, c.Collider.Body!.Center) < 1e-4f, $"{move}: collider left at {c.Collider.Body.Center}");
         // whoever copies the pose (the physics) is told by the version that it changed
         if (Vector3.Distance(leafWas, c.Leaf.position) > 1e-4f) Assert.NotEqual(before, c.Leaf.Version);
+    }
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_camera_sees_from_where_it_is_now_after_every_move(string move)
+    {
+        using var rt = new Runtime(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });
+        var c = new Chain();
+        var points = new[] { new Vector3(0, 0, 0), new Vector3(3, 1, 8), new Vector3(-6, 2, -4), new Vector3(10, -3, 20) };
+        // looked through first, so the camera holds a view the move has to replace
+        foreach (var p in points) _ = c.Camera.WorldToScreenPoint(p);
+        Apply(c, move);
+        var (pos, rot, _) = Fresh(c.Leaf);
+        var fresh = new GameObject("fresh").AddComponent<Camera>();
+        fresh.transform.SetPositionAndRotation(pos, rot);
+        foreach (var p in points)
+        {
+            Vector3 got = c.Camera.WorldToScreenPoint(p), want = fresh.WorldToScreenPoint(p);
+            Assert.True(Vector3.Distance(got, want) < 0.05f, $"{move}: {p} shows at {got}, expected {want}");
+        }
     }
 }

@@ -25,23 +25,42 @@ public class FaultTableTests
     public FaultTableTests(ITestOutputHelper output) => this.output = output;
 
     /// <summary>How a file is read, and what it may do with a bad copy.</summary>
-    sealed record Subject(string File, bool Binary, long Limit, bool ReadAtStart, bool SetAside);
+    sealed record Subject(string File, bool Binary, long Limit, Reader How, bool SetAside, string[]? Only = null);
+
+    enum Reader
+    {
+        /// <summary>A file of the data folder, read by a real start of the game.</summary>
+        Start,
+        /// <summary>Read when a screen needs it, or shipped: its loader on a damaged copy.</summary>
+        Loader,
+        /// <summary>A tuning table, read by a real start from a content folder of the run's own.</summary>
+        Tuning,
+        /// <summary>The log: only written, by a real start with the desktop's log file behind it.</summary>
+        Log,
+    }
 
     static readonly Subject[] Files =
     {
         // the data folder: read when the game starts
-        new("prefs.json", false, PreferenceStore.MaxFileBytes, ReadAtStart: true, SetAside: true),
-        new("prefs.json.bak", false, PreferenceStore.MaxFileBytes, ReadAtStart: true, SetAside: true), // with the main file gone
-        new(Platform.JsonFileNotifications.FileName, false, Platform.JsonFileNotifications.MaxFileBytes, ReadAtStart: true, SetAside: true),
-        new("analytics.jsonl", false, 0, ReadAtStart: true, SetAside: true), // only appended to: no size limit
-        new(Platform.Consent.UserConsent.FileName, false, AtomicFile.DefaultMaxBytes, ReadAtStart: true, SetAside: true),
-        new("remote-config.json", false, new Platform.RemoteConfig.RemoteConfigSettings().MaxBytes, ReadAtStart: true, SetAside: false), // the server's stand-in: left as it is
+        new("prefs.json", false, PreferenceStore.MaxFileBytes, Reader.Start, SetAside: true),
+        new("prefs.json.bak", false, PreferenceStore.MaxFileBytes, Reader.Start, SetAside: true), // with the main file gone
+        new(Platform.JsonFileNotifications.FileName, false, Platform.JsonFileNotifications.MaxFileBytes, Reader.Start, SetAside: true),
+        new("analytics.jsonl", false, 0, Reader.Start, SetAside: true), // only appended to: no size limit
+        new(Platform.Consent.UserConsent.FileName, false, AtomicFile.DefaultMaxBytes, Reader.Start, SetAside: true),
+        new("remote-config.json", false, new Platform.RemoteConfig.RemoteConfigSettings().MaxBytes, Reader.Start, SetAside: false), // the server's stand-in: left as it is
+        // only written: an old log, or something else, where this run's log belongs
+        new(Desktop.LogSinks.FileName, false, Desktop.LogSinks.MaxBytes, Reader.Log, SetAside: true,
+            Only: new[] { "empty", "nul", "folder", "fifo", "read-only", "over-limit" }),
         // read when a screen needs them
-        new(WeaponCatalogue.FileName, false, WeaponCatalogue.MaxCharacters * 4L, ReadAtStart: false, SetAside: false),
+        new(WeaponCatalogue.FileName, false, WeaponCatalogue.MaxCharacters * 4L, Reader.Loader, SetAside: false),
         // shipped files (a level is opened as the game opens it, from a folder of damaged copies)
-        new("settings.json", false, Content.MaxTextBytes, ReadAtStart: false, SetAside: false),
-        new("levels/level07.json", false, LevelLoader.MaxFileBytes, ReadAtStart: false, SetAside: false),
-        new("fonts/DejaVuSans.ttf", true, FontFile.MaxBytes, ReadAtStart: false, SetAside: false),
+        new("settings.json", false, Content.MaxTextBytes, Reader.Loader, SetAside: false),
+        new("levels/level07.json", false, LevelLoader.MaxFileBytes, Reader.Loader, SetAside: false),
+        new("fonts/DejaVuSans.ttf", true, FontFile.MaxBytes, Reader.Loader, SetAside: false),
+        // the tuning tables: a bad one is named and the game goes on with the values it was built with
+        new(Game.Tuning.GunTable.FileName, false, Game.Data.ContentFile.MaxBytes, Reader.Tuning, SetAside: false),
+        new(Game.Tuning.EnemyKinds.FileName, false, Game.Data.ContentFile.MaxBytes, Reader.Tuning, SetAside: false),
+        new(RewardSettings.FileName, false, Game.Data.ContentFile.MaxBytes, Reader.Tuning, SetAside: false),
     };
 
     static readonly string[] TextOnly = { "wrong-root", "wrong-types", "nan", "huge" };
@@ -49,17 +68,18 @@ public class FaultTableTests
         .Concat(Enumerable.Range(1, 9).Select(t => "cut-" + t))
         .Concat(new[] { "flips-1", "flips-8", "flips-64" })
         .Concat(TextOnly)
-        .Concat(new[] { "bom", "folder", "fifo", "over-limit" }).ToArray();
+        .Concat(new[] { "bom", "folder", "fifo", "over-limit", "read-only" }).ToArray();
 
     /// <summary>Damage that no reader may take as a good file.</summary>
     static bool MustRefuse(Subject s, string damage) =>
-        s.File == "analytics.jsonl" ? damage is "folder" or "fifo" // never read back: damage inside it is only written past
+        s.How == Reader.Log ? damage is "folder" or "fifo" // an old log, whatever it holds, only moves along
+        : s.File == "analytics.jsonl" ? damage is "folder" or "fifo" // never read back: damage inside it is only written past
         : s.Binary || damage is "empty" or "nul" or "wrong-root" or "folder" or "fifo" or "over-limit"; // any change to a font is refused
 
     public static IEnumerable<object[]> Cases =>
         from s in Files
         from d in Damages
-        where !(s.Binary && TextOnly.Contains(d)) && !(d == "over-limit" && s.Limit == 0)
+        where s.Only?.Contains(d) ?? (!(s.Binary && TextOnly.Contains(d)) && !(d == "over-limit" && s.Limit == 0) && d != "read-only")
         select new object[] { s.File, d };
 
     [Theory]
@@ -75,8 +95,13 @@ public class FaultTableTests
         string root = Path.Combine(Path.GetTempPath(), "sf-faults", Guid.NewGuid().ToString("N"));
         try
         {
-            if (subject.ReadAtStart) DataFolderCase(subject, damage, root);
-            else LoaderCase(subject, damage, root);
+            switch (subject.How)
+            {
+                case Reader.Start: DataFolderCase(subject, damage, root); break;
+                case Reader.Tuning: TuningCase(subject, damage, root); break;
+                case Reader.Log: LogCase(subject, damage, root); break;
+                default: LoaderCase(subject, damage, root); break;
+            }
         }
         finally
         {
@@ -194,21 +219,112 @@ public class FaultTableTests
             Assert.True(File.Exists(Path.Combine(data, f)), "the start left no " + f);
     }
 
-    static HeadlessHost Boot(string data)
+    /// <param name="content">The run's own content folder for the tuning tables (null: the shipped one).</param>
+    /// <param name="first">What the host does with the runtime before the game starts on it.</param>
+    static HeadlessHost Boot(string data, string? content = null, Action<Runtime>? first = null)
     {
-        var host = new HeadlessHost(new RuntimeOptions { DataDirectory = data });
+        var host = new HeadlessHost(new RuntimeOptions { DataDirectory = data, ContentDirectory = content });
+        first?.Invoke(host.Runtime);
         GameBoot.Launch(host.Runtime, new LaunchOptions { Ads = AdsSetup.Shipped, Unattended = true });
         return host;
     }
 
-    static List<LogEntry> StartToMenu(string data, out int gold)
+    static List<LogEntry> StartToMenu(string data, out int gold, string? content = null, Action<Runtime>? first = null, Action? atMenu = null)
     {
-        using var host = Boot(data);
+        using var host = Boot(data, content, first);
         host.StepUntil(() => host.Runtime.ActiveSceneIndex == 1, 20, "the menu");
         host.Advance(2f);
         Assert.True(host.IsActive("MainPanel1"), "the menu's home screen is not up");
         gold = host.Runtime.Prefs.GetInt(Keys.Gold);
+        host.Runtime.MakeCurrent();
+        atMenu?.Invoke();
         return host.Runtime.Log.Entries.ToList();
+    }
+
+    // ---- the tuning tables, through a real start with a content folder of the run's own ----
+
+    static readonly string[] TuningFiles = { Game.Tuning.GunTable.FileName, Game.Tuning.EnemyKinds.FileName, RewardSettings.FileName };
+
+    void TuningCase(Subject s, string damage, string root)
+    {
+        string content = Path.Combine(root, "content");
+        Directory.CreateDirectory(content);
+        foreach (var f in TuningFiles) File.Copy(Content.PathOf(f), Path.Combine(content, f));
+        string path = Path.Combine(content, s.File);
+        var bad = Damage(path, File.ReadAllBytes(path), damage, s);
+
+        bool asShipped = false;
+        var log = StartToMenu(Path.Combine(root, "data"), out _, content, atMenu: () => asShipped = TablesAsShipped(s.File));
+
+        var told = log.Where(e => e.Message.Contains(s.File, StringComparison.Ordinal)).ToList();
+        output.WriteLine(string.Join("\n", told.Select(e => e.Level + ": " + e.Message)));
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
+        Assert.True(told.Count <= 1, $"{s.File} was named {told.Count} times");
+        if (damage == "bom") Assert.Empty(told);
+        if (MustRefuse(s, damage)) Assert.Single(told);
+        // refused whole: the run plays on the values the game was built with
+        if (told.Any(e => e.Message.Contains("it was built with", StringComparison.Ordinal))) Assert.True(asShipped, $"a refused {s.File} did not give the shipped values");
+        if (told.Count == 0 && damage is "bom") Assert.True(asShipped, "the file with a byte-order mark was not read as shipped");
+        Assert.True(Kept(path, bad, setAside: false), $"the damaged {s.File} was changed");
+    }
+
+    /// <summary>The run's table (read from its content folder) holds the shipped values; and whatever it
+    /// took, every gun still fires, every enemy still moves and the wheel still has sectors to land on.</summary>
+    static bool TablesAsShipped(string file)
+    {
+        var guns = Game.Tuning.GunTable.Current;
+        var enemies = Game.Tuning.EnemyKinds.Current;
+        var rewards = RewardSettings.Current;
+        Assert.All(guns.Guns.Prepend(guns.Knife), g => Assert.True(g.Damage > 0 && g.Rate > 0 && g.Range > 0, g.Name + " has no stats"));
+        Assert.All(new[] { enemies.Soldier, enemies.Tactical, enemies.Deer }, k => Assert.True(k.WalkSpeed > 0 && k.RunSpeed > 0));
+        Assert.True(rewards.Sectors.Count >= 2 && rewards.DailyRewards.Count == 7);
+        if (file == Game.Tuning.GunTable.FileName)
+            return guns != Game.Tuning.GunTable.Shipped && guns.Knife == Game.Tuning.GunTable.Shipped.Knife && guns.Guns.SequenceEqual(Game.Tuning.GunTable.Shipped.Guns);
+        if (file == Game.Tuning.EnemyKinds.FileName)
+        {
+            var shipped = Game.Tuning.EnemyKinds.Shipped;
+            return enemies != shipped && enemies.Soldier == shipped.Soldier && enemies.Tactical == shipped.Tactical && enemies.Deer == shipped.Deer;
+        }
+        var built = new RewardSettings();
+        return rewards.Sectors.SequenceEqual(built.Sectors) && (rewards.TurnCost, rewards.FreeTurnHours, rewards.FreeTurnMinutes, rewards.FreeTurnSeconds)
+                == (built.TurnCost, built.FreeTurnHours, built.FreeTurnMinutes, built.FreeTurnSeconds)
+            && rewards.DailyRewards.Select(r => (r.reward, r.unit, r.sprite)).SequenceEqual(built.DailyRewards.Select(r => (r.reward, r.unit, r.sprite)));
+    }
+
+    // ---- the log: a real start with the desktop's log file behind it ----
+
+    void LogCase(Subject s, string damage, string root)
+    {
+        string data = Path.Combine(root, "data");
+        StartWithLog(data, new StringWriter()); // the last run's log
+        string path = Path.Combine(data, s.File);
+        var bad = Damage(path, File.ReadAllBytes(path), damage, s);
+
+        var console = new StringWriter();
+        var log = StartWithLog(data, console);
+
+        // the console is what the player sees: every log line once, and the log's own complaints
+        var told = console.ToString().Split('\n').Where(l => l.Contains(s.File, StringComparison.Ordinal)).ToList();
+        output.WriteLine(string.Join("\n", told));
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
+        Assert.True(told.Count <= 1, $"{s.File} was named {told.Count} times");
+        if (MustRefuse(s, damage)) Assert.Single(told);
+        // what stood there is kept: moved along as the last run's log, or set aside
+        string older = Path.Combine(data, "strikeforce.1.log");
+        Assert.True(Kept(path, bad, s.SetAside) || Kept(older, bad, setAside: false), $"what stood at {s.File} is not kept");
+        // and this run has its log
+        Assert.Equal(FileKind.Regular, BoundedFile.KindOf(path));
+        Assert.Contains("INFO: ", File.ReadAllText(path));
+    }
+
+    static List<LogEntry> StartWithLog(string data, StringWriter console)
+    {
+        Desktop.LogSinks? sinks = null;
+        try
+        {
+            return StartToMenu(data, out _, first: rt => sinks = new Desktop.LogSinks(rt, data, Desktop.LogDetail.Info, console, console));
+        }
+        finally { sinks?.Dispose(); }
     }
 
     // ---- files read by one screen, and shipped files: the loader itself on a damaged copy ----
@@ -284,6 +400,7 @@ public class FaultTableTests
             "empty" => Array.Empty<byte>(),
             "nul" => new byte[good.Length],
             "bom" => new byte[] { 0xEF, 0xBB, 0xBF }.Concat(good).ToArray(),
+            "read-only" => good,
             "over-limit" => good.Concat(Enumerable.Repeat((byte)' ', (int)(s.Limit - good.Length + 1))).ToArray(),
             "wrong-root" => Encoding.UTF8.GetBytes(s.File.EndsWith(".xml", StringComparison.Ordinal) ? "<Armoury><Gun/></Armoury>" : "[1, 2, 3]"),
             // numbers become text and number-like text becomes numbers
@@ -299,7 +416,12 @@ public class FaultTableTests
             _ => null,
         };
         if (File.Exists(path)) File.Delete(path);
-        if (bad != null) { File.WriteAllBytes(path, bad); return bad; }
+        if (bad != null)
+        {
+            File.WriteAllBytes(path, bad);
+            if (damage == "read-only" && !OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            return bad;
+        }
         if (damage == "folder")
         {
             Directory.CreateDirectory(path);

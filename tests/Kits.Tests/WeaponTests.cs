@@ -32,7 +32,7 @@ public class WeaponTests
         {
             Assert.Equal(0, dummy.hits);
             Assert.Equal(100f, dummy.hitPoints);
-            Assert.Contains(w.Rt.AllObjects, o => o.name == "BulletMark");
+            Assert.Contains(w.Rt.AllObjects, o => o.name == "BulletMark" && o.activeSelf);
         }
         else
         {

@@ -81,6 +81,8 @@ public sealed class AudioSystem
     void Remember(in PlayedSound p)
     {
         if (Played.Count >= PlayedCapacity) Played.RemoveRange(0, PlayedCapacity / 2);
+        // the record is bounded: room for all of it at the first sound, rather than a bigger copy every so often in a fight
+        if (Played.Count == Played.Capacity && Played.Capacity < PlayedCapacity) Played.Capacity = PlayedCapacity;
         Played.Add(p);
     }
 

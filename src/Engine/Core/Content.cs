@@ -27,10 +27,13 @@ public static class Content
     }
 
     /// <summary>Full path of a file under content/; refuses paths that climb out of it.</summary>
-    public static string PathOf(string relative)
+    public static string PathOf(string relative) => PathIn(Root, relative);
+
+    /// <summary>Full path of a file under another content folder (a run's own); the same refusal.</summary>
+    public static string PathIn(string contentRoot, string relative)
     {
-        var full = Path.GetFullPath(Path.Combine(Root, relative));
-        var rootFull = Path.GetFullPath(Root) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(contentRoot, relative));
+        var rootFull = Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
         if (!full.StartsWith(rootFull, StringComparison.Ordinal)) throw new ArgumentException($"'{relative}' is outside the content folder");
         return full;
     }

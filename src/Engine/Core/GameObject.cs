@@ -17,6 +17,7 @@ public sealed class GameObject
     bool activeSelfFlag = true;
     bool activeInHierarchyFlag;
     internal bool pendingActivation;   // created inside a build batch, not yet live
+    internal bool movingToNewest;
     internal bool survivesSceneLoad;
     internal bool destroyQueued;
     public bool IsDestroyed { get; internal set; }
@@ -187,6 +188,11 @@ public sealed class GameObject
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Runtime.Current.FindObjectOfType<T>(includeInactive);
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Runtime.Current.FindObjectsOfType<T>(includeInactive);
     public static int FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class => Runtime.Current.FindObjectsOfType(results, includeInactive);
+
+    /// <summary>A copy made ahead and kept inactive (a pool filled with the level) counts, with everything under
+    /// it, as made now: lookups that walk the scene in the order objects were made meet it where a copy made
+    /// at this moment would be.</summary>
+    public void MoveToNewest() => runtime.MoveToNewest(this);
 
     public static GameObject Instantiate(GameObject original) => original.runtime.Instantiate(original, null, null, null);
     public static GameObject Instantiate(GameObject original, Transform? parent) => original.runtime.Instantiate(original, null, null, parent);

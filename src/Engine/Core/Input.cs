@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -75,14 +76,29 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        for (int k = 0; k < KeyCount; k++)
+        // a bool is one byte of 0 or 1, so the whole keyboard goes a vector of keys at a time
+        var c = MemoryMarshal.Cast<bool, byte>(cur.AsSpan());
+        var t = MemoryMarshal.Cast<bool, byte>(tapped.AsSpan());
+        var p = MemoryMarshal.Cast<bool, byte>(prev.AsSpan());
+        var down = MemoryMarshal.Cast<bool, byte>(frameDown.AsSpan());
+        var up = MemoryMarshal.Cast<bool, byte>(frameUp.AsSpan());
+        int w = Vector<byte>.Count, k = 0;
+        for (; k + w <= KeyCount; k += w)
+        {
+            var now = new Vector<byte>(c[k..]) | new Vector<byte>(t[k..]);
+            var was = new Vector<byte>(p[k..]);
+            Vector.AndNot(now, was).CopyTo(down[k..]);
+            Vector.AndNot(was, now).CopyTo(up[k..]);
+            now.CopyTo(p[k..]);
+        }
+        for (; k < KeyCount; k++)
         {
             bool now = cur[k] || tapped[k];
             frameDown[k] = now && !prev[k];
             frameUp[k] = !now && prev[k];
             prev[k] = now;
-            tapped[k] = false;
         }
+        t.Clear();
         mouseDelta = mouseDeltaAcc; mouseDeltaAcc = Vector2.Zero;
         scroll = scrollAcc; scrollAcc = 0f;
         InputString = inputAcc; inputAcc = "";

@@ -98,6 +98,14 @@ public static class Vec
         return new Vector3(Wrap(x * Mathf.Rad2Deg), Wrap(y * Mathf.Rad2Deg), Wrap(z * Mathf.Rad2Deg));
     }
 
+    /// <summary>The Y of <see cref="ToEuler"/> alone, worked out the same way (colliders want only the yaw).</summary>
+    public static float Yaw(Quaternion q)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(q);
+        float y = MathF.Abs(-m.M32) < 0.99999f ? MathF.Atan2(m.M31, m.M33) : MathF.Atan2(-m.M13, m.M11);
+        return Wrap(y * Mathf.Rad2Deg);
+    }
+
     static float Wrap(float a) { a %= 360f; if (a < 0) a += 360f; return a; }
 
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>

@@ -14,6 +14,8 @@ public sealed class RuntimeOptions
     public bool EchoLogToConsole { get; init; }
     /// <summary>Off for the kill tests of the store; on everywhere else.</summary>
     public bool FlushPrefsEveryFrame { get; init; } = true;
+    /// <summary>Where this run's tuning tables are read from; null reads the game's own content/.</summary>
+    public string? ContentDirectory { get; init; }
 }
 
 /// <summary>
@@ -45,6 +47,8 @@ public sealed class Runtime : IDisposable
     public RenderWorld Render { get; } = new();
     /// <summary>The game's singletons and shared selections of this run (see <see cref="Engine.Registry"/>).</summary>
     public RuntimeRegistry Registry { get; } = new();
+    /// <summary>The content folder of this run's tuning tables (see <see cref="RuntimeOptions.ContentDirectory"/>).</summary>
+    public string ContentRoot => Options.ContentDirectory ?? Content.Root;
 
     /// <summary>Raised for every exception a behaviour or routine throws (crash reporting listens).</summary>
     public event Action<Exception, string>? ExceptionReported;
@@ -104,6 +108,28 @@ public sealed class Runtime : IDisposable
     }
 
     // ---- object registry ----
+
+    readonly List<GameObject> movingScratch = new();
+
+    internal void MoveToNewest(GameObject root)
+    {
+        if (root.IsDestroyed) return;
+        movingScratch.Clear();
+        CollectTree(root, movingScratch);   // in the order a copy makes them: the object, then its children
+        foreach (var g in movingScratch) g.movingToNewest = true;
+        int kept = 0;
+        for (int i = 0; i < objects.Count; i++)
+            if (!objects[i].movingToNewest) objects[kept++] = objects[i];
+        objects.RemoveRange(kept, objects.Count - kept);
+        foreach (var g in movingScratch) { g.movingToNewest = false; objects.Add(g); }
+        movingScratch.Clear();
+    }
+
+    static void CollectTree(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.transform.children) CollectTree(child.gameObject, into);
+    }
 
     internal void RegisterObject(GameObject go)
     {

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -54,10 +55,27 @@ public sealed class Transform : Component
         worldDirty = false;
     }
 
-    public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
-    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; MarkDirty(); } }
-    public Vector3 localEulerAngles { get => Vec.ToEuler(localRot); set { localRot = Vec.Euler(value); MarkDirty(); } }
+    // Animation and steering write the same pose frame after frame: an unchanged value (bit for bit, so
+    // -0 and NaN count as changes) leaves the cached world pose and the version alone, and nothing that
+    // follows this transform or its children has to catch up.
+    void SetLocalPosition(Vector3 v) { if (Same(localPos, v)) return; localPos = v; MarkDirty(); }
+    void SetLocalRotation(Quaternion q) { if (Same(localRot, q)) return; localRot = q; MarkDirty(); }
+
+    static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
+    public Vector3 localPosition { get => localPos; set => SetLocalPosition(value); }
+    public Quaternion localRotation { get => localRot; set => SetLocalRotation(Quaternion.Normalize(value)); }
+    public Vector3 localScale { get => localScl; set { if (Same(localScl, value)) return; localScl = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => Vec.ToEuler(localRot); set => SetLocalRotation(Vec.Euler(value)); }
 
     public Transform? parent
     {
@@ -75,13 +93,13 @@ public sealed class Transform : Component
     public Vector3 position
     {
         get { EnsureWorld(); return worldPos; }
-        set { localPos = parentT == null ? value : parentT.InverseTransformPoint(value); MarkDirty(); }
+        set => SetLocalPosition(parentT == null ? value : parentT.InverseTransformPoint(value));
     }
 
     public Quaternion rotation
     {
         get { EnsureWorld(); return worldRot; }
-        set { localRot = parentT == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parentT.rotation) * value); MarkDirty(); }
+        set => SetLocalRotation(parentT == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parentT.rotation) * value));
     }
 
     public Vector3 eulerAngles { get => Vec.ToEuler(rotation); set => rotation = Vec.Euler(value); }

@@ -54,7 +54,7 @@ public abstract class Collider : Behaviour
         Vector3 p = t.position; Quaternion r = t.rotation; Vector3 s = t.lossyScale;
         lastVersion = t.Version; lastTransform = t; lastLayer = layer;
         body.Center = p + Vector3.Transform(localCenter * s, r);
-        body.Yaw = Vec.ToEuler(r).Y;
+        if (body.Kind == ShapeKind.Box) body.Yaw = Vec.Yaw(r);   // spheres and upright capsules look the same any way round
         body.Layer = layer;
         body.IsTrigger = trigger;
         Shape(body, s);

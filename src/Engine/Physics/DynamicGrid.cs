@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -20,10 +22,14 @@ internal sealed class DynamicGrid
     /// <summary>Past this many cells a query is cheaper as a plain walk over every body.</summary>
     const int MaxCellsPerQuery = 2048;
 
-    readonly Dictionary<long, List<PhysicsBody>> cells = new();
-    // a cell's list goes back here when the cell empties, so a crowd walking across the level reuses
-    // the same few lists instead of leaving a grown one in every cell it passed
-    readonly Stack<List<PhysicsBody>> spare = new();
+    // Each cell is a chain of entries in one shared array, kept in the order the bodies came in. A crowd
+    // walking across the level reuses the freed entries, so moving bodies allocate nothing once the array
+    // has room for the most entries there have been at once (it only grows, by doubling).
+    struct Entry { public PhysicsBody? Body; public int Next; }
+    struct Cell { public int Head, Tail; }
+    readonly Dictionary<long, Cell> cells = new();
+    Entry[] entries = Array.Empty<Entry>();
+    int usedEntries, freeEntry = -1;
     readonly List<PhysicsBody> large = new();
     readonly List<PhysicsBody> all = new();
     // the cells that ever held a body (only grows; a level is bounded)
@@ -67,13 +73,19 @@ internal sealed class DynamicGrid
     void Build()
     {
         built = true;
+        // room for every body across a few cells from the start
+        int room = Math.Max(256, all.Count * 8);
+        if (entries.Length < room) entries = new Entry[room];
+        cells.EnsureCapacity(Math.Max(64, all.Count));
         for (int i = 0; i < all.Count; i++) Place(all[i]);
     }
 
     void Drop()
     {
         built = false;
-        foreach (var list in cells.Values) { list.Clear(); spare.Push(list); }
+        Array.Clear(entries, 0, usedEntries);
+        usedEntries = 0;
+        freeEntry = -1;
         cells.Clear();
         large.Clear();
         minX = minZ = int.MaxValue;
@@ -103,9 +115,12 @@ internal sealed class DynamicGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                long k = Key(x, z);
-                if (!cells.TryGetValue(k, out var list)) cells[k] = list = spare.Count > 0 ? spare.Pop() : new List<PhysicsBody>(8);
-                list.Add(b);
+                ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out bool exists);
+                if (!exists) cell.Head = cell.Tail = -1;
+                int e = NewEntry(b);
+                if (cell.Tail < 0) cell.Head = e;
+                else entries[cell.Tail].Next = e;
+                cell.Tail = e;
             }
         if (x0 < minX) minX = x0;
         if (z0 < minZ) minZ = z0;
@@ -120,10 +135,36 @@ internal sealed class DynamicGrid
             for (int z = b.GridZ0; z <= b.GridZ1; z++)
             {
                 long k = Key(x, z);
-                if (!cells.TryGetValue(k, out var list)) continue;
-                list.Remove(b);
-                if (list.Count == 0) { cells.Remove(k); spare.Push(list); }
+                ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, k);
+                if (Unsafe.IsNullRef(ref cell)) continue;
+                for (int prev = -1, e = cell.Head; e >= 0; prev = e, e = entries[e].Next)
+                {
+                    if (entries[e].Body != b) continue;
+                    int next = entries[e].Next;
+                    if (prev < 0) cell.Head = next;
+                    else entries[prev].Next = next;
+                    if (cell.Tail == e) cell.Tail = prev;
+                    entries[e].Body = null;
+                    entries[e].Next = freeEntry;
+                    freeEntry = e;
+                    break;
+                }
+                if (cell.Head < 0) cells.Remove(k);
             }
+    }
+
+    int NewEntry(PhysicsBody b)
+    {
+        int e;
+        if (freeEntry >= 0) { e = freeEntry; freeEntry = entries[e].Next; }
+        else
+        {
+            if (usedEntries == entries.Length) Array.Resize(ref entries, Math.Max(256, entries.Length * 2));
+            e = usedEntries++;
+        }
+        entries[e].Body = b;
+        entries[e].Next = -1;
+        return e;
     }
 
     // ---- queries ----
@@ -154,10 +195,10 @@ internal sealed class DynamicGrid
 
     bool VisitCell<V>(int x, int z, int s, ref V v) where V : struct, IBodyVisitor
     {
-        if (!cells.TryGetValue(Key(x, z), out var list)) return true;
-        for (int i = 0; i < list.Count; i++)
+        if (!cells.TryGetValue(Key(x, z), out var cell)) return true;
+        for (int e = cell.Head; e >= 0; e = entries[e].Next)
         {
-            var b = list[i];
+            var b = entries[e].Body!;
             if (b.QueryStamp == s) continue;
             b.QueryStamp = s;
             if (!v.Visit(b)) return false;

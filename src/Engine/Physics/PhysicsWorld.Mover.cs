@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
     enum PassKind { Rise, Side, Drop }
 
     readonly List<PhysicsBody> _moveCandidates = new();
+    // the candidates' bounds, in the same order: a crowd packs dozens of limbs around the capsule, and
+    // most of them are told apart from a contact by their bounds alone
+    Vector3[] _candMin = new Vector3[64], _candMax = new Vector3[64];
     float _moveRadius, _moveHalfSeg;
     // Highest point this walk stood on; a capsule can perch on an edge taller than its own rise.
     float _groundY;
@@ -26,15 +29,48 @@ public sealed partial class PhysicsWorld
     {
         public Filter F;
         public Vector3 Min, Max;
-        public List<PhysicsBody> Out;
+
+        public PhysicsWorld World;
 
         public bool Visit(PhysicsBody b)
         {
             if (!F.Accept(b)) return true;
             b.GetBounds(out Vector3 mn, out Vector3 mx);
-            if (mn.X <= Max.X && mx.X >= Min.X && mn.Y <= Max.Y && mx.Y >= Min.Y && mn.Z <= Max.Z && mx.Z >= Min.Z) Out.Add(b);
+            if (mn.X <= Max.X && mx.X >= Min.X && mn.Y <= Max.Y && mx.Y >= Min.Y && mn.Z <= Max.Z && mx.Z >= Min.Z)
+                World.AddCandidate(b, mn, mx);
             return true;
         }
+    }
+
+    void AddCandidate(PhysicsBody b, Vector3 min, Vector3 max)
+    {
+        int i = _moveCandidates.Count;
+        if (i == _candMin.Length)
+        {
+            Array.Resize(ref _candMin, i * 2);
+            Array.Resize(ref _candMax, i * 2);
+        }
+        _candMin[i] = min;
+        _candMax[i] = max;
+        _moveCandidates.Add(b);
+    }
+
+    /// <summary>Tries every candidate's exact contact, as before the bounds ruled most out (the mover's tests
+    /// compare against it).</summary>
+    internal bool TestEveryContact;
+
+    // Rounding in the exact tests is far below this; a body whose bounds are farther than this from the
+    // capsule's cannot be found touching it, nor nearer than a body that is.
+    const float BoundsSlack = 1e-3f;
+
+    /// <summary>How far candidate <paramref name="i"/>'s bounds lie from the capsule's bounds at
+    /// <paramref name="p"/>, squared (0 when they meet). The exact separation is never less.</summary>
+    float BoundsGapSq(int i, Vector3 p)
+    {
+        if (TestEveryContact) return 0f;
+        Vector3 e = new(_moveRadius, _moveHalfSeg + _moveRadius, _moveRadius);
+        Vector3 g = Vector3.Max(Vector3.Max(_candMin[i] - (p + e), (p - e) - _candMax[i]), Vector3.Zero);
+        return g.LengthSquared();
     }
 
     /// <summary>Moves a vertical capsule (centre, radius, total height) by <paramref name="motion"/>: up,
@@ -86,7 +122,7 @@ public sealed partial class PhysicsWorld
     {
         _moveCandidates.Clear();
         Vector3 e = new(reach + _moveRadius, reach + _moveHalfSeg + _moveRadius, reach + _moveRadius);
-        var v = new CollectVisitor { F = new Filter { Mask = layerMask, Ignore = self }, Min = c - e, Max = c + e, Out = _moveCandidates };
+        var v = new CollectVisitor { F = new Filter { Mask = layerMask, Ignore = self }, Min = c - e, Max = c + e, World = this };
         if (BruteForceDynamic) for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i]);
         else _grid.Query(v.Min, v.Max, ref v);
         _bvh.Query(v.Min, v.Max, ref v);
@@ -126,12 +162,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    float[] _candGap = new float[64];
+
     float NearestSeparation(Vector3 p)
     {
+        // The least separation is the same whatever order the bodies are tried in, so the ones whose
+        // bounds touch the capsule's go first and make the bound that rules most of the rest out.
         float best = float.PositiveInfinity;
         var list = _moveCandidates;
+        if (_candGap.Length < list.Count) _candGap = new float[_candMin.Length];
         for (int i = 0; i < list.Count; i++)
         {
+            float gap = _candGap[i] = BoundsGapSq(i, p);
+            if (gap > BoundsSlack * BoundsSlack) continue;
+            float sep = ShapeQueries.CapsuleContact(list[i], p, _moveHalfSeg, _moveRadius, out _, out _, out _, out _);
+            if (sep < best) best = sep;
+        }
+        if (best < 0f) return best;   // in contact: nothing apart can be nearer
+        for (int i = 0; i < list.Count; i++)
+        {
+            float gap = _candGap[i];
+            if (gap <= BoundsSlack * BoundsSlack || gap > (best + BoundsSlack) * (best + BoundsSlack)) continue;
             float sep = ShapeQueries.CapsuleContact(list[i], p, _moveHalfSeg, _moveRadius, out _, out _, out _, out _);
             if (sep < best) best = sep;
         }
@@ -146,6 +197,7 @@ public sealed partial class PhysicsWorld
             bool any = false;
             for (int i = 0; i < list.Count; i++)
             {
+                if (BoundsGapSq(i, p) > BoundsSlack * BoundsSlack) continue;
                 float sep = ShapeQueries.CapsuleContact(list[i], p, _moveHalfSeg, _moveRadius, out Vector3 n, out float len, out float sumR, out bool deep);
                 if (sep >= 0f) continue;
                 any = true;

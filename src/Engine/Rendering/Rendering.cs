@@ -109,10 +109,21 @@ public sealed class Camera : Behaviour
         return d > 0f ? Math.Min(d, farClipPlane) : farClipPlane;
     }
 
+    // every health bar asks for the view each frame: it is worked out again only when the camera moved.
+    // Held as a plain object so a copied camera does not take this one's transform for its own.
+    Matrix4x4 view;
+    object? viewOf;
+    int viewVersion;
+
     public Matrix4x4 ViewMatrix()
     {
+        var t = transform;
+        if (ReferenceEquals(t, viewOf) && t.Version == viewVersion) return view;
         // Camera looks down +Z in our convention; the view maps the camera to the origin looking along +Z.
-        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(transform.rotation) * Matrix4x4.CreateTranslation(transform.position), out var v);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position), out var v);
+        view = v;
+        viewOf = t;
+        viewVersion = t.Version;
         return v;
     }
 

@@ -177,7 +177,7 @@ public sealed partial class BotDriver : Behaviour
         if (!inView)
         {
             // a trail: go where it was last seen or heard, looking ahead; nobody there means it is gone
-            if (Vec.Flat(target.LastKnown - pos).Length() < 2.5f) { foes.Remove(target); target = null; body.Apply(c); return; }
+            if (Vec.Flat(target.LastKnown - pos).Length() < 2.5f) { foes.Remove(target); spareFoes.Push(target); target = null; body.Apply(c); return; }
             FollowPath(pos, target.LastKnown, ref c, out Vector3 ahead);
             Turn(eye, Scanning(eye, ahead, now, 35f), ref c, out _);
             Unstick(pos, ref c);
@@ -458,9 +458,17 @@ public sealed partial class BotDriver : Behaviour
         TacticalEnemy? tactical;
         StandInEnemy? standIn;
 
-        public static Foe Of(Transform root, FoeKind kind)
+        /// <summary>A fresh record of the body, made from a spare one when there is one (the bot looks over every
+        /// body in the scene each frame and keeps only those it sees or hears).</summary>
+        public static Foe Of(Transform root, FoeKind kind, Stack<Foe> spare)
         {
-            var f = new Foe { Root = root, Kind = kind };
+            var f = spare.Count > 0 ? spare.Pop() : new Foe();
+            f.Root = root;
+            f.Kind = kind;
+            f.AimHead = false;
+            f.LastKnown = default;
+            f.KnownAt = f.SeenAt = float.NegativeInfinity;
+            f.Visible = false;
             f.Head = Deep(root, "Head");
             f.Chest = Deep(root, "Torso") ?? Deep(root, "Body");
             f.damage = root.gameObject.GetComponent<CharacterDamage>();

@@ -18,6 +18,8 @@ public sealed partial class BotDriver
 
     readonly List<AI> agentsScratch = new();
     readonly List<StandInEnemy> standInsScratch = new();
+    /// <summary>Records of foes no longer followed, for the next body the bot looks at.</summary>
+    readonly Stack<Foe> spareFoes = new(64);
 
     /// <summary>Looks and listens: updates the foes it knows about from what is in view and what it heard.</summary>
     void Sense()
@@ -45,18 +47,30 @@ public sealed partial class BotDriver
             bool over = !f.Alive
                 ? now - f.SeenAt < 1.5f || InView(eye, forward, f.LastKnown + new Vector3(0, 1f, 0), null)
                 : now - f.KnownAt > MemorySeconds;
-            if (over) foes.RemoveAt(i);
+            if (!over) continue;
+            foes.RemoveAt(i);
+            // the target is still compared with the next choice this frame: its record is not reused yet
+            if (f != target) spareFoes.Push(f);
         }
     }
 
     void Notice(Transform root, FoeKind kind, Vector3 eye, Vector3 forward, float now, bool heard)
     {
         var known = Find(root);
-        var f = known ?? Foe.Of(root, kind);
-        if (!f.Alive) { if (known != null) known.Visible = false; return; }
+        var f = known ?? Foe.Of(root, kind, spareFoes);
+        if (!f.Alive)
+        {
+            if (known != null) known.Visible = false;
+            else spareFoes.Push(f);
+            return;
+        }
         bool seen = InView(eye, forward, f.AimPoint(), f) || InView(eye, forward, f.Root.position + new Vector3(0, 1.2f, 0), f);
         f.Visible = seen;
-        if (!seen && !heard) return;
+        if (!seen && !heard)
+        {
+            if (known == null) spareFoes.Push(f);
+            return;
+        }
         f.LastKnown = root.position;
         f.KnownAt = now;
         if (seen) f.SeenAt = now;

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Text.Json;
 using Engine;
+using Game.Data;
 using Platform;
 
 namespace Game;
@@ -11,7 +12,7 @@ public readonly record struct WheelSectorEntry(int Value, int Weight);
 
 /// <summary>
 /// The wheel's sectors, its turn cost and free-turn interval, and the seven daily rewards, from
-/// content/rewards.json. A missing or bad value falls back to the built-in one with a log line naming it.
+/// content/rewards.json. A missing or bad value falls back to the built-in one; one log line names them all.
 /// </summary>
 public sealed class RewardSettings
 {
@@ -36,64 +37,51 @@ public sealed class RewardSettings
         new Reward(750, "coins"), new Reward(1000, "coins"), new Reward(2000, "coins", "star"),
     };
 
-    static RewardSettings? loaded;
+    static readonly TuningFile<RewardSettings> source = new(FileName, Read);
 
-    /// <summary>The settings of this run: the shipped file unless the run was given others.</summary>
-    public static RewardSettings Current => Registry.Get<RewardSettings>() ?? (loaded ??= Load());
+    /// <summary>The settings of this run: its content folder's (the shipped file's) unless the run was given others.</summary>
+    public static RewardSettings Current => Registry.Get<RewardSettings>() ?? source.Current;
 
     /// <summary>Gives one run settings of its own instead of the shipped ones (tests).</summary>
     public static void Use(Runtime rt, RewardSettings settings) => rt.Registry.Set(settings);
 
-    static void Warn(string message)
+    /// <summary>A file that is not an object is refused whole; a bad value inside it falls back alone, noted.</summary>
+    static RewardSettings Read(JsonElement root, ContentFile file)
     {
-        if (Runtime.HasCurrent) Runtime.Current.Log.Warning(FileName + ": " + message);
+        if (root.ValueKind != JsonValueKind.Object) throw file.Fail("", "expected an object");
+        return Parse(root, file.Note);
     }
 
-    static RewardSettings Load()
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(Content.ReadText(FileName));
-            return Parse(doc.RootElement);
-        }
-        catch (Exception e) when (e is System.IO.IOException or JsonException or UnauthorizedAccessException)
-        {
-            Warn($"could not be read ({e.Message}); the wheel and the daily rewards use their built-in values");
-            return new RewardSettings();
-        }
-    }
-
-    public static RewardSettings Parse(JsonElement root)
+    static RewardSettings Parse(JsonElement root, Action<string> note)
     {
         var d = new RewardSettings();
-        if (root.ValueKind != JsonValueKind.Object) { Warn("is not an object; using the built-in values"); return d; }
         root.TryGetProperty("wheel", out var w);
         return new RewardSettings
         {
-            Sectors = SectorList(w),
-            TurnCost = Whole(w, "wheel.turnCost", "turnCost", d.TurnCost, 1_000_000),
-            FreeTurnHours = Whole(w, "wheel.freeTurnHours", "freeTurnHours", d.FreeTurnHours, 23),
-            FreeTurnMinutes = Whole(w, "wheel.freeTurnMinutes", "freeTurnMinutes", d.FreeTurnMinutes, 59),
-            FreeTurnSeconds = Whole(w, "wheel.freeTurnSeconds", "freeTurnSeconds", d.FreeTurnSeconds, 59),
-            DailyRewards = DailyList(root),
+            Sectors = SectorList(w, note),
+            TurnCost = Whole(w, "wheel.turnCost", "turnCost", d.TurnCost, 1_000_000, note),
+            FreeTurnHours = Whole(w, "wheel.freeTurnHours", "freeTurnHours", d.FreeTurnHours, 23, note),
+            FreeTurnMinutes = Whole(w, "wheel.freeTurnMinutes", "freeTurnMinutes", d.FreeTurnMinutes, 59, note),
+            FreeTurnSeconds = Whole(w, "wheel.freeTurnSeconds", "freeTurnSeconds", d.FreeTurnSeconds, 59, note),
+            DailyRewards = DailyList(root, note),
         };
     }
 
     /// <summary>A whole number from 0 to <paramref name="max"/>, else the fallback with a log line.</summary>
-    static int Whole(JsonElement o, string path, string key, int fallback, int max)
+    static int Whole(JsonElement o, string path, string key, int fallback, int max, Action<string> note)
     {
         if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(key, out var v)) return fallback;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n >= 0 && n <= max) return n;
-        Warn($"'{path}' must be a whole number from 0 to {max}; using {fallback}");
+        note($"'{path}' must be a whole number from 0 to {max}; using {fallback}");
         return fallback;
     }
 
-    static IReadOnlyList<WheelSectorEntry> SectorList(JsonElement w)
+    static IReadOnlyList<WheelSectorEntry> SectorList(JsonElement w, Action<string> note)
     {
         if (w.ValueKind != JsonValueKind.Object || !w.TryGetProperty("sectors", out var list)) return DefaultSectors;
         if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() < 2 || list.GetArrayLength() > MaxSectors)
         {
-            Warn($"'wheel.sectors' must be a list of 2 to {MaxSectors} sectors; using the built-in wheel");
+            note($"'wheel.sectors' must be a list of 2 to {MaxSectors} sectors; using the built-in wheel");
             return DefaultSectors;
         }
         var r = new List<WheelSectorEntry>();
@@ -101,43 +89,43 @@ public sealed class RewardSettings
         foreach (var s in list.EnumerateArray())
         {
             string at = $"wheel.sectors[{i}]";
-            r.Add(new WheelSectorEntry(Whole(s, at + ".value", "value", 100, 1_000_000), Whole(s, at + ".weight", "weight", 100, 1_000_000)));
+            r.Add(new WheelSectorEntry(Whole(s, at + ".value", "value", 100, 1_000_000, note), Whole(s, at + ".weight", "weight", 100, 1_000_000, note)));
             total += r[^1].Weight;
             i++;
         }
         if (total >= 2) return r;
         // the draw picks r from 1 up to the total weight: the weights must leave it a number to pick
-        Warn("'wheel.sectors' weights add up to less than 2; using the built-in wheel");
+        note("'wheel.sectors' weights add up to less than 2; using the built-in wheel");
         return DefaultSectors;
     }
 
-    static IReadOnlyList<Reward> DailyList(JsonElement root)
+    static IReadOnlyList<Reward> DailyList(JsonElement root, Action<string> note)
     {
         var days = DefaultDailyRewards();
         if (!root.TryGetProperty("dailyRewards", out var list)) return days;
         if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() != days.Length)
         {
-            Warn($"'dailyRewards' must be a list of {days.Length} days; using the built-in rewards");
+            note($"'dailyRewards' must be a list of {days.Length} days; using the built-in rewards");
             return days;
         }
         int i = 0;
         foreach (var e in list.EnumerateArray())
         {
             string at = $"dailyRewards[{i}]";
-            int amount = Whole(e, at + ".amount", "amount", days[i].reward, 1_000_000);
-            string unit = Text(e, at + ".unit", "unit", days[i].unit);
-            string picture = Text(e, at + ".picture", "picture", days[i].sprite);
+            int amount = Whole(e, at + ".amount", "amount", days[i].reward, 1_000_000, note);
+            string unit = Text(e, at + ".unit", "unit", days[i].unit, note);
+            string picture = Text(e, at + ".picture", "picture", days[i].sprite, note);
             days[i] = new Reward(amount, unit, picture);
             i++;
         }
         return days;
     }
 
-    static string Text(JsonElement o, string path, string key, string fallback)
+    static string Text(JsonElement o, string path, string key, string fallback, Action<string> note)
     {
         if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(key, out var v)) return fallback;
         if (v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString()) && v.GetString()!.Length <= 40) return v.GetString()!.Trim();
-        Warn($"'{path}' must be a short text; using '{fallback}'");
+        note($"'{path}' must be a short text; using '{fallback}'");
         return fallback;
     }
 }

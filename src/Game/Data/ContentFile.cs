@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Text;
 using System.Text.Json;
 using Engine;
@@ -15,11 +16,19 @@ public sealed class ContentFile : IFieldErrors
 
     public Exception Fail(string field, string problem) => new ContentFormatException(Name, field, problem);
 
+    readonly List<string> notes = new();
+    /// <summary>Values a reader took with a fallback instead of refusing the file, for one log line.</summary>
+    public IReadOnlyList<string> Notes => notes;
+    public void Note(string problem) => notes.Add(problem);
+
     /// <summary>The shipped file content/<paramref name="name"/>.</summary>
-    public static JsonDocument Read(string name)
+    public static JsonDocument Read(string name) => Read(Content.Root, name);
+
+    /// <summary>The file <paramref name="name"/> of a content folder; the name cannot climb out of it.</summary>
+    public static JsonDocument Read(string contentRoot, string name)
     {
         byte[] bytes;
-        try { bytes = BoundedFile.ReadAllBytes(Content.PathOf(name), MaxBytes); }
+        try { bytes = BoundedFile.ReadAllBytes(Content.PathIn(contentRoot, name), MaxBytes); }
         catch (Exception e) when (e is UnusableFileException or System.IO.IOException or UnauthorizedAccessException)
         {
             throw new ContentFormatException(name, "", e.Message);
@@ -30,11 +39,29 @@ public sealed class ContentFile : IFieldErrors
     public static JsonDocument Parse(string json, string name) => Parse(Encoding.UTF8.GetBytes(json), name);
 
     /// <summary>The shipped file content/<paramref name="name"/>, read into records by <paramref name="read"/>.</summary>
-    public static T Load<T>(string name, Func<JsonElement, ContentFile, T> read)
+    public static T Load<T>(string name, Func<JsonElement, ContentFile, T> read) => Load(Content.Root, name, read, out _);
+
+    /// <summary>The same from a content folder; <paramref name="file"/> holds the reader's notes.</summary>
+    public static T Load<T>(string contentRoot, string name, Func<JsonElement, ContentFile, T> read, out ContentFile file)
     {
-        using var doc = Read(name);
+        using var doc = Read(contentRoot, name);
+        file = new ContentFile(name);
+        return read(doc.RootElement, file);
+    }
+
+    /// <summary>The copy of content/<paramref name="name"/> built into the game, for when the one on disk cannot be used.</summary>
+    public static T BuiltIn<T>(string name, Func<JsonElement, ContentFile, T> read)
+    {
+        using var stream = typeof(ContentFile).Assembly.GetManifestResourceStream(BuiltInPrefix + name)
+            ?? throw new InvalidOperationException($"{name} is not built into the game");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        using var doc = Parse(bytes, name);
         return read(doc.RootElement, new ContentFile(name));
     }
+
+    /// <summary>Resource names of the tuning files built in (see Game.csproj).</summary>
+    public const string BuiltInPrefix = "builtin/";
 
     /// <summary>The same from text (tests and tools), named <paramref name="name"/> in messages.</summary>
     public static T Parse<T>(string json, string name, Func<JsonElement, ContentFile, T> read)

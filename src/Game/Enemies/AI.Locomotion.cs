@@ -102,7 +102,7 @@ public sealed partial class AI
         if (dx == 0f && dz == 0f) return false;
         Quaternion want = Vec.LookRotation(new Vector3(dx, 0f, dz));
         Quaternion r = Quaternion.Slerp(t.rotation, want, Mathf.Clamp01(s.RotationSpeed * Time.deltaTime));
-        t.rotation = Vec.Euler(0f, Vec.ToEuler(r).Y, 0f);
+        t.rotation = Vec.Euler(0f, Vec.Yaw(r), 0f);
         return true;
     }
 

@@ -106,6 +106,7 @@ public sealed partial class AI
 
         // Nearest first: the query lists moving bodies before level geometry, and walking that order
         // would let the target "hide" every wall behind it.
+        var hits = HitScratch.Hits;
         Physics.RaycastAll(e, targetDirection, targetDistance, searchMask, hits, sorted: true);
         sightBlocked = false;
 

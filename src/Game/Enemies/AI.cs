@@ -130,7 +130,6 @@ public sealed partial class AI : Behaviour, INpcAgent
     public bool followed;
     float targetDistance;
     Vector3 targetDirection;
-    List<RaycastHit> hits = new();
     bool sightBlocked;
     public bool playerIsBehind;
     public float targetEyeHeight;
@@ -164,9 +163,7 @@ public sealed partial class AI : Behaviour, INpcAgent
 
     protected override void Awake()
     {
-        // Per-object state: a copy must not share the template's lists.
-        // a sight line through a crowd crosses every limb of everyone in it: room for that from the start
-        hits = new List<RaycastHit>(128);
+        // Per-object state: a copy must not share the template's routines.
         shootRoutine = new ShootRoutine(this);
         attackRoutine = new AttackRoutine(this);
     }

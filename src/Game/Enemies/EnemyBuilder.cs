@@ -62,7 +62,7 @@ public static class EnemyBuilder
         var figure = model.AddComponent<EnemyFigure>();
 
         bool hunter = false;
-        var tuning = EnemyKinds.Shipped.Of(kind);
+        var tuning = EnemyKinds.Current.Of(kind);
         if (kind == EnemyKind.Deer)
         {
             // a deer never fights: no attack, only a body to hit

@@ -99,11 +99,22 @@ public sealed class EnemyFigure : Behaviour
         else phase = Mathf.MoveTowards(phase % MathF.PI, 0f, dt * 6f);
 
         flinch = MathF.Max(0f, 1f - (Time.time - LastHit) * 5f);
+        // A figure standing still or holding its aim poses the same way frame after frame; only this
+        // behaviour moves the limbs, so the last pose still stands.
+        if (posed && Same(stride, posedStride) && Same(raise, posedRaise) && Same(flinch, posedFlinch) && Same(kick, posedKick) && Same(phase, posedPhase)) return;
         Pose(stride, raise, flinch);
+        posed = true;
+        posedStride = stride; posedRaise = raise; posedFlinch = flinch; posedKick = kick; posedPhase = phase;
     }
+
+    bool posed;
+    float posedStride, posedRaise, posedFlinch, posedKick, posedPhase;
+
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     void Pose(float stride, float raise, float flinch)
     {
+        posed = false;
         float swing = MathF.Sin(phase) * 38f * stride;
         if (leftLeg != null) leftLeg.localRotation = Vec.Euler(swing, 0, 0);
         if (rightLeg != null) rightLeg.localRotation = Vec.Euler(-swing, 0, 0);

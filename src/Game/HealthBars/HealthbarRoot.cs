@@ -14,14 +14,11 @@ public sealed class HealthbarRoot : Behaviour
     public List<Transform> healthBars = new();
     public Camera? cam;
     Transform? cameraTransform;
-    Comparison<Transform> order = null!;
 
 
     protected override void Awake()
     {
         healthBars = new List<Transform>();
-        // one delegate for good: sorting with a comparer object would wrap it in a new one every frame
-        order = DistanceCompare;
     }
 
     protected override void Start()
@@ -44,9 +41,9 @@ public sealed class HealthbarRoot : Behaviour
         if (transform.childCount != healthBars.Count) Collect();
         if (cameraTransform != null && healthBars.Count > 1)
         {
-            healthBars.Sort(order);
+            SortByDistance();
             // Nearest first in the list, drawn last: each bar moves to the front in turn, so the nearest ends last.
-            for (int i = 0; i < healthBars.Count; i++) healthBars[i].SetAsFirstSibling();
+            if (!DrawnInOrder()) for (int i = 0; i < healthBars.Count; i++) healthBars[i].SetAsFirstSibling();
         }
         // the pause panel hides them, and so do the briefing and the result panels: a bar must not sit on
         // "MISSION FAILED" or on the mission's text
@@ -56,6 +53,39 @@ public sealed class HealthbarRoot : Behaviour
     }
 
     static bool Shown(GameObject? panel) => panel != null && panel.activeInHierarchy;
+
+    float[] distances = new float[16];
+
+    /// <summary>The same order as sorting with <see cref="DistanceCompare"/>, with each bar's distance worked
+    /// out once instead of at every comparison.</summary>
+    void SortByDistance()
+    {
+        int n = healthBars.Count;
+        if (distances.Length < n) distances = new float[Math.Max(n, distances.Length * 2)];
+        var c = cameraTransform!.position;
+        for (int i = 0; i < n; i++) distances[i] = Vector3.DistanceSquared(WorldPos(BarPosition(healthBars[i])), c);
+        // insertion sort: the order changes little from one frame to the next, and equal distances keep theirs
+        var bars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(healthBars);
+        for (int i = 1; i < n; i++)
+        {
+            float d = distances[i];
+            var bar = bars[i];
+            int j = i - 1;
+            while (j >= 0 && distances[j].CompareTo(d) > 0) { distances[j + 1] = distances[j]; bars[j + 1] = bars[j]; j--; }
+            distances[j + 1] = d;
+            bars[j + 1] = bar;
+        }
+    }
+
+    /// <summary>The children already stand nearest last, as moving each bar to the front in turn leaves them.</summary>
+    bool DrawnInOrder()
+    {
+        int n = healthBars.Count;
+        if (transform.childCount != n) return false;
+        for (int i = 0; i < n; i++)
+            if (!ReferenceEquals(transform.GetChild(n - 1 - i), healthBars[i])) return false;
+        return true;
+    }
 
     /// <summary>Squared distances of two bars from the camera, ascending.</summary>
     public int DistanceCompare(Transform a, Transform b)

@@ -39,24 +39,37 @@ public class RemoteField<T> where T : struct
         }
     }
 
-    // Compiled once per target and name: reading the field every frame must not box.
+    // Bound once per target and name: reading the field every frame must not box.
     bool Bind(Component t)
     {
         if (ReferenceEquals(t, boundTo) && boundName == fieldName) return getter != null;
         boundTo = t;
         boundName = fieldName;
-        getter = null;
-        setter = null;
+        var a = Compiled.GetOrAdd((t.GetType(), fieldName), static k => Compile(k.Item1, k.Item2));
+        getter = a.Get;
+        setter = a.Set;
+        return getter != null;
+    }
+
+    sealed record Accessors(Func<object, T>? Get, Action<object, T>? Set);
+
+    // Every character of a kind reads the same field: it is compiled once for the type, not once per
+    // character (a wave spawning with health bars would otherwise compile two expressions per enemy).
+    // Shared by all runtimes: the accessors depend on the type alone and never change.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Accessors> Compiled = new();
+
+    static Accessors Compile(Type type, string name)
+    {
         FieldInfo? f = null;
-        for (var type = t.GetType(); type != null && f == null; type = type.BaseType)
-            f = type.GetField(fieldName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-        if (f == null || f.FieldType != typeof(T)) return false;
+        for (var ty = type; ty != null && f == null; ty = ty.BaseType)
+            f = ty.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        if (f == null || f.FieldType != typeof(T)) return new Accessors(null, null);
         var obj = Expression.Parameter(typeof(object), "o");
         var val = Expression.Parameter(typeof(T), "v");
         var field = Expression.Field(Expression.Convert(obj, f.DeclaringType!), f);
-        getter = Expression.Lambda<Func<object, T>>(field, obj).Compile();
-        setter = f.IsInitOnly ? (_, _) => { } : Expression.Lambda<Action<object, T>>(Expression.Assign(field, val), obj, val).Compile();
-        return true;
+        var get = Expression.Lambda<Func<object, T>>(field, obj).Compile();
+        Action<object, T> set = f.IsInitOnly ? (_, _) => { } : Expression.Lambda<Action<object, T>>(Expression.Assign(field, val), obj, val).Compile();
+        return new Accessors(get, set);
     }
 
     /// <summary>The same link on a copy of the character: the component of the same type on <paramref name="owner"/>.</summary>

@@ -50,7 +50,7 @@ public sealed class Minimap : Behaviour
             {
                 var t = box.transform;
                 Vector3 s = t.lossyScale * box.size;
-                float yaw = Vec.ToEuler(t.rotation).Y;
+                float yaw = Vec.Yaw(t.rotation);
                 Vector3 c = t.position + Vector3.Transform(box.center * t.lossyScale, t.rotation);
                 var img = UiBuild.Panel("MapBlock", map.transform, colour, new Vector2(0.5f, 0.5f), ToMap(c),
                     new Vector2(MathF.Max(1.5f, s.X * Scale), MathF.Max(1.5f, s.Z * Scale)), Sprites.Plain);
@@ -81,7 +81,7 @@ public sealed class Minimap : Behaviour
         if (arrow != null)
         {
             arrow.anchoredPosition = ToMap(player.position);
-            float yaw = Vec.ToEuler(player.rotation).Y;
+            float yaw = Vec.Yaw(player.rotation);
             // the arrow's shape points east (+X) unturned; heading yaw from +Z toward +X
             arrow.transform.localRotation = Vec.Euler(0f, 0f, 90f - yaw);
         }

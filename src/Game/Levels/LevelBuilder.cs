@@ -106,7 +106,7 @@ public static class LevelBuilder
         CheckReachable(level, nav);
         rt.Physics.NavGrid = nav;
 
-        return new BuiltLevel
+        var built = new BuiltLevel
         {
             Data = level,
             Root = root,
@@ -118,6 +118,9 @@ public static class LevelBuilder
             Nav = nav,
             ShapeCount = root.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Length,
         };
+        // the enemies the kit spawners will send are copied now, with the level, not when their wave comes
+        foreach (var s in group.GetComponentsInChildren<NPCSpawner>(includeInactive: true)) s.Prepare();
+        return built;
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public sealed class PlayerRig : FPSRig
     {
         GameSounds.Register(rt.Audio.Sounds);
         var rig = new PlayerRig();
-        rig.Assemble(rt, pos, yaw, GunTable.Shipped.Slots);
+        rig.Assemble(rt, pos, yaw, GunTable.Current.Slots);
         var root = rig.Root;
 
         // the body seen from the third-person view

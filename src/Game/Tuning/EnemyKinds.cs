@@ -26,11 +26,11 @@ public sealed class EnemyKinds
         _ => Soldier,
     };
 
-    static EnemyKinds? shipped;
+    static readonly TuningFile<EnemyKinds> source = new(FileName, Read);
     /// <summary>The shipped records (content/enemies.json), read on first use.</summary>
-    public static EnemyKinds Shipped => shipped ??= Load();
-
-    static EnemyKinds Load() => ContentFile.Load(FileName, Read);
+    public static EnemyKinds Shipped => source.Shipped;
+    /// <summary>This run's records (its content folder's; the shipped ones unless the run was given others).</summary>
+    public static EnemyKinds Current => source.Current;
 
     public static EnemyKinds Parse(string json, string file = FileName) => ContentFile.Parse(json, file, Read);
 

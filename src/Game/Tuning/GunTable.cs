@@ -34,11 +34,11 @@ public sealed class GunTable
     /// <summary>Kit slot <paramref name="slot"/>: 0 the knife, N gun N - 1 of the gun screen.</summary>
     public GunRecord Slot(int slot) => slot == 0 ? Knife : Guns[slot - 1];
 
-    static GunTable? shipped;
+    static readonly TuningFile<GunTable> source = new(FileName, Read);
     /// <summary>The shipped table (content/guns.json), read on first use.</summary>
-    public static GunTable Shipped => shipped ??= Load();
-
-    static GunTable Load() => ContentFile.Load(FileName, Read);
+    public static GunTable Shipped => source.Shipped;
+    /// <summary>This run's table (its content folder's; the shipped one unless the run was given another).</summary>
+    public static GunTable Current => source.Current;
 
     public static GunTable Parse(string json, string file = FileName) => ContentFile.Parse(json, file, Read);
 

@@ -31,7 +31,7 @@ public static class WeaponSeed
 
     static Weapons Entry(int gun)
     {
-        var g = Tuning.GunTable.Shipped.Guns[gun];
+        var g = Tuning.GunTable.Current.Guns[gun];
         bool owned = StartsOwned(gun);
         return new Weapons
         {

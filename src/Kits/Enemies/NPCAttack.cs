@@ -45,13 +45,10 @@ public sealed class NPCAttack : Behaviour
     public event Action<Vector3>? ShotFired;
 
     INpcAgent? agent;
-    List<RaycastHit> hits = new();
 
     protected override void Awake()
     {
         agent = GetComponent<INpcAgent>();
-        // a shot through a crowd crosses every limb of everyone in it: room for that from the start
-        hits = new List<RaycastHit>(128);
         ShotFired = null;
     }
 
@@ -121,6 +118,7 @@ public sealed class NPCAttack : Behaviour
         if (dir == Vector3.Zero) dir = self.forward;
 
         Vector3 end = origin + dir * range;
+        var hits = HitScratch.Hits;
         Physics.RaycastAll(origin, dir, range, hitMask, hits, sorted: true);
         for (int i = 0; i < hits.Count; i++)
         {

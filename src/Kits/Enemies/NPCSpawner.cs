@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Engine;
 
@@ -24,7 +25,37 @@ public sealed class NPCSpawner : Behaviour
     /// <summary>Alive enemies of this spawner; the kit's death handling takes them out.</summary>
     public List<INpcAgent> NPCs = new();
 
+    /// <summary>Most copies made ahead for one spawner; past them (an unlimited one) it copies as it goes.</summary>
+    public const int MaxReady = 16;
+    // copies made with the level, waiting inactive under the spawner: a wave coming in builds nothing
+    readonly List<GameObject> ready = new();
+    string? copyName, copyNameOf;
+
     protected override void Awake() => NPCs = new List<INpcAgent>();
+
+    /// <summary>Makes the copies this spawner will send, up front, while the level is built.</summary>
+    public void Prepare()
+    {
+        var template = NPCPrefab;
+        if (template == null) return;
+        if (template.activeSelf) template.SetActive(false);
+        int want = Math.Min(unlimitedSpawning ? Math.Max(NpcsToSpawn, maxActiveNpcs) : NpcsToSpawn, MaxReady);
+        var t = transform;
+        while (ready.Count < want) ready.Add(Instantiate(template, t.position, t.rotation, t));
+    }
+
+    bool TakeReady(out GameObject copy)
+    {
+        var t = transform;
+        while (ready.Count > 0)
+        {
+            copy = ready[^1];
+            ready.RemoveAt(ready.Count - 1);
+            if (!copy.IsDestroyed && !copy.activeSelf && copy.transform.parent == t) return true;
+        }
+        copy = null!;
+        return false;
+    }
 
     public void Remove(INpcAgent agent) => NPCs.Remove(agent);
 
@@ -44,9 +75,24 @@ public sealed class NPCSpawner : Behaviour
         var template = NPCPrefab!;
         if (template.activeSelf) template.SetActive(false);
         var t = transform;
-        var copy = Instantiate(template, t.position, t.rotation, t.parent);
+        GameObject copy;
+        if (TakeReady(out copy))
+        {
+            // placed as a fresh copy is: under the spawner's parent, at the spawner
+            var ct = copy.transform;
+            ct.SetParent(t.parent, false);
+            ct.position = t.position;
+            ct.rotation = t.rotation;
+            copy.MoveToNewest();
+        }
+        else copy = Instantiate(template, t.position, t.rotation, t.parent);
         // copies carry the kind's name, not the template's
-        copy.name = template.name.EndsWith("Template") ? template.name[..^"Template".Length] : template.name;
+        if (!ReferenceEquals(copyNameOf, template.name))
+        {
+            copyNameOf = template.name;
+            copyName = template.name.EndsWith("Template") ? template.name[..^"Template".Length] : template.name;
+        }
+        copy.name = copyName!;
         var agent = copy.GetComponent<INpcAgent>();
         if (agent != null)
         {

@@ -29,7 +29,7 @@ public sealed class PlayerWeapons : Behaviour
     public static Action<PlayerWeapons>? StartHook { get => Engine.Registry.State<KitHooks>().WeaponsStart; set => Engine.Registry.State<KitHooks>().WeaponsStart = value; }
 
     List<GameObject> decals = new();
-    int nextDecal;
+    int nextDecal, placedDecals;
 
     public int SlotCount => weaponOrder.Length;
 
@@ -44,6 +44,14 @@ public sealed class PlayerWeapons : Behaviour
 
     protected override void Start()
     {
+        // the marks are made with the level, hidden until shots place them: a firefight makes none
+        for (int i = decals.Count; i < maxDecals; i++)
+        {
+            var mark = new GameObject("BulletMark") { layer = Layers.Details };
+            mark.AddComponent<ShapeRenderer>(r => { r.shape = PrimitiveShape.Box; r.size = new Vector3(0.09f, 0.09f, 0.004f); r.color = new Color(0.07f, 0.07f, 0.07f); });
+            mark.SetActive(false);
+            decals.Add(mark);
+        }
         foreach (var w in weaponOrder) if (w != null) w.SetActive(false);
         currentWeapon = -1;
         var hook = StartHook;
@@ -89,12 +97,13 @@ public sealed class PlayerWeapons : Behaviour
     /// <summary>A dark mark where a shot hit a wall; the oldest mark moves when the pool is full.</summary>
     public void PlaceDecal(Vector3 point, Vector3 normal)
     {
+        if (decals.Count == 0) return;
         GameObject mark;
-        if (decals.Count < maxDecals)
+        if (placedDecals < decals.Count)
         {
-            mark = new GameObject("BulletMark") { layer = Layers.Details };
-            mark.AddComponent<ShapeRenderer>(r => { r.shape = PrimitiveShape.Box; r.size = new Vector3(0.09f, 0.09f, 0.004f); r.color = new Color(0.07f, 0.07f, 0.07f); });
-            decals.Add(mark);
+            mark = decals[placedDecals++];
+            if (mark.IsDestroyed) return;
+            mark.SetActive(true);
         }
         else
         {

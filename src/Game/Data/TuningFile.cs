@@ -1,0 +1,67 @@
+using System;
+using System.Linq;
+using System.Text.Json;
+using Engine;
+
+namespace Game.Data;
+
+/// <summary>
+/// One tuning table (guns, enemy kinds, rewards) as a run sees it: read from the run's content folder on first
+/// use. A file there that cannot be used is named once in the log with its problem, and the copy built into the
+/// game stands in, so a damaged or hand-broken file never keeps anyone from playing.
+/// </summary>
+public sealed class TuningFile<T> where T : class
+{
+    readonly string name;
+    readonly Func<JsonElement, ContentFile, T> read;
+    // the game's own content/: one read shared by every run that uses it
+    T? own;
+    const int MaxNotes = 4;
+
+    public TuningFile(string name, Func<JsonElement, ContentFile, T> read)
+    {
+        this.name = name;
+        this.read = read;
+    }
+
+    /// <summary>The table read from the game's own content/ (or its built-in stand-in).</summary>
+    public T Shipped => own ??= Load(Content.Root);
+
+    /// <summary>The current run's table: its own content folder's, else <see cref="Shipped"/>.</summary>
+    public T Current
+    {
+        get
+        {
+            if (!Runtime.HasCurrent || Runtime.Current.Options.ContentDirectory is not { } folder) return Shipped;
+            var registry = Runtime.Current.Registry;
+            var table = registry.Get<T>();
+            if (table == null) registry.Set(table = Load(folder));
+            return table;
+        }
+    }
+
+    T Load(string folder)
+    {
+        try
+        {
+            var table = ContentFile.Load(folder, name, read, out var file);
+            if (file.Notes.Count > 0)
+            {
+                // one line, kept readable when every value of a file is off
+                string more = file.Notes.Count > MaxNotes ? $"; and {file.Notes.Count - MaxNotes} more values like these" : "";
+                Warn($"{name}: {string.Join("; ", file.Notes.Take(MaxNotes))}{more}");
+            }
+            return table;
+        }
+        catch (ContentFormatException e)
+        {
+            Warn($"{e.Message}; the game uses the {name} it was built with");
+            return ContentFile.BuiltIn(name, read);
+        }
+    }
+
+    static void Warn(string message)
+    {
+        if (Runtime.HasCurrent) Runtime.Current.Log.Warning(message);
+    }
+}
