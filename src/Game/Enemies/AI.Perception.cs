@@ -118,6 +118,7 @@ public sealed partial class AI
                 sightBlocked = true;
                 playerIsBehind = true;
                 targetVisible = false;
+                hits.Clear();
                 return;
             }
         }
@@ -133,6 +134,7 @@ public sealed partial class AI
             sightBlocked = true;
             break;
         }
+        hits.Clear();   // the shared list holds no body of a level that goes
 
         if (!sightBlocked)
         {
