@@ -10,6 +10,7 @@ public static class Profile
     public static int Fight(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 60000;
+        bool slowLog = Array.IndexOf(args, "--slow") >= 0;
         var dir = Path.Combine(Path.GetTempPath(), "sf-profile-" + Environment.ProcessId);
         try
         {
@@ -25,6 +26,8 @@ public static class Profile
                     long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                     host.Runtime.Step(1f / 60f);
                     times[k++] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                    if (slowLog && i > 20000 && times[k - 1] > 250)
+                        Console.WriteLine($"  slow frame {i}: {times[k - 1]:0} us, gen0 {GC.CollectionCount(0)}");
                     if (k == times.Length)
                     {
                         Array.Sort(times);
