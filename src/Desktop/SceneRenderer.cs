@@ -10,8 +10,9 @@ namespace Desktop;
 
 /// <summary>
 /// Draws the 3D world of a runtime: sky, then the shapes lit by the first light, fogged. The level's static
-/// shapes are drawn as a few merged meshes (see <see cref="StaticBatches"/>); what moves is drawn shape by
-/// shape; both leave out what lies outside the view or past its cull distance.
+/// shapes are drawn as a few merged meshes (see <see cref="StaticBatches"/>), what moves is gathered afresh
+/// every frame into a few more (<see cref="MovingBatches"/>), and see-through shapes are drawn one by one, far
+/// to near; all leave out what lies outside the view or past its cull distance.
 /// The engine is left-handed (+Z forward) and raylib right-handed, so everything is mirrored in Z on
 /// the way in: a point (x, y, z) is drawn at (x, y, -z) and a model matrix W becomes F·W·F with
 /// F = scale(1, 1, -1), which keeps the triangles' winding, so back-face culling stays on.
@@ -77,6 +78,7 @@ void main()
 
     readonly ShapeMeshes meshes = new();
     readonly StaticBatches batches = new();
+    readonly MovingBatches moving = new();
     readonly Shader shader;
     readonly Raylib_cs.Material material;
     readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locFogOn, locUnlit, locViewPos;
@@ -87,6 +89,8 @@ void main()
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
     public StaticBatches Batches => batches;
+    /// <summary>Moving shapes drawn merged in the last frame.</summary>
+    public int MovingMergedLastFrame => moving.ShapesLastFrame;
     /// <summary>Draws every shape on its own with no culling, as a reference to compare the fast path with.</summary>
     public bool DrawEveryShape { get; set; }
 
@@ -128,6 +132,15 @@ void main()
 
     public void Draw(Runtime rt, int width, int height)
     {
+        if (!DrawEveryShape) { DrawView(rt, width, height); return; }
+        // the reference drawing leaves the figures of the frame it checks as they were
+        var (drawn, culled) = (DrawnLastFrame, CulledLastFrame);
+        DrawView(rt, width, height);
+        (DrawnLastFrame, CulledLastFrame) = (drawn, culled);
+    }
+
+    void DrawView(Runtime rt, int width, int height)
+    {
         var world = rt.Render;
         DrawnLastFrame = 0;
         var cam = ViewCamera(world);
@@ -158,6 +171,7 @@ void main()
         bool merge = !DrawEveryShape;
         if (merge)
         {
+            moving.BeginFrame();
             batches.BeginCheck();
             for (int i = 0; i < list.Count; i++)
             {
@@ -181,7 +195,13 @@ void main()
             if (dist > cam.CullDistance(layer)) continue;
             if (merge && !InView(r, frustum)) { CulledLastFrame++; continue; }
             if (c.a < 0.999f) { blended.Add((r, dist)); continue; }
-            DrawShape(r, c);
+            if (merge) Gather(r, c);
+            else DrawShape(r, c);
+        }
+        if (merge)
+        {
+            DrawGathered(moving.Lit, false);
+            DrawGathered(moving.Unlit, true);
         }
         if (blended.Count > 0)
         {
@@ -212,6 +232,24 @@ void main()
             Raylib.DrawMesh(ch.Mesh, material, Matrix4x4.Identity);
             DrawnLastFrame++;
         }
+    }
+
+    void Gather(ShapeRenderer r, EColor c)
+    {
+        var g = r.unlit ? moving.Unlit : moving.Lit;
+        var unit = moving.Units.Of(r);
+        if (!g.Fits(unit)) DrawGathered(g, r.unlit);
+        g.Add(unit, new Placement(Placement.Mirrored(r.WorldMatrix())), ToRl(c));
+    }
+
+    void DrawGathered(MovingBatches.Gather g, bool unlit)
+    {
+        if (g.Vertices == 0) return;
+        var mesh = moving.Upload(g);
+        SetUnlit(unlit ? 1 : 0);
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = RColor.White;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        DrawnLastFrame++;
     }
 
     /// <summary>Whether a shape's bounding sphere touches the view.</summary>
@@ -305,6 +343,7 @@ void main()
     public void Dispose()
     {
         batches.Dispose();
+        moving.Dispose();
         meshes.Dispose();
         // frees our shader and the maps; the default texture is left alone
         Raylib.UnloadMaterial(material);

@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Desktop;
 
@@ -20,8 +22,8 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     public ShapeMeshes()
     {
         Box = Upload(BuildBox());
-        Sphere = Upload(BuildSphere(14, 24));
-        Cylinder = Upload(BuildCylinder(24));
+        Sphere = Upload(BuildSphere(SphereRings, RoundSegments));
+        Cylinder = Upload(BuildCylinder(RoundSegments));
         Plane = Upload(BuildPlane());
     }
 
@@ -43,6 +45,44 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     {
         float ratio = height <= 1e-5f ? 1f : Math.Clamp(MathF.Abs(width / height), 0.02f, 1f);
         return (int)MathF.Round(ratio * 64f);
+    }
+
+    /// <summary>The unit meshes before upload, built once per kind (and per capsule ratio) and kept.</summary>
+    internal sealed class Units
+    {
+        readonly Dictionary<int, Builder> built = new();
+
+        public Builder Of(ShapeRenderer r)
+        {
+            int key = r.shape switch
+            {
+                PrimitiveShape.Box => -1,
+                PrimitiveShape.Sphere => -2,
+                PrimitiveShape.Cylinder => -3,
+                PrimitiveShape.Plane => -4,
+                _ => CapsuleKeyOf(r),
+            };
+            if (built.TryGetValue(key, out var b)) return b;
+            b = key switch
+            {
+                -1 => BuildBox(),
+                -2 => BuildSphere(SphereRings, RoundSegments),
+                -3 => BuildCylinder(RoundSegments),
+                -4 => BuildPlane(),
+                _ => BuildCapsule(key),
+            };
+            built[key] = b;
+            return b;
+        }
+    }
+
+    const int SphereRings = 14, RoundSegments = 24;
+
+    /// <summary>The ratio step of a capsule renderer as its transform scales it now.</summary>
+    internal static int CapsuleKeyOf(ShapeRenderer r)
+    {
+        var s = r.transform.lossyScale;
+        return CapsuleKey(MathF.Abs(r.size.X * s.X), MathF.Abs(r.size.Y * s.Y));
     }
 
     internal static Builder BuildCapsule(int key) => BuildCapsule(Math.Max(1, key) / 64f, 12, 24);
@@ -237,4 +277,39 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         Raylib.UploadMesh(&mesh, false);
         return mesh;
     }
+}
+
+/// <summary>A unit mesh placed in the drawn (Z-mirrored) world by a row-vector matrix: points moved, normals
+/// turned by the inverse transpose, and triangles flipped when the placement mirrors them, so they still
+/// face out and survive back-face culling.</summary>
+internal readonly struct Placement
+{
+    static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    readonly Matrix4x4 m, normals;
+    readonly bool mirrored;
+
+    public Placement(Matrix4x4 m)
+    {
+        this.m = m;
+        Matrix4x4.Invert(m, out var inv);
+        normals = Matrix4x4.Transpose(inv);
+        mirrored = m.GetDeterminant() < 0f;
+    }
+
+    /// <summary>The drawn frame's matrix for an engine world matrix.</summary>
+    public static Matrix4x4 Mirrored(Matrix4x4 world) => Flip * world * Flip;
+
+    public Vector3 Point(Vector3 p) => Vector3.Transform(p, m);
+
+    public Vector3 Normal(Vector3 n)
+    {
+        var t = Vector3.TransformNormal(n, normals);
+        float len = t.Length();
+        return len > 1e-12f ? t / len : n;
+    }
+
+    /// <summary>The unit mesh's triangle starting at index <paramref name="i"/>, in the order that faces out.</summary>
+    public (ushort a, ushort b, ushort c) Triangle(List<ushort> indices, int i) =>
+        mirrored ? (indices[i], indices[i + 2], indices[i + 1]) : (indices[i], indices[i + 1], indices[i + 2]);
 }

@@ -100,90 +100,49 @@ internal sealed class StaticBatches : IDisposable
 
     // ---- the merge itself (no GPU; tests call it) ----
 
-    static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1f, 1f, -1f);
-
     internal static List<Chunk> Merge(IReadOnlyList<(ShapeRenderer r, EColor c)> shapes)
     {
         var open = new Dictionary<(bool unlit, int layer, int px, int pz), Chunk>();
         var done = new List<Chunk>();
-        var units = new Dictionary<int, ShapeMeshes.Builder>();
+        var units = new ShapeMeshes.Units();
         foreach (var (r, c) in shapes)
         {
             var world = r.WorldMatrix();
             Vector3 centre = world.Translation;
             int px = (int)MathF.Floor(centre.X / PatchSize), pz = (int)MathF.Floor(centre.Z / PatchSize);
             var key = (r.unlit, r.gameObject.layer, px, pz);
-            var unit = UnitMesh(r, units);
+            var unit = units.Of(r);
             if (!open.TryGetValue(key, out var ch) || ch.Geometry.Positions.Count + unit.Positions.Count > MaxVertices)
             {
                 ch = new Chunk { Unlit = r.unlit, Layer = r.gameObject.layer };
                 open[key] = ch;
                 done.Add(ch);
             }
-            Append(ch, unit, Flip * world * Flip, SceneRenderer.ToRl(c));
+            Append(ch, unit, Placement.Mirrored(world), SceneRenderer.ToRl(c));
         }
         return done;
     }
 
-    static ShapeMeshes.Builder UnitMesh(ShapeRenderer r, Dictionary<int, ShapeMeshes.Builder> units)
-    {
-        int key = r.shape switch
-        {
-            PrimitiveShape.Box => -1,
-            PrimitiveShape.Sphere => -2,
-            PrimitiveShape.Cylinder => -3,
-            PrimitiveShape.Plane => -4,
-            _ => CapsuleKey(r),
-        };
-        if (units.TryGetValue(key, out var b)) return b;
-        b = key switch
-        {
-            -1 => ShapeMeshes.BuildBox(),
-            -2 => ShapeMeshes.BuildSphere(14, 24),
-            -3 => ShapeMeshes.BuildCylinder(24),
-            -4 => ShapeMeshes.BuildPlane(),
-            _ => ShapeMeshes.BuildCapsule(key),
-        };
-        units[key] = b;
-        return b;
-    }
-
-    static int CapsuleKey(ShapeRenderer r)
-    {
-        var s = r.transform.lossyScale;
-        return ShapeMeshes.CapsuleKey(MathF.Abs(r.size.X * s.X), MathF.Abs(r.size.Y * s.Y));
-    }
-
-    /// <summary>Adds a unit mesh placed by <paramref name="m"/> (row vectors, mirrored frame): positions moved,
-    /// normals turned by the inverse transpose, triangles flipped when the placement mirrors them.</summary>
     static void Append(Chunk ch, ShapeMeshes.Builder unit, Matrix4x4 m, Raylib_cs.Color color)
     {
         var g = ch.Geometry;
         for (int i = 0; i < unit.Positions.Count; i++) g.Colors.Add(color);
         int first = g.Positions.Count;
-        Matrix4x4.Invert(m, out var inv);
-        var normalMatrix = Matrix4x4.Transpose(inv);
+        var place = new Placement(m);
         foreach (var p in unit.Positions)
         {
-            var w = Vector3.Transform(p, m);
+            var w = place.Point(p);
             g.Positions.Add(w);
             var e = new Vector3(w.X, w.Y, -w.Z);
             ch.Min = Vector3.Min(ch.Min, e);
             ch.Max = Vector3.Max(ch.Max, e);
         }
-        foreach (var n in unit.Normals)
-        {
-            var t = Vector3.TransformNormal(n, normalMatrix);
-            float len = t.Length();
-            g.Normals.Add(len > 1e-12f ? t / len : n);
-        }
-        bool mirrored = m.GetDeterminant() < 0f;
+        foreach (var n in unit.Normals) g.Normals.Add(place.Normal(n));
         var idx = unit.Indices;
         for (int i = 0; i + 2 < idx.Count; i += 3)
         {
-            g.Indices.Add((ushort)(first + idx[i]));
-            if (mirrored) { g.Indices.Add((ushort)(first + idx[i + 2])); g.Indices.Add((ushort)(first + idx[i + 1])); }
-            else { g.Indices.Add((ushort)(first + idx[i + 1])); g.Indices.Add((ushort)(first + idx[i + 2])); }
+            var (a, b, c) = place.Triangle(idx, i);
+            g.Indices.Add((ushort)(first + a)); g.Indices.Add((ushort)(first + b)); g.Indices.Add((ushort)(first + c));
         }
         ch.Shapes++;
     }

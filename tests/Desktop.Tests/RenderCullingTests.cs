@@ -107,4 +107,75 @@ public class RenderCullingTests
             Assert.True(e.X >= chunks[0].Min.X - 1e-4f && e.X <= chunks[0].Max.X + 1e-4f && e.Z >= chunks[0].Min.Z - 1e-4f && e.Z <= chunks[0].Max.Z + 1e-4f);
         }
     }
+
+    static Runtime TestRuntime() =>
+        new(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });
+
+    public static TheoryData<string, int> Crowds => new()
+    {
+        { "one of each kind, mirrored and squashed ones included", 1 },
+        // more than the gather's first arrays hold: what it grows must keep what was already there
+        { "a crowd that outgrows the first arrays", 12 },
+    };
+
+    /// <summary>A moving figure gathered for the frame must land, face and colour exactly as the same shape
+    /// merged with the level's static ones (whose placement the reference drawing checks pixel by pixel).</summary>
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void Gathered_moving_shapes_match_the_merged_static_ones(string crowd, int copies)
+    {
+        using var rt = TestRuntime();
+        var shapes = new List<ShapeRenderer>();
+        for (int i = 0; i < copies; i++)
+        {
+            var at = new Vector3(i % 4, 0, i / 4);
+            shapes.Add(Shape("torso", PrimitiveShape.Box, at + new Vector3(2, 0, 3), new Vector3(0, 30, 0), Vector3.One, new Vector3(1, 2, 3), new EColor(0.8f, 0.2f, 0.1f)));
+            shapes.Add(Shape("mirrored arm", PrimitiveShape.Box, at + new Vector3(4, 1, 5), new Vector3(10, 0, 0), new Vector3(-1, 1, 1), Vector3.One, new EColor(0.1f, 0.9f, 0.3f)));
+            shapes.Add(Shape("leg", PrimitiveShape.Capsule, at + new Vector3(6, 0, 2), new Vector3(5, 0, 0), new Vector3(1, 2, 1), new Vector3(0.5f, 3, 0.5f), EColor.White));
+            shapes.Add(Shape("head", PrimitiveShape.Sphere, at + new Vector3(3, 2, 3), new Vector3(0, 0, 45), new Vector3(2, 1, 1), Vector3.One, new EColor(0.9f, 0.7f, 0.6f)));
+            shapes.Add(Shape("barrel", PrimitiveShape.Cylinder, at + new Vector3(1, 0, 1), new Vector3(90, 0, 0), new Vector3(0.2f, 1, 0.2f), Vector3.One, EColor.White));
+            shapes.Add(Shape("decal", PrimitiveShape.Plane, at + new Vector3(1, 0.01f, 2), Vector3.Zero, new Vector3(1, 1, -1), Vector3.One, EColor.White));
+        }
+        var merged = StaticBatches.Merge(shapes.ConvertAll(r => (r, r.color)));
+        Assert.Single(merged);
+        var expected = merged[0].Geometry;
+
+        var units = new ShapeMeshes.Units();
+        var g = new MovingBatches.Gather();
+        foreach (var r in shapes)
+        {
+            var unit = units.Of(r);
+            Assert.True(g.Fits(unit));
+            g.Add(unit, new Placement(Placement.Mirrored(r.WorldMatrix())), SceneRenderer.ToRl(r.color));
+        }
+
+        Assert.Equal(shapes.Count, g.Shapes);
+        Assert.Equal(expected.Positions.Count, g.Vertices);
+        Assert.Equal(expected.Indices.Count, g.IndexCount);
+        for (int i = 0; i < g.Vertices; i++)
+        {
+            Assert.True(Vector3.Distance(expected.Positions[i], new Vector3(g.Positions[i * 3], g.Positions[i * 3 + 1], g.Positions[i * 3 + 2])) < 1e-5f, $"{crowd}: vertex {i} moved");
+            Assert.True(Vector3.Distance(expected.Normals[i], new Vector3(g.Normals[i * 3], g.Normals[i * 3 + 1], g.Normals[i * 3 + 2])) < 1e-5f, $"{crowd}: normal {i} turned");
+            var c = expected.Colors[i];
+            Assert.Equal((c.R, c.G, c.B, c.A), (g.Colors[i * 4], g.Colors[i * 4 + 1], g.Colors[i * 4 + 2], g.Colors[i * 4 + 3]));
+        }
+        Assert.Equal(expected.Indices, g.Indices[..g.IndexCount]);
+    }
+
+    [Fact]
+    public void A_gather_says_when_the_next_figure_would_overflow_its_16_bit_indices()
+    {
+        using var rt = TestRuntime();
+        var ball = Shape("ball", PrimitiveShape.Sphere, Vector3.Zero, Vector3.Zero, Vector3.One, Vector3.One, EColor.White);
+        var unit = new ShapeMeshes.Units().Of(ball);
+        var g = new MovingBatches.Gather();
+        var place = new Placement(Placement.Mirrored(ball.WorldMatrix()));
+        int fitted = 0;
+        while (g.Fits(unit)) { g.Add(unit, place, SceneRenderer.ToRl(EColor.White)); fitted++; }
+        Assert.Equal(MovingBatches.MaxVertices / unit.Positions.Count, fitted);
+        for (int i = 0; i < g.IndexCount; i++) Assert.True(g.Indices[i] < g.Vertices);
+        g.Clear();
+        Assert.True(g.Fits(unit));
+        Assert.Equal(0, g.Vertices);
+    }
 }
