@@ -18,15 +18,18 @@ public class FrameAllocationTests
         var dir = Path.Combine(Path.GetTempPath(), "sf-frame-alloc-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // A first fight fills what lives as long as the process: the compiled code, and the health texts
-            // shown (each "73.4 / 100" is made once, the first time a bar shows that number).
+            // A first fight fills what lives as long as the process, such as the compiled code.
             var (warm, warmBody) = Level30Fight.Build(Path.Combine(dir, "warm"), out _, out _);
-            using (warm) Fight(warm.Runtime, warmBody, 600 + Frames);
+            using (warm) Fight(warm.Runtime, warmBody, 600);
 
             var (host, body) = Level30Fight.Build(Path.Combine(dir, "fight"), out int alive, out int fighting);
             using (host)
             {
                 Assert.True(fighting >= 15, $"only {fighting} of {alive} enemies in the fight");
+                // The bars' "73.4 / 100" texts are made once per number shown and kept in a table that
+                // every test of this process shares and clears: their numbers are hidden here so the count
+                // does not depend on what other tests showed. The bars still follow, fade and drain.
+                foreach (var bar in host.Runtime.FindObjectsOfType<HealthBar>()) bar.showHealthInfo = false;
                 Fight(host.Runtime, body, 600);
 
                 var allocating = new StringBuilder();

@@ -21,6 +21,12 @@ public sealed partial class BotDriver
     /// <summary>Records of foes no longer followed, for the next body the bot looks at.</summary>
     readonly Stack<Foe> spareFoes = new(64);
 
+    // records for a level's worth of foes from the start: a new sighting in a fight makes none
+    protected override void Awake()
+    {
+        for (int i = spareFoes.Count; i < 48; i++) spareFoes.Push(new Foe());
+    }
+
     /// <summary>Looks and listens: updates the foes it knows about from what is in view and what it heard.</summary>
     void Sense()
     {

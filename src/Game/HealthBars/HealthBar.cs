@@ -1,5 +1,4 @@
 using System;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Kits;
@@ -255,14 +254,6 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         if (health == shownHealth && defaultHealth == shownMax) return;
         shownHealth = health;
         shownMax = defaultHealth;
-        healthInfo.text = HealthTexts.GetOrAdd((health, defaultHealth), static k =>
-            k.Item1.ToString(CultureInfo.InvariantCulture) + " / " + k.Item2.ToString(CultureInfo.InvariantCulture));
-        if (HealthTexts.Count > MaxHealthTexts) HealthTexts.Clear();
+        healthInfo.text = ShownTexts.Pair(health, defaultHealth);
     }
-
-    // "73 / 100" for each pair of numbers seen: every bar passes through the same few values as it is hit,
-    // so after the first fight a changed number costs a lookup, not a new string. Shared by all runtimes
-    // (the strings never change), bounded so an odd run of fractions cannot grow it for ever.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, float), string> HealthTexts = new();
-    const int MaxHealthTexts = 4096;
 }
