@@ -114,7 +114,6 @@ public sealed partial class AI
                 sightBlocked = true;
                 playerIsBehind = true;
                 targetVisible = false;
-                hits.Clear();
                 return;
             }
         }
@@ -129,7 +128,6 @@ public sealed partial class AI
             if (nearest.transform!.IsChildOf(target)) attackHit = nearest;
             else sightBlocked = true;
         }
-        hits.Clear();   // the shared list holds no body of a level that goes
 
         if (!sightBlocked)
         {
