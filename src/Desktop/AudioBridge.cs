@@ -34,15 +34,22 @@ internal sealed unsafe class AudioBridge : IDisposable
     static float[] ring = new float[AudioMixer.DefaultRate * 2];
     static int head, count; // in frames: where the device reads next, how many are queued
 
-    public AudioBridge(Runtime rt)
+    /// <summary>Opens the sound device. It needs nothing of the window, so the host opens it on a worker while the
+    /// window opens; nothing else of raylib's sound runs until the bridge is made.</summary>
+    public static bool OpenDevice()
+    {
+        // A machine without sound is normal (servers, CI): say so once, in our words, not in ALSA's or raylib's
+        // (raylib's own line is left out by RaylibLog).
+        AlsaQuiet.Install();
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>Feeds the device <see cref="OpenDevice"/> opened, or plays silence when it could not.</summary>
+    public AudioBridge(Runtime rt, bool deviceReady)
     {
         this.rt = rt;
-        // A machine without sound is normal (servers, CI): say so once, in our words, not in ALSA's or raylib's.
-        AlsaQuiet.Install();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ready = Raylib.IsAudioDeviceReady();
+        ready = deviceReady;
         if (!ready) { rt.Log.Warning("audio: no sound device, playing silence"); return; }
         mixer = rt.Audio.AttachMixer(AudioMixer.DefaultRate);
         lock (gate) { ring = new float[mixer.SampleRate * 2]; head = count = 0; }

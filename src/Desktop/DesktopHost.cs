@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Threading;
+using System.Threading.Tasks;
 using Engine;
 using Raylib_cs;
 
@@ -70,6 +71,7 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e) { rt.Log.Warning($"window: cannot work in the data folder: {e.Message}"); }
         var game = launchGame == null ? null : GameStart.Begin(rt, launchGame);
+        var sound = Task.Run(AudioBridge.OpenDevice);
         try
         {
             Raylib.InitWindow(width, height, rt.App.ProductName);
@@ -79,6 +81,7 @@ public sealed class DesktopHost : IDisposable
         {
             game?.Abandon();
             fonts.Dispose();
+            CloseSound(sound);
             throw;
         }
         this.startup.Mark("window");
@@ -89,6 +92,7 @@ public sealed class DesktopHost : IDisposable
             {
                 // the game could not start (a damaged data file): no window is left behind
                 fonts.Dispose();
+                CloseSound(sound);
                 Raylib.CloseWindow();
                 throw;
             }
@@ -106,7 +110,7 @@ public sealed class DesktopHost : IDisposable
         ui = new UiRenderer(text);
         input = new InputBridge(rt);
         this.startup.Mark("renderers");
-        audio = new AudioBridge(rt);
+        audio = new AudioBridge(rt, sound.GetAwaiter().GetResult());
         this.startup.Mark("audio");
         rt.App.LinkOpener = url =>
         {
@@ -121,6 +125,12 @@ public sealed class DesktopHost : IDisposable
             else rt.Post(() => { if (!disposed) Raylib.SetClipboardText(s); });
         };
         UpdateScreenSize();
+    }
+
+    static void CloseSound(Task<bool> sound)
+    {
+        try { if (sound.GetAwaiter().GetResult()) Raylib.CloseAudioDevice(); }
+        catch (Exception) { /* the window's error is the one to report */ }
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached.
@@ -209,14 +219,11 @@ public sealed class DesktopHost : IDisposable
 
     void LogFirstFrame()
     {
-        try
-        {
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            startup.Mark("first present");
-            rt.Log.Info($"desktop: first frame {since.TotalMilliseconds:0} ms after the process started");
-            rt.Log.Info("desktop: " + startup.Line());
-        }
-        catch (Exception e) { rt.Log.Warning($"desktop: start time unknown: {e.Message}"); }
+        startup.Mark("first present");
+        var (since, steps) = startup.Report();
+        if (since >= 0) rt.Log.Info($"desktop: first frame {since:0} ms after the process started");
+        else rt.Log.Warning("desktop: start time unknown");
+        rt.Log.Info("desktop: " + steps);
     }
 
     void UpdateScreenSize()

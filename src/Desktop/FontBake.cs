@@ -21,21 +21,26 @@ internal sealed unsafe class FontBake : IDisposable
         public required string Path;
         public GlyphInfo* Glyphs;
         public string? Problem;
+        /// <summary>What became of the kept glyphs, for the log (null: nothing worth saying).</summary>
+        public string? CacheNote;
+        public bool FromCache;
     }
 
     readonly Task<Face> regular, bold;
     bool taken;
 
-    FontBake(string folder)
+    FontBake(string folder, string? cacheFolder)
     {
-        regular = Task.Run(() => Make(System.IO.Path.Combine(folder, "DejaVuSans.ttf")));
-        bold = Task.Run(() => Make(System.IO.Path.Combine(folder, "DejaVuSans-Bold.ttf")));
+        regular = Task.Run(() => Make(System.IO.Path.Combine(folder, "DejaVuSans.ttf"), cacheFolder));
+        bold = Task.Run(() => Make(System.IO.Path.Combine(folder, "DejaVuSans-Bold.ttf"), cacheFolder));
     }
 
-    public static FontBake Start(string folder)
+    /// <summary>Starts making both faces; <paramref name="dataFolder"/> is where they are kept between starts
+    /// (null: made every time, as for the bot's throwaway saves).</summary>
+    public static FontBake Start(string folder, string? dataFolder = null)
     {
         RaylibLog.Install();
-        return new FontBake(folder);
+        return new FontBake(folder, dataFolder == null ? null : System.IO.Path.Combine(dataFolder, "cache"));
     }
 
     /// <summary>The game's own fonts: content/fonts, or beside the program when the content folder is not found.</summary>
@@ -52,7 +57,7 @@ internal sealed unsafe class FontBake : IDisposable
         return (regular.GetAwaiter().GetResult(), bold.GetAwaiter().GetResult());
     }
 
-    static Face Make(string path)
+    static Face Make(string path, string? cacheFolder)
     {
         var face = new Face { Path = path };
         try
@@ -60,13 +65,36 @@ internal sealed unsafe class FontBake : IDisposable
             // checked first: the native reader trusts every offset in the file
             byte[]? data = FontFile.Load(path, out face.Problem);
             if (data == null) return face;
+            string? cache = cacheFolder == null ? null : System.IO.Path.Combine(cacheFolder, System.IO.Path.GetFileNameWithoutExtension(path) + ".glyphs");
+            ulong key = GlyphCache.KeyOf(data, BaseSize, Codepoints);
+            if (cache != null)
+            {
+                face.Glyphs = GlyphCache.Read(cache, key, Codepoints, out string? refused);
+                if (face.Glyphs != null) { face.FromCache = true; return face; }
+                if (refused != null) face.CacheNote = $"the kept glyphs {cache} were {refused}; made anew";
+            }
             fixed (byte* d = data)
             fixed (int* cps = Codepoints)
                 face.Glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, cps, Codepoints.Length, FontType.Sdf);
-            if (face.Glyphs == null) face.Problem = "the font reader refused it";
+            if (face.Glyphs == null) { face.Problem = "the font reader refused it"; return face; }
+            if (cache != null) Keep(face, cache, key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { face.Problem = e.Message; }
         return face;
+    }
+
+    static void Keep(Face face, string cache, ulong key)
+    {
+        // the glyphs are already made: a cache that cannot be written only costs the next start its time
+        try
+        {
+            if (!GlyphCache.Write(cache, key, face.Glyphs, Codepoints.Length))
+                face.CacheNote = "the glyphs are not of a kind that is kept; they are made at every start";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            face.CacheNote = $"cannot keep the glyphs in {cache}: {e.Message}";
+        }
     }
 
     public static readonly int[] Codepoints = BuildCodepoints();

@@ -23,7 +23,9 @@ public static class Program
             return 0;
         }
         // the window's fonts take longest to make and need nothing else: they start first, on workers
-        var fonts = options.Headless ? null : FontBake.Start(FontBake.GameFontFolder());
+        // the bot and a replay play in throwaway folders, where kept glyphs would never be read again
+        var fonts = options.Headless ? null : FontBake.Start(FontBake.GameFontFolder(),
+            options.Autoplay || options.ReplayPath != null ? null : GlyphFolder(options.DataDirectory));
 
         if (!options.Headless && DisplayProbe.Problem() is { } noWindow)
         {
@@ -165,6 +167,12 @@ public static class Program
         {
             if (e.ExceptionObject is Exception ex) Crash(runtime(), dataDir, ex, args);
         };
+    }
+
+    static string? GlyphFolder(string? fromCommandLine)
+    {
+        try { return ResolveDataDirectory(fromCommandLine); }
+        catch (Exception e) when (e is ArgumentException or IOException or System.Security.SecurityException) { return null; } // said again below, with the reason
     }
 
     /// <summary>--data-dir beats $STRIKEFORCE_DATA_DIR, which beats the per-user default.</summary>

@@ -6,23 +6,24 @@ using Raylib_cs;
 namespace Desktop;
 
 /// <summary>
-/// raylib's own messages, printed as raylib prints them, less its warning about each tall glyph: the fonts' glyphs
-/// are made on workers while the window opens, so that warning cannot be kept out by lowering raylib's log level
-/// around them any more, and the glyphs are fine.
+/// raylib's own messages, printed as raylib prints them, less two: its warning about each tall glyph (the glyphs are
+/// fine) and its word that no sound device opened (the game says so itself). Both now come from workers while the
+/// window opens, so they cannot be kept out by lowering raylib's log level around them.
 /// </summary>
 internal static unsafe class RaylibLog
 {
     /// <summary>Sets the filter; raylib holds one for the whole process, so setting it again changes nothing.</summary>
     public static void Install() => Raylib.SetTraceLogCallback(&Write);
 
-    const string TallGlyph = "FONT: Character [";
+    static readonly string[] Dropped = { "FONT: Character [", "AUDIO: Failed to initialize" };
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void Write(int level, sbyte* format, sbyte* args)
     {
         try
         {
-            if (IsTallGlyph(format)) return;
+            foreach (var d in Dropped)
+                if (StartsWith(format, d)) return;
             string text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
             Console.Out.WriteLine(Prefix((TraceLogLevel)level) + text);
         }
@@ -31,11 +32,11 @@ internal static unsafe class RaylibLog
         if (level == (int)TraceLogLevel.Fatal) Environment.Exit(1);
     }
 
-    static bool IsTallGlyph(sbyte* format)
+    static bool StartsWith(sbyte* format, string start)
     {
         if (format == null) return false;
-        for (int i = 0; i < TallGlyph.Length; i++)
-            if (format[i] != TallGlyph[i]) return false; // stops at the end of a shorter text: 0 matches no letter here
+        for (int i = 0; i < start.Length; i++)
+            if (format[i] != start[i]) return false; // stops at the end of a shorter text: 0 matches no letter here
         return true;
     }
 

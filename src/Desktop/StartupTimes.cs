@@ -8,14 +8,16 @@ namespace Desktop;
 /// <summary>
 /// Where the time from launch to the first drawn frame goes: each step's share, logged once with the first
 /// frame so a slow start can be pinned on the runtime, the save, the window, the fonts or the first draw.
+/// Only a clock is read while the game starts; the process's own start time is looked up afterwards, so asking
+/// for it costs the start nothing.
 /// </summary>
 public sealed class StartupTimes
 {
     readonly List<(string step, double ms, bool beside)> steps = new();
-    long last = Stopwatch.GetTimestamp();
+    readonly long begun = Stopwatch.GetTimestamp();
+    long last;
 
-    /// <summary>Time from the process's start until this was made: the runtime's own start and the first JIT.</summary>
-    public double BeforeMain { get; } = SinceProcessStart();
+    public StartupTimes() => last = begun;
 
     /// <summary>Closes the step that began at the last mark.</summary>
     public void Mark(string step)
@@ -28,17 +30,21 @@ public sealed class StartupTimes
     /// <summary>A step that ran on another thread alongside the ones marked; not part of their sum.</summary>
     public void Beside(string step, double ms) => steps.Add((step, ms, true));
 
-    public string Line()
+    /// <summary>Milliseconds from the process's start to the last mark (-1 where the system cannot say), and
+    /// the steps: first the runtime's own start before the game's code ran, then each one marked.</summary>
+    public (double sinceProcessStart, string steps) Report()
     {
-        var b = new StringBuilder($"start-up: {BeforeMain:0} ms before the game's code ran");
+        double toLast = -1;
+        try
+        {
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            toLast = sinceStart.TotalMilliseconds - Stopwatch.GetElapsedTime(last).TotalMilliseconds;
+        }
+        catch (Exception) { /* no process start time on this system: the steps still say where the time went */ }
+        var b = new StringBuilder("start-up: ");
+        if (toLast >= 0) b.Append($"{toLast - Stopwatch.GetElapsedTime(begun, last).TotalMilliseconds:0} ms before the game's code ran");
+        else b.Append("the runtime's own start unknown");
         foreach (var (step, ms, beside) in steps) b.Append(beside ? $" ({step} {ms:0} ms alongside)" : $", {step} {ms:0} ms");
-        return b.ToString();
-    }
-
-    /// <summary>Milliseconds since the process started, by the system's account; -1 where it cannot say.</summary>
-    public static double SinceProcessStart()
-    {
-        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
-        catch (Exception) { return -1; }
+        return (toLast, b.ToString());
     }
 }

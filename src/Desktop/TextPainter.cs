@@ -61,6 +61,8 @@ void main()
     public TextPainter(Log log, FontBake bake)
     {
         var (rb, bb) = bake.Take();
+        foreach (var f in new[] { rb, bb })
+            if (f.CacheNote != null) log.Info("text: " + f.CacheNote);
         // raylib warns about every tall glyph while packing the atlas; the glyphs are fine
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var r = Pack(rb);

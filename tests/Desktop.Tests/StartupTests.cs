@@ -72,8 +72,10 @@ public class StartupTests
             Assert.Contains("guns.json: (root): not valid JSON", r.Stderr);
             Assert.Contains("the game uses the guns.json it was built with", r.Stderr);
             Assert.Empty(Directory.GetFiles(data, "crash-*"));
-            // the fonts were made meanwhile, and raylib's warning about every tall glyph stays out of the console
+            // the fonts were made and the sound device tried meanwhile; raylib's warning about every tall glyph, and
+            // its word on a missing sound device (the game says that itself), stay out of the console
             Assert.DoesNotContain("size is bigger than expected", r.Stdout + r.Stderr);
+            Assert.DoesNotContain("AUDIO: Failed", r.Stdout + r.Stderr);
         }
         finally { Directory.Delete(copy, true); }
     }

@@ -7,11 +7,13 @@ namespace Game.Tests;
 /// <summary>One soak: a fresh game on its own data folder, the soak driver at the controls, until it is done.</summary>
 public static class SoakRun
 {
-    public static SoakFigures Play(string dataDir, int slotsPerMode, int modes, int seed, Action<string>? progress = null)
+    public static SoakFigures Play(string dataDir, int slotsPerMode, int modes, int seed, Action<string>? progress = null,
+        Action<string>? weighed = null)
     {
         using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir, Seed = seed });
         GameBoot.Launch(host.Runtime, new LaunchOptions { Ads = AdsSetup.Shipped, Unattended = true });
         var soak = SoakDriver.Start(host.Runtime, slotsPerMode, modes);
+        soak.Weighed = weighed;
         int reported = 0;
         // eight hours of game time: past 120 levels even when the time mode's levels run their full ten minutes
         for (int frame = 0; frame < 60 * 60 * 60 * 8 && !host.Runtime.QuitRequested; frame++)

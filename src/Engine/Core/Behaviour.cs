@@ -129,9 +129,14 @@ public abstract class Behaviour : Component
 
     /// <summary>The name of the method an iterator was written in: the compiler calls the iterator of
     /// <c>Patrol()</c> "&lt;Patrol&gt;d__7", and of a local function <c>Bar</c> "&lt;&lt;Foo&gt;g__Bar|0_0&gt;d".</summary>
-    internal static string RoutineName(IEnumerator routine)
+    internal static string RoutineName(IEnumerator routine) =>
+        RoutineNames.GetOrAdd(routine.GetType(), static t => NameOfRoutine(t.Name));
+
+    // worked out once per iterator type: starting a routine must not cut a new string each time
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> RoutineNames = new();
+
+    static string NameOfRoutine(string n)
     {
-        string n = routine.GetType().Name;
         if (n.Length < 3 || n[0] != '<') return n;
         int close = n.LastIndexOf('>');
         if (close <= 1) return n;

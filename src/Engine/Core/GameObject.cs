@@ -159,6 +159,13 @@ public sealed class GameObject
         return list.ToArray();
     }
 
+    /// <summary>Fills a caller's list instead of making an array (for code that runs in a fight).</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;

@@ -11,7 +11,9 @@ public readonly record struct LogEntry(int Frame, LogLevel Level, string Message
 public sealed class Log
 {
     readonly Queue<LogEntry> recent = new();
-    public int Capacity { get; set; } = 4000;
+    // A crash report takes the last hundred lines and a test reads one start's or one level's worth (a level
+    // writes about twenty); a session of hours must not keep thousands of old lines in memory.
+    public int Capacity { get; set; } = 1000;
     public bool EchoToConsole { get; set; }
     public event Action<LogEntry>? Logged;
     internal Func<int> Frame = () => 0;

@@ -54,7 +54,9 @@ public sealed class Coroutine
 
     internal readonly Behaviour Owner;
     internal readonly string Name;
-    readonly Stack<IEnumerator> stack = new(2);
+    // the running enumerator, and those it was nested in (made only when a routine runs another)
+    IEnumerator? top;
+    Stack<IEnumerator>? outer;
     internal Kind WaitKind;
     internal double ResumeAt;
     internal int YieldFrame;
@@ -65,17 +67,17 @@ public sealed class Coroutine
     internal Coroutine(Behaviour owner, IEnumerator root, string name)
     {
         Owner = owner; Name = name;
-        stack.Push(root);
+        top = root;
     }
 
-    internal void Finish() { IsDone = true; stack.Clear(); Condition = null; Awaited = null; }
+    internal void Finish() { IsDone = true; top = null; outer?.Clear(); Condition = null; Awaited = null; }
 
     /// <summary>Runs the routine until it yields a wait or ends. Exceptions end this routine only.</summary>
     internal void Step(Runtime rt)
     {
         while (!IsDone)
         {
-            var top = stack.Peek();
+            var top = this.top!;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -88,8 +90,8 @@ public sealed class Coroutine
             if (IsDone) return; // stopped from inside its own step
             if (!moved)
             {
-                stack.Pop();
-                if (stack.Count == 0) { Finish(); Owner.routines.Remove(this); return; }
+                if (outer == null || outer.Count == 0) { Finish(); Owner.routines.Remove(this); return; }
+                this.top = outer.Pop();
                 continue;
             }
             var clock = rt.Clock;
@@ -102,7 +104,7 @@ public sealed class Coroutine
                 case WaitForFixedUpdate: WaitKind = Kind.Fixed; return;
                 case WaitUntil u: WaitKind = Kind.Until; Condition = u.predicate; YieldFrame = clock.FrameCount; return;
                 case WaitWhile u: WaitKind = Kind.While; Condition = u.predicate; YieldFrame = clock.FrameCount; return;
-                case IEnumerator nested: stack.Push(nested); continue;
+                case IEnumerator nested: (outer ??= new Stack<IEnumerator>(2)).Push(top); this.top = nested; continue;
                 case Coroutine other:
                     if (other.IsDone) continue;
                     WaitKind = Kind.Other; Awaited = other; return;

@@ -404,6 +404,8 @@ public sealed class Runtime : IDisposable
             if (go.transform.parent == null && !go.survivesSceneLoad) DestroyNow(go);
         }
         startQueue.RemoveAll(static b => b.gameObject.IsDestroyed);
+        // the grid belongs to the level just left (a level's builder sets its own): the menu keeps none of it
+        Physics.NavGrid = null;
         ActiveSceneIndex = buildIndex;
         Clock.SceneStartGameTime = Clock.GameTime;
         using (BeginBatch()) Scenes.Build(buildIndex);

@@ -11,6 +11,8 @@ public sealed class SoakFigures
 {
     public int Slots, Wins, Losses, Skips, Restarts, GaveUp, DoubledRewards, Exceptions;
     public int MinGold = int.MaxValue, FinalGold;
+    /// <summary>Managed heap after a full collection on the home screen, after the first ten levels and at the end:
+    /// the same screen both times, with no level loaded.</summary>
     public long HeapAfterTen = -1, HeapAtEnd = -1;
     /// <summary>Lines in the engine's log (a ring of a few thousand) at those two moments: it fills as the run goes.</summary>
     public int LogAfterTen, LogAtEnd;
@@ -60,6 +62,7 @@ public sealed class SoakDriver : Behaviour
     BotDriver? bot;
     GameplayControl? seen;
     bool counted, rewardTried, skipping;
+    int skippedFrom = -1;
     bool leavingFlag;
     float skipAt, leftAt, panelSince = -1f;
     bool leaving
@@ -71,6 +74,10 @@ public sealed class SoakDriver : Behaviour
     float nextAction;
     float onScreenSince = -1f;
     string lastScreen = "";
+
+    /// <summary>Called on the home screen, just after each weighing ("after-ten", "end"), for tools that take a
+    /// snapshot of the heap there.</summary>
+    public Action<string>? Weighed;
 
     public static SoakDriver Start(Runtime rt, int slotsPerMode = 60, int modes = 2)
     {
@@ -101,9 +108,20 @@ public sealed class SoakDriver : Behaviour
 
     string Menu()
     {
+        // the bot outlives its level's scene: let it and the level it knew go, as a player's session keeps no bot
+        if (bot != null) { if (!bot.gameObject.IsDestroyed) Destroy(bot.gameObject); bot = null; }
+        seen = null;
+        skipping = false;
         // what opens over the home screen: the day's reward is claimed, the rest closed
         foreach (var name in Closers) if (Click(name)) return "closing " + name;
         if (ClickAnyClose()) return "closing";
+        if (weighing != null && runtime.FindByName("PlayButton") != null)
+        {
+            // weighed once the level's screen is gone and the home screen has settled
+            if (homeSince < 0f) { homeSince = Time.realtimeSinceStartup; Later(2f); return "home (settling)"; }
+            Weigh();
+            if (Done) return "home";
+        }
         if (Click("PlayButton")) return "home";
         if (Click("SelectGun")) return "guns";
         if (runtime.FindByName("ClassicMode") != null)
@@ -134,6 +152,21 @@ public sealed class SoakDriver : Behaviour
     /// <summary>The level the menu opens: 1 at the start of a mode, the next one after a level the bot gave up on.</summary>
     int menuLevel = 1;
     int gaveUpOn;
+    /// <summary>The weighing due on the next visit home ("after-ten", "end"), or null.</summary>
+    string? weighing;
+    float homeSince = -1f;
+
+    void Weigh()
+    {
+        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        string point = weighing!;
+        weighing = null;
+        homeSince = -1f;
+        if (point == "end") { Finish(null, heap); Weighed?.Invoke(point); return; }
+        Figures.HeapAfterTen = heap;
+        Figures.LogAfterTen = LogCount();
+        Weighed?.Invoke(point);
+    }
 
     static readonly string[] Closers = { "PromoClose", "SaveProblemOk", "DailyRewardsClaim", "DailyRewardsRewardOk", "SpinBack" };
 
@@ -157,8 +190,9 @@ public sealed class SoakDriver : Behaviour
         if (gc == null) return "level loading";
         if (gc != seen)
         {
-            // a new level: the skip that brought it here counts as a slot done
-            if (skipping && seen != null) SlotDone();
+            // a new level: the skip that brought it here counts as a slot done (a restart of the same level
+            // after a skip that found no video does not)
+            if (skipping && seen != null && MainMenuUI.levelIndex != skippedFrom) SlotDone();
             seen = gc;
             counted = rewardTried = skipping = leaving = false;
             if (bot != null && !bot.gameObject.IsDestroyed) Destroy(bot.gameObject);
@@ -190,13 +224,17 @@ public sealed class SoakDriver : Behaviour
             // the offers over the win window: a player who wants the next mission closes them
             if (Click("skipReward2xPanel") || Click("Disable_removeAdPanel")) return "win";
             bool last = MainMenuUI.levelIndex + 1 >= slotsPerMode;
-            if (last ? Click("home") : Click("Next"))
+            // after the first ten levels the run goes home once, to weigh the heap there
+            bool detour = !last && Figures.HeapAfterTen < 0 && weighing == null && Figures.Slots + 1 >= 10;
+            bool home = last || detour;
+            if (home ? Click("home") : Click("Next"))
             {
-                leaving = !last;
+                leaving = true;
                 SlotDone();
                 if (last) { NextMode(); Later(1f); }
+                else if (detour) { weighing = "after-ten"; menuLevel = MainMenuUI.levelIndex + 2; Later(1f); }
             }
-            var next = runtime.FindByName(last ? "home" : "Next")?.GetComponent<Selectable>();
+            var next = runtime.FindByName(home ? "home" : "Next")?.GetComponent<Selectable>();
             return "win (" + (next == null ? "no button" : "covered by " + (runtime.Events.Probe(next).coveredBy ?? "nothing") + (next.IsInteractable() ? "" : ", not interactable")) + ")";
         }
         if (!r.Won && !panelUp)
@@ -226,7 +264,7 @@ public sealed class SoakDriver : Behaviour
         }
         if (gc.losePanel != null && gc.losePanel.activeInHierarchy)
         {
-            if (!skipping) { skipping = true; skipAt = Time.realtimeSinceStartup; if (Click("skipLevel")) Figures.Skips++; return "loss"; }
+            if (!skipping) { skipping = true; skipAt = Time.realtimeSinceStartup; skippedFrom = MainMenuUI.levelIndex; if (Click("skipLevel")) Figures.Skips++; return "loss"; }
             // no video to skip with: play it again
             if (Time.realtimeSinceStartup - skipAt > 10f && Click("Restart")) { Figures.Restarts++; skipping = false; }
             if (Click("TapToRestart")) leaving = true;
@@ -235,7 +273,6 @@ public sealed class SoakDriver : Behaviour
         return "result";
     }
 
-    // the heap as each slot is left, on its win window
     int LogCount()
     {
         int n = 0;
@@ -247,22 +284,23 @@ public sealed class SoakDriver : Behaviour
     {
         mode++;
         menuLevel = 1;
-        if (mode >= modes) Finish(null);
+        // the end is weighed on the home screen, as the tenth level was
+        if (mode >= modes) weighing = "end";
     }
 
+    // the heap as each slot is left, on its win window
     void SlotDone()
     {
         Figures.Slots++;
         Figures.HeapBySlot.Add(GC.GetTotalMemory(forceFullCollection: true));
-        if (Figures.Slots == 10) { Figures.HeapAfterTen = Figures.HeapBySlot[^1]; Figures.LogAfterTen = LogCount(); }
     }
 
-    void Finish(string? stuck)
+    void Finish(string? stuck, long heap = -1)
     {
         Done = true;
         Figures.Stuck = stuck;
         Figures.FinalGold = PlayerPrefs.GetInt(Keys.Gold);
-        Figures.HeapAtEnd = GC.GetTotalMemory(forceFullCollection: true);
+        Figures.HeapAtEnd = heap >= 0 ? heap : GC.GetTotalMemory(forceFullCollection: true);
         Figures.LogAtEnd = LogCount();
         runtime.RequestQuit(stuck == null && Figures.Exceptions == 0 && Figures.MinGold >= 0 ? 0 : 1);
     }

@@ -1,5 +1,4 @@
 using System;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Kits;
@@ -57,7 +56,8 @@ public sealed class HealthBar : Behaviour, IDeathNotice
 
         canvas = null;
         int rejected = 0;
-        var canvases = FindObjectsOfType<Canvas>(includeInactive: true);
+        var canvases = Registry.State<CanvasScratch>().Canvases;
+        FindObjectsOfType(canvases, includeInactive: true);
         foreach (var c in canvases)
         {
             if (c.enabled && c.gameObject.activeInHierarchy) canvas = c;
@@ -65,6 +65,7 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         }
         if (canvases.Count == 0) Debug.LogError("HealthBar: no active canvas exists in the scene");
         else if (canvas == null && rejected > 0) Debug.LogError("HealthBar: no enabled screen-space overlay canvas exists");
+        canvases.Clear();   // holds no canvas of a scene that goes
 
         defaultHealth = lastHealth = healthLink.Value;
     }
@@ -241,6 +242,9 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         if (health > defaultHealth) defaultHealth = health;
     }
 
+    // the canvases a waking bar looks over, in one list per runtime rather than a new one per bar
+    sealed class CanvasScratch { public readonly System.Collections.Generic.List<Canvas> Canvases = new(); }
+
     static float Fade(float current, float target, float speed) => speed <= 0f ? target : Mathf.MoveTowards(current, target, speed);
 
     void UpdateText(float health)
@@ -255,14 +259,6 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         if (health == shownHealth && defaultHealth == shownMax) return;
         shownHealth = health;
         shownMax = defaultHealth;
-        healthInfo.text = HealthTexts.GetOrAdd((health, defaultHealth), static k =>
-            k.Item1.ToString(CultureInfo.InvariantCulture) + " / " + k.Item2.ToString(CultureInfo.InvariantCulture));
-        if (HealthTexts.Count > MaxHealthTexts) HealthTexts.Clear();
+        healthInfo.text = ShownTexts.Pair(health, defaultHealth);
     }
-
-    // "73 / 100" for each pair of numbers seen: every bar passes through the same few values as it is hit,
-    // so after the first fight a changed number costs a lookup, not a new string. Shared by all runtimes
-    // (the strings never change), bounded so an odd run of fractions cannot grow it for ever.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(float, float), string> HealthTexts = new();
-    const int MaxHealthTexts = 4096;
 }

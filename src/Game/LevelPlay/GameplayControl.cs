@@ -264,7 +264,7 @@ public partial class GameplayControl : Behaviour
         {
             shownKills = enemiesKilled;
             shownTotal = totalEnemies;
-            SetText(numberEnemies, Num(enemiesKilled) + " / " + Num(totalEnemies));
+            SetText(numberEnemies, ShownTexts.Pair(enemiesKilled, totalEnemies));
         }
 
         if (WinReached(enemiesKilled))

@@ -108,7 +108,7 @@ public sealed class PlayerHud : Behaviour
         if (ammoText != null && (ammo != shownAmmo || reserve != shownReserve))
         {
             shownAmmo = ammo; shownReserve = reserve;
-            ammoText.text = ammo < 0 ? "" : ammo + " / " + reserve;
+            ammoText.text = ammo < 0 ? "" : ShownTexts.Pair(ammo, reserve);
         }
 
         bool reloading = gun != null && gun.reloading;

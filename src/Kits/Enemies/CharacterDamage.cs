@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Engine;
 
@@ -42,6 +43,8 @@ public sealed class CharacterDamage : Behaviour, IDamageable
     /// <summary>Set once the progress bonus is in: an enemy switched off and on again (a wave, a guard that
     /// turns hunter) must not grow stronger each time.</summary>
     bool healthBonusGiven;
+    // a copy gets its own list when it is made (lists are copied with the enemy), not one at its death
+    List<Collider> fallingColliders = new();
 
     protected override void OnEnable()
     {
@@ -128,7 +131,10 @@ public sealed class CharacterDamage : Behaviour, IDamageable
         }
         var attack = GetComponent<NPCAttack>();
         if (attack != null) attack.enabled = false;
-        foreach (var c in GetComponentsInChildren<Collider>()) c.enabled = false;
+        // gathered into a list the enemy keeps, not a new array at each death
+        GetComponentsInChildren(fallingColliders);
+        foreach (var c in fallingColliders) c.enabled = false;
+        fallingColliders.Clear();
         if (removeBodyDelay > 0f) Destroy(gameObject, removeBodyDelay);
     }
 }

@@ -52,8 +52,14 @@ public sealed class HitSpark : Behaviour
             s.own.SetActive(true);
             return;
         }
+        Make(point + normal * 0.03f, color, size);
+    }
+
+    // apart from Spawn: the set-up lambda's captured values would otherwise be allocated on every call
+    static void Make(Vector3 at, Color color, float size)
+    {
         var go = new GameObject("HitSpark") { layer = Layers.IgnoreRaycast };
-        go.transform.position = point + normal * 0.03f;
+        go.transform.position = at;
         go.AddComponent<ShapeRenderer>(r => { r.shape = PrimitiveShape.Sphere; r.size = new Vector3(size); r.color = color; r.unlit = true; });
         var spark = go.AddComponent<HitSpark>();
         spark.own = go;

@@ -1,0 +1,155 @@
+using System;
+using System.Buffers.Binary;
+using System.IO;
+using Raylib_cs;
+using Xunit;
+
+namespace Desktop.Tests;
+
+/// <summary>The fonts' glyphs kept in the data folder: read back as they were made, and never handed to the native
+/// atlas packer when the file is damaged.</summary>
+public unsafe class GlyphCacheTests
+{
+    static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+
+    [Fact]
+    public void The_first_start_keeps_the_glyphs_and_the_next_reads_back_the_same_ones()
+    {
+        var data = GameProcess.TempFolder();
+        try
+        {
+            var (made, madeBold) = FontBake.Start(Fonts, data).Take();
+            Assert.False(made.FromCache);
+            Assert.Null(made.CacheNote);
+            var (kept, keptBold) = FontBake.Start(Fonts, data).Take();
+            Assert.True(kept.FromCache && keptBold.FromCache);
+            AssertSameGlyphs(made.Glyphs, kept.Glyphs);
+            AssertSameGlyphs(madeBold.Glyphs, keptBold.Glyphs);
+            foreach (var f in new[] { made, madeBold, kept, keptBold }) Raylib.UnloadFontData(f.Glyphs, FontBake.Codepoints.Length);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void A_damaged_cache_is_made_anew_with_a_note_and_then_read()
+    {
+        var data = GameProcess.TempFolder();
+        try
+        {
+            Free(FontBake.Start(Fonts, data).Take());
+            var file = Path.Combine(data, "cache", "DejaVuSans.glyphs");
+            var bytes = File.ReadAllBytes(file);
+            bytes[bytes.Length / 2] ^= 0x40;
+            File.WriteAllBytes(file, bytes);
+
+            var again = FontBake.Start(Fonts, data).Take();
+            Assert.False(again.regular.FromCache);
+            Assert.Contains("damaged", again.regular.CacheNote);
+            Assert.True(again.bold.FromCache); // the other face's file was fine
+            Free(again);
+            Assert.True(FontBake.Start(Fonts, data).Take() is var third && third.regular.FromCache);
+            Free(third);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    public static TheoryData<string, string> Damage => new()
+    {
+        { "empty", "not a glyph cache" },
+        { "cut in half", "damaged" },
+        { "last byte gone", "damaged" },
+        { "a pixel flipped", "damaged" },
+        { "another file's start", "not a glyph cache" },
+        // the checksum made to fit: what a careless writer could leave, so the sizes themselves are checked too
+        { "a glyph far too wide", "makes no sense" },
+        { "a glyph's image said to be missing", "other letters" }, // the glyphs after it no longer line up
+        { "another letter", "other letters" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_refused_before_any_glyph_reaches_native_code(string damage, string reason)
+    {
+        var data = GameProcess.TempFolder();
+        try
+        {
+            var (regular, bold) = FontBake.Start(Fonts, data).Take();
+            Free((regular, bold));
+            var file = Path.Combine(data, "cache", "DejaVuSans.glyphs");
+            var b = File.ReadAllBytes(file);
+            // the first glyph's header starts after the magic, the key and the count
+            const int first = 8 + 8 + 4;
+            b = damage switch
+            {
+                "empty" => Array.Empty<byte>(),
+                "cut in half" => b[..(b.Length / 2)],
+                "last byte gone" => b[..^1],
+                "a pixel flipped" => Flip(b, b.Length - 100),
+                "another file's start" => Flip(b, 0),
+                "a glyph far too wide" => Resealed(b, first + 16, 1 << 20),
+                "a glyph's image said to be missing" => Resealed(b, first + 32, 0),
+                "another letter" => Resealed(b, first, 'Z'),
+                _ => throw new ArgumentException(damage),
+            };
+            File.WriteAllBytes(file, b);
+            var key = GlyphCache.KeyOf(File.ReadAllBytes(Path.Combine(Fonts, "DejaVuSans.ttf")), FontBake.BaseSize, FontBake.Codepoints);
+            Assert.True(GlyphCache.Read(file, key, FontBake.Codepoints, out string? problem) == null, damage);
+            Assert.Contains(reason, problem);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void A_cache_of_another_font_or_other_letters_is_not_used()
+    {
+        var data = GameProcess.TempFolder();
+        try
+        {
+            Free(FontBake.Start(Fonts, data).Take());
+            var file = Path.Combine(data, "cache", "DejaVuSans.glyphs");
+            var font = File.ReadAllBytes(Path.Combine(Fonts, "DejaVuSans.ttf"));
+            var bold = File.ReadAllBytes(Path.Combine(Fonts, "DejaVuSans-Bold.ttf"));
+            Assert.True(GlyphCache.Read(file, GlyphCache.KeyOf(bold, FontBake.BaseSize, FontBake.Codepoints), FontBake.Codepoints, out var p1) == null);
+            Assert.Contains("another font", p1);
+            // a bigger size or one letter more: the same font, but not the same glyphs
+            Assert.NotEqual(GlyphCache.KeyOf(font, FontBake.BaseSize, FontBake.Codepoints), GlyphCache.KeyOf(font, FontBake.BaseSize + 1, FontBake.Codepoints));
+            Assert.NotEqual(GlyphCache.KeyOf(font, FontBake.BaseSize, FontBake.Codepoints), GlyphCache.KeyOf(font, FontBake.BaseSize, FontBake.Codepoints[1..]));
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    static byte[] Flip(byte[] b, int at)
+    {
+        b[at] ^= 0x01;
+        return b;
+    }
+
+    /// <summary>Changes one number and writes a checksum that fits again.</summary>
+    static byte[] Resealed(byte[] b, int at, int value)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(at), value);
+        ulong h = 14695981039346656037UL;
+        foreach (byte x in b.AsSpan(0, b.Length - 8)) h = (h ^ x) * 1099511628211UL;
+        BinaryPrimitives.WriteUInt64LittleEndian(b.AsSpan(b.Length - 8), h);
+        return b;
+    }
+
+    static void Free((FontBake.Face regular, FontBake.Face bold) faces)
+    {
+        foreach (var f in new[] { faces.regular, faces.bold })
+            if (f.Glyphs != null) Raylib.UnloadFontData(f.Glyphs, FontBake.Codepoints.Length);
+    }
+
+    static void AssertSameGlyphs(GlyphInfo* a, GlyphInfo* b)
+    {
+        for (int i = 0; i < FontBake.Codepoints.Length; i++)
+        {
+            var (x, y) = (a[i], b[i]);
+            Assert.Equal((x.Value, x.OffsetX, x.OffsetY, x.AdvanceX), (y.Value, y.OffsetX, y.OffsetY, y.AdvanceX));
+            Assert.Equal((x.Image.Width, x.Image.Height, x.Image.Mipmaps, x.Image.Format), (y.Image.Width, y.Image.Height, y.Image.Mipmaps, y.Image.Format));
+            Assert.Equal(x.Image.Data == null, y.Image.Data == null);
+            int n = x.Image.Data == null ? 0 : x.Image.Width * x.Image.Height;
+            Assert.True(new ReadOnlySpan<byte>(x.Image.Data, n).SequenceEqual(new ReadOnlySpan<byte>(y.Image.Data, n)), $"the pixels of glyph {x.Value} differ");
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System;
+using System.IO;
+using System.Text;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The largest fight of the game, once settled, makes no garbage: frame after frame of two dozen enemies
+/// hunting, shooting and hitting each other allocate nothing, so no collection ever pauses it.
+/// Bytes, not time: the count of what the game thread allocated.
+/// </summary>
+public class FrameAllocationTests
+{
+    [Fact]
+    public void A_settled_level_30_fight_allocates_nothing_frame_after_frame()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sf-frame-alloc-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // A first fight fills what lives as long as the process, such as the compiled code.
+            var (warm, warmBody) = Level30Fight.Build(Path.Combine(dir, "warm"), out _, out _);
+            using (warm) Fight(warm.Runtime, warmBody, 600);
+
+            var (host, body) = Level30Fight.Build(Path.Combine(dir, "fight"), out int alive, out int fighting);
+            using (host)
+            {
+                Assert.True(fighting >= 15, $"only {fighting} of {alive} enemies in the fight");
+                // The bars' "73.4 / 100" texts are made once per number shown and kept in a table that
+                // every test of this process shares and clears: their numbers are hidden here so the count
+                // does not depend on what other tests showed. The bars still follow, fade and drain.
+                foreach (var bar in host.Runtime.FindObjectsOfType<HealthBar>()) bar.showHealthInfo = false;
+                Fight(host.Runtime, body, 600);
+
+                var allocating = new StringBuilder();
+                long total = 0;
+                for (int i = 0; i < Frames; i++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    Fight(host.Runtime, body, 1);
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (bytes == 0) continue;
+                    total += bytes;
+                    if (allocating.Length < 400) allocating.Append($" frame {i}: {bytes} B;");
+                }
+                Assert.True(total == 0, $"{total} B allocated over {Frames} frames of the fight:{allocating}");
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    const int Frames = 1200;
+
+    static void Fight(Engine.Runtime rt, Kits.FPSPlayer body, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            body.hitPoints = 100f;
+            rt.Step(1f / 60f);
+        }
+    }
+}
