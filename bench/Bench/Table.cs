@@ -71,33 +71,33 @@ public static class Table
     {
         // The first fight of the process runs while the JIT is still compiling the hot paths a second time
         // with what it learned from the first runs; its first minute is shown apart from the settled fight.
+        // It goes on until its frame stops getting quicker; the figures then come from a second, fresh fight,
+        // so they always cover the same stretch of the same fight however long the JIT took.
         var first = new double[FightFrames];
+        int settle;
         var (warm, warmBody) = Level30Fight.Build(Path.Combine(tmp, "warm"), out _, out _);
-        using (warm) TimeFrames(warm.Runtime, warmBody, first);
+        using (warm)
+        {
+            TimeFrames(warm.Runtime, warmBody, first);
+            settle = FightFrames + Settle(warm.Runtime, warmBody);
+        }
 
         var (host, body) = Level30Fight.Build(Path.Combine(tmp, "fight"), out int alive, out int fighting);
         using (host)
         {
             var times = new double[FightFrames];
             var rt = host.Runtime;
-            int settle = Settle(rt, body);
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < FightFrames; i++)
-            {
-                body.hitPoints = 100f;
-                long t0 = Stopwatch.GetTimestamp();
-                rt.Step(1f / 60f);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
+            TimeFrames(rt, body, times);
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             int c0 = GC.CollectionCount(0) - gc0, c1 = GC.CollectionCount(1) - gc1, c2 = GC.CollectionCount(2) - gc2;
             Array.Sort(times);
             rows.Add(new Row($"logic frame, level 30 fight ({alive} agents, {fighting} in combat), median", Us(Pct(times, 0.5)), "<= 100 us"));
             rows.Add(new Row("logic frame, level 30 fight, p99", Us(Pct(times, 0.99)), "<= 250 us"));
-            rows.Add(new Row("frames the fight ran before that, until its frame stopped getting quicker", settle.ToString(CultureInfo.InvariantCulture), ""));
             Array.Sort(first);
             rows.Add(new Row("logic frame, first minute of the first fight in the process, median / p99", $"{Us(Pct(first, 0.5))} / {Us(Pct(first, 0.99))}", ""));
+            rows.Add(new Row("frames that first fight ran, until its frame stopped getting quicker", settle.ToString(CultureInfo.InvariantCulture), ""));
             rows.Add(new Row($"bytes per frame, level 30 fight ({FightFrames} frames)", Bytes(bytes, FightFrames), "0 B"));
             rows.Add(new Row($"collections in those {FightFrames} frames (gen0/1/2)", $"{c0}/{c1}/{c2}", "0/0/0"));
         }

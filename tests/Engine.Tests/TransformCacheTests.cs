@@ -127,12 +127,21 @@ public class TransformCacheTests
         foreach (var p in points) _ = c.Camera.WorldToScreenPoint(p);
         Apply(c, move);
         var (pos, rot, _) = Fresh(c.Leaf);
-        var fresh = new GameObject("fresh").AddComponent<Camera>();
-        fresh.transform.SetPositionAndRotation(pos, rot);
-        foreach (var p in points)
+        foreach (var zoom in new[] { 60f, 25f })
         {
-            Vector3 got = c.Camera.WorldToScreenPoint(p), want = fresh.WorldToScreenPoint(p);
-            Assert.True(Vector3.Distance(got, want) < 0.05f, $"{move}: {p} shows at {got}, expected {want}");
+            // the sights zoom in: the same view, narrower
+            c.Camera.fieldOfView = zoom;
+            var wide = new GameObject("fresh").AddComponent<Camera>();
+            wide.fieldOfView = zoom;
+            wide.transform.SetPositionAndRotation(pos, rot);
+            foreach (var p in points)
+            {
+                Vector3 got = c.Camera.WorldToScreenPoint(p), want = wide.WorldToScreenPoint(p);
+                Assert.True(Vector3.Distance(got, want) < 0.05f, $"{move}, field of view {zoom}: {p} shows at {got}, expected {want}");
+                var (o, d) = c.Camera.ScreenPointToRay(new Vector2(got.X, got.Y));
+                var (wo, wd) = wide.ScreenPointToRay(new Vector2(got.X, got.Y));
+                Assert.True(Vector3.Distance(o, wo) < 1e-4f && Vector3.Distance(d, wd) < 1e-4f, $"{move}, field of view {zoom}: the ray through {got} is {o} {d}, expected {wo} {wd}");
+            }
         }
     }
 }

@@ -51,6 +51,16 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(1, n.LoadsOf(AdFormat.Interstitial));
     }
 
+    [Fact]
+    public void ALongSessionKeepsOnlyTheLatestLoadsButCountsThemAll()
+    {
+        var n = Network();
+        for (int i = 0; i < 300; i++) LoadInterstitial("unit-" + i);
+        Assert.Equal(300, n.LoadsOf(AdFormat.Interstitial));
+        Assert.Equal(SimulatedAdNetwork.KeptLoads, n.Loads.Count);
+        Assert.Equal("unit-299", n.Loads[^1].UnitId);
+    }
+
     public static TheoryData<string, AdNetworkSettings, string, int> Refusals => new()
     {
         { "no fill", new AdNetworkSettings { FillRate = 0 }, "unit-i", LoadAdError.NoFill },

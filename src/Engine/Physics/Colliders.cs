@@ -148,6 +148,10 @@ public static class Physics
     /// <summary>Every hit along the ray, in the order the query finds them (not sorted).</summary>
     public static int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results, bool sorted = false) =>
         W.RaycastAll(origin, direction, maxDistance, layerMask, results, sorted);
+    /// <summary>The nearest hit among the bodies <paramref name="choice"/> counts.</summary>
+    public static bool RaycastNearest<TChoice>(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, ref TChoice choice, out RaycastHit hit)
+        where TChoice : struct, IRayHitChoice =>
+        W.RaycastNearest(origin, direction, maxDistance, layerMask, ref choice, out hit);
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers) =>
         W.Linecast(start, end, out hit, layerMask);
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>

@@ -9,6 +9,13 @@ namespace Engine;
 /// allocate nothing once warm. Not thread safe: the game queries from its update thread.
 /// A cast that starts inside a collider hits it at distance 0, at the cast origin, with the normal
 /// facing back along the cast.</summary>
+/// <summary>Which bodies a <see cref="PhysicsWorld.RaycastNearest"/> counts as a hit (a sight line passes
+/// over the looker's own limbs).</summary>
+public interface IRayHitChoice
+{
+    bool Counts(PhysicsBody body);
+}
+
 public sealed partial class PhysicsWorld
 {
     readonly List<PhysicsBody> _bodies = new();
@@ -143,6 +150,46 @@ public sealed partial class PhysicsWorld
             if (ShapeQueries.Cast(b, O, D, 0f, maxT, out float t, out Vector3 n, out Vector3 p))
                 Results.Add(new RaycastHit { body = b, point = p, normal = n, distance = t });
         }
+    }
+
+    struct ChosenNearestVisitor<TChoice> : IRayVisitor where TChoice : struct, IRayHitChoice
+    {
+        public Vector3 O, D;
+        public Filter F;
+        public TChoice Choice;
+        public bool Found;
+        public RaycastHit Hit;
+
+        public void Visit(PhysicsBody b, ref float maxT)
+        {
+            if (!F.Accept(b)) return;
+            if (!ShapeQueries.Cast(b, O, D, 0f, maxT, out float t, out Vector3 n, out Vector3 p)) return;
+            if (Found && t >= Hit.distance) return;
+            // asked only of a body that would be the nearest so far
+            if (!Choice.Counts(b)) return;
+            Found = true;
+            Hit = new RaycastHit { body = b, point = p, normal = n, distance = t };
+            maxT = t;
+        }
+    }
+
+    /// <summary>The nearest hit among the bodies <paramref name="choice"/> counts: the first one a walk over
+    /// <see cref="RaycastAll"/>'s sorted hits would stop at, passing over the rest, without listing them all.
+    /// Hits at the same distance go in the same order as there.</summary>
+    public bool RaycastNearest<TChoice>(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, ref TChoice choice,
+        out RaycastHit hit, bool queryTriggers = false) where TChoice : struct, IRayHitChoice
+    {
+        hit = default;
+        if (!Normalize(direction, out Vector3 d) || !(maxDistance >= 0f)) return false;
+        EnsureStatic();
+        var v = new ChosenNearestVisitor<TChoice> { O = origin, D = d, F = new Filter { Mask = layerMask, Triggers = queryTriggers }, Choice = choice };
+        float maxT = maxDistance;
+        if (BruteForceDynamic) for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i], ref maxT);
+        else _grid.Raycast(origin, d, 0f, ref maxT, ref v);
+        _bvh.Raycast(origin, d, 0f, ref maxT, ref v);
+        choice = v.Choice;
+        hit = v.Hit;
+        return v.Found;
     }
 
     internal bool CastCore(Vector3 origin, Vector3 unitDir, float radius, float maxDistance, in Filter f, out RaycastHit hit)

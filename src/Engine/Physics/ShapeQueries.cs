@@ -14,9 +14,36 @@ internal static class ShapeQueries
     internal static Vector3 ToLocal(Vector3 v, float s, float c) => new(v.X * c - v.Z * s, v.Y, v.X * s + v.Z * c);
     internal static Vector3 ToWorld(Vector3 v, float s, float c) => new(v.X * c + v.Z * s, v.Y, v.Z * c - v.X * s);
 
+    // Far more than the rounding of the bounding test on a level's coordinates, far less than any limb.
+    const float BoundsSlack = 2e-3f;
+
     /// <summary>Casts a sphere of <paramref name="radius"/> (0 = ray) from <paramref name="o"/> along unit
     /// <paramref name="d"/>. <paramref name="point"/> is the contact on the body's surface.</summary>
     internal static bool Cast(PhysicsBody b, Vector3 o, Vector3 d, float radius, float maxT, out float t, out Vector3 n, out Vector3 point)
+    {
+        // A sight line through a crowd passes dozens of limbs in the cells it crosses and meets one or two:
+        // one that passes the limb's bounding sphere well clear cannot touch the limb itself.
+        float reach = BoundingRadius(b) + radius + BoundsSlack;
+        Vector3 m = b.Center - o;
+        float along = Vector3.Dot(m, d);
+        if (along < -reach || along > maxT + reach || (m - d * along).LengthSquared() > reach * reach)
+        {
+            t = 0f; n = default; point = default;
+            return false;
+        }
+        return CastExact(b, o, d, radius, maxT, out t, out n, out point);
+    }
+
+    /// <summary>The radius of a sphere about the body's centre that holds all of it.</summary>
+    static float BoundingRadius(PhysicsBody b) => b.Kind switch
+    {
+        ShapeKind.Box => b.HalfExtents.Length(),
+        ShapeKind.Sphere => MathF.Abs(b.Radius),
+        _ => b.CapsuleHalfSegment + MathF.Abs(b.Radius),
+    };
+
+    /// <summary><see cref="Cast"/> without the bounding test first (its tests compare the two).</summary>
+    internal static bool CastExact(PhysicsBody b, Vector3 o, Vector3 d, float radius, float maxT, out float t, out Vector3 n, out Vector3 point)
     {
         bool hit;
         switch (b.Kind)

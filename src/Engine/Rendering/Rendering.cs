@@ -109,6 +109,20 @@ public sealed class Camera : Behaviour
         return d > 0f ? Math.Min(d, farClipPlane) : farClipPlane;
     }
 
+    float tanOf = float.NaN, tan;
+
+    /// <summary>Tangent of half the field of view, worked out again only when the field of view changes.</summary>
+    float HalfViewTan()
+    {
+        float fov = fieldOfView;
+        if (BitConverter.SingleToInt32Bits(fov) != BitConverter.SingleToInt32Bits(tanOf))
+        {
+            tan = MathF.Tan(fov * Mathf.Deg2Rad / 2f);
+            tanOf = fov;
+        }
+        return tan;
+    }
+
     // every health bar asks for the view each frame: it is worked out again only when the camera moved.
     // Held as a plain object so a copied camera does not take this one's transform for its own.
     Matrix4x4 view;
@@ -133,7 +147,7 @@ public sealed class Camera : Behaviour
         Vector3 local = Vector3.Transform(world, ViewMatrix());
         float z = local.Z;
         if (Math.Abs(z) < 1e-5f) z = 1e-5f;
-        float f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+        float f = 1f / HalfViewTan();
         float ndcX = local.X * f / (aspect * z);
         float ndcY = local.Y * f / z;
         return new Vector3((ndcX + 1f) / 2f * Screen.width, (1f - ndcY) / 2f * Screen.height, local.Z);
@@ -142,7 +156,7 @@ public sealed class Camera : Behaviour
     /// <summary>Ray from the camera through a screen pixel (origin top left).</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
     {
-        float f = MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2f);
+        float f = HalfViewTan();
         float nx = screen.X / Math.Max(1, Screen.width) * 2f - 1f;
         float ny = 1f - screen.Y / Math.Max(1, Screen.height) * 2f;
         var dirLocal = Vector3.Normalize(new Vector3(nx * f * aspect, ny * f, 1f));

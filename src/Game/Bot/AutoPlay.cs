@@ -177,7 +177,7 @@ public sealed partial class BotDriver : Behaviour
         if (!inView)
         {
             // a trail: go where it was last seen or heard, looking ahead; nobody there means it is gone
-            if (Vec.Flat(target.LastKnown - pos).Length() < 2.5f) { foes.Remove(target); spareFoes.Push(target); target = null; body.Apply(c); return; }
+            if (Vec.Flat(target.LastKnown - pos).Length() < 2.5f) { foes.Remove(target); Spare(target); target = null; body.Apply(c); return; }
             FollowPath(pos, target.LastKnown, ref c, out Vector3 ahead);
             Turn(eye, Scanning(eye, ahead, now, 35f), ref c, out _);
             Unstick(pos, ref c);
@@ -457,6 +457,16 @@ public sealed partial class BotDriver : Behaviour
         CharacterDamage? damage;
         TacticalEnemy? tactical;
         StandInEnemy? standIn;
+
+        /// <summary>Lets go of the body, so a spare record keeps no fallen enemy (or its level) alive.</summary>
+        public void Forget()
+        {
+            Root = null!;
+            Head = Chest = null;
+            damage = null;
+            tactical = null;
+            standIn = null;
+        }
 
         /// <summary>A fresh record of the body, made from a spare one when there is one (the bot looks over every
         /// body in the scene each frame and keeps only those it sees or hears).</summary>

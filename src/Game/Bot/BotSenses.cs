@@ -21,6 +21,12 @@ public sealed partial class BotDriver
     /// <summary>Records of foes no longer followed, for the next body the bot looks at.</summary>
     readonly Stack<Foe> spareFoes = new(64);
 
+    void Spare(Foe f)
+    {
+        f.Forget();
+        spareFoes.Push(f);
+    }
+
     // records for a level's worth of foes from the start: a new sighting in a fight makes none
     protected override void Awake()
     {
@@ -56,7 +62,7 @@ public sealed partial class BotDriver
             if (!over) continue;
             foes.RemoveAt(i);
             // the target is still compared with the next choice this frame: its record is not reused yet
-            if (f != target) spareFoes.Push(f);
+            if (f != target) Spare(f);
         }
     }
 
@@ -67,14 +73,14 @@ public sealed partial class BotDriver
         if (!f.Alive)
         {
             if (known != null) known.Visible = false;
-            else spareFoes.Push(f);
+            else Spare(f);
             return;
         }
         bool seen = InView(eye, forward, f.AimPoint(), f) || InView(eye, forward, f.Root.position + new Vector3(0, 1.2f, 0), f);
         f.Visible = seen;
         if (!seen && !heard)
         {
-            if (known == null) spareFoes.Push(f);
+            if (known == null) Spare(f);
             return;
         }
         f.LastKnown = root.position;

@@ -104,10 +104,6 @@ public sealed partial class AI
             return;
         }
 
-        // Nearest first: the query lists moving bodies before level geometry, and walking that order
-        // would let the target "hide" every wall behind it.
-        var hits = HitScratch.Hits;
-        Physics.RaycastAll(e, targetDirection, targetDistance, searchMask, hits, sorted: true);
         sightBlocked = false;
 
         if (!huntPlayer && timeout < now && attackedTime + 6f < now && IsPlayerTarget(target) && !heardPlayer
@@ -123,15 +119,14 @@ public sealed partial class AI
         }
         playerIsBehind = false;
 
-        for (int i = 0; i < hits.Count; i++)
+        // The nearest hit that is not one of this agent's own limbs (the target's own limbs always count):
+        // the target there means in sight, anything else stands in the way.
+        var sight = new SightLine { Target = target, Self = myTransform };
+        bool anyHit = Physics.RaycastNearest(e, targetDirection, targetDistance, searchMask, ref sight, out RaycastHit nearest);
+        if (anyHit)
         {
-            var h = hits[i];
-            var ht = h.transform;
-            if (ht == null) continue;
-            if (ht.IsChildOf(target)) { attackHit = h; break; }
-            if (ht.IsChildOf(myTransform)) continue;
-            sightBlocked = true;
-            break;
+            if (nearest.transform!.IsChildOf(target)) attackHit = nearest;
+            else sightBlocked = true;
         }
 
         if (!sightBlocked)
@@ -149,6 +144,17 @@ public sealed partial class AI
             timeout = now + 6f;
         }
         targetVisible = false;
+    }
+
+    struct SightLine : IRayHitChoice
+    {
+        public Transform Target, Self;
+
+        public readonly bool Counts(PhysicsBody body)
+        {
+            var t = (body.Owner as Component)?.transform;
+            return t != null && (t.IsChildOf(Target) || !t.IsChildOf(Self));
+        }
     }
 
     /// <summary>Runs to a target it cannot see. The position argument is not used: the target's own position is.</summary>

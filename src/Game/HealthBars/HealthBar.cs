@@ -56,7 +56,8 @@ public sealed class HealthBar : Behaviour, IDeathNotice
 
         canvas = null;
         int rejected = 0;
-        var canvases = FindObjectsOfType<Canvas>(includeInactive: true);
+        var canvases = Registry.State<CanvasScratch>().Canvases;
+        FindObjectsOfType(canvases, includeInactive: true);
         foreach (var c in canvases)
         {
             if (c.enabled && c.gameObject.activeInHierarchy) canvas = c;
@@ -64,6 +65,7 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         }
         if (canvases.Count == 0) Debug.LogError("HealthBar: no active canvas exists in the scene");
         else if (canvas == null && rejected > 0) Debug.LogError("HealthBar: no enabled screen-space overlay canvas exists");
+        canvases.Clear();   // holds no canvas of a scene that goes
 
         defaultHealth = lastHealth = healthLink.Value;
     }
@@ -239,6 +241,9 @@ public sealed class HealthBar : Behaviour, IDeathNotice
 
         if (health > defaultHealth) defaultHealth = health;
     }
+
+    // the canvases a waking bar looks over, in one list per runtime rather than a new one per bar
+    sealed class CanvasScratch { public readonly System.Collections.Generic.List<Canvas> Canvases = new(); }
 
     static float Fade(float current, float target, float speed) => speed <= 0f ? target : Mathf.MoveTowards(current, target, speed);
 

@@ -63,7 +63,8 @@ public sealed class HealthbarRoot : Behaviour
         int n = healthBars.Count;
         if (distances.Length < n) distances = new float[Math.Max(n, distances.Length * 2)];
         var c = cameraTransform!.position;
-        for (int i = 0; i < n; i++) distances[i] = Vector3.DistanceSquared(WorldPos(BarPosition(healthBars[i])), c);
+        var main = Camera.main;
+        for (int i = 0; i < n; i++) distances[i] = Vector3.DistanceSquared(WorldPos(main, BarPosition(healthBars[i])), c);
         // insertion sort: the order changes little from one frame to the next, and equal distances keep theirs
         var bars = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(healthBars);
         for (int i = 1; i < n; i++)
@@ -97,9 +98,10 @@ public sealed class HealthbarRoot : Behaviour
     }
 
     /// <summary>The world point of a screen point (pixels, origin bottom left, z = depth) through the main camera.</summary>
-    public static Vector3 WorldPos(Vector3 pos)
+    public static Vector3 WorldPos(Vector3 pos) => WorldPos(Camera.main, pos);
+
+    static Vector3 WorldPos(Camera? c, Vector3 pos)
     {
-        var c = Camera.main;
         if (c == null) return Vector3.Zero;
         var (origin, dir) = c.ScreenPointToRay(new Vector2(pos.X, Screen.height - pos.Y));
         float along = Vector3.Dot(dir, c.transform.forward);

@@ -129,6 +129,7 @@ public sealed class NPCAttack : Behaviour
             Hit(ht, dir, origin);
             break;
         }
+        hits.Clear();   // the shared list holds no body of a level that goes
 
         // a little pitch change per shot, from the visual generator so a replay never changes
         if (fireFx != null) fireSource?.PlayOneShot(fireFx, fireVolume, Rand.Visual.Range(0.93f, 1.07f));

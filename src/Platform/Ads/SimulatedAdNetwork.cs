@@ -55,15 +55,18 @@ public sealed class SimulatedAdNetwork
     public AdOverlay Overlay { get; }
     public bool IsInitialized { get; private set; }
     public int InitializeCalls { get; private set; }
-    /// <summary>Every load asked for, in order.</summary>
+    /// <summary>The latest loads asked for, oldest first. A long session asks for thousands, so only the
+    /// last <see cref="KeptLoads"/> are kept; <see cref="LoadsOf"/> counts them all.</summary>
     public List<LoadRecord> Loads { get; } = new();
+    public const int KeptLoads = 64;
+    readonly Dictionary<AdFormat, int> loadCounts = new();
     /// <summary>Full-screen ads opened so far, by format.</summary>
     public Dictionary<AdFormat, int> Opened { get; } = new();
     /// <summary>The full-screen ad on screen, if any.</summary>
     public FullScreenAd? Showing { get; internal set; }
     internal readonly List<BannerView> Banners = new();
 
-    public int LoadsOf(AdFormat f) { int n = 0; foreach (var l in Loads) if (l.Format == f) n++; return n; }
+    public int LoadsOf(AdFormat f) => loadCounts.TryGetValue(f, out var n) ? n : 0;
     public int OpenedOf(AdFormat f) => Opened.TryGetValue(f, out var n) ? n : 0;
 
     internal void Initialize(Action<InitializationStatus>? onComplete)
@@ -80,7 +83,9 @@ public sealed class SimulatedAdNetwork
     internal void RequestLoad(AdFormat format, string unitId, Action<ResponseInfo?, LoadAdError?> answer)
     {
         var record = new LoadRecord(format, unitId, Runtime.Clock.FrameCount);
+        if (Loads.Count == KeptLoads) Loads.RemoveAt(0);
         Loads.Add(record);
+        loadCounts[format] = LoadsOf(format) + 1;
         After(Settings.LoadDelaySeconds, () =>
         {
             var s = Settings;
