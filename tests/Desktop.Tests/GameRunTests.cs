@@ -122,6 +122,9 @@ public class GameRunTests
             output.WriteLine(r.ToString());
             Assert.True(r.ExitCode == 0, r.ToString());
             Assert.True(File.Exists(shot), "no screenshot at " + shot);
+            // the bench reads these two lines for the cold start; each step is a time, none of them below zero
+            Assert.Matches(@"desktop: first frame \d+ ms after the process started", r.Stdout);
+            Assert.Matches(@"desktop: start-up: \d+ ms before the game's code ran(, [a-zA-Z0-9' ]+ \d+ ms( \([a-zA-Z0-9' ]+ \d+ ms alongside\))?)+\r?\n", r.Stdout);
 
             var img = Raylib.LoadImage(shot);
             try
