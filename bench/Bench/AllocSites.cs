@@ -77,11 +77,13 @@ public static class AllocSites
             var (host, body) = Level30Fight.Build(Path.Combine(tmp, "fight"), out _, out _);
             using (host)
             {
+                // settled first, as the guard test does: lists and pools reach the size this fight needs
+                for (int i = 0; i < 600; i++) { body.hitPoints = 100f; host.Runtime.Step(1f / 60f); }
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 Marks.Log.Begin();
                 for (int i = 0; i < frames; i++) { body.hitPoints = 100f; host.Runtime.Step(1f / 60f); }
                 Marks.Log.End();
-                Console.WriteLine($"== level 30 fight: {GC.GetAllocatedBytesForCurrentThread() - before} B over {frames} frames on the game thread");
+                Console.WriteLine($"== level 30 fight: {GC.GetAllocatedBytesForCurrentThread() - before} B over {frames} frames on the game thread (the allocation events add some of their own)");
             }
             return 0;
         }
@@ -98,7 +100,7 @@ public static class AllocSites
             if (pass == 1)
             {
                 Marks.Log.End();
-                Console.WriteLine($"== bot playing level 30: {GC.GetAllocatedBytesForCurrentThread() - before} B over {f} frames on the game thread");
+                Console.WriteLine($"== bot playing level 30: {GC.GetAllocatedBytesForCurrentThread() - before} B over {f} frames on the game thread (the allocation events add some of their own)");
             }
         }
         return 0;

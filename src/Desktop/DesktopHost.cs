@@ -195,7 +195,7 @@ public sealed class DesktopHost : IDisposable
         display.Remember();
         rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
         foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);
-        rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.CulledLastFrame} shapes culled; " +
+        rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.TrianglesLastFrame} triangles, {scene.CulledLastFrame} shapes culled; " +
             $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges), " +
             $"{scene.MovingMergedLastFrame} moving shapes merged");
         try { rt.Log.Info($"desktop: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB"); }
@@ -282,7 +282,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             scene.Draw(rt, rt.App.ScreenWidth, rt.App.ScreenHeight);
-            ui.Draw(rt);
+            ui.Draw(rt, plain: true);
         }
         finally { scene.DrawEveryShape = false; }
         bool ok = Screenshot(path);

@@ -74,20 +74,40 @@ void main()
     finalColor = vec4(c, base.a);
 }";
 
+    // the sky's corners come in screen space and go out at the far plane's depth, behind everything drawn
+    const string SkyVertexShader = @"#version 330
+in vec3 vertexPosition;
+in vec4 vertexColor;
+out vec4 fragColor;
+void main()
+{
+    fragColor = vertexColor;
+    gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+}";
+
+    const string SkyFragmentShader = @"#version 330
+in vec4 fragColor;
+out vec4 finalColor;
+void main() { finalColor = fragColor; }";
+
     static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     readonly ShapeMeshes meshes = new();
     readonly StaticBatches batches = new();
     readonly MovingBatches moving = new();
-    readonly Shader shader;
+    readonly Shader shader, skyShader;
     readonly Raylib_cs.Material material;
     readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locFogOn, locUnlit, locViewPos;
     readonly List<(ShapeRenderer r, float dist)> blended = new(64);
     int lastUnlit = -1;
+    /// <summary>This frame's pixels per metre at one metre's distance, and the near plane.</summary>
+    float pixelsPerUnit, nearPlane;
 
     /// <summary>Draw calls of the last frame (merged meshes count once), and shapes left out by culling.</summary>
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
+    /// <summary>Triangles sent in the last frame: under a software renderer they, not the draws, set the pace.</summary>
+    public int TrianglesLastFrame { get; private set; }
     public StaticBatches Batches => batches;
     /// <summary>Moving shapes drawn merged in the last frame.</summary>
     public int MovingMergedLastFrame => moving.ShapesLastFrame;
@@ -97,6 +117,7 @@ void main()
     public SceneRenderer()
     {
         shader = LoadShader(VertexShader, FragmentShader);
+        skyShader = LoadShader(SkyVertexShader, SkyFragmentShader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         locLightDir = Loc("lightDir");
@@ -134,26 +155,30 @@ void main()
     {
         if (!DrawEveryShape) { DrawView(rt, width, height); return; }
         // the reference drawing leaves the figures of the frame it checks as they were
-        var (drawn, culled) = (DrawnLastFrame, CulledLastFrame);
+        var (drawn, culled, triangles) = (DrawnLastFrame, CulledLastFrame, TrianglesLastFrame);
         DrawView(rt, width, height);
-        (DrawnLastFrame, CulledLastFrame) = (drawn, culled);
+        (DrawnLastFrame, CulledLastFrame, TrianglesLastFrame) = (drawn, culled, triangles);
     }
 
     void DrawView(Runtime rt, int width, int height)
     {
         var world = rt.Render;
         DrawnLastFrame = 0;
+        TrianglesLastFrame = 0;
         var cam = ViewCamera(world);
         if (cam == null)
         {
             Raylib.ClearBackground(ToRl(world.skyHorizon));
             return;
         }
-        if (cam.clearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(cam.backgroundColor));
+        bool merge = !DrawEveryShape;
+        bool sky = cam.clearFlags != CameraClearFlags.SolidColor;
+        if (!sky) Raylib.ClearBackground(ToRl(cam.backgroundColor));
         else
         {
             Raylib.ClearBackground(ToRl(world.skyHorizon));
-            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(world.skyTop), ToRl(world.skyHorizon));
+            // the reference drawing paints the whole sky first, as the fast one looks
+            if (!merge) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(world.skyTop), ToRl(world.skyHorizon));
         }
 
         var ct = cam.transform;
@@ -167,8 +192,9 @@ void main()
         CulledLastFrame = 0;
         var list = world.Renderers;
         float far = Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane);
+        nearPlane = Math.Max(0.001f, cam.nearClipPlane);
+        pixelsPerUnit = height / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
         var frustum = Frustum.FromView(camPos, ct.forward, ct.up, cam.fieldOfView, width / (float)Math.Max(1, height), Math.Max(0.001f, cam.nearClipPlane), far);
-        bool merge = !DrawEveryShape;
         if (merge)
         {
             moving.BeginFrame();
@@ -195,13 +221,14 @@ void main()
             if (dist > cam.CullDistance(layer)) continue;
             if (merge && !InView(r, frustum)) { CulledLastFrame++; continue; }
             if (c.a < 0.999f) { blended.Add((r, dist)); continue; }
-            if (merge) Gather(r, c);
+            if (merge) Gather(r, c, dist);
             else DrawShape(r, c);
         }
         if (merge)
         {
             DrawGathered(moving.Lit, false);
             DrawGathered(moving.Unlit, true);
+            if (sky) DrawSkyBehind(world);
         }
         if (blended.Count > 0)
         {
@@ -231,13 +258,18 @@ void main()
             material.Maps[(int)MaterialMapIndex.Diffuse].Color = RColor.White;
             Raylib.DrawMesh(ch.Mesh, material, Matrix4x4.Identity);
             DrawnLastFrame++;
+            TrianglesLastFrame += ch.Mesh.TriangleCount;
         }
     }
 
-    void Gather(ShapeRenderer r, EColor c)
+    void Gather(ShapeRenderer r, EColor c, float dist)
     {
         var g = r.unlit ? moving.Unlit : moving.Lit;
-        var unit = moving.Units.Of(r);
+        // a figure far off is a few pixels across: as many facets as its outline can show, no more
+        Vector3 extent = r.size * r.transform.lossyScale;
+        float radius = 0.5f * MathF.Max(MathF.Abs(extent.X), MathF.Max(MathF.Abs(extent.Y), MathF.Abs(extent.Z)));
+        float radiusPixels = radius * pixelsPerUnit / MathF.Max(dist - radius, nearPlane);
+        var unit = moving.Units.Of(r, ShapeMeshes.DetailFor(radiusPixels));
         if (!g.Fits(unit)) DrawGathered(g, r.unlit);
         g.Add(unit, new Placement(Placement.Mirrored(r.WorldMatrix())), ToRl(c));
     }
@@ -246,9 +278,29 @@ void main()
     {
         if (g.Vertices == 0) return;
         var mesh = moving.Upload(g);
+        TrianglesLastFrame += mesh.TriangleCount;
         SetUnlit(unlit ? 1 : 0);
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = RColor.White;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        DrawnLastFrame++;
+    }
+
+    /// <summary>The sky's gradient at the far plane, after the opaque shapes: only the pixels they leave
+    /// uncovered are filled, rather than the whole screen once for the sky and again for the world.</summary>
+    void DrawSkyBehind(RenderWorld world)
+    {
+        RColor top = ToRl(world.skyTop), horizon = ToRl(world.skyHorizon);
+        Raylib.BeginShaderMode(skyShader);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, horizon.A);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
         DrawnLastFrame++;
     }
 
@@ -322,6 +374,7 @@ void main()
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(c);
         // System.Numerics is row-vector; raylib wants the transpose
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(Flip * world * Flip));
+        TrianglesLastFrame += mesh.TriangleCount;
         if (inverted) Rlgl.EnableBackfaceCulling();
         DrawnLastFrame++;
     }
@@ -345,6 +398,7 @@ void main()
         batches.Dispose();
         moving.Dispose();
         meshes.Dispose();
+        Raylib.UnloadShader(skyShader);
         // frees our shader and the maps; the default texture is left alone
         Raylib.UnloadMaterial(material);
     }

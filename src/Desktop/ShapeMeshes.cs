@@ -47,34 +47,55 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         return (int)MathF.Round(ratio * 64f);
     }
 
-    /// <summary>The unit meshes before upload, built once per kind (and per capsule ratio) and kept.</summary>
+    /// <summary>The unit meshes before upload, built once per kind, capsule ratio and detail, and kept.</summary>
     internal sealed class Units
     {
-        readonly Dictionary<int, Builder> built = new();
+        readonly Dictionary<(PrimitiveShape, int, int), Builder> built = new();
 
-        public Builder Of(ShapeRenderer r)
+        /// <param name="detail">An index into <see cref="RoundSteps"/>; boxes and planes have one mesh.</param>
+        public Builder Of(ShapeRenderer r, int detail = FullDetail)
         {
-            int key = r.shape switch
+            var shape = r.shape;
+            int ratio = 0;
+            switch (shape)
             {
-                PrimitiveShape.Box => -1,
-                PrimitiveShape.Sphere => -2,
-                PrimitiveShape.Cylinder => -3,
-                PrimitiveShape.Plane => -4,
-                _ => CapsuleKeyOf(r),
-            };
-            if (built.TryGetValue(key, out var b)) return b;
-            b = key switch
+                case PrimitiveShape.Box or PrimitiveShape.Plane: detail = 0; break;
+                case PrimitiveShape.Sphere or PrimitiveShape.Cylinder: break;
+                default: shape = PrimitiveShape.Capsule; ratio = CapsuleKeyOf(r); break;
+            }
+            detail = Math.Clamp(detail, 0, FullDetail);
+            if (built.TryGetValue((shape, ratio, detail), out var b)) return b;
+            int n = RoundSteps[detail];
+            b = shape switch
             {
-                -1 => BuildBox(),
-                -2 => BuildSphere(SphereRings, RoundSegments),
-                -3 => BuildCylinder(RoundSegments),
-                -4 => BuildPlane(),
-                _ => BuildCapsule(key),
+                PrimitiveShape.Box => BuildBox(),
+                PrimitiveShape.Plane => BuildPlane(),
+                PrimitiveShape.Sphere => BuildSphere(SphereRingsFor(n), n),
+                PrimitiveShape.Cylinder => BuildCylinder(n),
+                _ => BuildCapsule(Math.Max(1, ratio) / 64f, n / 2, n),
             };
-            built[key] = b;
+            built[(shape, ratio, detail)] = b;
             return b;
         }
     }
+
+    /// <summary>Segments round a sphere, capsule or cylinder, coarse to full. The full step is the mesh a
+    /// shape drawn on its own uses; the coarser ones are for shapes only a few pixels across.</summary>
+    internal static readonly int[] RoundSteps = { 6, 8, 12, RoundSegments };
+    internal const int FullDetail = 3;
+
+    /// <summary>The coarsest step whose outline strays at most half a pixel from the true round one, for a
+    /// shape whose radius covers <paramref name="radiusPixels"/> on screen. Shapes too big for the full step
+    /// to manage that keep the full step, as they always had.</summary>
+    internal static int DetailFor(float radiusPixels)
+    {
+        if (!float.IsFinite(radiusPixels)) return FullDetail;
+        for (int i = 0; i < FullDetail; i++)
+            if (radiusPixels * (1f - MathF.Cos(MathF.PI / RoundSteps[i])) <= 0.5f) return i;
+        return FullDetail;
+    }
+
+    static int SphereRingsFor(int segments) => segments == RoundSegments ? SphereRings : Math.Max(3, (int)MathF.Round(segments * SphereRings / (float)RoundSegments));
 
     const int SphereRings = 14, RoundSegments = 24;
 

@@ -38,6 +38,9 @@ void main()
         public bool Owned;
         public readonly Dictionary<int, float> Advance = new();
         public float Fallback;
+        /// <summary>A few opaque texels of the atlas that shapes can be filled from, so a panel and the
+        /// label on it share one texture and one draw.</summary>
+        public Rectangle? White;
         public float AdvanceOf(int cp) => Advance.TryGetValue(cp, out var a) ? a : Fallback;
     }
 
@@ -93,6 +96,7 @@ void main()
         int count = FontBake.Codepoints.Length;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, FontBake.BaseSize, 0, 1);
+        var white = WhiteCorner(ref atlas);
         var font = new Font
         {
             BaseSize = FontBake.BaseSize,
@@ -104,9 +108,33 @@ void main()
         };
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var face = new Face { Font = font, Sdf = true, Owned = true };
+        var face = new Face { Font = font, Sdf = true, Owned = true, White = white };
         FillAdvances(face);
         return face;
+    }
+
+    /// <summary>The atlas's 3x3 bottom-right corner made opaque (raylib may have done it already; nothing is
+    /// changed unless the corner is free), and the middle texel's rectangle, which filters to pure white.</summary>
+    static Rectangle? WhiteCorner(ref Raylib_cs.Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width < 8 || atlas.Height < 8) return null;
+        var px = (byte*)atlas.Data;
+        bool white = true, free = true;
+        for (int y = atlas.Height - 3; y < atlas.Height; y++)
+            for (int x = atlas.Width - 3; x < atlas.Width; x++)
+            {
+                int k = (y * atlas.Width + x) * 2;
+                white &= px[k] == 255 && px[k + 1] == 255;
+                free &= px[k + 1] == 0;
+            }
+        if (!white && !free) return null;
+        for (int y = atlas.Height - 3; y < atlas.Height; y++)
+            for (int x = atlas.Width - 3; x < atlas.Width; x++)
+            {
+                int k = (y * atlas.Width + x) * 2;
+                px[k] = 255; px[k + 1] = 255;
+            }
+        return new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1);
     }
 
     static Face DefaultFace()
@@ -140,6 +168,31 @@ void main()
         return l;
     }
 
+    bool inUi;
+    Texture2D shapesTexture;
+    Rectangle shapesRect;
+
+    /// <summary>Starts drawing the UI: the text shader stays on throughout (it draws plain shapes exactly as
+    /// the default one does), and shapes are filled from the font's atlas, so panels and labels go out in a
+    /// few draws instead of two or three per label.</summary>
+    public void BeginUi()
+    {
+        if (!regular.Sdf || !haveShader || regular.White is not { } white) return;
+        shapesTexture = Raylib.GetShapesTexture();
+        shapesRect = Raylib.GetShapesTextureRectangle();
+        Raylib.BeginShaderMode(sdfShader);
+        Raylib.SetShapesTexture(regular.Font.Texture, white);
+        inUi = true;
+    }
+
+    public void EndUi()
+    {
+        if (!inUi) return;
+        Raylib.EndShaderMode();
+        Raylib.SetShapesTexture(shapesTexture, shapesRect);
+        inUi = false;
+    }
+
     /// <summary>Draws text inside a screen rectangle (pixels, top-left origin), wrapped to its width.</summary>
     public void Draw(string text, bool isBold, float size, RectF rect, TextAnchor align, RColor color, bool shadow, float shadowOffset)
     {
@@ -156,7 +209,7 @@ void main()
             1 => rect.y + (rect.height - blockH) / 2f,
             _ => rect.y + rect.height - blockH,
         };
-        bool useShader = face.Sdf && haveShader;
+        bool useShader = face.Sdf && haveShader && !inUi;
         if (useShader) Raylib.BeginShaderMode(sdfShader);
         fixed (int* cps = layout.Codepoints)
         {

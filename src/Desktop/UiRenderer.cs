@@ -15,7 +15,17 @@ internal sealed class UiRenderer
     readonly TextPainter text;
     public UiRenderer(TextPainter text) => this.text = text;
 
-    public void Draw(Runtime rt)
+    /// <param name="plain">The reference drawing: each label switches to the text shader and back on its own,
+    /// and shapes use raylib's own white texture.</param>
+    public void Draw(Runtime rt, bool plain = false)
+    {
+        if (plain) { DrawCanvases(rt); return; }
+        text.BeginUi();
+        try { DrawCanvases(rt); }
+        finally { text.EndUi(); }
+    }
+
+    void DrawCanvases(Runtime rt)
     {
         var canvases = rt.Render.Canvases;
         for (int i = 0; i < canvases.Count; i++)

@@ -74,17 +74,13 @@ public class GameRunTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("cut")]    // half a font: the native reader would follow its offsets out of the file
     [InlineData("empty")]
     public void A_damaged_font_gives_a_message_and_the_pixel_font_never_a_native_crash(string damage)
     {
         var xvfb = GameProcess.OnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            output.WriteLine("xvfb-run is not on PATH: the window run with a damaged font is not checked on this machine");
-            return;
-        }
+        Skip.If(xvfb == null, "xvfb-run is not on PATH: the window run with a damaged font is not checked on this machine");
         // a copy of the game with its own content folder, so the shipped font stays as it is
         var copy = GameProcess.CopyOfGame();
         try

@@ -178,4 +178,59 @@ public class RenderCullingTests
         Assert.True(g.Fits(unit));
         Assert.Equal(0, g.Vertices);
     }
+
+    [Theory]
+    [InlineData(1.5f, 6)]      // a limb of a figure eighty metres off
+    [InlineData(6f, 8)]
+    [InlineData(14f, 12)]
+    [InlineData(15f, 24)]
+    [InlineData(400f, 24)]     // the gun in hand: never coarser than a shape drawn on its own
+    [InlineData(float.NaN, 24)]
+    [InlineData(float.PositiveInfinity, 24)]
+    public void A_round_shape_gets_as_many_facets_as_its_size_on_screen_can_show(float radiusPixels, int segments)
+    {
+        int detail = ShapeMeshes.DetailFor(radiusPixels);
+        Assert.Equal(segments, ShapeMeshes.RoundSteps[detail]);
+        // the facets' flats stray at most half a pixel from the round outline
+        if (detail < ShapeMeshes.FullDetail) Assert.True(radiusPixels * (1f - MathF.Cos(MathF.PI / segments)) <= 0.5f);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Capsule)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    public void Every_coarse_mesh_keeps_the_shape_s_box_and_faces_out(PrimitiveShape kind)
+    {
+        using var rt = TestRuntime();
+        var r = Shape("limb", kind, Vector3.Zero, Vector3.Zero, Vector3.One, new Vector3(0.2f, 0.9f, 0.2f), EColor.White);
+        var units = new ShapeMeshes.Units();
+        int lastTriangles = int.MaxValue;
+        for (int detail = ShapeMeshes.FullDetail; detail >= 0; detail--)
+        {
+            var unit = units.Of(r, detail);
+            Assert.Same(unit, units.Of(r, detail));
+            Assert.True(unit.Indices.Count / 3 < lastTriangles, $"detail {detail} is not coarser");
+            lastTriangles = unit.Indices.Count / 3;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in unit.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            // inside the unit box, and short of its sides by no more than the facets' flats
+            float reach = 0.5f * MathF.Cos(MathF.PI / ShapeMeshes.RoundSteps[detail]) - 1e-4f;
+            var outer = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max));
+            var inner = Vector3.Min(-min, max);
+            Assert.True(outer.X <= 0.5001f && outer.Y <= 0.5001f && outer.Z <= 0.5001f, $"detail {detail}: {min} .. {max}");
+            Assert.True(inner.X >= reach && inner.Y >= reach && inner.Z >= reach, $"detail {detail}: {min} .. {max}");
+            for (int i = 0; i < unit.Indices.Count; i += 3)
+            {
+                Vector3 a = unit.Positions[unit.Indices[i]], b = unit.Positions[unit.Indices[i + 1]], c = unit.Positions[unit.Indices[i + 2]];
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f) > 0f, $"detail {detail}: triangle {i / 3} faces inwards");
+            }
+        }
+        Assert.Equal(units.Of(r).Positions.Count, kind switch
+        {
+            PrimitiveShape.Sphere => ShapeMeshes.BuildSphere(14, 24).Positions.Count,
+            PrimitiveShape.Cylinder => ShapeMeshes.BuildCylinder(24).Positions.Count,
+            _ => ShapeMeshes.BuildCapsule(ShapeMeshes.CapsuleKeyOf(r)).Positions.Count,
+        });
+    }
 }
