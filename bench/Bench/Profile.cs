@@ -1,6 +1,8 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using Engine;
+using Game;
 using Game;
 
 namespace Bench;
@@ -47,6 +49,43 @@ public static class Profile
                             if (times[j] > 2 * median) Console.WriteLine($"  slow frame {frameNo[j]}: {times[j]:0} us");
                     k = 0;
                 }
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        return 0;
+    }
+
+    /// <summary>The real game's level 30 with the bot playing it, twice (the first run warms up): names each
+    /// frame of the second run over three times the median, with what it took.
+    /// dotnet run -c Release --project bench/Bench -- --profile-bot</summary>
+    public static int Bot(string[] args)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sf-profile-bot-" + Environment.ProcessId);
+        try
+        {
+            for (int pass = 0; pass < 2; pass++)
+            {
+                using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(dir, "bot" + pass), FlushPrefsEveryFrame = false });
+                var rt = host.Runtime;
+                GameBoot.Launch(rt, new LaunchOptions { Level = 30, Autoplay = true });
+                host.Step(600);
+                var times = new double[3600];
+                var frameNo = new int[times.Length];
+                int frames = 0, scene = rt.ActiveSceneIndex;
+                while (frames < times.Length && !rt.QuitRequested && rt.ActiveSceneIndex == scene)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    rt.Step(1f / 60f);
+                    times[frames] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                    frameNo[frames++] = rt.Clock.FrameCount;
+                }
+                if (pass == 0) continue;
+                var sorted = times[..frames];
+                Array.Sort(sorted);
+                double median = sorted[frames / 2];
+                Console.WriteLine($"bot, level 30: {frames} frames, median {median:0} us, p99 {sorted[(int)(frames * 0.99)]:0} us");
+                for (int j = 0; j < frames; j++)
+                    if (times[j] > 3 * median) Console.WriteLine($"  slow frame {frameNo[j]}: {times[j]:0} us");
             }
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

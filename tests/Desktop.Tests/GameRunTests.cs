@@ -74,17 +74,13 @@ public class GameRunTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("cut")]    // half a font: the native reader would follow its offsets out of the file
     [InlineData("empty")]
     public void A_damaged_font_gives_a_message_and_the_pixel_font_never_a_native_crash(string damage)
     {
         var xvfb = GameProcess.OnPath("xvfb-run");
-        if (xvfb == null)
-        {
-            output.WriteLine("xvfb-run is not on PATH: the window run with a damaged font is not checked on this machine");
-            return;
-        }
+        Skip.If(xvfb == null, "xvfb-run is not on PATH: the window run with a damaged font is not checked on this machine");
         // a copy of the game with its own content folder, so the shipped font stays as it is
         var copy = GameProcess.CopyOfGame();
         try
@@ -126,6 +122,9 @@ public class GameRunTests
             output.WriteLine(r.ToString());
             Assert.True(r.ExitCode == 0, r.ToString());
             Assert.True(File.Exists(shot), "no screenshot at " + shot);
+            // the bench reads these two lines for the cold start; each step is a time, none of them below zero
+            Assert.Matches(@"desktop: first frame \d+ ms after the process started", r.Stdout);
+            Assert.Matches(@"desktop: start-up: \d+ ms before the game's code ran(, [a-zA-Z0-9' ]+ \d+ ms( \([a-zA-Z0-9' ]+ \d+ ms alongside\))?)+\r?\n", r.Stdout);
 
             var img = Raylib.LoadImage(shot);
             try

@@ -201,6 +201,46 @@ public class RoutineTests
         Assert.Equal(0, c.steps); // a held game runs no fixed steps
     }
 
+    /// <summary>Starts a routine that waits for the end of the frame from one of its per-frame calls.</summary>
+    sealed class EndOfFrameStarter : Behaviour
+    {
+        public string when = "update";
+        public readonly List<string> log = new();
+        protected override void Update() { if (when == "update") StartCoroutine(Log()); }
+        protected override void LateUpdate() { if (when == "late") StartCoroutine(Log()); }
+        IEnumerator Log()
+        {
+            int frame = Time.frameCount;
+            yield return Wait.EndOfFrame;
+            log.Add($"{frame}->{Time.frameCount}");
+        }
+    }
+
+    // frames with no physics step, with one, with several; end-of-frame waits begun in Update or LateUpdate
+    [Theory]
+    [InlineData(1f / 60f, "update")]
+    [InlineData(1f / 144f, "late")]
+    [InlineData(1f / 20f, "update")]
+    [InlineData(1f / 144f, "update")]
+    public void Waits_for_the_physics_step_and_the_end_of_the_frame_resume_on_every_one(float frameTime, string when)
+    {
+        using var host = TestRuntime.Host();
+        var c = new GameObject("c").AddComponent<FixedCounter>();
+        var starter = new GameObject("s").AddComponent<EndOfFrameStarter>(s => s.when = when);
+        int resumed = 0;
+        c.StartCoroutine(EveryStep());
+        IEnumerator EveryStep() { while (true) { yield return Wait.FixedUpdate; resumed++; } }
+        host.Step();
+        c.steps = resumed = 0;
+        starter.log.Clear();
+        host.FrameTime = frameTime;
+        host.Step(30);
+        Assert.True(c.steps > 0);
+        Assert.Equal(c.steps, resumed);
+        Assert.Equal(30, starter.log.Count);
+        Assert.All(starter.log, l => Assert.Equal(l.Split("->")[0], l.Split("->")[1]));   // in the frame it began
+    }
+
     [Fact]
     public void WorkPostedFromAnotherThreadRunsOnTheFrameThreadInOrderAndOneFailureStopsNothing()
     {

@@ -67,6 +67,57 @@ public class SceneTests
         Assert.Equal(10f, e.Z, 2);
     }
 
+    public interface IMarked { }
+    public class Marker : Behaviour, IMarked { }
+    public sealed class Special : Marker { }
+    public sealed class Plain : Behaviour { }
+
+    // a search by type finds the same components in the same order whether the type is sealed, a base or an
+    // interface: objects in the order they came, components in the order they were added
+    [Theory]
+    [InlineData("Special", false, "s1 s3")]
+    [InlineData("Special", true, "s1 s2 s3 s4")]
+    [InlineData("Marker", false, "m1 s1 s3 m3")]
+    [InlineData("Marker", true, "m1 s1 m2 s2 s3 m3 s4")]
+    [InlineData("IMarked", false, "m1 s1 s3 m3")]
+    [InlineData("Plain", false, "p1 p3")]
+    [InlineData("Plain", true, "p1 p2 p3")]
+    [InlineData("Camera", false, "")]
+    public void A_search_by_type_finds_what_is_awake_in_the_order_it_came(string type, bool includeInactive, string expected)
+    {
+        using var host = TestRuntime.Host();
+        var names = new Dictionary<Component, string>();
+        void Add<T>(GameObject go, string name, bool enabled = true) where T : Behaviour, new()
+        {
+            var c = go.AddComponent<T>();
+            c.enabled = enabled;
+            names[c] = name;
+        }
+        var one = new GameObject("one");
+        Add<Marker>(one, "m1"); Add<Special>(one, "s1"); Add<Plain>(one, "p1");
+        var asleep = new GameObject("asleep");          // inactive: found only when asked to include it
+        Add<Marker>(asleep, "m2"); Add<Special>(asleep, "s2"); Add<Plain>(asleep, "p2");
+        asleep.SetActive(false);
+        var three = new GameObject("three");
+        Add<Special>(three, "s3"); Add<Marker>(three, "m3"); Add<Special>(three, "s4", enabled: false); Add<Plain>(three, "p3");
+        var gone = new GameObject("gone");
+        Add<Special>(gone, "s5");
+        GameObject.Destroy(gone);
+        host.Step();
+
+        IEnumerable<Component> found = type switch
+        {
+            "Special" => host.Runtime.FindObjectsOfType<Special>(includeInactive),
+            "Marker" => host.Runtime.FindObjectsOfType<Marker>(includeInactive),
+            "IMarked" => host.Runtime.FindObjectsOfType<IMarked>(includeInactive).ConvertAll(m => (Component)m),
+            "Plain" => host.Runtime.FindObjectsOfType<Plain>(includeInactive),
+            _ => host.Runtime.FindObjectsOfType<Camera>(includeInactive),
+        };
+        var got = new List<string>();
+        foreach (var c in found) got.Add(names[c]);
+        Assert.Equal(expected, string.Join(" ", got));
+    }
+
     // colliders and the minimap take the yaw alone; it must be the very number the full angles give,
     // looking straight up or down too, where the angles take their other branch
     [Theory]

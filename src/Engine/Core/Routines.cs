@@ -100,8 +100,8 @@ public sealed class Coroutine
                 case null: WaitKind = Kind.NextFrame; YieldFrame = clock.FrameCount; return;
                 case WaitForSeconds w: WaitKind = Kind.GameTime; ResumeAt = clock.GameTime + w.seconds; return;
                 case WaitForSecondsRealtime w: WaitKind = Kind.RealTime; ResumeAt = clock.RealTime + w.seconds; return;
-                case WaitForEndOfFrame: WaitKind = Kind.EndOfFrame; YieldFrame = clock.FrameCount; return;
-                case WaitForFixedUpdate: WaitKind = Kind.Fixed; return;
+                case WaitForEndOfFrame: WaitKind = Kind.EndOfFrame; YieldFrame = clock.FrameCount; rt.Routines.endOfFrameWaiting = true; return;
+                case WaitForFixedUpdate: WaitKind = Kind.Fixed; rt.Routines.fixedWaiting = true; return;
                 case WaitUntil u: WaitKind = Kind.Until; Condition = u.predicate; YieldFrame = clock.FrameCount; return;
                 case WaitWhile u: WaitKind = Kind.While; Condition = u.predicate; YieldFrame = clock.FrameCount; return;
                 case IEnumerator nested: (outer ??= new Stack<IEnumerator>(2)).Push(top); this.top = nested; continue;
@@ -121,6 +121,9 @@ public sealed class RoutineScheduler
 {
     readonly Runtime rt;
     readonly List<Coroutine> list = new(256);
+    // Whether a routine may be waiting for a physics step or for the end of the frame: most frames none is,
+    // and those passes over every routine are skipped.
+    internal bool fixedWaiting, endOfFrameWaiting;
     internal RoutineScheduler(Runtime rt) => this.rt = rt;
     public int Count => list.Count;
 
@@ -135,6 +138,8 @@ public sealed class RoutineScheduler
     /// <summary>Resumes the routines whose wait of the given phase is over.</summary>
     internal void Tick(bool endOfFrame, bool fixedStep = false)
     {
+        if (fixedStep) { if (!fixedWaiting) return; fixedWaiting = false; }
+        else if (endOfFrame) { if (!endOfFrameWaiting) return; endOfFrameWaiting = false; }
         var clock = rt.Clock;
         int n = list.Count; // routines started during this pass wait for the next one
         bool anyDone = false;
@@ -144,7 +149,11 @@ public sealed class RoutineScheduler
             if (co.IsDone) { anyDone = true; continue; }
             bool ready;
             if (fixedStep) ready = co.WaitKind == Coroutine.Kind.Fixed;
-            else if (endOfFrame) ready = co.WaitKind == Coroutine.Kind.EndOfFrame && co.YieldFrame == clock.FrameCount;
+            else if (endOfFrame)
+            {
+                ready = co.WaitKind == Coroutine.Kind.EndOfFrame && co.YieldFrame == clock.FrameCount;
+                if (!ready && co.WaitKind == Coroutine.Kind.EndOfFrame) endOfFrameWaiting = true;
+            }
             else
             {
                 switch (co.WaitKind)

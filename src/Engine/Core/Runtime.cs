@@ -247,13 +247,21 @@ public sealed class Runtime : IDisposable
     public int FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
+        // A level holds thousands of components: for a sealed type the test is one compare of the exact type
+        // instead of a cast check on each of them.
+        IntPtr wanted = typeof(T).TypeHandle.Value;
+        bool exact = typeof(T).IsSealed;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
             if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
             var cs = go.components;
             for (int k = 0; k < cs.Count; k++)
-                if (cs[k] is T t && (includeInactive || cs[k] is not Behaviour b || b.enabled)) results.Add(t);
+            {
+                var c = cs[k];
+                if (exact ? Type.GetTypeHandle(c).Value != wanted : c is not T) continue;
+                if (includeInactive || c is not Behaviour b || b.enabled) results.Add((T)(object)c);
+            }
         }
         return results.Count;
     }

@@ -63,7 +63,6 @@ public sealed partial class BotDriver : Behaviour
     Vector3 lastPos;
     int stuckFrames;
     Vector3? hideSpot;
-    readonly List<RaycastHit> hits = new();
 
     const int ShotMask = Layers.PlayerShots;
     /// <summary>A player's pace: seconds to react to a new target, degrees a second the view can swing.</summary>
@@ -284,14 +283,15 @@ public sealed partial class BotDriver : Behaviour
         Vector3 d = aim - eye;
         float len = d.Length();
         if (len < 1e-3f) return true;
-        Physics.RaycastAll(eye, d / len, len + 0.5f, ShotMask, hits, sorted: true);
-        for (int i = 0; i < hits.Count; i++)
-        {
-            var t = hits[i].transform;
-            if (t == null) continue;
-            return t.IsChildOf(foe.Root);
-        }
-        return false;
+        // the first thing the line meets that belongs to anything: the foe, or what hides it
+        var any = new AnyOwned();
+        return Physics.RaycastNearest(eye, d / len, len + 0.5f, ShotMask, ref any, out RaycastHit first)
+            && first.transform!.IsChildOf(foe.Root);
+    }
+
+    struct AnyOwned : IRayHitChoice
+    {
+        public readonly bool Counts(PhysicsBody body) => (body.Owner as Component)?.transform != null;
     }
 
     void FollowPath(Vector3 pos, Vector3 goal, ref BotControls c, out Vector3 towards)
