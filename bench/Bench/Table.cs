@@ -203,8 +203,10 @@ public static class Table
         string dll = Path.Combine(root, "src/Desktop/bin/Release/net10.0/strikeforce.dll");
         if (build.ExitCode != 0 || !File.Exists(dll)) { rows.Add(new Row("window", "skipped: the desktop build failed", "")); return; }
 
-        // the menu: the start screen hands over to it after its waits; measured uncapped
-        var menu = Game(dll, $"--data-dir {Path.Combine(tmp, "wmenu")} --frames 1500 --fps 0 {extraArgs}");
+        // the menu: the start screen hands over to it after its waits; measured uncapped. The waits are in
+        // seconds, so the quicker the frame, the more of a fixed count the start screen takes: 3000 leaves the
+        // menu well over a thousand frames, not the two hundred that 1500 left once a frame took 11 ms
+        var menu = Game(dll, $"--data-dir {Path.Combine(tmp, "wmenu")} --frames 3000 --fps 0 {extraArgs}");
         var level = Game(dll, $"--data-dir {Path.Combine(tmp, "wlevel")} --level 30 --autoplay --frames 1800 --fps 0 {extraArgs}");
         var menuFrame = Scene(menu, 1);
         var levelFrame = Scene(level, 2);

@@ -76,6 +76,7 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.InitWindow(width, height, rt.App.ProductName);
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available? try --headless)");
+            rt.Log.Info($"desktop: window \"{rt.App.ProductName}\", {width}x{height}");
         }
         catch
         {

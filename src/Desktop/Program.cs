@@ -102,6 +102,8 @@ public static class Program
             // non-fatal report of crash reporting, which the game starts on every path; one file per kind of error
             Platform.Crash.CrashReporter.Attach(rt).CommandLine = args;
             rt.Clock.LocalStart = localStart; // before the log opens: its first lines carry the time too
+            // the window opens while the game's boot runs beside it, so it takes its name from here
+            Game.GameIdentity.Apply(rt.App);
             using var logs = new LogSinks(rt, dataDir, options.LogLevel);
             if (recording != null) rt.StartRecording(recording);
             if (playback != null) rt.StartPlayback(playback);

@@ -70,6 +70,8 @@ public class StartupTests
             // the game plays on with the guns it was built with, and says which file it passed over
             Assert.True(r.ExitCode == 0, r.ToString());
             Assert.Contains("guns.json: (root): not valid JSON", r.Stderr);
+            // the window opens beside the game's boot, yet carries the game's name (the tour finds it by it)
+            Assert.Contains("desktop: window \"Strike Force Commando\"", r.Stdout + r.Stderr);
             Assert.Contains("the game uses the guns.json it was built with", r.Stderr);
             Assert.Empty(Directory.GetFiles(data, "crash-*"));
             // the fonts were made and the sound device tried meanwhile; raylib's warning about every tall glyph, and
