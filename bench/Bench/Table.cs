@@ -89,7 +89,7 @@ public static class Table
             var rt = host.Runtime;
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            TimeFrames(rt, body, times);
+            int allocating = TimeFrames(rt, body, times);
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             int c0 = GC.CollectionCount(0) - gc0, c1 = GC.CollectionCount(1) - gc1, c2 = GC.CollectionCount(2) - gc2;
             Array.Sort(times);
@@ -99,19 +99,26 @@ public static class Table
             rows.Add(new Row("logic frame, first minute of the first fight in the process, median / p99", $"{Us(Pct(first, 0.5))} / {Us(Pct(first, 0.99))}", ""));
             rows.Add(new Row("frames that first fight ran, until its frame stopped getting quicker", settle.ToString(CultureInfo.InvariantCulture), ""));
             rows.Add(new Row($"bytes per frame, level 30 fight ({FightFrames} frames)", Bytes(bytes, FightFrames), "0 B"));
+            rows.Add(new Row($"frames of those that allocated at all", $"{allocating} of {FightFrames}", "0"));
             rows.Add(new Row($"collections in those {FightFrames} frames (gen0/1/2)", $"{c0}/{c1}/{c2}", "0/0/0"));
         }
     }
 
-    static void TimeFrames(Runtime rt, Kits.FPSPlayer body, double[] times)
+    /// <summary>Steps and times each frame; returns how many of them allocated anything, so a few event
+    /// frames show apart from steady ones that allocate nothing.</summary>
+    static int TimeFrames(Runtime rt, Kits.FPSPlayer body, double[] times)
     {
+        int allocating = 0;
         for (int i = 0; i < times.Length; i++)
         {
             body.hitPoints = 100f;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             rt.Step(1f / 60f);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            if (GC.GetAllocatedBytesForCurrentThread() != b0) allocating++;
         }
+        return allocating;
     }
 
     /// <summary>Runs the fight in blocks until the median frame of a block is no quicker than the best
@@ -148,12 +155,14 @@ public static class Table
             var times = new List<double>(FightFrames);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             int gc0 = GC.CollectionCount(0);
-            int scene = rt.ActiveSceneIndex;
+            int scene = rt.ActiveSceneIndex, allocating = 0;
             while (frames < FightFrames && !rt.QuitRequested && rt.ActiveSceneIndex == scene)
             {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 rt.Step(1f / 60f);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                if (GC.GetAllocatedBytesForCurrentThread() != b0) allocating++;
                 frames++;
             }
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -162,6 +171,7 @@ public static class Table
             var sorted = times.ToArray();
             Array.Sort(sorted);
             rows.Add(new Row($"bytes per frame, bot playing level 30 ({frames} frames)", Bytes(bytes, frames) + $", gen0 {c0}", "0 B"));
+            rows.Add(new Row("frames of those that allocated at all (a wave, a kill, a first health number)", $"{allocating} of {frames}", "0"));
             rows.Add(new Row("logic frame, bot playing level 30, median / p99", $"{Us(Pct(sorted, 0.5))} / {Us(Pct(sorted, 0.99))}", ""));
         }
     }

@@ -92,6 +92,27 @@ public class UiTests
         Assert.Equal(new RectF(2560 - 400, 0, 400, 200), r);
     }
 
+    // the window is resized, or the scaler set otherwise, between two reads: the factor follows each time
+    [Theory]
+    [InlineData(1280, 720, 0.5f, 1f)]
+    [InlineData(2560, 1440, 0.5f, 2f)]
+    [InlineData(1280, 1440, 0f, 1f)]
+    [InlineData(1280, 1440, 1f, 2f)]
+    [InlineData(640, 720, 0.5f, 0.70710677f)]
+    public void The_canvas_scale_follows_the_screen_and_the_scaler(int width, int height, float match, float expected)
+    {
+        using var host = TestRuntime.Host();
+        var canvas = UiBuild.Canvas("Canvas");
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        host.Runtime.App.ScreenWidth = 1920; host.Runtime.App.ScreenHeight = 1080;
+        _ = canvas.ScaleFactor;   // read once at another size, so a kept factor would be stale
+        host.Runtime.App.ScreenWidth = width; host.Runtime.App.ScreenHeight = height;
+        scaler.matchWidthOrHeight = match;
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        scaler.referenceResolution = new Vector2(scaler.referenceResolution.X * 2, scaler.referenceResolution.Y * 2);
+        Assert.Equal(expected / 2, canvas.ScaleFactor, 4);
+    }
+
     [Fact]
     public void SliderAndToggleFollowThePointer()
     {

@@ -54,14 +54,15 @@ public sealed class Clock
 public static class Time
 {
     static Clock C => Runtime.Current.Clock;
-    public static float deltaTime => C.InFixedStep ? C.FixedDeltaTime * (C.TimeScale > 0 ? 1 : 0) : C.DeltaTime;
+    // one look-up of this thread's runtime per read: game code reads these many times a frame
+    public static float deltaTime { get { var c = C; return c.InFixedStep ? c.FixedDeltaTime * (c.TimeScale > 0 ? 1 : 0) : c.DeltaTime; } }
     public static float unscaledDeltaTime => C.UnscaledDeltaTime;
     public static float smoothDeltaTime => C.SmoothDeltaTime;
     public static float fixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
-    public static float time => (float)(C.InFixedStep ? C.FixedTime : C.GameTime);
+    public static float time { get { var c = C; return (float)(c.InFixedStep ? c.FixedTime : c.GameTime); } }
     public static float unscaledTime => (float)C.RealTime;
     public static float realtimeSinceStartup => (float)C.RealTime;
-    public static float timeSinceLevelLoad => (float)(C.GameTime - C.SceneStartGameTime);
+    public static float timeSinceLevelLoad { get { var c = C; return (float)(c.GameTime - c.SceneStartGameTime); } }
     public static int frameCount => C.FrameCount;
     public static float timeScale { get => C.TimeScale; set => C.TimeScale = value; }
     public static DateTime Now => C.LocalNow;

@@ -142,17 +142,28 @@ public sealed class Canvas : Behaviour
 
     static void Sort(List<Canvas> list) => list.Sort(static (a, b) => a.order.CompareTo(b.order));
 
+    // every health bar asks several times a frame: the factor is worked out again only when the screen or
+    // the scaler's settings changed
+    float scaleW = float.NaN, scaleH, scaleRefX, scaleRefY, scaleMatch, scale;
+
     public float ScaleFactor
     {
         get
         {
             var s = gameObject.GetComponent<CanvasScaler>();
             if (s == null || s.uiScaleMode == CanvasScaleMode.ConstantPixelSize) return 1f;
-            float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
-            float lw = MathF.Log2(w / s.referenceResolution.X), lh = MathF.Log2(h / s.referenceResolution.Y);
-            return MathF.Pow(2f, lw + (lh - lw) * s.matchWidthOrHeight);
+            var app = runtime.App;
+            float w = Math.Max(1, app.ScreenWidth), h = Math.Max(1, app.ScreenHeight);
+            float rx = s.referenceResolution.X, ry = s.referenceResolution.Y, match = s.matchWidthOrHeight;
+            if (Same(w, scaleW) && Same(h, scaleH) && Same(rx, scaleRefX) && Same(ry, scaleRefY) && Same(match, scaleMatch)) return scale;
+            float lw = MathF.Log2(w / rx), lh = MathF.Log2(h / ry);
+            scale = MathF.Pow(2f, lw + (lh - lw) * match);
+            scaleW = w; scaleH = h; scaleRefX = rx; scaleRefY = ry; scaleMatch = match;
+            return scale;
         }
     }
+
+    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     public RectF CanvasRect()
     {
