@@ -184,17 +184,17 @@ void main() { finalColor = fragColor; }";
         var ct = cam.transform;
         Vector3 camPos = ct.position;
         var view = new Camera3D(Mirror(camPos), Mirror(camPos + ct.forward), Mirror(ct.up), cam.fieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(Math.Max(0.001f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane));
+        nearPlane = Math.Max(0.001f, cam.nearClipPlane);
+        float far = Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane);
+        Rlgl.SetClipPlanes(nearPlane, far);
         SetUniforms(world, camPos);
 
         Raylib.BeginMode3D(view);
         blended.Clear();
         CulledLastFrame = 0;
         var list = world.Renderers;
-        float far = Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane);
-        nearPlane = Math.Max(0.001f, cam.nearClipPlane);
         pixelsPerUnit = height / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
-        var frustum = Frustum.FromView(camPos, ct.forward, ct.up, cam.fieldOfView, width / (float)Math.Max(1, height), Math.Max(0.001f, cam.nearClipPlane), far);
+        var frustum = Frustum.FromView(camPos, ct.forward, ct.up, cam.fieldOfView, width / (float)Math.Max(1, height), nearPlane, far);
         if (merge)
         {
             moving.BeginFrame();
