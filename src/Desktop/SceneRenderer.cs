@@ -254,11 +254,7 @@ void main() { finalColor = fragColor; }";
                 CulledLastFrame += ch.Shapes;
                 continue;
             }
-            SetUnlit(ch.Unlit ? 1 : 0);
-            material.Maps[(int)MaterialMapIndex.Diffuse].Color = RColor.White;
-            Raylib.DrawMesh(ch.Mesh, material, Matrix4x4.Identity);
-            DrawnLastFrame++;
-            TrianglesLastFrame += ch.Mesh.TriangleCount;
+            DrawMerged(ch.Mesh, ch.Unlit);
         }
     }
 
@@ -277,12 +273,17 @@ void main() { finalColor = fragColor; }";
     void DrawGathered(MovingBatches.Gather g, bool unlit)
     {
         if (g.Vertices == 0) return;
-        var mesh = moving.Upload(g);
-        TrianglesLastFrame += mesh.TriangleCount;
+        DrawMerged(moving.Upload(g), unlit);
+    }
+
+    /// <summary>A merged mesh is already placed in the world and carries its colours per vertex.</summary>
+    void DrawMerged(Mesh mesh, bool unlit)
+    {
         SetUnlit(unlit ? 1 : 0);
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = RColor.White;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         DrawnLastFrame++;
+        TrianglesLastFrame += mesh.TriangleCount;
     }
 
     /// <summary>The sky's gradient at the far plane, after the opaque shapes: only the pixels they leave
