@@ -41,7 +41,7 @@ public sealed class AdDecisions
 /// </summary>
 public sealed class AdInspector : Behaviour
 {
-    public static KeyCode ToggleKey = KeyCode.F9;
+    public const KeyCode ToggleKey = KeyCode.F9;
     public const string PanelName = "AdInspector";
 
     GameObject? panel;
