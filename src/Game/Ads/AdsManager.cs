@@ -107,15 +107,8 @@ public partial class AdsManager : Behaviour
         });
     }
 
-    /// <summary>The remote values in force (an empty holder when none exists).</summary>
-    internal static FireBaseRemoteConfig Remote
-    {
-        get
-        {
-            return FireBaseRemoteConfig.instance ?? (empty ??= new FireBaseRemoteConfig());
-        }
-    }
-    static FireBaseRemoteConfig? empty;
+    /// <summary>The remote values in force (this run's empty holder when none exists).</summary>
+    internal static FireBaseRemoteConfig Remote => FireBaseRemoteConfig.instance ?? Registry.State<FireBaseRemoteConfig>();
 
     protected override void Awake()
     {
