@@ -142,7 +142,7 @@ public partial class AdsManager : Behaviour
 
     // ---- gates ----
 
-    static bool AdsRemoved => PlayerPrefs.GetInt(Keys.AdsUnlock) == 1;
+    internal static bool AdsRemoved => PlayerPrefs.GetInt(Keys.AdsUnlock) == 1;
     static bool HasNetwork => Application.internetReachability != NetworkReachability.NotReachable;
 
     // ---- start-up ----
