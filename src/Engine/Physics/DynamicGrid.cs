@@ -224,19 +224,16 @@ internal sealed class DynamicGrid
     {
         int s = ++stamp;
         var a = new RayAdapter<V> { Inner = v, MaxT = maxT };
-        if (!built)
+        if (!built) VisitAll(s, ref a);
+        else
         {
-            VisitAllRay(s, ref a);
-            v = a.Inner;
-            maxT = a.MaxT;
-            return;
+            for (int i = 0; i < large.Count; i++)
+            {
+                large[i].QueryStamp = s;
+                a.Visit(large[i]);
+            }
+            if (minX <= maxX) Walk(o, d, radius, s, ref a);
         }
-        for (int i = 0; i < large.Count; i++)
-        {
-            large[i].QueryStamp = s;
-            a.Visit(large[i]);
-        }
-        if (minX <= maxX) Walk(o, d, radius, s, ref a);
         v = a.Inner;
         maxT = a.MaxT;
     }
@@ -268,7 +265,7 @@ internal sealed class DynamicGrid
         }
         if ((t1 - t0) * flat * InvCell + 2 > MaxCellsPerQuery / ((2 * k + 1) * (2 * k + 1)))
         {
-            VisitAllRay(s, ref v);
+            VisitAll(s, ref v);
             return;
         }
 
@@ -289,17 +286,6 @@ internal sealed class DynamicGrid
             if (next > MathF.Min(v.MaxT, t1)) return;
             if (tNextX < tNextZ) { cx += stepX; tNextX += tDeltaX; }
             else { cz += stepZ; tNextZ += tDeltaZ; }
-        }
-    }
-
-    void VisitAllRay<V>(int s, ref RayAdapter<V> v) where V : struct, IRayVisitor
-    {
-        for (int i = 0; i < all.Count; i++)
-        {
-            var b = all[i];
-            if (b.QueryStamp == s) continue;
-            b.QueryStamp = s;
-            v.Visit(b);
         }
     }
 
