@@ -38,9 +38,10 @@ internal sealed class DynamicGrid
     bool built;
     internal const int GridFrom = 48;
 
-    public List<PhysicsBody> All => all;
     /// <summary>Tests can force the grid on however few bodies there are.</summary>
     internal bool AlwaysBuilt;
+    /// <summary>Tests can make every query a plain walk over every body, to compare the grid against.</summary>
+    internal bool VisitsEveryBody;
 
     static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
@@ -173,7 +174,7 @@ internal sealed class DynamicGrid
     public void Query<V>(Vector3 min, Vector3 max, ref V v) where V : struct, IBodyVisitor
     {
         int s = ++stamp;
-        if (!built) { VisitAll(s, ref v); return; }
+        if (!built || VisitsEveryBody) { VisitAll(s, ref v); return; }
         for (int i = 0; i < large.Count; i++)
         {
             var b = large[i];
@@ -224,7 +225,7 @@ internal sealed class DynamicGrid
     {
         int s = ++stamp;
         var a = new RayAdapter<V> { Inner = v, MaxT = maxT };
-        if (!built) VisitAll(s, ref a);
+        if (!built || VisitsEveryBody) VisitAll(s, ref a);
         else
         {
             for (int i = 0; i < large.Count; i++)
