@@ -48,7 +48,7 @@ sealed class AdsWorld : IDisposable
     public readonly HeadlessHost Host;
     public readonly SimulatedAdNetwork Network;
     public readonly AdsManager Ads;
-    readonly string dir = Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
+    readonly string dir = FrontEndHost.NewDataDir();
 
     public AdsWorld(Dictionary<string, string>? remote = null, Action<PreferenceStore>? prefs = null, AdNetworkSettings? network = null, bool initialise = true)
     {
