@@ -4,11 +4,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Colliders and the queries the game makes against them. Static bodies sit in a tree that is
-/// rebuilt lazily after any static change; moving bodies sit in a grid they are kept in as they move. Queries
-/// allocate nothing once warm. Not thread safe: the game queries from its update thread.
-/// A cast that starts inside a collider hits it at distance 0, at the cast origin, with the normal
-/// facing back along the cast.</summary>
 /// <summary>Which bodies a <see cref="PhysicsWorld.RaycastNearest"/> counts as a hit (a sight line passes
 /// over the looker's own limbs).</summary>
 public interface IRayHitChoice
@@ -16,6 +11,11 @@ public interface IRayHitChoice
     bool Counts(PhysicsBody body);
 }
 
+/// <summary>Colliders and the queries the game makes against them. Static bodies sit in a tree that is
+/// rebuilt lazily after any static change; moving bodies sit in a grid they are kept in as they move. Queries
+/// allocate nothing once warm. Not thread safe: the game queries from its update thread.
+/// A cast that starts inside a collider hits it at distance 0, at the cast origin, with the normal
+/// facing back along the cast.</summary>
 public sealed partial class PhysicsWorld
 {
     readonly List<PhysicsBody> _bodies = new();
