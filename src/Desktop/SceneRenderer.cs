@@ -214,7 +214,7 @@ void main() { finalColor = fragColor; }";
             if (!r.isActiveAndEnabled) continue;
             var go = r.gameObject;
             int layer = go.layer;
-            if (layer >= 0 && layer < 32 && (cam.cullingMask & (1 << layer)) == 0) continue;
+            if (!Shows(cam, layer)) continue;
             var c = ColorOf(r);
             if (merge && StaticBatches.Mergeable(r, c)) continue;
             float dist = Vector3.Distance(r.transform.position, camPos);
@@ -246,7 +246,7 @@ void main() { finalColor = fragColor; }";
         {
             var ch = chunks[i];
             int layer = ch.Layer;
-            if (layer >= 0 && layer < 32 && (cam.cullingMask & (1 << layer)) == 0) continue;
+            if (!Shows(cam, layer)) continue;
             // the patch's nearest point against the layer's distance: a patch is drawn while any of it may be
             Vector3 nearest = Vector3.Clamp(camPos, ch.Min, ch.Max);
             if (Vector3.Distance(nearest, camPos) > cam.CullDistance(layer) || !frustum.BoxVisible(ch.Min, ch.Max))
@@ -304,6 +304,9 @@ void main() { finalColor = fragColor; }";
         Raylib.EndShaderMode();
         DrawnLastFrame++;
     }
+
+    /// <summary>Whether the camera's culling mask lets a layer through; layers outside the mask's 32 always show.</summary>
+    static bool Shows(Engine.Camera cam, int layer) => layer < 0 || layer >= 32 || (cam.cullingMask & (1 << layer)) != 0;
 
     /// <summary>Whether a shape's bounding sphere touches the view.</summary>
     static bool InView(ShapeRenderer r, in Frustum frustum)
