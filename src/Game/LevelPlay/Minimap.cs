@@ -44,7 +44,7 @@ public sealed class Minimap : Behaviour
         if (map == null) return;
         foreach (var (name, colour) in groups)
         {
-            var g = FindChild(level.transform, name);
+            var g = level.transform.Find(name);
             if (g == null) continue;
             foreach (var box in g.GetComponentsInChildren<BoxCollider>())
             {
@@ -67,12 +67,6 @@ public sealed class Minimap : Behaviour
         }
         // the arrow goes over everything
         arrow?.transform.SetAsLastSibling();
-    }
-
-    static Transform? FindChild(Transform t, string name)
-    {
-        for (int i = 0; i < t.childCount; i++) if (t.GetChild(i).name == name) return t.GetChild(i);
-        return null;
     }
 
     protected override void LateUpdate()
