@@ -41,7 +41,7 @@ public sealed class AdDecisions
 /// </summary>
 public sealed class AdInspector : Behaviour
 {
-    public static KeyCode ToggleKey = KeyCode.F9;
+    public const KeyCode ToggleKey = KeyCode.F9;
     public const string PanelName = "AdInspector";
 
     GameObject? panel;
@@ -102,7 +102,7 @@ public sealed class AdInspector : Behaviour
         sb.Clear();
         sb.Append("STATE\n");
         sb.Append("network initialised: ").Append(AdsManager.IsInitialize ? "yes" : "no").Append('\n');
-        sb.Append("ads removed: ").Append(PlayerPrefs.GetInt(Keys.AdsUnlock) == 1 ? "yes" : "no").Append('\n');
+        sb.Append("ads removed: ").Append(AdsManager.AdsRemoved ? "yes" : "no").Append('\n');
         if (ads != null)
         {
             sb.Append("pacing: ").Append(ads.showTime > 0 ? ads.showTime.ToString("0.0", CultureInfo.InvariantCulture) + " s left" : "ready")

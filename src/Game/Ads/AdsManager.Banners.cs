@@ -43,12 +43,10 @@ public partial class AdsManager
 
     public void ShowSmallBanner(int index)
     {
-        if (!SmallBannerAllowed(index)) return;
-        if (smallBannerView == null) return;
+        if (!SmallBannerAllowed(index) || smallBannerView == null) return;
         smallBannerView.SetPosition(AdPosition.Top);
         smallBannerView.Hide();
-        if (SmallBannerAllowed(index)) smallBannerView.Show();
-        smallBannerView.SetPosition(AdPosition.Top);
+        smallBannerView.Show();
     }
 
     public void HideSmallBanner()

@@ -107,15 +107,8 @@ public partial class AdsManager : Behaviour
         });
     }
 
-    /// <summary>The remote values in force (an empty holder when none exists).</summary>
-    internal static FireBaseRemoteConfig Remote
-    {
-        get
-        {
-            return FireBaseRemoteConfig.instance ?? (empty ??= new FireBaseRemoteConfig());
-        }
-    }
-    static FireBaseRemoteConfig? empty;
+    /// <summary>The remote values in force (this run's empty holder when none exists).</summary>
+    internal static FireBaseRemoteConfig Remote => FireBaseRemoteConfig.instance ?? Registry.State<FireBaseRemoteConfig>();
 
     protected override void Awake()
     {
@@ -149,7 +142,7 @@ public partial class AdsManager : Behaviour
 
     // ---- gates ----
 
-    static bool AdsRemoved => PlayerPrefs.GetInt(Keys.AdsUnlock) == 1;
+    internal static bool AdsRemoved => PlayerPrefs.GetInt(Keys.AdsUnlock) == 1;
     static bool HasNetwork => Application.internetReachability != NetworkReachability.NotReachable;
 
     // ---- start-up ----

@@ -34,7 +34,7 @@ public sealed class RewardSettings
     public static Reward[] DefaultDailyRewards() => new[]
     {
         new Reward(100, "coins"), new Reward(200, "coins"), new Reward(300, "coins"), new Reward(500, "coins"),
-        new Reward(750, "coins"), new Reward(1000, "coins"), new Reward(2000, "coins", "star"),
+        new Reward(750, "coins"), new Reward(1000, "coins"), new Reward(2000, "coins", Sprites.Star),
     };
 
     static readonly TuningFile<RewardSettings> source = new(FileName, Read);

@@ -56,7 +56,7 @@ public class FortuneWheelManager : Behaviour
     public (int hours, int minutes, int seconds) TimerRemaining => (_timerRemainingHours, _timerRemainingMinutes, _timerRemainingSeconds);
     public FortuneWheelSector? FinalSector => _finalSector;
 
-    int shownCoins = int.MinValue;
+    BalanceText balance;
     int shownTimer = -1;
 
     static readonly WaitForSeconds DeltaShowTime = new(1f);
@@ -356,13 +356,7 @@ public class FortuneWheelManager : Behaviour
     }
 
     /// <summary>The balance on the wheel follows the coins, whoever changed them (a purchase while the wheel was away).</summary>
-    void ShowBalance()
-    {
-        int gold = PlayerPrefs.GetInt(Keys.Gold);
-        if (gold == shownCoins || CurrentCoinsText == null) return;
-        shownCoins = gold;
-        CurrentCoinsText.text = gold.ToString(CultureInfo.InvariantCulture);
-    }
+    void ShowBalance() => balance.Show(CurrentCoinsText, PlayerPrefs.GetInt(Keys.Gold));
 
     // ---- the coin texts ----
 

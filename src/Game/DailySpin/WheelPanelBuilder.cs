@@ -52,7 +52,7 @@ public static class WheelPanelBuilder
         paidCaption.rectTransform.Stretch(0, 0, 90, 0);
         var price = MenuStyle.Label("PaidSpinPrice", wheel.PaidTurnButton.transform, settings.TurnCost.ToString(System.Globalization.CultureInfo.InvariantCulture),
             28, new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(90, 40), Color.White, bold: true);
-        MenuStyle.Deco("PaidSpinCoin", price.transform, MenuStyle.Gold, new Vector2(0f, 0.5f), new Vector2(-18, 0), new Vector2(32, 32), "coin");
+        MenuStyle.Deco("PaidSpinCoin", price.transform, MenuStyle.Gold, new Vector2(0f, 0.5f), new Vector2(-18, 0), new Vector2(32, 32), Sprites.Coin);
         wheel.PaidTurnButton.gameObject.SetActive(false);
 
         var timer = MenuStyle.Group("NextTurnTimer", b);
@@ -67,7 +67,7 @@ public static class WheelPanelBuilder
 
         var ad = MenuStyle.Button("SpinVideo", b, "WATCH VIDEO TO SPIN", C, new Vector2(X, -110), new Vector2(330, 76), wheel.WatchAdToSpin, MenuStyle.Video, 22);
         ad.GetComponentInChildren<Text>()!.rectTransform.Stretch(40, 0, 0, 0);
-        MenuStyle.Deco("SpinVideoPlay", ad.transform, Color.White, new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(24, 24), "arrow_right");
+        MenuStyle.Deco("SpinVideoPlay", ad.transform, Color.White, new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(24, 24), Sprites.ArrowRight);
         wheel.adBtn = ad.gameObject;
         MenuStyle.Label("SpinOdds", b, "Every spin wins coins!", 20, C, new Vector2(X, -190), new Vector2(330, 30), MenuStyle.TextSoft);
 
@@ -80,7 +80,7 @@ public static class WheelPanelBuilder
 
     static void BuildWheel(Transform box, FortuneWheelManager wheel, RewardSettings settings)
     {
-        var rim = MenuStyle.Deco("WheelRim", box, Color.Hex("#0B1118"), C, new Vector2(-250, -26), new Vector2(WheelSize + 28, WheelSize + 28), "circle");
+        var rim = MenuStyle.Deco("WheelRim", box, Color.Hex("#0B1118"), C, new Vector2(-250, -26), new Vector2(WheelSize + 28, WheelSize + 28), Sprites.Circle);
         rim.outline = MenuStyle.Gold;
         var circle = UiBuild.Rect("Circle", rim.transform, C, Vector2.Zero, new Vector2(WheelSize, WheelSize));
         wheel.Circle = circle.gameObject;
@@ -93,7 +93,7 @@ public static class WheelPanelBuilder
             // sector k sits (k + 1) steps clockwise from the pointer, so turning the wheel by its angle brings it under the pointer
             float centre = FortuneWheelManager.SectorAngle(n, k);
             var wedge = MenuStyle.Deco("Sector" + k, circle.transform, SectorColors[k % SectorColors.Length], C, Vector2.Zero,
-                new Vector2(WheelSize, WheelSize), "circle");
+                new Vector2(WheelSize, WheelSize), Sprites.Circle);
             wedge.type = ImageType.Filled;
             wedge.fillMethod = FillMethod.Radial360;
             wedge.fillAmount = 1f / n;
@@ -109,12 +109,12 @@ public static class WheelPanelBuilder
             sector.RewardCallback.AddListener(() => wheel.RewardCoins(sector.RewardValue));
             wheel.Sectors.Add(sector);
         }
-        var hub = MenuStyle.Deco("WheelHub", circle.transform, Color.Hex("#1E2A38"), C, Vector2.Zero, new Vector2(90, 90), "circle");
+        var hub = MenuStyle.Deco("WheelHub", circle.transform, Color.Hex("#1E2A38"), C, Vector2.Zero, new Vector2(90, 90), Sprites.Circle);
         hub.outline = MenuStyle.Gold;
-        MenuStyle.Deco("WheelHubCoin", hub.transform, MenuStyle.Gold, C, Vector2.Zero, new Vector2(56, 56), "coin");
+        MenuStyle.Deco("WheelHubCoin", hub.transform, MenuStyle.Gold, C, Vector2.Zero, new Vector2(56, 56), Sprites.Coin);
 
         // the pointer over the top of the wheel, pointing down into it
-        var pointer = MenuStyle.Deco("WheelPointer", rim.transform, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(64, 64), "arrow_right");
+        var pointer = MenuStyle.Deco("WheelPointer", rim.transform, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(64, 64), Sprites.ArrowRight);
         pointer.transform.localRotation = TurnZ(-90f);
     }
 
@@ -124,12 +124,12 @@ public static class WheelPanelBuilder
     {
         var (offer, box) = MenuStyle.Modal("SpinWinPanel", panel, new Vector2(640, 400), "YOU WON!");
         var b = box.transform;
-        MenuStyle.Deco("SpinWinCoin", b, MenuStyle.Gold, C, new Vector2(0, 80), new Vector2(80, 80), "coin");
+        MenuStyle.Deco("SpinWinCoin", b, MenuStyle.Gold, C, new Vector2(0, 80), new Vector2(80, 80), Sprites.Coin);
         wheel.amountText = MenuStyle.Label("SpinWinText", b, "", 28, C, new Vector2(0, -14), new Vector2(580, 90), Color.White, bold: true);
         var twice = MenuStyle.Button("SpinDouble", b, "DOUBLE IT", new Vector2(0.5f, 0f), new Vector2(-130, 60), new Vector2(230, 70), wheel.DoubleONAd,
             MenuStyle.Video, 26);
         twice.GetComponentInChildren<Text>()!.rectTransform.Stretch(30, 0, 0, 0);
-        MenuStyle.Deco("SpinDoublePlay", twice.transform, Color.White, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(22, 22), "arrow_right");
+        MenuStyle.Deco("SpinDoublePlay", twice.transform, Color.White, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(22, 22), Sprites.ArrowRight);
         MenuStyle.Button("SpinCollect", b, "COLLECT", new Vector2(0.5f, 0f), new Vector2(130, 60), new Vector2(230, 70), () => offer.SetActive(false),
             MenuStyle.Positive, 26);
         offer.SetActive(false);

@@ -13,7 +13,7 @@ public static class GunScreenBuilder
 
     public static GameObject Build(Transform canvas, MainMenuUI menu, Camera cam)
     {
-        var settings = FrontEndSettings.Current;
+        var guns = GunTable.Current.Guns;
         var screen = MenuStyle.Group("GunScreen", canvas);
         var t = screen.transform;
         var ws = screen.AddComponent<WeaponSelection>();
@@ -24,8 +24,8 @@ public static class GunScreenBuilder
         {
             var pivot = GunStand.Model(display.transform, i, "GunModel" + i);
             ws.guns.Add(pivot);
-            ws.Gun_Price.Add(GunTable.Current.Guns[i].Price);
-            ws.Gun_Name.Add(GunTable.Current.Guns[i].Name);
+            ws.Gun_Price.Add(guns[i].Price);
+            ws.Gun_Name.Add(guns[i].Name);
         }
         display.SetActive(false);
         ws.display = display;
@@ -59,14 +59,14 @@ public static class GunScreenBuilder
             var locked = MenuStyle.Group("Gun" + i + "Locked", bt);
             MenuStyle.Deco("Gun" + i + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(26, 26), Sprites.Lock);
             MenuStyle.Deco("Gun" + i + "PriceCoin", locked.transform, MenuStyle.Gold, new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(22, 22), Sprites.Coin);
-            MenuStyle.Label("Gun" + i + "Price", locked.transform, GunTable.Current.Guns[i].Price.ToString("N0", CultureInfo.InvariantCulture), 20,
+            MenuStyle.Label("Gun" + i + "Price", locked.transform, guns[i].Price.ToString("N0", CultureInfo.InvariantCulture), 20,
                 new Vector2(1f, 0.5f), new Vector2(-32, 0), new Vector2(60, 30), MenuStyle.Gold, TextAnchor.MiddleLeft, bold: true);
             var owned = MenuStyle.Group("Gun" + i + "Owned", bt);
             MenuStyle.Deco("Gun" + i + "Check", owned.transform, MenuStyle.Positive, new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(26, 26), Sprites.Check);
             MenuStyle.Label("Gun" + i + "OwnedText", owned.transform, "OWNED", 18, new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(70, 30),
                 MenuStyle.Positive, bold: true);
             MenuStyle.Deco("Gun" + i + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(52, 40), Sprites.Gun);
-            MenuStyle.Label("Gun" + i + "Name", bt, GunTable.Current.Guns[i].Name.ToUpperInvariant(), 19, new Vector2(0f, 0.5f), new Vector2(180, 9),
+            MenuStyle.Label("Gun" + i + "Name", bt, guns[i].Name.ToUpperInvariant(), 19, new Vector2(0f, 0.5f), new Vector2(180, 9),
                 new Vector2(230, 28), Color.White, TextAnchor.MiddleLeft, bold: true);
             MenuStyle.Label("Gun" + i + "Category", bt, Categories[WeaponSelection.CategoryOf(i)], 15, new Vector2(0f, 0.5f), new Vector2(180, -15),
                 new Vector2(230, 22), MenuStyle.TextSoft, TextAnchor.MiddleLeft);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game;
@@ -15,7 +14,7 @@ public sealed class SaveWarning : Behaviour
     public Text? reasonText;
 
     // once per running game, not once per menu visit
-    static readonly ConditionalWeakTable<Runtime, object> Told = new();
+    sealed class Told { public bool done; }
 
     /// <summary>The notice, hidden, over everything else of the menu.</summary>
     public static SaveWarning Build(Transform canvas)
@@ -37,8 +36,9 @@ public sealed class SaveWarning : Behaviour
     {
         var rt = gameObject.runtime;
         string? problem = rt.Prefs.SaveProblem;
-        if (problem == null || panel == null || Told.TryGetValue(rt, out _)) return;
-        Told.AddOrUpdate(rt, this);
+        var told = rt.Registry.State<Told>();
+        if (problem == null || panel == null || told.done) return;
+        told.done = true;
         if (reasonText != null)
             reasonText.text = "Your coins and levels cannot be saved right now:\n" + problem +
                 "\nThe game goes on and keeps trying; free some space or check the data folder.";

@@ -36,6 +36,8 @@ public sealed class levelSelectionController : Behaviour
 
     static int Mode => MainMenuUI.ModeIndex == 0 ? 0 : 1;
     static int Progress(int mode) => PlayerPrefs.GetInt(mode == 0 ? _LEVEL_COMPLETED_PP : _LEVEL_COMPLETED_TIME_MODE_PP);
+    /// <summary>Levels won in the mode on screen: level i (0-based) is open while i is at most this.</summary>
+    public static int ShownProgress => Progress(Mode);
     List<Button> Buttons(int mode) => mode == 0 ? levelBtns : levelTimerModeBtn;
     int LastLevel => Math.Max(0, levelBtns.Count - 1);
 

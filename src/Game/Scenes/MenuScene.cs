@@ -97,8 +97,8 @@ public static class MenuScene
         MenuStyle.IconButton("ExitButton", r, "", "X", new Vector2(1f, 1f), new Vector2(-36, -52), 50, menu.OnEXitGame, MenuStyle.Danger);
 
         // the daily extras, down the right-hand side under the coins
-        Tile(r, "DailySpinButton", "DAILY SPIN", "coin", MenuStyle.Accent, -170, menu.ShowDailySpin);
-        Tile(r, "DailyRewardButton", "DAILY REWARD", "star", MenuStyle.Positive, -300, menu.ShowDaily);
+        Tile(r, "DailySpinButton", "DAILY SPIN", Sprites.Coin, MenuStyle.Accent, -170, menu.ShowDailySpin);
+        Tile(r, "DailyRewardButton", "DAILY REWARD", Sprites.Star, MenuStyle.Positive, -300, menu.ShowDaily);
 
         // the offers, in a row along the bottom
         (string name, string caption, Action click, Color color)[] offers =

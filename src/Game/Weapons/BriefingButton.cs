@@ -24,8 +24,7 @@ public sealed class BriefingButton : Behaviour
     {
         int n = Mission;
         int count = levels != null ? levels.levelBtns.Count : 0;
-        string key = MainMenuUI.ModeIndex == 0 ? Keys.LevelCompleted : Keys.LevelCompletedTimeMode;
-        bool open = n >= 1 && n <= count && n - 1 <= PlayerPrefs.GetInt(key);
+        bool open = n >= 1 && n <= count && n - 1 <= levelSelectionController.ShownProgress;
         button?.SetActive(open);
         if (caption != null) caption.text = "MISSION " + n.ToString(CultureInfo.InvariantCulture);
     }

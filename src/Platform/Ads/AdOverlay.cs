@@ -153,7 +153,7 @@ public sealed class AdOverlay : Behaviour
 
     GameObject BuildBanner(BannerView view, AdCreatives.Creative creative)
     {
-        bool wide = view.Size.Adaptive || view.Size.Width == AdSize.FullWidth;
+        bool wide = view.Size.SpansWidth;
         string name = wide ? "AdBannerSmall" : "AdBannerLarge";
         var bg = UiBuild.Panel(name, transform, Card, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One, wide ? "" : "rounded");
         var b = bg.transform;
@@ -184,7 +184,7 @@ public sealed class AdOverlay : Behaviour
     static void Place(BannerView view, GameObject go)
     {
         var r = go.GetComponent<RectTransform>()!;
-        bool wide = view.Size.Adaptive || view.Size.Width == AdSize.FullWidth;
+        bool wide = view.Size.SpansWidth;
         float w = wide ? 0f : view.Size.Width, h = view.Size.Height;
         Vector2 anchor = view.Position switch
         {

@@ -16,6 +16,8 @@ public readonly record struct AdSize(int Width, int Height, bool Adaptive)
     public static readonly AdSize MediumRectangle = new(300, 250, false);
     /// <summary>A banner anchored to a screen edge whose height suits the width (the full width with <see cref="FullWidth"/>).</summary>
     public static AdSize AnchoredAdaptive(int width) => new(width, 50, true);
+    /// <summary>Drawn across the whole screen width rather than at its own width (internal, so the printed size stays as it was).</summary>
+    internal bool SpansWidth => Adaptive || Width == FullWidth;
 }
 
 /// <summary>A fresh request for an ad; the stand-in reads nothing from it.</summary>

@@ -208,10 +208,6 @@ public static class MainThreadTasks
         task.ContinueWith(t => rt.Post(() => then(t)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    public static void ContinueWithOnMainThread<T>(this Task<T> task, Action<Task<T>> then)
-    {
-        var rt = Runtime.Current;
-        if (task.IsCompleted) { rt.Post(() => then(task)); return; }
-        task.ContinueWith(t => rt.Post(() => then(t)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-    }
+    public static void ContinueWithOnMainThread<T>(this Task<T> task, Action<Task<T>> then) =>
+        ((Task)task).ContinueWithOnMainThread(_ => then(task));
 }
