@@ -38,9 +38,10 @@ internal sealed class DynamicGrid
     bool built;
     internal const int GridFrom = 48;
 
-    public List<PhysicsBody> All => all;
     /// <summary>Tests can force the grid on however few bodies there are.</summary>
     internal bool AlwaysBuilt;
+    /// <summary>Tests can make every query a plain walk over every body, to compare the grid against.</summary>
+    internal bool VisitsEveryBody;
 
     static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
@@ -173,7 +174,7 @@ internal sealed class DynamicGrid
     public void Query<V>(Vector3 min, Vector3 max, ref V v) where V : struct, IBodyVisitor
     {
         int s = ++stamp;
-        if (!built) { VisitAll(s, ref v); return; }
+        if (!built || VisitsEveryBody) { VisitAll(s, ref v); return; }
         for (int i = 0; i < large.Count; i++)
         {
             var b = large[i];
@@ -224,19 +225,16 @@ internal sealed class DynamicGrid
     {
         int s = ++stamp;
         var a = new RayAdapter<V> { Inner = v, MaxT = maxT };
-        if (!built)
+        if (!built || VisitsEveryBody) VisitAll(s, ref a);
+        else
         {
-            VisitAllRay(s, ref a);
-            v = a.Inner;
-            maxT = a.MaxT;
-            return;
+            for (int i = 0; i < large.Count; i++)
+            {
+                large[i].QueryStamp = s;
+                a.Visit(large[i]);
+            }
+            if (minX <= maxX) Walk(o, d, radius, s, ref a);
         }
-        for (int i = 0; i < large.Count; i++)
-        {
-            large[i].QueryStamp = s;
-            a.Visit(large[i]);
-        }
-        if (minX <= maxX) Walk(o, d, radius, s, ref a);
         v = a.Inner;
         maxT = a.MaxT;
     }
@@ -268,7 +266,7 @@ internal sealed class DynamicGrid
         }
         if ((t1 - t0) * flat * InvCell + 2 > MaxCellsPerQuery / ((2 * k + 1) * (2 * k + 1)))
         {
-            VisitAllRay(s, ref v);
+            VisitAll(s, ref v);
             return;
         }
 
@@ -289,17 +287,6 @@ internal sealed class DynamicGrid
             if (next > MathF.Min(v.MaxT, t1)) return;
             if (tNextX < tNextZ) { cx += stepX; tNextX += tDeltaX; }
             else { cz += stepZ; tNextZ += tDeltaZ; }
-        }
-    }
-
-    void VisitAllRay<V>(int s, ref RayAdapter<V> v) where V : struct, IRayVisitor
-    {
-        for (int i = 0; i < all.Count; i++)
-        {
-            var b = all[i];
-            if (b.QueryStamp == s) continue;
-            b.QueryStamp = s;
-            v.Visit(b);
         }
     }
 

@@ -123,8 +123,7 @@ public sealed partial class PhysicsWorld
         _moveCandidates.Clear();
         Vector3 e = new(reach + _moveRadius, reach + _moveHalfSeg + _moveRadius, reach + _moveRadius);
         var v = new CollectVisitor { F = new Filter { Mask = layerMask, Ignore = self }, Min = c - e, Max = c + e, World = this };
-        if (BruteForceDynamic) for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i]);
-        else _grid.Query(v.Min, v.Max, ref v);
+        _grid.Query(v.Min, v.Max, ref v);
         _bvh.Query(v.Min, v.Max, ref v);
     }
 

@@ -20,9 +20,8 @@ public sealed partial class PhysicsWorld
 {
     readonly List<PhysicsBody> _bodies = new();
     readonly DynamicGrid _grid = new();
-    List<PhysicsBody> _dynamic => _grid.All;
     /// <summary>Tests every moving body in every query, as before the grid (the grid's tests compare against it).</summary>
-    internal bool BruteForceDynamic;
+    internal bool BruteForceDynamic { set => _grid.VisitsEveryBody = value; }
     /// <summary>Keeps the grid built however few moving bodies there are (for its tests).</summary>
     internal bool AlwaysGrid { set => _grid.AlwaysBuilt = value; }
     readonly List<PhysicsBody> _staticScratch = new();
@@ -184,8 +183,7 @@ public sealed partial class PhysicsWorld
         EnsureStatic();
         var v = new ChosenNearestVisitor<TChoice> { O = origin, D = d, F = new Filter { Mask = layerMask, Triggers = queryTriggers }, Choice = choice };
         float maxT = maxDistance;
-        if (BruteForceDynamic) for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i], ref maxT);
-        else _grid.Raycast(origin, d, 0f, ref maxT, ref v);
+        _grid.Raycast(origin, d, 0f, ref maxT, ref v);
         _bvh.Raycast(origin, d, 0f, ref maxT, ref v);
         choice = v.Choice;
         hit = v.Hit;
@@ -197,11 +195,7 @@ public sealed partial class PhysicsWorld
         EnsureStatic();
         var v = new NearestVisitor { O = origin, D = unitDir, Radius = radius, F = f };
         float maxT = maxDistance;
-        if (!f.StaticBoxesOnly)
-        {
-            if (BruteForceDynamic) for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i], ref maxT);
-            else _grid.Raycast(origin, unitDir, radius, ref maxT, ref v);
-        }
+        if (!f.StaticBoxesOnly) _grid.Raycast(origin, unitDir, radius, ref maxT, ref v);
         _bvh.Raycast(origin, unitDir, radius, ref maxT, ref v);
         hit = v.Hit;
         return v.Found;
@@ -234,8 +228,7 @@ public sealed partial class PhysicsWorld
         EnsureStatic();
         var v = new AllVisitor { O = origin, D = d, Results = results, F = new Filter { Mask = layerMask, Triggers = queryTriggers, Ignore = ignoreBody } };
         float maxT = maxDistance;
-        if (BruteForceDynamic) for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i], ref maxT);
-        else _grid.Raycast(origin, d, 0f, ref maxT, ref v);
+        _grid.Raycast(origin, d, 0f, ref maxT, ref v);
         _bvh.Raycast(origin, d, 0f, ref maxT, ref v);
         if (sortByDistance)
         {
@@ -290,8 +283,7 @@ public sealed partial class PhysicsWorld
         EnsureStatic();
         var v = new OverlapVisitor { C = center, R = radius, Results = results, F = new Filter { Mask = layerMask, Triggers = queryTriggers, Ignore = ignoreBody } };
         Vector3 e = new(radius);
-        if (BruteForceDynamic) for (int i = 0; i < _dynamic.Count; i++) v.Visit(_dynamic[i]);
-        else _grid.Query(center - e, center + e, ref v);
+        _grid.Query(center - e, center + e, ref v);
         _bvh.Query(center - e, center + e, ref v);
         return results.Count;
     }
