@@ -2,18 +2,12 @@ using System.Collections.Generic;
 using Engine;
 using Platform.Ads;
 using Xunit;
+using static Game.Tests.TestAds;
 
 namespace Game.Tests;
 
 public class AdDecisionTests
 {
-    static Dictionary<string, string> V(params string[] kv)
-    {
-        var d = new Dictionary<string, string>();
-        for (int i = 0; i + 1 < kv.Length; i += 2) d[kv[i]] = kv[i + 1];
-        return d;
-    }
-
     [Theory]
     [InlineData("", 1, "interstitial")]
     [InlineData("", 2, "interstitial")]

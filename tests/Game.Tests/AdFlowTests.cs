@@ -3,19 +3,13 @@ using System.IO;
 using Engine;
 using Platform.Ads;
 using Xunit;
+using static Game.Tests.TestAds;
 
 namespace Game.Tests;
 
 /// <summary>The ads over the real screens: the level's result panels and the menu, with the simulated network.</summary>
 public class AdFlowTests
 {
-    static Dictionary<string, string> V(params string[] kv)
-    {
-        var d = new Dictionary<string, string>();
-        for (int i = 0; i + 1 < kv.Length; i += 2) d[kv[i]] = kv[i + 1];
-        return d;
-    }
-
     static System.Action<Runtime> WithAds(Dictionary<string, string> remote, AdNetworkSettings? network = null) => rt =>
     {
         TestAds.WriteRemote(rt.App.PersistentDataPath, remote);

@@ -20,6 +20,14 @@ static class TestAds
         Network = network ?? new AdNetworkSettings { LoadDelaySeconds = 0.5f, InitDelaySeconds = 0.2f, CloseAfterSeconds = 2f, RewardedSeconds = 3f, TestMode = true },
     };
 
+    /// <summary>Remote values from key, value pairs.</summary>
+    public static Dictionary<string, string> V(params string[] kv)
+    {
+        var d = new Dictionary<string, string>();
+        for (int i = 0; i + 1 < kv.Length; i += 2) d[kv[i]] = kv[i + 1];
+        return d;
+    }
+
     /// <summary>Writes the remote values the holder fetches when it is created: all twenty keys, empty unless given.</summary>
     public static void WriteRemote(string dataDir, IReadOnlyDictionary<string, string>? values = null)
     {
@@ -40,7 +48,7 @@ sealed class AdsWorld : IDisposable
     public readonly HeadlessHost Host;
     public readonly SimulatedAdNetwork Network;
     public readonly AdsManager Ads;
-    readonly string dir = Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
+    readonly string dir = FrontEndHost.NewDataDir();
 
     public AdsWorld(Dictionary<string, string>? remote = null, Action<PreferenceStore>? prefs = null, AdNetworkSettings? network = null, bool initialise = true)
     {

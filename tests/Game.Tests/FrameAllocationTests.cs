@@ -20,7 +20,7 @@ public class FrameAllocationTests
         {
             // A first fight fills what lives as long as the process, such as the compiled code.
             var (warm, warmBody) = Level30Fight.Build(Path.Combine(dir, "warm"), out _, out _);
-            using (warm) Fight(warm.Runtime, warmBody, 600);
+            using (warm) Level30Fight.Hold(warm, warmBody, 600);
 
             var (host, body) = Level30Fight.Build(Path.Combine(dir, "fight"), out int alive, out int fighting);
             using (host)
@@ -30,14 +30,14 @@ public class FrameAllocationTests
                 // every test of this process shares and clears: their numbers are hidden here so the count
                 // does not depend on what other tests showed. The bars still follow, fade and drain.
                 foreach (var bar in host.Runtime.FindObjectsOfType<HealthBar>()) bar.showHealthInfo = false;
-                Fight(host.Runtime, body, 600);
+                Level30Fight.Hold(host, body, 600);
 
                 var allocating = new StringBuilder();
                 long total = 0;
                 for (int i = 0; i < Frames; i++)
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
-                    Fight(host.Runtime, body, 1);
+                    Level30Fight.Hold(host, body, 1);
                     long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                     if (bytes == 0) continue;
                     total += bytes;
@@ -50,13 +50,4 @@ public class FrameAllocationTests
     }
 
     const int Frames = 1200;
-
-    static void Fight(Engine.Runtime rt, Kits.FPSPlayer body, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            body.hitPoints = 100f;
-            rt.Step(1f / 60f);
-        }
-    }
 }

@@ -81,7 +81,7 @@ sealed class LevelRun : IDisposable
         ILevelLayouts? layouts = null)
     {
         Layouts = new FixtureLayouts(total ?? (_ => 3), targets) { Soldiers = soldiers };
-        DataDirectory = Path.Combine(Path.GetTempPath(), "sf-game-tests", Guid.NewGuid().ToString("N"));
+        DataDirectory = FrontEndHost.NewDataDir();
         var setup = new LevelSceneSetup { Layouts = layouts ?? Layouts };
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = DataDirectory }, rt =>
         {

@@ -205,7 +205,7 @@ public class SoundTests
     [Fact]
     public void NoMixOfTheGamesSoundsExceedsFullScale()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sf-sound-tests", Guid.NewGuid().ToString("N")) });
+        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = FrontEndHost.NewDataDir() });
         GameSounds.Register(host.Runtime.Audio.Sounds);
         var ears = new Ears(host);
         var near = new GameObject("Near").AddComponent<AudioSource>();

@@ -31,9 +31,15 @@ public static class Level30Fight
         // every agent hunts the player: none of them gives up the fight while the frame is measured
         foreach (var ai in rt.FindObjectsOfType<AI>()) ai.huntPlayer = true;
         // everyone runs in, finds the player and settles into the fight
-        for (int i = 0; i < 60 * 20; i++) { body.hitPoints = 100f; host.Step(); }
+        Hold(host, body, 60 * 20);
         alive = fighting = 0;
         foreach (var ai in rt.FindObjectsOfType<AI>()) { alive++; if (ai.target != null) fighting++; }
         return (host, body);
+    }
+
+    /// <summary>Runs the fight on, the player healed before each frame so it never ends.</summary>
+    public static void Hold(HeadlessHost host, FPSPlayer body, int frames)
+    {
+        for (int i = 0; i < frames; i++) { body.hitPoints = 100f; host.Step(); }
     }
 }
