@@ -4,11 +4,6 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Colliders and the queries the game makes against them. Static bodies sit in a tree that is
-/// rebuilt lazily after any static change; moving bodies sit in a grid they are kept in as they move. Queries
-/// allocate nothing once warm. Not thread safe: the game queries from its update thread.
-/// A cast that starts inside a collider hits it at distance 0, at the cast origin, with the normal
-/// facing back along the cast.</summary>
 /// <summary>Which bodies a <see cref="PhysicsWorld.RaycastNearest"/> counts as a hit (a sight line passes
 /// over the looker's own limbs).</summary>
 public interface IRayHitChoice
@@ -16,6 +11,11 @@ public interface IRayHitChoice
     bool Counts(PhysicsBody body);
 }
 
+/// <summary>Colliders and the queries the game makes against them. Static bodies sit in a tree that is
+/// rebuilt lazily after any static change; moving bodies sit in a grid they are kept in as they move. Queries
+/// allocate nothing once warm. Not thread safe: the game queries from its update thread.
+/// A cast that starts inside a collider hits it at distance 0, at the cast origin, with the normal
+/// facing back along the cast.</summary>
 public sealed partial class PhysicsWorld
 {
     readonly List<PhysicsBody> _bodies = new();
@@ -118,11 +118,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    struct NearestVisitor : IRayVisitor
+    struct NearestVisitor<TChoice> : IRayVisitor where TChoice : struct, IRayHitChoice
     {
         public Vector3 O, D;
         public float Radius;
         public Filter F;
+        public TChoice Choice;
         public bool Found;
         public RaycastHit Hit;
 
@@ -131,10 +132,17 @@ public sealed partial class PhysicsWorld
             if (!F.Accept(b)) return;
             if (!ShapeQueries.Cast(b, O, D, Radius, maxT, out float t, out Vector3 n, out Vector3 p)) return;
             if (Found && t >= Hit.distance) return;
+            // asked only of a body that would be the nearest so far
+            if (!Choice.Counts(b)) return;
             Found = true;
             Hit = new RaycastHit { body = b, point = p, normal = n, distance = t };
             maxT = t;
         }
+    }
+
+    struct EveryBody : IRayHitChoice
+    {
+        public readonly bool Counts(PhysicsBody body) => true;
     }
 
     struct AllVisitor : IRayVisitor
@@ -151,27 +159,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    struct ChosenNearestVisitor<TChoice> : IRayVisitor where TChoice : struct, IRayHitChoice
-    {
-        public Vector3 O, D;
-        public Filter F;
-        public TChoice Choice;
-        public bool Found;
-        public RaycastHit Hit;
-
-        public void Visit(PhysicsBody b, ref float maxT)
-        {
-            if (!F.Accept(b)) return;
-            if (!ShapeQueries.Cast(b, O, D, 0f, maxT, out float t, out Vector3 n, out Vector3 p)) return;
-            if (Found && t >= Hit.distance) return;
-            // asked only of a body that would be the nearest so far
-            if (!Choice.Counts(b)) return;
-            Found = true;
-            Hit = new RaycastHit { body = b, point = p, normal = n, distance = t };
-            maxT = t;
-        }
-    }
-
     /// <summary>The nearest hit among the bodies <paramref name="choice"/> counts: the first one a walk over
     /// <see cref="RaycastAll"/>'s sorted hits would stop at, passing over the rest, without listing them all.
     /// Hits at the same distance go in the same order as there.</summary>
@@ -181,7 +168,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!Normalize(direction, out Vector3 d) || !(maxDistance >= 0f)) return false;
         EnsureStatic();
-        var v = new ChosenNearestVisitor<TChoice> { O = origin, D = d, F = new Filter { Mask = layerMask, Triggers = queryTriggers }, Choice = choice };
+        var v = new NearestVisitor<TChoice> { O = origin, D = d, F = new Filter { Mask = layerMask, Triggers = queryTriggers }, Choice = choice };
         float maxT = maxDistance;
         _grid.Raycast(origin, d, 0f, ref maxT, ref v);
         _bvh.Raycast(origin, d, 0f, ref maxT, ref v);
@@ -193,7 +180,7 @@ public sealed partial class PhysicsWorld
     internal bool CastCore(Vector3 origin, Vector3 unitDir, float radius, float maxDistance, in Filter f, out RaycastHit hit)
     {
         EnsureStatic();
-        var v = new NearestVisitor { O = origin, D = unitDir, Radius = radius, F = f };
+        var v = new NearestVisitor<EveryBody> { O = origin, D = unitDir, Radius = radius, F = f };
         float maxT = maxDistance;
         if (!f.StaticBoxesOnly) _grid.Raycast(origin, unitDir, radius, ref maxT, ref v);
         _bvh.Raycast(origin, unitDir, radius, ref maxT, ref v);
