@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.IO;
 using Engine;
 using Game;
-using Game;
 
 namespace Bench;
 

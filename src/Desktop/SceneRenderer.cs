@@ -184,17 +184,17 @@ void main() { finalColor = fragColor; }";
         var ct = cam.transform;
         Vector3 camPos = ct.position;
         var view = new Camera3D(Mirror(camPos), Mirror(camPos + ct.forward), Mirror(ct.up), cam.fieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(Math.Max(0.001f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane));
+        nearPlane = Math.Max(0.001f, cam.nearClipPlane);
+        float far = Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane);
+        Rlgl.SetClipPlanes(nearPlane, far);
         SetUniforms(world, camPos);
 
         Raylib.BeginMode3D(view);
         blended.Clear();
         CulledLastFrame = 0;
         var list = world.Renderers;
-        float far = Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane);
-        nearPlane = Math.Max(0.001f, cam.nearClipPlane);
         pixelsPerUnit = height / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
-        var frustum = Frustum.FromView(camPos, ct.forward, ct.up, cam.fieldOfView, width / (float)Math.Max(1, height), Math.Max(0.001f, cam.nearClipPlane), far);
+        var frustum = Frustum.FromView(camPos, ct.forward, ct.up, cam.fieldOfView, width / (float)Math.Max(1, height), nearPlane, far);
         if (merge)
         {
             moving.BeginFrame();
@@ -254,11 +254,7 @@ void main() { finalColor = fragColor; }";
                 CulledLastFrame += ch.Shapes;
                 continue;
             }
-            SetUnlit(ch.Unlit ? 1 : 0);
-            material.Maps[(int)MaterialMapIndex.Diffuse].Color = RColor.White;
-            Raylib.DrawMesh(ch.Mesh, material, Matrix4x4.Identity);
-            DrawnLastFrame++;
-            TrianglesLastFrame += ch.Mesh.TriangleCount;
+            DrawMerged(ch.Mesh, ch.Unlit);
         }
     }
 
@@ -277,12 +273,17 @@ void main() { finalColor = fragColor; }";
     void DrawGathered(MovingBatches.Gather g, bool unlit)
     {
         if (g.Vertices == 0) return;
-        var mesh = moving.Upload(g);
-        TrianglesLastFrame += mesh.TriangleCount;
+        DrawMerged(moving.Upload(g), unlit);
+    }
+
+    /// <summary>A merged mesh is already placed in the world and carries its colours per vertex.</summary>
+    void DrawMerged(Mesh mesh, bool unlit)
+    {
         SetUnlit(unlit ? 1 : 0);
         material.Maps[(int)MaterialMapIndex.Diffuse].Color = RColor.White;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         DrawnLastFrame++;
+        TrianglesLastFrame += mesh.TriangleCount;
     }
 
     /// <summary>The sky's gradient at the far plane, after the opaque shapes: only the pixels they leave
