@@ -11,8 +11,6 @@ namespace Game.Bot;
 // layout's walkable map and the HUD's kill count. It never reads the list of enemies or their routes.
 public sealed partial class BotDriver
 {
-    /// <summary>Half the angle of the view the bot notices things in (the camera shows about 90 degrees across).</summary>
-    const float ViewHalfAngle = 45f, SightRange = 90f, HearingRange = 60f;
     /// <summary>Seconds a sighting or a heard shot is worth following up.</summary>
     const float MemorySeconds = 45f;
 
@@ -46,7 +44,7 @@ public sealed partial class BotDriver
         {
             if (!ai.isActiveAndEnabled) continue;
             var kind = ai.name == "Deer" ? FoeKind.Deer : FoeKind.Agent;
-            Notice(ai.transform, kind, eye, forward, now, Heard(ai, eye, now));
+            Notice(ai.transform, kind, eye, forward, now, PlayerNotice.Heard(ai, eye, now));
         }
         FindObjectsOfType(standInsScratch);
         foreach (var s in standInsScratch) Notice(s.transform, FoeKind.StandIn, eye, forward, now, false);
@@ -89,23 +87,9 @@ public sealed partial class BotDriver
         if (known == null) foes.Add(f);
     }
 
-    /// <summary>A shot fired in the last moment within earshot gives the shooter away.</summary>
-    static bool Heard(AI ai, Vector3 ear, float now)
-    {
-        var attack = ai.NPCAttackComponent;
-        return attack != null && now - attack.lastShotTime < 0.6f && Vector3.Distance(ear, ai.transform.position) < HearingRange;
-    }
-
-    /// <summary>The point is inside the view cone, within sight range, and the line to it is clear (to the foe itself, if given).</summary>
-    bool InView(Vector3 eye, Vector3 forward, Vector3 point, Foe? foe)
-    {
-        Vector3 d = point - eye;
-        float len = d.Length();
-        if (len > SightRange) return false;
-        if (len > 1.5f && Vec.Angle(forward, d) > ViewHalfAngle) return false;
-        if (foe != null) return LineOfSight(eye, point, foe);
-        return !Physics.Linecast(eye, point, out _, Layers.GeometryOnly);
-    }
+    /// <summary>A player would see the point, and the line to it is clear (to the foe itself, if given).</summary>
+    bool InView(Vector3 eye, Vector3 forward, Vector3 point, Foe? foe) =>
+        foe != null ? PlayerNotice.InView(eye, forward, point) && LineOfSight(eye, point, foe) : PlayerNotice.InOpenView(eye, forward, point);
 
     Foe? Find(Transform t)
     {

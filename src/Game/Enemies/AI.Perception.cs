@@ -8,7 +8,8 @@ namespace Game;
 // Sight, hearing, the leaning player and the search for a target that is out of view.
 public sealed partial class AI
 {
-    bool IsPlayerTarget(Transform? t) =>
+    /// <summary>The target is the player, or the head the player leans out with.</summary>
+    internal bool IsPlayerTarget(Transform? t) =>
         t != null && (t == playerTransform || (FPSWalker != null && t == FPSWalker.leanObj));
 
     /// <summary>Updates the target and <c>targetVisible</c>: hearing first, then the lean, then one sight ray.</summary>

@@ -39,17 +39,10 @@ public sealed class EnemyCalls : Behaviour
             voice.PlayOneShot(Sounds.Get(GameSounds.EnemyDeath), deathVolume, Rand.Visual.Range(0.92f, 1.08f));
             return;
         }
-        if (!alerted && ai != null && OnPlayer(ai))
+        if (!alerted && ai != null && ai.IsPlayerTarget(ai.target))
         {
             alerted = true;
             voice.PlayOneShot(Sounds.Get(GameSounds.EnemyAlert), alertVolume, Rand.Visual.Range(0.92f, 1.08f));
         }
-    }
-
-    static bool OnPlayer(AI ai)
-    {
-        var t = ai.target;
-        if (t == null) return false;
-        return t == ai.playerTransform || (ai.FPSWalker != null && t == ai.FPSWalker.leanObj);
     }
 }

@@ -56,8 +56,8 @@ public sealed class HealthbarRoot : Behaviour
 
     float[] distances = new float[16];
 
-    /// <summary>The same order as sorting with <see cref="DistanceCompare"/>, with each bar's distance worked
-    /// out once instead of at every comparison.</summary>
+    /// <summary>Nearest first by squared distance from the camera, each bar's distance worked out once
+    /// instead of at every comparison.</summary>
     void SortByDistance()
     {
         int n = healthBars.Count;
@@ -88,18 +88,7 @@ public sealed class HealthbarRoot : Behaviour
         return true;
     }
 
-    /// <summary>Squared distances of two bars from the camera, ascending.</summary>
-    public int DistanceCompare(Transform a, Transform b)
-    {
-        var c = cameraTransform!.position;
-        float da = Vector3.DistanceSquared(WorldPos(BarPosition(a)), c);
-        float db = Vector3.DistanceSquared(WorldPos(BarPosition(b)), c);
-        return da.CompareTo(db);
-    }
-
-    /// <summary>The world point of a screen point (pixels, origin bottom left, z = depth) through the main camera.</summary>
-    public static Vector3 WorldPos(Vector3 pos) => WorldPos(Camera.main, pos);
-
+    /// <summary>The world point of a screen point (pixels, origin bottom left, z = depth) through the camera.</summary>
     static Vector3 WorldPos(Camera? c, Vector3 pos)
     {
         if (c == null) return Vector3.Zero;

@@ -11,8 +11,7 @@ public static class ControlHints
         string f = Key(b, PlayerAction.MoveForward), l = Key(b, PlayerAction.MoveLeft), s = Key(b, PlayerAction.MoveBack), r = Key(b, PlayerAction.MoveRight);
         // single letters read as one word (WASD, ESDF); longer names need separators
         string move = f.Length == 1 && l.Length == 1 && s.Length == 1 && r.Length == 1 ? f + l + s + r : $"{f}/{l}/{s}/{r}";
-        var fire = b.Get(PlayerAction.Fire, 0);
-        string shoot = fire == Engine.KeyCode.Mouse0 ? "click" : ControlBindings.KeyName(fire == Engine.KeyCode.None ? b.Get(PlayerAction.Fire, 1) : fire);
+        string shoot = b.Get(PlayerAction.Fire, 0) == Engine.KeyCode.Mouse0 ? "click" : Key(b, PlayerAction.Fire);
         return $"{move} move  -  mouse aim  -  {shoot} fire";
     }
 

@@ -23,7 +23,7 @@ public sealed class Minimap : Behaviour
     /// <summary>Size of the drawing area inside the frame, in canvas units.</summary>
     public float drawSize = 156f;
 
-    public const float SightRange = 90f, ViewHalfAngle = 45f, HearingRange = 60f, MarkSeconds = 5f;
+    public const float MarkSeconds = 5f;
     const int MarkCount = 24;
     static readonly Color MarkColour = new(0.95f, 0.2f, 0.15f, 1f);
 
@@ -44,7 +44,7 @@ public sealed class Minimap : Behaviour
         if (map == null) return;
         foreach (var (name, colour) in groups)
         {
-            var g = FindChild(level.transform, name);
+            var g = level.transform.Find(name);
             if (g == null) continue;
             foreach (var box in g.GetComponentsInChildren<BoxCollider>())
             {
@@ -67,12 +67,6 @@ public sealed class Minimap : Behaviour
         }
         // the arrow goes over everything
         arrow?.transform.SetAsLastSibling();
-    }
-
-    static Transform? FindChild(Transform t, string name)
-    {
-        for (int i = 0; i < t.childCount; i++) if (t.GetChild(i).name == name) return t.GetChild(i);
-        return null;
     }
 
     protected override void LateUpdate()
@@ -100,19 +94,9 @@ public sealed class Minimap : Behaviour
             var b = agent.AgentBehaviour;
             if (b == null || !b.isActiveAndEnabled || b.gameObject.name == "Deer") continue;
             Vector3 at = b.transform.position;
-            bool heard = agent is AI ai && ai.NPCAttackComponent is { } attack && now - attack.lastShotTime < 0.6f
-                && Vector3.Distance(player!.position, at) < HearingRange;
-            if (heard || (eye != null && Seen(eye, at + new Vector3(0, 1.2f, 0)))) noticed[b] = (at, now);
+            bool heard = agent is AI ai && PlayerNotice.Heard(ai, player!.position, now);
+            if (heard || (eye != null && PlayerNotice.InOpenView(eye.position, eye.forward, at + new Vector3(0, 1.2f, 0)))) noticed[b] = (at, now);
         }
-    }
-
-    static bool Seen(Transform eye, Vector3 point)
-    {
-        Vector3 d = point - eye.position;
-        float len = d.Length();
-        if (len > SightRange) return false;
-        if (len > 1.5f && Vec.Angle(eye.forward, d) > ViewHalfAngle) return false;
-        return !Physics.Linecast(eye.position, point, out _, Layers.GeometryOnly);
     }
 
     void Draw(float now)

@@ -49,11 +49,13 @@ public sealed class InputControl : Behaviour
     void Pack(float[] b)
     {
         b[0] = moveX; b[1] = moveY; b[2] = lookX; b[3] = lookY; b[4] = scroll; b[5] = selectWeapon;
-        int i = 6;
-        foreach (bool flag in new[] { fireHold, firePress, zoomHold, reloadPress, jumpPress, sprintHold, crouchPress, pronePress,
-                     leanLeftHold, leanRightHold, usePress, toggleCameraPress, toggleCameraHold, grenadeHold, meleePress })
-            b[i++] = flag ? 1f : 0f;
+        // slot by slot, as Unpack reads them: a list of the flags would be a new array every frame of a replay
+        b[6] = F(fireHold); b[7] = F(firePress); b[8] = F(zoomHold); b[9] = F(reloadPress); b[10] = F(jumpPress);
+        b[11] = F(sprintHold); b[12] = F(crouchPress); b[13] = F(pronePress); b[14] = F(leanLeftHold); b[15] = F(leanRightHold);
+        b[16] = F(usePress); b[17] = F(toggleCameraPress); b[18] = F(toggleCameraHold); b[19] = F(grenadeHold); b[20] = F(meleePress);
     }
+
+    static float F(bool flag) => flag ? 1f : 0f;
 
     void Unpack(float[] b)
     {
