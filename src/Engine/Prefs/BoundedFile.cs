@@ -8,7 +8,10 @@ namespace Engine;
 /// <summary>A file the game will not read: a folder, a pipe or device, or one past its size limit.</summary>
 public sealed class UnusableFileException : IOException
 {
-    public UnusableFileException(string message) : base(message) { }
+    public UnusableFileException(string message, bool overLimit = false) : base(message) => OverLimit = overLimit;
+
+    /// <summary>Refused for its size, not for what it is.</summary>
+    public bool OverLimit { get; }
 }
 
 /// <summary>
@@ -56,7 +59,7 @@ public static class BoundedFile
     }
 
     static UnusableFileException TooBig(long size, long limit, bool atLeast = false) =>
-        new($"it is {(atLeast ? "over " + limit : size.ToString(System.Globalization.CultureInfo.InvariantCulture))} bytes; the limit is {limit}");
+        new($"it is {(atLeast ? "over " + limit : size.ToString(System.Globalization.CultureInfo.InvariantCulture))} bytes; the limit is {limit}", overLimit: true);
 
     // Opening a pipe for reading waits for a writer; without blocking it opens at once and shows as unseekable.
     static FileStream OpenRead(string path)

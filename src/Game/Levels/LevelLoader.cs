@@ -47,7 +47,7 @@ public static class LevelLoader
         byte[] bytes;
         // only a regular file: a pipe in its place would hang the level's start
         try { bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes); }
-        catch (UnusableFileException e) when (e.Message.Contains("limit", StringComparison.Ordinal))
+        catch (UnusableFileException e) when (e.OverLimit)
         {
             throw new LevelFormatException(file, "", $"{e.Message}; level files are limited to {MaxFileBytes} bytes");
         }
