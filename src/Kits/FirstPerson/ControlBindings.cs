@@ -27,8 +27,8 @@ public sealed class ControlBindings
     public const float DefaultFieldOfView = 60f, MinFieldOfView = 50f, MaxFieldOfView = 100f;
     public static readonly int ActionCount = Enum.GetValues<PlayerAction>().Length;
 
-    /// <summary>Kept for the game itself: Escape backs out of every screen and cancels a rebind, the F keys are
-    /// the ad inspector, fullscreen and the screenshot.</summary>
+    /// <summary>Kept for the game itself: Escape pauses and resumes a level, closes the controls screen and cancels
+    /// a rebind; the F keys are the ad inspector, fullscreen and the screenshot.</summary>
     static readonly Dictionary<KeyCode, string> Reserved = new()
     {
         [KeyCode.Escape] = "ESC is kept for pausing and backing out",
