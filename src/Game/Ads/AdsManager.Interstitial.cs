@@ -154,7 +154,7 @@ public partial class AdsManager
                 SetPanel(AdMightAppear, true);
                 yield return BeforeAd;
                 ResetTime();
-                interstitial.Show();
+                if (!HeldBack("interstitial")) interstitial.Show();
                 yield return AfterAd;
                 SetPanel(AdMightAppear, false);
             }
@@ -190,7 +190,7 @@ public partial class AdsManager
                     showTime = adDelay;
                     SetPanel(AdMightAppear, true);
                     yield return BeforeAd;
-                    interstitial.Show();
+                    if (!HeldBack("interstitial")) interstitial.Show();
                     yield return AfterAd;
                     SetPanel(AdMightAppear, false);
                 }
@@ -222,7 +222,7 @@ public partial class AdsManager
         {
             showTime = adDelay;
             InterstitalRequest_Insession = false;
-            interstitial.Show();
+            if (!HeldBack("interstitial")) interstitial.Show();
         }
         StartCoroutine(loadInter_Admob());
     }
@@ -236,7 +236,7 @@ public partial class AdsManager
         {
             InterstitalRequest_Insession = false;
             ResetTime();
-            interstitial.Show();
+            if (!HeldBack("interstitial")) interstitial.Show();
         }
         StartCoroutine(loadInter_Admob());
     }
@@ -358,7 +358,7 @@ public partial class AdsManager
             Decide("app-open ad shown");
             Debug.Log("<color=#00B5FF><b>appOpen1_Showing</b></color>");
             ResetTime();
-            appOpen.Show();
+            if (!HeldBack("app-open ad")) appOpen.Show();
         }
         if (Remote.AppSwitch == "1") StartCoroutine(Loadadmobappopen());
     }
@@ -367,7 +367,7 @@ public partial class AdsManager
     {
         if (AdsRemoved || appOpen2 == null || noAppOpen) return;
         Debug.Log("<color=#00B5FF><b>appOpen2_Showing</b></color>");
-        appOpen2.Show();
+        if (!HeldBack("app-open ad")) appOpen2.Show();
     }
 
     /// <summary>The kept app-open ad, on returning to the game.</summary>

@@ -109,8 +109,9 @@ public static class LevelScreenBuilder
         lc.unlockAllLevelBtn = all.gameObject;
         menu.unlockAllLevelBtn = all.gameObject;
 
-        var offer = MenuStyle.Button("UnlockNextLevelOffer", t, "LOCKED - WATCH A VIDEO TO OPEN THE NEXT MISSION", new Vector2(0.5f, 0f),
-            new Vector2(0, 70), new Vector2(620, 70), () => menu.freeCash(3), MenuStyle.Video, 22);
+        // between ALL LEVELS and BRIEFING, clear of both and of PLAY
+        var offer = MenuStyle.Button("UnlockNextLevelOffer", t, "LOCKED: WATCH A VIDEO\nTO OPEN THE NEXT MISSION", new Vector2(0.5f, 0f),
+            new Vector2(-150, 70), new Vector2(460, 84), () => menu.freeCash(3), MenuStyle.Video, 22);
         offer.gameObject.SetActive(false);
         lc.rewardBtn = offer.gameObject;
         screen.AddComponent<LevelSelection>();

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Engine;
+using Game.FrontEnd;
 
 namespace Game.Scenes;
 
@@ -20,6 +21,7 @@ public static class MenuScene
 
         var controller = new GameObject("MenuController");
         var menu = controller.AddComponent<MainMenuUI>();
+        var overlays = controller.AddComponent<OverlayQueue>();
         // the menu runs even if a level left game time stopped
         controller.AddComponent<MainUIController>();
         LocalNotifications.Ensure(rt, LevelSceneSetup.DefaultReminderTexts);
@@ -58,6 +60,13 @@ public static class MenuScene
         BuildRatePopup(t, menu);
         BuildRateScreen(t, menu);
         BuildPopUps(t, menu);
+
+        // the panels that open over a screen, one at a time
+        overlays.home = menu.MainPanel2;
+        foreach (var p in new[] { menu.crossPromo?.GetComponent<UTMManager>()?.CrossPromotionPanel, menu.settingPanel, menu.quitPanel,
+                     menu.insufficientCoinPanel, menu.rateUsPopup, menu.rateScreen, menu.coinPopUp, menu.notEnoughCoins, menu.popUpPanel,
+                     daily.canvas, wheel.SpinPanel })
+            overlays.Register(p);
 
         var loading = LoadingPanelBuilder.Build(t, "LoadingPanel");
         loading.SetActive(false);
