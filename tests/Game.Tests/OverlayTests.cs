@@ -79,4 +79,51 @@ public class OverlayTests
         Assert.True(menu.rateUsPopup.activeSelf);
         Assert.Equal(0, q.Waiting);
     }
+
+    static void NoVideoOfferShows(Runtime rt, string where)
+    {
+        foreach (var o in rt.FindObjectsOfType<Game.Ads.VideoOffer>(includeInactive: true))
+            Assert.False(o.gameObject.activeInHierarchy, $"{where}: '{o.gameObject.name}' offers a video with the ads off");
+    }
+
+    [Fact]
+    public void WithTheAdsOffNoScreenOffersAVideo()
+    {
+        using var f = new FrontEndHost(seed: FrontEndHost.Returning(p => { p.SetInt(Keys.LevelCount, 1); p.SetInt(Keys.DailyReward, 3); }),
+            device: rt => AdsSetup.Install(rt, AdsSetup.Shipped, noAds: true));
+        var h = f.Host;
+        f.ToMenu();
+        h.Advance(3f);
+        f.ClosePromotionIfShown();
+        if (h.IsActive("DailyRewardsClose")) { NoVideoOfferShows(f.Rt, "calendar"); h.Click("DailyRewardsClose"); }
+        NoVideoOfferShows(f.Rt, "home");
+        h.Click("DailySpinButton");
+        NoVideoOfferShows(f.Rt, "wheel");
+        h.Click("SpinBack");
+        h.Advance(1f);
+        f.ClosePromotionIfShown(); // its turn came once the calendar and the wheel had gone
+        h.Click("PlayButton");
+        NoVideoOfferShows(f.Rt, "guns");
+        h.Click("Gun1");
+        NoVideoOfferShows(f.Rt, "a locked gun");
+        h.Click("Gun0");
+        h.Click("SelectGun");
+        h.Click("ClassicMode");
+        h.Click("ModeNext");
+        h.Click("LevelButton5Lock");
+        h.Advance(0.5f);
+        NoVideoOfferShows(f.Rt, "levels");
+    }
+
+    [Fact]
+    public void WithTheAdsOffAWonLevelOffersNoMultiplierAndNoVideos()
+    {
+        using var run = new LevelRun(3, total: _ => 1, before: rt => AdsSetup.Install(rt, AdsSetup.Shipped, noAds: true));
+        run.Win();
+        run.Host.Advance(3f);
+        Assert.True(run.Host.IsActive("winPanel"));
+        Assert.False(run.Host.IsActive("Reward2xPanel"));
+        NoVideoOfferShows(run.Host.Runtime, "win");
+        run.Host.Click("Next");
+    }
 }
