@@ -24,10 +24,10 @@ public static class Profile
                 var (warm, warmBody) = Level30Fight.Build(Path.Combine(dir, "warm"), out _, out _);
                 using (warm) for (int i = 0; i < 12000; i++) { warmBody.hitPoints = 100f; warm.Runtime.Step(1f / 60f); }
             }
-            var (host, body) = Level30Fight.Build(Path.Combine(dir, "fight"), out int alive, out int fighting);
+            var (host, body) = Level30Fight.Build(Path.Combine(dir, "fight"), out int alive, out _);
             using (host)
             {
-                Console.WriteLine($"level 30: {alive} agents, {fighting} in combat; stepping {frames} frames");
+                Console.WriteLine($"level 30: {alive} agents, {EnemyArena.Seeing(host.Runtime)} seeing the player; stepping {frames} frames");
                 var times = new double[3600];
                 var sorted = new double[times.Length];
                 var frameNo = new int[times.Length];
