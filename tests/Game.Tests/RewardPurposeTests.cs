@@ -1,4 +1,8 @@
-using Engine;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
+using Game.Shared;
+using Game.Tuning;
 using Xunit;
 
 namespace Game.Tests;

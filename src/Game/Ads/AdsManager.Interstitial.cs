@@ -1,8 +1,11 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Game.LevelPlay;
+using Game.Shared;
 using Platform.Ads;
 
-namespace Game;
+namespace Game.Ads;
 
 // Interstitials and app-open ads: loading and reloading, the ad-moment dispatcher and its table, the paced
 // and unpaced shows, the app-switch shows and the move to the next level.

@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Game.Shared;
+using Engine.UI;
 using Platform.Ads;
+using Engine.Prefs;
+using Game.FrontEnd;
 
-namespace Game;
+namespace Game.Ads;
 
 /// <summary>
 /// The one ad manager, reached from every scene through <see cref="Instance"/>; it survives scene changes.
