@@ -106,7 +106,7 @@ public class DailySpinTests
         Assert.Equal("240", h.TextOf("HomeCoinsText"));
         Assert.True(f.Rt.Log.Contains("Here"));
 
-        // the video that doubles the win opens: the win is paid once more
+        // the video that doubles the win was watched: the win is paid once more
         h.Click("SpinDouble");
         Assert.Equal(21, AdsManager.rewardType);
         Wheel.Doubled();
@@ -161,7 +161,7 @@ public class DailySpinTests
         {
             h.Click("SpinVideo");
             Assert.Equal(19, AdsManager.rewardType);
-            // the video opens: a turn that costs nothing
+            // the video was watched: a turn that costs nothing
             Wheel.TurnCost = 0;
             Wheel.TurnWheel(false);
             h.Step();

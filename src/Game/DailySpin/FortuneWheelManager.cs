@@ -180,7 +180,7 @@ public class FortuneWheelManager : Behaviour
         TurnWheel(false);
     }
 
-    /// <summary>A turn bought with a rewarded video; the video's opening spins the wheel.</summary>
+    /// <summary>A turn bought with a rewarded video; the video watched to its end spins the wheel.</summary>
     public void WatchAdToSpin()
     {
         AdsManager.rewardType = 19;
@@ -221,7 +221,7 @@ public class FortuneWheelManager : Behaviour
         Ads?.ShowRewardedAd();
     }
 
-    /// <summary>The video that doubles the win opened: the win is paid once more.</summary>
+    /// <summary>The video that doubles the win was watched: the win is paid once more.</summary>
     public void Doubled()
     {
         claimPanel?.SetActive(true);
