@@ -102,10 +102,10 @@ public class EditorDocumentTests
             case "inspector": return EditOps.Set(d, enemies[0], d.Objects[enemies[0]] with { Enemy = EnemyKind.Tactical, StandWatch = true, Yaw = 90 });
             case "route": return EditOps.AddRoute(d, new Vector3(3, 0, 3)).doc;
             case "wave":
-            {
-                var (w, id) = EditOps.AddWave(d, 2);
-                return EditOps.Set(w, enemies[0], w.Objects[enemies[0]] with { Wave = id });
-            }
+                {
+                    var (w, id) = EditOps.AddWave(d, 2);
+                    return EditOps.Set(w, enemies[0], w.Objects[enemies[0]] with { Wave = id });
+                }
             case "remove wave": return EditOps.RemoveWave(d, d.Waves[0].Id);
             case "total": return EditOps.SetTotal(d, d.EnemyTotal + 1);
             case "start": return EditOps.Place(d, new LevelObject { Kind = ObjectKind.PlayerStart, Position = new Vector3(2, 0, 2) }).doc;

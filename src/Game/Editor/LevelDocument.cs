@@ -88,9 +88,19 @@ public sealed record LevelDocument
     public static readonly ThemeData DefaultTheme = new()
     {
         Time = TimeOfDay.Day,
-        SkyTop = Color.Hex("#5C84B8"), SkyHorizon = Color.Hex("#C8D4DE"), Fog = Color.Hex("#B4C0CA"), Ambient = Color.Hex("#6E747C"),
-        Sun = Color.Hex("#F2EEE4"), Floor = Color.Hex("#7A7158"), Wall = Color.Hex("#8C8478"), Cover = Color.Hex("#5E6B45"),
-        Accent = Color.Hex("#D88A1E"), SunPitch = 45, SunYaw = 30, FogStart = 30, FogEnd = 160,
+        SkyTop = Color.Hex("#5C84B8"),
+        SkyHorizon = Color.Hex("#C8D4DE"),
+        Fog = Color.Hex("#B4C0CA"),
+        Ambient = Color.Hex("#6E747C"),
+        Sun = Color.Hex("#F2EEE4"),
+        Floor = Color.Hex("#7A7158"),
+        Wall = Color.Hex("#8C8478"),
+        Cover = Color.Hex("#5E6B45"),
+        Accent = Color.Hex("#D88A1E"),
+        SunPitch = 45,
+        SunYaw = 30,
+        FogStart = 30,
+        FogEnd = 160,
     };
 
     /// <summary>A new level: one floor over the walkable area and the player's start in the middle of it.</summary>
@@ -171,22 +181,44 @@ public sealed record LevelDocument
         Field(l.Enemies, l.Spawners, l.Waves, 0);
         return new LevelDocument
         {
-            Name = l.Name, Theme = l.Theme, BoundsMin = l.BoundsMin, BoundsMax = l.BoundsMax, EnemyTotal = l.EnemyTotal,
-            Objects = objects.ToImmutable(), Waves = waves.ToImmutable(), Routes = routes.ToImmutable(),
+            Name = l.Name,
+            Theme = l.Theme,
+            BoundsMin = l.BoundsMin,
+            BoundsMax = l.BoundsMax,
+            EnemyTotal = l.EnemyTotal,
+            Objects = objects.ToImmutable(),
+            Waves = waves.ToImmutable(),
+            Routes = routes.ToImmutable(),
         };
     }
 
     static LevelObject FromEnemy(EnemyData e, int wave) => new()
     {
-        Kind = ObjectKind.Enemy, Enemy = e.Kind, Faction = e.Faction, Position = e.Position, Yaw = e.Yaw, Route = e.Route,
-        FirstWaypoint = e.FirstWaypoint, PatrolOnce = e.PatrolOnce, WalkOnPatrol = e.WalkOnPatrol, StandWatch = e.StandWatch,
-        HuntPlayer = e.HuntPlayer, Wave = wave,
+        Kind = ObjectKind.Enemy,
+        Enemy = e.Kind,
+        Faction = e.Faction,
+        Position = e.Position,
+        Yaw = e.Yaw,
+        Route = e.Route,
+        FirstWaypoint = e.FirstWaypoint,
+        PatrolOnce = e.PatrolOnce,
+        WalkOnPatrol = e.WalkOnPatrol,
+        StandWatch = e.StandWatch,
+        HuntPlayer = e.HuntPlayer,
+        Wave = wave,
     };
 
     static LevelObject FromSpawner(SpawnerData s, int wave) => new()
     {
-        Kind = ObjectKind.Spawner, Enemy = s.Kind, Faction = s.Faction, Position = s.Position, Count = s.Count, MaxAlive = s.MaxAlive,
-        Delay = s.Delay, Route = s.Route, Wave = wave,
+        Kind = ObjectKind.Spawner,
+        Enemy = s.Kind,
+        Faction = s.Faction,
+        Position = s.Position,
+        Count = s.Count,
+        MaxAlive = s.MaxAlive,
+        Delay = s.Delay,
+        Route = s.Route,
+        Wave = wave,
     };
 
     // ---- to a level the loader's checks and the writer take ----
@@ -258,8 +290,16 @@ public sealed record LevelDocument
                     objectOf[$"{path}enemies[{enemies.Count}]"] = i;
                     enemies.Add(new EnemyData
                     {
-                        Kind = o.Enemy, Faction = o.Faction, Position = o.Position, Yaw = o.Yaw, Route = o.Route, FirstWaypoint = o.FirstWaypoint,
-                        PatrolOnce = o.PatrolOnce, WalkOnPatrol = o.WalkOnPatrol, StandWatch = o.StandWatch, HuntPlayer = o.HuntPlayer,
+                        Kind = o.Enemy,
+                        Faction = o.Faction,
+                        Position = o.Position,
+                        Yaw = o.Yaw,
+                        Route = o.Route,
+                        FirstWaypoint = o.FirstWaypoint,
+                        PatrolOnce = o.PatrolOnce,
+                        WalkOnPatrol = o.WalkOnPatrol,
+                        StandWatch = o.StandWatch,
+                        HuntPlayer = o.HuntPlayer,
                     });
                 }
                 else if (o.Kind == ObjectKind.Spawner)
@@ -267,7 +307,13 @@ public sealed record LevelDocument
                     objectOf[$"{path}spawners[{spawners.Count}]"] = i;
                     spawners.Add(new SpawnerData
                     {
-                        Kind = o.Enemy, Faction = o.Faction, Position = o.Position, Count = o.Count, MaxAlive = o.MaxAlive, Delay = o.Delay, Route = o.Route,
+                        Kind = o.Enemy,
+                        Faction = o.Faction,
+                        Position = o.Position,
+                        Count = o.Count,
+                        MaxAlive = o.MaxAlive,
+                        Delay = o.Delay,
+                        Route = o.Route,
                     });
                 }
             }
@@ -283,10 +329,26 @@ public sealed record LevelDocument
 
         var level = new LevelData
         {
-            Source = source, Name = Name, Theme = Theme, BoundsMin = BoundsMin, BoundsMax = BoundsMax,
-            Floor = floor, Walls = walls, Cover = cover, Buildings = buildings, Platforms = platforms, Ramps = ramps, Props = props,
-            Explosives = explosives, SpawnPosition = spawn, SpawnYaw = spawnYaw, Routes = routes,
-            Enemies = top, Spawners = topSpawners, Waves = topWaves, EnemyTotal = EnemyTotal,
+            Source = source,
+            Name = Name,
+            Theme = Theme,
+            BoundsMin = BoundsMin,
+            BoundsMax = BoundsMax,
+            Floor = floor,
+            Walls = walls,
+            Cover = cover,
+            Buildings = buildings,
+            Platforms = platforms,
+            Ramps = ramps,
+            Props = props,
+            Explosives = explosives,
+            SpawnPosition = spawn,
+            SpawnYaw = spawnYaw,
+            Routes = routes,
+            Enemies = top,
+            Spawners = topSpawners,
+            Waves = topWaves,
+            EnemyTotal = EnemyTotal,
         };
         return (level, objectOf);
     }

@@ -133,7 +133,10 @@ public static class LevelWriter
     public static string EnemyName(EnemyKind k) => k switch { EnemyKind.Tactical => "tactical", EnemyKind.Deer => "deer", _ => "soldier" };
     public static string CoverName(CoverKind k) => k switch
     {
-        CoverKind.Sandbags => "sandbags", CoverKind.Container => "container", CoverKind.LowWall => "lowWall", _ => "crate",
+        CoverKind.Sandbags => "sandbags",
+        CoverKind.Container => "container",
+        CoverKind.LowWall => "lowWall",
+        _ => "crate",
     };
     public static string PropName(PropKind k) { var n = k.ToString(); return char.ToLowerInvariant(n[0]) + n[1..]; }
 
