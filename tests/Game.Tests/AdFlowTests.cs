@@ -57,7 +57,7 @@ public class AdFlowTests
         Assert.Equal($"{total} * 2 = {total * 2}", run.Host.TextOf("scoreText"));
         Assert.False(run.Host.IsActive("rewardBtn"));
 
-        // the next video (the reload waits while the panel holds the game) reuses the purpose and pays nothing more
+        // a later video that reuses the purpose pays nothing more
         AdsManager.Instance.userEarnedReward();
         Assert.Equal(before + total, run.Gold);
         Assert.True(run.Host.IsClickable("Next"));

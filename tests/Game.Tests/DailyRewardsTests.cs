@@ -79,7 +79,7 @@ public class DailyRewardsTests
 
         h.Click("DailyRewardsDouble");
         Assert.Equal(11, AdsManager.rewardType);
-        MainMenuUI.instance!._DoubleDailyReward(); // the doubling video opens
+        MainMenuUI.instance!._DoubleDailyReward(); // the doubling video was watched
         Assert.Equal(300, f.Pref(Keys.Gold));
         Assert.Equal("REWARD DOUBLED", h.TextOf("DailyRewardsRewardText"));
         Assert.False(h.IsActive("DailyRewardsDouble"));
@@ -117,9 +117,9 @@ public class DailyRewardsTests
             h.Click("DailyRewardsSkipDay");
             Assert.Equal(20, AdsManager.rewardType);
             h.Advance(1.6f); // the no-ad notice comes and goes
-            Assert.False(Screen.readyToClaim); // no video opened: nothing moved
+            Assert.False(Screen.readyToClaim); // no video watched: nothing moved
 
-            Screen._OnAdvanceDayClick(); // the video opens
+            Screen._OnAdvanceDayClick(); // the video was watched
             Assert.False(Screen.readyToClaim); // no refresh of its own...
             h.Step();
             Assert.True(Screen.readyToClaim); // ...the kit sees the new day on the next frame

@@ -7,7 +7,7 @@ using Xunit;
 
 namespace Game.Tests;
 
-/// <summary>The reward table, performed on the live menu as a video's opening performs it.</summary>
+/// <summary>The reward table, performed on the live menu as a video watched to its end performs it.</summary>
 public class RewardPurposeTests
 {
     [Theory]

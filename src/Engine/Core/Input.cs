@@ -146,6 +146,9 @@ public sealed class InputState
     public bool Down(KeyCode key) { int k = (int)key; return k > 0 && k < KeyCount && frameDown[k]; }
     public bool Up(KeyCode key) { int k = (int)key; return k > 0 && k < KeyCount && frameUp[k]; }
 
+    /// <summary>Takes this frame's press of a key away from everyone who reads after, once its owner answered it.</summary>
+    public void Consume(KeyCode key) { int k = (int)key; if (k > 0 && k < KeyCount) frameDown[k] = false; }
+
     public float Axis(string name, bool raw)
     {
         if (virtualAxes.TryGetValue(name, out var v)) return v;

@@ -55,6 +55,16 @@ public partial class AdsManager
         };
     }
 
+    /// <summary>Shows the loaded interstitial and lets go of it: an ad plays once, so a moment that comes before
+    /// the next one has loaded offers none ("An ad may appear..." is only put up for an ad that can play).</summary>
+    void ShowSpendingInterstitial()
+    {
+        var ad = interstitial;
+        if (ad == null) return;
+        interstitial = null;
+        ad.Show();
+    }
+
     /// <summary>1 s of real time after a show attempt, a new interstitial unless one is already on its way.</summary>
     public IEnumerator loadInter_Admob()
     {
@@ -157,7 +167,7 @@ public partial class AdsManager
                 SetPanel(AdMightAppear, true);
                 yield return BeforeAd;
                 ResetTime();
-                interstitial.Show();
+                ShowSpendingInterstitial();
                 yield return AfterAd;
                 SetPanel(AdMightAppear, false);
             }
@@ -193,7 +203,7 @@ public partial class AdsManager
                     showTime = adDelay;
                     SetPanel(AdMightAppear, true);
                     yield return BeforeAd;
-                    interstitial.Show();
+                    ShowSpendingInterstitial();
                     yield return AfterAd;
                     SetPanel(AdMightAppear, false);
                 }
@@ -225,7 +235,7 @@ public partial class AdsManager
         {
             showTime = adDelay;
             InterstitalRequest_Insession = false;
-            interstitial.Show();
+            ShowSpendingInterstitial();
         }
         StartCoroutine(loadInter_Admob());
     }
@@ -239,7 +249,7 @@ public partial class AdsManager
         {
             InterstitalRequest_Insession = false;
             ResetTime();
-            interstitial.Show();
+            ShowSpendingInterstitial();
         }
         StartCoroutine(loadInter_Admob());
     }

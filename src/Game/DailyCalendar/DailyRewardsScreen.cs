@@ -108,7 +108,7 @@ public class DailyRewardsScreen : DailyRewardsCalendar
         LocalNotifications.Instance?.SetDailyRewardNotification();
     }
 
-    /// <summary>The video offer to move the calendar one day on; the video's opening does it.</summary>
+    /// <summary>The video offer to move the calendar one day on; the video watched to its end does it.</summary>
     public void OnAdvanceDayClick()
     {
         AdsManager.rewardType = 20;

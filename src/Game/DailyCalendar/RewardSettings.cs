@@ -20,6 +20,8 @@ public sealed class RewardSettings
 {
     public const string FileName = "rewards.json";
     const int MaxSectors = 24;
+    /// <summary>A free turn at most once a month: the countdown counts the hours past a day.</summary>
+    public const int MaxFreeTurnHours = 30 * 24;
 
     public IReadOnlyList<WheelSectorEntry> Sectors { get; init; } = DefaultSectors;
     public int TurnCost { get; init; } = 500;
@@ -62,7 +64,7 @@ public sealed class RewardSettings
         {
             Sectors = SectorList(w, note),
             TurnCost = Whole(w, "wheel.turnCost", "turnCost", d.TurnCost, 1_000_000, note),
-            FreeTurnHours = Whole(w, "wheel.freeTurnHours", "freeTurnHours", d.FreeTurnHours, 23, note),
+            FreeTurnHours = Whole(w, "wheel.freeTurnHours", "freeTurnHours", d.FreeTurnHours, MaxFreeTurnHours, note),
             FreeTurnMinutes = Whole(w, "wheel.freeTurnMinutes", "freeTurnMinutes", d.FreeTurnMinutes, 59, note),
             FreeTurnSeconds = Whole(w, "wheel.freeTurnSeconds", "freeTurnSeconds", d.FreeTurnSeconds, 59, note),
             DailyRewards = DailyList(root, note),
@@ -95,9 +97,9 @@ public sealed class RewardSettings
             total += r[^1].Weight;
             i++;
         }
-        if (total >= 2) return r;
-        // the draw picks r from 1 up to the total weight: the weights must leave it a number to pick
-        note("'wheel.sectors' weights add up to less than 2; using the built-in wheel");
+        if (total >= 1) return r;
+        // the draw picks r from 1 up to the total weight: a wheel of no weight has nothing to land on
+        note("'wheel.sectors' weights add up to 0; using the built-in wheel");
         return DefaultSectors;
     }
 

@@ -36,6 +36,16 @@ public partial class GameplayControl
         VersionCode.instance?.Pause();
     }
 
+    /// <summary>True when the pause panel's RESUME is what a click would reach, with nothing (an ad, the controls
+    /// screen) over it.</summary>
+    public bool CanResumeFromPanel()
+    {
+        if (!pausedByPanel || pausePanel == null) return false;
+        foreach (var b in pausePanel.GetComponentsInChildren<Button>())
+            if (b.name == "OnResume") return runtime.Events.Probe(b).reachable;
+        return true;
+    }
+
     public void OnResume()
     {
         if (!pausedByPanel) return;

@@ -220,6 +220,7 @@ public static class LevelScene
         gc.removeAdText = UiBuild.Label("removeAdText", removeAd.transform, "0 / 10", 26, Center, new Vector2(70, 0), new Vector2(110, 50), Gold, bold: true);
         var watchRemoveAds = UiBuild.Button("WatchAdRemoveAds", removeAd.transform, "> WATCH", new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(150, 52), color: Green, fontSize: 24);
         var closeRemoveAds = UiBuild.Button("Disable_removeAdPanel", removeAd.transform, "X", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(52, 52), color: Grey, fontSize: 24);
+        closeRemoveAds.cancels = true;
         gc.removeAdBtn = removeAd.gameObject;
         ads.removeAdPanel_GamePlay = removeAd.gameObject;
 
@@ -242,6 +243,7 @@ public static class LevelScene
         var getReward = UiBuild.Button("updateReward", pick, "", new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(380, 76), color: Green);
         var rewardText = UiBuild.Label("RewardText", getReward.transform, "GET REWARD    400", 28, Center, Vector2.Zero, new Vector2(370, 70), bold: true);
         var skipMultiplier = UiBuild.Button("skipReward2xPanel", pick, "X", new Vector2(1f, 1f), new Vector2(-40, -34), new Vector2(48, 44), color: Grey, fontSize: 24);
+        skipMultiplier.cancels = true;
         var picker = multiplier.gameObject.AddComponent<RewardIndex>(r => { r.RewardValue = 2; r.RewardText = rewardText; });
         multiplier.gameObject.SetActive(false);
         gc.Reward2xPanel = multiplier.gameObject;
@@ -273,6 +275,7 @@ public static class LevelScene
         SettingCaption(settings, "SENSITIVITY", -320);
         var slider = UiBuild.Slider("mouseSlider", settings, Top, new Vector2(150, -320), new Vector2(300, 36), 0f);
         var resume = UiBuild.Button("OnResume", settings, "RESUME", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(300, 72), color: Green, fontSize: 32);
+        resume.cancels = true;
         var pauseRestart = UiBuild.Button("OnRestart", settings, "RESTART", new Vector2(0.5f, 0f), new Vector2(-120, 64), new Vector2(210, 62), color: Orange);
         var pauseHome = UiBuild.Button("OnMainMenu", settings, "HOME", new Vector2(0.5f, 0f), new Vector2(120, 64), new Vector2(210, 62), color: Orange);
         // the controls screen over the pause panel; the display settings take the other side of RESUME

@@ -22,7 +22,7 @@ public static class WeaponScreens
         MenuStyle.Label("CatalogueNoticeText", box.transform, CatalogueNotice.Message, 28, new Vector2(0.5f, 0.5f), new Vector2(0, 26),
             new Vector2(600, 90), Color.White);
         MenuStyle.Button("CatalogueNoticeOk", box.transform, "OK", new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(180, 64), notice.Close,
-            MenuStyle.Positive, 28);
+            MenuStyle.Positive, 28).cancels = true;
         noticeRoot.SetActive(false);
 
         // both screens click through the camera's own audio source

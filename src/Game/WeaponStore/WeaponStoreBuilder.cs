@@ -78,7 +78,7 @@ public static class WeaponStoreBuilder
         MenuStyle.Button("PurchaseYes", box.transform, "YES", new Vector2(0.5f, 0f), new Vector2(-120, 60), new Vector2(200, 66),
             store.OnYesPermission, MenuStyle.Positive, 30);
         MenuStyle.Button("PurchaseNo", box.transform, "NO", new Vector2(0.5f, 0f), new Vector2(120, 60), new Vector2(200, 66),
-            store.OnNoPermission, MenuStyle.Danger, 30);
+            store.OnNoPermission, MenuStyle.Danger, 30).cancels = true;
         permission.SetActive(false);
         store.permissionPanel = permission;
 
