@@ -3,6 +3,10 @@ using System.Collections.Generic;
 using Engine;
 using Game;
 using Xunit;
+using Engine.Hosting;
+using Engine.Core;
+using Game.Ads;
+using Game.Shared;
 
 namespace Game.Tests;
 

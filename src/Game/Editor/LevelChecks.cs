@@ -4,6 +4,8 @@ using System.IO;
 using System.Text;
 using Engine;
 using Game.Levels;
+using Engine.Core;
+using Engine.Navigation;
 
 namespace Game.Editor;
 

@@ -4,6 +4,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Engine;
 using Game.Levels;
+using Engine.Core;
 
 namespace Game.Editor;
 

@@ -4,6 +4,7 @@ using Engine.Prefs;
 using Game.Ads;
 using Game.Services;
 using Game.Shared;
+using Engine.UI;
 
 namespace Game.LevelPlay;
 

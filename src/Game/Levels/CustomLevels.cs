@@ -5,6 +5,8 @@ using System.IO;
 using System.Text;
 using Engine;
 using Game.Data;
+using Engine.Core;
+using Engine.Prefs;
 
 namespace Game.Levels;
 

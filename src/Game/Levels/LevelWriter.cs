@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine;
+using Engine.Core;
 
 namespace Game.Levels;
 
