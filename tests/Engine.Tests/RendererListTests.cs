@@ -1,5 +1,6 @@
 using System.Collections.Generic;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Xunit;
 
 namespace Engine.Tests;
