@@ -1,7 +1,10 @@
 using System;
 using System.Collections.Generic;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.Hosting;
+using Game.Ads;
+using Game.FrontEnd;
+using Game.Shared;
 using Xunit;
 
 namespace Game.Tests;

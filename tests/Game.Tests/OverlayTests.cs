@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.UI;
+using Game.Ads;
 using Game.FrontEnd;
+using Game.Shared;
 using Platform.Ads;
 using Xunit;
 

@@ -1,8 +1,11 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Game.LevelPlay;
+using Game.Shared;
 using Platform.Ads;
 
-namespace Game;
+namespace Game.Ads;
 
 // Interstitials and app-open ads: loading and reloading, the ad-moment dispatcher and its table, the paced
 // and unpaced shows, the app-switch shows and the move to the next level.
@@ -52,6 +55,17 @@ public partial class AdsManager
         };
     }
 
+    /// <summary>Shows the loaded interstitial and lets go of it: an ad plays once, so a moment that comes before
+    /// the next one has loaded offers none ("An ad may appear..." is only put up for an ad that can play).</summary>
+    void ShowSpendingInterstitial()
+    {
+        var ad = interstitial;
+        // held back while a panel is over the screen: the ad is kept for a later moment
+        if (ad == null || HeldBack("interstitial")) return;
+        interstitial = null;
+        ad.Show();
+    }
+
     /// <summary>1 s of real time after a show attempt, a new interstitial unless one is already on its way.</summary>
     public IEnumerator loadInter_Admob()
     {
@@ -81,33 +95,33 @@ public partial class AdsManager
         switch (value)
         {
             case 1:
-            {
-                string m = r.maxAdmobAd;
-                bool on = AdPlacementIndex switch
                 {
-                    1 => m is "1" or "4" or "5" or "",
-                    2 => m is "2" or "5" or "",
-                    3 => m is "3" or "4" or "5" or "",
-                    _ => false,
-                };
-                if (on)
-                {
-                    int done = PlayerPrefs.GetInt(Keys.LevelCompleted);
-                    if (done < levelWiseIndex) Decide($"moment 1, placement {AdPlacementIndex}, levelWiseAd={levelWiseIndex}, {done} levels done: nothing");
-                    else
+                    string m = r.maxAdmobAd;
+                    bool on = AdPlacementIndex switch
                     {
-                        Decide($"moment 1, placement {AdPlacementIndex}, maxAdmobAd={Show(m)}: interstitial");
-                        StartCoroutine(ShowInterstitial(1, AdPlacementIndex));
+                        1 => m is "1" or "4" or "5" or "",
+                        2 => m is "2" or "5" or "",
+                        3 => m is "3" or "4" or "5" or "",
+                        _ => false,
+                    };
+                    if (on)
+                    {
+                        int done = PlayerPrefs.GetInt(Keys.LevelCompleted);
+                        if (done < levelWiseIndex) Decide($"moment 1, placement {AdPlacementIndex}, levelWiseAd={levelWiseIndex}, {done} levels done: nothing");
+                        else
+                        {
+                            Decide($"moment 1, placement {AdPlacementIndex}, maxAdmobAd={Show(m)}: interstitial");
+                            StartCoroutine(ShowInterstitial(1, AdPlacementIndex));
+                        }
                     }
+                    else if (AdPlacementIndex == 3)
+                    {
+                        Decide($"moment 1, placement 3, maxAdmobAd={Show(m)}: large banner instead of interstitial");
+                        ShowLargeBanner(1);
+                    }
+                    else Decide($"moment 1, placement {AdPlacementIndex}, maxAdmobAd={Show(m)}: nothing");
+                    break;
                 }
-                else if (AdPlacementIndex == 3)
-                {
-                    Decide($"moment 1, placement 3, maxAdmobAd={Show(m)}: large banner instead of interstitial");
-                    ShowLargeBanner(1);
-                }
-                else Decide($"moment 1, placement {AdPlacementIndex}, maxAdmobAd={Show(m)}: nothing");
-                break;
-            }
             case 2:
                 HideLargeBanner();
                 HideSmallBanner();
@@ -154,7 +168,7 @@ public partial class AdsManager
                 SetPanel(AdMightAppear, true);
                 yield return BeforeAd;
                 ResetTime();
-                if (!HeldBack("interstitial")) interstitial.Show();
+                ShowSpendingInterstitial();
                 yield return AfterAd;
                 SetPanel(AdMightAppear, false);
             }
@@ -190,7 +204,7 @@ public partial class AdsManager
                     showTime = adDelay;
                     SetPanel(AdMightAppear, true);
                     yield return BeforeAd;
-                    if (!HeldBack("interstitial")) interstitial.Show();
+                    ShowSpendingInterstitial();
                     yield return AfterAd;
                     SetPanel(AdMightAppear, false);
                 }
@@ -222,7 +236,7 @@ public partial class AdsManager
         {
             showTime = adDelay;
             InterstitalRequest_Insession = false;
-            if (!HeldBack("interstitial")) interstitial.Show();
+            ShowSpendingInterstitial();
         }
         StartCoroutine(loadInter_Admob());
     }
@@ -236,7 +250,7 @@ public partial class AdsManager
         {
             InterstitalRequest_Insession = false;
             ResetTime();
-            if (!HeldBack("interstitial")) interstitial.Show();
+            ShowSpendingInterstitial();
         }
         StartCoroutine(loadInter_Admob());
     }

@@ -1,9 +1,12 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Game.Ads;
+using Game.DailyCalendar;
+using Game.FrontEnd;
 
-namespace Game;
+namespace Game.DailySpin;
 
 /// <summary>
 /// The spin wheel's panel of the menu: the wheel with its sectors and pointer, the balance and the coin

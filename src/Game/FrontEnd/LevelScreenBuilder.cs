@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Game.Ads;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>Builds the mode screen and the level screen of the menu.</summary>
 public static class LevelScreenBuilder

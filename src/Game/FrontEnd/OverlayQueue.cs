@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Platform.Ads;
 
 namespace Game.FrontEnd;

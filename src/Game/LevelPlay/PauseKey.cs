@@ -1,7 +1,8 @@
-using Engine;
-using Kits;
+using Engine.Core;
+using Game.FrontEnd;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// Escape (or the pause binding, P by default, or the pad's Start) pauses and resumes the level. On the desktop

@@ -1,7 +1,19 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
 using Game.Ads;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Levels;
+using Game.Player;
+using Kits.Enemies;
+using Kits.FirstPerson;
 
 namespace Game.Scenes;
 
@@ -74,7 +86,7 @@ public static class LevelScene
         built.EnemyGroup.SetActive(false);
 
         // the agents' registry, where they look for targets
-        new GameObject("NPC Manager").AddComponent<Kits.NPCRegistry>();
+        new GameObject("NPC Manager").AddComponent<Kits.Enemies.NPCRegistry>();
 
         var controllerObject = new GameObject("GameplayControl");
         var gc = controllerObject.AddComponent<GameplayControl>();
@@ -144,7 +156,7 @@ public static class LevelScene
         var controls = UiBuild.Fill("playerControls", hudCanvas.transform).transform;
         var autoOn = Badge("autoFireOn", controls, "AUTO FIRE", Green, new Vector2(1f, 0f), new Vector2(-110, 40));
         var autoOff = Badge("autofireOf", controls, "MANUAL FIRE", Grey, new Vector2(1f, 0f), new Vector2(-110, 40));
-        var gunChanger = Badge("gunChanger", controls, ControlHints.GunSwitch(Kits.ControlBindings.Current), new Color(0.1f, 0.12f, 0.16f, 0.85f), new Vector2(0f, 0f), new Vector2(130, 40));
+        var gunChanger = Badge("gunChanger", controls, ControlHints.GunSwitch(Kits.FirstPerson.ControlBindings.Current), new Color(0.1f, 0.12f, 0.16f, 0.85f), new Vector2(0f, 0f), new Vector2(130, 40));
         gc.playerControls = controls.gameObject;
         gc.autoFireOn = autoOn; gc.autofireOf = autoOff; gc.gunChanger = gunChanger;
         var fade = UiBuild.Cover("fadePanel", hudCanvas.transform, new Color(0.5f, 0f, 0f, 0f));
@@ -160,7 +172,7 @@ public static class LevelScene
         var brief = Window("MissionWindow", mission.transform, "MISSION BRIEFING", new Vector2(720, 430), Orange);
         gc.levelLabel2 = UiBuild.Label("levelLabel2", brief, "Level 1", 46, Top, new Vector2(0, -120), new Vector2(600, 64), Gold, bold: true);
         gc.missionText = UiBuild.Label("missionText", brief, "", 28, Top, new Vector2(0, -200), new Vector2(640, 80));
-        UiBuild.Label("MissionHint", brief, ControlHints.Briefing(Kits.ControlBindings.Current), 20, Top, new Vector2(0, -262), new Vector2(640, 36), Muted);
+        UiBuild.Label("MissionHint", brief, ControlHints.Briefing(Kits.FirstPerson.ControlBindings.Current), 20, Top, new Vector2(0, -262), new Vector2(640, 36), Muted);
         var startMission = UiBuild.Button("Disable_missionPanel", brief, "START MISSION", new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(340, 76), color: Green, fontSize: 32);
         mission.gameObject.AddComponent<MissionPanel>();
         mission.gameObject.SetActive(false);

@@ -1,8 +1,16 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Game.Ads;
+using Game.DailyCalendar;
+using Game.DailySpin;
 using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Rating;
+using Game.WeaponStore;
 
 namespace Game.Scenes;
 
