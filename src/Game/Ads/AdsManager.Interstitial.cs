@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Game.Services;
 using Platform.Ads;
 
 namespace Game;
@@ -38,6 +39,7 @@ public partial class AdsManager
         ad.OnAdFullScreenContentOpened += () =>
         {
             isOpenAdAllow = false;
+            PlayEvents.AdShown("interstitial");
             Debug.Log("Interstitial ad full screen content opened.");
         };
         ad.OnAdFullScreenContentClosed += () =>
@@ -314,6 +316,7 @@ public partial class AdsManager
         {
             if (error != null || ad == null) { Debug.LogError("app open2 ad failed to load an ad with error : " + error); return; }
             Debug.Log("App open ad loaded with response : " + ad.GetResponseInfo());
+            ad.OnAdFullScreenContentOpened += () => PlayEvents.AdShown("appopen");
             appOpen2 = ad;
             ShowAppOpenAd2_Admob();
         });
@@ -336,7 +339,11 @@ public partial class AdsManager
     void RegisterAppOpenHandlers(AppOpenAd ad)
     {
         ad.OnAdPaid += v => Debug.Log(string.Format("App open ad paid {0} {1}.", v.Value, v.CurrencyCode));
-        ad.OnAdFullScreenContentOpened += () => isOpenAdAllow = false;
+        ad.OnAdFullScreenContentOpened += () =>
+        {
+            isOpenAdAllow = false;
+            PlayEvents.AdShown("appopen");
+        };
         ad.OnAdFullScreenContentClosed += () =>
         {
             StartCoroutine(AllowAppswitch());

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Game.Services;
 using Platform.Ads;
 
 namespace Game;
@@ -46,6 +47,7 @@ public partial class AdsManager
         ad.OnAdPaid += v => Debug.Log(string.Format("Rewarded ad paid {0} {1}.", v.Value, v.CurrencyCode));
         ad.OnAdFullScreenContentOpened += () =>
         {
+            PlayEvents.AdShown("rewarded", "shown", videoPurpose);
             // the reward is granted when the video opens, watched to the end or not
             userEarnedReward();
             isOpenAdAllow = false;
@@ -54,6 +56,8 @@ public partial class AdsManager
         ad.OnAdFullScreenContentClosed += () =>
         {
             Debug.Log("Rewarded ad full screen content closed.");
+            // the network's reward callback comes only for a video played to its end
+            PlayEvents.AdShown("rewarded", videoWatched ? "watched" : "closed", videoPurpose);
             StartCoroutine(AllowAppswitch());
         };
         ad.OnAdFullScreenContentFailed += e =>
@@ -65,6 +69,10 @@ public partial class AdsManager
     }
 
     // ---- showing ----
+
+    // the purpose of the video on screen and whether it played to its end, for the analytics
+    int videoPurpose;
+    bool videoWatched;
 
     /// <summary>A rewarded video for the purpose in <see cref="rewardType"/>; without one, a short notice.</summary>
     public void ShowRewardedAd()
@@ -87,8 +95,11 @@ public partial class AdsManager
         {
             Decide($"rewarded video, purpose {rewardType}: shown");
             IsReward_InSession = false;
+            videoPurpose = rewardType;
+            videoWatched = false;
             rewardedAd.Show(reward =>
             {
+                videoWatched = true;
                 ResetTime();
                 Debug.Log(string.Format(CultureInfo.InvariantCulture, "Rewarded ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount));
             });
