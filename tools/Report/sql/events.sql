@@ -12,31 +12,49 @@ SELECT * FROM (VALUES
     ('sf.level'), ('sf.combat'), ('sf.ad'), ('sf.coins'), ('sf.gun'), ('sf.session'), ('sf.daily'), ('sf.wheel')
 ) AS k(event);
 
+-- The engine does not stop at the first branch of a CASE, so each step works only on the lines the one before
+-- found sound: first the JSON, then the objects, then their fields.
+CREATE TABLE checked AS
+SELECT file, line_no, raw, not_text, (NOT not_text AND json_valid(raw)) AS ok
+FROM lines
+WHERE trim(raw) <> '';
+
+CREATE TABLE parsed AS
+SELECT file, line_no, raw, json_type(raw) AS json_kind FROM checked WHERE ok;
+
+CREATE TABLE fields AS
+SELECT file, line_no, raw,
+    json_extract(raw, '$.v') AS v,
+    json_extract_string(raw, '$.kind') AS kind,
+    json_extract_string(raw, '$.name') AS name,
+    regexp_replace(json_extract_string(raw, '$.name'), '_V[0-9]+(\.[0-9]+)?$', '') AS event
+FROM parsed
+WHERE json_kind = 'OBJECT';
+
 CREATE TABLE judged AS
-SELECT l.file, l.line_no, l.raw,
+SELECT file, line_no, raw,
+    CASE WHEN not_text THEN 'not text' WHEN left(ltrim(raw), 1) = '{' THEN 'cut' ELSE 'not JSON' END AS problem
+FROM checked WHERE NOT ok
+UNION ALL
+SELECT file, line_no, raw, 'not JSON' AS problem FROM parsed WHERE json_kind <> 'OBJECT'
+UNION ALL
+SELECT file, line_no, raw,
     CASE
-        WHEN l.not_text THEN 'not text'
-        WHEN NOT json_valid(l.raw) THEN CASE WHEN left(ltrim(l.raw), 1) = '{' THEN 'cut' ELSE 'not JSON' END
-        WHEN json_type(l.raw) <> 'OBJECT' THEN 'not JSON'
-        WHEN json_extract(l.raw, '$.v') IS NOT NULL AND CAST(json_extract(l.raw, '$.v') AS VARCHAR) <> '1' THEN 'another version'
-        WHEN json_extract_string(l.raw, '$.kind') NOT IN ('design', 'progression_start', 'progression_complete', 'progression_fail', 'game')
-            OR json_extract_string(l.raw, '$.kind') IS NULL THEN 'unknown event'
-        WHEN NOT EXISTS (SELECT 1 FROM known_events k WHERE k.event = regexp_replace(json_extract_string(l.raw, '$.name'), '_V[0-9]+(\.[0-9]+)?$', ''))
-            THEN 'unknown event'
-        WHEN json_extract_string(l.raw, '$.kind') <> 'game' AND NOT regexp_matches(json_extract_string(l.raw, '$.name'), '_V[0-9]+(\.[0-9]+)?$')
-            THEN 'unknown event'
+        WHEN v IS NOT NULL AND CAST(v AS VARCHAR) <> '1' THEN 'another version'
+        WHEN kind IS NULL OR kind NOT IN ('design', 'progression_start', 'progression_complete', 'progression_fail', 'game') THEN 'unknown event'
+        WHEN name IS NULL OR event NOT IN (SELECT event FROM known_events) THEN 'unknown event'
+        WHEN kind <> 'game' AND NOT regexp_matches(name, '_V[0-9]+(\.[0-9]+)?$') THEN 'unknown event'
         ELSE NULL
     END AS problem
-FROM lines l
-WHERE trim(l.raw) <> '';
+FROM fields;
 
 CREATE TABLE bad_lines AS
 SELECT f.player, j.file, j.line_no, j.problem,
-    CASE WHEN j.problem = 'unknown event' THEN coalesce(json_extract_string(j.raw, '$.name'), '(no name)')
-         WHEN j.problem = 'another version' THEN 'v=' || CAST(json_extract(j.raw, '$.v') AS VARCHAR)
-         ELSE '' END AS detail,
+    coalesce(CASE WHEN j.problem = 'unknown event' THEN coalesce(d.name, '(no name)')
+                  WHEN j.problem = 'another version' THEN 'v=' || CAST(d.v AS VARCHAR) END, '') AS detail,
     left(j.raw, 80) AS excerpt
 FROM judged j JOIN files f ON f.path = j.file
+LEFT JOIN fields d ON d.file = j.file AND d.line_no = j.line_no
 WHERE j.problem IS NOT NULL;
 
 CREATE TABLE events AS
