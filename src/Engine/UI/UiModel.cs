@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A list of handlers, as buttons, toggles and sliders carry.</summary>
 public sealed class UiEvent

@@ -1,7 +1,11 @@
 using System;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Shared;
 
 namespace Game.Services;
 
