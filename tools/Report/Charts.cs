@@ -107,7 +107,11 @@ public static class Charts
             var boxes = series[s].Items.Select(b => new Box
             {
                 Position = b.X - 0.4 + slot * (s + 0.5),
-                BoxMin = b.P25, BoxMax = b.P75, BoxMiddle = b.Median, WhiskerMin = b.Min, WhiskerMax = b.Max,
+                BoxMin = b.P25,
+                BoxMax = b.P75,
+                BoxMiddle = b.Median,
+                WhiskerMin = b.Min,
+                WhiskerMax = b.Max,
                 Width = slot * 0.9,
                 FillColor = Palette[s % Palette.Length].WithAlpha(0.6),
                 LineColor = Palette[s % Palette.Length],
