@@ -154,7 +154,7 @@ public sealed class NPCAttack : Behaviour
         var player = hit.gameObject.GetComponentInParent<FPSPlayer>();
         if (player != null)
         {
-            player.ApplyDamage(Rand.Range(damage, 2f * damage));
+            player.ApplyDamage(Rand.Range(damage, 2f * damage), origin);
             return;
         }
         var part = hit.gameObject.GetComponent<LocationDamage>();
