@@ -2,10 +2,19 @@ using System;
 using System.IO;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Game.CameraRig;
+using Game.Enemies;
 using Game.Levels;
+using Game.WeaponStore;
+using Kits.FirstPerson;
+using TestSupport;
+using Engine.Navigation;
+using Engine.Physics;
 using Kits;
+using Kits.Enemies;
 
 namespace Bench;
 

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.IO;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 
 namespace Bench;
 

@@ -1,7 +1,14 @@
 using System.IO;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 using Game;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Levels;
+using Game.Scenes;
+using Game.Shared;
+using TestSupport;
 
 namespace Bench;
 
@@ -21,7 +28,7 @@ public class LevelSceneBenchmarks
         host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir }, rt =>
         {
             GameBoot.RegisterScenes(rt);
-            Game.Scenes.LevelScene.Register(rt, new Game.Scenes.LevelSceneSetup { Layouts = new Game.Levels.ShippedLayouts(Game.Levels.PlaceholderEnemyFactory.Instance) });
+            Game.Scenes.LevelScene.Register(rt, new Game.Scenes.LevelSceneSetup { Layouts = new Game.Levels.ShippedLayouts(TestSupport.PlaceholderEnemyFactory.Instance) });
         });
         MainMenuUI.levelIndex = 6;
         MainMenuUI.ModeIndex = 0;

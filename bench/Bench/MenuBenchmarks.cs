@@ -1,7 +1,12 @@
 using System.IO;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 using Game;
+using Game.DailyCalendar;
+using Game.DailySpin;
+using Game.FrontEnd;
+using Game.Shared;
 
 namespace Bench;
 

@@ -1,8 +1,10 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 using Game;
+using TestSupport;
 
 namespace Bench;
 

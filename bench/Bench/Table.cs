@@ -5,8 +5,12 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
 using Game;
+using Kits.FirstPerson;
+using TestSupport;
 
 namespace Bench;
 
@@ -106,7 +110,7 @@ public static class Table
 
     /// <summary>Steps and times each frame; returns how many of them allocated anything, so a few event
     /// frames show apart from steady ones that allocate nothing.</summary>
-    static int TimeFrames(Runtime rt, Kits.FPSPlayer body, double[] times)
+    static int TimeFrames(Runtime rt, Kits.FirstPerson.FPSPlayer body, double[] times)
     {
         int allocating = 0;
         for (int i = 0; i < times.Length; i++)
@@ -124,7 +128,7 @@ public static class Table
     /// <summary>Runs the fight in blocks until the median frame of a block is no quicker than the best
     /// block before it, three blocks in a row: by then the JIT has finished with the hot paths. Returns
     /// the frames it ran.</summary>
-    static int Settle(Runtime rt, Kits.FPSPlayer body)
+    static int Settle(Runtime rt, Kits.FirstPerson.FPSPlayer body)
     {
         const int Block = 600, MinFrames = 3600, MaxFrames = 60000;
         var times = new double[Block];

@@ -1,7 +1,12 @@
 using System.Collections.Concurrent;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Prefs;
+using Game.FrontEnd;
+using Game.LevelPlay;
 using Game.Tuning;
 using Kits;
+using Kits.FirstPerson;
 
 namespace Game;
 

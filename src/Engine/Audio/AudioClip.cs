@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>What a sound is, for the mix and for whoever reads the record of what played: which volume
 /// slider it answers to, how far it carries and how walls muffle it (<see cref="AudioSystem.SetReach"/>), and

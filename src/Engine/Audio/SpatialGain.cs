@@ -1,7 +1,8 @@
 using System;
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// How far a kind of sound carries and what a wall does to it. Full volume up to <paramref name="Near"/>, then

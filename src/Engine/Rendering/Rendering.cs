@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Core;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 public enum PrimitiveShape { Box, Sphere, Capsule, Cylinder, Plane }
 

@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A list of handlers, as buttons, toggles and sliders carry.</summary>
 public sealed class UiEvent
@@ -315,6 +316,14 @@ public sealed class Slider : Selectable
             ShowValue();
             onValueChanged.Invoke(v);
         }
+    }
+
+    /// <summary>Sets the value without telling the listeners (a panel showing what is stored).</summary>
+    public void SetValueWithoutNotify(float value)
+    {
+        float c = Mathf.Clamp(value, minValue, maxValue);
+        v = wholeNumbers ? MathF.Round(c) : c;
+        ShowValue();
     }
 
     /// <summary>Brings the fill, the knob and the value text in line with the value.</summary>

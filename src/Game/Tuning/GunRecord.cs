@@ -1,5 +1,5 @@
-using Engine;
-using Kits;
+using Engine.Audio;
+using Kits.FirstPerson;
 
 namespace Game.Tuning;
 

@@ -1,6 +1,9 @@
+using Engine.Audio;
 using System.Collections.Generic;
 using System.Text.Json;
+using Engine.UI;
 using Game.Data;
+using Game.LevelPlay;
 
 namespace Game.Tuning;
 

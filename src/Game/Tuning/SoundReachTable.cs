@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using System.Text.Json;
-using Engine;
+using Engine.Audio;
 using Game.Data;
 
 namespace Game.Tuning;

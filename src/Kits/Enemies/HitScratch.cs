@@ -1,7 +1,8 @@
 using System.Collections.Generic;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
 
-namespace Kits;
+namespace Kits.Enemies;
 
 /// <summary>
 /// The hit list an agent's shot or sight line fills and reads straight away, one per runtime for all its
