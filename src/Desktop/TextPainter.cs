@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

@@ -37,6 +37,7 @@ public static class GameBoot
         _ = Tuning.EnemyKinds.Current;
         _ = RewardSettings.Current;
         StoreKitProgress.Install(rt);
+        Accessibility.AccessSettings.Boot(rt);
         GameSounds.Register(rt.Audio.Sounds);
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);

@@ -53,6 +53,7 @@ public static class LevelScene
 
     public static void Build(Runtime rt, LevelSceneSetup setup)
     {
+        Accessibility.AccessSettings.Reload(rt);
         var ads = EnsureAdsManager(rt);
 
         // ---- the level: which layout, the rig and the enemy group ----

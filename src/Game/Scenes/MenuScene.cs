@@ -15,6 +15,7 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
+        Accessibility.AccessSettings.Reload(rt);
         var ads = AdsManager.Create();
         var cam = Backdrop.Build(rt);
 

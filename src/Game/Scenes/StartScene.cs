@@ -8,6 +8,7 @@ public static class StartScene
 {
     public static void Build(Runtime rt)
     {
+        Accessibility.AccessSettings.Reload(rt);
         var settings = FrontEndSettings.Current;
         AdsManager.Create();
         Backdrop.Build(rt);
