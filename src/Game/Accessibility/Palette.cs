@@ -97,11 +97,15 @@ public static class Palette
 public sealed class PaletteTint : Behaviour
 {
     public PaletteRole role;
+    /// <summary>A sector of the spin wheel instead of a role (-1: the role).</summary>
+    public int sector = -1;
     Graphic? target;
     ColourVision shown = (ColourVision)(-1);
 
     /// <summary>Tints the graphic on this object (a copy of it tints its own copy).</summary>
     public static PaletteTint On(Graphic g, PaletteRole role) => g.gameObject.AddComponent<PaletteTint>(t => t.role = role);
+
+    public static PaletteTint Sector(Graphic g, int k) => g.gameObject.AddComponent<PaletteTint>(t => t.sector = k);
 
     protected override void OnEnable()
     {
@@ -116,6 +120,7 @@ public sealed class PaletteTint : Behaviour
         var mode = Palette.Current;
         if (mode == shown || target == null) return;
         shown = mode;
-        target.color = Palette.Of(mode, role).WithAlpha(target.color.a);
+        var c = sector >= 0 ? Palette.Sector(mode, sector) : Palette.Of(mode, role);
+        target.color = c.WithAlpha(target.color.a);
     }
 }

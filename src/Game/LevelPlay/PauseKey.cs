@@ -6,7 +6,7 @@ namespace Game;
 /// <summary>
 /// Escape (or the pause binding, P by default, or the pad's Start) pauses and resumes the level. On the desktop
 /// the view holds the mouse while the level runs, so the pause button of the HUD cannot be clicked then; the key
-/// is the way in, as in any desktop shooter. While the controls screen is up its keys are its own.
+/// is the way in, as in any desktop shooter. While the controls or accessibility screen is up its keys are its own.
 /// </summary>
 public sealed class PauseKey : Behaviour
 {
@@ -17,7 +17,7 @@ public sealed class PauseKey : Behaviour
         if (control == null) return;
         var input = runtime.Input;
         if (!(input.Down(KeyCode.Escape) || input.Down(KeyCode.GamepadStart) || ControlBindings.Current.Down(input, PlayerAction.Pause))) return;
-        if (ControlsPanel.instance is { BusyThisFrame: true }) return;
+        if (ControlsPanel.instance is { BusyThisFrame: true } || Accessibility.AccessPanel.instance is { BusyThisFrame: true }) return;
         if (control.IsPausedByPanel) control.OnResume();
         else control.OnPause();
     }

@@ -267,6 +267,9 @@ public static class LevelScene
         var controlsScreen = ControlsScreenBuilder.Build(panels, click);
         var pauseControls = UiBuild.Button("PauseControls", settings, "CONTROLS", new Vector2(0.5f, 0f), new Vector2(-255, 150), new Vector2(170, 62),
             color: Grey, fontSize: 24);
+        var accessScreen = Accessibility.AccessScreenBuilder.Build(panels, click);
+        var pauseAccess = UiBuild.Button("PauseAccess", settings, "ACCESS", new Vector2(0.5f, 0f), new Vector2(255, 150), new Vector2(170, 62),
+            color: Grey, fontSize: 24);
         var crossPromo = UiBuild.Panel("crossPromo", pause.transform, WindowColour, new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(200, 200));
         UiBuild.Label("CrossPromoText", crossPromo.transform, "MORE GAMES", 24, Center, Vector2.Zero, new Vector2(190, 60), bold: true);
         pause.gameObject.SetActive(false);
@@ -332,6 +335,7 @@ public static class LevelScene
         pauseRestart.onClick.AddListener(gc.OnRestart);
         pauseHome.onClick.AddListener(gc.OnMainMenu);
         pauseControls.onClick.AddListener(controlsScreen.Open);
+        pauseAccess.onClick.AddListener(accessScreen.Open);
 
         tapHome.onClick.AddListener(gc.OnMainMenu);
         tapRestart.onClick.AddListener(gc.OnRestart);

@@ -170,7 +170,7 @@ public static class MenuScene
 
     static void BuildSettings(Transform t, MainMenuUI menu)
     {
-        var (root, box) = MenuStyle.Modal("SettingsPanel", t, new Vector2(700, 560), "SETTINGS");
+        var (root, box) = MenuStyle.Modal("SettingsPanel", t, new Vector2(700, 680), "SETTINGS");
         var b = box.transform;
         MenuStyle.IconButton("SettingsClose", b, "", "X", new Vector2(1f, 1f), new Vector2(-34, -34), 50, menu.crossSetting, MenuStyle.Danger);
 
@@ -200,6 +200,9 @@ public static class MenuScene
         // the controls screen opens over the settings; the display settings sit beside it on the same row
         var controls = ControlsScreenBuilder.Build(t, menu.clickSound);
         MenuStyle.Button("SettingsControls", b, "CONTROLS", C, new Vector2(120, -130), new Vector2(200, 56), controls.Open, MenuStyle.Video, 22);
+        // colour vision, captions, text size, comfort and difficulty: a screen of their own over the settings
+        var access = Accessibility.AccessScreenBuilder.Build(t, menu.clickSound);
+        MenuStyle.Button("SettingsAccess", b, "ACCESSIBILITY", new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(440, 56), access.Open, MenuStyle.Positive, 22);
 
         MenuStyle.Button("SettingsRate", b, "RATE US", new Vector2(0.5f, 0f), new Vector2(-240, 62), new Vector2(150, 60), menu.OnRateScreen, MenuStyle.Accent, 20);
         MenuStyle.Button("SettingsReview", b, "REVIEW", new Vector2(0.5f, 0f), new Vector2(-80, 62), new Vector2(150, 60), menu.shownAppReview, MenuStyle.Accent, 20);
@@ -220,7 +223,7 @@ public static class MenuScene
     {
         // the button first, so the panel it opens draws over it
         GameObject? root = null;
-        MenuStyle.Button("SettingsDisplay", settingsBox, "DISPLAY", new Vector2(0.5f, 0f), new Vector2(-120, 150), new Vector2(200, 56),
+        MenuStyle.Button("SettingsDisplay", settingsBox, "DISPLAY", C, new Vector2(-120, -130), new Vector2(200, 56),
             () => { MainMenuUI.instance?.UiSound(); root!.SetActive(true); }, MenuStyle.Accent, 22);
         var (panelRoot, box) = MenuStyle.Modal("DisplayPanel", settingsBox, new Vector2(640, 500), "DISPLAY");
         root = panelRoot;
