@@ -1,4 +1,17 @@
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Game.Ads;
+using Game.Bot;
+using Game.DailyCalendar;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Levels;
+using Game.Player;
+using Game.Scenes;
+using Game.Services;
+using Game.Tuning;
+using Platform.Crash;
 
 namespace Game;
 

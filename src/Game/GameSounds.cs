@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Game.LevelPlay;
 
 namespace Game;
 

@@ -1,7 +1,10 @@
 using System;
 using System.Linq;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
 using Xunit;
 
 namespace Engine.Tests;

@@ -1,9 +1,13 @@
-using Engine;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
+using Game.Shared;
+using Game.Tuning;
 using Xunit;
 
 namespace Game.Tests;
 
-/// <summary>The reward table, performed on the live menu as a video's opening performs it.</summary>
+/// <summary>The reward table, performed on the live menu as a video watched to its end performs it.</summary>
 public class RewardPurposeTests
 {
     [Theory]

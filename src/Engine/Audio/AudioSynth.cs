@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>One bar's chord of a loop: its root in hertz and whether it is minor.</summary>
 public readonly record struct MusicChord(float Root, bool Minor);

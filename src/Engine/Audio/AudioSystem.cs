@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>One sound as it started: where, how loud it was asked to be, and how it reached the listener then.</summary>
 public readonly record struct PlayedSound(int Frame, string Clip, float Volume, float Pitch, Vector3 Position, bool Spatial, bool Loop,

@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// The sounds a game has, by name: the game registers how each one is made and the clip is made the first

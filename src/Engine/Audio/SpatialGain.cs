@@ -1,7 +1,8 @@
 using System;
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>How loud a sound is in each ear: its distance fall-off and its side as seen from the listener.</summary>
 public readonly record struct SpatialGain(float Gain, float Pan, float Left, float Right)

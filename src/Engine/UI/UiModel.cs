@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A list of handlers, as buttons, toggles and sliders carry.</summary>
 public sealed class UiEvent
@@ -224,7 +225,7 @@ public sealed class Text : Graphic
     /// and fitted to its box. Worked out again only when the text, the box or the size changes.</summary>
     public float DrawnFontSize()
     {
-        var ui = UI.UiText.Of(runtime);
+        var ui = UiText.Of(runtime);
         if (ui.Scale == 1f) return fontSize;
         var r = rectTransform.CanvasRect();
         if (ReferenceEquals(text, fitText) && fitFont == fontSize && fitScale == ui.Scale && fitW == r.width && fitH == r.height && fitStyle == fontStyle)

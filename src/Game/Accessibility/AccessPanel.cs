@@ -1,7 +1,10 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using System;
+using Engine.Audio;
+using Engine.Core;
+using Engine.UI;
+using Game.FrontEnd;
 
 namespace Game.Accessibility;
 

@@ -1,5 +1,6 @@
-using Engine;
-using Kits;
+using Engine.Core;
+using Game.CameraRig;
+using Kits.FirstPerson;
 
 namespace Game.Accessibility;
 

@@ -1,6 +1,9 @@
-using System;
 using System.Numerics;
-using Engine;
+using System;
+using Engine.Audio;
+using Engine.Core;
+using Engine.UI;
+using Game.FrontEnd;
 
 namespace Game.Accessibility;
 

@@ -1,6 +1,8 @@
-using System;
 using System.Globalization;
-using Engine;
+using System;
+using Engine.Core;
+using Engine.Prefs;
+using Kits.Enemies;
 
 namespace Game.Accessibility;
 
@@ -154,7 +156,7 @@ public sealed record AccessSettings
     static void Publish(Runtime rt, AccessSettings s)
     {
         Engine.UI.UiText.Of(rt).Scale = s.TextFactor;
-        Kits.EnemyDifficulty.Use(rt, s.EnemySpreadScale, s.EnemyDamageScale);
+        EnemyDifficulty.Use(rt, s.EnemySpreadScale, s.EnemyDamageScale);
         rt.Registry.State<Palette.Mode>().value = s.Colour;
     }
 

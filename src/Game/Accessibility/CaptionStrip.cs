@@ -1,6 +1,10 @@
-using System;
 using System.Numerics;
-using Engine;
+using System;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Game.FrontEnd;
 
 namespace Game.Accessibility;
 

@@ -1,5 +1,6 @@
 using System;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 namespace Game.Accessibility;
 

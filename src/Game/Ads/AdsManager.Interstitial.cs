@@ -1,8 +1,11 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Game.LevelPlay;
+using Game.Shared;
 using Platform.Ads;
 
-namespace Game;
+namespace Game.Ads;
 
 // Interstitials and app-open ads: loading and reloading, the ad-moment dispatcher and its table, the paced
 // and unpaced shows, the app-switch shows and the move to the next level.
@@ -50,6 +53,16 @@ public partial class AdsManager
             InterstitalRequest_Insession = false;
             Debug.LogError("Interstitial ad failed to open full screen content with error : " + e);
         };
+    }
+
+    /// <summary>Shows the loaded interstitial and lets go of it: an ad plays once, so a moment that comes before
+    /// the next one has loaded offers none ("An ad may appear..." is only put up for an ad that can play).</summary>
+    void ShowSpendingInterstitial()
+    {
+        var ad = interstitial;
+        if (ad == null) return;
+        interstitial = null;
+        ad.Show();
     }
 
     /// <summary>1 s of real time after a show attempt, a new interstitial unless one is already on its way.</summary>
@@ -154,7 +167,7 @@ public partial class AdsManager
                 SetPanel(AdMightAppear, true);
                 yield return BeforeAd;
                 ResetTime();
-                interstitial.Show();
+                ShowSpendingInterstitial();
                 yield return AfterAd;
                 SetPanel(AdMightAppear, false);
             }
@@ -190,7 +203,7 @@ public partial class AdsManager
                     showTime = adDelay;
                     SetPanel(AdMightAppear, true);
                     yield return BeforeAd;
-                    interstitial.Show();
+                    ShowSpendingInterstitial();
                     yield return AfterAd;
                     SetPanel(AdMightAppear, false);
                 }
@@ -222,7 +235,7 @@ public partial class AdsManager
         {
             showTime = adDelay;
             InterstitalRequest_Insession = false;
-            interstitial.Show();
+            ShowSpendingInterstitial();
         }
         StartCoroutine(loadInter_Admob());
     }
@@ -236,7 +249,7 @@ public partial class AdsManager
         {
             InterstitalRequest_Insession = false;
             ResetTime();
-            interstitial.Show();
+            ShowSpendingInterstitial();
         }
         StartCoroutine(loadInter_Admob());
     }

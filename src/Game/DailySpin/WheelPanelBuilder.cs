@@ -1,8 +1,11 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
+using Game.DailyCalendar;
+using Game.FrontEnd;
 
-namespace Game;
+namespace Game.DailySpin;
 
 /// <summary>
 /// The spin wheel's panel of the menu: the wheel with its sectors and pointer, the balance and the coin
@@ -132,7 +135,7 @@ public static class WheelPanelBuilder
         twice.GetComponentInChildren<Text>()!.rectTransform.Stretch(30, 0, 0, 0);
         MenuStyle.Deco("SpinDoublePlay", twice.transform, Color.White, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(22, 22), Sprites.ArrowRight);
         MenuStyle.Button("SpinCollect", b, "COLLECT", new Vector2(0.5f, 0f), new Vector2(130, 60), new Vector2(230, 70), () => offer.SetActive(false),
-            MenuStyle.Positive, 26);
+            MenuStyle.Positive, 26).cancels = true;
         offer.SetActive(false);
         wheel.adPanel = offer;
 
@@ -142,7 +145,7 @@ public static class WheelPanelBuilder
         {
             done.SetActive(false);
             offer.SetActive(false);
-        }, MenuStyle.Positive, 28);
+        }, MenuStyle.Positive, 28).cancels = true;
         done.SetActive(false);
         wheel.claimPanel = done;
     }

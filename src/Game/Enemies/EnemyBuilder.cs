@@ -1,11 +1,20 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.HealthBars;
+using Game.LevelPlay;
 using Game.Levels;
 using Game.Tuning;
 using Kits;
+using Kits.Enemies;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.Enemies;
 
 /// <summary>
 /// Builds enemies as figures of primitives: a kit soldier (agent, damage, attack), a tactical enemy

@@ -1,10 +1,12 @@
 using System;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 using Game.Tuning;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>Builds the gun screen of the menu: the gun list, the 3D gun on show and the buy / video / select bar.</summary>
 public static class GunScreenBuilder

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>Builds the mode screen and the level screen of the menu.</summary>
 public static class LevelScreenBuilder

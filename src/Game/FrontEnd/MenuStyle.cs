@@ -1,8 +1,9 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>The front end's palette and the few control shapes every screen is built from.</summary>
 public static class MenuStyle

@@ -1,10 +1,15 @@
 using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
 using Kits;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// A barrel or gas tank of the level's explosives that blows up when shot: a flash and a bang, damage that

@@ -1,7 +1,15 @@
 using System.Collections;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
+using Game.Services;
+using Game.Shared;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// The level controller of the level scene (scene 2): places the level's player rig and enemy group,

@@ -1,10 +1,15 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
-using Kits;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Enemies;
+using Game.FrontEnd;
+using Kits.Enemies;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// The corner map of the level, north up: the layout's walls and buildings seen from above, the player's

@@ -1,10 +1,14 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Game.Accessibility;
-using Kits;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Shared;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>The level HUD: crosshair (four bars and a dot), ammo counter, gun name, health bar, hit flash.</summary>
 public sealed class PlayerHud : Behaviour

@@ -1,9 +1,15 @@
 using System.Numerics;
-using Engine;
-using Kits;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Game.CameraRig;
+using Game.LevelPlay;
 using Game.Tuning;
+using Game.WeaponStore;
+using Kits;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>
 /// The game's player: the kit's player armed from the gun table (the knife and six guns), with the game's

@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Core;
+using Game.FrontEnd;
+using Game.Shared;
 
-namespace Game;
+namespace Game.Rating;
 
 /// <summary>The cross-promotion panel of the home screen: shown once per run, sends players to our other games.</summary>
 public sealed class UTMManager : Behaviour

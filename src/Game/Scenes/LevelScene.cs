@@ -1,6 +1,19 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Ads;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Levels;
+using Game.Player;
+using Kits.Enemies;
+using Kits.FirstPerson;
 
 namespace Game.Scenes;
 
@@ -74,7 +87,7 @@ public static class LevelScene
         built.EnemyGroup.SetActive(false);
 
         // the agents' registry, where they look for targets
-        new GameObject("NPC Manager").AddComponent<Kits.NPCRegistry>();
+        new GameObject("NPC Manager").AddComponent<Kits.Enemies.NPCRegistry>();
 
         var controllerObject = new GameObject("GameplayControl");
         var gc = controllerObject.AddComponent<GameplayControl>();
@@ -144,7 +157,7 @@ public static class LevelScene
         var controls = UiBuild.Fill("playerControls", hudCanvas.transform).transform;
         var autoOn = Badge("autoFireOn", controls, "AUTO FIRE", Green, new Vector2(1f, 0f), new Vector2(-110, 40));
         var autoOff = Badge("autofireOf", controls, "MANUAL FIRE", Grey, new Vector2(1f, 0f), new Vector2(-110, 40));
-        var gunChanger = Badge("gunChanger", controls, ControlHints.GunSwitch(Kits.ControlBindings.Current), new Color(0.1f, 0.12f, 0.16f, 0.85f), new Vector2(0f, 0f), new Vector2(130, 40));
+        var gunChanger = Badge("gunChanger", controls, ControlHints.GunSwitch(Kits.FirstPerson.ControlBindings.Current), new Color(0.1f, 0.12f, 0.16f, 0.85f), new Vector2(0f, 0f), new Vector2(130, 40));
         gc.playerControls = controls.gameObject;
         gc.autoFireOn = autoOn; gc.autofireOf = autoOff; gc.gunChanger = gunChanger;
         var fade = UiBuild.Cover("fadePanel", hudCanvas.transform, new Color(0.5f, 0f, 0f, 0f));
@@ -160,7 +173,7 @@ public static class LevelScene
         var brief = Window("MissionWindow", mission.transform, "MISSION BRIEFING", new Vector2(720, 430), Orange);
         gc.levelLabel2 = UiBuild.Label("levelLabel2", brief, "Level 1", 46, Top, new Vector2(0, -120), new Vector2(600, 64), Gold, bold: true);
         gc.missionText = UiBuild.Label("missionText", brief, "", 28, Top, new Vector2(0, -200), new Vector2(640, 80));
-        UiBuild.Label("MissionHint", brief, ControlHints.Briefing(Kits.ControlBindings.Current), 20, Top, new Vector2(0, -262), new Vector2(640, 36), Muted);
+        UiBuild.Label("MissionHint", brief, ControlHints.Briefing(Kits.FirstPerson.ControlBindings.Current), 20, Top, new Vector2(0, -262), new Vector2(640, 36), Muted);
         var startMission = UiBuild.Button("Disable_missionPanel", brief, "START MISSION", new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(340, 76), color: Green, fontSize: 32);
         mission.gameObject.AddComponent<MissionPanel>();
         mission.gameObject.SetActive(false);
@@ -208,6 +221,7 @@ public static class LevelScene
         gc.removeAdText = UiBuild.Label("removeAdText", removeAd.transform, "0 / 10", 26, Center, new Vector2(70, 0), new Vector2(110, 50), Gold, bold: true);
         var watchRemoveAds = UiBuild.Button("WatchAdRemoveAds", removeAd.transform, "> WATCH", new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(150, 52), color: Green, fontSize: 24);
         var closeRemoveAds = UiBuild.Button("Disable_removeAdPanel", removeAd.transform, "X", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(52, 52), color: Grey, fontSize: 24);
+        closeRemoveAds.cancels = true;
         gc.removeAdBtn = removeAd.gameObject;
         ads.removeAdPanel_GamePlay = removeAd.gameObject;
 
@@ -230,6 +244,7 @@ public static class LevelScene
         var getReward = UiBuild.Button("updateReward", pick, "", new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(380, 76), color: Green);
         var rewardText = UiBuild.Label("RewardText", getReward.transform, "GET REWARD    400", 28, Center, Vector2.Zero, new Vector2(370, 70), bold: true);
         var skipMultiplier = UiBuild.Button("skipReward2xPanel", pick, "X", new Vector2(1f, 1f), new Vector2(-40, -34), new Vector2(48, 44), color: Grey, fontSize: 24);
+        skipMultiplier.cancels = true;
         var picker = multiplier.gameObject.AddComponent<RewardIndex>(r => { r.RewardValue = 2; r.RewardText = rewardText; });
         multiplier.gameObject.SetActive(false);
         gc.Reward2xPanel = multiplier.gameObject;
@@ -261,6 +276,7 @@ public static class LevelScene
         SettingCaption(settings, "SENSITIVITY", -320);
         var slider = UiBuild.Slider("mouseSlider", settings, Top, new Vector2(150, -320), new Vector2(300, 36), 0f);
         var resume = UiBuild.Button("OnResume", settings, "RESUME", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(300, 72), color: Green, fontSize: 32);
+        resume.cancels = true;
         var pauseRestart = UiBuild.Button("OnRestart", settings, "RESTART", new Vector2(0.5f, 0f), new Vector2(-120, 64), new Vector2(210, 62), color: Orange);
         var pauseHome = UiBuild.Button("OnMainMenu", settings, "HOME", new Vector2(0.5f, 0f), new Vector2(120, 64), new Vector2(210, 62), color: Orange);
         // the controls screen over the pause panel; the display settings take the other side of RESUME

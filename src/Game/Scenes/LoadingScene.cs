@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
 
 namespace Game.Scenes;
 

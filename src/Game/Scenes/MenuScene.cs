@@ -1,6 +1,16 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Ads;
+using Game.DailyCalendar;
+using Game.DailySpin;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Rating;
+using Game.WeaponStore;
 
 namespace Game.Scenes;
 
@@ -285,10 +295,10 @@ public static class MenuScene
     {
         var (root, box) = MenuStyle.Modal("QuitPanel", t, new Vector2(600, 340), "QUIT GAME");
         var b = box.transform;
-        MenuStyle.Label("QuitQuestion", b, "Leaving already, soldier?", 30, C, new Vector2(0, 40), new Vector2(560, 50), Color.White);
+        MenuStyle.Label("QuitQuestion", b, "Quit the game?", 30, C, new Vector2(0, 40), new Vector2(560, 50), Color.White);
         MenuStyle.Button("QuitYes", b, "YES", new Vector2(0.5f, 0f), new Vector2(-180, 60), new Vector2(160, 64), menu.OnYesQuit, MenuStyle.Danger, 28);
         MenuStyle.Button("QuitRate", b, "RATE US", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(160, 64), menu.OnRateUs, MenuStyle.Accent, 24);
-        MenuStyle.Button("QuitNo", b, "NO", new Vector2(0.5f, 0f), new Vector2(180, 60), new Vector2(160, 64), menu.OnNoQuit, MenuStyle.Positive, 28);
+        MenuStyle.Button("QuitNo", b, "NO", new Vector2(0.5f, 0f), new Vector2(180, 60), new Vector2(160, 64), menu.OnNoQuit, MenuStyle.Positive, 28).cancels = true;
         root.SetActive(false);
         menu.quitPanel = root;
     }
@@ -343,8 +353,10 @@ public static class MenuScene
             on.gameObject.SetActive(false);
             rs.stars.Add(on.gameObject);
         }
-        rs.later = MenuStyle.Button("RateScreenLater", b, "LATER", new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(200, 64), rs.OnLater,
-            MenuStyle.Neutral, 24).gameObject;
+        var later = MenuStyle.Button("RateScreenLater", b, "LATER", new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(200, 64), rs.OnLater,
+            MenuStyle.Neutral, 24);
+        later.cancels = true;
+        rs.later = later.gameObject;
         var thanks = MenuStyle.Label("RateScreenThanks", b, "Thanks for your rating!", 28, new Vector2(0.5f, 0f), new Vector2(0, 60),
             new Vector2(560, 50), MenuStyle.Gold, bold: true);
         thanks.gameObject.SetActive(false);
@@ -360,7 +372,7 @@ public static class MenuScene
         var (coin, coinBox) = MenuStyle.Modal("CoinPopUp", t, new Vector2(600, 340), "REWARD");
         menu.popUpText = MenuStyle.Label("CoinPopUpText", coinBox.transform, "", 30, C, new Vector2(0, 30), new Vector2(560, 90), Color.White, bold: true);
         MenuStyle.Button("CoinPopUpOk", coinBox.transform, "OK", new Vector2(0.5f, 0f), new Vector2(-110, 60), new Vector2(180, 64), menu.ClosePopUp,
-            MenuStyle.Positive, 28);
+            MenuStyle.Positive, 28).cancels = true;
         menu.watchAgainBtn = MenuStyle.Button("CoinPopUpAgain", coinBox.transform, "WATCH AGAIN", new Vector2(0.5f, 0f), new Vector2(110, 60),
             new Vector2(200, 64), () => { menu.UiSound(); FrontEndServices.Ads?.ShowRewardedAd(); }, MenuStyle.Video, 22).gameObject;
         coin.SetActive(false);
@@ -372,14 +384,14 @@ public static class MenuScene
         MenuStyle.Button("NotEnoughCoinsShop", poorBox.transform, "GET COINS", new Vector2(0.5f, 0f), new Vector2(-110, 60), new Vector2(200, 64),
             () => { menu.ClosePopUp(); menu.onPlus_Shop(); }, MenuStyle.Video, 22);
         MenuStyle.Button("NotEnoughCoinsOk", poorBox.transform, "OK", new Vector2(0.5f, 0f), new Vector2(110, 60), new Vector2(180, 64), menu.ClosePopUp,
-            MenuStyle.Neutral, 28);
+            MenuStyle.Neutral, 28).cancels = true;
         poor.SetActive(false);
         menu.notEnoughCoins = poor;
 
         var (pop, popBox) = MenuStyle.Modal("PopUpPanel", t, new Vector2(600, 300), "NOTICE");
         MenuStyle.Label("PopUpPanelText", popBox.transform, "Check back soon, soldier!", 28, C, new Vector2(0, 20), new Vector2(560, 60), Color.White);
         MenuStyle.Button("PopUpPanelOk", popBox.transform, "OK", new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(180, 64), menu.ClosePopUp,
-            MenuStyle.Positive, 28);
+            MenuStyle.Positive, 28).cancels = true;
         pop.SetActive(false);
         menu.popUpPanel = pop;
     }

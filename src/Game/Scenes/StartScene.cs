@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
+using Game.Services;
 
 namespace Game.Scenes;
 

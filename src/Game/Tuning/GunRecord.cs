@@ -1,4 +1,4 @@
-using Kits;
+using Kits.FirstPerson;
 
 namespace Game.Tuning;
 

@@ -1,6 +1,8 @@
 using System.Collections.Generic;
 using System.Text.Json;
+using Engine.UI;
 using Game.Data;
+using Game.LevelPlay;
 
 namespace Game.Tuning;
 

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Kits;
+namespace Kits.Enemies;
 
 /// <summary>How hard the kit enemies shoot in this run: their spread and their damage on the player, each a
 /// factor on what the enemy would do anyway. Both are exactly 1 unless the game sets others, so a run without

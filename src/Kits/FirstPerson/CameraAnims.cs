@@ -1,8 +1,9 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>
 /// The walking bob of the camera and the weapons: a step phase that runs with the walker's speed, turned

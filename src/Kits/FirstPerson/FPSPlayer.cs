@@ -1,9 +1,9 @@
 using System;
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>The player's body: hit points, the zoom flag the other parts share, and dying.</summary>
 public sealed class FPSPlayer : Behaviour
@@ -27,7 +27,7 @@ public sealed class FPSPlayer : Behaviour
     public Transform? cameraRoot;
 
     /// <summary>The game's hook: runs once when damage leaves fewer than 1 hit point, before the kit's own death handling.</summary>
-    public static Action<FPSPlayer>? DeathHook { get => Engine.Registry.State<KitHooks>().Death; set => Engine.Registry.State<KitHooks>().Death = value; }
+    public static Action<FPSPlayer>? DeathHook { get => Engine.Core.Registry.State<KitHooks>().Death; set => Engine.Core.Registry.State<KitHooks>().Death = value; }
     /// <summary>Raised after the player died.</summary>
     public event Action<FPSPlayer>? Died;
 

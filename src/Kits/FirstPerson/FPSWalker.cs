@@ -1,8 +1,9 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>
 /// Moves the player's root with its character controller: walking, sprinting, crouching, lying prone,

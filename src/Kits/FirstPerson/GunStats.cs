@@ -1,4 +1,4 @@
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>The tuning of one weapon slot (a gun or the knife): what <see cref="WeaponBehavior"/> needs to fire
 /// it. The defaults are the weapon's own.</summary>

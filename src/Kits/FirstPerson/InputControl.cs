@@ -1,7 +1,9 @@
 using System;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>
 /// The player's controls for this frame. Everything else in the kit reads these fields, never the

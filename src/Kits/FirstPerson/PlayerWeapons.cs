@@ -1,9 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>
 /// The player's weapon slots: slot 0 is the knife (always at hand), slots 1-6 the guns. Switching with
@@ -26,7 +27,7 @@ public sealed class PlayerWeapons : Behaviour
 
     /// <summary>The game's hook at level start: decides owned slots and the starting slot. Without it the
     /// kit starts with <see cref="firstWeapon"/> when owned, else slot 0.</summary>
-    public static Action<PlayerWeapons>? StartHook { get => Engine.Registry.State<KitHooks>().WeaponsStart; set => Engine.Registry.State<KitHooks>().WeaponsStart = value; }
+    public static Action<PlayerWeapons>? StartHook { get => Engine.Core.Registry.State<KitHooks>().WeaponsStart; set => Engine.Core.Registry.State<KitHooks>().WeaponsStart = value; }
 
     List<GameObject> decals = new();
     int nextDecal, placedDecals;

@@ -1,8 +1,11 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>
 /// One weapon: fires rays from the camera with spread, reloads, kicks the view and the model, flashes,
