@@ -72,9 +72,9 @@ public static class Palette
             new Color(0.95f, 0.2f, 0.15f), Color.Hex("#FFD34A"), new Color(0.75f, 0.05f, 0.03f), Color.Hex("#3FAE4A"), Color.Hex("#C9D3DE"),
         };
         // red-green blindness: blue against orange, never red against green
-        modes[(int)ColourVision.Deuteranopia] = Hexes("#FF8C1A", "#FFFFFF", "#3D8BFF", "#FF8C1A", "#FFFFFF", "#FF8C1A", "#FFE14D", "#E07000", "#3D8BFF", "#9AA5B1");
+        modes[(int)ColourVision.Deuteranopia] = Hexes("#FF8C1A", "#FFFFFF", "#3D8BFF", "#FF8C1A", "#FFFFFF", "#FF8C1A", "#9AD4FF", "#E07000", "#3D8BFF", "#9AA5B1");
         // red looks dark without the long cones: brighter yellow-orange for what must be seen
-        modes[(int)ColourVision.Protanopia] = Hexes("#FFB000", "#FFFFFF", "#4F9DFF", "#FFB000", "#FFFFFF", "#FFB000", "#FFF27A", "#F09000", "#4F9DFF", "#9AA5B1");
+        modes[(int)ColourVision.Protanopia] = Hexes("#FFB000", "#FFFFFF", "#4F9DFF", "#FFB000", "#FFFFFF", "#FFB000", "#A8DCFF", "#F09000", "#4F9DFF", "#9AA5B1");
         // blue-yellow blindness: red and magenta against teal
         modes[(int)ColourVision.Tritanopia] = Hexes("#FF2D6F", "#FFFFFF", "#00C2C7", "#FF2D6F", "#FFFFFF", "#FF2D6F", "#FF9EC4", "#E0004A", "#00C2C7", "#A0A0A0");
         modes[(int)ColourVision.HighContrast] = Hexes("#FF00FF", "#FFFFFF", "#00FF00", "#FF0000", "#FFFFFF", "#FF00FF", "#FFFF00", "#FF0000", "#00FFFF", "#FFFFFF");
