@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Ads;
 using Game.Tuning;
 
 namespace Game.FrontEnd;
@@ -92,6 +93,7 @@ public static class GunScreenBuilder
         ws.buy = buy.gameObject;
         var video = MenuStyle.Button("UnlockGunVideo", bar.transform, "FREE BY VIDEO", new Vector2(0.5f, 0f), new Vector2(150, 46),
             new Vector2(280, 70), ws.WatchAdUnlockGun, MenuStyle.Video, 24);
+        VideoOffer.Mark(video);
         ws.buyByAdBtn = video.gameObject;
         var select = MenuStyle.Button("SelectGun", bar.transform, "SELECT", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(300, 74),
             () => { ws.OnEquipClick(); menu.Select(); }, MenuStyle.Accent, 34);
@@ -116,6 +118,7 @@ public static class GunScreenBuilder
 
         var allGuns = MenuStyle.Button("UnlockAllGunsOffer", t, "ALL GUNS", new Vector2(1f, 0f), new Vector2(-120, 200), new Vector2(200, 84),
             menu.WachAdUnlockAllGun, MenuStyle.Video, 22);
+        VideoOffer.Mark(allGuns);
         allGuns.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 30, 0, 0);
         menu.unlockGunText = MenuStyle.Label("UnlockAllGunsCount", allGuns.transform, "0 / 10", 20, new Vector2(0.5f, 0f), new Vector2(0, 22),
             new Vector2(180, 28), Color.White);
