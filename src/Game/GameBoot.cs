@@ -50,6 +50,7 @@ public static class GameBoot
         _ = Tuning.EnemyKinds.Current;
         _ = RewardSettings.Current;
         StoreKitProgress.Install(rt);
+        Accessibility.AccessSettings.Boot(rt);
         GameSounds.Install(rt.Audio, rt.Prefs);
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);

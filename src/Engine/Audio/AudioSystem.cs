@@ -63,6 +63,9 @@ public sealed class AudioSystem
 
     public SoundBank Sounds { get; }
     public List<PlayedSound> Played { get; } = new();
+    /// <summary>Sounds recorded since the run began; with <see cref="Played"/> (which drops its oldest half when
+    /// full) a reader tells which entries are new to it.</summary>
+    public long PlayedTotal { get; private set; }
     public int PlayedCapacity { get; set; } = 2000;
     public AudioMixer? Mixer { get; private set; }
 
@@ -157,6 +160,7 @@ public sealed class AudioSystem
         // the record is bounded: room for all of it at the first sound, rather than a bigger copy every so often in a fight
         if (Played.Count == Played.Capacity && Played.Capacity < PlayedCapacity) Played.Capacity = PlayedCapacity;
         Played.Add(p);
+        PlayedTotal++;
     }
 
     internal void StopSource(AudioSource src)

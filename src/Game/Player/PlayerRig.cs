@@ -50,6 +50,11 @@ public sealed class PlayerRig : FPSRig
 
         rig.Hud = PlayerHud.Build(rt, root.transform, rig.Player, rig.Weapons, rig.Walker);
         root.AddComponent<PlayerHurtSounds>(h => h.player = rig.Player);
+        root.AddComponent<Accessibility.AccessRig>(a =>
+        {
+            a.input = rig.Input; a.walker = rig.Walker; a.anims = rig.Anims; a.cameraControl = rig.CameraControl; a.weapons = rig.Weapons;
+        });
+        Accessibility.CaptionStrip.Build(rig.Hud.transform, rig.Camera);
         return rig;
     }
 

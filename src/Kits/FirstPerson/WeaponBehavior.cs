@@ -55,6 +55,8 @@ public sealed class WeaponBehavior : Behaviour
     public ShapeRenderer? muzzleFlash;
     /// <summary>The flash while aiming down the sights: this much of its size, moved this far (model space).</summary>
     public float aimedFlashScale = 0.45f;
+    /// <summary>Size of the flash for players who want it softer (1 as made).</summary>
+    public float flashScale = 1f;
     public Vector3 aimedFlashDrop = new(0f, -0.045f, 0f);
     Vector3 flashBasePos, flashBaseScale;
     bool haveFlashBase;
@@ -176,7 +178,7 @@ public sealed class WeaponBehavior : Behaviour
             // line of sight, so the shot never hides what it is aimed at.
             bool sights = zoomed && !hideModelWhenZoomed;
             ft.localPosition = sights ? flashBasePos + aimedFlashDrop : flashBasePos;
-            ft.localScale = sights ? flashBaseScale * aimedFlashScale : flashBaseScale;
+            ft.localScale = (sights ? flashBaseScale * aimedFlashScale : flashBaseScale) * flashScale;
             muzzleFlash.gameObject.SetActive(true);
             ft.localRotation = Vec.Euler(0f, 0f, Rand.Visual.Range(0f, 90f));
         }
