@@ -98,6 +98,7 @@ public static class WheelPanelBuilder
             float centre = FortuneWheelManager.SectorAngle(n, k);
             var wedge = MenuStyle.Deco("Sector" + k, circle.transform, SectorColors[k % SectorColors.Length], C, Vector2.Zero,
                 new Vector2(WheelSize, WheelSize), Sprites.Circle);
+            Accessibility.PaletteTint.Sector(wedge, k);
             wedge.type = ImageType.Filled;
             wedge.fillMethod = FillMethod.Radial360;
             wedge.fillAmount = 1f / n;

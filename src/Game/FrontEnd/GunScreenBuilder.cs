@@ -60,14 +60,15 @@ public static class GunScreenBuilder
             MenuStyle.Deco("Gun" + i + "Badge", bt, MenuStyle.Accent, new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(12, 12), Sprites.Circle)
                 .gameObject.SetActive(false);
             var locked = MenuStyle.Group("Gun" + i + "Locked", bt);
-            MenuStyle.Deco("Gun" + i + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(26, 26), Sprites.Lock);
+            Mark(MenuStyle.Deco("Gun" + i + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(26, 26), Sprites.Lock), Accessibility.PaletteRole.Locked);
             MenuStyle.Deco("Gun" + i + "PriceCoin", locked.transform, MenuStyle.Gold, new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(22, 22), Sprites.Coin);
             MenuStyle.Label("Gun" + i + "Price", locked.transform, guns[i].Price.ToString("N0", CultureInfo.InvariantCulture), 20,
                 new Vector2(1f, 0.5f), new Vector2(-32, 0), new Vector2(60, 30), MenuStyle.Gold, TextAnchor.MiddleLeft, bold: true);
             var owned = MenuStyle.Group("Gun" + i + "Owned", bt);
-            MenuStyle.Deco("Gun" + i + "Check", owned.transform, MenuStyle.Positive, new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(26, 26), Sprites.Check);
-            MenuStyle.Label("Gun" + i + "OwnedText", owned.transform, "OWNED", 18, new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(70, 30),
-                MenuStyle.Positive, bold: true);
+            Mark(MenuStyle.Deco("Gun" + i + "Check", owned.transform, MenuStyle.Positive, new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(26, 26), Sprites.Check),
+                Accessibility.PaletteRole.Owned);
+            Mark(MenuStyle.Label("Gun" + i + "OwnedText", owned.transform, "OWNED", 18, new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(70, 30),
+                MenuStyle.Positive, bold: true), Accessibility.PaletteRole.Owned);
             MenuStyle.Deco("Gun" + i + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(52, 40), Sprites.Gun);
             MenuStyle.Label("Gun" + i + "Name", bt, guns[i].Name.ToUpperInvariant(), 19, new Vector2(0f, 0.5f), new Vector2(180, 9),
                 new Vector2(230, 28), Color.White, TextAnchor.MiddleLeft, bold: true);
@@ -134,4 +135,7 @@ public static class GunScreenBuilder
         ws.mainTutorial = hint.gameObject;
         return screen;
     }
+
+    /// <summary>Owned and locked read in the player's colour-vision mode.</summary>
+    static void Mark(Graphic g, Accessibility.PaletteRole role) => Accessibility.PaletteTint.On(g, role);
 }

@@ -139,8 +139,10 @@ public static class LevelScreenBuilder
         MenuStyle.Deco(name + "Stripe", bt, mode == 0 ? MenuStyle.Accent : MenuStyle.Video, new Vector2(0.5f, 1f), new Vector2(0, -5), new Vector2(130, 6), "");
         var lockBtn = UiBuild.Button(name + "Lock", bt, "", new Vector2(0.5f, 0.5f), Vector2.Zero, size, lc.OnLocklevelClick, Color.Hex("#0A0F1699"));
         lockBtn.normalColor = Color.White; lockBtn.highlightedColor = new Color(1, 1, 1); lockBtn.pressedColor = new Color(0.7f, 0.7f, 0.7f);
-        MenuStyle.Deco(name + "LockIcon", lockBtn.transform, MenuStyle.TextSoft, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(30, 30), Sprites.Lock);
+        var lockIcon = MenuStyle.Deco(name + "LockIcon", lockBtn.transform, MenuStyle.TextSoft, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(30, 30), Sprites.Lock);
+        Accessibility.PaletteTint.On(lockIcon, Accessibility.PaletteRole.Locked);
         var openMark = MenuStyle.Deco(name + "Open", bt, MenuStyle.Positive, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(70, 8), "");
+        Accessibility.PaletteTint.On(openMark, Accessibility.PaletteRole.Owned);
         openMark.gameObject.SetActive(false);
         // a marker, not a control: accent letters under a thin rule, nothing that looks pressable
         // under the tile, clear of its lock

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Shared;
 using Game.Ads;
 using Game.DailyCalendar;
 using Game.DailySpin;
@@ -25,6 +26,7 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
+        Accessibility.AccessSettings.Reload(rt);
         var ads = AdsManager.Create();
         var cam = Backdrop.Build(rt);
 
@@ -38,6 +40,8 @@ public static class MenuScene
         click.clip = Sounds.Get("click");
         menu.clickSound = click;
         var music = new GameObject("BackgroundMusic");
+        // with music off the menu opens silent (the first run turns it on before its first frame is heard)
+        music.SetActive(rt.Prefs.GetInt(Keys.Music) == 1);
         music.AddComponent<AudioSource>(a => { a.clip = Sounds.Get("music"); a.loop = true; a.playOnAwake = true; a.volume = 0.5f; });
         menu.backGroundMusic = music;
         new GameObject("InGameReviews").AddComponent<InGameReviewsManager>();
@@ -188,7 +192,7 @@ public static class MenuScene
 
     static void BuildSettings(Transform t, MainMenuUI menu)
     {
-        var (root, box) = MenuStyle.Modal("SettingsPanel", t, new Vector2(700, 560), "SETTINGS");
+        var (root, box) = MenuStyle.Modal("SettingsPanel", t, new Vector2(700, 680), "SETTINGS");
         var b = box.transform;
         MenuStyle.IconButton("SettingsClose", b, "", "X", new Vector2(1f, 1f), new Vector2(-34, -34), 50, menu.crossSetting, MenuStyle.Danger);
 
@@ -218,6 +222,9 @@ public static class MenuScene
         // the controls screen opens over the settings; the display settings sit beside it on the same row
         var controls = ControlsScreenBuilder.Build(t, menu.clickSound);
         MenuStyle.Button("SettingsControls", b, "CONTROLS", C, new Vector2(120, -130), new Vector2(200, 56), controls.Open, MenuStyle.Video, 22);
+        // colour vision, captions, text size, comfort and difficulty: a screen of their own over the settings
+        var access = Accessibility.AccessScreenBuilder.Build(t, menu.clickSound);
+        MenuStyle.Button("SettingsAccess", b, "ACCESSIBILITY", new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(440, 56), access.Open, MenuStyle.Positive, 22);
 
         MenuStyle.Button("SettingsRate", b, "RATE US", new Vector2(0.5f, 0f), new Vector2(-240, 62), new Vector2(150, 60), menu.OnRateScreen, MenuStyle.Accent, 20);
         MenuStyle.Button("SettingsReview", b, "REVIEW", new Vector2(0.5f, 0f), new Vector2(-80, 62), new Vector2(150, 60), menu.shownAppReview, MenuStyle.Accent, 20);
@@ -232,6 +239,10 @@ public static class MenuScene
         root.SetActive(false);
         menu.settingPanel = root;
         BuildDisplay(b);
+        // the volume sliders, on a panel of their own opened from the SOUND row
+        VolumePanel? volume = null;
+        MenuStyle.Button("SettingsVolume", b, "VOLUME", C, new Vector2(290, 150), new Vector2(110, 56), () => volume!.Open(), MenuStyle.Accent, 18);
+        volume = VolumePanel.Build(b, menu.clickSound);
     }
 
     /// <summary>The DISPLAY panel over the settings: full screen, vertical sync, frame cap, render scale.</summary>
@@ -239,7 +250,7 @@ public static class MenuScene
     {
         // the button first, so the panel it opens draws over it
         GameObject? root = null;
-        MenuStyle.Button("SettingsDisplay", settingsBox, "DISPLAY", new Vector2(0.5f, 0f), new Vector2(-120, 150), new Vector2(200, 56),
+        MenuStyle.Button("SettingsDisplay", settingsBox, "DISPLAY", C, new Vector2(-120, -130), new Vector2(200, 56),
             () => { MainMenuUI.instance?.UiSound(); root!.SetActive(true); }, MenuStyle.Accent, 22);
         var (panelRoot, box) = MenuStyle.Modal("DisplayPanel", settingsBox, new Vector2(640, 500), "DISPLAY");
         root = panelRoot;
