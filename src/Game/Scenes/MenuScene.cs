@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Engine;
+using Game.Scenes;
 
 namespace Game.Scenes;
 
@@ -41,6 +42,7 @@ public static class MenuScene
         var guns = GunScreenBuilder.Build(t, menu, cam);
         var modes = LevelScreenBuilder.BuildModes(t, menu);
         var levels = LevelScreenBuilder.BuildLevels(t, menu);
+        CustomLevelsPage.Build(t, levels);
         menu.shopPanel = guns; guns.SetActive(false);
         menu.modePanel = modes; modes.SetActive(false);
         menu.LevelPanel = levels; levels.SetActive(false);
@@ -85,6 +87,11 @@ public static class MenuScene
             MenuStyle.Neutral, 20);
         MenuStyle.Button("RateButton", l, "RATE US", new Vector2(0f, 0.5f), new Vector2(360, -150), new Vector2(160, 62), menu.OnRatePopup,
             MenuStyle.Neutral, 20);
+        MenuStyle.Button("LevelEditorButton", l, "LEVEL EDITOR", new Vector2(0f, 0.5f), new Vector2(270, -232), new Vector2(340, 56), () =>
+        {
+            menu.UiSound();
+            SceneManager.LoadScene(EditorScene.BuildIndex);
+        }, Color.Hex("#8A4FD0"), 24);
         MenuStyle.Button("PrivacyButton", l, "Privacy Policy", new Vector2(0f, 0f), new Vector2(120, 30), new Vector2(180, 36), menu.OnPriva,
             Color.Hex("#00000050"), 18);
         menu.MainPanel1 = left;
