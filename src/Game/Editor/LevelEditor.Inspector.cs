@@ -114,13 +114,23 @@ public sealed partial class LevelEditor
         {
             Theme = new ThemeData
             {
-                Time = Doc.Theme.Time == TimeOfDay.Day ? TimeOfDay.Dusk : TimeOfDay.Day, SkyTop = Doc.Theme.SkyTop, SkyHorizon = Doc.Theme.SkyHorizon,
-                Fog = Doc.Theme.Fog, Ambient = Doc.Theme.Ambient, Sun = Doc.Theme.Sun, Floor = Doc.Theme.Floor, Wall = Doc.Theme.Wall,
-                Cover = Doc.Theme.Cover, Accent = Doc.Theme.Accent, SunPitch = Doc.Theme.SunPitch, SunYaw = Doc.Theme.SunYaw,
-                FogStart = Doc.Theme.FogStart, FogEnd = Doc.Theme.FogEnd,
+                Time = Doc.Theme.Time == TimeOfDay.Day ? TimeOfDay.Dusk : TimeOfDay.Day,
+                SkyTop = Doc.Theme.SkyTop,
+                SkyHorizon = Doc.Theme.SkyHorizon,
+                Fog = Doc.Theme.Fog,
+                Ambient = Doc.Theme.Ambient,
+                Sun = Doc.Theme.Sun,
+                Floor = Doc.Theme.Floor,
+                Wall = Doc.Theme.Wall,
+                Cover = Doc.Theme.Cover,
+                Accent = Doc.Theme.Accent,
+                SunPitch = Doc.Theme.SunPitch,
+                SunYaw = Doc.Theme.SunYaw,
+                FogStart = Doc.Theme.FogStart,
+                FogEnd = Doc.Theme.FogEnd,
             },
         }));
-        Label("WavesCaption", "WAVES (open at a number of kills)");
+        Label("WavesCaption", "WAVES: OPEN AT A NUMBER OF KILLS");
         int n = 0;
         foreach (var w in Doc.Waves)
         {
@@ -198,11 +208,11 @@ public sealed partial class LevelEditor
     void Row(string name, string caption, string value, Action minus, Action plus, string? tip = null)
     {
         var t = inspector!;
-        MenuStyle.Label("Insp_" + name + "_Caption", t, caption, 16, new Vector2(0.5f, 1f), new Vector2(-72, rowY), new Vector2(120, 30), MenuStyle.TextSoft,
+        MenuStyle.Label("Insp_" + name + "_Caption", t, caption, 15, new Vector2(0.5f, 1f), new Vector2(-72, rowY), new Vector2(124, 30), MenuStyle.TextSoft,
             TextAnchor.MiddleLeft, bold: true);
-        MenuStyle.Label("Insp_" + name + "_Value", t, value, 18, new Vector2(0.5f, 1f), new Vector2(48, rowY), new Vector2(86, 30), Color.White, bold: true);
-        var m = MenuStyle.Button("Insp_" + name + "_Minus", t, "-", new Vector2(0.5f, 1f), new Vector2(104, rowY), new Vector2(28, 28), minus, MenuStyle.Neutral, 20);
-        var p = MenuStyle.Button("Insp_" + name + "_Plus", t, "+", new Vector2(0.5f, 1f), new Vector2(134, rowY), new Vector2(28, 28), plus, MenuStyle.Neutral, 20);
+        MenuStyle.Label("Insp_" + name + "_Value", t, value, 16, new Vector2(0.5f, 1f), new Vector2(34, rowY), new Vector2(96, 30), Color.White, bold: true);
+        var m = MenuStyle.Button("Insp_" + name + "_Minus", t, "-", new Vector2(0.5f, 1f), new Vector2(96, rowY), new Vector2(28, 28), minus, MenuStyle.Neutral, 20);
+        var p = MenuStyle.Button("Insp_" + name + "_Plus", t, "+", new Vector2(0.5f, 1f), new Vector2(126, rowY), new Vector2(28, 28), plus, MenuStyle.Neutral, 20);
         if (tip != null) { m.gameObject.AddComponent<Tooltip>(x => x.text = tip); p.gameObject.AddComponent<Tooltip>(x => x.text = tip); }
         rowY -= 34;
     }
@@ -223,7 +233,7 @@ public sealed partial class LevelEditor
 
     void Label(string name, string text)
     {
-        MenuStyle.Label("Insp_" + name, inspector!, text, 16, new Vector2(0.5f, 1f), new Vector2(0, rowY), new Vector2(260, 30), MenuStyle.Gold, bold: true);
+        MenuStyle.Label("Insp_" + name, inspector!, text, 15, new Vector2(0.5f, 1f), new Vector2(0, rowY), new Vector2(270, 30), MenuStyle.Gold, bold: true);
         rowY -= 32;
     }
 

@@ -126,6 +126,8 @@ public sealed partial class LevelEditor : Behaviour
     void MoveCamera(InputState input)
     {
         float dt = Math.Min(Time.unscaledDeltaTime, 0.1f);
+        // Ctrl+S, Ctrl+D and Ctrl+A are commands, not a step of the camera
+        if (Ctrl(input)) dt = 0f;
         float x = (input.Held(KeyCode.D) ? 1 : 0) - (input.Held(KeyCode.A) ? 1 : 0);
         float z = (input.Held(KeyCode.W) ? 1 : 0) - (input.Held(KeyCode.S) ? 1 : 0);
         bool fast = Shift(input);
@@ -619,7 +621,7 @@ public sealed partial class LevelEditor : Behaviour
             inspectedSelection = selectionStamp;
         }
         if (!typingName) SetText(nameText, Doc.Name);
-        SetText(statusText, (Session.Unsaved ? "UNSAVED" : "SAVED") + "  levels/" + Session.Key + ".json  " +
+        SetText(statusText, (Session.Unsaved ? "UNSAVED" : "SAVED") + " - levels/" + Session.Key + ".json - " +
             Plural(Session.History.UndoCount, "undo step"));
     }
 

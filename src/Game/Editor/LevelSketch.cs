@@ -94,39 +94,39 @@ public static class LevelSketch
                 PropKit.Prop(rt, h, new PropData { Kind = o.Prop, Position = o.Position, Yaw = o.Yaw, Scale = o.Scale, Layer = o.Layer }, theme, index);
                 break;
             case ObjectKind.Explosive:
-            {
-                var n = PropKit.Node(rt, "Explosive", h, o.Position, o.Yaw, Layers.Props).transform;
-                if (o.Explosive == ExplosiveKind.Barrel)
-                    PropKit.Part(n, "Drum", PrimitiveShape.Cylinder, new Vector3(0.62f, 0.92f, 0.62f), new Vector3(0, 0.46f, 0), BarrelRed);
-                else
-                    PropKit.Part(n, "Tank", PrimitiveShape.Capsule, new Vector3(0.8f, 1.9f, 0.8f), new Vector3(0, 0.45f, 0), BarrelRed, new Vector3(90, 0, 0));
-                Disc(n, 0.7f, RouteColour);
-                break;
-            }
+                {
+                    var n = PropKit.Node(rt, "Explosive", h, o.Position, o.Yaw, Layers.Props).transform;
+                    if (o.Explosive == ExplosiveKind.Barrel)
+                        PropKit.Part(n, "Drum", PrimitiveShape.Cylinder, new Vector3(0.62f, 0.92f, 0.62f), new Vector3(0, 0.46f, 0), BarrelRed);
+                    else
+                        PropKit.Part(n, "Tank", PrimitiveShape.Capsule, new Vector3(0.8f, 1.9f, 0.8f), new Vector3(0, 0.45f, 0), BarrelRed, new Vector3(90, 0, 0));
+                    Disc(n, 0.7f, RouteColour);
+                    break;
+                }
             case ObjectKind.PlayerStart: Figure(rt, h, o, StartColour, 1.8f); break;
             case ObjectKind.Enemy:
                 Figure(rt, h, o, o.Enemy switch { EnemyKind.Tactical => TacticalColour, EnemyKind.Deer => DeerColour, _ => SoldierColour },
                     o.Enemy == EnemyKind.Deer ? 1.2f : 1.8f);
                 break;
             case ObjectKind.Spawner:
-            {
-                var n = PropKit.Node(rt, "Spawner", h, o.Position, 0, Layers.Geometry).transform;
-                PropKit.Part(n, "Pad", PrimitiveShape.Cylinder, new Vector3(2.2f, 0.15f, 2.2f), new Vector3(0, 0.08f, 0), SpawnerColour, unlit: true);
-                for (int k = 0; k < Math.Min(o.Count, 8); k++)
                 {
-                    float a = k * MathF.PI * 2f / Math.Min(o.Count, 8);
-                    PropKit.Part(n, "Count", PrimitiveShape.Capsule, new Vector3(0.3f, 1.2f, 0.3f), new Vector3(MathF.Sin(a) * 0.7f, 0.75f, MathF.Cos(a) * 0.7f),
-                        SpawnerColour * 1.3f);
+                    var n = PropKit.Node(rt, "Spawner", h, o.Position, 0, Layers.Geometry).transform;
+                    PropKit.Part(n, "Pad", PrimitiveShape.Cylinder, new Vector3(2.2f, 0.15f, 2.2f), new Vector3(0, 0.08f, 0), SpawnerColour, unlit: true);
+                    for (int k = 0; k < Math.Min(o.Count, 8); k++)
+                    {
+                        float a = k * MathF.PI * 2f / Math.Min(o.Count, 8);
+                        PropKit.Part(n, "Count", PrimitiveShape.Capsule, new Vector3(0.3f, 1.2f, 0.3f), new Vector3(MathF.Sin(a) * 0.7f, 0.75f, MathF.Cos(a) * 0.7f),
+                            SpawnerColour * 1.3f);
+                    }
+                    break;
                 }
-                break;
-            }
             case ObjectKind.Waypoint:
-            {
-                var n = PropKit.Node(rt, "Waypoint", h, o.Position, 0, Layers.Geometry).transform;
-                PropKit.Part(n, "Point", PrimitiveShape.Sphere, new Vector3(0.6f, 0.6f, 0.6f), new Vector3(0, 0.4f, 0), RouteColour, unlit: true);
-                Disc(n, 1.0f, RouteColour * 0.8f);
-                break;
-            }
+                {
+                    var n = PropKit.Node(rt, "Waypoint", h, o.Position, 0, Layers.Geometry).transform;
+                    PropKit.Part(n, "Point", PrimitiveShape.Sphere, new Vector3(0.6f, 0.6f, 0.6f), new Vector3(0, 0.4f, 0), RouteColour, unlit: true);
+                    Disc(n, 1.0f, RouteColour * 0.8f);
+                    break;
+                }
         }
     }
 

@@ -36,7 +36,11 @@ public sealed class CustomPlay
     {
         Current = new CustomPlay
         {
-            Level = level, Key = key, FromEditor = fromEditor, SavedLevelIndex = MainMenuUI.levelIndex, SavedMode = MainMenuUI.ModeIndex,
+            Level = level,
+            Key = key,
+            FromEditor = fromEditor,
+            SavedLevelIndex = MainMenuUI.levelIndex,
+            SavedMode = MainMenuUI.ModeIndex,
         };
         MainMenuUI.ModeIndex = 0;
         MainMenuUI.levelIndex = 0;

@@ -293,7 +293,9 @@ public partial class GameplayControl
         Show(loadingPanel, true);
         yield return OneRealSecond;
         AdjustSound();
-        SceneManager.LoadScene(CustomPlay.Leave());
+        int scene = CustomPlay.Leave();
+        Debug.Log($"custom level: leaving for scene {scene}");
+        SceneManager.LoadScene(scene);
     }
 
     static readonly WaitForSecondsRealtime OneRealSecond = new(1f);

@@ -55,21 +55,21 @@ public static class EditorScene
             ed.CycleSnap, MenuStyle.Neutral, 17);
         snapBtn.gameObject.AddComponent<Tooltip>(x => x.text = "Grid snapping: 0.5, 1 or 2 m, or off (G)");
         ed.snapText = snapBtn.GetComponentInChildren<Text>();
-        var nameBtn = MenuStyle.Button("EditorName", top.transform, "", new Vector2(0f, 0.5f), new Vector2(930, 10), new Vector2(250, 30), ed.EditName, Color.Hex("#00000000"), 20);
+        var nameBtn = MenuStyle.Button("EditorName", top.transform, "", new Vector2(0f, 0.5f), new Vector2(940, 9), new Vector2(300, 30), ed.EditName, Color.Hex("#00000000"), 20);
         nameBtn.gameObject.AddComponent<Tooltip>(x => x.text = "The level's name: click and type");
-        ed.nameText = MenuStyle.Label("EditorNameText", nameBtn.transform, "", 20, C, Vector2.Zero, new Vector2(250, 30), MenuStyle.Gold, bold: true);
-        ed.statusText = MenuStyle.Label("EditorStatus", top.transform, "", 13, new Vector2(0f, 0.5f), new Vector2(930, -14), new Vector2(250, 20), MenuStyle.TextSoft);
+        ed.nameText = MenuStyle.Label("EditorNameText", nameBtn.transform, "", 20, C, Vector2.Zero, new Vector2(300, 30), MenuStyle.Gold, bold: true);
+        ed.statusText = MenuStyle.Label("EditorStatus", top.transform, "", 12, new Vector2(0f, 0.5f), new Vector2(940, -16), new Vector2(320, 18), MenuStyle.TextSoft);
         var help = MenuStyle.Button("EditorHelp", top.transform, "F1 KEYS", new Vector2(1f, 0.5f), new Vector2(-138, 0), new Vector2(86, 42), ed.ToggleHelp, MenuStyle.Neutral, 17);
         help.gameObject.AddComponent<Tooltip>(x => x.text = "Every key and mouse action of the editor (F1)");
         var exit = MenuStyle.Button("EditorExit", top.transform, "EXIT", new Vector2(1f, 0.5f), new Vector2(-46, 0), new Vector2(80, 42), ed.Exit, MenuStyle.Danger, 18);
         exit.gameObject.AddComponent<Tooltip>(x => x.text = "Back to the home screen (the level is saved first)");
 
         // ---- the tools ----
-        var tools = UiBuild.Panel("EditorTools", t, Bar, TopLeft, new Vector2(74, -352), new Vector2(148, 584), "");
+        var tools = UiBuild.Panel("EditorTools", t, Bar, TopLeft, new Vector2(74, -330), new Vector2(148, 540), "");
         for (int i = 0; i < EditorTools.All.Length; i++)
         {
             var tool = EditorTools.All[i];
-            var b = MenuStyle.Button("Tool_" + tool, tools.transform, EditorTools.Caption(tool), Top, new Vector2(0, -22 - i * 37.5f), new Vector2(136, 33),
+            var b = MenuStyle.Button("Tool_" + tool, tools.transform, EditorTools.Caption(tool), Top, new Vector2(0, -20 - i * 35.2f), new Vector2(136, 31),
                 () => ed.SetTool(tool), MenuStyle.Neutral, 15);
             string key = i < 9 ? (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : tool == EditorTool.Enemy ? "0" : "";
             string tip = EditorTools.Tip(tool) + (key.Length > 0 ? "  [" + key + "]" : "");
@@ -79,7 +79,7 @@ public static class EditorScene
         ((Image)ed.toolButtons[EditorTool.Select].targetGraphic!).color = MenuStyle.Accent;
 
         // ---- the inspector ----
-        var side = UiBuild.Panel("EditorInspector", t, Bar, TopRight, new Vector2(-142, -352), new Vector2(284, 584), "");
+        var side = UiBuild.Panel("EditorInspector", t, Bar, TopRight, new Vector2(-142, -330), new Vector2(284, 540), "");
         ed.inspectorTitle = MenuStyle.Label("InspectorTitle", side.transform, "LEVEL", 19, Top, new Vector2(0, -20), new Vector2(270, 30), MenuStyle.Accent, bold: true);
         ed.inspector = UiBuild.Rect("InspectorRows", side.transform, Top, new Vector2(0, -44), new Vector2(284, 0)).transform;
 
