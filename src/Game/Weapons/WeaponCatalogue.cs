@@ -272,7 +272,9 @@ public static class WeaponCatalogue
             }
             catch (WeaponCatalogueException e) when (e.Damaged)
             {
-                said.Add(e.Message + ", " + Engine.AtomicFile.SetAside(file).Replace("kept it as", "set it aside as", StringComparison.Ordinal));
+                const string Kept = "kept it as";
+                string moved = Engine.AtomicFile.SetAside(file);
+                said.Add(e.Message + "; " + (moved.StartsWith(Kept, StringComparison.Ordinal) ? "it was set aside as" + moved[Kept.Length..] : moved));
             }
         }
         problem = said.Count > 0 ? string.Join("; ", said) : null;
