@@ -1,4 +1,17 @@
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Game.Ads;
+using Game.Bot;
+using Game.DailyCalendar;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Levels;
+using Game.Player;
+using Game.Scenes;
+using Game.Services;
+using Game.Tuning;
+using Platform.Crash;
 
 namespace Game;
 
@@ -37,7 +50,8 @@ public static class GameBoot
         _ = Tuning.EnemyKinds.Current;
         _ = RewardSettings.Current;
         StoreKitProgress.Install(rt);
-        GameSounds.Register(rt.Audio.Sounds);
+        Accessibility.AccessSettings.Boot(rt);
+        GameSounds.Install(rt.Audio, rt.Prefs);
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
         Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup

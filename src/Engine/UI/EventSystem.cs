@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Hit-tests the pointer against the top-most graphic and drives hover, press, click and drag.</summary>
 public sealed class EventSystem

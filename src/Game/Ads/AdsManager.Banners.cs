@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Core;
 using Platform.Ads;
 
-namespace Game;
+namespace Game.Ads;
 
 // Banners: the small one across the top and the 300 by 250 rectangle at the bottom right, created once when
 // the network is ready and from then on only shown and hidden, by screen context (1 menus, 2 levels).

@@ -1,9 +1,16 @@
 using System.Collections;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
+using Game.DailyCalendar;
+using Game.DailySpin;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Shared;
 using Platform.Ads;
 
-namespace Game;
+namespace Game.Ads;
 
 // Rewarded videos: the load and show cycle, the reward table and the offer panels.
 public partial class AdsManager

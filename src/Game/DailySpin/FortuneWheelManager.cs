@@ -3,9 +3,15 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
+using Game.Shared;
+using Game.WeaponStore;
 
-namespace Game;
+namespace Game.DailySpin;
 
 /// <summary>
 /// The menu's spin wheel: weighted sectors worth coins, a free turn when the timer has run out (the

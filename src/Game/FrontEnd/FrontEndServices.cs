@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Prefs;
+using Game.Ads;
+using Game.Services;
+using Game.Shared;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>How the screens reach the ad manager and the analytics reporter of this run.</summary>
 public static class FrontEndServices

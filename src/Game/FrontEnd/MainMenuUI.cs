@@ -1,9 +1,17 @@
 using System.Collections;
 using System.Globalization;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
+using Game.Ads;
+using Game.DailyCalendar;
+using Game.Rating;
+using Game.Services;
+using Game.Shared;
 using Game.Tuning;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// The menu scene's controller: first-run defaults, coin displays, settings, the chain of screens that
@@ -436,7 +444,8 @@ public partial class MainMenuUI
     public IEnumerator enablePopUpPanel()
     {
         yield return Wait.RealSeconds(0.6f);
-        Show(popUpPanel);
+        if (Game.FrontEnd.OverlayQueue.instance is { } queue) queue.Show(popUpPanel);
+        else Show(popUpPanel);
     }
 
     public IEnumerator showNativeBanner()

@@ -1,8 +1,12 @@
 using System.Collections.Generic;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
+using Game.Ads;
+using Game.Shared;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// The gun screen: one gun on show at a time, owned or locked, bought for coins or unlocked by a video,

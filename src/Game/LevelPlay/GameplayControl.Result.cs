@@ -1,8 +1,16 @@
 using System;
 using System.Collections;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Ads;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.Rating;
+using Game.Services;
+using Game.Shared;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 // The end of a level: the win and loss sequences, the rewards and every way out of the level.
 public partial class GameplayControl

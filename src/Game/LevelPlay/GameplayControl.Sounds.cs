@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Audio;
+using Engine.Prefs;
+using Game.FrontEnd;
+using Game.Shared;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 // The result stings and the coins. The lose panel turns the listener's volume to 0 to hush the level
 // behind it, so these play on a source that ignores it and follow the "Sound" setting themselves.

@@ -1,7 +1,15 @@
 using System.Collections;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
+using Game.Services;
+using Game.Shared;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// The level controller of the level scene (scene 2): places the level's player rig and enemy group,
@@ -219,6 +227,7 @@ public partial class GameplayControl : Behaviour
     {
         // only the briefing is released here: a stray call must not free a level held by a result panel
         if (missionPanel != null && !missionPanel.activeSelf) return;
+        UiSound(); // START MISSION clicks like every other button
         AdsManager.Instance?.HideLargeBanner();
         AdsManager.Instance?.ShowSmallBanner(2);
         Show(missionPanel, false);

@@ -1,8 +1,12 @@
 using System.Numerics;
-using Engine;
-using Kits;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Prefs;
+using Game.FrontEnd;
+using Game.Shared;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// Where the player kit reports into the game: the death flag, killing headshots, the guns owned at

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Prefs;
+using Engine.Rendering;
+using Game.Shared;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// A simple target counted as an enemy, for test layouts and tools: a capsule with a head. Two body hits or

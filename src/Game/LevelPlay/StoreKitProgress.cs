@@ -1,7 +1,9 @@
-using Engine;
-using Kits;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Shared;
+using Kits.Enemies;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>The enemy kits' view of the player's progress, over the game's store keys: they scale enemies
 /// by "LevelCount" and "LevelNumber", stop spawning at "TotalEnemies" and count deaths into "EnemyKilled".</summary>

@@ -1,9 +1,12 @@
 using System;
 using System.Globalization;
-using Engine;
-using Platform;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Rating;
+using Game.Shared;
+using Platform.Analytics;
 
-namespace Game;
+namespace Game.Services;
 
 /// <summary>
 /// Reports the player's progress: a start event per launch, first-time steps into the first level,

@@ -1,9 +1,12 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.UI;
+using Kits.FirstPerson;
 
-namespace Kits;
+namespace Kits.Enemies;
 
 /// <summary>
 /// Health and death of a kit enemy. Every death raises "EnemyKilled" exactly once; health grows with

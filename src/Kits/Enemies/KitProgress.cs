@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Kits;
+namespace Kits.Enemies;
 
 /// <summary>What the enemy kits read and write of the player's progress. The kits do not know the game's
 /// save: the game fills this in over its own store keys (<see cref="KitProgress.Use"/>).</summary>

@@ -3,9 +3,11 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
 
-namespace Platform;
+namespace Platform.Analytics;
 
 public enum ProgressionStatus { Start, Complete, Fail }
 
