@@ -154,7 +154,7 @@ public sealed class NPCAttack : Behaviour
         side = Vector3.Normalize(side);
         Vector3 up = Vector3.Cross(side, dir);
         float a = Rand.Range(0f, 360f) * Mathf.Deg2Rad;
-        float tilt = MathF.Tan(Rand.Range(0f, inaccuracy) * Mathf.Deg2Rad);
+        float tilt = MathF.Tan(Rand.Range(0f, inaccuracy * EnemyDifficulty.Current.SpreadScale) * Mathf.Deg2Rad);
         return Vector3.Normalize(dir + (side * MathF.Cos(a) + up * MathF.Sin(a)) * tilt);
     }
 
@@ -163,7 +163,7 @@ public sealed class NPCAttack : Behaviour
         var player = hit.gameObject.GetComponentInParent<FPSPlayer>();
         if (player != null)
         {
-            player.ApplyDamage(Rand.Range(damage, 2f * damage));
+            player.ApplyDamage(Rand.Range(damage, 2f * damage) * EnemyDifficulty.Current.DamageScale, origin);
             return;
         }
         var part = hit.gameObject.GetComponent<LocationDamage>();
