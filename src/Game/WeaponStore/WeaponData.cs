@@ -346,6 +346,8 @@ public partial class WeaponData
                 permissionPanel?.SetActive(false);
                 return;
             }
+            Game.Services.PlayEvents.CoinsMoved(-weaponPrice, "store", PlayerPrefs.GetInt(_GOLD_PP));
+            Game.Services.PlayEvents.GunBought(e.Name ?? "weapon", weaponPrice, "store");
             // the gun itself, for the gun screen and the level
             PlayerPrefs.SetInt(Keys.WeaponOwned(WeaponSeed.GunOf(weaponType, weaponNumber)), 1);
             WeaponSelection.instance?.checkUnlockGun();
