@@ -1,9 +1,15 @@
+using static Game.Tests.TestAds;
 using System.Collections.Generic;
 using System.IO;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Shared;
 using Platform.Ads;
 using Xunit;
-using static Game.Tests.TestAds;
 
 namespace Game.Tests;
 

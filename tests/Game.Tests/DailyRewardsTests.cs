@@ -2,9 +2,20 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Linq;
-using Engine;
-using Game;
-using Platform;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Prefs;
+using Engine.UI;
+using Game.Ads;
+using Game.DailyCalendar;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Levels;
+using Game.Shared;
+using Platform.Ads;
+using Platform.DailyRewards;
+using Platform.Notifications;
+using Platform.TimedRewards;
 using Xunit;
 
 namespace Game.Tests;
@@ -132,7 +143,7 @@ public class DailyRewardsTests
     [InlineData(0, "a lucky star", "You got a lucky star!", 0)] // nothing to count: the unit alone, no coins
     public void TheRewardTextNamesTheAmountAndUnitAndTheAmountIsPaidAsCoins(int amount, string unit, string text, int coins)
     {
-        var settings = new RewardSettings { DailyRewards = Enumerable.Range(0, 7).Select(_ => new Reward(amount, unit, "star")).ToArray() };
+        var settings = new RewardSettings { DailyRewards = Enumerable.Range(0, 7).Select(_ => new Platform.DailyRewards.Reward(amount, unit, "star")).ToArray() };
         using (var f = Menu(gold: 50, rewards: settings))
         {
             Screen.dailyRewards!.ClaimPrize();

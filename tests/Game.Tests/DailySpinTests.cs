@@ -1,8 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Ads;
+using Game.DailyCalendar;
+using Game.DailySpin;
+using Game.FrontEnd;
+using Game.Shared;
 using Xunit;
 
 namespace Game.Tests;

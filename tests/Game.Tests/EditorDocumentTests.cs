@@ -8,6 +8,7 @@ using System.Reflection;
 using Game.Editor;
 using Game.Levels;
 using Xunit;
+using Engine.Core;
 
 namespace Game.Tests;
 
@@ -22,7 +23,7 @@ public class EditorDocumentTests
         if (expected is null || actual is null) { Assert.True(expected is null && actual is null, $"{path}: one side is null"); return; }
         var type = expected.GetType();
         Assert.True(type == actual.GetType(), $"{path}: {type.Name} against {actual.GetType().Name}");
-        if (type.IsPrimitive || type.IsEnum || expected is string || type == typeof(Vector3) || type == typeof(Vector2) || type == typeof(Engine.Color))
+        if (type.IsPrimitive || type.IsEnum || expected is string || type == typeof(Vector3) || type == typeof(Vector2) || type == typeof(Engine.Core.Color))
         {
             Assert.True(expected.Equals(actual), $"{path}: {expected} against {actual}");
             return;

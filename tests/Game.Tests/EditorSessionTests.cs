@@ -1,7 +1,12 @@
 using System.IO;
 using System.Linq;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Hosting;
+using Game.LevelPlay;
+using Game.Shared;
+using Game.Bot;
 using Game.Editor;
 using Game.Levels;
 using Xunit;

@@ -5,9 +5,27 @@ using System.Linq;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
-using Engine;
-using Game;
+using Desktop.Host;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Prefs;
+using Engine.UI;
+using Game.Ads;
+using Game.DailyCalendar;
+using Game.Data;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
 using Game.Levels;
+using Game.Scenes;
+using Game.Shared;
+using Game.Tuning;
+using Game.WeaponStore;
+using Platform.Consent;
+using Platform.DailyRewards;
+using Platform.Notifications;
+using Platform.RemoteConfig;
+using TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -44,12 +62,12 @@ public class FaultTableTests
         // the data folder: read when the game starts
         new("prefs.json", false, PreferenceStore.MaxFileBytes, Reader.Start, SetAside: true),
         new("prefs.json.bak", false, PreferenceStore.MaxFileBytes, Reader.Start, SetAside: true), // with the main file gone
-        new(Platform.JsonFileNotifications.FileName, false, Platform.JsonFileNotifications.MaxFileBytes, Reader.Start, SetAside: true),
+        new(Platform.Notifications.JsonFileNotifications.FileName, false, Platform.Notifications.JsonFileNotifications.MaxFileBytes, Reader.Start, SetAside: true),
         new("analytics.jsonl", false, 0, Reader.Start, SetAside: true), // only appended to: no size limit
         new(Platform.Consent.UserConsent.FileName, false, AtomicFile.DefaultMaxBytes, Reader.Start, SetAside: true),
         new("remote-config.json", false, new Platform.RemoteConfig.RemoteConfigSettings().MaxBytes, Reader.Start, SetAside: false), // the server's stand-in: left as it is
         // only written: an old log, or something else, where this run's log belongs
-        new(Desktop.LogSinks.FileName, false, Desktop.LogSinks.MaxBytes, Reader.Log, SetAside: true,
+        new(Desktop.Host.LogSinks.FileName, false, Desktop.Host.LogSinks.MaxBytes, Reader.Log, SetAside: true,
             Only: new[] { "empty", "nul", "folder", "fifo", "read-only", "over-limit" }),
         // read when a screen needs them
         new(WeaponCatalogue.FileName, false, WeaponCatalogue.MaxCharacters * 4L, Reader.Loader, SetAside: false),
@@ -159,7 +177,7 @@ public class FaultTableTests
         static bool Reminders(string file)
         {
             var log = new List<string>();
-            var schedule = new Platform.JsonFileNotifications(file, () => new DateTime(2026, 1, 5), log.Add, _ => { });
+            var schedule = new Platform.Notifications.JsonFileNotifications(file, () => new DateTime(2026, 1, 5), log.Add, _ => { });
             schedule.CancelAll();
             schedule.Save();
             return log.Count == 0;
@@ -215,7 +233,7 @@ public class FaultTableTests
         }
         File.WriteAllText(Path.Combine(data, "remote-config.json"), "{\"ShowInterstitial\": \"1\", \"AdmobOnlyWhenPaused\": \"0\"}");
         WeaponCatalogue.Write(Path.Combine(data, WeaponCatalogue.FileName), WeaponCatalogue.LoadSeed());
-        foreach (var f in new[] { "prefs.json", "prefs.json.bak", Platform.JsonFileNotifications.FileName, "analytics.jsonl", Platform.Consent.UserConsent.FileName })
+        foreach (var f in new[] { "prefs.json", "prefs.json.bak", Platform.Notifications.JsonFileNotifications.FileName, "analytics.jsonl", Platform.Consent.UserConsent.FileName })
             Assert.True(File.Exists(Path.Combine(data, f)), "the start left no " + f);
     }
 
@@ -319,10 +337,10 @@ public class FaultTableTests
 
     static List<LogEntry> StartWithLog(string data, StringWriter console)
     {
-        Desktop.LogSinks? sinks = null;
+        Desktop.Host.LogSinks? sinks = null;
         try
         {
-            return StartToMenu(data, out _, first: rt => sinks = new Desktop.LogSinks(rt, data, Desktop.LogDetail.Info, console, console));
+            return StartToMenu(data, out _, first: rt => sinks = new Desktop.Host.LogSinks(rt, data, Desktop.Host.LogDetail.Info, console, console));
         }
         finally { sinks?.Dispose(); }
     }

@@ -7,6 +7,13 @@ using Engine;
 using Platform.Ads;
 using Xunit;
 using static Game.Tests.TestAds;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
+using Game.Ads;
+using Game.DailySpin;
+using Game.FrontEnd;
+using Game.Shared;
 
 namespace Game.Tests;
 

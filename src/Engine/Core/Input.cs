@@ -2,8 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Hosting;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Core;
 
 public enum KeyCode
 {

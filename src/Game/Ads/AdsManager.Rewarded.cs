@@ -1,9 +1,17 @@
 using System.Collections;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
+using Game.DailyCalendar;
+using Game.DailySpin;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Services;
+using Game.Shared;
 using Platform.Ads;
 
-namespace Game;
+namespace Game.Ads;
 
 // Rewarded videos: the load and show cycle, the reward table and the offer panels.
 public partial class AdsManager
@@ -59,6 +67,7 @@ public partial class AdsManager
         ad.OnAdPaid += v => Debug.Log(string.Format("Rewarded ad paid {0} {1}.", v.Value, v.CurrencyCode));
         ad.OnAdFullScreenContentOpened += () =>
         {
+            PlayEvents.AdShown("rewarded", "shown", videoPurpose);
             // the reward waits for the network's word that the video was watched to its end
             isOpenAdAllow = false;
             Debug.Log("Rewarded ad full screen content opened.");
@@ -71,6 +80,7 @@ public partial class AdsManager
                 Debug.Log(ClosedEarlyLog);
                 ShowNotice(ClosedEarlyNotice);
             }
+            PlayEvents.AdShown("rewarded", rewardPaid ? "watched" : "closed", videoPurpose);
             rewardPaid = false;
             StartCoroutine(AllowAppswitch());
         };
@@ -83,6 +93,9 @@ public partial class AdsManager
     }
 
     // ---- showing ----
+
+    /// <summary>The purpose of the video on screen, for the analytics.</summary>
+    int videoPurpose;
 
     /// <summary>A rewarded video for the purpose in <see cref="rewardType"/>; without one, a short notice.</summary>
     public void ShowRewardedAd()
@@ -111,6 +124,7 @@ public partial class AdsManager
             rewardedAd = null;
             spentRewarded = video;
             rewardPaid = false;
+            videoPurpose = purpose;
             video.Show(reward =>
             {
                 ResetTime();

@@ -1,8 +1,10 @@
 using System;
-using Engine;
-using Kits;
+using Engine.Audio;
+using Engine.Core;
+using Engine.UI;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// The controls screen: every binding with its key and alternative, rebinding by a click on a slot and the

@@ -2,11 +2,23 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Prefs;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Data;
 using Game.Editor;
+using Game.Enemies;
+using Game.LevelPlay;
 using Game.Levels;
+using Game.Scenes;
+using Game.Shared;
+using Kits;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// The level screen's CUSTOM page: the player's own levels from the data folder's levels/, each with its own

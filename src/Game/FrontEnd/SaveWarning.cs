@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// Tells the player, once a run, when progress is not reaching the disk (a full disk, a read-only folder):

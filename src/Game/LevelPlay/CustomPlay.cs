@@ -1,7 +1,20 @@
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Prefs;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Data;
+using Game.Editor;
+using Game.Enemies;
+using Game.FrontEnd;
 using Game.Levels;
+using Game.Scenes;
+using Game.Shared;
+using Kits;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// A level of the player's own being played: the level scene builds it instead of a campaign layout, and the

@@ -1,6 +1,12 @@
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Ads;
+using Game.Services;
+using Game.Shared;
+using Engine.UI;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 // Pause, focus and the settings of the pause panel.
 public partial class GameplayControl

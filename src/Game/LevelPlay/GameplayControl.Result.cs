@@ -1,13 +1,24 @@
 using System;
 using System.Collections;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Ads;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.Rating;
+using Game.Services;
+using Game.Shared;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 // The end of a level: the win and loss sequences, the rewards and every way out of the level.
 public partial class GameplayControl
 {
     public const int LastLevel = 60;
+
+    /// <summary>Which panel the player leaves the level from, for the analytics.</summary>
+    string LeftFrom => outcome switch { Outcome.Won => "win", Outcome.Lost => "lose", _ => pausedByPanel ? "pause" : "play" };
 
     enum Outcome { None, Won, Lost }
     Outcome outcome;
@@ -49,7 +60,9 @@ public partial class GameplayControl
         // keep the level and lose its pay. The panel still counts them out when it opens.
         int levelReward = levelNumber * 100;
         totalReward = levelReward + headShotIndex * 100;
-        AddGold(totalReward);
+        AddGold(levelReward, "win");
+        FrontEndServices.AddCoins(headShotIndex * 100, "headshot");
+        PlayEvents.LevelStep(this, "win", PlaySeconds);
         if (MainMenuUI.ModeIndex != 0) VersionCode.instance?.TimeLevelEnd(MainMenuUI.levelIndex);
         else VersionCode.instance?.ClassicLevelEnd(MainMenuUI.levelIndex);
 
@@ -109,6 +122,7 @@ public partial class GameplayControl
     public IEnumerator waitFail()
     {
         if (!BeginLoss()) yield break;
+        PlayEvents.LevelStep(this, "loss", PlaySeconds);
         Show(playerControls, false);
         Show(fadePanel, false);
         Show(gunChanger, false);
@@ -158,7 +172,7 @@ public partial class GameplayControl
     {
         if (!rewardsOpen || doubleRewardPaid) return;
         doubleRewardPaid = true;
-        AddGold(totalReward);
+        AddGold(totalReward, "video");
         totalReward *= 2;
         Show(rewardBtn, false);
         SetText(scoreText, Num(totalReward / 2) + " * 2 = " + Num(totalReward));
@@ -179,7 +193,7 @@ public partial class GameplayControl
         if (!rewardsOpen || multiplierPaid) return;
         multiplierPaid = true;
         int coins = (RewardIndex.instance?.RewardValue ?? 0) * 200;
-        AddGold(coins);
+        AddGold(coins, "video");
         SetText(scoreText, "YOU GOT TOTAL REWARD OF " + Num(coins));
         Show(DoubleRewardImage, true);
         Show(rewardBtn, false);
@@ -204,6 +218,7 @@ public partial class GameplayControl
         leaving = true;
         Time.timeScale = 1f;
         UiSound();
+        PlayEvents.LevelStep(this, "next", PlaySeconds);
         MainMenuUI.levelIndex = levelNumber < LastLevel ? MainMenuUI.levelIndex + 1 : 0;
         PlayerPrefs.SetInt(Keys.InGame, 1);
         GC.Collect();
@@ -229,7 +244,7 @@ public partial class GameplayControl
         if (CustomPlay.Active) { OnMainMenu(); return; }
         UiSound();
         Show(tapToHome, true);
-        AddGold(100);
+        AddGold(100, "leave");
         if (PlayerPrefs.GetInt(Keys.AdFirstTime) != 1) PlayerPrefs.SetInt(Keys.AdFirstTime, 1);
     }
 
@@ -238,7 +253,7 @@ public partial class GameplayControl
         if (CustomPlay.Active) { OnRestart(); return; }
         UiSound();
         Show(TapToRestart, true);
-        AddGold(100);
+        AddGold(100, "leave");
     }
 
     public void OnMainMenu()
@@ -250,6 +265,7 @@ public partial class GameplayControl
         UiSound();
         StartCoroutine(loadingWait(1));
         VersionCode.instance?.Home();
+        PlayEvents.LevelStep(this, "home", PlaySeconds, LeftFrom);
     }
 
     public void OnRestart()
@@ -260,6 +276,7 @@ public partial class GameplayControl
         UiSound();
         StartCoroutine(loadingWait(2));
         VersionCode.instance?.Restart();
+        PlayEvents.LevelStep(this, "restart", PlaySeconds, LeftFrom);
     }
 
     IEnumerator loadingWait(int index)
@@ -315,6 +332,7 @@ public partial class GameplayControl
     {
         if (leaving || CustomPlay.Active) return;
         leaving = true;
+        PlayEvents.LevelStep(this, "skip", PlaySeconds, LeftFrom);
         StartCoroutine(loadingWaitOnSkip());
     }
 

@@ -1,8 +1,12 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
 using Kits;
+using Kits.Enemies;
 
 namespace Game.Levels;
 

@@ -1,3 +1,4 @@
+using Obj = Game.Data.JsonFields;
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -5,10 +6,12 @@ using System.IO;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Engine;
-using Kits;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
 using Game.Data;
-using Obj = Game.Data.JsonFields;
+using Game.Tuning;
+using Kits;
 
 namespace Game.Levels;
 

@@ -2,9 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Platform;
+namespace Platform.DailyRewards;
 
 /// <summary>
 /// The daily-rewards kit's own screen: a row of day cards (claimed, due, locked), the status line with

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 namespace Platform.Review;
 
