@@ -88,7 +88,7 @@ public sealed class ExplosiveBarrel : Behaviour, IDamageable
         if (player != null)
         {
             if (!struck.Add(player)) return;
-            player.ApplyDamage(damage * playerShare * falloff);
+            player.ApplyDamage(damage * playerShare * falloff, centre);
             var walker = player.GetComponent<FPSWalker>();
             if (walker != null) walker.velocity += dir * (push * 3f * falloff) + new Vector3(0f, 2f * falloff, 0f);
             return;

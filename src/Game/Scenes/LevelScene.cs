@@ -6,6 +6,7 @@ using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Shared;
 using Game.Ads;
 using Game.Enemies;
 using Game.FrontEnd;
@@ -105,6 +106,8 @@ public static class LevelScene
 
         // ---- sound ----
         var music = new GameObject("bgMusic");
+        // with music off the level opens silent: the loop must not start before the settings are applied
+        music.SetActive(rt.Prefs.GetInt(Keys.Music) == 1);
         music.AddComponent<AudioSource>(a => { a.clip = Sounds.Get(GameSounds.LevelMusic); a.loop = true; a.playOnAwake = true; a.volume = 0.35f; });
         gc.bgMusic = music;
         var click = new GameObject("clickSound").AddComponent<AudioSource>(a => a.clip = Sounds.Get("click"));
@@ -293,6 +296,10 @@ public static class LevelScene
             color: Grey, fontSize: 24);
         var crossPromo = UiBuild.Panel("crossPromo", pause.transform, WindowColour, new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(200, 200));
         UiBuild.Label("CrossPromoText", crossPromo.transform, "MORE GAMES", 24, Center, Vector2.Zero, new Vector2(190, 60), bold: true);
+        // the volume sliders, on a panel of their own over the pause panel, opened from the SOUND row
+        var volumeButton = UiBuild.Button("PauseVolume", settings, "VOLUME", Top, new Vector2(300, -110), new Vector2(120, 54), color: Grey, fontSize: 20);
+        var volumePanel = VolumePanel.Build(pause.transform, click);
+        volumeButton.onClick.AddListener(volumePanel.Open);
         pause.gameObject.SetActive(false);
         gc.pausePanel = pause.gameObject;
         gc.soundOn = soundOn.gameObject; gc.soundOff = soundOff.gameObject;

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Shared;
 using Game.Ads;
 using Game.DailyCalendar;
 using Game.DailySpin;
@@ -39,6 +40,8 @@ public static class MenuScene
         click.clip = Sounds.Get("click");
         menu.clickSound = click;
         var music = new GameObject("BackgroundMusic");
+        // with music off the menu opens silent (the first run turns it on before its first frame is heard)
+        music.SetActive(rt.Prefs.GetInt(Keys.Music) == 1);
         music.AddComponent<AudioSource>(a => { a.clip = Sounds.Get("music"); a.loop = true; a.playOnAwake = true; a.volume = 0.5f; });
         menu.backGroundMusic = music;
         new GameObject("InGameReviews").AddComponent<InGameReviewsManager>();
@@ -236,6 +239,10 @@ public static class MenuScene
         root.SetActive(false);
         menu.settingPanel = root;
         BuildDisplay(b);
+        // the volume sliders, on a panel of their own opened from the SOUND row
+        VolumePanel? volume = null;
+        MenuStyle.Button("SettingsVolume", b, "VOLUME", C, new Vector2(290, 150), new Vector2(110, 56), () => volume!.Open(), MenuStyle.Accent, 18);
+        volume = VolumePanel.Build(b, menu.clickSound);
     }
 
     /// <summary>The DISPLAY panel over the settings: full screen, vertical sync, frame cap, render scale.</summary>

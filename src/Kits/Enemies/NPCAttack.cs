@@ -163,7 +163,7 @@ public sealed class NPCAttack : Behaviour
         var player = hit.gameObject.GetComponentInParent<FPSPlayer>();
         if (player != null)
         {
-            player.ApplyDamage(Rand.Range(damage, 2f * damage) * EnemyDifficulty.Current.DamageScale);
+            player.ApplyDamage(Rand.Range(damage, 2f * damage) * EnemyDifficulty.Current.DamageScale, origin);
             return;
         }
         var part = hit.gameObject.GetComponent<LocationDamage>();

@@ -45,6 +45,10 @@ public sealed class WeaponBehavior : Behaviour
     public float recoilUp = 1.2f, recoilSide = 0.3f;
     public float kickBack = 0.05f, kickPitch = 5f;
     public float shotVolume = 0.8f;
+    /// <summary>The gun's own report by name (see <see cref="GunStats.ShotSound"/>); none plays the plain shot.</summary>
+    public string? shotSound;
+    /// <summary>Sound names the kit asks the bank for.</summary>
+    public const string PlainShot = "shot", SilencedShot = "shot_silenced", ReloadSound = "reload", DrySound = "dry", ClickSound = "click";
 
     public Transform? viewModel;
     /// <summary>The flash shown for a frame or two per shot (its object is switched on and off).</summary>
@@ -84,10 +88,15 @@ public sealed class WeaponBehavior : Behaviour
 
     protected override void Awake()
     {
-        shotClip = Sounds.Get(silentShots ? "shot_silenced" : "shot");
-        reloadClip = Sounds.Get("reload");
-        dryClip = Sounds.Get("click");
+        var bank = runtime.Audio.Sounds;
+        shotClip = Sounds.Get(shotSound != null && bank.Has(shotSound) ? shotSound : silentShots ? SilencedShot : PlainShot);
+        reloadClip = Sounds.Get(ReloadSound);
+        // the trigger of an empty gun has its own dry snap where the game has one; the button click otherwise
+        dryClip = Sounds.Get(bank.Has(DrySound) ? DrySound : ClickSound);
     }
+
+    /// <summary>The report this weapon plays (the gun's own voice).</summary>
+    public AudioClip? ShotClip => shotClip;
 
     protected override void OnEnable()
     {
@@ -119,7 +128,7 @@ public sealed class WeaponBehavior : Behaviour
             {
                 if (input!.firePress)
                 {
-                    if (dryClip != null) audioSource?.PlayOneShot(dryClip, 0.6f);
+                    if (dryClip != null) audioSource?.PlayOneShot(dryClip, DryVolume);
                     TryReload(now);
                 }
             }
@@ -130,6 +139,8 @@ public sealed class WeaponBehavior : Behaviour
         if (flashFrames > 0 && --flashFrames == 0 && muzzleFlash != null) muzzleFlash.gameObject.SetActive(false);
         Animate(now);
     }
+
+    public const float DryVolume = 0.7f;
 
     void Fire(float now)
     {
