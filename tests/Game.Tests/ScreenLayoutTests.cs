@@ -110,6 +110,7 @@ public class ScreenLayoutTests
         tour.Check("home");
         tour.Click("SettingsButton"); tour.Check("settings");
         tour.Click("SettingsDisplay"); tour.Check("display"); tour.Click("DisplayClose");
+        tour.Click("SettingsVolume"); tour.Check("volume"); tour.Click("VolumeClose");
         tour.Click("SettingsControls"); tour.Check("controls"); tour.Click("ControlsClose");
         tour.Click("SettingsAccess"); tour.Check("accessibility: vision");
         tour.Click("AccessTab1"); tour.Check("accessibility: captions and text");
@@ -158,6 +159,7 @@ public class ScreenLayoutTests
             tour.Check("HUD with a caption");
             level.PressEscape(); tour.Check("pause");
             tour.Click("PauseControls"); tour.Check("pause: controls"); tour.Click("ControlsClose");
+            tour.Click("PauseVolume"); tour.Check("pause: volume"); tour.Click("VolumeClose");
             tour.Click("PauseAccess"); tour.Check("pause: accessibility");
             tour.Click("AccessTab2"); tour.Check("pause: accessibility comfort"); tour.Click("AccessDone");
             tour.Click("OnResume");
