@@ -203,7 +203,7 @@ public sealed record HostOptions
         // these shape a level run; without a level the menu would open and they would silently do nothing
         if (o.Level == null && o.LevelFile == null)
         {
-            if (o.Autoplay) return Fail("--autoplay needs --level N or --level-file FILE");
+            if (o.Autoplay) return Fail("--autoplay needs --level N");
             if (o.Mode != null) return Fail("--mode needs --level N");
             if (o.NoShoot) return Fail("--no-shoot needs --level N and --autoplay");
             if (o.Hide) return Fail("--hide needs --level N and --autoplay");
