@@ -22,6 +22,15 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        // a file named on the command line is written by renaming over it: what stands there must be a file
+        foreach (var (option, target) in new[] { ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath), ("--compare-shot", options.CompareShotPath) })
+        {
+            if (target != null && OutputProblem(target) is { } refused)
+            {
+                Console.Error.WriteLine($"strikeforce: {option} {target}: {refused}");
+                return 2;
+            }
+        }
         // the window's fonts take longest to make and need nothing else: they start first, on workers
         // the bot and a replay play in throwaway folders, where kept glyphs would never be read again
         var fonts = options.Headless ? null : FontBake.Start(FontBake.GameFontFolder(),
@@ -159,6 +168,25 @@ public static class Program
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
+    }
+
+    /// <summary>Why a file the player named cannot be written, or null: its folder must exist (it is not made), and
+    /// anything standing at the name must be a regular file (a device or a folder is never replaced).</summary>
+    internal static string? OutputProblem(string target)
+    {
+        string full;
+        try { full = Path.GetFullPath(target); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        string? folder = Path.GetDirectoryName(full);
+        if (Path.EndsInDirectorySeparator(target) || folder == null) return "it names a folder, not a file";
+        if (!Directory.Exists(folder)) return $"the folder '{folder}' does not exist";
+        return BoundedFile.KindOf(full) switch
+        {
+            FileKind.Folder => "it is a folder, not a file",
+            FileKind.Special => "it is a device or a pipe, not a regular file",
+            FileKind.Unreadable => "it exists and cannot be opened",
+            _ => null,
+        };
     }
 
     /// <summary>A crash on a worker thread ends the process without passing the frame loop's catch; it is

@@ -129,26 +129,24 @@ public class FaultTableTests
             output.WriteLine(counts.ToString());
             Assert.True(counts.Torn == 0, counts.FirstProblem);
 
-            if (!File.Exists("/dev/full"))
-            {
-                output.WriteLine("no /dev/full on this system: the full disk is not checked here");
-                return;
-            }
             int? before = WriterKills.ReadBack(writer, file, out _);
             byte[] bytes = File.ReadAllBytes(file);
-            File.Delete(file + ".tmp"); // a write cut off by the last kill
-            File.CreateSymbolicLink(file + ".tmp", "/dev/full"); // every write of the next save fails: no space left
-            bool saved = writer switch
-            {
-                "prefs" => Prefs(file).Flush(),
-                "notifications" => Reminders(file),
-                _ => Catalogue(file),
-            };
+            bool saved;
+            // every write of the next save fails: no space left (a .tmp cut off by the last kill may still stand)
+            using (Engine.Prefs.DiskWrites.FullDiskUnder(root)) saved = Save(writer, file);
             Assert.False(saved);
             Assert.Equal(bytes, File.ReadAllBytes(file));
             Assert.Equal(before, WriterKills.ReadBack(writer, file, out _));
+            Assert.False(File.Exists(file + ".tmp"), "the failed save left its .tmp");
         }
         finally { Directory.Delete(root, true); }
+
+        static bool Save(string writer, string file) => writer switch
+        {
+            "prefs" => Prefs(file).Flush(),
+            "notifications" => Reminders(file),
+            _ => Catalogue(file),
+        };
 
         static PreferenceStore Prefs(string file)
         {
