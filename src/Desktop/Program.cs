@@ -107,6 +107,7 @@ public static class Program
         {
             startup.Mark("data folder");
             rt = new Runtime(runtimeOptions);
+            if (playback != null) ReplayFiles.KeepFoldersInside(rt, dataDir);
             // what the engine catches and goes on from (a broken button, a level file that cannot be used) becomes a
             // non-fatal report of crash reporting, which the game starts on every path; one file per kind of error
             Platform.Crash.CrashReporter.Attach(rt).CommandLine = args;
@@ -143,7 +144,7 @@ public static class Program
             }
             rt.Shutdown();
             if (playback != null)
-                Console.WriteLine($"replay: played {rt.Replay!.FramesPlayed} of {playback.Frames.Count} frames");
+                Console.WriteLine($"replay: played {rt.Replay!.FramesPlayed} of {playback.FrameCount} frames");
             return ok ? rt.ExitCode : 1;
         }
         catch (Game.Data.ContentFormatException e)
@@ -215,7 +216,7 @@ public static class Program
         // 0 frames means "until the game quits" (the bot), with a cap well past the ten-minute mode;
         // a replay runs until its frames are played.
         const float step = 1f / 60f;
-        int limit = frames > 0 ? frames : rt.Replay is { Playing: true } r ? r.Replay.Frames.Count : 60 * 60 * 20;
+        int limit = frames > 0 ? frames : rt.Replay is { Playing: true } r ? r.Replay.FrameCount : 60 * 60 * 20;
         for (int i = 0; i < limit && !rt.QuitRequested && rt.Replay?.Finished != true; i++) rt.Step(step);
     }
 
@@ -224,7 +225,7 @@ public static class Program
         try
         {
             recording.Save(Path.GetFullPath(path));
-            Console.WriteLine($"replay: {recording.Frames.Count} frames recorded to {Path.GetFullPath(path)}");
+            Console.WriteLine($"replay: {recording.FrameCount} frames recorded to {Path.GetFullPath(path)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
