@@ -22,10 +22,11 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-        // a file named on the command line is written by renaming over it: what stands there must be a file
+        // a file named on the command line is written by renaming over it: what stands there must be a file; a
+        // replay is only ever written into a folder that exists (a picture's folder is made, as it always was)
         foreach (var (option, target) in new[] { ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath), ("--compare-shot", options.CompareShotPath) })
         {
-            if (target != null && OutputProblem(target) is { } refused)
+            if (target != null && OutputProblem(target, folderMustExist: option == "--record") is { } refused)
             {
                 Console.Error.WriteLine($"strikeforce: {option} {target}: {refused}");
                 return 2;
@@ -171,16 +172,16 @@ public static class Program
         }
     }
 
-    /// <summary>Why a file the player named cannot be written, or null: its folder must exist (it is not made), and
+    /// <summary>Why a file the player named cannot be written, or null: its folder must exist (it is not made) when asked, and
     /// anything standing at the name must be a regular file (a device or a folder is never replaced).</summary>
-    internal static string? OutputProblem(string target)
+    internal static string? OutputProblem(string target, bool folderMustExist = true)
     {
         string full;
         try { full = Path.GetFullPath(target); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
         string? folder = Path.GetDirectoryName(full);
         if (Path.EndsInDirectorySeparator(target) || folder == null) return "it names a folder, not a file";
-        if (!Directory.Exists(folder)) return $"the folder '{folder}' does not exist";
+        if (!Directory.Exists(folder)) return folderMustExist ? $"the folder '{folder}' does not exist" : null;
         return BoundedFile.KindOf(full) switch
         {
             FileKind.Folder => "it is a folder, not a file",

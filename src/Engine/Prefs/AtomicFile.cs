@@ -38,6 +38,9 @@ public static class AtomicFile
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
 
+        // a device or a pipe at the name is never replaced by a file (a rename would do that even to /dev/null)
+        if (!DiskWrites.IsLink(full) && BoundedFile.KindOf(full) is FileKind.Special)
+            throw new IOException($"'{full}' is a device or a pipe, not a regular file; it is left as it is");
         string tmp = full + TmpSuffix;
         try
         {
