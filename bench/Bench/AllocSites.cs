@@ -4,11 +4,13 @@ using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.IO;
 using System.Linq;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 using Game;
 using Microsoft.Diagnostics.Tracing.Etlx;
 using Microsoft.Diagnostics.Tracing.Parsers;
 using Microsoft.Diagnostics.Tracing.Parsers.Clr;
+using TestSupport;
 
 namespace Bench;
 

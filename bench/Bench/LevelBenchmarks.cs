@@ -3,8 +3,12 @@ using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Physics;
 using Game.Levels;
+using TestSupport;
 
 namespace Bench;
 

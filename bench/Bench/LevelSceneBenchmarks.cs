@@ -1,7 +1,14 @@
 using System.IO;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 using Game;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Levels;
+using Game.Scenes;
+using Game.Shared;
+using TestSupport;
 
 namespace Bench;
 
@@ -21,7 +28,7 @@ public class LevelSceneBenchmarks
         host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir }, rt =>
         {
             GameBoot.RegisterScenes(rt);
-            Game.Scenes.LevelScene.Register(rt, new Game.Scenes.LevelSceneSetup { Layouts = new Game.Levels.ShippedLayouts(Game.Levels.PlaceholderEnemyFactory.Instance) });
+            Game.Scenes.LevelScene.Register(rt, new Game.Scenes.LevelSceneSetup { Layouts = new Game.Levels.ShippedLayouts(TestSupport.PlaceholderEnemyFactory.Instance) });
         });
         MainMenuUI.levelIndex = 6;
         MainMenuUI.ModeIndex = 0;
@@ -34,7 +41,7 @@ public class LevelSceneBenchmarks
         host.Advance(5f);                                // past the camera lookup, the props and the reminders' save
     }
 
-    [Benchmark(Description = "frame: level scene, playing")]
+    [Benchmark(Description = "frame: level scene, playing (from 6.2 s after the load on, one level)")]
     public void Frame() => host.Runtime.Step(1f / 60f);
 
     [GlobalCleanup]

@@ -1,7 +1,12 @@
 using System.IO;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 using Game;
+using Game.DailyCalendar;
+using Game.DailySpin;
+using Game.FrontEnd;
+using Game.Shared;
 
 namespace Bench;
 
@@ -41,10 +46,10 @@ public class MenuBenchmarks
         calendar.Advance(1f);
     }
 
-    [Benchmark(Description = "frame: menu, wheel counting down to the free spin")]
+    [Benchmark(Description = "frame: menu, wheel counting down to the free spin (from 8 s after the menu opened on)")]
     public void Wheel() => wheel.Runtime.Step(1f / 60f);
 
-    [Benchmark(Description = "frame: menu, calendar counting down to the next day")]
+    [Benchmark(Description = "frame: menu, calendar counting down to the next day (from 4 s after the menu opened on)")]
     public void Calendar() => calendar.Runtime.Step(1f / 60f);
 
     [GlobalCleanup]

@@ -2,7 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Navigation;
+using Engine.Physics;
+using Kits;
 
 namespace Bench;
 

@@ -1,9 +1,10 @@
 using System;
 using System.IO;
 using BenchmarkDotNet.Attributes;
-using Engine;
-using Game;
-using Kits;
+using Engine.Core;
+using Engine.Hosting;
+using Kits.FirstPerson;
+using TestSupport;
 
 namespace Bench;
 
@@ -17,7 +18,7 @@ public class PlayerBenchmarks
     public void Setup()
     {
         host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-bench-player") },
-            rt => Game.Scenes.FreeRoamScene.Register(rt, 1));
+            rt => TestSupport.FreeRoamScene.Register(rt, 1));
         host.Load(2);
         var input = host.Runtime.FindByTag("Player")!.GetComponent<InputControl>()!;
         input.Override = new InputControl.Values { moveY = 1f, lookX = 0.5f };
@@ -27,7 +28,7 @@ public class PlayerBenchmarks
         host.Step(600); // ten seconds in: every start-up call and warm-up is behind us
     }
 
-    [Benchmark(Description = "free roam frame: player walking and turning")]
+    [Benchmark(Description = "free roam frame: player walking and turning (frames 601 on, one walk)")]
     public void Frame() => host.Runtime.Step(1f / 60f);
 
     [GlobalCleanup]

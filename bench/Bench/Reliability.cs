@@ -1,7 +1,8 @@
 using System;
 using System.Globalization;
 using System.IO;
-using Game.Tests;
+using Engine.UI;
+using TestSupport;
 
 namespace Bench;
 
@@ -50,7 +51,7 @@ public static class Reliability
         try
         {
             Action<string>? weighed = dumps == null ? null : point => HeapSnapshot(tool!, dumps, point);
-            var figures = Game.Tests.SoakRun.Play(dir, slots, modes: 2, seed: 2026, progress: Console.WriteLine, weighed: weighed);
+            var figures = TestSupport.SoakRun.Play(dir, slots, modes: 2, seed: 2026, progress: Console.WriteLine, weighed: weighed);
             Console.WriteLine($"soak: {figures}");
             Console.WriteLine($"soak: {clock.Elapsed.TotalSeconds:F0} s of wall time");
             Console.WriteLine($"soak: heap on the home screen after ten levels {figures.HeapAfterTen / 1024} KiB, at the end {figures.HeapAtEnd / 1024} KiB, " +

@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 using BenchmarkDotNet.Attributes;
-using Game;
+using Game.WeaponStore;
 
 namespace Bench;
 

@@ -1,4 +1,17 @@
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Game.Ads;
+using Game.Bot;
+using Game.DailyCalendar;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Levels;
+using Game.Player;
+using Game.Scenes;
+using Game.Services;
+using Game.Tuning;
+using Platform.Crash;
 
 namespace Game;
 
@@ -37,7 +50,8 @@ public static class GameBoot
         _ = Tuning.EnemyKinds.Current;
         _ = RewardSettings.Current;
         StoreKitProgress.Install(rt);
-        GameSounds.Register(rt.Audio.Sounds);
+        Accessibility.AccessSettings.Boot(rt);
+        GameSounds.Install(rt.Audio, rt.Prefs);
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
         Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup
@@ -60,6 +74,11 @@ public static class GameBoot
             MainMenuUI.ApplyStartValues(); // as if the player had come through the menu
             MainMenuUI.levelIndex = level - 1;
             MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
+            // no start scene on this path: the analytics reporter is made before the level, so it has its
+            // version number before the level's first events
+            var analytics = new GameObject("Analytics");
+            analytics.AddComponent<VersionCode>();
+            GameObject.DontDestroyOnLoad(analytics);
             rt.LoadSceneNow(2);
             // no start scene on this path, so the ads and crash reporting start here
             if (options.Ads != null) StartAds();

@@ -1,6 +1,6 @@
 using System;
 using System.Threading;
-using Engine;
+using Engine.Core;
 
 // Usage: CrashChild <data folder>. Runs a game runtime with the host's crash handler, then throws on a
 // worker thread; the process dies and the report must already be on disk.
@@ -11,7 +11,7 @@ if (args.Length != 1)
 }
 var rt = new Runtime(new RuntimeOptions { DataDirectory = args[0] });
 rt.Log.Info("the child is about to crash");
-Desktop.Program.InstallCrashHandler(() => rt, args[0], args);
+Desktop.Host.Program.InstallCrashHandler(() => rt, args[0], args);
 var worker = new Thread(() => throw new InvalidOperationException("the loader thread failed"));
 worker.Start();
 worker.Join();

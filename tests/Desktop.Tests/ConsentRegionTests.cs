@@ -1,3 +1,4 @@
+using Desktop.Host;
 using Xunit;
 
 namespace Desktop.Tests;

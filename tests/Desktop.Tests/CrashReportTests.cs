@@ -1,8 +1,8 @@
 using System;
 using System.IO;
 using System.Linq;
-using Desktop;
-using Engine;
+using Desktop.Host;
+using Engine.Core;
 using Xunit;
 
 namespace Desktop.Tests;

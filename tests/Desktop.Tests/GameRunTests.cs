@@ -64,7 +64,7 @@ public class GameRunTests
             Assert.Contains(result, play.Stdout);
             Assert.Matches(@"replay: played (\d+) of \1 frames", play.Stdout);
 
-            var other = Engine.Replay.Load(file);
+            var other = Engine.Hosting.Replay.Load(file);
             other.GameVersion = "0.9/old";
             other.Save(file);
             var refused = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--headless", "--replay", file }, TimeSpan.FromMinutes(1));

@@ -1,6 +1,8 @@
 using System;
 using System.Buffers.Binary;
 using System.IO;
+using Desktop.Fonts;
+using Engine.UI;
 using Raylib_cs;
 using Xunit;
 

@@ -1,4 +1,6 @@
-using Desktop;
+using Desktop.Host;
+using Engine.Core;
+using Game.Ads;
 using Xunit;
 
 namespace Desktop.Tests;

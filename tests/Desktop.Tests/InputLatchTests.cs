@@ -1,7 +1,10 @@
 using System;
 using System.IO;
 using System.Numerics;
-using Engine;
+using Desktop.InputDevices;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
 using Xunit;
 
 namespace Desktop.Tests;

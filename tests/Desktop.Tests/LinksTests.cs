@@ -1,4 +1,4 @@
-using Desktop;
+using Desktop.Host;
 using Xunit;
 
 namespace Desktop.Tests;

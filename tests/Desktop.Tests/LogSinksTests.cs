@@ -1,5 +1,6 @@
 using System.IO;
-using Engine;
+using Desktop.Host;
+using Engine.Core;
 using Xunit;
 
 namespace Desktop.Tests;

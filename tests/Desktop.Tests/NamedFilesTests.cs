@@ -2,7 +2,10 @@ using System;
 using System.IO;
 using System.Linq;
 using System.Runtime.InteropServices;
-using Engine;
+using Desktop.Host;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Prefs;
 using Xunit;
 
 namespace Desktop.Tests;
@@ -132,9 +135,9 @@ public class NamedFilesTests
         try
         {
             using var rt = new Runtime(new RuntimeOptions { DataDirectory = dir });
-            rt.Prefs.SetString(Game.Keys.Persistent, "/home/someone-else/.local/share/studio.strikeforce.commando");
+            rt.Prefs.SetString(Game.Shared.Keys.Persistent, "/home/someone-else/.local/share/studio.strikeforce.commando");
             ReplayFiles.KeepFoldersInside(rt, dir);
-            Assert.Equal(Path.GetFullPath(dir), rt.Prefs.GetString(Game.Keys.Persistent));
+            Assert.Equal(Path.GetFullPath(dir), rt.Prefs.GetString(Game.Shared.Keys.Persistent));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -1,11 +1,12 @@
+using EColor = Engine.Core.Color;
 using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
-using Desktop;
-using Engine;
+using Desktop.Rendering;
+using Engine.Core;
+using Engine.Rendering;
 using Xunit;
-using EColor = Engine.Color;
 
 namespace Desktop.Tests;
 

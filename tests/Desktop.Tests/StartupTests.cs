@@ -1,7 +1,10 @@
 using System;
 using System.IO;
-using Engine;
+using Engine.Core;
+using Game.Data;
+using Game.FrontEnd;
 using Xunit;
+using Desktop.Host;
 
 namespace Desktop.Tests;
 
@@ -22,7 +25,7 @@ public class StartupTests
     {
         WithRuntime(rt =>
         {
-            var start = GameStart.Begin(rt, () => throw thrown);
+            var start = BootWorker.Begin(rt, () => throw thrown);
             // the host tells a damaged data file from a crash by the exception's type
             var caught = Assert.Throws(thrown.GetType(), start.Join);
             Assert.Same(thrown, caught);
@@ -37,7 +40,7 @@ public class StartupTests
         {
             Runtime? seen = null;
             bool done = false;
-            var start = GameStart.Begin(rt, () => { seen = Runtime.Current; done = true; });
+            var start = BootWorker.Begin(rt, () => { seen = Runtime.Current; done = true; });
             start.Join();
             Assert.Same(rt, seen);
             Assert.True(done);

@@ -1,5 +1,5 @@
 using System.Linq;
-using Desktop;
+using Desktop.Fonts;
 using Xunit;
 
 namespace Desktop.Tests;

@@ -1,9 +1,17 @@
 using System;
 using System.IO;
 using System.Numerics;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.CameraRig;
+using Game.Enemies;
+using Game.LevelPlay;
 using Kits;
+using Kits.Enemies;
+using Kits.FirstPerson;
 
 namespace Enemies.Tests;
 

@@ -1,6 +1,8 @@
 using System;
 using System.IO;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Prefs;
 using Game;
 using Game.Bot;
 using Xunit;

@@ -2,8 +2,12 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
 using Game;
+using Game.Enemies;
+using Game.Shared;
 using Xunit;
 
 namespace Enemies.Tests;

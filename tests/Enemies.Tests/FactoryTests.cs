@@ -1,10 +1,12 @@
 using System;
 using System.IO;
 using System.Linq;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Prefs;
+using Game.Enemies;
 using Game.Levels;
-using Kits;
+using Kits.Enemies;
 using Xunit;
 
 namespace Enemies.Tests;

@@ -1,8 +1,12 @@
 using System;
 using System.IO;
 using System.Numerics;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.UI;
+using Game.HealthBars;
+using Game.LevelPlay;
 using Xunit;
 
 namespace Enemies.Tests;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
-using Game;
-using Kits;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Enemies;
+using Kits.Enemies;
 using Xunit;
 
 namespace Enemies.Tests;

@@ -1,9 +1,12 @@
 using System;
 using System.Collections.Generic;
 using System.Runtime.CompilerServices;
-using Engine;
-using Game;
-using Kits;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Physics;
+using Game.FrontEnd;
+using Game.LevelPlay;
 using Xunit;
 
 namespace Enemies.Tests;

@@ -1,8 +1,9 @@
 using System;
 using System.Numerics;
-using Engine;
-using Game;
-using Kits;
+using Engine.Core;
+using Engine.Physics;
+using Game.Enemies;
+using Kits.Enemies;
 using Xunit;
 
 namespace Enemies.Tests;

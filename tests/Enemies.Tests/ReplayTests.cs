@@ -1,9 +1,13 @@
 using System;
 using System.IO;
 using System.Linq;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
 using Game;
 using Game.Bot;
+using Kits.FirstPerson;
+using TestSupport;
 using Xunit;
 
 namespace Enemies.Tests;
@@ -57,7 +61,7 @@ public class ReplayTests : IDisposable
         Assert.Equal(recorded.line, played.line);
         Assert.Equal(recorded.frames, played.frames);
         Assert.True(session.Finished);
-        Assert.Null(player.Runtime.FindObjectOfType<Kits.InputControl>(includeInactive: true)?.Override); // nobody drove it but the replay
+        Assert.Null(player.Runtime.FindObjectOfType<Kits.FirstPerson.InputControl>(includeInactive: true)?.Override); // nobody drove it but the replay
     }
 
     [Theory]
@@ -116,7 +120,7 @@ public class SoakTests
         string dir = Path.Combine(Path.GetTempPath(), "sf-soak-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var f = Game.Tests.SoakRun.Play(dir, slotsPerMode: 3, modes: 2, seed: 2026);
+            var f = TestSupport.SoakRun.Play(dir, slotsPerMode: 3, modes: 2, seed: 2026);
             Assert.True(f.Stuck == null, f.ToString());
             Assert.Equal(6, f.Slots);
             Assert.Equal(0, f.Exceptions);

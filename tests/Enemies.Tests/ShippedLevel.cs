@@ -2,9 +2,18 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Prefs;
 using Game;
+using Game.Enemies;
+using Game.Shared;
+using Game.WeaponStore;
 using Kits;
+using Kits.Enemies;
+using Kits.FirstPerson;
 
 namespace Enemies.Tests;
 

@@ -1,9 +1,20 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
 using Game;
+using Game.Enemies;
+using Game.HealthBars;
+using Game.LevelPlay;
+using Game.Player;
+using Game.WeaponStore;
 using Kits;
+using Kits.Enemies;
+using Kits.FirstPerson;
 using Xunit;
 
 namespace Enemies.Tests;

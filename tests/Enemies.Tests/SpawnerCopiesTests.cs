@@ -2,9 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
-using Engine;
-using Game;
-using Kits;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Enemies;
+using Kits.Enemies;
 using Xunit;
 
 namespace Enemies.Tests;

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
-using Game;
-using Kits;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Game.Enemies;
+using Kits.Enemies;
 using Xunit;
 
 namespace Enemies.Tests;

@@ -1,6 +1,6 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Physics;
 using Xunit;
 
 namespace Engine.Tests;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
 using Xunit;
 
 namespace Engine.Tests;
@@ -14,18 +15,18 @@ public class ColliderTests
         crate.transform.position = new Vector3(0, 1, 5);
         var box = crate.AddComponent<BoxCollider>();
         box.size = new Vector3(2, 2, 2);
-        Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, out var hit, 20f));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, out var hit, 20f));
         Assert.Same(crate, hit.gameObject);
         Assert.Equal(4f, hit.distance, 3);
-        Assert.False(Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, 20f, ~(1 << 13)));
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, 20f, ~(1 << 13)));
 
         crate.transform.position = new Vector3(0, 1, 10); // moved objects are synced each frame
         host.Step();
-        Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, out hit, 20f));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, out hit, 20f));
         Assert.Equal(9f, hit.distance, 3);
 
         crate.SetActive(false);
-        Assert.False(Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, 20f));
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, 20f));
     }
 
     [Fact]

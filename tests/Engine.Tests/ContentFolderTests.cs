@@ -1,6 +1,6 @@
 using System;
 using System.IO;
-using Engine;
+using Engine.Core;
 using Xunit;
 
 namespace Engine.Tests;

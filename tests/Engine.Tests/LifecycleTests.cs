@@ -2,7 +2,8 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.IO;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 using Xunit;
 
 namespace Engine.Tests;

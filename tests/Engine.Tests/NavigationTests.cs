@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Navigation;
+using Engine.Physics;
 using Xunit;
 
 namespace Engine.Tests;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
 using Xunit;
 
 namespace Engine.Tests;

@@ -7,7 +7,9 @@ using System.Linq;
 using System.Text;
 using System.Text.Json;
 using System.Threading;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
 using Xunit;
 
 namespace Engine.Tests;

@@ -1,5 +1,5 @@
 using System.Threading.Tasks;
-using Engine;
+using Engine.Core;
 using Xunit;
 
 namespace Engine.Tests;

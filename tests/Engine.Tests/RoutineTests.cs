@@ -2,7 +2,8 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.Threading.Tasks;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 using Xunit;
 
 namespace Engine.Tests;

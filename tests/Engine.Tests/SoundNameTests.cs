@@ -1,5 +1,5 @@
 using System;
-using Engine;
+using Engine.Audio;
 using Xunit;
 
 namespace Engine.Tests;

@@ -1,8 +1,9 @@
+using static Game.Tests.TestAds;
 using System.Collections.Generic;
-using Engine;
+using Engine.Core;
+using Game.Shared;
 using Platform.Ads;
 using Xunit;
-using static Game.Tests.TestAds;
 
 namespace Game.Tests;
 

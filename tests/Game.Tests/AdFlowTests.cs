@@ -1,9 +1,15 @@
+using static Game.Tests.TestAds;
 using System.Collections.Generic;
 using System.IO;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Shared;
 using Platform.Ads;
 using Xunit;
-using static Game.Tests.TestAds;
 
 namespace Game.Tests;
 
@@ -51,7 +57,7 @@ public class AdFlowTests
         Assert.Equal($"{total} * 2 = {total * 2}", run.Host.TextOf("scoreText"));
         Assert.False(run.Host.IsActive("rewardBtn"));
 
-        // the next video (the reload waits while the panel holds the game) reuses the purpose and pays nothing more
+        // a later video that reuses the purpose pays nothing more
         AdsManager.Instance.userEarnedReward();
         Assert.Equal(before + total, run.Gold);
         Assert.True(run.Host.IsClickable("Next"));

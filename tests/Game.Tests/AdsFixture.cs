@@ -2,7 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Prefs;
+using Engine.UI;
+using Game.Ads;
+using Game.Shared;
 using Platform.Ads;
 
 namespace Game.Tests;

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 using Platform.Consent;
 using Xunit;
 

@@ -1,8 +1,14 @@
 using System;
 using System.Numerics;
-using Engine;
-using Game;
-using Kits;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.UI;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Scenes;
+using Game.Shared;
+using Kits.FirstPerson;
 using Xunit;
 
 namespace Game.Tests;

@@ -1,7 +1,8 @@
 using System;
 using System.IO;
 using System.Linq;
-using Engine;
+using Engine.Core;
+using Game.Services;
 using Platform.Crash;
 using Xunit;
 

@@ -2,9 +2,20 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Linq;
-using Engine;
-using Game;
-using Platform;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Prefs;
+using Engine.UI;
+using Game.Ads;
+using Game.DailyCalendar;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Levels;
+using Game.Shared;
+using Platform.Ads;
+using Platform.DailyRewards;
+using Platform.Notifications;
+using Platform.TimedRewards;
 using Xunit;
 
 namespace Game.Tests;
@@ -68,7 +79,7 @@ public class DailyRewardsTests
 
         h.Click("DailyRewardsDouble");
         Assert.Equal(11, AdsManager.rewardType);
-        MainMenuUI.instance!._DoubleDailyReward(); // the doubling video opens
+        MainMenuUI.instance!._DoubleDailyReward(); // the doubling video was watched
         Assert.Equal(300, f.Pref(Keys.Gold));
         Assert.Equal("REWARD DOUBLED", h.TextOf("DailyRewardsRewardText"));
         Assert.False(h.IsActive("DailyRewardsDouble"));
@@ -106,9 +117,9 @@ public class DailyRewardsTests
             h.Click("DailyRewardsSkipDay");
             Assert.Equal(20, AdsManager.rewardType);
             h.Advance(1.6f); // the no-ad notice comes and goes
-            Assert.False(Screen.readyToClaim); // no video opened: nothing moved
+            Assert.False(Screen.readyToClaim); // no video watched: nothing moved
 
-            Screen._OnAdvanceDayClick(); // the video opens
+            Screen._OnAdvanceDayClick(); // the video was watched
             Assert.False(Screen.readyToClaim); // no refresh of its own...
             h.Step();
             Assert.True(Screen.readyToClaim); // ...the kit sees the new day on the next frame
@@ -132,7 +143,7 @@ public class DailyRewardsTests
     [InlineData(0, "a lucky star", "You got a lucky star!", 0)] // nothing to count: the unit alone, no coins
     public void TheRewardTextNamesTheAmountAndUnitAndTheAmountIsPaidAsCoins(int amount, string unit, string text, int coins)
     {
-        var settings = new RewardSettings { DailyRewards = Enumerable.Range(0, 7).Select(_ => new Reward(amount, unit, "star")).ToArray() };
+        var settings = new RewardSettings { DailyRewards = Enumerable.Range(0, 7).Select(_ => new Platform.DailyRewards.Reward(amount, unit, "star")).ToArray() };
         using (var f = Menu(gold: 50, rewards: settings))
         {
             Screen.dailyRewards!.ClaimPrize();

@@ -1,8 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Ads;
+using Game.DailyCalendar;
+using Game.DailySpin;
+using Game.FrontEnd;
+using Game.Shared;
 using Xunit;
 
 namespace Game.Tests;
@@ -11,13 +16,20 @@ public class DailySpinTests
 {
     static List<FortuneWheelSector> Weights(params int[] w) => w.Select(p => new FortuneWheelSector { Probability = p }).ToList();
 
-    [Fact]
-    public void FourEqualSectorsShareTheDrawsFromOneTo399TheLastOneValueShort()
+    /// <summary>Every r the draw can take, counted per sector: each sector wins exactly its weight of them.</summary>
+    [Theory]
+    [InlineData(new[] { 100, 100, 100, 100 })]
+    [InlineData(new[] { 1, 2, 3, 4 })]
+    [InlineData(new[] { 7 })]
+    [InlineData(new[] { 100, 80, 60, 90, 25, 85, 40, 10 })] // the shipped wheel
+    [InlineData(new[] { 0, 5, 0, 1 })]                       // a sector of no weight never wins
+    public void EverySectorWinsExactlyItsWeightOfTheDraws(int[] weights)
     {
-        var sectors = Weights(100, 100, 100, 100);
-        var wins = new int[4];
-        for (int r = 1; r < 400; r++) wins[FortuneWheelManager.PickSector(sectors, r)]++;
-        Assert.Equal(new[] { 100, 100, 100, 99 }, wins);
+        var sectors = Weights(weights);
+        var (lo, hi) = FortuneWheelManager.DrawRange(weights.Sum());
+        var wins = new int[weights.Length];
+        for (int r = lo; r < hi; r++) wins[FortuneWheelManager.PickSector(sectors, r)]++;
+        Assert.Equal(weights, wins);
     }
 
     [Theory]
@@ -29,7 +41,7 @@ public class DailySpinTests
     [InlineData(300, 2)]
     [InlineData(301, 3)]
     [InlineData(399, 3)]
-    [InlineData(400, 3)]  // the bound itself is never drawn, but would still land in the last sector
+    [InlineData(400, 3)]  // the total weight itself is drawn, and lands in the last sector
     [InlineData(401, 0)]  // past every weight: sector 0
     public void TheFirstSectorWhoseRunningWeightReachesTheDrawWins(int r, int sector) =>
         Assert.Equal(sector, FortuneWheelManager.PickSector(Weights(100, 100, 100, 100), r));
@@ -99,7 +111,7 @@ public class DailySpinTests
         Assert.Equal("240", h.TextOf("HomeCoinsText"));
         Assert.True(f.Rt.Log.Contains("Here"));
 
-        // the video that doubles the win opens: the win is paid once more
+        // the video that doubles the win was watched: the win is paid once more
         h.Click("SpinDouble");
         Assert.Equal(21, AdsManager.rewardType);
         Wheel.Doubled();
@@ -154,7 +166,7 @@ public class DailySpinTests
         {
             h.Click("SpinVideo");
             Assert.Equal(19, AdsManager.rewardType);
-            // the video opens: a turn that costs nothing
+            // the video was watched: a turn that costs nothing
             Wheel.TurnCost = 0;
             Wheel.TurnWheel(false);
             h.Step();
@@ -166,6 +178,49 @@ public class DailySpinTests
         if (!spins) return;
         h.Advance(0.6f);
         Assert.Equal(goldAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), h.TextOf("HomeCoinsText"));
+    }
+
+    /// <summary>The free-turn countdown on a fake clock: the text right after a free turn, one second before
+    /// the interval ends, half a second before, and at its end.</summary>
+    [Theory]
+    [InlineData(0, 0, 10, "00:00:10")]
+    [InlineData(1, 0, 0, "01:00:00")]
+    [InlineData(24, 0, 0, "24:00:00")]
+    [InlineData(25, 0, 0, "25:00:00")]
+    [InlineData(48, 0, 0, "48:00:00")]
+    public void TheFreeTurnCountdownCountsTheWholeIntervalAndTheTurnComesOnlyAtItsEnd(int hours, int minutes, int seconds, string atStart)
+    {
+        using var f = Menu(gold: 0, new RewardSettings { FreeTurnHours = hours, FreeTurnMinutes = minutes, FreeTurnSeconds = seconds });
+        var h = f.Host;
+        h.Click("DailySpinButton");
+        h.Click("FreeSpin");
+        Assert.Equal(atStart, h.TextOf("NextFreeTurnTimer"));
+        var due = Wheel.NextFreeTurnTime;
+        Assert.Equal(new TimeSpan(hours, minutes, seconds), due - f.Rt.Clock.LocalNow);
+
+        // the next frame's local time is put where the case wants it (within the clock's rounding, kept on
+        // the near side of the mark, the end on its far side)
+        void StepTo(TimeSpan beforeDue)
+        {
+            var aim = beforeDue + TimeSpan.FromMilliseconds(beforeDue > TimeSpan.Zero ? 0.5 : -0.5);
+            var next = f.Rt.Clock.LocalNow + TimeSpan.FromSeconds(h.FrameTime);
+            f.Rt.Clock.LocalStart += due - aim - next;
+            h.Step();
+            Assert.InRange((due - f.Rt.Clock.LocalNow - beforeDue).TotalMilliseconds, -1, 1);
+        }
+        StepTo(TimeSpan.FromMinutes(61));
+        if (hours >= 2) Assert.Equal("01:01:00", h.TextOf("NextFreeTurnTimer")); // a day or two in, the hours still count
+        StepTo(TimeSpan.FromSeconds(1));
+        Assert.Equal("00:00:01", h.TextOf("NextFreeTurnTimer"));
+        Assert.False(Wheel.IsFreeTurnAvailable);
+        StepTo(TimeSpan.FromSeconds(0.5));
+        Assert.Equal("00:00:00", h.TextOf("NextFreeTurnTimer"));
+        Assert.False(Wheel.IsFreeTurnAvailable); // not before the interval has passed
+        StepTo(TimeSpan.Zero);
+        Assert.Equal("Ready!", h.TextOf("NextFreeTurnTimer"));
+        Assert.True(Wheel.IsFreeTurnAvailable);
+        h.Step();
+        Assert.True(h.IsClickable("FreeSpin"));
     }
 
     [Theory]

@@ -1,8 +1,13 @@
 using System;
 using System.IO;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
 using Game.Levels;
 using Game.Scenes;
+using Game.Shared;
 using Xunit;
 
 namespace Game.Tests;

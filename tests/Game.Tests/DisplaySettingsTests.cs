@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Prefs;
+using Engine.UI;
+using Game.FrontEnd;
 using Xunit;
 
 namespace Game.Tests;

@@ -5,9 +5,27 @@ using System.Linq;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
-using Engine;
-using Game;
+using Desktop.Host;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Prefs;
+using Engine.UI;
+using Game.Ads;
+using Game.DailyCalendar;
+using Game.Data;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
 using Game.Levels;
+using Game.Scenes;
+using Game.Shared;
+using Game.Tuning;
+using Game.WeaponStore;
+using Platform.Consent;
+using Platform.DailyRewards;
+using Platform.Notifications;
+using Platform.RemoteConfig;
+using TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -44,12 +62,12 @@ public class FaultTableTests
         // the data folder: read when the game starts
         new("prefs.json", false, PreferenceStore.MaxFileBytes, Reader.Start, SetAside: true),
         new("prefs.json.bak", false, PreferenceStore.MaxFileBytes, Reader.Start, SetAside: true), // with the main file gone
-        new(Platform.JsonFileNotifications.FileName, false, Platform.JsonFileNotifications.MaxFileBytes, Reader.Start, SetAside: true),
+        new(Platform.Notifications.JsonFileNotifications.FileName, false, Platform.Notifications.JsonFileNotifications.MaxFileBytes, Reader.Start, SetAside: true),
         new("analytics.jsonl", false, 0, Reader.Start, SetAside: true), // only appended to: no size limit
         new(Platform.Consent.UserConsent.FileName, false, AtomicFile.DefaultMaxBytes, Reader.Start, SetAside: true),
         new("remote-config.json", false, new Platform.RemoteConfig.RemoteConfigSettings().MaxBytes, Reader.Start, SetAside: false), // the server's stand-in: left as it is
         // only written: an old log, or something else, where this run's log belongs
-        new(Desktop.LogSinks.FileName, false, Desktop.LogSinks.MaxBytes, Reader.Log, SetAside: true,
+        new(Desktop.Host.LogSinks.FileName, false, Desktop.Host.LogSinks.MaxBytes, Reader.Log, SetAside: true,
             Only: new[] { "empty", "nul", "folder", "fifo", "read-only", "over-limit" }),
         // read when a screen needs them
         new(WeaponCatalogue.FileName, false, WeaponCatalogue.MaxCharacters * 4L, Reader.Loader, SetAside: false),
@@ -140,7 +158,7 @@ public class FaultTableTests
             byte[] bytes = File.ReadAllBytes(file);
             bool saved;
             // every write of the next save fails: no space left (a .tmp cut off by the last kill may still stand)
-            using (Engine.Prefs.DiskWrites.FullDiskUnder(root)) saved = Save(writer, file);
+            using (DiskWrites.FullDiskUnder(root)) saved = Save(writer, file);
             Assert.False(saved);
             Assert.Equal(bytes, File.ReadAllBytes(file));
             Assert.Equal(before, WriterKills.ReadBack(writer, file, out _));
@@ -164,7 +182,7 @@ public class FaultTableTests
         static bool Reminders(string file)
         {
             var log = new List<string>();
-            var schedule = new Platform.JsonFileNotifications(file, () => new DateTime(2026, 1, 5), log.Add, _ => { });
+            var schedule = new Platform.Notifications.JsonFileNotifications(file, () => new DateTime(2026, 1, 5), log.Add, _ => { });
             schedule.CancelAll();
             schedule.Save();
             return log.Count == 0;
@@ -220,7 +238,7 @@ public class FaultTableTests
         }
         File.WriteAllText(Path.Combine(data, "remote-config.json"), "{\"ShowInterstitial\": \"1\", \"AdmobOnlyWhenPaused\": \"0\"}");
         WeaponCatalogue.Write(Path.Combine(data, WeaponCatalogue.FileName), WeaponCatalogue.LoadSeed());
-        foreach (var f in new[] { "prefs.json", "prefs.json.bak", Platform.JsonFileNotifications.FileName, "analytics.jsonl", Platform.Consent.UserConsent.FileName })
+        foreach (var f in new[] { "prefs.json", "prefs.json.bak", Platform.Notifications.JsonFileNotifications.FileName, "analytics.jsonl", Platform.Consent.UserConsent.FileName })
             Assert.True(File.Exists(Path.Combine(data, f)), "the start left no " + f);
     }
 
@@ -324,10 +342,10 @@ public class FaultTableTests
 
     static List<LogEntry> StartWithLog(string data, StringWriter console)
     {
-        Desktop.LogSinks? sinks = null;
+        Desktop.Host.LogSinks? sinks = null;
         try
         {
-            return StartToMenu(data, out _, first: rt => sinks = new Desktop.LogSinks(rt, data, Desktop.LogDetail.Info, console, console));
+            return StartToMenu(data, out _, first: rt => sinks = new Desktop.Host.LogSinks(rt, data, Desktop.Host.LogDetail.Info, console, console));
         }
         finally { sinks?.Dispose(); }
     }
@@ -342,20 +360,20 @@ public class FaultTableTests
         string data = Path.Combine(root, "data");
         MakeDataFolder(data);
         StartWithLog(data, new StringWriter()); // the last good log
-        string goodLog = File.ReadAllText(Path.Combine(data, Desktop.LogSinks.FileName));
+        string goodLog = File.ReadAllText(Path.Combine(data, LogSinks.FileName));
         string path = Path.Combine(data, s.File);
         byte[] before = File.ReadAllBytes(path);
 
         List<LogEntry> log;
         bool noticeShown, savedWhileFull, savedAfter;
         byte[] whileFull;
-        Desktop.LogSinks? sinks = null;
-        using (var full = Engine.Prefs.DiskWrites.FullDiskUnder(data))
+        LogSinks? sinks = null;
+        using (var full = DiskWrites.FullDiskUnder(data))
         {
             for (int start = 0; start < 2; start++) // a second start must not push the good log out either
             {
                 var console = new StringWriter();
-                using var host = Boot(data, first: rt => sinks = new Desktop.LogSinks(rt, data, Desktop.LogDetail.Info, console, console));
+                using var host = Boot(data, first: rt => sinks = new LogSinks(rt, data, LogDetail.Info, console, console));
                 try
                 {
                     host.StepUntil(() => host.Runtime.ActiveSceneIndex == 1, 20, "the menu");
@@ -392,7 +410,7 @@ public class FaultTableTests
     /// <summary>Every name the game writes in its data folder (a crash report's name carries the time, and is written
     /// as the store's files are).</summary>
     public static IEnumerable<object[]> WrittenNames =>
-        new[] { "prefs.json", Platform.JsonFileNotifications.FileName, Platform.Consent.UserConsent.FileName, WeaponCatalogue.FileName }
+        new[] { "prefs.json", Platform.Notifications.JsonFileNotifications.FileName, Platform.Consent.UserConsent.FileName, WeaponCatalogue.FileName }
             .SelectMany(n => new[] { n, n + ".tmp", n + ".bak" })
             .Concat(new[] { "prefs.json.corrupt-1", "analytics.jsonl", "strikeforce.log", "strikeforce.1.log", "strikeforce.2.log", "strikeforce.3.log", "screenshot-600.png" })
             .Select(n => new object[] { n });
@@ -417,22 +435,22 @@ public class FaultTableTests
             string consent = Path.Combine(data, Platform.Consent.UserConsent.FileName);
             byte[] consentBytes = File.ReadAllBytes(consent);
             string planted = Path.Combine(data, name);
-            if (Engine.Prefs.DiskWrites.Occupied(planted)) File.Delete(planted);
+            if (DiskWrites.Occupied(planted)) File.Delete(planted);
             File.CreateSymbolicLink(planted, precious);
             if (name == "prefs.json.corrupt-1") File.WriteAllText(Path.Combine(data, "prefs.json"), "{ cut"); // to be set aside
 
             var console = new StringWriter();
-            Desktop.LogSinks? sinks = null;
+            LogSinks? sinks = null;
             List<LogEntry> log;
             try
             {
-                log = StartToMenu(data, out _, first: rt => sinks = new Desktop.LogSinks(rt, data, Desktop.LogDetail.Info, console, console), atMenu: () =>
+                log = StartToMenu(data, out _, first: rt => sinks = new LogSinks(rt, data, LogDetail.Info, console, console), atMenu: () =>
                 {
                     // every writer of the folder writes once more: the store, the reminders, the catalogue, a picture
                     var rt = Runtime.Current;
                     rt.Prefs.SetInt(Keys.Gold, SavedGold + 5);
                     Assert.True(rt.Prefs.Flush(), rt.Prefs.SaveProblem);
-                    var reminders = new Platform.JsonFileNotifications(Path.Combine(data, Platform.JsonFileNotifications.FileName), () => new DateTime(2026, 1, 5), _ => { }, _ => { });
+                    var reminders = new Platform.Notifications.JsonFileNotifications(Path.Combine(data, Platform.Notifications.JsonFileNotifications.FileName), () => new DateTime(2026, 1, 5), _ => { }, _ => { });
                     reminders.Save();
                     AtomicFile.WriteAllBytes(consent, consentBytes);
                     AtomicFile.WriteAllBytes(consent, consentBytes); // a second time: a backup is made
@@ -447,7 +465,7 @@ public class FaultTableTests
             output.WriteLine(string.Join("\n", log.Where(e => e.Message.Contains(name, StringComparison.Ordinal)).Select(e => e.Level + ": " + e.Message)));
             Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
             Assert.Equal(before, Checksum(outside));
-            Assert.Contains("every writer wrote", File.ReadAllText(Path.Combine(data, Desktop.LogSinks.FileName)));
+            Assert.Contains("every writer wrote", File.ReadAllText(Path.Combine(data, LogSinks.FileName)));
         }
         finally
         {

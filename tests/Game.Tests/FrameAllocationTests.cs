@@ -1,6 +1,10 @@
 using System;
 using System.IO;
 using System.Text;
+using Engine.Core;
+using Engine.UI;
+using Game.HealthBars;
+using TestSupport;
 using Xunit;
 
 namespace Game.Tests;

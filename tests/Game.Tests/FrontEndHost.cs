@@ -1,7 +1,11 @@
 using System;
 using System.IO;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Prefs;
+using Game.DailyCalendar;
+using Game.FrontEnd;
+using Game.Shared;
 
 namespace Game.Tests;
 

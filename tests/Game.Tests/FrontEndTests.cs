@@ -1,6 +1,10 @@
 using System.Linq;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Game.FrontEnd;
+using Game.Shared;
+using Game.Tuning;
 using Xunit;
 
 namespace Game.Tests;

@@ -2,10 +2,18 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Prefs;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Levels;
 using Game.Scenes;
-using Platform;
+using Game.Shared;
+using Platform.Analytics;
 
 namespace Game.Tests;
 

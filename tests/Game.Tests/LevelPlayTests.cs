@@ -1,8 +1,18 @@
 using System;
-using System.IO;
 using System.Collections.Generic;
-using Engine;
-using Game;
+using System.IO;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Ads;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Levels;
+using Game.Services;
+using Game.Shared;
+using Kits.Enemies;
+using TestSupport;
 using Xunit;
 
 namespace Game.Tests;
@@ -69,7 +79,7 @@ public class LevelStartTests
     [InlineData(45)]
     public void TheShippedLayoutsPlaceThePlayerAndPublishTheirTotal(int level)
     {
-        using var run = new LevelRun(level, layouts: new Game.Levels.ShippedLayouts(Game.Levels.PlaceholderEnemyFactory.Instance));
+        using var run = new LevelRun(level, layouts: new Game.Levels.ShippedLayouts(TestSupport.PlaceholderEnemyFactory.Instance));
         run.Host.Step(2);
         int layout = run.Control.layoutIndex;
         var data = Game.Levels.LevelLoader.Load(layout);
@@ -87,9 +97,9 @@ public class LevelStartTests
     static int Producible(GameObject group)
     {
         int n = 0;
-        foreach (var s in group.GetComponentsInChildren<Kits.NPCSpawner>(includeInactive: true)) n += s.NpcsToSpawn;
+        foreach (var s in group.GetComponentsInChildren<Kits.Enemies.NPCSpawner>(includeInactive: true)) n += s.NpcsToSpawn;
         foreach (var ai in group.GetComponentsInChildren<AI>(includeInactive: true))
-            if (ai.transform.parent?.GetComponent<Kits.NPCSpawner>() == null) n++; // a spawner's sleeping template is not an enemy
+            if (ai.transform.parent?.GetComponent<Kits.Enemies.NPCSpawner>() == null) n++; // a spawner's sleeping template is not an enemy
         return n;
     }
 

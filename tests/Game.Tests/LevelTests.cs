@@ -3,8 +3,14 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
 using Game.Levels;
+using Game.Tests.Kit;
+using TestSupport;
 using Xunit;
 
 namespace Game.Tests;

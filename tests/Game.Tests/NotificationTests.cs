@@ -1,9 +1,13 @@
 using System;
 using System.IO;
 using System.Linq;
-using Engine;
-using Game;
-using Platform;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Prefs;
+using Engine.UI;
+using Game.LevelPlay;
+using Game.Shared;
+using Platform.Notifications;
 using Xunit;
 
 namespace Game.Tests;

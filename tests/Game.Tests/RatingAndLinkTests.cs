@@ -1,7 +1,11 @@
 using System.Linq;
-using Engine;
-using Game;
+using Game.FrontEnd;
+using Game.Rating;
+using Game.Shared;
 using Xunit;
+using Engine.Audio;
+using Engine.Core;
+using Engine.UI;
 
 namespace Game.Tests;
 

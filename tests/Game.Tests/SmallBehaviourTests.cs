@@ -1,8 +1,11 @@
 using System;
 using System.IO;
 using System.Numerics;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.UI;
+using Game.LevelPlay;
 using Xunit;
 
 namespace Game.Tests;

@@ -1,8 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
-using Engine;
-using Game;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Hosting;
+using Game.FrontEnd;
+using Game.Shared;
 using Xunit;
 
 namespace Game.Tests;

@@ -1,5 +1,8 @@
 using System.IO;
-using Engine;
+using Engine.Core;
+using Game.Ads;
+using Game.Shared;
+using Platform.Consent;
 using Xunit;
 
 namespace Game.Tests;

@@ -1,8 +1,12 @@
 using System;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
 using Game.Data;
+using Game.Enemies;
 using Game.Levels;
+using Game.Player;
 using Game.Tuning;
+using Kits.Enemies;
 using Xunit;
 
 namespace Game.Tests;
@@ -88,6 +92,6 @@ public class TuningTests
         var ai = go.GetComponent<AI>()!;
         var record = EnemyKinds.Shipped.Of(kind);
         Assert.Equal((record.EyeHeight, record.RunSpeed, attackRange), (ai.eyeHeight, ai.runSpeed, ai.attackRange));
-        Assert.Equal(hitPoints, go.GetComponent<Kits.CharacterDamage>()!.hitPoints); // a fresh save: no progress bonus
+        Assert.Equal(hitPoints, go.GetComponent<Kits.Enemies.CharacterDamage>()!.hitPoints); // a fresh save: no progress bonus
     }
 }

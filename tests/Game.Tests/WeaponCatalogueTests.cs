@@ -5,9 +5,11 @@ using System.Text;
 using System.Xml;
 using System.Xml.Linq;
 using System.Xml.Serialization;
-using Engine;
-using Game;
+using Engine.UI;
+using Game.Tuning;
+using Game.WeaponStore;
 using Xunit;
+using Engine.Core;
 
 namespace Game.Tests;
 

@@ -2,8 +2,11 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Linq;
-using Engine;
-using Game;
+using Engine.Core;
+using Engine.Prefs;
+using Game.FrontEnd;
+using Game.Shared;
+using Game.WeaponStore;
 using Xunit;
 
 namespace Game.Tests;

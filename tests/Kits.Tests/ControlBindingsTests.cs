@@ -2,7 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Game.LevelPlay;
+using Game.Shared;
+using Kits.FirstPerson;
 using Xunit;
 
 namespace Kits.Tests;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Game.LevelPlay;
+using Kits.FirstPerson;
 
 namespace Kits.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Kits.FirstPerson;
 using Xunit;
 
 namespace Kits.Tests;

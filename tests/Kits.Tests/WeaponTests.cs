@@ -1,6 +1,8 @@
 using System.Linq;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Game.WeaponStore;
+using Kits.FirstPerson;
 using Xunit;
 
 namespace Kits.Tests;

@@ -1,7 +1,8 @@
 using System;
 using System.Numerics;
-using Engine;
-using Tests.Support;
+using Engine.Core;
+using Kits.FirstPerson;
+using TestSupport;
 
 namespace Kits.Tests;
 

@@ -1,8 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
 using Platform.Ads;
+using Platform.DailyRewards;
 using Xunit;
 
 namespace Platform.Tests;

@@ -5,7 +5,9 @@ using System.Net.Sockets;
 using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
 using Platform.RemoteConfig;
 using Xunit;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using System.Threading;
-using Engine;
+using Engine.Prefs;
 
 // Writes rounds into a file until killed: each round writes the same N everywhere in the file, saves it,
 // then reports N on stdout, so whatever the parent read last is known to be on disk.
@@ -57,7 +57,7 @@ switch (writer)
     }
     case "notifications":
     {
-        var schedule = new Platform.JsonFileNotifications(file, () => new DateTime(2026, 1, 5, 12, 0, 0), line => Console.Error.WriteLine(line), _ => { });
+        var schedule = new Platform.Notifications.JsonFileNotifications(file, () => new DateTime(2026, 1, 5, 12, 0, 0), line => Console.Error.WriteLine(line), _ => { });
         carryOn = () => schedule.Scheduled.Count == 0 ? 0 : int.Parse(schedule.Scheduled[0].Title[6..], CultureInfo.InvariantCulture) + 1;
         writeRound = n =>
         {
@@ -72,13 +72,13 @@ switch (writer)
     }
     case "catalogue":
     {
-        var catalogue = File.Exists(file) ? Game.WeaponCatalogue.Read(file) : Game.WeaponCatalogue.LoadSeed();
+        var catalogue = File.Exists(file) ? Game.WeaponStore.WeaponCatalogue.Read(file) : Game.WeaponStore.WeaponCatalogue.LoadSeed();
         carryOn = () => File.Exists(file) ? catalogue.weapons!.rifleWeapons[0].price + 1 : 0;
         writeRound = n =>
         {
             foreach (var gun in catalogue.weapons!.rifleWeapons) gun.price = n;
             foreach (var gun in catalogue.weapons!.shotWeapons) gun.price = n;
-            Game.WeaponCatalogue.Write(file, catalogue);
+            Game.WeaponStore.WeaponCatalogue.Write(file, catalogue);
             return true;
         };
         break;

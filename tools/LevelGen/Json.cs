@@ -2,7 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 namespace LevelGen;
 

@@ -2,8 +2,11 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
 using Game.Levels;
+using TestSupport;
 
 namespace LevelGen;
 
@@ -24,7 +27,7 @@ public static class Program
         {
             var d = new Designer(plan);
             var json = d.Design();
-            string text = Engine.JsonFiles.Text(w => json.Write(w, 0)) + "\n";
+            string text = Engine.Core.JsonFiles.Text(w => json.Write(w, 0)) + "\n";
             string file = "level" + plan.Layout.ToString("00", CultureInfo.InvariantCulture) + ".json";
             var level = LevelLoader.Parse(text, file); // the game must accept what we write
             File.WriteAllText(Path.Combine(outDir, file), text);

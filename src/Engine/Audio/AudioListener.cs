@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Audio;
 
 /// <summary>The listener as game code reads it: one master volume for every sound.</summary>
 public static class AudioListener

@@ -1,7 +1,8 @@
 using System;
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>A sound source on an object. Positional sources follow their object while they sound.</summary>
 public sealed class AudioSource : Behaviour

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// The master limiter: holds a stereo pair under the ceiling by turning the gain down at once when a frame

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>A hash that is the same in every run and on every machine (FNV-1a over the characters),
 /// for seeds that must not change between runs; string.GetHashCode changes every run.</summary>

@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The runtime's clocks, advanced once per frame by the host: game time (scaled, stands still at

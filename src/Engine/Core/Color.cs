@@ -1,6 +1,6 @@
 using System;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>An RGBA colour with components from 0 to 1.</summary>
 public struct Color : IEquatable<Color>

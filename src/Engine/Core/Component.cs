@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Anything attached to a game object.</summary>
 public abstract class Component

@@ -1,7 +1,9 @@
 using System;
 using System.IO;
+using Engine.Prefs;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The game's shipped data folder (content/ beside the program), and text resources in it.</summary>
 public static class Content

@@ -2,8 +2,9 @@ using System;
 using System.Buffers.Binary;
 using System.Collections.Generic;
 using System.IO;
+using Engine.Prefs;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Reads a TrueType font and checks it before raylib sees it. The native font reader trusts every offset in

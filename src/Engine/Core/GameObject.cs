@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>An object of a scene: a name, a tag, a layer, an active flag, a transform and components.</summary>
 public sealed class GameObject

@@ -2,8 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Hosting;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Core;
 
 public enum KeyCode
 {
@@ -143,6 +145,9 @@ public sealed class InputState
     public bool Held(KeyCode key) { int k = (int)key; return k > 0 && k < KeyCount && prev[k]; }
     public bool Down(KeyCode key) { int k = (int)key; return k > 0 && k < KeyCount && frameDown[k]; }
     public bool Up(KeyCode key) { int k = (int)key; return k > 0 && k < KeyCount && frameUp[k]; }
+
+    /// <summary>Takes this frame's press of a key away from everyone who reads after, once its owner answered it.</summary>
+    public void Consume(KeyCode key) { int k = (int)key; if (k > 0 && k < KeyCount) frameDown[k] = false; }
 
     public float Axis(string name, bool raw)
     {

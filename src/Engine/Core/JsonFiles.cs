@@ -6,8 +6,9 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// How every file the game and its tools write is made: the platform's <see cref="Utf8JsonWriter"/>, with

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Engine;
+namespace Engine.Core;
 
 public enum LogLevel { Info, Warning, Error, Exception }
 

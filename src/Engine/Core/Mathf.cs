@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Float maths in degrees, the way game formulas are written.</summary>
 public static class Mathf

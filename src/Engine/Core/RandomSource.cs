@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A seeded generator. Integer ranges exclude the upper bound, float ranges include it.</summary>
 public sealed class RandomSource

@@ -1,7 +1,7 @@
 using System;
 using System.Threading;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The game's singletons and shared selections, held by the runtime that runs them, so two runtimes

@@ -2,7 +2,7 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Something a routine can yield to wait on. Instances are immutable and may be cached and reused.</summary>
 public abstract class YieldInstruction { }

@@ -3,8 +3,15 @@ using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Reflection;
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Prefs;
+using Engine.Rendering;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Core;
 
 public sealed class RuntimeOptions
 {
@@ -45,7 +52,7 @@ public sealed class Runtime : IDisposable
     public EventSystem Events { get; }
     public PhysicsScene Physics { get; }
     public RenderWorld Render { get; } = new();
-    /// <summary>The game's singletons and shared selections of this run (see <see cref="Engine.Registry"/>).</summary>
+    /// <summary>The game's singletons and shared selections of this run (see <see cref="Engine.Core.Registry"/>).</summary>
     public RuntimeRegistry Registry { get; } = new();
     /// <summary>The content folder of this run's tuning tables (see <see cref="RuntimeOptions.ContentDirectory"/>).</summary>
     public string ContentRoot => Options.ContentDirectory ?? Content.Root;

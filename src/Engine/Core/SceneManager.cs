@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 public readonly record struct Scene(int buildIndex, string name);
 

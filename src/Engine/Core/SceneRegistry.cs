@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Maps build indices to the code that builds each scene; the game registers its own.</summary>
 public sealed class SceneRegistry

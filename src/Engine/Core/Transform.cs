@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Position, rotation and scale of an object, relative to its parent. The world pose is
 /// worked out once and kept until this transform or one of its parents changes.</summary>

@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Core;
 
 public enum Ease { Linear, InQuad, OutQuad, InOutQuad, OutBack }
 

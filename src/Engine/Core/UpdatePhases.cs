@@ -2,7 +2,7 @@ using System;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The three per-frame calls a behaviour may have.</summary>
 internal enum UpdatePhase { Fixed, Update, Late }

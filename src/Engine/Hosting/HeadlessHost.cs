@@ -1,7 +1,9 @@
 using System;
 using System.Numerics;
+using Engine.Core;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Drives a runtime with no window: fixed frame times, injected input and clicks by control name.

@@ -4,8 +4,11 @@ using System.IO;
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>A replay that cannot be played: damaged, of another format, or made by another build of the game.</summary>
 public sealed class ReplayException : Exception

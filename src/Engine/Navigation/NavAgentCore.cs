@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>Steering for one navigation agent on a <see cref="NavGrid"/>. The agent follows its corner
 /// path exactly (turning does not swing it wide into cover); speed ramps by <see cref="Acceleration"/>

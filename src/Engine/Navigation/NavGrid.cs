@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Physics;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>Walkable cells baked from the static boxes of a <see cref="PhysicsWorld"/>, one floor height
 /// per cell. Paths come from A* over 8 neighbours (no corner cutting) guided by octile distance and

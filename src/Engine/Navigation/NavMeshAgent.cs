@@ -1,7 +1,9 @@
 using System;
 using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
 
-namespace Engine;
+namespace Engine.Navigation;
 
 /// <summary>An agent that walks the level's navigation grid toward a destination.</summary>
 public sealed class NavMeshAgent : Behaviour

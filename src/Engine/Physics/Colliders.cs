@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A collider on an object; it keeps one body of the physics world in step with its transform.</summary>
 public abstract class Collider : Behaviour

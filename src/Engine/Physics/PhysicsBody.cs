@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 public enum ShapeKind { Box, Sphere, Capsule }
 

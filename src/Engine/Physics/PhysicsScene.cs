@@ -1,6 +1,8 @@
 using System.Collections.Generic;
+using Engine.Core;
+using Engine.Navigation;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>The runtime's physics world, the colliders that move, and the navigation grid of the level.</summary>
 public sealed class PhysicsScene

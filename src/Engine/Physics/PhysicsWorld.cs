@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Which bodies a <see cref="PhysicsWorld.RaycastNearest"/> counts as a hit (a sight line passes
 /// over the looker's own limbs).</summary>

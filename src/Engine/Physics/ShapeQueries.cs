@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Exact ray / swept-sphere / overlap tests against a single body. Directions are unit length.
 /// A cast that starts inside (or, for a swept sphere, overlapping) a shape reports t = 0 and the

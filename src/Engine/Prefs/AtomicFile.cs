@@ -3,9 +3,9 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
 using System.Text;
-using Engine.Prefs;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Prefs;
 
 /// <summary>
 /// How every file the game writes reaches the disk: the new content goes to <c>name.tmp</c> in the same

@@ -1,9 +1,10 @@
 using System;
 using System.IO;
 using System.Runtime.InteropServices;
+using Engine.Core;
 using Microsoft.Win32.SafeHandles;
 
-namespace Engine;
+namespace Engine.Prefs;
 
 /// <summary>A file the game will not read: a folder, a pipe or device, or one past its size limit.</summary>
 public sealed class UnusableFileException : IOException

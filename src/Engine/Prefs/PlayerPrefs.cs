@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Prefs;
 
 /// <summary>The preference store as game code calls it.</summary>
 public static class PlayerPrefs

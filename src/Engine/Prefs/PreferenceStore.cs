@@ -5,8 +5,10 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using System.Text.Json;
+using Engine.Core;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Prefs;
 
 /// <summary>
 /// Player preferences: int, float and string values under string keys. Reads come from memory; changes

@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Hit-tests the pointer against the top-most graphic and drives hover, press, click and drag.</summary>
 public sealed class EventSystem
@@ -15,12 +17,25 @@ public sealed class EventSystem
     public Func<bool>? InputCaptured { get; set; }
     public Selectable? Hovered => hovered;
 
+    /// <summary>Whoever listens for the next key (a rebinding slot): while set, the keys, the pad and the pointer are
+    /// its own, so Escape or B cancels it instead of backing out of the screen behind it.</summary>
+    public object? KeyCapture { get; set; }
+
+    /// <summary>What Escape or B did last, for the log and the tests: the back button it pressed, or null.</summary>
+    public Selectable? LastBack { get; private set; }
+
+    public bool Captured => KeyCapture != null || (InputCaptured?.Invoke() ?? false);
+
     internal void Process()
     {
         var input = rt.Input;
-        bool captured = InputCaptured?.Invoke() ?? false;
+        bool captured = Captured;
         // while the view holds the mouse the pad plays the game; it works the buttons once a panel lets go of it
-        if (!captured && !input.CursorLocked) Navigate(input);
+        if (!captured && !input.CursorLocked)
+        {
+            Navigate(input);
+            Back(input);
+        }
         else focused = null;
         Selectable? target = null;
         if (!input.CursorLocked && !captured) target = SelectableAt(input.PointerPosition, out _);
@@ -120,7 +135,21 @@ public sealed class EventSystem
             if (current == null) focused = Largest();
             else if (current is not Slider) Click(current);
         }
-        if (input.Down(KeyCode.GamepadB) && CancelButton() is { } back) Click(back);
+    }
+
+    /// <summary>
+    /// Escape and the pad's B are "back" wherever the pointer is free: they press the top-most back or close button
+    /// that a click could reach, and then nothing else hears them that frame. With no such button (a level running,
+    /// a result panel) the key goes on to whoever else listens, such as the level's pause.
+    /// </summary>
+    void Back(InputState input)
+    {
+        if (!(input.Down(KeyCode.Escape) || input.Down(KeyCode.GamepadB))) return;
+        LastBack = CancelButton();
+        if (LastBack == null) return;
+        input.Consume(KeyCode.Escape);
+        input.Consume(KeyCode.GamepadB);
+        Click(LastBack);
     }
 
     void Click(Selectable s)

@@ -1,7 +1,9 @@
 using System;
 using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Small helpers that scene builders use to lay out canvases, panels, texts and controls by name.</summary>
 public static class UiBuild
@@ -21,7 +23,7 @@ public static class UiBuild
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
-        go.layer = Physics.UILayer;
+        go.layer = Engine.Physics.Physics.UILayer;
         var r = go.AddComponent<RectTransform>();
         r.anchorMin = r.anchorMax = anchor;
         r.pivot = new Vector2(0.5f, 0.5f);

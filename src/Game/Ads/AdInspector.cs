@@ -2,10 +2,12 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.UI;
+using Game.Shared;
 using Platform.Ads;
 
-namespace Game;
+namespace Game.Ads;
 
 /// <summary>The last ten ad decisions with the rule that made each, newest last.</summary>
 public sealed class AdDecisions

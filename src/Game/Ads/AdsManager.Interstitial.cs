@@ -1,8 +1,12 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Game.LevelPlay;
+using Game.Services;
+using Game.Shared;
 using Platform.Ads;
 
-namespace Game;
+namespace Game.Ads;
 
 // Interstitials and app-open ads: loading and reloading, the ad-moment dispatcher and its table, the paced
 // and unpaced shows, the app-switch shows and the move to the next level.
@@ -38,6 +42,7 @@ public partial class AdsManager
         ad.OnAdFullScreenContentOpened += () =>
         {
             isOpenAdAllow = false;
+            PlayEvents.AdShown("interstitial");
             Debug.Log("Interstitial ad full screen content opened.");
         };
         ad.OnAdFullScreenContentClosed += () =>
@@ -50,6 +55,17 @@ public partial class AdsManager
             InterstitalRequest_Insession = false;
             Debug.LogError("Interstitial ad failed to open full screen content with error : " + e);
         };
+    }
+
+    /// <summary>Shows the loaded interstitial and lets go of it: an ad plays once, so a moment that comes before
+    /// the next one has loaded offers none ("An ad may appear..." is only put up for an ad that can play).</summary>
+    void ShowSpendingInterstitial()
+    {
+        var ad = interstitial;
+        // held back while a panel is over the screen: the ad is kept for a later moment
+        if (ad == null || HeldBack("interstitial")) return;
+        interstitial = null;
+        ad.Show();
     }
 
     /// <summary>1 s of real time after a show attempt, a new interstitial unless one is already on its way.</summary>
@@ -81,33 +97,33 @@ public partial class AdsManager
         switch (value)
         {
             case 1:
-            {
-                string m = r.maxAdmobAd;
-                bool on = AdPlacementIndex switch
                 {
-                    1 => m is "1" or "4" or "5" or "",
-                    2 => m is "2" or "5" or "",
-                    3 => m is "3" or "4" or "5" or "",
-                    _ => false,
-                };
-                if (on)
-                {
-                    int done = PlayerPrefs.GetInt(Keys.LevelCompleted);
-                    if (done < levelWiseIndex) Decide($"moment 1, placement {AdPlacementIndex}, levelWiseAd={levelWiseIndex}, {done} levels done: nothing");
-                    else
+                    string m = r.maxAdmobAd;
+                    bool on = AdPlacementIndex switch
                     {
-                        Decide($"moment 1, placement {AdPlacementIndex}, maxAdmobAd={Show(m)}: interstitial");
-                        StartCoroutine(ShowInterstitial(1, AdPlacementIndex));
+                        1 => m is "1" or "4" or "5" or "",
+                        2 => m is "2" or "5" or "",
+                        3 => m is "3" or "4" or "5" or "",
+                        _ => false,
+                    };
+                    if (on)
+                    {
+                        int done = PlayerPrefs.GetInt(Keys.LevelCompleted);
+                        if (done < levelWiseIndex) Decide($"moment 1, placement {AdPlacementIndex}, levelWiseAd={levelWiseIndex}, {done} levels done: nothing");
+                        else
+                        {
+                            Decide($"moment 1, placement {AdPlacementIndex}, maxAdmobAd={Show(m)}: interstitial");
+                            StartCoroutine(ShowInterstitial(1, AdPlacementIndex));
+                        }
                     }
+                    else if (AdPlacementIndex == 3)
+                    {
+                        Decide($"moment 1, placement 3, maxAdmobAd={Show(m)}: large banner instead of interstitial");
+                        ShowLargeBanner(1);
+                    }
+                    else Decide($"moment 1, placement {AdPlacementIndex}, maxAdmobAd={Show(m)}: nothing");
+                    break;
                 }
-                else if (AdPlacementIndex == 3)
-                {
-                    Decide($"moment 1, placement 3, maxAdmobAd={Show(m)}: large banner instead of interstitial");
-                    ShowLargeBanner(1);
-                }
-                else Decide($"moment 1, placement {AdPlacementIndex}, maxAdmobAd={Show(m)}: nothing");
-                break;
-            }
             case 2:
                 HideLargeBanner();
                 HideSmallBanner();
@@ -154,7 +170,7 @@ public partial class AdsManager
                 SetPanel(AdMightAppear, true);
                 yield return BeforeAd;
                 ResetTime();
-                interstitial.Show();
+                ShowSpendingInterstitial();
                 yield return AfterAd;
                 SetPanel(AdMightAppear, false);
             }
@@ -190,7 +206,7 @@ public partial class AdsManager
                     showTime = adDelay;
                     SetPanel(AdMightAppear, true);
                     yield return BeforeAd;
-                    interstitial.Show();
+                    ShowSpendingInterstitial();
                     yield return AfterAd;
                     SetPanel(AdMightAppear, false);
                 }
@@ -222,7 +238,7 @@ public partial class AdsManager
         {
             showTime = adDelay;
             InterstitalRequest_Insession = false;
-            interstitial.Show();
+            ShowSpendingInterstitial();
         }
         StartCoroutine(loadInter_Admob());
     }
@@ -236,7 +252,7 @@ public partial class AdsManager
         {
             InterstitalRequest_Insession = false;
             ResetTime();
-            interstitial.Show();
+            ShowSpendingInterstitial();
         }
         StartCoroutine(loadInter_Admob());
     }
@@ -314,6 +330,7 @@ public partial class AdsManager
         {
             if (error != null || ad == null) { Debug.LogError("app open2 ad failed to load an ad with error : " + error); return; }
             Debug.Log("App open ad loaded with response : " + ad.GetResponseInfo());
+            ad.OnAdFullScreenContentOpened += () => PlayEvents.AdShown("appopen");
             appOpen2 = ad;
             ShowAppOpenAd2_Admob();
         });
@@ -336,7 +353,11 @@ public partial class AdsManager
     void RegisterAppOpenHandlers(AppOpenAd ad)
     {
         ad.OnAdPaid += v => Debug.Log(string.Format("App open ad paid {0} {1}.", v.Value, v.CurrencyCode));
-        ad.OnAdFullScreenContentOpened += () => isOpenAdAllow = false;
+        ad.OnAdFullScreenContentOpened += () =>
+        {
+            isOpenAdAllow = false;
+            PlayEvents.AdShown("appopen");
+        };
         ad.OnAdFullScreenContentClosed += () =>
         {
             StartCoroutine(AllowAppswitch());
@@ -358,7 +379,7 @@ public partial class AdsManager
             Decide("app-open ad shown");
             Debug.Log("<color=#00B5FF><b>appOpen1_Showing</b></color>");
             ResetTime();
-            appOpen.Show();
+            if (!HeldBack("app-open ad")) appOpen.Show();
         }
         if (Remote.AppSwitch == "1") StartCoroutine(Loadadmobappopen());
     }
@@ -367,7 +388,7 @@ public partial class AdsManager
     {
         if (AdsRemoved || appOpen2 == null || noAppOpen) return;
         Debug.Log("<color=#00B5FF><b>appOpen2_Showing</b></color>");
-        appOpen2.Show();
+        if (!HeldBack("app-open ad")) appOpen2.Show();
     }
 
     /// <summary>The kept app-open ad, on returning to the game.</summary>

@@ -1,9 +1,17 @@
 using System.Collections;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
+using Game.DailyCalendar;
+using Game.DailySpin;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Services;
+using Game.Shared;
 using Platform.Ads;
 
-namespace Game;
+namespace Game.Ads;
 
 // Rewarded videos: the load and show cycle, the reward table and the offer panels.
 public partial class AdsManager
@@ -18,6 +26,8 @@ public partial class AdsManager
             rewardedAd.Destroy();
             rewardedAd = null;
         }
+        spentRewarded?.Destroy();
+        spentRewarded = null;
         IsReward_InSession = true;
         RewardedAd.Load(admob_RewardedID, new AdRequest(), (ad, error) =>
         {
@@ -34,26 +44,44 @@ public partial class AdsManager
         });
     }
 
-    /// <summary>2 s of game time after a video was shown, the next one.</summary>
+    /// <summary>2 s of real time after a video was shown, the next one: a win or lose panel holds game time at 0,
+    /// and a second offer on it must still find a video.</summary>
     public IEnumerator LoadAdmobReward()
     {
-        yield return TwoSeconds;
+        yield return RewardReloadWait;
         LoadRewardedAd_Admob();
     }
+
+    static readonly WaitForSecondsRealtime RewardReloadWait = new(2f);
+
+    /// <summary>The video on screen (or last shown): spent, kept only until the next load destroys it.</summary>
+    RewardedAd? spentRewarded;
+    /// <summary>The video on screen has played to its end and paid.</summary>
+    bool rewardPaid;
+
+    public const string ClosedEarlyLog = "Rewarded ad closed before its end: no reward.";
+    public const string ClosedEarlyNotice = "Video closed early - no reward";
 
     void RegisterEventHandlers(RewardedAd ad)
     {
         ad.OnAdPaid += v => Debug.Log(string.Format("Rewarded ad paid {0} {1}.", v.Value, v.CurrencyCode));
         ad.OnAdFullScreenContentOpened += () =>
         {
-            // the reward is granted when the video opens, watched to the end or not
-            userEarnedReward();
+            PlayEvents.AdShown("rewarded", "shown", videoPurpose);
+            // the reward waits for the network's word that the video was watched to its end
             isOpenAdAllow = false;
             Debug.Log("Rewarded ad full screen content opened.");
         };
         ad.OnAdFullScreenContentClosed += () =>
         {
             Debug.Log("Rewarded ad full screen content closed.");
+            if (!rewardPaid)
+            {
+                Debug.Log(ClosedEarlyLog);
+                ShowNotice(ClosedEarlyNotice);
+            }
+            PlayEvents.AdShown("rewarded", rewardPaid ? "watched" : "closed", videoPurpose);
+            rewardPaid = false;
             StartCoroutine(AllowAppswitch());
         };
         ad.OnAdFullScreenContentFailed += e =>
@@ -65,6 +93,9 @@ public partial class AdsManager
     }
 
     // ---- showing ----
+
+    /// <summary>The purpose of the video on screen, for the analytics.</summary>
+    int videoPurpose;
 
     /// <summary>A rewarded video for the purpose in <see cref="rewardType"/>; without one, a short notice.</summary>
     public void ShowRewardedAd()
@@ -85,12 +116,21 @@ public partial class AdsManager
         if (!HasNetwork) { ShowNoAd(); return; }
         if (rewardedAd != null)
         {
-            Decide($"rewarded video, purpose {rewardType}: shown");
+            int purpose = rewardType;
+            Decide($"rewarded video, purpose {purpose}: shown");
             IsReward_InSession = false;
-            rewardedAd.Show(reward =>
+            // a video plays once: a second offer before the next one loads gets the notice, not a failed open
+            var video = rewardedAd;
+            rewardedAd = null;
+            spentRewarded = video;
+            rewardPaid = false;
+            videoPurpose = purpose;
+            video.Show(reward =>
             {
                 ResetTime();
                 Debug.Log(string.Format(CultureInfo.InvariantCulture, "Rewarded ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount));
+                rewardPaid = true;
+                PerformReward(purpose);
             });
         }
         else
@@ -108,9 +148,11 @@ public partial class AdsManager
 
     /// <summary>Performs the reward of the purpose in <see cref="rewardType"/>. A purpose whose screen is not loaded
     /// changes nothing.</summary>
-    public void userEarnedReward()
+    public void userEarnedReward() => PerformReward(rewardType);
+
+    /// <summary>The row of the reward table for <paramref name="purpose"/>, the purpose the video was shown for.</summary>
+    void PerformReward(int purpose)
     {
-        int purpose = rewardType;
         var menu = Menu;
         var level = Level;
         switch (purpose)

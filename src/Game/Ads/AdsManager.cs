@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Game.Shared;
+using Engine.UI;
 using Platform.Ads;
+using Engine.Prefs;
+using Game.FrontEnd;
 
-namespace Game;
+namespace Game.Ads;
 
 /// <summary>
 /// The one ad manager, reached from every scene through <see cref="Instance"/>; it survives scene changes.
@@ -31,6 +35,9 @@ public partial class AdsManager : Behaviour
     public GameObject? AdMightAppear, adnotAvailible, Reward2xPanel, removeAdPanel_GamePlay, removeAdPanel_MainMenu,
         unlockallPanel, dailyrewardspanel, dailyspinpanel;
     public Text? removeAdText, removeAdText1;
+    /// <summary>The notice's line: that no video is available, or that a video closed early paid nothing.</summary>
+    public Text? adnotAvailibleText;
+    public const string NoAdNotice = "No ad available right now";
 
     // ---- ad objects ----
     public BannerView? smallBannerView, largeBannerView;
@@ -67,7 +74,7 @@ public partial class AdsManager : Behaviour
         var notice = UiBuild.Panel("adnotAvailible", go.transform, new Color(0.08f, 0.08f, 0.1f, 0.92f),
             new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(460, 70));
         notice.raycastTarget = false;
-        UiBuild.Label("adnotAvailibleText", notice.transform, "No ad available right now", 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 60));
+        var noticeText = UiBuild.Label("adnotAvailibleText", notice.transform, NoAdNotice, 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 60));
         notice.gameObject.SetActive(false);
         var might = UiBuild.Panel("AdMightAppear", go.transform, new Color(0.08f, 0.08f, 0.1f, 0.92f),
             new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 90));
@@ -78,6 +85,7 @@ public partial class AdsManager : Behaviour
         var ads = go.AddComponent<AdsManager>(a =>
         {
             a.adnotAvailible = notice.gameObject;
+            a.adnotAvailibleText = noticeText;
             a.AdMightAppear = might.gameObject;
             a.privacy_Policy = FrontEndSettings.Current.PrivacyPolicyUrl;
             if (setup != null)
@@ -252,8 +260,12 @@ public partial class AdsManager : Behaviour
     }
 
     /// <summary>Shows the no-ad notice; a second request while it is up shows it for the full time again.</summary>
-    void ShowNoAd()
+    void ShowNoAd() => ShowNotice(NoAdNotice);
+
+    /// <summary>The notice panel with a line of its own, for the notice's time.</summary>
+    void ShowNotice(string line)
     {
+        if (adnotAvailibleText != null) adnotAvailibleText.text = line;
         if (noAdShowing != null) StopCoroutine(noAdShowing);
         noAdShowing = StartCoroutine(NoAd());
     }
@@ -291,6 +303,24 @@ public partial class AdsManager : Behaviour
     /// <summary>Shows or hides a panel of a scene that may be gone already.</summary>
     static void SetPanel(GameObject? panel, bool on)
     {
-        if (panel != null && !panel.IsDestroyed) panel.SetActive(on);
+        if (panel == null || panel.IsDestroyed) return;
+        // a pop-up over the screen waits for its turn, so it never opens under an ad or over another panel
+        var queue = Game.FrontEnd.OverlayQueue.instance;
+        if (queue != null && queue.IsOverlay(panel))
+        {
+            if (on) queue.Show(panel);
+            else queue.Cancel(panel);
+            if (on) return;
+        }
+        panel.SetActive(on);
+    }
+
+    /// <summary>True (and the reason noted) when an ad that interrupts must not open: a panel is over the screen.</summary>
+    bool HeldBack(string what)
+    {
+        var up = Game.FrontEnd.OverlayQueue.instance?.Up;
+        if (up == null) return false;
+        Decide($"{what}: held back, {up.name} is up");
+        return true;
     }
 }

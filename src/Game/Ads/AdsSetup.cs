@@ -2,11 +2,13 @@ using System;
 using System.Collections.Generic;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
+using Engine.UI;
+using Game.Shared;
 using Platform.Ads;
 using Platform.RemoteConfig;
 
-namespace Game;
+namespace Game.Ads;
 
 /// <summary>The ad unit identifiers of one build (application, both banners, interstitial, app-open, rewarded).</summary>
 public sealed record AdUnits(string App, string Banner, string LargeBanner, string Interstitial, string AppOpen, string Rewarded)

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.Ads;
 
 /// <summary>The canvases and backgrounds that sit behind the banners; made once with the ad manager.</summary>
 public static class BannerCanvases

@@ -1,10 +1,11 @@
 using System;
 using System.Globalization;
 using System.Threading.Tasks;
-using Engine;
+using Engine.Core;
+using Game.Shared;
 using Platform.RemoteConfig;
 
-namespace Game;
+namespace Game.Ads;
 
 /// <summary>
 /// The holder of the twenty remote values that steer the ads: strings named like their keys, compared as

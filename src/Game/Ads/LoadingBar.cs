@@ -1,9 +1,10 @@
 using System;
 using System.Collections;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.Ads;
 
 /// <summary>
 /// The start screen's loading bar: fills over 13 s, asks for the start-up ad once at 80 %, and closes the

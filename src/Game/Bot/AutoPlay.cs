@@ -2,8 +2,17 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Prefs;
+using Engine.UI;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Scenes;
+using Game.Shared;
 using Kits;
+using Kits.Enemies;
 
 namespace Game.Bot;
 

@@ -1,6 +1,8 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Kits.FirstPerson;
 
 namespace Game.Bot;
 
@@ -30,13 +32,13 @@ public interface IBotBody
     void Apply(in BotControls c);
 }
 
-/// <summary>The player kit's rig, driven through <see cref="Kits.InputControl.Override"/> like a player's keys and mouse.</summary>
+/// <summary>The player kit's rig, driven through <see cref="Kits.FirstPerson.InputControl.Override"/> like a player's keys and mouse.</summary>
 public sealed class KitBody : IBotBody
 {
-    Kits.FPSPlayer? player;
-    Kits.InputControl? input;
-    Kits.SmoothMouseLook? look;
-    Kits.PlayerWeapons? weapons;
+    Kits.FirstPerson.FPSPlayer? player;
+    Kits.FirstPerson.InputControl? input;
+    Kits.FirstPerson.SmoothMouseLook? look;
+    Kits.FirstPerson.PlayerWeapons? weapons;
     Transform? view;
     bool pressedLastFrame;
     float nextSwitch;
@@ -47,10 +49,10 @@ public sealed class KitBody : IBotBody
         {
             if (player == null || player.gameObject.IsDestroyed)
             {
-                player = Component.FindObjectOfType<Kits.FPSPlayer>();
-                input = player?.GetComponent<Kits.InputControl>();
-                look = player?.GetComponentInChildren<Kits.SmoothMouseLook>();
-                weapons = player?.GetComponentInChildren<Kits.PlayerWeapons>();
+                player = Component.FindObjectOfType<Kits.FirstPerson.FPSPlayer>();
+                input = player?.GetComponent<Kits.FirstPerson.InputControl>();
+                look = player?.GetComponentInChildren<Kits.FirstPerson.SmoothMouseLook>();
+                weapons = player?.GetComponentInChildren<Kits.FirstPerson.PlayerWeapons>();
                 view = Camera.main?.transform;
             }
             return player != null && input != null && view != null && player.gameObject.activeInHierarchy;
@@ -93,7 +95,7 @@ public sealed class KitBody : IBotBody
             int want = WantedSlot();
             if (want != weapons.currentWeapon) { select = want; nextSwitch = Time.time + 1f; }
         }
-        input.Override = new Kits.InputControl.Values
+        input.Override = new Kits.FirstPerson.InputControl.Values
         {
             moveX = c.moveX,
             moveY = c.moveY,

@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
-using Kits;
+using Engine.Core;
+using Game.Enemies;
+using Game.LevelPlay;
 
 namespace Game.Bot;
 

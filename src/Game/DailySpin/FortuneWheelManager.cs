@@ -3,9 +3,15 @@ using System.Collections;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
+using Game.Shared;
+using Game.WeaponStore;
 
-namespace Game;
+namespace Game.DailySpin;
 
 /// <summary>
 /// The menu's spin wheel: weighted sectors worth coins, a free turn when the timer has run out (the
@@ -57,7 +63,7 @@ public class FortuneWheelManager : Behaviour
     public FortuneWheelSector? FinalSector => _finalSector;
 
     BalanceText balance;
-    int shownTimer = -1;
+    long shownTimer = -1;
 
     static readonly WaitForSeconds DeltaShowTime = new(1f);
     const float CoinsRollSeconds = 0.5f;
@@ -96,6 +102,10 @@ public class FortuneWheelManager : Behaviour
 
     /// <summary>Sector k's angle with n sectors: (k + 1) times 360 / n in whole degrees.</summary>
     public static int SectorAngle(int sectorCount, int k) => (k + 1) * (360 / sectorCount);
+
+    /// <summary>The draws r can take with a total weight of W: 1 up to W, both included, so every
+    /// sector wins exactly as many of them as it has weight.</summary>
+    public static (int minInclusive, int maxExclusive) DrawRange(int totalWeight) => (1, totalWeight + 1);
 
     /// <summary>The sector a draw of r picks: the first whose running weight reaches r, else sector 0.</summary>
     public static int PickSector(IReadOnlyList<FortuneWheelSector> sectors, int r)
@@ -146,19 +156,21 @@ public class FortuneWheelManager : Behaviour
         if (n == 0) return;
         int total = 0;
         for (int i = 0; i < n; i++) total += Sectors[i].Probability;
-        int r = Rand.Range(1, total);
+        var (lo, hi) = DrawRange(total);
+        int r = Rand.Range(lo, hi);
         int drawn = PickSector(Sectors, r);
         _finalSector = Sectors[drawn];
         _isStarted = true;
         _finalAngle = FullTurnsDegrees + SectorAngle(n, drawn);
 
+        Game.Services.PlayEvents.WheelTurned(isFree ? "free" : TurnCost > 0 ? "coins" : "video", isFree ? 0 : TurnCost);
         if (isFree)
         {
             PlayerPrefs.SetString(LAST_FREE_TURN_TIME_NAME, Time.Now.Ticks.ToString(CultureInfo.InvariantCulture));
             SetNextFreeTime();
             return;
         }
-        FrontEndServices.AddCoins(-TurnCost);
+        FrontEndServices.AddCoins(-TurnCost, "wheel");
         if (DeltaCoinsText != null)
         {
             DeltaCoinsText.text = string.Format(CultureInfo.InvariantCulture, "-{0}", TurnCost);
@@ -175,7 +187,7 @@ public class FortuneWheelManager : Behaviour
         TurnWheel(false);
     }
 
-    /// <summary>A turn bought with a rewarded video; the video's opening spins the wheel.</summary>
+    /// <summary>A turn bought with a rewarded video; the video watched to its end spins the wheel.</summary>
     public void WatchAdToSpin()
     {
         AdsManager.rewardType = 19;
@@ -205,7 +217,7 @@ public class FortuneWheelManager : Behaviour
         if (amountText != null)
             amountText.text = "You Got " + addedCoins.ToString(CultureInfo.InvariantCulture) + " Coins Watch ad to Double your Reward!";
         adPanel?.SetActive(true);
-        FrontEndServices.AddCoins(addedCoins);
+        FrontEndServices.AddCoins(addedCoins, "wheel");
         GameSounds.PlayCoins(addedCoins);
     }
 
@@ -216,11 +228,11 @@ public class FortuneWheelManager : Behaviour
         Ads?.ShowRewardedAd();
     }
 
-    /// <summary>The video that doubles the win opened: the win is paid once more.</summary>
+    /// <summary>The video that doubles the win was watched: the win is paid once more.</summary>
     public void Doubled()
     {
         claimPanel?.SetActive(true);
-        FrontEndServices.AddCoins(addedCoins);
+        FrontEndServices.AddCoins(addedCoins, "video");
         GameSounds.PlayCoins(addedCoins);
         MainMenuUI.instance?.updateCoin();
     }
@@ -271,13 +283,15 @@ public class FortuneWheelManager : Behaviour
     {
         if (_isFreeTurnAvailable) return;
         var remaining = _nextFreeTurnTime - Time.Now;
-        _timerRemainingHours = remaining.Hours;
-        _timerRemainingMinutes = remaining.Minutes;
-        _timerRemainingSeconds = remaining.Seconds;
-        if (_timerRemainingHours > 0 || _timerRemainingMinutes > 0 || _timerRemainingSeconds > 0)
+        if (remaining > TimeSpan.Zero)
         {
+            // the whole wait counts: an interval over a day shows its hours past 24 ("24:59:59"), and the
+            // last part of a second still waits
+            long shown = (long)remaining.TotalSeconds;
+            _timerRemainingHours = (int)Math.Min(shown / 3600, int.MaxValue);
+            _timerRemainingMinutes = (int)(shown / 60 % 60);
+            _timerRemainingSeconds = (int)(shown % 60);
             // the text changes once a second, not every frame
-            int shown = _timerRemainingHours * 3600 + _timerRemainingMinutes * 60 + _timerRemainingSeconds;
             if (shown != shownTimer && NextFreeTurnTimerText != null)
                 NextFreeTurnTimerText.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}",
                     _timerRemainingHours, _timerRemainingMinutes, _timerRemainingSeconds);
@@ -286,6 +300,7 @@ public class FortuneWheelManager : Behaviour
         }
         else
         {
+            _timerRemainingHours = _timerRemainingMinutes = _timerRemainingSeconds = 0;
             if (NextFreeTurnTimerText != null) NextFreeTurnTimerText.text = "Ready!";
             shownTimer = -1;
             _isFreeTurnAvailable = true;

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.DailySpin;
 
 /// <summary>One sector of the spin wheel: the coins it shows, its weight in the draw, and what happens when
 /// the wheel stops on it (the scene binds that to <see cref="FortuneWheelManager.RewardCoins"/>).</summary>

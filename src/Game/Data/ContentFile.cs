@@ -2,7 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Text;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
 
 namespace Game.Data;
 

@@ -3,7 +3,8 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 namespace Game.Data;
 

@@ -1,7 +1,8 @@
 using System;
 using System.Linq;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 namespace Game.Data;
 

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.Enemies;
 
 public sealed partial class AI
 {

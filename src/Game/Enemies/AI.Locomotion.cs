@@ -1,9 +1,10 @@
 using System;
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.Enemies;
 
 // Shots, travel, speed and animation state, turning, the model yaw and footsteps.
 public sealed partial class AI

@@ -1,9 +1,11 @@
 using System;
 using System.Numerics;
-using Engine;
-using Kits;
+using Engine.Core;
+using Engine.Physics;
+using Kits.Enemies;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.Enemies;
 
 // Sight, hearing, the leaning player and the search for a target that is out of view.
 public sealed partial class AI

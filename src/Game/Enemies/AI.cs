@@ -1,10 +1,17 @@
 using System.Collections;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.CameraRig;
 using Kits;
+using Kits.Enemies;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.Enemies;
 
 /// <summary>
 /// One armed character: it guards a post or walks a route, notices the player or a hostile agent,

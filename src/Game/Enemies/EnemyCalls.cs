@@ -1,8 +1,9 @@
 using System.Numerics;
-using Engine;
-using Kits;
+using Engine.Audio;
+using Engine.Core;
+using Kits.Enemies;
 
-namespace Game;
+namespace Game.Enemies;
 
 /// <summary>
 /// What an enemy calls out: an alert the first time it turns on the player, and a cry as it falls. Pure

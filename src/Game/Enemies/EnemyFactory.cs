@@ -1,10 +1,12 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
+using Game.LevelPlay;
 using Game.Levels;
-using Kits;
+using Kits.Enemies;
 
-namespace Game;
+namespace Game.Enemies;
 
 /// <summary>
 /// The enemies of a layout as the level scene plays them: soldiers, tactical enemies with health bars

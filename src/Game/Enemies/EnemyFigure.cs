@@ -1,9 +1,10 @@
 using System;
 using System.Numerics;
-using Engine;
-using Kits;
+using Engine.Core;
+using Engine.Rendering;
+using Kits.Enemies;
 
-namespace Game;
+namespace Game.Enemies;
 
 /// <summary>
 /// Poses a figure made of primitives from its animator: legs swing when walking or running, the arms

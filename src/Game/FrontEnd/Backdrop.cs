@@ -1,9 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// The lit 3D scene behind the front-end screens: a dusty outpost at dusk with crates, barrels, sandbags,

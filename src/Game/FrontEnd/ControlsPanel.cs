@@ -1,8 +1,10 @@
 using System;
-using Engine;
-using Kits;
+using Engine.Audio;
+using Engine.Core;
+using Engine.UI;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// The controls screen: every binding with its key and alternative, rebinding by a click on a slot and the
@@ -60,6 +62,8 @@ public sealed class ControlsPanel : Behaviour
         capAction = action;
         capSlot = slot;
         capFrame = Time.frameCount;
+        // the next key is the slot's: Escape and B cancel the slot, not the screen
+        runtime.Events.KeyCapture = this;
         capture?.SetActive(true);
         if (captureText != null)
             captureText.text = $"PRESS A KEY OR MOUSE BUTTON FOR\n{ControlBindings.ActionName(action)}\n\nESC cancels - BACKSPACE clears";
@@ -111,7 +115,6 @@ public sealed class ControlsPanel : Behaviour
             }
             return;
         }
-        if (IsOpen && input.Down(KeyCode.Escape)) Close();
     }
 
     void Apply(PlayerAction action, KeyCode key)
@@ -124,9 +127,12 @@ public sealed class ControlsPanel : Behaviour
         Refresh();
     }
 
+    protected override void OnDisable() => EndCapture();
+
     void EndCapture()
     {
         capAction = null;
+        if (runtime.Events.KeyCapture == this) runtime.Events.KeyCapture = null;
         capture?.SetActive(false);
     }
 

@@ -1,9 +1,11 @@
 using System;
 using System.Numerics;
-using Engine;
-using Kits;
+using Engine.Audio;
+using Engine.Core;
+using Engine.UI;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// Builds the controls screen over a canvas: two columns of actions, each with its key, its alternative and

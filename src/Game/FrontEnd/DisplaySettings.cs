@@ -1,8 +1,10 @@
 using System;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// How the window shows the game: full screen, vertical sync, a frame cap and the 3D view's render scale. The

@@ -1,9 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Text.Json;
-using Engine;
+using Engine.UI;
+using Engine.Core;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>A game of ours offered on the cross-promotion panel.</summary>
 public readonly record struct PromotedGame(string Name, string AppId);

@@ -1,7 +1,9 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Shared;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>The start scene's controller: frame pacing, the one-time starting purse, two waits, then the menu.</summary>
 public sealed class GameStart : Behaviour
@@ -33,6 +35,7 @@ public sealed class GameStart : Behaviour
     {
         PlayerPrefs.SetInt(Keys.StartReward, -1);
         PlayerPrefs.SetInt(_GOLD_PP, StartingCoins);
+        Game.Services.PlayEvents.CoinsMoved(StartingCoins, "start", StartingCoins);
         PlayerPrefs.SetInt(Keys.Level, 1);
     }
 

@@ -1,8 +1,9 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// The six guns of the gun screen as models built from boxes and cylinders, in metres, barrel along +X,

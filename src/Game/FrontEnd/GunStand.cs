@@ -1,8 +1,9 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>The 3D showcase the menu's gun screens turn their guns on: an armoury wall, a pedestal and a lamp,
 /// placed in front of the menu camera where the screen leaves room for it.</summary>

@@ -1,7 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// The level loader, on the menu's loading panel and in the loading scene: fills its bar, asks for a large

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>The loading screen's look, shared by the menu's loading panel and the loading scene.</summary>
 public static class LoadingPanelBuilder

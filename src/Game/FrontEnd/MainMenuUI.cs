@@ -1,9 +1,17 @@
 using System.Collections;
 using System.Globalization;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
+using Game.Ads;
+using Game.DailyCalendar;
+using Game.Rating;
+using Game.Services;
+using Game.Shared;
 using Game.Tuning;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// The menu scene's controller: first-run defaults, coin displays, settings, the chain of screens that
@@ -376,9 +384,12 @@ public partial class MainMenuUI
         SetText(shopPanelCoinText, coins);
     }
 
-    public void _GetCoins(int index)
+    public void _GetCoins(int index) => _GetCoins(index, "video");
+
+    /// <summary>Coins with a sound and the balance texts; <paramref name="source"/> is what paid them.</summary>
+    public void _GetCoins(int index, string source)
     {
-        FrontEndServices.AddCoins(index);
+        FrontEndServices.AddCoins(index, source);
         GameSounds.PlayCoins(index);
         updateCoin();
     }
@@ -436,7 +447,8 @@ public partial class MainMenuUI
     public IEnumerator enablePopUpPanel()
     {
         yield return Wait.RealSeconds(0.6f);
-        Show(popUpPanel);
+        if (Game.FrontEnd.OverlayQueue.instance is { } queue) queue.Show(popUpPanel);
+        else Show(popUpPanel);
     }
 
     public IEnumerator showNativeBanner()

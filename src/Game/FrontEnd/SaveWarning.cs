@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// Tells the player, once a run, when progress is not reaching the disk (a full disk, a read-only folder):
@@ -23,7 +24,7 @@ public sealed class SaveWarning : Behaviour
         var reason = MenuStyle.Label("SaveProblemText", box.transform, "", 24, new Vector2(0.5f, 0.5f), new Vector2(0, 24),
             new Vector2(660, 150), Color.White);
         MenuStyle.Button("SaveProblemOk", box.transform, "OK", new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(180, 64),
-            () => root.SetActive(false), MenuStyle.Positive, 28);
+            () => root.SetActive(false), MenuStyle.Positive, 28).cancels = true;
         // on an object of its own, so it keeps watching while the notice is hidden
         var watcher = new GameObject("SaveProblemWatcher").AddComponent<SaveWarning>();
         watcher.panel = root;

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>The shapes the game's UI images are drawn as (an image's <c>sprite</c>); the desktop host draws
 /// each of them. "" is a plain rectangle and <see cref="Rounded"/> the engine's default.</summary>

@@ -1,7 +1,7 @@
 using System;
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>
 /// The one place the front end opens outside addresses: store pages built from the settings with every

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Game.Shared;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>The menu's gun selection screen.</summary>
 public partial class WeaponSelection : Behaviour

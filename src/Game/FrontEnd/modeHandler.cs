@@ -2,9 +2,13 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Shared;
 
-namespace Game;
+namespace Game.FrontEnd;
 
 /// <summary>The mode screen: the time mode stays locked until the first classic level is won.</summary>
 public sealed class modeHandler : Behaviour

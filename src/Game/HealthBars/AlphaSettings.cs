@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.HealthBars;
 
 /// <summary>Transparency of a health bar by state. Fade speeds are alpha per frame; 0 or less sets at once.</summary>
 public sealed class AlphaSettings

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Game;
+namespace Game.HealthBars;
 
 /// <summary>A simple animated target: "Idle" while it has health, "Death" after.</summary>
 public sealed class EnemyHealth : Behaviour

@@ -1,9 +1,13 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Shared;
 using Kits;
+using Kits.Enemies;
 
-namespace Game;
+namespace Game.HealthBars;
 
 /// <summary>
 /// A screen-space health bar over a character: a filled health image, a background that drains behind

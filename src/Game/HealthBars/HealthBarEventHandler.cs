@@ -1,7 +1,7 @@
 using System;
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.HealthBars;
 
 /// <summary>Turns the health of a <see cref="HealthBar"/> on the same object into events.</summary>
 public sealed class HealthBarEventHandler : Behaviour

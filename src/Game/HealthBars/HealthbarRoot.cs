@@ -1,9 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Game.LevelPlay;
 
-namespace Game;
+namespace Game.HealthBars;
 
 /// <summary>
 /// Holds every health bar of a canvas: nearer bars are drawn on top, and all of them hide while a panel

@@ -1,9 +1,9 @@
 using System;
 using System.Linq.Expressions;
 using System.Reflection;
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.HealthBars;
 
 /// <summary>
 /// A value that lives in a named instance field (public or not) of another component, read and written

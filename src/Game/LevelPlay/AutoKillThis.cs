@@ -1,7 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>A short loading animation that plays on real time (the game may be held) and then hides itself.</summary>
 public class AutoKillThis : Behaviour

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>Per-layer draw distances of the camera: big scenery (22) far, small details (23) near, props (24) in between.</summary>
 public sealed class CameraCulling : Behaviour

@@ -1,6 +1,7 @@
-using Kits;
+using Engine.Core;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>The short reminders of the controls on the level's screens, written from the player's own bindings.</summary>
 public static class ControlHints
@@ -11,7 +12,7 @@ public static class ControlHints
         string f = Key(b, PlayerAction.MoveForward), l = Key(b, PlayerAction.MoveLeft), s = Key(b, PlayerAction.MoveBack), r = Key(b, PlayerAction.MoveRight);
         // single letters read as one word (WASD, ESDF); longer names need separators
         string move = f.Length == 1 && l.Length == 1 && s.Length == 1 && r.Length == 1 ? f + l + s + r : $"{f}/{l}/{s}/{r}";
-        string shoot = b.Get(PlayerAction.Fire, 0) == Engine.KeyCode.Mouse0 ? "click" : Key(b, PlayerAction.Fire);
+        string shoot = b.Get(PlayerAction.Fire, 0) == Engine.Core.KeyCode.Mouse0 ? "click" : Key(b, PlayerAction.Fire);
         return $"{move} move  -  mouse aim  -  {shoot} fire";
     }
 
@@ -33,6 +34,6 @@ public static class ControlHints
     static string Key(ControlBindings b, PlayerAction a)
     {
         var k = b.Get(a, 0);
-        return ControlBindings.KeyName(k == Engine.KeyCode.None ? b.Get(a, 1) : k);
+        return ControlBindings.KeyName(k == Engine.Core.KeyCode.None ? b.Get(a, 1) : k);
     }
 }

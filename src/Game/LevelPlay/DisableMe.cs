@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>Hides a panel a number of game seconds after each time this shows.</summary>
 public sealed class DisableMe : Behaviour

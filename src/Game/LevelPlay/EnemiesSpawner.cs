@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Shared;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>Opens a wave once enough enemies are down: checks every 2 s from 2 s after it starts.</summary>
 public sealed class EnemiesSpawner : Behaviour

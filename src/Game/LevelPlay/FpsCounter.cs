@@ -1,7 +1,8 @@
 using System;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>Frame-rate display from a running average of the real frame time.</summary>
 public class FpsCounter : Behaviour

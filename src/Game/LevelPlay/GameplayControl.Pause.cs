@@ -1,6 +1,12 @@
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Ads;
+using Game.Services;
+using Game.Shared;
+using Engine.UI;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 // Pause, focus and the settings of the pause panel.
 public partial class GameplayControl
@@ -29,6 +35,16 @@ public partial class GameplayControl
         showInter_withTimer(2);
         Time.timeScale = 0f;
         VersionCode.instance?.Pause();
+    }
+
+    /// <summary>True when the pause panel's RESUME is what a click would reach, with nothing (an ad, the controls
+    /// screen) over it.</summary>
+    public bool CanResumeFromPanel()
+    {
+        if (!pausedByPanel || pausePanel == null) return false;
+        foreach (var b in pausePanel.GetComponentsInChildren<Button>())
+            if (b.name == "OnResume") return runtime.Events.Probe(b).reachable;
+        return true;
     }
 
     public void OnResume()

@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Audio;
+using Engine.Prefs;
+using Game.FrontEnd;
+using Game.Shared;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 // The result stings and the coins. The lose panel turns the listener's volume to 0 to hush the level
 // behind it, so these play on a source that ignores it and follow the "Sound" setting themselves.
@@ -14,9 +17,9 @@ public partial class GameplayControl
         stingSound.PlayOneShot(Sounds.Get(name));
     }
 
-    void AddGold(int coins)
+    void AddGold(int coins, string source)
     {
-        FrontEndServices.AddCoins(coins);
+        FrontEndServices.AddCoins(coins, source);
         if (coins > 0) Sting(GameSounds.Coin);
     }
 }

@@ -1,7 +1,15 @@
 using System.Collections;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
+using Game.Services;
+using Game.Shared;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// The level controller of the level scene (scene 2): places the level's player rig and enemy group,
@@ -55,6 +63,10 @@ public partial class GameplayControl : Behaviour
     public bool winOnce;
     public bool failOnce = true;
     public Camera? mainCamera;
+
+    float playStart;
+    /// <summary>Game time since the level started: the briefing and the panels that hold the game do not count.</summary>
+    public float PlaySeconds => Time.time - playStart;
 
     /// <summary>The layout the level plays on: its own up to 30, the drawn one above.</summary>
     public int layoutIndex => levelNumber <= OwnLayouts ? levelNumber : newLevelNumber;
@@ -123,6 +135,8 @@ public partial class GameplayControl : Behaviour
             Show(timer, false);
             VersionCode.instance?.ClassicLevelStart(MainMenuUI.levelIndex);
         }
+        playStart = Time.time;
+        Game.Services.PlayEvents.LevelStep(this, "start", 0f);
         AdsManager.Instance?.HideLargeBanner();
     }
 
@@ -219,6 +233,7 @@ public partial class GameplayControl : Behaviour
     {
         // only the briefing is released here: a stray call must not free a level held by a result panel
         if (missionPanel != null && !missionPanel.activeSelf) return;
+        UiSound(); // START MISSION clicks like every other button
         AdsManager.Instance?.HideLargeBanner();
         AdsManager.Instance?.ShowSmallBanner(2);
         Show(missionPanel, false);

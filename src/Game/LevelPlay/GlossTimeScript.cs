@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>Moves a gloss across a material on real time.</summary>
 public class GlossTimeScript : Behaviour

@@ -1,8 +1,8 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>Swings an object about where it started, on game time, once per physics step.</summary>
 public class LeftRightMove : Behaviour

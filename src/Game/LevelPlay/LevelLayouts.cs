@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>What a built layout hands to the level scene.</summary>
 /// <param name="Root">Everything of the layout, active.</param>

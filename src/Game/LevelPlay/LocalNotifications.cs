@@ -1,10 +1,13 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
-using Engine;
-using Platform;
+using Engine.Core;
+using Engine.Prefs;
+using Game.Levels;
+using Game.Shared;
+using Platform.Notifications;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// Reminders the device shows while the game is closed: 59 daily reminders renewed at every start, seven

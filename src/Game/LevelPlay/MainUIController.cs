@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>Menu-scene starter: the menu runs even when a level left game time stopped.</summary>
 public class MainUIController : Behaviour

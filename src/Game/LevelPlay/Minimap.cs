@@ -1,10 +1,15 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
-using Kits;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Enemies;
+using Game.FrontEnd;
+using Kits.Enemies;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// The corner map of the level, north up: the layout's walls and buildings seen from above, the player's
@@ -25,7 +30,6 @@ public sealed class Minimap : Behaviour
 
     public const float MarkSeconds = 5f;
     const int MarkCount = 24;
-    static readonly Color MarkColour = new(0.95f, 0.2f, 0.15f, 1f);
 
     readonly Image[] marks = new Image[MarkCount];
     readonly Dictionary<Component, (Vector3 at, float time)> noticed = new();
@@ -61,7 +65,8 @@ public sealed class Minimap : Behaviour
         }
         for (int i = 0; i < MarkCount; i++)
         {
-            marks[i] = UiBuild.Panel("MapEnemy", map.transform, MarkColour, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(7, 7), Sprites.Circle);
+            marks[i] = UiBuild.Panel("MapEnemy", map.transform, Accessibility.Palette.Of(Accessibility.PaletteRole.Enemy), new Vector2(0.5f, 0.5f), Vector2.Zero,
+                new Vector2(7, 7), Sprites.Circle);
             marks[i].raycastTarget = false;
             marks[i].gameObject.SetActive(false);
         }
@@ -113,7 +118,7 @@ public sealed class Minimap : Behaviour
             var m = marks[n++];
             if (!m.gameObject.activeSelf) m.gameObject.SetActive(true);
             m.rectTransform.anchoredPosition = ToMap(seen.at);
-            m.color = MarkColour.WithAlpha(1f - 0.8f * age / MarkSeconds);
+            m.color = Accessibility.Palette.Of(Accessibility.PaletteRole.Enemy).WithAlpha(1f - 0.8f * age / MarkSeconds);
         }
         foreach (var e in expired) noticed.Remove(e);
         for (int i = n; i < MarkCount; i++)

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>On the briefing panel: names the number of enemies to kill when the panel shows.</summary>
 public class MissionPanel : Behaviour

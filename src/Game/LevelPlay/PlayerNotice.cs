@@ -1,7 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Game.Enemies;
+using Kits;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// What a player can notice of an enemy: a point inside the view (the camera shows about 90 degrees across,

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>Puts a copy of the player template where this marker stands.</summary>
 public sealed class PlayerSpawn : Behaviour

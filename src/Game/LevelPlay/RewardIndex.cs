@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.UI;
+using Game.Ads;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>The multiplier picker of the doubled-reward panel: x2, x3 or x4 of 200 coins for a video.</summary>
 public class RewardIndex : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>A spinning bullet icon; it turns on real time, so it keeps turning on a paused screen.</summary>
 public class RotateBullet : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>Turns by a fixed number of degrees every frame (per frame, not per second).</summary>
 public class Rotation : Behaviour

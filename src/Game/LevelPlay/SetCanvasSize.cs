@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>Lays a canvas out at the screen's own size.</summary>
 public class SetCanvasSize : Behaviour

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>The share button. On the desktop there is no share sheet: the link goes to the clipboard and a
 /// short notice says so.</summary>

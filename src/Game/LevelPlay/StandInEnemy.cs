@@ -1,7 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Prefs;
+using Engine.Rendering;
+using Game.Shared;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>
 /// A simple target counted as an enemy, for test layouts and tools: a capsule with a head. Two body hits or
@@ -28,6 +32,7 @@ public sealed class StandInEnemy : Behaviour
         if (IsDead) return;
         IsDead = true;
         PlayerPrefs.SetInt(Keys.EnemyKilled, PlayerPrefs.GetInt(Keys.EnemyKilled) + 1);
+        Game.Services.PlayEvents.CombatAt("kill", transform.position);
         gameObject.SetActive(false);
     }
 

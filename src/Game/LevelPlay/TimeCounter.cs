@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>A five-second countdown text, restarted each time it shows.</summary>
 public class TimeCounter : Behaviour

@@ -1,7 +1,8 @@
 using System;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>The time mode's ten-minute countdown. It runs on game time, so every panel that holds the
 /// level holds the countdown too; at zero it runs the level controller's loss sequence.</summary>

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 public enum SlideType { FromBottom = 0, FromTop = 1, FromLeft = 2, FromRight = 3 }
 

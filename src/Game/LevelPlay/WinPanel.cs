@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>The win panel of the level scene. When it opens, the congratulation banner has done its job: left up,
 /// it would show through the result window.</summary>

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>While enabled, hides the gun that was showing (the last active one of the list); shows it again when disabled.</summary>
 public sealed class checkActiveGun : Behaviour

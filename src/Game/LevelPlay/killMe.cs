@@ -1,7 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Game.Ads;
 
-namespace Game;
+namespace Game.LevelPlay;
 
 /// <summary>Hides its own object a number of real seconds after each time it shows (pause menus included).</summary>
 public sealed class killMe : Behaviour

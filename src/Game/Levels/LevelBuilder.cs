@@ -1,8 +1,12 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Rendering;
 using Kits;
+using Kits.Enemies;
 
 namespace Game.Levels;
 
@@ -36,7 +40,10 @@ public static class LevelBuilder
     public const int FloorMask = Layers.Floor;
     public const int ObstacleMask = Layers.Obstacles;
 
-    public static BuiltLevel Build(Runtime rt, LevelData level, IEnemyFactory enemies)
+    public static BuiltLevel Build(Runtime rt, LevelData level, IEnemyFactory enemies) => Build(rt, level, enemies, checkReachable: true);
+
+    /// <param name="checkReachable">False leaves the reachability checks to the caller (the editor lists every problem of a draft).</param>
+    public static BuiltLevel Build(Runtime rt, LevelData level, IEnemyFactory enemies, bool checkReachable)
     {
         rt.MakeCurrent();
         var theme = level.Theme;
@@ -103,7 +110,7 @@ public static class LevelBuilder
         }
 
         var nav = BakeNav(root, level);
-        CheckReachable(level, nav);
+        if (checkReachable) CheckReachable(level, nav);
         rt.Physics.NavGrid = nav;
 
         var built = new BuiltLevel
@@ -128,17 +135,24 @@ public static class LevelBuilder
     /// kit spawner and wave enemy must be on open floor and reachable from it on foot. Otherwise the level
     /// could only be lost (or the bot would search for 900 s).
     /// </summary>
-    public static void CheckReachable(LevelData level, NavGrid nav)
+    public static void CheckReachable(LevelData level, NavGrid nav) => CheckReachable(level, nav, e => throw e);
+
+    /// <summary>The same checks, each problem handed to <paramref name="report"/> (the editor lists them all).</summary>
+    public static void CheckReachable(LevelData level, NavGrid nav, Action<LevelFormatException> report)
     {
         if (!nav.IsOnGrid(level.SpawnPosition))
-            throw new LevelFormatException(level.Source, "spawn.pos", "is not on open floor");
+        {
+            // nothing can be reached from a spawn off the floor: one problem, not one per enemy
+            report(new LevelFormatException(level.Source, "spawn.pos", "is not on open floor"));
+            return;
+        }
         var corners = new List<Vector3>();
         void Check(Vector3 at, string field)
         {
             // on a walkable cell itself: a path alone would snap a point inside cover to the floor beside it
-            if (!nav.IsOnGrid(at)) throw new LevelFormatException(level.Source, field, "is not on open floor");
-            if (!nav.FindPath(level.SpawnPosition, at, corners) || Vector3.Distance(corners[^1], at) > 0.6f)
-                throw new LevelFormatException(level.Source, field, "cannot be reached on foot from the player spawn");
+            if (!nav.IsOnGrid(at)) report(new LevelFormatException(level.Source, field, "is not on open floor"));
+            else if (!nav.FindPath(level.SpawnPosition, at, corners) || Vector3.Distance(corners[^1], at) > 0.6f)
+                report(new LevelFormatException(level.Source, field, "cannot be reached on foot from the player spawn"));
         }
         void Field(IReadOnlyList<EnemyData> enemies, IReadOnlyList<SpawnerData> spawners, IReadOnlyList<WaveData> waves, string path)
         {

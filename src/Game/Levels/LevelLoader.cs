@@ -1,3 +1,4 @@
+using Obj = Game.Data.JsonFields;
 using System;
 using System.Collections.Generic;
 using System.Globalization;
@@ -5,10 +6,12 @@ using System.IO;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Engine;
-using Kits;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
 using Game.Data;
-using Obj = Game.Data.JsonFields;
+using Game.Tuning;
+using Kits;
 
 namespace Game.Levels;
 
@@ -69,8 +72,41 @@ public static class LevelLoader
         CheckSyntax(utf8, file);
         using var doc = JsonDocument.Parse(utf8.ToArray(), DocOptions);
         var level = new Reader(file).Level(doc.RootElement);
-        Validate(level, file);
+        Validate(level, file, e => throw e);
         return level;
+    }
+
+    /// <summary>Reads a level file field by field without the checks that need the whole level (bounds,
+    /// routes named, waves, totals): the editor opens a draft this way and lists what <see cref="Problems"/> finds.</summary>
+    public static LevelData ParseFields(ReadOnlySpan<byte> utf8, string file)
+    {
+        if (utf8.Length > MaxFileBytes) throw TooBig(file, utf8.Length);
+        if (utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF) utf8 = utf8[3..];
+        CheckSyntax(utf8, file);
+        using var doc = JsonDocument.Parse(utf8.ToArray(), DocOptions);
+        return new Reader(file).Level(doc.RootElement);
+    }
+
+    /// <summary>The same as <see cref="ParseFields(ReadOnlySpan{byte}, string)"/> for a file on disk, with the same limits as <see cref="LoadFile"/>.</summary>
+    public static LevelData LoadFields(string path)
+    {
+        string file = Path.GetFileName(path);
+        byte[] bytes;
+        try { bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes); }
+        catch (UnusableFileException e) when (e.OverLimit)
+        {
+            throw new LevelFormatException(file, "", $"{e.Message}; level files are limited to {MaxFileBytes} bytes");
+        }
+        catch (UnusableFileException e) { throw new LevelFormatException(file, "", e.Message); }
+        return ParseFields(bytes, file);
+    }
+
+    /// <summary>Every problem the whole-level checks find, in the order the loader meets them (it refuses the first).</summary>
+    public static List<LevelFormatException> Problems(LevelData level)
+    {
+        var list = new List<LevelFormatException>();
+        Validate(level, level.Source, list.Add);
+        return list;
     }
 
     static readonly JsonDocumentOptions DocOptions = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 };
@@ -159,7 +195,7 @@ public static class LevelLoader
 
     // ---- the checks that need the whole level ----
 
-    static void Validate(LevelData l, string file)
+    static void Validate(LevelData l, string file, Action<LevelFormatException> report)
     {
         LevelFormatException Fail(string field, string problem) => new(file, field, problem);
         Vector2 min = l.BoundsMin, max = l.BoundsMax;
@@ -168,17 +204,17 @@ public static class LevelLoader
         void Inside(Vector3 p, string field)
         {
             if (p.X < min.X || p.X > max.X || p.Z < min.Y || p.Z > max.Y)
-                throw Fail(field, $"(x, z) = ({F(p.X)}, {F(p.Z)}) is outside bounds {boundsText}");
+                report(Fail(field, $"(x, z) = ({F(p.X)}, {F(p.Z)}) is outside bounds {boundsText}"));
         }
         void Near(Vector3 p, string field)
         {
             if (p.X < min.X - SceneryMargin || p.X > max.X + SceneryMargin || p.Z < min.Y - SceneryMargin || p.Z > max.Y + SceneryMargin)
-                throw Fail(field, $"(x, z) = ({F(p.X)}, {F(p.Z)}) is more than {F(SceneryMargin)} m outside bounds {boundsText}");
+                report(Fail(field, $"(x, z) = ({F(p.X)}, {F(p.Z)}) is more than {F(SceneryMargin)} m outside bounds {boundsText}"));
         }
         void FarFromSpawn(Vector3 p, string field)
         {
             float d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(l.SpawnPosition.X, l.SpawnPosition.Z));
-            if (d < MinSpawnDistance) throw Fail(field, $"is {F(d)} m from the player spawn; at least {F(MinSpawnDistance)} m is needed");
+            if (d < MinSpawnDistance) report(Fail(field, $"is {F(d)} m from the player spawn; at least {F(MinSpawnDistance)} m is needed"));
         }
 
         void Boxes<T>(IReadOnlyList<T> list, string name) where T : BoxData
@@ -195,7 +231,7 @@ public static class LevelLoader
         for (int i = 0; i < l.Routes.Count; i++)
         {
             var r = l.Routes[i];
-            if (!names.Add(r.Name)) throw Fail($"routes[{i}].name", $"route '{r.Name}' is defined twice");
+            if (!names.Add(r.Name)) report(Fail($"routes[{i}].name", $"route '{r.Name}' is defined twice"));
             for (int k = 0; k < r.Points.Count; k++) Inside(r.Points[k], $"routes[{i}].points[{k}]");
         }
 
@@ -208,9 +244,10 @@ public static class LevelLoader
                 Inside(e.Position, p + ".pos");
                 FarFromSpawn(e.Position, p + ".pos");
                 if (e.Route == null) continue;
-                var route = l.FindRoute(e.Route) ?? throw Fail(p + ".route", $"no route named '{e.Route}'");
+                var route = l.FindRoute(e.Route);
+                if (route == null) { report(Fail(p + ".route", $"no route named '{e.Route}'")); continue; }
                 if (e.FirstWaypoint > route.Points.Count)
-                    throw Fail(p + ".firstWaypoint", $"is {e.FirstWaypoint}; route '{route.Name}' has {route.Points.Count} points (1-based)");
+                    report(Fail(p + ".firstWaypoint", $"is {e.FirstWaypoint}; route '{route.Name}' has {route.Points.Count} points (1-based)"));
             }
         }
         void Spawners(IReadOnlyList<SpawnerData> list, string path)
@@ -221,7 +258,7 @@ public static class LevelLoader
                 string p = $"{path}[{i}]";
                 Inside(s.Position, p + ".pos");
                 FarFromSpawn(s.Position, p + ".pos");
-                if (s.Route != null && l.FindRoute(s.Route) == null) throw Fail(p + ".route", $"no route named '{s.Route}'");
+                if (s.Route != null && l.FindRoute(s.Route) == null) report(Fail(p + ".route", $"no route named '{s.Route}'"));
             }
         }
         void Waves(IReadOnlyList<WaveData> list, string path, int parentKill)
@@ -231,7 +268,7 @@ public static class LevelLoader
                 var w = list[i];
                 string p = $"{path}[{i}]";
                 if (w.KillCount <= parentKill)
-                    throw Fail(p + ".killCount", $"is {w.KillCount}; a nested wave must open after its parent (killCount above {parentKill})");
+                    report(Fail(p + ".killCount", $"is {w.KillCount}; a nested wave must open after its parent (killCount above {parentKill})"));
                 Enemies(w.Enemies, p + ".enemies");
                 Spawners(w.Spawners, p + ".spawners");
                 Waves(w.Waves, p + ".waves", w.KillCount);
@@ -253,13 +290,13 @@ public static class LevelLoader
         foreach (var (w, p) in all)
         {
             if (w.KillCount > available)
-                throw Fail(p + ".killCount", $"is {w.KillCount}, but only {available} enemies can be killed before this wave opens");
+                report(Fail(p + ".killCount", $"is {w.KillCount}, but only {available} enemies can be killed before this wave opens"));
             available += LevelData.Count(w.Enemies, w.Spawners, Array.Empty<WaveData>());
         }
 
         int producible = l.Producible;
         if (l.EnemyTotal > producible)
-            throw Fail("enemyTotal", $"is {l.EnemyTotal}, more than the {producible} enemies the level can produce");
+            report(Fail("enemyTotal", $"is {l.EnemyTotal}, more than the {producible} enemies the level can produce"));
     }
 
     static string F(float v) => v.ToString("0.##", Inv);

@@ -1,6 +1,9 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.LevelPlay;
 using Kits;
 
 namespace Game.Levels;

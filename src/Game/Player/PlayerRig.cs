@@ -1,9 +1,15 @@
 using System.Numerics;
-using Engine;
-using Kits;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Game.CameraRig;
+using Game.LevelPlay;
 using Game.Tuning;
+using Game.WeaponStore;
+using Kits;
+using Kits.FirstPerson;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>
 /// The game's player: the kit's player armed from the gun table (the knife and six guns), with the game's
@@ -28,7 +34,7 @@ public sealed class PlayerRig : FPSRig
     /// unowned (the store's record decides at level start); the knife is always at hand.</summary>
     public static PlayerRig Create(Runtime rt, Vector3 pos, float yaw)
     {
-        GameSounds.Register(rt.Audio.Sounds);
+        GameSounds.Install(rt.Audio, rt.Prefs);
         var rig = new PlayerRig();
         rig.Assemble(rt, pos, yaw, GunTable.Current.Slots);
         var root = rig.Root;
@@ -43,6 +49,12 @@ public sealed class PlayerRig : FPSRig
         rig.CameraControl.PlayerCharacterObj = bodyModel;
 
         rig.Hud = PlayerHud.Build(rt, root.transform, rig.Player, rig.Weapons, rig.Walker);
+        root.AddComponent<PlayerHurtSounds>(h => h.player = rig.Player);
+        root.AddComponent<Accessibility.AccessRig>(a =>
+        {
+            a.input = rig.Input; a.walker = rig.Walker; a.anims = rig.Anims; a.cameraControl = rig.CameraControl; a.weapons = rig.Weapons;
+        });
+        Accessibility.CaptionStrip.Build(rig.Hud.transform, rig.Camera);
         return rig;
     }
 

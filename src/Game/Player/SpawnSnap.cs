@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Game.CameraRig;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>A rig may wait inactive (a template, a level that places the player later): when it first runs, the
 /// camera starts at the body instead of sweeping in from wherever it was built.</summary>

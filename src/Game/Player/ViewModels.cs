@@ -1,8 +1,9 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>The view models: guns made of boxes and cylinders, held at the lower right of the view.</summary>
 static class ViewModels

@@ -1,8 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
 using Platform.Review;
 
-namespace Game;
+namespace Game.Rating;
 
 /// <summary>Asks the review service for its review flow when the menu's review button is pressed.</summary>
 public sealed class InGameReviewsManager : Behaviour

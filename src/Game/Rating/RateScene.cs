@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Collections.Generic;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Game.FrontEnd;
+using Game.Shared;
 
-namespace Game;
+namespace Game.Rating;
 
 /// <summary>
 /// The star screen: up to three stars thank the player; four or five mark the game rated and send the

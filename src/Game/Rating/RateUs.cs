@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Collections.Generic;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.Rendering;
+using Engine.UI;
+using Game.FrontEnd;
+using Game.Shared;
 
-namespace Game;
+namespace Game.Rating;
 
 /// <summary>
 /// The star popup of the menu and level scenes: one to three stars (and four) thank the player, five

@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Core;
+using Game.FrontEnd;
+using Game.Shared;
 
-namespace Game;
+namespace Game.Rating;
 
 /// <summary>The cross-promotion panel of the home screen: shown once per run, sends players to our other games.</summary>
 public sealed class UTMManager : Behaviour
@@ -15,7 +17,9 @@ public sealed class UTMManager : Behaviour
         CrossPromotionPanel?.SetActive(false);
         if (isShowOnce && hasShown) return;
         if (isShowOnce) hasShown = true;
-        CrossPromotionPanel?.SetActive(true);
+        // never over an ad or another panel, nor straight after an ad: it waits for a quiet home visit
+        if (OverlayQueue.instance is { } queue) queue.ShowOnQuietHomeVisit(CrossPromotionPanel);
+        else CrossPromotionPanel?.SetActive(true);
     }
 
     public void UTM(string CossPromoPackageName)

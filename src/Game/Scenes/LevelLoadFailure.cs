@@ -2,7 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
+using Game.LevelPlay;
 using Game.Levels;
 
 namespace Game.Scenes;

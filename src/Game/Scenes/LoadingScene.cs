@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
 
 namespace Game.Scenes;
 
@@ -7,6 +10,7 @@ public static class LoadingScene
 {
     public static void Build(Runtime rt)
     {
+        Accessibility.AccessSettings.Reload(rt);
         AdsManager.Create();
         Backdrop.Build(rt);
         var canvas = UiBuild.Canvas("LoadingCanvas");

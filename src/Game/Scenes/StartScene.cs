@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
+using Game.Ads;
+using Game.FrontEnd;
+using Game.Services;
 
 namespace Game.Scenes;
 
@@ -8,6 +12,7 @@ public static class StartScene
 {
     public static void Build(Runtime rt)
     {
+        Accessibility.AccessSettings.Reload(rt);
         var settings = FrontEndSettings.Current;
         AdsManager.Create();
         Backdrop.Build(rt);

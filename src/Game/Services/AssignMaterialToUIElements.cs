@@ -1,7 +1,8 @@
 using System;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Game;
+namespace Game.Services;
 
 /// <summary>
 /// Keeps one look on a screen's texts and images and keeps them from catching clicks, while the buttons' images

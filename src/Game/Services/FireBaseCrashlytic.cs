@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Core;
 using Platform.Crash;
 
-namespace Game;
+namespace Game.Services;
 
 /// <summary>Starts crash reporting: once its dependencies check out, caught errors and crashes are reported.</summary>
 public sealed class FireBaseCrashlytic : Behaviour

@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Core;
+using Game.Ads;
 using Platform.Consent;
 
-namespace Game;
+namespace Game.Services;
 
 /// <summary>
 /// The consent step of start-up: asks whether this player must give consent, shows the form when so, and only

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Shared;
 
 /// <summary>
 /// Every preference key the game uses. The values are the saved game's format: never rename one.

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Concurrent;
 using System.Globalization;
 
-namespace Game;
+namespace Game.Shared;
 
 /// <summary>
 /// "73 / 100" for each pair of numbers a health bar or a counter (ammo, kills) has shown. A bar passes

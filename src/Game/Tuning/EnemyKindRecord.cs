@@ -1,3 +1,5 @@
+using Game.Enemies;
+
 namespace Game.Tuning;
 
 /// <summary>

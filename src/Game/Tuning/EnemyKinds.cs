@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.UI;
 using Game.Data;
 using Game.Levels;
 

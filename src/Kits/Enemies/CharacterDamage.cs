@@ -1,9 +1,12 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.UI;
+using Kits.FirstPerson;
 
-namespace Kits;
+namespace Kits.Enemies;
 
 /// <summary>
 /// Health and death of a kit enemy. Every death raises "EnemyKilled" exactly once; health grows with
@@ -107,7 +110,7 @@ public sealed class CharacterDamage : Behaviour, IDamageable
     {
         if (killFlag)
         {
-            KitProgress.Current.CountKill();
+            KitProgress.Current.CountKill(transform.position);
             killFlag = false;
         }
         foreach (var p in pelvisObjects) if (p != null) p.tag = "Untagged";

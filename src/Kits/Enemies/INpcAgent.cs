@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Kits.FirstPerson;
 
-namespace Kits;
+namespace Kits.Enemies;
 
 /// <summary>
 /// The side of an enemy agent that the kit's damage, attack, registry and spawner components use.

@@ -1,8 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Kits.FirstPerson;
 
-namespace Kits;
+namespace Kits.Enemies;
 
 /// <summary>
 /// Every agent that has started, on the object named "NPC Manager". Agents ask it for the nearest

@@ -1,8 +1,8 @@
 using System;
 using System.Collections.Generic;
-using Engine;
+using Engine.Core;
 
-namespace Kits;
+namespace Kits.Enemies;
 
 /// <summary>
 /// Creates kit enemies from a template, one at a time, while fewer than its maximum are alive, never

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Kits.FirstPerson;
 
-namespace Kits;
+namespace Kits.Enemies;
 
 /// <summary>What the enemies need to know about the player kit, in one place.</summary>
 public static class PlayerKitAccess

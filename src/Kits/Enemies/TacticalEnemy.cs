@@ -1,8 +1,10 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Kits.FirstPerson;
 
-namespace Kits;
+namespace Kits.Enemies;
 
 /// <summary>
 /// The tactical kit's enemy: health (200 plus 3 per level reached), an optional shield, awareness of
@@ -55,7 +57,7 @@ public sealed class TacticalEnemy : Behaviour, IDamageable
         (healthBar ?? GetComponent<IDeathNotice>())?.OnDeath();
         if (killFlag)
         {
-            KitProgress.Current.CountKill();
+            KitProgress.Current.CountKill(transform.position);
             killFlag = false;
         }
         DeathCheck();

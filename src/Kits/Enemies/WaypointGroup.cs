@@ -1,7 +1,7 @@
 using System.Collections.Generic;
-using Engine;
+using Engine.Core;
 
-namespace Kits;
+namespace Kits.Enemies;
 
 /// <summary>A patrol route: waypoint transforms in walking order.</summary>
 public sealed class WaypointGroup : Behaviour

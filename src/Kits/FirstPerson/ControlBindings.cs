@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.Rendering;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>Everything the player can bind a key or a mouse button to.</summary>
 public enum PlayerAction

@@ -1,9 +1,12 @@
 using System;
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>A practice target: a capsule body with a head and a torso, hit points, and it falls over when dead.</summary>
 public sealed class DummyTarget : Behaviour, IDamageable

@@ -1,9 +1,9 @@
 using System;
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>The player's body: hit points, the zoom flag the other parts share, and dying.</summary>
 public sealed class FPSPlayer : Behaviour
@@ -27,7 +27,7 @@ public sealed class FPSPlayer : Behaviour
     public Transform? cameraRoot;
 
     /// <summary>The game's hook: runs once when damage leaves fewer than 1 hit point, before the kit's own death handling.</summary>
-    public static Action<FPSPlayer>? DeathHook { get => Engine.Registry.State<KitHooks>().Death; set => Engine.Registry.State<KitHooks>().Death = value; }
+    public static Action<FPSPlayer>? DeathHook { get => Engine.Core.Registry.State<KitHooks>().Death; set => Engine.Core.Registry.State<KitHooks>().Death = value; }
     /// <summary>Raised after the player died.</summary>
     public event Action<FPSPlayer>? Died;
 
@@ -42,12 +42,22 @@ public sealed class FPSPlayer : Behaviour
         if (removePrefabRoot && transform.parent != null) transform.SetParent(null, true);
     }
 
+    /// <summary>Where the last damage came from (a shot's muzzle, a blast's centre), while it is known.</summary>
+    public Vector3? lastDamageFrom;
+    /// <summary>Raised by every damage that lands, with where it came from when that is known.</summary>
+    public event Action<FPSPlayer, float, Vector3?>? Hurt;
+
     /// <summary>Damage from enemies and the world. Damage while already below 1 hit point changes nothing.</summary>
-    public void ApplyDamage(float damage)
+    public void ApplyDamage(float damage) => ApplyDamage(damage, null);
+
+    /// <summary>As <see cref="ApplyDamage(float)"/>, from a place (an enemy's muzzle, a blast).</summary>
+    public void ApplyDamage(float damage, Vector3? from)
     {
         if (hitPoints < 1f || float.IsNaN(damage)) return;
         hitPoints -= damage;
         lastDamageTime = Time.time;
+        lastDamageFrom = from;
+        Hurt?.Invoke(this, damage, from);
         if (hitPoints < 1f)
         {
             DeathHook?.Invoke(this);
@@ -79,7 +89,7 @@ public sealed class FPSPlayer : Behaviour
     {
         var t = cameraRoot!;
         Quaternion from = t.localRotation, to = Vec.Euler(-25f, 0f, 70f);
-        for (float k = 0f; k < 1f; )
+        for (float k = 0f; k < 1f;)
         {
             k = MathF.Min(1f, k + Time.deltaTime / 0.7f);
             t.localRotation = Quaternion.Slerp(from, to, k * k);

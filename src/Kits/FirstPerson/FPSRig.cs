@@ -1,9 +1,12 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>
 /// The kit's player put together: input, body and walker on the root (feet at its position), the look on the
@@ -29,7 +32,7 @@ public class FPSRig
 
     protected FPSRig() { }
 
-    /// <summary>The main camera has its <see cref="Engine.Camera"/>; nothing of the weapons is built yet.</summary>
+    /// <summary>The main camera has its <see cref="Engine.Rendering.Camera"/>; nothing of the weapons is built yet.</summary>
     protected virtual void AddCameraParts(GameObject camera) { }
 
     /// <summary>A slot's gun, tuned and wired but not yet awake; <paramref name="model"/> is its empty model holder.</summary>

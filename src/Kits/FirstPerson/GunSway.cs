@@ -1,7 +1,7 @@
 using System;
-using Engine;
+using Engine.Core;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>The weapons trail the view a little when the player turns: side and raise offsets and a tilt.</summary>
 public sealed class GunSway : Behaviour

@@ -1,9 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>Short-lived spark where a shot lands: a small unlit shape that shrinks and goes. A spent spark is
 /// switched off and kept for the next shot, so a firefight does not build and drop an object per hit.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>Anything the weapons can hurt: enemies, targets, breakables.</summary>
 public interface IDamageable

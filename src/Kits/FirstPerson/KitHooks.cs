@@ -1,6 +1,6 @@
 using System;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>The hooks the game installs into the player kit, one set per run of the game.</summary>
 internal sealed class KitHooks

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Audio;
+using Engine.Core;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>
 /// One body part of something damageable (head, torso, a limb): a hit here hurts the owner by the damage
@@ -35,7 +36,7 @@ public sealed class LocationDamage : Behaviour
     }
 
     /// <summary>The game's hook, run after the owner took the damage of a hit on this part.</summary>
-    public static HitHandler? AfterHit { get => Engine.Registry.State<KitHooks>().AfterHit; set => Engine.Registry.State<KitHooks>().AfterHit = value; }
+    public static HitHandler? AfterHit { get => Engine.Core.Registry.State<KitHooks>().AfterHit; set => Engine.Core.Registry.State<KitHooks>().AfterHit = value; }
 
     public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackPos, Transform? attacker, bool isPlayer, bool isExplosion)
     {

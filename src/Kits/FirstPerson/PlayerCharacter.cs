@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>The body seen from the third-person view; hidden in first person, where the view models show instead.</summary>
 public sealed class PlayerCharacter : Behaviour

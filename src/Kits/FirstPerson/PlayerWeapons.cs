@@ -1,9 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>
 /// The player's weapon slots: slot 0 is the knife (always at hand), slots 1-6 the guns. Switching with
@@ -26,7 +27,7 @@ public sealed class PlayerWeapons : Behaviour
 
     /// <summary>The game's hook at level start: decides owned slots and the starting slot. Without it the
     /// kit starts with <see cref="firstWeapon"/> when owned, else slot 0.</summary>
-    public static Action<PlayerWeapons>? StartHook { get => Engine.Registry.State<KitHooks>().WeaponsStart; set => Engine.Registry.State<KitHooks>().WeaponsStart = value; }
+    public static Action<PlayerWeapons>? StartHook { get => Engine.Core.Registry.State<KitHooks>().WeaponsStart; set => Engine.Core.Registry.State<KitHooks>().WeaponsStart = value; }
 
     List<GameObject> decals = new();
     int nextDecal, placedDecals;
@@ -64,13 +65,26 @@ public sealed class PlayerWeapons : Behaviour
     {
         if (!Owns(slot)) return false;
         if (slot == currentWeapon) return true;
+        bool switching = currentWeapon >= 0;
         if (currentWeapon >= 0 && currentWeapon < weaponOrder.Length && weaponOrder[currentWeapon] != null)
             weaponOrder[currentWeapon].SetActive(false);
         currentWeapon = slot;
         CurrentWeaponBehaviorComponent = Slot(slot);
         lastSwitchTime = Time.time;
         weaponOrder[slot].SetActive(true);
+        // the first gun of a level comes out quietly; a switch is heard
+        if (switching) SwitchSound(CurrentWeaponBehaviorComponent);
         return true;
+    }
+
+    public const string SwitchSoundName = "switch";
+    public const float SwitchVolume = 0.6f;
+
+    void SwitchSound(WeaponBehavior? to)
+    {
+        var bank = runtime.Audio.Sounds;
+        if (to?.audioSource == null || !bank.Has(SwitchSoundName)) return;
+        to.audioSource.PlayOneShot(bank.Get(SwitchSoundName), SwitchVolume);
     }
 
     protected override void Update()

@@ -1,8 +1,8 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>
 /// Mouse (or touch) look. Sits on the camera's parent: turns the rig's root about Y and the camera parent
@@ -34,7 +34,7 @@ public sealed class SmoothMouseLook : Behaviour
     public InputControl? input;
 
     /// <summary>The game's per-frame setting of the look (sensitivity from the options screen).</summary>
-    public static Action<SmoothMouseLook>? FrameHook { get => Engine.Registry.State<KitHooks>().LookFrame; set => Engine.Registry.State<KitHooks>().LookFrame = value; }
+    public static Action<SmoothMouseLook>? FrameHook { get => Engine.Core.Registry.State<KitHooks>().LookFrame; set => Engine.Core.Registry.State<KitHooks>().LookFrame = value; }
 
     float targetHorizontal, targetVertical;
     // Locking the cursor recentres the pointer, which arrives as one big jump of the mouse: skip it.

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
-using Engine;
+using Engine.Core;
 
-namespace Kits;
+namespace Kits.FirstPerson;
 
 /// <summary>Named axes for touch screens: a virtual stick answers when one is set, else the engine's input.</summary>
 public static class TouchInput

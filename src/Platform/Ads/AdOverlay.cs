@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 namespace Platform.Ads;
 
@@ -124,6 +125,7 @@ public sealed class AdOverlay : Behaviour
             Color.White, TextAnchor.MiddleRight, bold: true);
         close = UiBuild.Button(CloseName, c, "X", new Vector2(1f, 1f), new Vector2(-50, -32), new Vector2(56, 48), Close,
             new Color(0.25f, 0.27f, 0.3f), 28);
+        close.cancels = true;
 
         var card = UiBuild.Panel("AdCard", c, Card, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(760, 460));
         card.raycastTarget = false;

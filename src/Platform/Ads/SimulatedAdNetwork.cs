@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using Engine;
+using Engine.Core;
 
 namespace Platform.Ads;
 
@@ -48,7 +48,7 @@ public sealed class SimulatedAdNetwork
     }
 
     public static SimulatedAdNetwork? For(Runtime rt) => installed.TryGetValue(rt, out var n) ? n : null;
-    internal static SimulatedAdNetwork? Current => Engine.Runtime.HasCurrent ? For(Engine.Runtime.Current) : null;
+    internal static SimulatedAdNetwork? Current => Engine.Core.Runtime.HasCurrent ? For(Engine.Core.Runtime.Current) : null;
 
     public Runtime Runtime { get; }
     public AdNetworkSettings Settings { get; set; }
@@ -148,7 +148,7 @@ public static class AdNetwork
         var n = SimulatedAdNetwork.Current;
         if (n == null)
         {
-            if (Engine.Runtime.HasCurrent) Engine.Runtime.Current.Log.Info("ad network: none in this run, so it never initialises");
+            if (Engine.Core.Runtime.HasCurrent) Engine.Core.Runtime.Current.Log.Info("ad network: none in this run, so it never initialises");
             return;
         }
         n.Initialize(onComplete);
@@ -159,7 +159,7 @@ public static class AdNetwork
         var n = SimulatedAdNetwork.Current;
         if (n == null)
         {
-            var rt = Engine.Runtime.Current;
+            var rt = Engine.Core.Runtime.Current;
             rt.Post(() => answer(null, new LoadAdError(LoadAdError.InternalError, "No ad network in this run.")));
             return;
         }

@@ -3,7 +3,9 @@ using System.Collections.Generic;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
 
 namespace Platform.Consent;
 

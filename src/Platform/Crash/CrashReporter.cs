@@ -5,7 +5,9 @@ using System.IO;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Threading.Tasks;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
 
 namespace Platform.Crash;
 

@@ -1,9 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
 
-namespace Platform;
+namespace Platform.DailyRewards;
 
 /// <summary>One day's reward of the calendar: how much of what, and the picture it shows.</summary>
 public sealed class Reward

@@ -2,9 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
-namespace Platform;
+namespace Platform.DailyRewards;
 
 /// <summary>
 /// The daily-rewards kit's own screen: a row of day cards (claimed, due, locked), the status line with
@@ -181,6 +182,7 @@ public class DailyRewardsCalendar : Behaviour
         screen.buttonClose = UiBuild.Button("DailyRewardsClose", box.transform, "X", new Vector2(1f, 1f), new Vector2(-34, -34), new Vector2(50, 50),
             screen.OnCloseClick, Color.Hex("#D2413A"), 22);
         ((Image)screen.buttonClose.targetGraphic!).sprite = "circle";
+        screen.buttonClose.cancels = true;
 
         var (panel, reward) = RewardPanel(root.transform, screen);
         screen.panelReward = panel.gameObject;
@@ -223,7 +225,7 @@ public class DailyRewardsCalendar : Behaviour
         picture.raycastTarget = false;
         var text = UiBuild.Label("DailyRewardsRewardText", box.transform, "", 34, Mid, new Vector2(0, 20), new Vector2(580, 60), Color.White, bold: true);
         UiBuild.Button("DailyRewardsRewardOk", box.transform, "OK", new Vector2(0.5f, 0f), new Vector2(-140, 64), new Vector2(200, 70),
-            screen.OnCloseRewardClick, Color.Hex("#48566A"), 30);
+            screen.OnCloseRewardClick, Color.Hex("#48566A"), 30).cancels = true;
         return (cover, (text, picture));
     }
 }

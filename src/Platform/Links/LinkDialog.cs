@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 namespace Platform.Links;
 
@@ -32,7 +33,7 @@ public sealed class LinkDialog : Behaviour
             status.text = "Copied. Paste it into your browser.";
         }, new Color(0.16f, 0.55f, 0.9f), 22);
         UiBuild.Button(Name + "Close", box.transform, "CLOSE", new Vector2(0.5f, 0f), new Vector2(130, 54), new Vector2(200, 60), d.Close,
-            new Color(0.55f, 0.58f, 0.63f), 22);
+            new Color(0.55f, 0.58f, 0.63f), 22).cancels = true;
         rt.Log.Info("link: no browser could be opened; showing the address instead: " + address);
         return d;
     }

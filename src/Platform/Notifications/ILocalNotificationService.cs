@@ -1,8 +1,8 @@
 using System;
 using System.Collections.Generic;
-using Engine;
+using Engine.Core;
 
-namespace Platform;
+namespace Platform.Notifications;
 
 /// <summary>The device's local notification service: schedule with a delay, cancel one, cancel all.</summary>
 public interface ILocalNotificationService

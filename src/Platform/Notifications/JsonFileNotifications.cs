@@ -4,9 +4,11 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
 
-namespace Platform;
+namespace Platform.Notifications;
 
 /// <summary>
 /// The desktop stand-in: the schedule is kept in a JSON file in the data folder, written atomically, so a

@@ -7,7 +7,9 @@ using System.Text;
 using System.Text.Json;
 using System.Threading;
 using System.Threading.Tasks;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.UI;
 
 namespace Platform.RemoteConfig;
 

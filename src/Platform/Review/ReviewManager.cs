@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.UI;
 
 namespace Platform.Review;
 
@@ -106,7 +107,7 @@ public sealed class ReviewDialog : Behaviour
             d.stars[i] = b;
         }
         UiBuild.Button("ReviewNotNow", box.transform, "NOT NOW", new Vector2(0.5f, 0f), new Vector2(-120, 56), new Vector2(200, 60),
-            d.NotNow, new Color(0.55f, 0.58f, 0.63f), 24);
+            d.NotNow, new Color(0.55f, 0.58f, 0.63f), 24).cancels = true;
         d.send = UiBuild.Button("ReviewSubmit", box.transform, "SUBMIT", new Vector2(0.5f, 0f), new Vector2(120, 56), new Vector2(200, 60),
             d.Send, new Color(0.16f, 0.55f, 0.9f), 24);
         d.send.interactable = false;

@@ -1,9 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Prefs;
 
-namespace Platform;
+namespace Platform.TimedRewards;
 
 /// <summary>A reward that comes back after a wait: how much of what, and how long between claims.</summary>
 public sealed class TimedReward

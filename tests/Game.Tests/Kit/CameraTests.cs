@@ -1,9 +1,11 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
-using Kits;
-using Game;
+using Engine.Core;
+using Engine.Rendering;
+using Game.CameraRig;
+using Game.Player;
+using Kits.FirstPerson;
 using Xunit;
 
 namespace Game.Tests.Kit;

@@ -1,7 +1,13 @@
 using System.Linq;
-using Engine;
-using Kits;
-using Game;
+using Engine.Core;
+using Engine.Rendering;
+using Game.CameraRig;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Player;
+using Game.Scenes;
+using Kits.FirstPerson;
+using TestSupport;
 using Xunit;
 
 namespace Game.Tests.Kit;
@@ -13,19 +19,19 @@ public class SceneTests
     {
         using var w = new World(floor: false);
         GameBoot.RegisterScenes(w.Rt);
-        Game.Scenes.FreeRoamScene.Register(w.Rt, 3);
+        TestSupport.FreeRoamScene.Register(w.Rt, 3);
         w.Rt.LoadSceneNow(2);
         Assert.Equal(2, w.Rt.ActiveSceneIndex);
         w.Seconds(2f);
         Assert.DoesNotContain(w.Rt.Log.Entries, e => e.Level == LogLevel.Exception);
         var player = w.Rt.FindByTag("Player")!;
-        var weapons = player.GetComponentInChildren<Kits.PlayerWeapons>()!;
+        var weapons = player.GetComponentInChildren<Kits.FirstPerson.PlayerWeapons>()!;
         Assert.Equal(1, weapons.currentWeapon); // gun 0 of the gun screen
-        Assert.NotNull(Kits.FPSPlayer.DeathHook);
+        Assert.NotNull(Kits.FirstPerson.FPSPlayer.DeathHook);
         var cam = Camera.main!;
         Assert.Equal((300f, 60f, 150f), (cam.layerCullDistances[22], cam.layerCullDistances[23], cam.layerCullDistances[24]));
         Assert.Equal(3, cam.layerCullDistances.Count(d => d > 0));
-        Assert.True(w.Rt.FindObjectsOfType<Kits.DummyTarget>().Count >= 3);
+        Assert.True(w.Rt.FindObjectsOfType<Kits.FirstPerson.DummyTarget>().Count >= 3);
         Assert.Equal("12 / 60", w.Host.TextOf("AmmoText"));
     }
 }
@@ -40,13 +46,13 @@ public class FreeRoamLayoutTests
     public void FreeRoamStandsThePlayerOnTheLayoutWithTargets(int layout)
     {
         using var w = new World(floor: false);
-        var rig = Game.Scenes.FreeRoamScene.Build(w.Rt, layout);
+        var rig = TestSupport.FreeRoamScene.Build(w.Rt, layout);
         var start = rig.Root.transform.position;
         w.Seconds(1.5f);
         Assert.DoesNotContain(w.Rt.Log.Entries, e => e.Level == LogLevel.Exception);
         Assert.True(rig.Walker.grounded);
         Assert.InRange(System.Numerics.Vector3.Distance(start, rig.Root.transform.position), 0f, 0.2f);
-        var targets = w.Rt.FindObjectsOfType<Kits.DummyTarget>();
+        var targets = w.Rt.FindObjectsOfType<Kits.FirstPerson.DummyTarget>();
         Assert.InRange(targets.Count, 1, 6);
         Assert.All(targets, t => Assert.False(t.dead));
     }
@@ -65,7 +71,7 @@ public class LevelSceneWithRigTests
         w.Host.Load(2);
         w.Seconds(3f);
         Assert.DoesNotContain(w.Rt.Log.Entries, e => e.Level == LogLevel.Exception);
-        var player = w.Rt.FindByTag("Player")!.GetComponent<Kits.FPSPlayer>()!;
+        var player = w.Rt.FindByTag("Player")!.GetComponent<Kits.FirstPerson.FPSPlayer>()!;
         Assert.Same(player.gameObject, Camera.main!.GetComponent<CameraControl>()!.playerObj);
         Assert.Equal(1.6f, Camera.main!.transform.position.Y - player.transform.position.Y, 1);
 

@@ -1,9 +1,14 @@
 using System;
 using System.Linq;
 using System.Numerics;
-using Engine;
-using Game;
-using Kits;
+using Engine.Core;
+using Engine.Prefs;
+using Engine.Rendering;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Shared;
+using Game.WeaponStore;
+using Kits.FirstPerson;
 using Xunit;
 
 namespace Game.Tests.Kit;

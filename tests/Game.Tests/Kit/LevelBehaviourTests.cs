@@ -1,8 +1,9 @@
 using System.Linq;
 using System.Numerics;
-using Engine;
-using Kits;
-using Game;
+using Engine.Core;
+using Engine.Prefs;
+using Game.LevelPlay;
+using Game.Shared;
 using Xunit;
 
 namespace Game.Tests.Kit;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
-using Game;
-using Kits;
+using Engine.Core;
+using Engine.Rendering;
+using Kits.FirstPerson;
 using Xunit;
 
 namespace Game.Tests.Kit;

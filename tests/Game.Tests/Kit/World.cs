@@ -1,9 +1,7 @@
 using System;
 using System.Numerics;
-using Engine;
-using Tests.Support;
-using Game;
-using Kits;
+using Game.Player;
+using TestSupport;
 
 namespace Game.Tests.Kit;
 

@@ -4,6 +4,8 @@ using System.Globalization;
 using System.IO;
 using System.Text.Json;
 using System.Threading;
+using Engine.Core;
+using Engine.UI;
 
 namespace Aim;
 

@@ -1,0 +1,127 @@
+using System;
+using System.IO;
+using System.Threading.Tasks;
+using Desktop.Host;
+using Engine.Core;
+using Raylib_cs;
+
+namespace Desktop.Fonts;
+
+/// <summary>
+/// The glyphs of the UI's two faces as distance fields. Making them is most of a second's CPU work, and none of
+/// it needs the window: it starts on workers as the game starts, and the window only packs the atlas and uploads
+/// it. Nothing else in raylib is called off the window's thread.
+/// </summary>
+internal sealed unsafe class FontBake : IDisposable
+{
+    public const int BaseSize = 48;
+
+    /// <summary>One face's glyphs, or why the face cannot be used.</summary>
+    public sealed class Face
+    {
+        public required string Path;
+        public GlyphInfo* Glyphs;
+        public string? Problem;
+        /// <summary>What became of the kept glyphs, for the log (null: nothing worth saying).</summary>
+        public string? CacheNote;
+        public bool FromCache;
+    }
+
+    readonly Task<Face> regular, bold;
+    bool taken;
+
+    FontBake(string folder, string? cacheFolder)
+    {
+        regular = Task.Run(() => Make(System.IO.Path.Combine(folder, "DejaVuSans.ttf"), cacheFolder));
+        bold = Task.Run(() => Make(System.IO.Path.Combine(folder, "DejaVuSans-Bold.ttf"), cacheFolder));
+    }
+
+    /// <summary>Starts making both faces; <paramref name="dataFolder"/> is where they are kept between starts
+    /// (null: made every time, as for the bot's throwaway saves).</summary>
+    public static FontBake Start(string folder, string? dataFolder = null)
+    {
+        RaylibLog.Install();
+        return new FontBake(folder, dataFolder == null ? null : System.IO.Path.Combine(dataFolder, "cache"));
+    }
+
+    /// <summary>The game's own fonts: content/fonts, or beside the program when the content folder is not found.</summary>
+    public static string GameFontFolder()
+    {
+        try { return Content.PathOf("fonts"); }
+        catch (Exception) { return System.IO.Path.Combine(AppContext.BaseDirectory, "content", "fonts"); }
+    }
+
+    /// <summary>Waits for both faces; the caller owns their glyphs from then on.</summary>
+    public (Face regular, Face bold) Take()
+    {
+        taken = true;
+        return (regular.GetAwaiter().GetResult(), bold.GetAwaiter().GetResult());
+    }
+
+    static Face Make(string path, string? cacheFolder)
+    {
+        var face = new Face { Path = path };
+        try
+        {
+            // checked first: the native reader trusts every offset in the file
+            byte[]? data = FontFile.Load(path, out face.Problem);
+            if (data == null) return face;
+            string? cache = cacheFolder == null ? null : System.IO.Path.Combine(cacheFolder, System.IO.Path.GetFileNameWithoutExtension(path) + ".glyphs");
+            ulong key = GlyphCache.KeyOf(data, BaseSize, Codepoints);
+            if (cache != null)
+            {
+                face.Glyphs = GlyphCache.Read(cache, key, Codepoints, out string? refused);
+                if (face.Glyphs != null) { face.FromCache = true; return face; }
+                if (refused != null) face.CacheNote = $"the kept glyphs {cache} were {refused}; made anew";
+            }
+            fixed (byte* d = data)
+            fixed (int* cps = Codepoints)
+                face.Glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, cps, Codepoints.Length, FontType.Sdf);
+            if (face.Glyphs == null) { face.Problem = "the font reader refused it"; return face; }
+            if (cache != null) Keep(face, cache, key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { face.Problem = e.Message; }
+        return face;
+    }
+
+    static void Keep(Face face, string cache, ulong key)
+    {
+        // the glyphs are already made: a cache that cannot be written only costs the next start its time
+        try
+        {
+            if (!GlyphCache.Write(cache, key, face.Glyphs, Codepoints.Length))
+                face.CacheNote = "the glyphs are not of a kind that is kept; they are made at every start";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            face.CacheNote = $"cannot keep the glyphs in {cache}: {e.Message}";
+        }
+    }
+
+    public static readonly int[] Codepoints = BuildCodepoints();
+
+    static int[] BuildCodepoints()
+    {
+        var list = new System.Collections.Generic.List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        // punctuation and symbols the game's texts use
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2714, 0x221E });
+        return list.ToArray();
+    }
+
+    /// <summary>Frees glyphs no painter took (the window failed to open).</summary>
+    public void Dispose()
+    {
+        if (taken) return;
+        taken = true;
+        foreach (var t in new[] { regular, bold })
+        {
+            // a bake that threw made nothing to free
+            try { t.Wait(); }
+            catch (AggregateException) { continue; }
+            if (t.Result.Glyphs != null) Raylib.UnloadFontData(t.Result.Glyphs, Codepoints.Length);
+        }
+    }
+}

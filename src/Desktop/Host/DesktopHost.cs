@@ -1,0 +1,380 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Threading;
+using System.Threading.Tasks;
+using Desktop.Audio;
+using Desktop.Fonts;
+using Desktop.InputDevices;
+using Desktop.Rendering;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Prefs;
+using Platform.Links;
+using Raylib_cs;
+
+namespace Desktop.Host;
+
+/// <summary>
+/// Runs a runtime in a raylib window: input in, one engine step, the 3D view, the UI, sound out.
+/// Every raylib call happens on the thread that made the window.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    readonly Runtime rt;
+    readonly HostOptions options;
+    readonly SceneRenderer scene;
+    readonly TextPainter text;
+    readonly UiRenderer ui;
+    readonly InputBridge input;
+    readonly AudioBridge audio;
+    readonly WindowDisplay display;
+    int appliedFps = int.MinValue;
+    bool appliedVsync;
+    bool focused;
+    bool disposed;
+    readonly string? shotPath, comparePath;
+
+    /// <summary>Frames drawn so far, and the mean time one took (work plus waiting for the frame rate).</summary>
+    public int FramesDrawn { get; private set; }
+    public double MeanFrameMilliseconds => FramesDrawn == 0 ? 0 : frameSeconds * 1000.0 / FramesDrawn;
+    /// <summary>Mean time of input, step and drawing alone, without the wait for the frame rate.</summary>
+    public double MeanWorkMilliseconds => FramesDrawn == 0 ? 0 : workSeconds * 1000.0 / FramesDrawn;
+    double frameSeconds, workSeconds;
+    /// <summary>Every frame's time, per scene (logged at the end as median and p99).</summary>
+    internal FrameTimes Times { get; } = new();
+    /// <summary>Frames of each scene left out of its figures: building the scene and the first draws.</summary>
+    const int WarmupFrames = 30;
+
+    readonly StartupTimes startup;
+
+    /// <summary>Opens the window. With <paramref name="launchGame"/>, the game starts on a worker meanwhile (see
+    /// <see cref="BootWorker"/>); <paramref name="fonts"/> is a bake started earlier, else one starts here.</summary>
+    internal DesktopHost(Runtime rt, HostOptions options, Action? launchGame = null, StartupTimes? startup = null, FontBake? fonts = null)
+    {
+        this.rt = rt;
+        this.startup = startup ?? new StartupTimes();
+        // relative paths mean the folder the game was started from, before the window moves into the data folder
+        shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
+        comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
+        try { _ = Content.Root; } catch (DirectoryNotFoundException) { }
+        fonts ??= FontBake.Start(FontBake.GameFontFolder());
+        this.options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // 4x MSAA doubles a frame under a software renderer for edges few players notice: asked for only
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        display = new WindowDisplay(rt);
+        appliedVsync = display.Settings.VSync;
+        if (appliedVsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        var (width, height) = display.StartSize();
+        // whatever raylib writes by itself lands among the game's files, not wherever the game was started
+        // from; raylib takes its folder when the window opens, so move first
+        try
+        {
+            Directory.CreateDirectory(rt.App.PersistentDataPath);
+            Directory.SetCurrentDirectory(rt.App.PersistentDataPath);
+        }
+        catch (Exception e) { rt.Log.Warning($"window: cannot work in the data folder: {e.Message}"); }
+        var game = launchGame == null ? null : BootWorker.Begin(rt, launchGame);
+        var sound = Task.Run(AudioBridge.OpenDevice);
+        try
+        {
+            Raylib.InitWindow(width, height, rt.App.ProductName);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available? try --headless)");
+            rt.Log.Info($"desktop: window \"{rt.App.ProductName}\", {width}x{height}");
+        }
+        catch
+        {
+            game?.Abandon();
+            fonts.Dispose();
+            CloseSound(sound);
+            throw;
+        }
+        this.startup.Mark("window");
+        if (game != null)
+        {
+            try { game.Join(); }
+            catch
+            {
+                // the game could not start (a damaged data file): no window is left behind
+                fonts.Dispose();
+                CloseSound(sound);
+                Raylib.CloseWindow();
+                throw;
+            }
+            this.startup.Mark("waiting for the game");
+            this.startup.Beside("the game's start", game.Milliseconds);
+        }
+        display.Restore();
+        // Escape belongs to the game (pause menus), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        focused = Raylib.IsWindowFocused();
+
+        text = new TextPainter(rt.Log, fonts);
+        this.startup.Mark("fonts");
+        scene = new SceneRenderer();
+        ui = new UiRenderer(text);
+        input = new InputBridge(rt);
+        this.startup.Mark("renderers");
+        audio = new AudioBridge(rt, sound.GetAwaiter().GetResult());
+        this.startup.Mark("audio");
+        rt.App.LinkOpener = url =>
+        {
+            // no browser to hand it to: show the address so the player can copy it
+            if (!Links.Open(rt.Log, url)) Platform.Links.LinkDialog.Show(rt, Links.WebAddress(url) ?? url);
+        };
+        int hostThread = Environment.CurrentManagedThreadId;
+        rt.App.ClipboardWriter = s =>
+        {
+            // raylib is not thread-safe: a copy asked for elsewhere waits for the main thread
+            if (Environment.CurrentManagedThreadId == hostThread) { if (!disposed) Raylib.SetClipboardText(s); }
+            else rt.Post(() => { if (!disposed) Raylib.SetClipboardText(s); });
+        };
+        UpdateScreenSize();
+    }
+
+    static void CloseSound(Task<bool> sound)
+    {
+        try { if (sound.GetAwaiter().GetResult()) Raylib.CloseAudioDevice(); }
+        catch (Exception) { /* the window's error is the one to report */ }
+    }
+
+    /// <summary>Runs until the window closes, the game quits or the frame limit is reached.
+    /// False when the screenshot the command line asked for could not be written.</summary>
+    public bool Run()
+    {
+        int limit = options.FrameLimit;
+        bool shotWritten = shotPath == null;
+        var clock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose())
+        {
+            long start = clock.ElapsedTicks;
+            display.Follow(input.TakeFullscreenToggle());
+            ApplyFrameSettings();
+            UpdateScreenSize();
+            bool f = Raylib.IsWindowFocused();
+            if (f != focused)
+            {
+                focused = f;
+                rt.Log.Info(f ? "window: focus gained" : "window: focus lost");
+                rt.SetFocus(f);
+            }
+
+            // the bot and a replay own the controls; the window only keeps its own keys (F12)
+            input.Feed(toGame: !options.Autoplay && options.ReplayPath == null);
+            rt.Step(Raylib.GetFrameTime());
+            input.Poll();
+            if (FramesDrawn == 0) startup.Mark("first step");
+
+            Raylib.BeginDrawing();
+            display.DrawScene(scene, rt.App.ScreenWidth, rt.App.ScreenHeight);
+            if (FramesDrawn == 0) startup.Mark("first 3D");
+            input.Poll();
+            ui.Draw(rt);
+            if (FramesDrawn == 0) startup.Mark("first UI");
+            FramesDrawn++;
+            if (input.ScreenshotKey)
+                Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
+            bool last = limit > 0 && FramesDrawn >= limit;
+            // a run the game ends early (the bot's result) still leaves the picture it was asked for
+            if ((last || rt.QuitRequested) && shotPath != null && !shotWritten)
+            {
+                shotWritten = Screenshot(shotPath);
+                if (comparePath != null) shotWritten &= CompareWithEveryShape(comparePath);
+            }
+            Rlgl.DrawRenderBatchActive();
+            workSeconds += (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
+            Raylib.EndDrawing();
+            // raylib saves its own F12 copy after the poll at the end of the frame: the same poll tells us
+            bool rayCapture = Raylib.IsKeyPressed(KeyboardKey.F12);
+            input.Latch(); // the end of a frame polls the window's events once
+            WaitForNextFrame(clock, start);
+            double took = (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
+            frameSeconds += took;
+            Times.Add(rt.ActiveSceneIndex, took * 1000.0);
+            if (FramesDrawn == 1) LogFirstFrame();
+            if (rayCapture) DropRaylibCapture();
+
+            audio.Drain();
+            if (rt.QuitRequested || last || rt.Replay?.Finished == true) break;
+        }
+        display.Remember();
+        rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
+        foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);
+        rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.TrianglesLastFrame} triangles, {scene.CulledLastFrame} shapes culled; " +
+            $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges), " +
+            $"{scene.MovingMergedLastFrame} moving shapes merged");
+        try { rt.Log.Info($"desktop: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB"); }
+        catch (Exception e) { rt.Log.Warning($"desktop: peak memory unknown: {e.Message}"); }
+        if (!shotWritten) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
+        return shotWritten;
+    }
+
+    /// <summary>raylib also saves "screenshotNNN.png" into the working folder on F12 (it cannot be turned off
+    /// at run time); the working folder is the data folder while the window is up, and the copy goes.</summary>
+    void DropRaylibCapture()
+    {
+        try
+        {
+            var extra = Path.Combine(Directory.GetCurrentDirectory(), $"screenshot{raylibCaptures++:000}.png");
+            if (File.Exists(extra)) File.Delete(extra);
+        }
+        catch (Exception e) { rt.Log.Warning($"screenshot: could not remove raylib's copy: {e.Message}"); }
+    }
+    int raylibCaptures;
+
+    void LogFirstFrame()
+    {
+        startup.Mark("first present");
+        var (since, steps) = startup.Report();
+        if (since >= 0) rt.Log.Info($"desktop: first frame {since:0} ms after the process started");
+        else rt.Log.Warning("desktop: start time unknown");
+        rt.Log.Info("desktop: " + steps);
+    }
+
+    void UpdateScreenSize()
+    {
+        // the render size: what the UI and the camera's aspect are laid out against
+        rt.App.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
+        rt.App.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
+    }
+
+    /// <summary>
+    /// Holds the frame rate. raylib's own wait would sleep through the player's input and see only what the
+    /// mouse buttons are at its end, so the host waits itself and polls the window's events about every
+    /// millisecond meanwhile: a click that starts and ends within the wait still reaches the game.
+    /// </summary>
+    void WaitForNextFrame(Stopwatch clock, long frameStart)
+    {
+        if (appliedFps <= 0) return;
+        long end = frameStart + (long)(Stopwatch.Frequency / (double)appliedFps);
+        while (true)
+        {
+            long left = end - clock.ElapsedTicks;
+            if (left <= 0) break;
+            if (left > Stopwatch.Frequency / 500) Thread.Sleep(1);
+            else Thread.Yield();
+            input.Poll();
+        }
+    }
+
+    void ApplyFrameSettings()
+    {
+        // --fps 0 draws as fast as the machine can (to measure a frame); otherwise the player's cap, or the game's own
+        var d = display.Settings;
+        int fps = options.Fps ?? d.FramesPerSecond(rt.App.TargetFrameRate);
+        if (fps != appliedFps)
+        {
+            // the host keeps the pace itself (WaitForNextFrame); raylib must not wait as well
+            if (appliedFps == int.MinValue) Raylib.SetTargetFPS(0);
+            appliedFps = fps;
+        }
+        // the player's choice: the game itself turns vertical sync off at start
+        bool vsync = d.VSync;
+        if (vsync != appliedVsync)
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVsync = vsync;
+        }
+    }
+
+    /// <summary>Draws the frame just drawn again, every shape on its own with no merging and no culling, writes
+    /// it, and logs how many pixels differ from the fast drawing (with a picture of where, beside it).</summary>
+    unsafe bool CompareWithEveryShape(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var fast = Raylib.LoadImageFromScreen();
+        scene.DrawEveryShape = true;
+        try
+        {
+            scene.Draw(rt, rt.App.ScreenWidth, rt.App.ScreenHeight);
+            ui.Draw(rt, plain: true);
+        }
+        finally { scene.DrawEveryShape = false; }
+        bool ok = Screenshot(path);
+        Rlgl.DrawRenderBatchActive();
+        var full = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (fast.Width != full.Width || fast.Height != full.Height) { rt.Log.Error("render check: the two pictures differ in size"); return false; }
+            int n = fast.Width * fast.Height, differ = 0, clearly = 0;
+            var a = (byte*)fast.Data;
+            var b = (byte*)full.Data;
+            var diff = Raylib.ImageCopy(full);
+            var d = (byte*)diff.Data;
+            for (int i = 0; i < n; i++)
+            {
+                int k = i * 4;
+                int m = Math.Max(Math.Abs(a[k] - b[k]), Math.Max(Math.Abs(a[k + 1] - b[k + 1]), Math.Abs(a[k + 2] - b[k + 2])));
+                if (m > 0) differ++;
+                if (m > 24) { clearly++; d[k] = 255; d[k + 1] = 0; d[k + 2] = 255; }
+                else { d[k] = (byte)(d[k] / 3); d[k + 1] = (byte)(d[k + 1] / 3); d[k + 2] = (byte)(d[k + 2] / 3); }
+            }
+            string diffPath = Path.ChangeExtension(path, null) + "-diff.png";
+            WritePng(diff, diffPath);
+            Raylib.UnloadImage(diff);
+            rt.Log.Info($"render check: {differ} of {n} pixels differ, {clearly} by more than 24 levels ({diffPath}); " +
+                $"{scene.Batches.ShapeCount} static shapes in {scene.Batches.Chunks.Count} merged meshes");
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(fast);
+            Raylib.UnloadImage(full);
+        }
+    }
+
+    /// <summary>A picture as a PNG file, written the way the game writes every file (never through a link that
+    /// stands at its name, never half a file).</summary>
+    static unsafe bool WritePng(Raylib_cs.Image image, string path)
+    {
+        int size = 0;
+        byte* png;
+        using (var type = new NativeText(".png")) png = Raylib.ExportImageToMemory(image, type.Pointer, &size);
+        if (png == null || size <= 0) return false;
+        byte[] bytes;
+        try { bytes = new ReadOnlySpan<byte>(png, size).ToArray(); }
+        finally { Raylib.MemFree(png); }
+        AtomicFile.WriteAllBytes(path, bytes, keepBackup: false);
+        return true;
+    }
+
+    /// <summary>Writes what is on screen now (call between the last draw and the end of the frame).</summary>
+    bool Screenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok;
+            try { ok = WritePng(image, path); }
+            finally { Raylib.UnloadImage(image); }
+            if (ok) rt.Log.Info($"screenshot: {path}");
+            else rt.Log.Error($"screenshot: could not write {path}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            rt.Log.Error($"screenshot: could not write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        rt.App.LinkOpener = null;
+        rt.App.ClipboardWriter = null;
+        audio.Dispose();
+        input.Dispose();
+        display.Dispose();
+        scene.Dispose();
+        text.Dispose();
+        Raylib.CloseWindow();
+    }
+}

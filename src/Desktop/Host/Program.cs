@@ -1,0 +1,252 @@
+using System;
+using System.IO;
+using Desktop.Fonts;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Prefs;
+using Game;
+using Game.Ads;
+using Game.Data;
+using Platform.Consent;
+using Platform.Crash;
+
+namespace Desktop.Host;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var startup = new StartupTimes();
+        var parsed = HostOptions.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine("strikeforce: " + parsed.Error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return parsed.ExitCode;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        // a file named on the command line is written by renaming over it: what stands there must be a file; a
+        // replay is only ever written into a folder that exists (a picture's folder is made, as it always was)
+        foreach (var (option, target) in new[] { ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath), ("--compare-shot", options.CompareShotPath) })
+        {
+            if (target != null && OutputProblem(target, folderMustExist: option == "--record") is { } refused)
+            {
+                Console.Error.WriteLine($"strikeforce: {option} {target}: {refused}");
+                return 2;
+            }
+        }
+        // the window's fonts take longest to make and need nothing else: they start first, on workers
+        // the bot and a replay play in throwaway folders, where kept glyphs would never be read again
+        var fonts = options.Headless ? null : FontBake.Start(FontBake.GameFontFolder(),
+            options.Autoplay || options.ReplayPath != null ? null : GlyphFolder(options.DataDirectory));
+
+        if (!options.Headless && DisplayProbe.Problem() is { } noWindow)
+        {
+            Console.Error.WriteLine("strikeforce: " + noWindow);
+            return 1;
+        }
+        startup.Mark("display check");
+
+        Replay? playback = null;
+        Game.LaunchOptions? replayLaunch = null;
+        if (options.ReplayPath != null)
+        {
+            playback = ReplayFiles.Open(options.ReplayPath, out string? problem);
+            try { if (playback != null) replayLaunch = ReplayFiles.LaunchOf(playback); }
+            catch (ReplayException e) { problem = e.Message; playback = null; }
+            if (playback == null)
+            {
+                Console.Error.WriteLine("strikeforce: " + problem);
+                return 2;
+            }
+            if (options.DataDirectory != null && !ReplayFiles.UsableFolder(ResolveDataDirectory(options.DataDirectory)))
+            {
+                Console.Error.WriteLine("strikeforce: a replay starts from the save it recorded; --data-dir must name an empty or new folder");
+                return 2;
+            }
+        }
+
+        // The bot's coins and progress are not the player's: without --data-dir it plays in a folder of its own,
+        // and so does a replay.
+        string? throwaway = null;
+        string dataDir;
+        try
+        {
+            if ((options.Autoplay || playback != null) && options.DataDirectory == null)
+            {
+                dataDir = throwaway = Directory.CreateTempSubdirectory("strikeforce-bot-").FullName;
+                if (playback == null)
+                    Console.WriteLine($"strikeforce: the bot plays with a fresh save in {dataDir} (removed at the end; --data-dir keeps one)");
+            }
+            else
+            {
+                dataDir = ResolveDataDirectory(options.DataDirectory);
+                Directory.CreateDirectory(dataDir);
+            }
+            playback?.RestoreFolder(dataDir);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"strikeforce: cannot use data folder '{ResolveDataDirectory(options.DataDirectory)}': {e.Message}");
+            return 1;
+        }
+
+        var runtimeOptions = new RuntimeOptions
+        {
+            DataDirectory = dataDir,
+            EchoLogToConsole = true,
+            // A player's window draws anew each launch (levels above 30 pick a random layout);
+            // headless runs stay repeatable unless a seed is given.
+            Seed = playback?.Seed ?? options.Seed ?? (options.Headless ? new RuntimeOptions().Seed : Environment.TickCount),
+        };
+        var localStart = playback?.LocalStart ?? DateTime.Now;
+        // taken before the store opens: the replay starts from the save as it was
+        var recording = options.RecordPath != null ? ReplayFiles.ForRecording(options, runtimeOptions.Seed, localStart, dataDir) : null;
+        Runtime? rt = null;
+        InstallCrashHandler(() => rt, dataDir, args);
+        // a player at a window is asked for consent where the law asks for it; headless runs and replays stay
+        // the same on every machine (outside the consent area)
+        if (!options.Headless && playback == null) Platform.Consent.UserConsent.DefaultRegionProbe = ConsentRegion.LooksInside;
+        try
+        {
+            startup.Mark("data folder");
+            rt = new Runtime(runtimeOptions);
+            if (playback != null) ReplayFiles.KeepFoldersInside(rt, dataDir);
+            // what the engine catches and goes on from (a broken button, a level file that cannot be used) becomes a
+            // non-fatal report of crash reporting, which the game starts on every path; one file per kind of error
+            Platform.Crash.CrashReporter.Attach(rt).CommandLine = args;
+            rt.Clock.LocalStart = localStart; // before the log opens: its first lines carry the time too
+            // the window opens while the game's boot runs beside it, so it takes its name from here
+            Game.GameIdentity.Apply(rt.App);
+            using var logs = new LogSinks(rt, dataDir, options.LogLevel);
+            if (recording != null) rt.StartRecording(recording);
+            if (playback != null) rt.StartPlayback(playback);
+            startup.Mark("runtime");
+            var runtime = rt;
+            var launch = replayLaunch ?? new Game.LaunchOptions
+            {
+                Level = options.Level,
+                TimeMode = options.Mode == PlayMode.Time,
+                Autoplay = options.Autoplay,
+                NoShoot = options.NoShoot,
+                Hide = options.Hide,
+                Ads = Game.Ads.AdsSetup.Shipped,
+                NoAds = options.NoAds,
+                Unattended = options.Headless,
+                AdInspector = options.AdInspector,
+            };
+            bool ok = true;
+            if (options.Headless)
+            {
+                Game.GameBoot.Launch(rt, launch);
+                RunHeadless(rt, options.FrameLimit);
+            }
+            else
+            {
+                using var host = new DesktopHost(rt, options, () => Game.GameBoot.Launch(runtime, launch), startup, fonts);
+                ok = host.Run();
+            }
+            rt.Shutdown();
+            if (playback != null)
+                Console.WriteLine($"replay: played {rt.Replay!.FramesPlayed} of {playback.FrameCount} frames");
+            return ok ? rt.ExitCode : 1;
+        }
+        catch (Game.Data.ContentFormatException e)
+        {
+            // a damaged data file of the game's own: say which and where, no crash report
+            Console.Error.WriteLine($"strikeforce: content/{e.Message}");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            Crash(rt, dataDir, e, args);
+            return 1;
+        }
+        finally
+        {
+            if (recording != null) SaveRecording(recording, options.RecordPath!);
+            rt?.Dispose();
+            // a crash report is worth more than a tidy temp folder
+            if (throwaway != null && !crashed)
+            {
+                try { Directory.Delete(throwaway, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    /// <summary>Why a file the player named cannot be written, or null: its folder must exist (it is not made) when asked, and
+    /// anything standing at the name must be a regular file (a device or a folder is never replaced).</summary>
+    internal static string? OutputProblem(string target, bool folderMustExist = true)
+    {
+        string full;
+        try { full = Path.GetFullPath(target); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        string? folder = Path.GetDirectoryName(full);
+        if (Path.EndsInDirectorySeparator(target) || folder == null) return "it names a folder, not a file";
+        if (!Directory.Exists(folder)) return folderMustExist ? $"the folder '{folder}' does not exist" : null;
+        return BoundedFile.KindOf(full) switch
+        {
+            FileKind.Folder => "it is a folder, not a file",
+            FileKind.Special => "it is a device or a pipe, not a regular file",
+            FileKind.Unreadable => "it exists and cannot be opened",
+            _ => null,
+        };
+    }
+
+    /// <summary>A crash on a worker thread ends the process without passing the frame loop's catch; it is
+    /// reported all the same, before the process ends.</summary>
+    public static void InstallCrashHandler(Func<Runtime?> runtime, string dataDir, string[] args)
+    {
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) Crash(runtime(), dataDir, ex, args);
+        };
+    }
+
+    static string? GlyphFolder(string? fromCommandLine)
+    {
+        try { return ResolveDataDirectory(fromCommandLine); }
+        catch (Exception e) when (e is ArgumentException or IOException or System.Security.SecurityException) { return null; } // said again below, with the reason
+    }
+
+    /// <summary>--data-dir beats $STRIKEFORCE_DATA_DIR, which beats the per-user default.</summary>
+    public static string ResolveDataDirectory(string? fromCommandLine) =>
+        !string.IsNullOrWhiteSpace(fromCommandLine) ? Path.GetFullPath(fromCommandLine) : Game.GameIdentity.DefaultDataDirectory();
+
+    static void RunHeadless(Runtime rt, int frames)
+    {
+        // Same frame loop as HeadlessHost; kept inline so a quit request ends the run early.
+        // 0 frames means "until the game quits" (the bot), with a cap well past the ten-minute mode;
+        // a replay runs until its frames are played.
+        const float step = 1f / 60f;
+        int limit = frames > 0 ? frames : rt.Replay is { Playing: true } r ? r.Replay.FrameCount : 60 * 60 * 20;
+        for (int i = 0; i < limit && !rt.QuitRequested && rt.Replay?.Finished != true; i++) rt.Step(step);
+    }
+
+    static void SaveRecording(Replay recording, string path)
+    {
+        try
+        {
+            recording.Save(Path.GetFullPath(path));
+            Console.WriteLine($"replay: {recording.FrameCount} frames recorded to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"strikeforce: could not write the replay '{path}': {e.Message}");
+        }
+    }
+
+    static bool crashed;
+
+    static void Crash(Runtime? rt, string dataDir, Exception e, string[] args)
+    {
+        crashed = true;
+        CrashReport.Handle(rt, dataDir, e, Console.Error, args);
+    }
+}

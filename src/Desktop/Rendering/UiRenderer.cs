@@ -1,0 +1,309 @@
+using EColor = Engine.Core.Color;
+using RColor = Raylib_cs.Color;
+using Transform = Engine.Core.Transform;
+using System;
+using System.Numerics;
+using Desktop.Fonts;
+using Engine.Core;
+using Engine.UI;
+using Game.FrontEnd;
+using Raylib_cs;
+
+namespace Desktop.Rendering;
+
+/// <summary>Draws every canvas over the 3D view: images as vector shapes, texts through <see cref="TextPainter"/>.</summary>
+internal sealed class UiRenderer
+{
+    readonly TextPainter text;
+    public UiRenderer(TextPainter text) => this.text = text;
+
+    /// <param name="plain">The reference drawing: each label switches to the text shader and back on its own,
+    /// and shapes use raylib's own white texture.</param>
+    public void Draw(Runtime rt, bool plain = false)
+    {
+        if (plain) { DrawCanvases(rt); return; }
+        text.BeginUi();
+        try { DrawCanvases(rt); }
+        finally { text.EndUi(); }
+    }
+
+    void DrawCanvases(Runtime rt)
+    {
+        var canvases = rt.Render.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.isActiveAndEnabled) continue;
+            Walk(c.transform, c.ScaleFactor, true);
+        }
+        // the gamepad's pick: a gold frame round it
+        if (rt.Events.Focused is { } focus && focus.GetComponent<RectTransform>() is { } fr)
+        {
+            var r = fr.ScreenRect();
+            float k = fr.Canvas?.ScaleFactor ?? 1f, pad = 5f * k;
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.x - pad, r.y - pad, r.width + 2 * pad, r.height + 2 * pad), 0.25f, 8,
+                MathF.Max(2f, 4f * k), new RColor(255, 211, 74, 255));
+        }
+    }
+
+    void Walk(Transform t, float k, bool isRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy || RectTransform.IsCollapsed(t)) return;
+        if (!isRoot && go.GetComponent<Canvas>() is { } nested && nested.isActiveAndEnabled) return; // drawn in its own turn
+        bool turned = BeginTurn(t);
+        var img = go.GetComponent<Engine.UI.Image>();
+        if (img != null && img.isActiveAndEnabled) DrawImage(img, k);
+        var txt = go.GetComponent<Text>();
+        if (txt != null && txt.isActiveAndEnabled) DrawText(txt, k);
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), k, false);
+        if (turned) Rlgl.PopMatrix();
+    }
+
+    /// <summary>A rectangle turned about the view axis (a spinning wheel) draws itself and its children turned
+    /// about its pivot. Positive angles turn anticlockwise on screen, as they do in the UI's y-up layout.</summary>
+    static bool BeginTurn(Transform t)
+    {
+        if (t.localRotation.IsIdentity) return false;
+        var rtf = t.gameObject.GetComponent<RectTransform>();
+        if (rtf == null) return false;
+        float angle = t.localEulerAngles.Z;
+        if (angle == 0f) return false;
+        var r = rtf.ScreenRect();
+        float px = r.x + r.width * rtf.pivot.X, py = r.y + r.height * (1f - rtf.pivot.Y);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(px, py, 0f);
+        Rlgl.Rotatef(-angle, 0f, 0f, 1f); // the screen's y points down
+        Rlgl.Translatef(-px, -py, 0f);
+        return true;
+    }
+
+    /// <summary>The graphic's colour, tinted by the control that shows through it and faded by every group above.</summary>
+    internal static EColor FinalColor(Graphic g)
+    {
+        var c = g.color;
+        float a = g.EffectiveAlpha();
+        var s = g.GetComponent<Selectable>();
+        if (s != null && ReferenceEquals(s.targetGraphic, g))
+        {
+            var t = s.Tint;
+            return new EColor(c.r * t.r, c.g * t.g, c.b * t.b, a * t.a);
+        }
+        return new EColor(c.r, c.g, c.b, a);
+    }
+
+    static float GroupAlpha(Transform t)
+    {
+        float a = 1f;
+        for (var p = t; p != null; p = p.parent)
+        {
+            var g = p.gameObject.GetComponent<CanvasGroup>();
+            if (g != null) a *= g.alpha;
+        }
+        return a;
+    }
+
+    void DrawText(Text t, float k)
+    {
+        var rtf = t.GetComponent<RectTransform>();
+        if (rtf == null || string.IsNullOrEmpty(t.text)) return;
+        var color = SceneRenderer.ToRl(FinalColor(t));
+        if (color.A == 0) return;
+        text.Draw(t.text, t.fontStyle == Engine.UI.FontStyle.Bold, t.DrawnFontSize() * k, rtf.ScreenRect(), t.alignment, color, t.shadow, MathF.Max(1f, MathF.Round(2f * k)));
+    }
+
+    void DrawImage(Engine.UI.Image img, float k)
+    {
+        var rtf = img.GetComponent<RectTransform>();
+        if (rtf == null) return;
+        var sr = rtf.ScreenRect();
+        if (sr.width <= 0f || sr.height <= 0f) return;
+        var r = new Rectangle(sr.x, sr.y, sr.width, sr.height);
+        var color = SceneRenderer.ToRl(FinalColor(img));
+        var oc = img.outline;
+        var outline = oc.a > 0f ? SceneRenderer.ToRl(new EColor(oc.r, oc.g, oc.b, oc.a * GroupAlpha(img.transform))) : default;
+        if (color.A == 0 && outline.A == 0) return;
+
+        if (img.type == ImageType.Filled && img.fillAmount < 0.999f)
+        {
+            float f = Mathf.Clamp01(img.fillAmount);
+            if (f <= 0f) return;
+            switch (img.fillMethod)
+            {
+                case FillMethod.Horizontal:
+                    Scissor(r.X, r.Y, r.Width * f, r.Height);
+                    break;
+                case FillMethod.Vertical:
+                    Scissor(r.X, r.Y + r.Height * (1f - f), r.Width, r.Height * f);
+                    break;
+                default:
+                    DrawRadial(img.sprite, r, f, color);
+                    return;
+            }
+            Shapes.Sprite(img.sprite, r, color, outline, k);
+            Raylib.EndScissorMode();
+            return;
+        }
+        Shapes.Sprite(img.sprite, r, color, outline, k);
+    }
+
+    static void Scissor(float x, float y, float w, float h)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(x + w) - x0), Math.Max(0, (int)MathF.Ceiling(y + h) - y0));
+    }
+
+    static void DrawRadial(string sprite, Rectangle r, float f, RColor c)
+    {
+        // clockwise from the bottom; angles grow clockwise on screen because y points down
+        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        if (sprite is Sprites.Circle or Sprites.Coin)
+        {
+            Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) / 2f, 90f, 90f + 360f * f, 64, c);
+            return;
+        }
+        Scissor(r.X, r.Y, r.Width, r.Height);
+        float radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2f;
+        Raylib.DrawCircleSector(centre, radius, 90f, 90f + 360f * f, 64, c);
+        Raylib.EndScissorMode();
+    }
+}
+
+/// <summary>The UI's sprite shapes, drawn from raylib primitives inside a rectangle.</summary>
+internal static class Shapes
+{
+    public static void Sprite(string sprite, Rectangle r, RColor c, RColor outline, float k)
+    {
+        float thick = MathF.Max(1f, 2f * k);
+        switch (sprite)
+        {
+            case Sprites.Plain:
+                if (c.A > 0) Raylib.DrawRectangleRec(r, c);
+                if (outline.A > 0) Raylib.DrawRectangleLinesEx(r, thick, outline);
+                break;
+            case Sprites.Circle:
+                Circle(r, c, outline, thick);
+                break;
+            case Sprites.Coin: Coin(r, c); break;
+            case Sprites.Lock: Lock(r, c); break;
+            case Sprites.Star: Star(r, c); break;
+            case Sprites.ArrowLeft: Arrow(r, c, -1f); break;
+            case Sprites.ArrowRight: Arrow(r, c, 1f); break;
+            case Sprites.Check: Check(r, c); break;
+            case Sprites.Gun: Gun(r, c); break;
+            default:
+                Rounded(r, c, outline, thick, 10f * k);
+                break;
+        }
+    }
+
+    static void Rounded(Rectangle r, RColor c, RColor outline, float thick, float radius)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        float roundness = m <= 0f ? 0f : Math.Clamp(2f * MathF.Min(radius, m / 2f) / m, 0f, 1f);
+        if (c.A > 0) Raylib.DrawRectangleRounded(r, roundness, 8, c);
+        if (outline.A > 0) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thick, outline);
+    }
+
+    static void Circle(Rectangle r, RColor c, RColor outline, float thick)
+    {
+        var centre = Centre(r);
+        float rx = r.Width / 2f, ry = r.Height / 2f;
+        if (MathF.Abs(rx - ry) < 0.5f)
+        {
+            if (c.A > 0) Raylib.DrawCircleV(centre, rx, c);
+            if (outline.A > 0) Raylib.DrawRing(centre, rx - thick, rx, 0f, 360f, 48, outline);
+        }
+        else
+        {
+            if (c.A > 0) Raylib.DrawEllipse((int)MathF.Round(centre.X), (int)MathF.Round(centre.Y), rx, ry, c);
+            if (outline.A > 0) Raylib.DrawEllipseLines((int)MathF.Round(centre.X), (int)MathF.Round(centre.Y), rx, ry, outline);
+        }
+    }
+
+    static void Coin(Rectangle r, RColor c)
+    {
+        var o = Centre(r);
+        float R = MathF.Min(r.Width, r.Height) / 2f;
+        Raylib.DrawCircleV(o, R, Mul(c, 0.78f, 0.52f, 0.08f));
+        Raylib.DrawCircleV(o, R * 0.84f, Mul(c, 1f, 0.78f, 0.18f));
+        Raylib.DrawRing(o, R * 0.56f, R * 0.66f, 0f, 360f, 40, Mul(c, 0.85f, 0.6f, 0.1f));
+        Raylib.DrawCircleV(o + new Vector2(-R * 0.3f, -R * 0.32f), R * 0.12f, Mul(c, 1f, 0.95f, 0.7f));
+    }
+
+    static void Lock(Rectangle r, RColor c)
+    {
+        var o = Centre(r);
+        float s = MathF.Min(r.Width, r.Height);
+        var body = new Rectangle(o.X - 0.36f * s, o.Y - 0.06f * s, 0.72f * s, 0.52f * s);
+        Raylib.DrawRing(new Vector2(o.X, o.Y - 0.06f * s), 0.17f * s, 0.27f * s, 180f, 360f, 24, c);
+        Raylib.DrawRectangleRounded(body, 0.25f, 6, c);
+        var hole = Mul(c, 0.25f, 0.25f, 0.25f);
+        Raylib.DrawCircleV(new Vector2(o.X, o.Y + 0.14f * s), 0.07f * s, hole);
+        Raylib.DrawRectangleRec(new Rectangle(o.X - 0.025f * s, o.Y + 0.15f * s, 0.05f * s, 0.14f * s), hole);
+    }
+
+    static void Star(Rectangle r, RColor c)
+    {
+        var o = Centre(r);
+        float R = MathF.Min(r.Width, r.Height) / 2f, inner = R * 0.45f;
+        Span<Vector2> p = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2f + i * MathF.PI / 5f;
+            float rad = i % 2 == 0 ? R : inner;
+            p[i] = o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad;
+        }
+        for (int i = 0; i < 10; i++) Triangle(o, p[i], p[(i + 1) % 10], c);
+    }
+
+    static void Arrow(Rectangle r, RColor c, float dir)
+    {
+        var o = Centre(r);
+        float s = MathF.Min(r.Width, r.Height);
+        Triangle(o + new Vector2(0.34f * s * dir, 0f), o + new Vector2(-0.22f * s * dir, -0.4f * s), o + new Vector2(-0.22f * s * dir, 0.4f * s), c);
+    }
+
+    static void Check(Rectangle r, RColor c)
+    {
+        var o = Centre(r);
+        float s = MathF.Min(r.Width, r.Height);
+        var a = o + new Vector2(-0.36f, 0.02f) * s;
+        var b = o + new Vector2(-0.1f, 0.28f) * s;
+        var e = o + new Vector2(0.38f, -0.3f) * s;
+        float w = 0.16f * s;
+        Raylib.DrawLineEx(a, b, w, c);
+        Raylib.DrawLineEx(b, e, w, c);
+        Raylib.DrawCircleV(b, w / 2f, c);
+    }
+
+    static void Gun(Rectangle r, RColor c)
+    {
+        // a side view in a 2:1 box: receiver, barrel, magazine, slanted grip and trigger guard
+        float w = MathF.Min(r.Width, r.Height * 2f), h = w / 2f;
+        var o = new Vector2(r.X + (r.Width - w) / 2f, r.Y + (r.Height - h) / 2f);
+        Vector2 P(float x, float y) => o + new Vector2(x * w, y * h);
+        Rectangle R(float x, float y, float rw, float rh) => new(o.X + x * w, o.Y + y * h, rw * w, rh * h);
+        Raylib.DrawRectangleRounded(R(0.04f, 0.2f, 0.62f, 0.24f), 0.3f, 4, c);
+        Raylib.DrawRectangleRec(R(0.6f, 0.26f, 0.38f, 0.1f), c);
+        Raylib.DrawRectangleRec(R(0.9f, 0.18f, 0.03f, 0.1f), c);
+        Raylib.DrawRectangleRec(R(0.42f, 0.42f, 0.1f, 0.3f), c);
+        Quad(P(0.1f, 0.42f), P(0.27f, 0.42f), P(0.22f, 0.88f), P(0.04f, 0.88f), c);
+        Raylib.DrawRing(P(0.34f, 0.44f), 0.035f * w, 0.05f * w, 0f, 180f, 12, c);
+    }
+
+    /// <summary>A filled triangle whatever its vertex order (raylib culls the clockwise ones).</summary>
+    static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0f) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
+    }
+
+    static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color) { Triangle(a, b, c, color); Triangle(a, c, d, color); }
+
+    static Vector2 Centre(Rectangle r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+
+    static RColor Mul(RColor c, float r, float g, float b) =>
+        new((byte)(c.R * r), (byte)(c.G * g), (byte)(c.B * b), c.A);
+}

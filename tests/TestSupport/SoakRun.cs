@@ -1,0 +1,30 @@
+using System;
+using Engine.Core;
+using Engine.Hosting;
+using Game;
+using Game.Ads;
+
+namespace TestSupport;
+
+/// <summary>One soak: a fresh game on its own data folder, the soak driver at the controls, until it is done.</summary>
+public static class SoakRun
+{
+    public static SoakFigures Play(string dataDir, int slotsPerMode, int modes, int seed, Action<string>? progress = null,
+        Action<string>? weighed = null)
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir, Seed = seed });
+        GameBoot.Launch(host.Runtime, new LaunchOptions { Ads = AdsSetup.Shipped, Unattended = true });
+        var soak = SoakDriver.Start(host.Runtime, slotsPerMode, modes);
+        soak.Weighed = weighed;
+        int reported = 0;
+        // eight hours of game time: past 120 levels even when the time mode's levels run their full ten minutes
+        for (int frame = 0; frame < 60 * 60 * 60 * 8 && !host.Runtime.QuitRequested; frame++)
+        {
+            host.Runtime.Step(host.FrameTime);
+            if (progress != null && soak.Figures.Results.Count > reported)
+                progress(soak.Figures.Results[reported++]);
+        }
+        if (!soak.Done) soak.Figures.Stuck ??= "the run did not finish";
+        return soak.Figures;
+    }
+}
