@@ -98,10 +98,10 @@ public class FaultTableTests
         : s.Binary || damage is "empty" or "nul" or "wrong-root" or "folder" or "fifo" or "over-limit" // any change to a font is refused
             || (NotText.Contains(damage) && !s.File.EndsWith(".xml", StringComparison.Ordinal)); // XML has its own reader
 
+    // a full disk meets only the files the game writes: the data folder's and the log
     public static IEnumerable<object[]> Cases =>
         from s in Files
         from d in Damages
-        // a full disk meets the files the game writes: the data folder's and the log
         where d == "full-disk" ? s.How is Reader.Start or Reader.Log
             : s.Only?.Contains(d) ?? (!(s.Binary && TextOnly.Contains(d)) && !(d == "over-limit" && s.Limit == 0) && d != "read-only")
         select new object[] { s.File, d };
