@@ -147,6 +147,7 @@ public sealed class DesktopHost : IDisposable
         int limit = options.FrameLimit;
         bool shotWritten = shotPath == null;
         var clock = Stopwatch.StartNew();
+        double lingerUntil = -1;
         while (!Raylib.WindowShouldClose())
         {
             long start = clock.ElapsedTicks;
@@ -164,6 +165,13 @@ public sealed class DesktopHost : IDisposable
             // the bot and a replay own the controls; the window only keeps its own keys (F12)
             input.Feed(toGame: !options.Autoplay && options.ReplayPath == null);
             rt.Step(Raylib.GetFrameTime());
+            // what the step started is heard now, not after the drawing and the wait for the next frame
+            audio.Drain();
+            // the game is over (the bot's result, the replay's end): --linger keeps the result panel up a while
+            bool over = rt.QuitRequested || rt.Replay?.Finished == true;
+            double now = clock.Elapsed.TotalSeconds;
+            if (over && lingerUntil < 0) lingerUntil = now + options.Linger;
+            bool ending = over && now >= lingerUntil;
             input.Poll();
             if (FramesDrawn == 0) startup.Mark("first step");
 
@@ -178,7 +186,7 @@ public sealed class DesktopHost : IDisposable
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
             bool last = limit > 0 && FramesDrawn >= limit;
             // a run the game ends early (the bot's result) still leaves the picture it was asked for
-            if ((last || rt.QuitRequested) && shotPath != null && !shotWritten)
+            if ((last || ending) && shotPath != null && !shotWritten)
             {
                 shotWritten = Screenshot(shotPath);
                 if (comparePath != null) shotWritten &= CompareWithEveryShape(comparePath);
@@ -196,8 +204,7 @@ public sealed class DesktopHost : IDisposable
             if (FramesDrawn == 1) LogFirstFrame();
             if (rayCapture) DropRaylibCapture();
 
-            audio.Drain();
-            if (rt.QuitRequested || last || rt.Replay?.Finished == true) break;
+            if (ending || last) break;
         }
         display.Remember();
         rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
