@@ -18,8 +18,8 @@ namespace Desktop.Audio;
 /// </summary>
 internal sealed unsafe class AudioBridge : IDisposable
 {
-    /// <summary>Frames the device asks for at a time: about 6 ms at 44.1 kHz.</summary>
-    const int DeviceFrames = 256;
+    /// <summary>Frames the stream hands the device at a time: about 3 ms at 44.1 kHz (raylib keeps two of them).</summary>
+    const int DeviceFrames = 128;
     const float MinAhead = 0.04f, MaxAhead = 0.2f;
     /// <summary>A single stall longer than this (a scene loading) is let through as a gap, rather than
     /// leaving the queue long for seconds after it.</summary>

@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using System.Runtime.InteropServices;
 using System.Threading;
 using System.Threading.Tasks;
 using Desktop.Audio;
@@ -148,7 +149,12 @@ public sealed class DesktopHost : IDisposable
         bool shotWritten = shotPath == null;
         var clock = Stopwatch.StartNew();
         double lingerUntil = -1;
-        while (!Raylib.WindowShouldClose())
+        playerInput = !options.Autoplay && options.ReplayPath == null;
+        // a session ending or Ctrl+C ends the game as closing the window does: the save is flushed, the sound fades
+        bool signalled = false;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref signalled, true); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref signalled, true); });
+        while (!Raylib.WindowShouldClose() && !Volatile.Read(ref signalled))
         {
             long start = clock.ElapsedTicks;
             display.Follow(input.TakeFullscreenToggle());
@@ -163,7 +169,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             // the bot and a replay own the controls; the window only keeps its own keys (F12)
-            input.Feed(toGame: !options.Autoplay && options.ReplayPath == null);
+            input.Feed(toGame: playerInput);
             rt.Step(Raylib.GetFrameTime());
             // what the step started is heard now, not after the drawing and the wait for the next frame
             audio.Drain();
@@ -252,6 +258,9 @@ public sealed class DesktopHost : IDisposable
     /// mouse buttons are at its end, so the host waits itself and polls the window's events about every
     /// millisecond meanwhile: a click that starts and ends within the wait still reaches the game.
     /// </summary>
+    /// <summary>The player's keyboard and mouse drive the game (not the bot, not a replay).</summary>
+    bool playerInput;
+
     void WaitForNextFrame(Stopwatch clock, long frameStart)
     {
         if (appliedFps <= 0) return;
@@ -263,6 +272,8 @@ public sealed class DesktopHost : IDisposable
             if (left > Stopwatch.Frequency / 500) Thread.Sleep(1);
             else Thread.Yield();
             input.Poll();
+            // a press starts the next frame now: its shot is not kept waiting for the rest of this frame's time
+            if (playerInput && input.PressWaiting) break;
         }
     }
 

@@ -21,7 +21,11 @@ internal sealed class InputBridge : IDisposable
     public bool ScreenshotKey { get; private set; }
 
     RawClicks? raw;
-    int rawPresses, windowPresses;
+    int rawPresses, windowPresses, windowPressesFed;
+
+    /// <summary>A click or a key went down since the frame last took the input: the host starts the next frame
+    /// at once rather than finish its wait, so a shot is heard as soon as it can be.</summary>
+    public bool PressWaiting => latch.HasPress || windowPresses != windowPressesFed;
     readonly Action<int> takePress, ignorePress = static _ => { };
 
     public InputBridge(Runtime rt)
@@ -153,6 +157,7 @@ internal sealed class InputBridge : IDisposable
             }
         }
 
+        windowPressesFed = windowPresses;
         ScreenshotKey = latch.ScreenshotKey;
         latch.ScreenshotTaken();
         latch.Flush(input, ButtonDown, KeyDown, new Vector2(sx, sy));
