@@ -66,13 +66,13 @@ internal sealed unsafe class AudioBridge : IDisposable
 
     /// <summary>Called once per frame right after the runtime's step: adds what the frame started at the front of
     /// the queue, then mixes until the queue holds enough to last past the next frame.</summary>
-    public void Drain()
+    public void Drain(long pressSeen = 0)
     {
         if (mixer == null || queue == null) return;
         float frame = Math.Clamp(rt.Clock.UnscaledDeltaTime, 0f, LongestFrameCovered);
         slowest = MathF.Max(frame, slowest * 0.98f);
         int target = (int)(Math.Clamp(slowest * 1.5f, MinAhead, MaxAhead) * mixer.SampleRate);
-        queue.AddStarted(mixer);
+        queue.AddStarted(mixer, pressSeen);
         int queued = queue.Queued;
         while (queued < target)
         {
@@ -104,6 +104,13 @@ internal sealed unsafe class AudioBridge : IDisposable
             System.Threading.Thread.Sleep(2 * DeviceFrames * 1000 / mixer.SampleRate);
             double seconds = (Environment.TickCount64 - started) / 1000.0;
             rt.Log.Info($"audio: {queue.Underruns} underruns in {seconds:0.0} s, {queue.FramesPulled} frames played, device buffer {DeviceFrames} frames");
+            var lags = queue.PressLags;
+            if (lags.Length > 0)
+            {
+                Array.Sort(lags);
+                rt.Log.Info($"audio: press to the device's hands: {lags.Length} presses, median {lags[lags.Length / 2]:0} ms, max {lags[^1]:0} ms " +
+                    "(the sound server and the card add their own buffers after this)");
+            }
             Raylib.StopAudioStream(stream);
             Raylib.UnloadAudioStream(stream);
         }

@@ -22,9 +22,19 @@ internal sealed class AudioQueue
     int fadeLeft = -1, fadeLength = 1; // frames left of the closing fade (-1 while playing), and its length
     bool primed; // the first samples have come: from now on a short pull is a gap
     long underruns, pulled;
+    // a press's first sound, waiting in the queue: when the press was seen, and how far from the front it sits
+    long markSeen;
+    int markAt;
+    readonly System.Collections.Generic.List<double> pressLags = new();
+
+    readonly int sampleRate;
+
+    /// <summary>Milliseconds from each press being seen to the device taking the first frame of its sound.</summary>
+    public double[] PressLags { get { lock (gate) return pressLags.ToArray(); } }
 
     public AudioQueue(int sampleRate, float headroom, float seconds = 1f, float fadeSeconds = 0.012f)
     {
+        this.sampleRate = sampleRate;
         ring = new float[Math.Max(1, (int)(sampleRate * seconds)) * 2];
         limiter = new Limiter(sampleRate);
         this.headroom = headroom;
@@ -58,11 +68,14 @@ internal sealed class AudioQueue
         }
     }
 
-    /// <summary>Adds the sounds started since the last mix into what is already queued, from its front.</summary>
-    public void AddStarted(AudioMixer mixer)
+    /// <summary>Adds the sounds started since the last mix into what is already queued, from its front.
+    /// <paramref name="pressSeen"/> (a timestamp, or 0) is when the press that started them was seen: the time
+    /// until the device takes their first frame is kept (<see cref="PressLags"/>).</summary>
+    public void AddStarted(AudioMixer mixer, long pressSeen = 0)
     {
         lock (gate)
         {
+            if (pressSeen != 0 && mixer.HasStarted) { markSeen = pressSeen; markAt = 0; }
             if (count == 0 || fadeLeft >= 0) return;
             if (scratch.Length < count * 2) scratch = new float[Capacity * 2];
             var span = scratch.AsSpan(0, count * 2);
@@ -107,6 +120,18 @@ internal sealed class AudioQueue
             head = (head + n) % Capacity;
             count -= n;
             pulled += n;
+            if (markSeen != 0)
+            {
+                if (markAt < frames)
+                {
+                    // handed to the device now; it sounds markAt frames into this buffer
+                    double ms = (System.Diagnostics.Stopwatch.GetTimestamp() - markSeen) * 1000.0 / System.Diagnostics.Stopwatch.Frequency
+                        + markAt * 1000.0 / sampleRate;
+                    if (pressLags.Count < 10_000) pressLags.Add(ms);
+                    markSeen = 0;
+                }
+                else markAt -= frames;
+            }
             output.Slice(n * 2).Clear();
         }
     }

@@ -172,7 +172,7 @@ public sealed class DesktopHost : IDisposable
             input.Feed(toGame: playerInput);
             rt.Step(Raylib.GetFrameTime());
             // what the step started is heard now, not after the drawing and the wait for the next frame
-            audio.Drain();
+            audio.Drain(input.FedPressSeen);
             // the game is over (the bot's result, the replay's end): --linger keeps the result panel up a while
             bool over = rt.QuitRequested || rt.Replay?.Finished == true;
             double now = clock.Elapsed.TotalSeconds;
