@@ -370,36 +370,36 @@ public class FaultTableTests
         switch (s.File)
         {
             case "settings.json":
-            {
-                // both readers of the file go on with built-in values and say so
-                using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetDirectoryName(path)!, "data") });
-                FrontEndSettings.LoadFile(path);
-                AdsSetup.LoadFile(path);
-                var lines = host.Runtime.Log.Entries.Where(e => e.Message.Contains("settings", StringComparison.Ordinal)).ToList();
-                var whole = lines.Where(e => e.Message.Contains("could not be read", StringComparison.Ordinal)).ToList();
-                Assert.True(whole.Count is 0 or 2, "each reader says once that the file could not be read");
-                return lines.Count == 0 ? null : string.Join("\n", lines.Select(e => e.Message));
-            }
-            case "levels/level07.json":
-            {
-                // the level opened as the loader opens it: a bad file gives its message and the way back to the menu
-                string levels = Path.GetDirectoryName(path)!;
-                using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(levels, "data") }, rt =>
                 {
-                    GameBoot.RegisterScenes(rt);
-                    Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup { Layouts = new ShippedLayouts(new EnemyFactory(), levels) });
-                });
-                MainMenuUI.levelIndex = 6;
-                host.Load(Scenes.LevelScene.BuildIndex);
-                host.Step(3);
-                if (GameplayControl.instance != null) return null;
-                string detail = host.TextOf("levelLoadErrorDetail");
-                Assert.Single(host.Runtime.Log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("level07.json", StringComparison.Ordinal));
-                host.Click("BackToMenu");
-                host.Step(2);
-                Assert.Equal(1, host.Runtime.ActiveSceneIndex);
-                return detail;
-            }
+                    // both readers of the file go on with built-in values and say so
+                    using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetDirectoryName(path)!, "data") });
+                    FrontEndSettings.LoadFile(path);
+                    AdsSetup.LoadFile(path);
+                    var lines = host.Runtime.Log.Entries.Where(e => e.Message.Contains("settings", StringComparison.Ordinal)).ToList();
+                    var whole = lines.Where(e => e.Message.Contains("could not be read", StringComparison.Ordinal)).ToList();
+                    Assert.True(whole.Count is 0 or 2, "each reader says once that the file could not be read");
+                    return lines.Count == 0 ? null : string.Join("\n", lines.Select(e => e.Message));
+                }
+            case "levels/level07.json":
+                {
+                    // the level opened as the loader opens it: a bad file gives its message and the way back to the menu
+                    string levels = Path.GetDirectoryName(path)!;
+                    using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(levels, "data") }, rt =>
+                    {
+                        GameBoot.RegisterScenes(rt);
+                        Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup { Layouts = new ShippedLayouts(new EnemyFactory(), levels) });
+                    });
+                    MainMenuUI.levelIndex = 6;
+                    host.Load(Scenes.LevelScene.BuildIndex);
+                    host.Step(3);
+                    if (GameplayControl.instance != null) return null;
+                    string detail = host.TextOf("levelLoadErrorDetail");
+                    Assert.Single(host.Runtime.Log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("level07.json", StringComparison.Ordinal));
+                    host.Click("BackToMenu");
+                    host.Step(2);
+                    Assert.Equal(1, host.Runtime.ActiveSceneIndex);
+                    return detail;
+                }
             case "fonts/DejaVuSans.ttf":
                 return FontFile.Load(path, out string? problem) == null ? $"{Path.GetFileName(path)}: {problem}" : null;
             default:

@@ -158,7 +158,8 @@ public sealed class RemoteConfigTests : IDisposable
             "too-large-unannounced" => async st =>
             {
                 await st.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n{\"adDelay\": \"" + new string('1', 4000) + "\"}"));
-            },
+            }
+            ,
             "slow" => async st => await Task.Delay(Timeout.Infinite, LoopbackServer.Stopping),
             "redirect" => async st => await st.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 302 Found\r\nLocation: {good.Url}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n")),
             _ => throw new ArgumentException(kind),

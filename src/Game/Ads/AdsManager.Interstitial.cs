@@ -94,33 +94,33 @@ public partial class AdsManager
         switch (value)
         {
             case 1:
-            {
-                string m = r.maxAdmobAd;
-                bool on = AdPlacementIndex switch
                 {
-                    1 => m is "1" or "4" or "5" or "",
-                    2 => m is "2" or "5" or "",
-                    3 => m is "3" or "4" or "5" or "",
-                    _ => false,
-                };
-                if (on)
-                {
-                    int done = PlayerPrefs.GetInt(Keys.LevelCompleted);
-                    if (done < levelWiseIndex) Decide($"moment 1, placement {AdPlacementIndex}, levelWiseAd={levelWiseIndex}, {done} levels done: nothing");
-                    else
+                    string m = r.maxAdmobAd;
+                    bool on = AdPlacementIndex switch
                     {
-                        Decide($"moment 1, placement {AdPlacementIndex}, maxAdmobAd={Show(m)}: interstitial");
-                        StartCoroutine(ShowInterstitial(1, AdPlacementIndex));
+                        1 => m is "1" or "4" or "5" or "",
+                        2 => m is "2" or "5" or "",
+                        3 => m is "3" or "4" or "5" or "",
+                        _ => false,
+                    };
+                    if (on)
+                    {
+                        int done = PlayerPrefs.GetInt(Keys.LevelCompleted);
+                        if (done < levelWiseIndex) Decide($"moment 1, placement {AdPlacementIndex}, levelWiseAd={levelWiseIndex}, {done} levels done: nothing");
+                        else
+                        {
+                            Decide($"moment 1, placement {AdPlacementIndex}, maxAdmobAd={Show(m)}: interstitial");
+                            StartCoroutine(ShowInterstitial(1, AdPlacementIndex));
+                        }
                     }
+                    else if (AdPlacementIndex == 3)
+                    {
+                        Decide($"moment 1, placement 3, maxAdmobAd={Show(m)}: large banner instead of interstitial");
+                        ShowLargeBanner(1);
+                    }
+                    else Decide($"moment 1, placement {AdPlacementIndex}, maxAdmobAd={Show(m)}: nothing");
+                    break;
                 }
-                else if (AdPlacementIndex == 3)
-                {
-                    Decide($"moment 1, placement 3, maxAdmobAd={Show(m)}: large banner instead of interstitial");
-                    ShowLargeBanner(1);
-                }
-                else Decide($"moment 1, placement {AdPlacementIndex}, maxAdmobAd={Show(m)}: nothing");
-                break;
-            }
             case 2:
                 HideLargeBanner();
                 HideSmallBanner();

@@ -419,15 +419,15 @@ public sealed partial class BotDriver : Behaviour
         var min = grid.BoundsMin;
         float w0 = grid.Width * grid.CellSize, d0 = grid.Depth * grid.CellSize;
         for (float x = 1.5f; x < w0; x += 3f)
-        for (float z = 1.5f; z < d0; z += 3f)
-        {
-            var p = new Vector3(min.X + x, from.Y, min.Z + z);
-            if (!grid.SamplePosition(p, 1f, out var q)) continue;
-            float s = Score(q);
-            if (s <= bestScore || !grid.FindPath(from, q, path)) continue;
-            best = q;
-            bestScore = s;
-        }
+            for (float z = 1.5f; z < d0; z += 3f)
+            {
+                var p = new Vector3(min.X + x, from.Y, min.Z + z);
+                if (!grid.SamplePosition(p, 1f, out var q)) continue;
+                float s = Score(q);
+                if (s <= bestScore || !grid.FindPath(from, q, path)) continue;
+                best = q;
+                bestScore = s;
+            }
         path.Clear();
         return best;
     }

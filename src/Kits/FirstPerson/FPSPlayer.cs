@@ -79,7 +79,7 @@ public sealed class FPSPlayer : Behaviour
     {
         var t = cameraRoot!;
         Quaternion from = t.localRotation, to = Vec.Euler(-25f, 0f, 70f);
-        for (float k = 0f; k < 1f; )
+        for (float k = 0f; k < 1f;)
         {
             k = MathF.Min(1f, k + Time.deltaTime / 0.7f);
             t.localRotation = Quaternion.Slerp(from, to, k * k);
