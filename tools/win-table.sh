@@ -4,7 +4,7 @@
 # Plays levels FIRST..LAST (default 1..60) in both modes, headless, with default settings (the default
 # seed, a fresh save each), JOBS at a time (default: the cores less one), and prints one line per slot
 # with the bot's result line and the wall time of that run, then a summary. Exits 1 when a slot is lost.
-set -u
+set -euo pipefail
 REPO=$(cd "$(dirname "$0")/.." && pwd)
 JOBS=${1:-$(( $(nproc) > 1 ? $(nproc) - 1 : 1 ))}
 FIRST=${2:-1}
@@ -27,7 +27,7 @@ export GAME WORK
 T0=$(date +%s)
 for l in $(seq "$FIRST" "$LAST"); do echo "$l classic"; echo "$l time"; done \
     | xargs -P "$JOBS" -n 2 bash -c 'play "$0" "$1"' | sort -k1,1 -k2,2n | tee "$WORK/table.txt"
-won=$(grep -c 'result: win' "$WORK/table.txt")
+won=$(grep -c 'result: win' "$WORK/table.txt" || true)
 all=$(wc -l < "$WORK/table.txt")
 echo "won $won of $all slots in $(( $(date +%s) - T0 )) s of wall time ($JOBS at a time)"
 [ "$won" -eq "$all" ]

@@ -87,7 +87,7 @@ public class AudioTests
     public void TheMixerMixesFramesIntoABufferWithNoDevice()
     {
         var (host, mixer, _) = Scene();
-        using var _h = host;
+        using var hostScope = host;
         var src = SourceAt(new Vector3(5, 0, 0));
         host.Step();
         src.PlayOneShot(Constant("tone", 0.5f));
@@ -108,7 +108,7 @@ public class AudioTests
     public void ManyLoudSoundsAtOnceStayUnderFullScaleAndOneClipKeepsFewVoices()
     {
         var (host, mixer, _) = Scene();
-        using var _h = host;
+        using var hostScope = host;
         var src = SourceAt(Vector3.Zero, blend: 0f);
         host.Step();
         var loud = Constant("loud", 1f);
@@ -127,7 +127,7 @@ public class AudioTests
     public void ListenerVolumeZeroSilencesAllButWhatIgnoresIt()
     {
         var (host, mixer, _) = Scene();
-        using var _h = host;
+        using var hostScope = host;
         var world = SourceAt(Vector3.Zero, blend: 0f);
         var sting = SourceAt(Vector3.Zero, blend: 0f);
         sting.ignoreListenerVolume = true;
@@ -155,7 +155,7 @@ public class AudioTests
     public void AStoppedLoopFadesOutInsteadOfCutting()
     {
         var (host, mixer, _) = Scene();
-        using var _h = host;
+        using var hostScope = host;
         var music = SourceAt(Vector3.Zero, blend: 0f);
         music.clip = Constant("loop", 0.5f, 1000);
         music.loop = true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -429,8 +430,8 @@ public class FaultTableTests
                 ? Text(good, "(?<=\"f\":\\s*)-?[0-9.eE+-]+", _ => "\"NaN\"")
                 : Text(good, Numbers, _ => "NaN", orTexts: "NaN"),
             "huge" => Text(good, Numbers, _ => "1e400", orTexts: "1e400"),
-            _ when damage.StartsWith("cut-", StringComparison.Ordinal) => good[..(good.Length * int.Parse(damage[4..]) / 10)],
-            _ when damage.StartsWith("flips-", StringComparison.Ordinal) => Flip(good, int.Parse(damage[6..])),
+            _ when damage.StartsWith("cut-", StringComparison.Ordinal) => good[..(good.Length * int.Parse(damage[4..], CultureInfo.InvariantCulture) / 10)],
+            _ when damage.StartsWith("flips-", StringComparison.Ordinal) => Flip(good, int.Parse(damage[6..], CultureInfo.InvariantCulture)),
             _ => null,
         };
         if (File.Exists(path)) File.Delete(path);

@@ -88,8 +88,8 @@ public static class BoundedFile
         if (!OperatingSystem.IsLinux()) return;
         int fd = open(folder, ReadOnly | CloseOnExec);
         if (fd < 0) return;
-        try { fsync(fd); }
-        finally { close(fd); }
+        try { _ = fsync(fd); }
+        finally { _ = close(fd); }
     }
 
     const int ReadOnly = 0, NonBlocking = 0x800, CloseOnExec = 0x80000;

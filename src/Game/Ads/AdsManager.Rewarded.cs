@@ -63,7 +63,7 @@ public partial class AdsManager
 
     void RegisterEventHandlers(RewardedAd ad)
     {
-        ad.OnAdPaid += v => Debug.Log(string.Format("Rewarded ad paid {0} {1}.", v.Value, v.CurrencyCode));
+        ad.OnAdPaid += v => Debug.Log(string.Format(CultureInfo.InvariantCulture, "Rewarded ad paid {0} {1}.", v.Value, v.CurrencyCode));
         ad.OnAdFullScreenContentOpened += () =>
         {
             // the reward waits for the network's word that the video was watched to its end

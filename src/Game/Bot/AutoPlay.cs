@@ -37,7 +37,7 @@ public static class AutoPlay
     }
 
     /// <summary>The controls of the player rig in the scene.</summary>
-    public static Func<Runtime, IBotBody> DefaultBody = _ => new KitBody();
+    public static Func<Runtime, IBotBody> DefaultBody { get; set; } = _ => new KitBody();
 }
 
 /// <summary>What the bot made of the level.</summary>
