@@ -19,13 +19,15 @@ using Kits.Enemies;
 namespace Bench;
 
 /// <summary>
-/// Frames of a fight: every enemy alive, in combat with the player, shooting in bursts.
-/// Goals: well under 1 ms of logic per frame for a level's worth of enemies, 0 bytes per steady frame.
+/// Frames of a fight: agents on the stands round the player, every one with a clear line to him, all
+/// seeing him and shooting in bursts. Each benchmark frame is one from the 481st frame of the arena on
+/// (past the spawns and the first looks), all from one arena that stands still but for turns and shots.
+/// Goals: at most 1 ms of logic a frame for 1,000 agents, the cost linear in agents, 0 bytes a frame.
 /// </summary>
 [MemoryDiagnoser]
 public class EnemyBenchmarks
 {
-    [Params(10, 100, 300)]
+    [Params(10, 100, 300, 1000)]
     public int Agents;
 
     HeadlessHost host = null!;
@@ -35,14 +37,14 @@ public class EnemyBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        dir = Path.Combine(Path.GetTempPath(), "sf-bench-enemies-" + Agents);
+        dir = Path.Combine(Path.GetTempPath(), "sf-bench-enemies-" + Agents + "-" + Environment.ProcessId);
         host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir, FlushPrefsEveryFrame = false });
         body = EnemyArena.Build(host.Runtime, Agents);
-        // Past spawning, the first sightings and the first shots: every agent is in its fight loop.
-        host.Step(60 * 8);
+        for (int i = 0; i < 60 * 8; i++) Frame();
+        Console.WriteLine($"// {Agents} agents, {EnemyArena.Seeing(host.Runtime)} seeing the player");
     }
 
-    [Benchmark(Description = "frame: enemies in combat")]
+    [Benchmark(Description = "frame: agents on the stands, all seeing the player (frames 481 on)")]
     public void Frame()
     {
         body.hitPoints = 100f;
@@ -58,62 +60,88 @@ public class EnemyBenchmarks
 }
 
 /// <summary>
-/// One frame of level 30 (the fortress: thirty enemies, tactical ones with bars, hunters, spawners and
-/// waves) with every wave opened, every spawner emptied and every enemy alerted to the player, who
-/// stands in the yard and does not die (they are all made hunters, so none drops out of the fight). Goal: under 1 ms of logic, 0 bytes per steady frame.
+/// The first 3,600 frames (a minute) of a fresh level 30 fight (the fortress: thirty enemies, tactical ones
+/// with bars, hunters, spawners and waves) with every wave opened, every spawner emptied and every enemy
+/// hunting the player, who stands in the yard and does not die. Every iteration builds a new fight, so no
+/// frame is timed from deep inside a long one where the fight has thinned out; the warm-up iterations
+/// are fights of their own. Goal: under 1 ms of logic, 0 bytes a frame.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8, invocationCount: FightFrames)]
 public class Level30FightBenchmark
 {
+    public const int FightFrames = 3600;
     HeadlessHost host = null!;
     FPSPlayer body = null!;
     string dir = "";
-    public int Alive, Fighting;
+    int fights;
 
-    [GlobalSetup]
-    public void Setup()
+    [IterationSetup]
+    public void NewFight()
     {
-        dir = Path.Combine(Path.GetTempPath(), "sf-bench-level30");
-        (host, body) = Level30Fight.Build(dir, out Alive, out Fighting);
-        Console.WriteLine($"// level 30: {Alive} agents alive, {Fighting} in combat");
+        dir = Path.Combine(Path.GetTempPath(), "sf-bench-level30-" + Environment.ProcessId + "-" + fights++);
+        (host, body) = Level30Fight.Build(dir, out int alive, out _);
+        Console.WriteLine($"// level 30: {alive} agents alive, {EnemyArena.Seeing(host.Runtime)} seeing the player");
     }
 
-    [Benchmark(Description = "frame: level 30, every enemy in the fight")]
+    [Benchmark(Description = "frame: level 30, the first 3,600 frames of a fresh fight")]
     public void Frame()
     {
         body.hitPoints = 100f;
         host.Runtime.Step(1f / 60f);
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    [IterationCleanup]
+    public void EndFight()
     {
         host.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
 
-/// <summary>A walled yard with a player in the middle and agents in rings around him.</summary>
+/// <summary>
+/// A yard with the player in the middle and agents on the tiers of square stands around him, up to a
+/// hundred a tier: each tier stands higher and farther out than the one in front, so every agent has a
+/// clear line over the heads below to the player's chest. Nothing else stands in the yard.
+/// </summary>
 public static class EnemyArena
 {
+    public const int PerTier = 100;
+    const float FirstTier = 16f, TierStep = 2f, TierRise = 3.2f, TierWidth = 1.6f;
+
     public static FPSPlayer Build(Runtime rt, int agents)
     {
+        int tiers = Math.Max(1, (agents + PerTier - 1) / PerTier);
+        float outer = FirstTier + TierStep * tiers + 4f;
         rt.Scenes.Register(2, "Fight", _ => { });
         rt.LoadSceneNow(2);
         using (rt.BeginBatch())
         {
             var floor = new GameObject("Floor");
             floor.transform.position = new Vector3(0, -0.5f, 0);
-            floor.AddComponent<BoxCollider>(c => { c.size = new Vector3(80, 1, 80); c.isStatic = true; });
-            for (int i = 0; i < 12; i++)
+            floor.AddComponent<BoxCollider>(c => { c.size = new Vector3(2 * outer, 1, 2 * outer); c.isStatic = true; });
+            // each tier a square ring of four long boxes, its top at the tier's height
+            for (int k = 0; k < tiers; k++)
             {
-                float a = i * MathF.PI / 6f;
-                var crate = new GameObject("Crate" + i);
-                crate.transform.position = new Vector3(MathF.Cos(a) * 22f, 0.5f, MathF.Sin(a) * 22f);
-                crate.AddComponent<BoxCollider>(c => c.isStatic = true);
+                float s = FirstTier + TierStep * k, h = TierRise * k;
+                if (h <= 0f) continue;
+                for (int side = 0; side < 4; side++)
+                {
+                    var step = new GameObject($"Tier{k}.{side}");
+                    bool alongX = side % 2 == 0;
+                    float sign = side < 2 ? 1f : -1f;
+                    step.transform.position = alongX ? new Vector3(0, h / 2, sign * s) : new Vector3(sign * s, h / 2, 0);
+                    float length = 2 * s + TierWidth;
+                    step.AddComponent<BoxCollider>(c =>
+                    {
+                        c.size = alongX ? new Vector3(length, h, TierWidth) : new Vector3(TierWidth, h, length);
+                        c.isStatic = true;
+                    });
+                }
             }
         }
-        rt.Physics.NavGrid = NavGrid.Build(rt.Physics.World, new Vector3(-40, -1, -40), new Vector3(40, 3, 40), 0.5f, 0.4f, 1, 1);
+        float top = TierRise * tiers + 4f;
+        rt.Physics.NavGrid = NavGrid.Build(rt.Physics.World, new Vector3(-outer, -1, -outer), new Vector3(outer, top, outer), 0.5f, 0.4f, 1, 1);
         new GameObject("NPC Manager").AddComponent<NPCRegistry>();
 
         FPSPlayer body;
@@ -141,12 +169,32 @@ public static class EnemyArena
 
         for (int i = 0; i < agents; i++)
         {
-            float ring = 8f + (i % 4) * 2f;
-            float a = i * 2.399963f;   // golden angle: spread evenly
-            var pos = new Vector3(MathF.Cos(a) * ring, 0, MathF.Sin(a) * ring);
+            int k = i / PerTier, slot = i % PerTier;
+            int onTier = Math.Min(PerTier, agents - k * PerTier);
+            float s = FirstTier + TierStep * k;
+            // spread evenly round the square, a tier's places shifted half a place from the tier below
+            float u = (slot + 0.5f * (k % 2)) / onTier * 8f * s;
+            int side = (int)(u / (2 * s)) % 4;
+            float along = u - side * 2 * s - s;
+            var pos = side switch
+            {
+                0 => new Vector3(along, TierRise * k, s),
+                1 => new Vector3(s, TierRise * k, -along),
+                2 => new Vector3(-along, TierRise * k, -s),
+                _ => new Vector3(-s, TierRise * k, along),
+            };
             float yaw = MathF.Atan2(-pos.X, -pos.Z) * Mathf.Rad2Deg;
-            EnemyBuilder.Build(EnemyKind.Soldier, null, pos, yaw, 2, ai => ai.shootRange = 30f);
+            EnemyBuilder.Build(EnemyKind.Soldier, null, pos, yaw, 2, ai => { ai.shootRange = 80f; ai.attackRange = 80f; });
         }
         return body;
+    }
+
+    /// <summary>Agents whose last look found the player in plain sight.</summary>
+    public static int Seeing(Runtime rt)
+    {
+        int n = 0;
+        foreach (var ai in rt.FindObjectsOfType<AI>())
+            if (ai.targetVisible && ai.target != null && (ai.target == ai.playerTransform || ai.target == ai.FPSWalker?.leanObj)) n++;
+        return n;
     }
 }

@@ -37,7 +37,7 @@ public class FrameBenchmarks
         host.Step(120); // past start-up: every Start ran, every routine is waiting
     }
 
-    [Benchmark(Description = "frame: 1000 behaviours + 200 waiting routines")]
+    [Benchmark(Description = "frame: 1000 behaviours + 200 waiting routines (frames 121 on)")]
     public void Frame() => host.Runtime.Step(1f / 60f);
 
     [GlobalCleanup]

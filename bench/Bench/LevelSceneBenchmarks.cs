@@ -41,7 +41,7 @@ public class LevelSceneBenchmarks
         host.Advance(5f);                                // past the camera lookup, the props and the reminders' save
     }
 
-    [Benchmark(Description = "frame: level scene, playing")]
+    [Benchmark(Description = "frame: level scene, playing (from 6.2 s after the load on, one level)")]
     public void Frame() => host.Runtime.Step(1f / 60f);
 
     [GlobalCleanup]

@@ -46,10 +46,10 @@ public class MenuBenchmarks
         calendar.Advance(1f);
     }
 
-    [Benchmark(Description = "frame: menu, wheel counting down to the free spin")]
+    [Benchmark(Description = "frame: menu, wheel counting down to the free spin (from 8 s after the menu opened on)")]
     public void Wheel() => wheel.Runtime.Step(1f / 60f);
 
-    [Benchmark(Description = "frame: menu, calendar counting down to the next day")]
+    [Benchmark(Description = "frame: menu, calendar counting down to the next day (from 4 s after the menu opened on)")]
     public void Calendar() => calendar.Runtime.Step(1f / 60f);
 
     [GlobalCleanup]

@@ -28,7 +28,7 @@ public class PlayerBenchmarks
         host.Step(600); // ten seconds in: every start-up call and warm-up is behind us
     }
 
-    [Benchmark(Description = "free roam frame: player walking and turning")]
+    [Benchmark(Description = "free roam frame: player walking and turning (frames 601 on, one walk)")]
     public void Frame() => host.Runtime.Step(1f / 60f);
 
     [GlobalCleanup]

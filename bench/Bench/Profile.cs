@@ -26,10 +26,10 @@ public static class Profile
                 var (warm, warmBody) = Level30Fight.Build(Path.Combine(dir, "warm"), out _, out _);
                 using (warm) for (int i = 0; i < 12000; i++) { warmBody.hitPoints = 100f; warm.Runtime.Step(1f / 60f); }
             }
-            var (host, body) = Level30Fight.Build(Path.Combine(dir, "fight"), out int alive, out int fighting);
+            var (host, body) = Level30Fight.Build(Path.Combine(dir, "fight"), out int alive, out _);
             using (host)
             {
-                Console.WriteLine($"level 30: {alive} agents, {fighting} in combat; stepping {frames} frames");
+                Console.WriteLine($"level 30: {alive} agents, {EnemyArena.Seeing(host.Runtime)} seeing the player; stepping {frames} frames");
                 var times = new double[3600];
                 var sorted = new double[times.Length];
                 var frameNo = new int[times.Length];
@@ -50,6 +50,34 @@ public static class Profile
                             if (times[j] > 2 * median) Console.WriteLine($"  slow frame {frameNo[j]}: {times[j]:0} us");
                     k = 0;
                 }
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+        return 0;
+    }
+
+    /// <summary>Agents on the stands, all seeing the player, stepped for a long while, for a profiler.
+    /// dotnet run -c Release --project bench/Bench -- --profile-agents 1000 [frames]</summary>
+    public static int Agents(string[] args)
+    {
+        int agents = args.Length > 0 && int.TryParse(args[0], out int a) ? a : 1000;
+        int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 20000;
+        var dir = Path.Combine(Path.GetTempPath(), "sf-profile-agents-" + Environment.ProcessId);
+        try
+        {
+            using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir, FlushPrefsEveryFrame = false });
+            var body = EnemyArena.Build(host.Runtime, agents);
+            var times = new double[3600];
+            for (int i = 0, k = 0; i < frames; i++)
+            {
+                body.hitPoints = 100f;
+                long t0 = Stopwatch.GetTimestamp();
+                host.Runtime.Step(1f / 60f);
+                times[k++] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                if (k < times.Length && i < frames - 1) continue;
+                Array.Sort(times, 0, k);
+                Console.WriteLine($"frames to {i + 1}: median {times[k / 2]:0} us, p99 {times[(int)(k * 0.99)]:0} us, {EnemyArena.Seeing(host.Runtime)} seeing the player");
+                k = 0;
             }
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

@@ -24,6 +24,7 @@ public static class Table
 {
     const int FightFrames = 3600;
     const int AgentFrames = 600;
+    static readonly int[] AgentCounts = { 10, 100, 300, 1000 };
 
     sealed record Row(string Figure, string Value, string Goal);
 
@@ -32,6 +33,8 @@ public static class Table
         string? outPath = null, label = "run";
         string windowArgs = "";
         bool skipWindow = false;
+        string[]? only = null;   // e.g. --only agents,fight: the named parts alone, while working on them
+        bool Part(string name) => only == null || Array.IndexOf(only, name) >= 0;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -40,17 +43,18 @@ public static class Table
                 case "--label" when i + 1 < args.Length: label = args[++i]; break;
                 case "--window-args" when i + 1 < args.Length: windowArgs = args[++i]; break;
                 case "--no-window": skipWindow = true; break;
+                case "--only" when i + 1 < args.Length: only = args[++i].Split(','); break;
             }
         }
         var rows = new List<Row>();
         var tmp = Path.Combine(Path.GetTempPath(), "sf-table-" + Environment.ProcessId);
         try
         {
-            Fight(rows, tmp);
-            Bot(rows, tmp);
-            Agents(rows, tmp);
+            if (Part("fight")) Fight(rows, tmp);
+            if (Part("bot")) Bot(rows, tmp);
+            if (Part("agents")) Agents(rows, tmp);
             if (skipWindow) rows.Add(new Row("window", "skipped (--no-window)", ""));
-            else Window(rows, tmp, windowArgs);
+            else if (Part("window")) Window(rows, tmp, windowArgs);
             rows.Add(new Row("peak memory, this headless process", Mb(Process.GetCurrentProcess().PeakWorkingSet64), ""));
         }
         finally { try { Directory.Delete(tmp, true); } catch (IOException) { } }
@@ -86,18 +90,21 @@ public static class Table
             settle = FightFrames + Settle(warm.Runtime, warmBody);
         }
 
-        var (host, body) = Level30Fight.Build(Path.Combine(tmp, "fight"), out int alive, out int fighting);
+        var (host, body) = Level30Fight.Build(Path.Combine(tmp, "fight"), out int alive, out _);
         using (host)
         {
             var times = new double[FightFrames];
             var rt = host.Runtime;
+            int seeingFirst = EnemyArena.Seeing(rt);
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             int allocating = TimeFrames(rt, body, times);
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             int c0 = GC.CollectionCount(0) - gc0, c1 = GC.CollectionCount(1) - gc1, c2 = GC.CollectionCount(2) - gc2;
+            int seeingLast = EnemyArena.Seeing(rt);
             Array.Sort(times);
-            rows.Add(new Row($"logic frame, level 30 fight ({alive} agents, {fighting} in combat), median", Us(Pct(times, 0.5)), "<= 100 us"));
+            rows.Add(new Row($"logic frame, level 30, the first {FightFrames} frames of a fresh fight after a first one warmed the JIT ({alive} agents, {seeingFirst} seeing the player at its start, {seeingLast} at its end), median",
+                Us(Pct(times, 0.5)), "<= 100 us"));
             rows.Add(new Row("logic frame, level 30 fight, p99", Us(Pct(times, 0.99)), "<= 250 us"));
             Array.Sort(first);
             rows.Add(new Row("logic frame, first minute of the first fight in the process, median / p99", $"{Us(Pct(first, 0.5))} / {Us(Pct(first, 0.99))}", ""));
@@ -183,25 +190,34 @@ public static class Table
     static void Agents(List<Row> rows, string tmp)
     {
         var perAgent = new Dictionary<int, double>();
-        foreach (int n in new[] { 10, 100, 300 })
+        // a first arena warms the JIT up, so the first row is not timed on code still being compiled
+        int[] runs = [300, .. AgentCounts];
+        for (int r = 0; r < runs.Length; r++)
         {
+            int n = runs[r];
+            bool warmUp = r == 0;
             using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(tmp, "agents" + n), FlushPrefsEveryFrame = false });
             var body = EnemyArena.Build(host.Runtime, n);
-            host.Step(60 * 8);
+            // past the spawns, the first looks and the first shots: every agent is in its fight loop
+            for (int i = 0; i < (warmUp ? 60 * 40 : 60 * 8); i++) { body.hitPoints = 100f; host.Runtime.Step(1f / 60f); }
             var times = new double[AgentFrames];
+            int seeingMin = int.MaxValue;
             for (int i = 0; i < AgentFrames; i++)
             {
                 body.hitPoints = 100f;
                 long t0 = Stopwatch.GetTimestamp();
                 host.Runtime.Step(1f / 60f);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                if (i % 60 == 0) seeingMin = Math.Min(seeingMin, EnemyArena.Seeing(host.Runtime));
             }
             Array.Sort(times);
             double median = Pct(times, 0.5);
+            if (warmUp) continue;
             perAgent[n] = median / n;
-            rows.Add(new Row($"frame with {n} agents in combat, median (per agent)", $"{Us(median)} ({perAgent[n]:0.00} us)", n == 300 ? "<= 1 ms" : ""));
+            rows.Add(new Row($"logic frame, {n} agents on the stands, {seeingMin} of them seeing the player (fewest over {AgentFrames} frames), median / p99 (per agent)",
+                $"{Us(median)} / {Us(Pct(times, 0.99))} ({perAgent[n]:0.00} us)", n == 1000 ? "<= 1 ms" : ""));
         }
-        rows.Add(new Row("cost per agent, 300 against 10", $"{perAgent[300] / perAgent[10]:0.00}x", "<= 1.2x"));
+        rows.Add(new Row("cost per agent, 1,000 against 10", $"{perAgent[1000] / perAgent[10]:0.00}x", "<= 1.2x (linear)"));
     }
 
     // ---- the window ----

@@ -50,7 +50,8 @@ public static class GameBoot
         _ = Tuning.EnemyKinds.Current;
         _ = RewardSettings.Current;
         StoreKitProgress.Install(rt);
-        GameSounds.Register(rt.Audio.Sounds);
+        Accessibility.AccessSettings.Boot(rt);
+        GameSounds.Install(rt.Audio, rt.Prefs);
         rt.Scenes.Register(0, "Start", Scenes.StartScene.Build);
         rt.Scenes.Register(1, "Menu", Scenes.MenuScene.Build);
         Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup

@@ -59,7 +59,11 @@ public class FightSoundTests
         Assert.Equal(kills, played.Count(p => p.Clip == GameSounds.EnemyDeath));
         Assert.True(played.Count(p => p.Clip is GameSounds.Hit or GameSounds.HitHead) >= kills, "a hit marker for every hit");
 
-        var shots = played.Where(p => p.Clip == GameSounds.Shot).ToList();
+        // the player's shots: the report of the gun in hand, its own voice
+        var shots = played.Where(p => p.Kind == SoundKind.Gunfire && p.Clip != GameSounds.EnemyShot).ToList();
+        Assert.NotEmpty(shots);
+        Assert.All(shots, s => Assert.StartsWith("shot_", s.Clip));
+        Assert.DoesNotContain(shots, s => s.Clip == GameSounds.Shot);
         Assert.True(shots.Select(s => s.Pitch).Distinct().Count() > 3, "shots vary in pitch");
         Assert.All(shots, s => Assert.InRange(s.Pitch, 0.94f, 1.06f));
     }

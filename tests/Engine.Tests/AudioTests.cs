@@ -3,6 +3,7 @@ using System.Linq;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Hosting;
 using Engine.Rendering;
 using Xunit;
@@ -186,5 +187,213 @@ public class AudioTests
         Assert.Equal(a.Samples, b.Samples);
         Assert.NotEqual(a.Samples, c.Samples);
         Assert.True(a.Samples.Max(MathF.Abs) <= 0.9f + 1e-6f);
+    }
+
+    // ---- reach, walls, sliders and the held world ----
+
+    static AudioClip Noise(string name, SoundKind kind, int samples = 22050 * 2)
+    {
+        var rng = new Random(7);
+        var s = new float[samples];
+        for (int i = 0; i < s.Length; i++) s[i] = (float)(rng.NextDouble() * 2 - 1) * 0.5f;
+        return new AudioClip(name, s, 22050, kind);
+    }
+
+    /// <summary>RMS of both ears over a few blocks, after the first one (where gains glide in).</summary>
+    static float Level(AudioMixer mixer, int blocks = 6)
+    {
+        var buf = new float[1024 * 2];
+        mixer.Mix(buf);
+        double sum = 0; int n = 0;
+        for (int b = 0; b < blocks; b++) { mixer.Mix(buf); foreach (float x in buf) { sum += x * x; n++; } }
+        return (float)Math.Sqrt(sum / n);
+    }
+
+    /// <summary>Share of the output's energy in its sample-to-sample differences: the brighter, the higher.</summary>
+    static float Brightness(AudioMixer mixer)
+    {
+        var buf = new float[1024 * 2];
+        mixer.Mix(buf);
+        double all = 0, diff = 0;
+        for (int b = 0; b < 6; b++)
+        {
+            mixer.Mix(buf);
+            for (int i = 2; i < buf.Length; i += 2) { all += buf[i] * buf[i]; diff += (buf[i] - buf[i - 2]) * (buf[i] - buf[i - 2]); }
+        }
+        return (float)(diff / all);
+    }
+
+    static float Db(float ratio) => 20f * MathF.Log10(ratio);
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(2f, 0f)]      // inside the near distance: full volume
+    [InlineData(4f, -6.02f)]  // each doubling past it, -6 dB
+    [InlineData(10f, -13.98f)]
+    [InlineData(40f, -26.02f)]
+    public void AKindWithAReachFallsOffWithTheInverseOfItsDistance(float metres, float expectedDb)
+    {
+        float Heard(float d)
+        {
+            var (host, mixer, _) = Scene();
+            using var _h = host;
+            host.Runtime.Audio.SetReach(SoundKind.Gunfire, new SoundReach(2f, 200f));
+            var src = SourceAt(new Vector3(0, 0, d));
+            host.Step();
+            src.PlayOneShot(new AudioClip("bang", Enumerable.Repeat(0.5f, 22050).ToArray(), 22050, SoundKind.Gunfire));
+            return Level(mixer);
+        }
+        float db = Db(Heard(metres) / Heard(1f));
+        Assert.True(MathF.Abs(db - expectedDb) < 0.3f, $"{metres} m: {db:0.00} dB, expected {expectedDb} dB");
+
+        // the source's own linear roll-off is gone for that kind: past its max distance it is still heard
+        Assert.True(SpatialGain.Of(Vector3.Zero, FacingZ, new Vector3(0, 0, 40), 1f, new SoundReach(2f, 200f)).Gain > 0.04f);
+        Assert.Equal(0f, new SoundReach(2f, 200f).FallOff(200f));
+    }
+
+    [Fact]
+    public void TheSameSourceBehindAWallIsQuieterAndDarker()
+    {
+        (float level, float bright, bool muffled) Listen(bool wall)
+        {
+            var (host, mixer, _) = Scene();
+            using var _h = host;
+            var audio = host.Runtime.Audio;
+            audio.SetReach(SoundKind.Gunfire, new SoundReach(2f, 200f, WallGain: 0.4f, WallCutoff: 800f));
+            audio.OcclusionMask = 1 << 0;
+            if (wall)
+            {
+                var w = new GameObject("Wall");
+                w.transform.position = new Vector3(0, 0, 5);
+                w.AddComponent<BoxCollider>(b => b.size = new Vector3(6, 4, 0.5f));
+            }
+            var src = SourceAt(new Vector3(0, 0, 10));
+            host.Step();
+            src.PlayOneShot(Noise("burst", SoundKind.Gunfire));
+            bool muffled = audio.Played[^1].Muffled;
+            return (Level(mixer), Brightness(mixer), muffled);
+        }
+        var open = Listen(false);
+        var walled = Listen(true);
+        Assert.False(open.muffled);
+        Assert.True(walled.muffled, "the record of what played says the wall muffled it");
+        Assert.True(Db(walled.level / open.level) < -8f, $"behind the wall {Db(walled.level / open.level):0.0} dB");
+        Assert.True(walled.bright < open.bright * 0.5f, $"darker: brightness {walled.bright:0.000} behind the wall, {open.bright:0.000} in the open");
+    }
+
+    [Fact]
+    public void AWallThatComesBetweenMuffleAVoiceAlreadySoundingWithoutAStep()
+    {
+        var (host, mixer, _) = Scene();
+        using var _h = host;
+        var audio = host.Runtime.Audio;
+        audio.SetReach(SoundKind.Footstep, new SoundReach(2f, 100f, WallGain: 0.3f, WallCutoff: 900f));
+        audio.OcclusionMask = 1 << 0;
+        var src = SourceAt(new Vector3(0, 0, 8));
+        host.Step();
+        src.clip = new AudioClip("hum", Enumerable.Repeat(0.5f, 1000).ToArray(), 22050, SoundKind.Footstep);
+        src.loop = true;
+        src.Play();
+        float before = Level(mixer);
+        var w = new GameObject("Wall");
+        w.transform.position = new Vector3(0, 0, 4);
+        w.AddComponent<BoxCollider>(b => b.size = new Vector3(6, 4, 0.5f));
+        host.Step(); host.Step();
+        var buf = new float[256 * 2];
+        float step = 0, last = float.NaN;
+        for (int b = 0; b < 20; b++)
+        {
+            mixer.Mix(buf);
+            for (int i = 0; i < buf.Length; i += 2) { if (!float.IsNaN(last)) step = MathF.Max(step, MathF.Abs(buf[i] - last)); last = buf[i]; }
+        }
+        Assert.True(step < 0.02f, $"largest step {step}");
+        Assert.True(Level(mixer) < before * 0.45f);
+    }
+
+    [Fact]
+    public void TheSlidersScaleTheOutputByKind()
+    {
+        var (host, mixer, _) = Scene();
+        using var _h = host;
+        var audio = host.Runtime.Audio;
+        var fx = SourceAt(Vector3.Zero, blend: 0f);
+        var music = SourceAt(Vector3.Zero, blend: 0f);
+        host.Step();
+        void Loop(AudioSource s, SoundKind kind) { s.clip = new AudioClip(kind.ToString(), Enumerable.Repeat(0.3f, 1000).ToArray(), 22050, kind); s.loop = true; s.Play(); }
+        Loop(fx, SoundKind.Gunfire);
+        float effectsOnly = Level(mixer);
+        Loop(music, SoundKind.Music);
+        float both = Level(mixer);
+        Assert.True(MathF.Abs(both - 2f * effectsOnly) < 0.01f);
+
+        audio.MasterVolume = 0.5f;
+        Assert.True(MathF.Abs(Level(mixer) - both * 0.5f) < 0.01f, "master scales everything");
+        audio.MasterVolume = 1f;
+        audio.EffectsVolume = 0f;
+        Assert.True(MathF.Abs(Level(mixer) - effectsOnly) < 0.01f, "effects at 0 leave the music");
+        audio.EffectsVolume = 1f;
+        audio.MusicVolume = 0.25f;
+        Assert.True(MathF.Abs(Level(mixer) - effectsOnly * 1.25f) < 0.01f, "music at a quarter");
+
+        // the sliders hold even for what ignores the listener's volume (the result stings)
+        audio.MusicVolume = 1f;
+        audio.MasterVolume = 0f;
+        fx.ignoreListenerVolume = music.ignoreListenerVolume = true;
+        Assert.Equal(0f, Level(mixer));
+    }
+
+    [Fact]
+    public void WhileGameTimeStandsStillTheWorldIsSilentAndTheScreenIsNot()
+    {
+        var (host, mixer, _) = Scene();
+        using var _h = host;
+        var audio = host.Runtime.Audio;
+        var world = SourceAt(new Vector3(2, 0, 0));
+        var screen = SourceAt(Vector3.Zero, blend: 0f);
+        host.Step();
+        world.clip = new AudioClip("engine", Enumerable.Range(0, 4000).Select(i => i / 4000f * 0.5f).ToArray(), 22050, SoundKind.Other);
+        world.loop = true;
+        world.Play();
+        Assert.True(Level(mixer) > 0.05f);
+        var voice = mixer.Voices.Single();
+
+        Time.timeScale = 0f;
+        mixer.Mix(new float[512 * 2]); // glides down
+        double cursor = voice.Cursor;
+        Assert.Equal(0f, Level(mixer));
+        Assert.Equal(cursor, voice.Cursor); // and waits where it was
+
+        int played = audio.Played.Count;
+        world.PlayOneShot(new AudioClip("alert", Enumerable.Repeat(0.5f, 2000).ToArray(), 22050, SoundKind.Alert));
+        Assert.Equal(played, audio.Played.Count); // a world sound asked for now never plays
+        Assert.Equal(0f, Level(mixer));
+        screen.PlayOneShot(new AudioClip("click", Enumerable.Repeat(0.5f, 20000).ToArray(), 22050, SoundKind.Ui));
+        Assert.True(Level(mixer) > 0.1f, "the panel's own click is heard");
+        Assert.Equal(SoundKind.Ui, audio.Played[^1].Kind);
+
+        Time.timeScale = 1f;
+        Assert.True(Level(mixer) > 0.05f, "the world goes on when time runs");
+        Assert.NotEqual(cursor, voice.Cursor);
+    }
+
+    [Fact]
+    public void ASoundStartedAfterTheQueueWasMixedIsAddedAtItsFront()
+    {
+        var (host, mixer, _) = Scene();
+        using var _h = host;
+        var src = SourceAt(Vector3.Zero, blend: 0f);
+        host.Step();
+        var queued = new float[2048 * 2];
+        mixer.MixRaw(queued);
+        Assert.Equal(0f, Peak(queued, 0));
+        src.PlayOneShot(new AudioClip("shot", Enumerable.Repeat(0.5f, 2048).ToArray(), 22050, SoundKind.Gunfire));
+        mixer.MixStarted(queued);
+        Assert.True(MathF.Abs(queued[0] - 0.5f) < 1e-4f, "the first queued frame already carries it");
+        // and it goes on after the queue, not again from its start: 2048 clip samples last 4096 output frames
+        var next = new float[2048 * 2];
+        mixer.MixRaw(next);
+        Assert.True(next[2 * 2000] > 0.4f);
+        mixer.MixRaw(next);
+        Assert.Equal(0, mixer.ActiveVoices);
     }
 }

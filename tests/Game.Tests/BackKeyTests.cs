@@ -1,12 +1,11 @@
 using System;
 using System.Collections.Generic;
-using Engine;
-using Game;
-using Xunit;
-using Engine.Hosting;
 using Engine.Core;
+using Engine.Hosting;
 using Game.Ads;
+using Game.FrontEnd;
 using Game.Shared;
+using Xunit;
 
 namespace Game.Tests;
 
@@ -174,5 +173,39 @@ public class BackKeyTests
         Assert.True(run.Control.IsPausedByPanel);
         run.PressEscape();
         Assert.False(run.Control.IsPausedByPanel);
+    }
+}
+
+/// <summary>The level screen shows as picked exactly the level its PLAY starts, visit after visit.</summary>
+public class LevelPickTests
+{
+    [Theory]
+    [InlineData(0, 3, 1)] // classic, progress 3: pick level 2, leave, come back
+    [InlineData(0, 3, 3)]
+    [InlineData(1, 5, 0)]
+    public void ALeftScreenForgetsItsPickAndPlayStartsTheLevelShownAsPicked(int mode, int progress, int picked)
+    {
+        using var f = new FrontEndHost(seed: FrontEndHost.Returning(p =>
+        {
+            p.SetInt(Keys.LevelCompleted, progress);
+            p.SetInt(Keys.LevelCompletedTimeMode, progress);
+        }));
+        f.ToMenu();
+        f.ToLevels(mode);
+        var lc = levelSelectionController.instance!;
+        f.Host.Click((mode == 0 ? "LevelButton" : "TimeLevelButton") + (picked + 1));
+        Assert.Equal(picked, lc.PickedOnScreen);
+        f.Host.Click("LevelBack");
+        f.Host.Click("ModeNext");
+        Assert.Equal(progress, lc.PickedOnScreen);
+        Assert.Equal(progress, MainMenuUI.levelIndex);
+        // Escape out and in again: the same
+        f.Host.Tap(KeyCode.Escape);
+        f.Host.Step(2);
+        f.Host.Click("ModeNext");
+        Assert.Equal(progress, lc.PickedOnScreen);
+        f.Host.Click("LevelPlay");
+        f.WaitForScene(2, 8f);
+        Assert.Equal(progress, MainMenuUI.levelIndex);
     }
 }

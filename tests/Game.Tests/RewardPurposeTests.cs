@@ -32,6 +32,9 @@ public class RewardPurposeTests
         using var f = new FrontEndHost(seed: FrontEndHost.Returning(), scene: 1);
         var menu = MainMenuUI.instance!;
         var ads = AdsManager.Instance!;
+        // the reward's popup waits its turn behind the cross-promotion a returning player meets
+        f.ClosePromotionIfShown();
+        f.Host.Advance(1f);
         int gold = f.Pref(Keys.Gold);
         AdsManager.rewardType = purpose;
         for (int i = 0; i < videos; i++) ads.userEarnedReward();

@@ -109,7 +109,7 @@ internal sealed class UiRenderer
         if (rtf == null || string.IsNullOrEmpty(t.text)) return;
         var color = SceneRenderer.ToRl(FinalColor(t));
         if (color.A == 0) return;
-        text.Draw(t.text, t.fontStyle == Engine.UI.FontStyle.Bold, t.fontSize * k, rtf.ScreenRect(), t.alignment, color, t.shadow, MathF.Max(1f, MathF.Round(2f * k)));
+        text.Draw(t.text, t.fontStyle == Engine.UI.FontStyle.Bold, t.DrawnFontSize() * k, rtf.ScreenRect(), t.alignment, color, t.shadow, MathF.Max(1f, MathF.Round(2f * k)));
     }
 
     static void DrawImage(Engine.UI.Image img, float k)

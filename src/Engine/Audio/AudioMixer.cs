@@ -9,7 +9,10 @@ namespace Engine.Audio;
 /// its output to the sound card, tests mix a stretch of frames into a buffer and look at it. Each voice is
 /// panned and faded from where the listener is at every mixed block; gains glide within a block so nothing
 /// steps; a clip has a cap on voices at once (the oldest fades out); the sum goes through headroom and a
-/// master limiter, so the output never leaves full scale.
+/// master limiter, so the output never leaves full scale. A kind of sound with a reach falls off with the inverse
+/// of its distance, and behind a wall it is quieter and darker (a low-pass per voice, gliding as the wall comes and
+/// goes). The sliders scale each voice by its kind; while game time stands still the world's voices glide to
+/// silence and wait where they are.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -42,6 +45,12 @@ public sealed class AudioMixer
         public Vector3 Position;
         public float SpatialBlend, MinDistance, MaxDistance;
         public bool IgnoreListenerVolume;
+        /// <summary>How muffled by a wall it is now (0 open, 1 fully behind it), and where that is heading.</summary>
+        public float Muffle;
+        public bool Walled;
+        /// <summary>Waiting, silent, for game time to run again.</summary>
+        public bool Held;
+        internal float Low;
         internal double Cursor;
         internal float Left, Right;
         internal bool Fresh, Busy;
@@ -58,9 +67,9 @@ public sealed class AudioMixer
         for (int i = 0; i < pool.Length; i++) pool[i] = new Voice();
     }
 
-    internal void Start(AudioClip clip, float volume, float pitch, AudioSource src, bool loop, bool oneShot)
+    internal void Start(AudioClip clip, float volume, float pitch, AudioSource src, bool loop, bool oneShot, bool muffled = false)
     {
-        var v = Take(clip);
+        var v = Take(clip, muffled);
         if (v == null) return;
         v.Source = src;
         v.Loop = loop;
@@ -74,9 +83,10 @@ public sealed class AudioMixer
         v.IgnoreListenerVolume = src.ignoreListenerVolume;
     }
 
-    internal void StartAt(AudioClip clip, float volume, float pitch, Vector3 position, float minDistance, float maxDistance, float spatialBlend)
+    internal void StartAt(AudioClip clip, float volume, float pitch, Vector3 position, float minDistance, float maxDistance, float spatialBlend,
+        bool muffled = false)
     {
-        var v = Take(clip);
+        var v = Take(clip, muffled);
         if (v == null) return;
         v.Source = null;
         v.Loop = v.OneShot = false;
@@ -96,7 +106,7 @@ public sealed class AudioMixer
             if (v.Source == src && !v.OneShot) BeginFade(v);
     }
 
-    Voice? Take(AudioClip clip)
+    Voice? Take(AudioClip clip, bool muffled)
     {
         if (clip.Samples.Length == 0) return null;
         // the cap per clip: the oldest voice of this clip makes room, fading rather than cutting
@@ -126,6 +136,10 @@ public sealed class AudioMixer
         free.Cursor = 0;
         free.Stopping = false;
         free.Fade = 0;
+        free.Walled = muffled;
+        free.Muffle = muffled ? 1f : 0f;
+        free.Low = 0f;
+        free.Held = false;
         free.Fresh = true;
         free.Order = ++started;
         free.Busy = true;
@@ -144,30 +158,68 @@ public sealed class AudioMixer
     /// was there. The block's length sets how far the voices move on.</summary>
     public void Mix(Span<float> stereo)
     {
-        int frames = stereo.Length / 2;
+        MixRaw(stereo);
+        for (int f = 0; f + 1 < stereo.Length; f += 2)
+        {
+            float l = stereo[f] * Headroom, r = stereo[f + 1] * Headroom;
+            limiter.Process(ref l, ref r);
+            stereo[f] = l;
+            stereo[f + 1] = r;
+        }
+    }
+
+    /// <summary>As <see cref="Mix"/> before the headroom and the limiter, for a host that limits as the samples
+    /// leave for the device (so sounds can still be added to what is queued).</summary>
+    public void MixRaw(Span<float> stereo)
+    {
         stereo.Clear();
+        MixVoices(stereo, freshOnly: false);
+    }
+
+    /// <summary>Adds the voices started since the last mix into <paramref name="queued"/>, samples already waiting
+    /// for the device, from their first frame: a sound then starts at the front of the queue instead of behind it.
+    /// The voices carry on from there at the next <see cref="MixRaw"/>.</summary>
+    public void MixStarted(Span<float> queued) => MixVoices(queued, freshOnly: true);
+
+    void MixVoices(Span<float> stereo, bool freshOnly)
+    {
+        int frames = stereo.Length / 2;
         if (frames == 0) return;
         float master = audio.ListenerVolume;
+        bool held = audio.WorldHeld;
+        float glide = MathF.Min(1f, frames / (MuffleGlideSeconds * SampleRate));
         for (int i = active.Count - 1; i >= 0; i--)
         {
             var v = active[i];
+            if (freshOnly && !v.Fresh) continue;
             if (v.Source != null && !v.OneShot && !v.Stopping && !Sounding(v.Source)) BeginFade(v);
-            Target(v, master, out float tl, out float tr);
+            Target(v, master, held, out float tl, out float tr);
             if (v.Fresh) { v.Left = tl; v.Right = tr; v.Fresh = false; }
+            else v.Muffle += ((v.Walled ? 1f : 0f) - v.Muffle) * glide;
+            // a held voice that has glided to silence waits where it is, and goes on from there when time runs
+            if (v.Held && tl == 0f && tr == 0f && v.Left == 0f && v.Right == 0f && !v.Stopping) continue;
             if (!Render(v, stereo, frames, tl, tr)) { v.Busy = false; v.Source = null; active.RemoveAt(i); }
         }
-        for (int f = 0; f < frames; f++)
+    }
+
+    /// <summary>Seconds a voice takes to go from open to behind a wall or back.</summary>
+    public const float MuffleGlideSeconds = 0.08f;
+
+    /// <summary>Looks again whether a wall stands between each positional voice and the listener; every voice
+    /// is cast every other frame, half of them each frame.</summary>
+    internal void Reocclude(int frame)
+    {
+        foreach (var v in active)
         {
-            float l = stereo[2 * f] * Headroom, r = stereo[2 * f + 1] * Headroom;
-            limiter.Process(ref l, ref r);
-            stereo[2 * f] = l;
-            stereo[2 * f + 1] = r;
+            if (v.SpatialBlend < 0.5f || ((v.Order + frame) & 1) != 0) continue;
+            if (v.Source != null && v.Source.IsAttached) v.Position = v.Source.transform.position;
+            v.Walled = audio.Occluded(v.Clip.Kind, v.Position, v.SpatialBlend);
         }
     }
 
     static bool Sounding(AudioSource s) => s.IsAttached && s.isPlaying && s.isActiveAndEnabled;
 
-    void Target(Voice v, float master, out float left, out float right)
+    void Target(Voice v, float master, bool held, out float left, out float right)
     {
         var src = v.Source;
         if (src != null && src.IsAttached)
@@ -184,8 +236,11 @@ public sealed class AudioMixer
             v.MaxDistance = src.maxDistance;
             v.IgnoreListenerVolume = src.ignoreListenerVolume;
         }
-        var g = audio.Spatialize(v.Position, v.SpatialBlend, v.MinDistance, v.MaxDistance);
-        float k = v.Volume * (v.IgnoreListenerVolume ? 1f : master);
+        var kind = v.Clip.Kind;
+        v.Held = held && SoundKinds.IsWorld(kind);
+        var g = audio.Hear(kind, v.Position, v.SpatialBlend, v.MinDistance, v.MaxDistance);
+        float wall = 1f + (audio.WallGain(kind) - 1f) * v.Muffle;
+        float k = v.Held ? 0f : v.Volume * (v.IgnoreListenerVolume ? 1f : master) * audio.BusGain(kind) * wall;
         left = g.Left * k;
         right = g.Right * k;
     }
@@ -198,6 +253,10 @@ public sealed class AudioMixer
         double step = v.Clip.Frequency / (double)SampleRate * Math.Clamp(v.Pitch, 0.05f, 4f);
         float l = v.Left, r = v.Right;
         float dl = (targetLeft - l) / frames, dr = (targetRight - r) / frames;
+        // the wall's darkness: a one-pole low-pass whose cutoff slides from wide open down to the kind's
+        float cutoff = audio.ReachOf(v.Clip.Kind) is { WallCutoff: > 0f } reach ? reach.WallCutoff : 0f;
+        float a = cutoff > 0f && v.Muffle > 0f ? v.Muffle * MathF.Exp(-2f * MathF.PI * cutoff / SampleRate) : 0f;
+        float low = v.Low;
         double c = v.Cursor;
         bool alive = true;
         for (int f = 0; f < frames; f++)
@@ -211,6 +270,8 @@ public sealed class AudioMixer
             float frac = (float)(c - i);
             float next = i + 1 < n ? s[i + 1] : v.Loop ? s[0] : 0f;
             float x = s[i] + (next - s[i]) * frac;
+            low = a * low + (1f - a) * x;
+            x = low;
             l += dl; r += dr;
             float fade = 1f;
             if (v.Stopping)
@@ -223,6 +284,7 @@ public sealed class AudioMixer
             c += step;
         }
         v.Cursor = c;
+        v.Low = low;
         v.Left = targetLeft;
         v.Right = targetRight;
         return alive;

@@ -1,4 +1,5 @@
 using System;
+using Engine.Core;
 
 namespace Engine.Audio;
 
@@ -21,6 +22,14 @@ public sealed record MusicScore
     /// <summary>Loudest sample of the finished loop.</summary>
     public float Peak { get; init; } = 0.5f;
 }
+
+/// <summary>
+/// A gun's report, so guns are told apart by ear: the noise burst's body (its low-pass, in hertz), the low
+/// thump under it, the sharp crack at its front (0 to 1), the tail (seconds it rings), a slap-back echo from the
+/// surroundings (0 to 1), how many reports stack into one (a shotgun's pellets, a few milliseconds apart) and
+/// its loudest sample.
+/// </summary>
+public readonly record struct ShotShape(float Body, float Thump, float Crack, float Tail, float Echo = 0f, int Layers = 1, float Peak = 0.9f);
 
 /// <summary>
 /// Instruments made in code, so a game ships no sound files. Every clip stays within full scale, starts and
@@ -46,6 +55,81 @@ public static class AudioSynth
             s[i] = MathF.Tanh((lp * 3f * env + thump * 0.6f) * 1.6f) * Ramp(i, 22);
         }
         return Finish(name, s, peak);
+    }
+
+    /// <summary>A gun's report from its <see cref="ShotShape"/>.</summary>
+    public static AudioClip Report(string name, ShotShape v)
+    {
+        const float EchoDelay = 0.085f;
+        float tail = Math.Clamp(v.Tail, 0.03f, 3f);
+        int layers = Math.Clamp(v.Layers, 1, 32);
+        float echo = Mathf.Clamp01(v.Echo);
+        int n = (int)((tail + (echo > 0f ? EchoDelay + tail * 0.5f : 0f)) * Rate);
+        var s = new float[n];
+        var noise = new Noise(name);
+        // where each stacked report starts: the first at once, the rest within 6 ms, so they fuse into one
+        var starts = new int[layers];
+        for (int l = 1; l < layers; l++) starts[l] = (int)((noise.Next() * 0.5f + 0.5f) * 0.006f * Rate);
+        float aBody = MathF.Exp(-2f * MathF.PI * Math.Clamp(v.Body, 80f, 9000f) / Rate);
+        float aCrack = MathF.Exp(-2f * MathF.PI * 2500f / Rate);
+        float lp1 = 0f, lp2 = 0f, crackLow = 0f;
+        double phase = 0;
+        float decay = tail * 0.2f;
+        float layerGain = 1f / MathF.Sqrt(layers);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            float burst = 0f, snap = 0f;
+            for (int l = 0; l < layers; l++)
+            {
+                int k = i - starts[l];
+                if (k < 0) continue;
+                float tk = k / (float)Rate;
+                burst += MathF.Exp(-tk / decay) * (tk < tail ? 1f : 0f);
+                snap += MathF.Exp(-tk / 0.003f);
+            }
+            float w = noise.Next();
+            lp1 = lp1 * aBody + w * burst * layerGain * (1f - aBody);
+            lp2 = lp2 * aBody + lp1 * (1f - aBody);
+            crackLow = crackLow * aCrack + w * (1f - aCrack);
+            float crack = (w - crackLow) * snap * layerGain * v.Crack * 0.6f;
+            phase += 2.0 * Math.PI * v.Thump * (1f + 1.5f * MathF.Exp(-t / 0.012f)) / Rate;
+            float thump = MathF.Sin((float)phase) * MathF.Exp(-t / 0.05f) * MathF.Min(1f, layers / 2f);
+            s[i] = (lp2 * 6f + crack + thump * 0.5f) * Ramp(i, 12);
+        }
+        if (echo > 0f)
+        {
+            // the slap-back: the report again from the surroundings, later, darker and softer
+            int delay = (int)(EchoDelay * Rate);
+            float low = 0f, a = MathF.Exp(-2f * MathF.PI * 700f / Rate);
+            var dry = (float[])s.Clone();
+            for (int i = delay; i < n; i++)
+            {
+                low = low * a + dry[i - delay] * (1f - a);
+                s[i] += low * echo * 0.8f;
+            }
+        }
+        for (int i = 0; i < n; i++) s[i] = MathF.Tanh(s[i] * 1.4f);
+        return Finish(name, s, v.Peak);
+    }
+
+    /// <summary>A steady heartbeat, two soft low thumps a beat, for a loop.</summary>
+    public static AudioClip Heartbeat(string name, float beatsPerMinute, float peak = 0.6f)
+    {
+        int n = (int)(60f / beatsPerMinute * Rate);
+        var s = new float[n];
+        foreach (var (at, level) in new[] { (0.02f, 1f), (0.22f, 0.7f) })
+        {
+            int start = (int)(at * Rate);
+            for (int i = 0; start + i < n && i < Rate / 6; i++)
+            {
+                float t = i / (float)Rate;
+                float env = MathF.Min(1f, t / 0.004f) * MathF.Exp(-t / 0.035f);
+                float x = MathF.Sin(2f * MathF.PI * 55f * t) + 0.5f * MathF.Sin(2f * MathF.PI * 110f * t) + 0.25f * MathF.Sin(2f * MathF.PI * 220f * t);
+                s[start + i] += x * env * level;
+            }
+        }
+        return Finish(name, s, peak, fadeEdges: false);
     }
 
     /// <summary>Short mechanical clicks spread over the clip (a reload, a dry trigger).</summary>

@@ -12,11 +12,15 @@ public sealed class SoundBank
 {
     readonly Dictionary<string, Func<AudioClip>> recipes = new();
     readonly Dictionary<string, AudioClip> made = new();
-    public void Add(string name, Func<AudioClip> make)
+    readonly Dictionary<string, SoundKind> kinds = new();
+    public void Add(string name, Func<AudioClip> make, SoundKind kind = SoundKind.Other)
     {
         recipes[name] = make;
+        kinds[name] = kind;
         made.Remove(name);
     }
+
+    public SoundKind KindOf(string name) => kinds.TryGetValue(name, out var k) ? k : SoundKind.Other;
 
     public bool Has(string name) => recipes.ContainsKey(name);
     public IEnumerable<string> Names => recipes.Keys;
@@ -28,6 +32,7 @@ public sealed class SoundBank
         if (made.TryGetValue(name, out var clip)) return clip;
         if (!recipes.TryGetValue(name, out var make)) throw new ArgumentException($"no sound is named '{name}'", nameof(name));
         clip = make();
+        clip.Kind = KindOf(name);
         made[name] = clip;
         return clip;
     }

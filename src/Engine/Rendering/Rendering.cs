@@ -22,6 +22,8 @@ public sealed class ShapeRenderer : Behaviour
     /// <summary>Level geometry that never moves: the desktop host merges these into a few meshes per colour.
     /// Moving one still works (the merge is redone), but costs a rebuild each time.</summary>
     public bool isStatic;
+    /// <summary>Where this renderer sits in the live list; -1 while it is not in it.</summary>
+    internal int listSlot = -1;
 
     protected override void OnEnable() => runtime.Render.Renderers.Add(this);
     protected override void OnDisable() => runtime.Render.Renderers.Remove(this);
@@ -68,7 +70,7 @@ public sealed class RenderWorld
     public float fogStart = 25f;
     public float fogEnd = 140f;
     public bool fog = true;
-    public readonly List<ShapeRenderer> Renderers = new(512);
+    public readonly RendererList Renderers = new();
     public readonly List<Camera> Cameras = new(4);
     public readonly List<Light> Lights = new(4);
     public readonly List<Canvas> Canvases = new(8);
@@ -193,4 +195,83 @@ public sealed class Animator : Behaviour
     public void Update(float deltaTime) => normalizedTime += deltaTime * speed / Math.Max(0.0001f, clipLength);
 
     protected override void Update() => Update(Time.deltaTime);
+}
+
+/// <summary>
+/// The live renderers in the order they went live. A muzzle flash goes on and off at every shot, so taking
+/// one out must not search the list: it leaves a hole that is closed, in order, the next time the list is
+/// read.
+/// </summary>
+public sealed class RendererList : IReadOnlyList<ShapeRenderer>
+{
+    ShapeRenderer?[] items = new ShapeRenderer?[512];
+    int count, holes;
+
+    public void Add(ShapeRenderer r)
+    {
+        if (r.listSlot >= 0 && r.listSlot < count && items[r.listSlot] == r) return;
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        r.listSlot = count;
+        items[count++] = r;
+    }
+
+    public bool Remove(ShapeRenderer r)
+    {
+        int i = r.listSlot;
+        r.listSlot = -1;
+        if (i < 0 || i >= count || items[i] != r) return false;
+        items[i] = null;
+        holes++;
+        return true;
+    }
+
+    public int Count
+    {
+        get
+        {
+            if (holes > 0) Compact();
+            return count;
+        }
+    }
+
+    public ShapeRenderer this[int index]
+    {
+        get
+        {
+            if (holes > 0) Compact();
+            if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+            return items[index]!;
+        }
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var r = items[i];
+            if (r == null) continue;
+            if (w != i) { items[w] = r; r.listSlot = w; }
+            w++;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
+        holes = 0;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+    IEnumerator<ShapeRenderer> IEnumerable<ShapeRenderer>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<ShapeRenderer>
+    {
+        readonly RendererList list;
+        int index;
+        internal Enumerator(RendererList list) { this.list = list; index = -1; _ = list.Count; }
+        public readonly ShapeRenderer Current => list.items[index]!;
+        readonly object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => ++index < list.count;
+        public void Reset() => index = -1;
+        public readonly void Dispose() { }
+    }
 }

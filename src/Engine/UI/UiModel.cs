@@ -215,6 +215,25 @@ public sealed class Text : Graphic
     /// <summary>Shadow behind the letters, for text over the 3D view.</summary>
     public bool shadow = true;
     public Text() { raycastTarget = false; }
+
+    string? fitText;
+    int fitFont;
+    float fitScale, fitW, fitH, fitSize;
+    FontStyle fitStyle;
+
+    /// <summary>The size the text is drawn at, in canvas units: its font size grown by the player's text size
+    /// and fitted to its box. Worked out again only when the text, the box or the size changes.</summary>
+    public float DrawnFontSize()
+    {
+        var ui = UiText.Of(runtime);
+        if (ui.Scale == 1f) return fontSize;
+        var r = rectTransform.CanvasRect();
+        if (ReferenceEquals(text, fitText) && fitFont == fontSize && fitScale == ui.Scale && fitW == r.width && fitH == r.height && fitStyle == fontStyle)
+            return fitSize;
+        fitText = text; fitFont = fontSize; fitScale = ui.Scale; fitW = r.width; fitH = r.height; fitStyle = fontStyle;
+        fitSize = ui.SizeFor(text, fontSize, fontStyle == FontStyle.Bold, r.width, r.height);
+        return fitSize;
+    }
 }
 
 public enum ImageType { Simple, Filled }
@@ -316,6 +335,14 @@ public sealed class Slider : Selectable
             ShowValue();
             onValueChanged.Invoke(v);
         }
+    }
+
+    /// <summary>Sets the value without telling the listeners (a panel showing what is stored).</summary>
+    public void SetValueWithoutNotify(float value)
+    {
+        float c = Mathf.Clamp(value, minValue, maxValue);
+        v = wholeNumbers ? MathF.Round(c) : c;
+        ShowValue();
     }
 
     /// <summary>Brings the fill, the knob and the value text in line with the value.</summary>

@@ -61,7 +61,8 @@ public partial class AdsManager
     void ShowSpendingInterstitial()
     {
         var ad = interstitial;
-        if (ad == null) return;
+        // held back while a panel is over the screen: the ad is kept for a later moment
+        if (ad == null || HeldBack("interstitial")) return;
         interstitial = null;
         ad.Show();
     }
@@ -372,7 +373,7 @@ public partial class AdsManager
             Decide("app-open ad shown");
             Debug.Log("<color=#00B5FF><b>appOpen1_Showing</b></color>");
             ResetTime();
-            appOpen.Show();
+            if (!HeldBack("app-open ad")) appOpen.Show();
         }
         if (Remote.AppSwitch == "1") StartCoroutine(Loadadmobappopen());
     }
@@ -381,7 +382,7 @@ public partial class AdsManager
     {
         if (AdsRemoved || appOpen2 == null || noAppOpen) return;
         Debug.Log("<color=#00B5FF><b>appOpen2_Showing</b></color>");
-        appOpen2.Show();
+        if (!HeldBack("app-open ad")) appOpen2.Show();
     }
 
     /// <summary>The kept app-open ad, on returning to the game.</summary>

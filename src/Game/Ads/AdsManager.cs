@@ -303,6 +303,24 @@ public partial class AdsManager : Behaviour
     /// <summary>Shows or hides a panel of a scene that may be gone already.</summary>
     static void SetPanel(GameObject? panel, bool on)
     {
-        if (panel != null && !panel.IsDestroyed) panel.SetActive(on);
+        if (panel == null || panel.IsDestroyed) return;
+        // a pop-up over the screen waits for its turn, so it never opens under an ad or over another panel
+        var queue = Game.FrontEnd.OverlayQueue.instance;
+        if (queue != null && queue.IsOverlay(panel))
+        {
+            if (on) queue.Show(panel);
+            else queue.Cancel(panel);
+            if (on) return;
+        }
+        panel.SetActive(on);
+    }
+
+    /// <summary>True (and the reason noted) when an ad that interrupts must not open: a panel is over the screen.</summary>
+    bool HeldBack(string what)
+    {
+        var up = Game.FrontEnd.OverlayQueue.instance?.Up;
+        if (up == null) return false;
+        Decide($"{what}: held back, {up.name} is up");
+        return true;
     }
 }

@@ -52,6 +52,8 @@ public sealed class CameraControl : Behaviour
     float deltaAmt;
     float returnSpeedAmt = 4f;
     float rollAmt, lookRollAmt;
+    /// <summary>How much of the roll and the landing dip the view shows (1 all of it; less when softened).</summary>
+    public float shakeScale = 1f;
 
     // ---- landing ----
     bool landState;
@@ -390,11 +392,12 @@ public sealed class CameraControl : Behaviour
 
         returnSpeedAmt = Time.timeSinceLevelLoad < 1f ? 32f : viewUnderwater ? aim.rollReturnSpeedSwim : aim.rollReturnSpeed;
 
-        rollAmt = walker.sprinting ? aim.sprintStrafeRoll : aim.walkStrafeRoll;
+        rollAmt = (walker.sprinting ? aim.sprintStrafeRoll : aim.walkStrafeRoll) * shakeScale;
         if (walker.sprinting) lookRollAmt = (1f - ts) * -1000f * aim.slowMoLookRoll;
         else if (viewUnderwater) lookRollAmt = aim.swimLookRoll * -100f;
         else if (ts < 1f) lookRollAmt = (1f - ts) * -500f * aim.slowMoLookRoll;
         else lookRollAmt = aim.lookRoll * -100f;
+        lookRollAmt *= shakeScale;
 
         me.localRotation = Quaternion.Slerp(me.localRotation, Quaternion.Identity, Mathf.Clamp01(dt * returnSpeedAmt));
 
@@ -425,7 +428,7 @@ public sealed class CameraControl : Behaviour
 
         if (now < landStartTime + landTime)
         {
-            float step = landAmt * MathF.Min(dt, 0.1f);
+            float step = landAmt * shakeScale * MathF.Min(dt, 0.1f);
             if (now < landStartTime + landTime * 0.5f) landValue -= step;
             else landValue += step;
         }

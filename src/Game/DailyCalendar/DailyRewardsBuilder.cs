@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Game.Ads;
 using Game.FrontEnd;
 using Platform.DailyRewards;
 using Platform.TimedRewards;
@@ -24,6 +25,7 @@ public static class DailyRewardsBuilder
         var box = screen.textReward!.transform.parent!;
         var twice = MenuStyle.Button("DailyRewardsDouble", box, "DOUBLE IT", new Vector2(0.5f, 0f), new Vector2(140, 64), new Vector2(240, 70),
             screen.Double2, MenuStyle.Video, 28);
+        VideoOffer.Mark(twice);
         twice.GetComponentInChildren<Text>(true)!.rectTransform.Stretch(30, 0, 0, 0);
         MenuStyle.Deco("DailyRewardsDoublePlay", twice.transform, Color.White, new Vector2(0f, 0.5f), new Vector2(32, 0), new Vector2(22, 22), Sprites.ArrowRight);
         screen.WatchAdBtn = twice.gameObject;
@@ -31,6 +33,7 @@ public static class DailyRewardsBuilder
         var days = screen.buttonClaim!.transform.parent!;
         var skip = MenuStyle.Button("DailyRewardsSkipDay", days, "SKIP THE WAIT", new Vector2(1f, 0f), new Vector2(-170, 74), new Vector2(250, 64),
             null, MenuStyle.Video, 22);
+        VideoOffer.Mark(skip);
         skip.GetComponentInChildren<Text>(true)!.rectTransform.Stretch(34, 0, 0, 0);
         MenuStyle.Deco("DailyRewardsSkipDayPlay", skip.transform, Color.White, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(22, 22), Sprites.ArrowRight);
         skip.gameObject.AddComponent<myClaim>(m => m.AdvanceDay = skip);

@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Game.Ads;
 using Game.DailyCalendar;
 using Game.FrontEnd;
 
@@ -68,7 +69,7 @@ public static class WheelPanelBuilder
             Color.White, bold: true);
         wheel.NextTurnTimerWrapper = timer;
 
-        var ad = MenuStyle.Button("SpinVideo", b, "WATCH VIDEO TO SPIN", C, new Vector2(X, -110), new Vector2(330, 76), wheel.WatchAdToSpin, MenuStyle.Video, 22);
+        var ad = VideoOffer.Mark(MenuStyle.Button("SpinVideo", b, "WATCH VIDEO TO SPIN", C, new Vector2(X, -110), new Vector2(330, 76), wheel.WatchAdToSpin, MenuStyle.Video, 22));
         ad.GetComponentInChildren<Text>()!.rectTransform.Stretch(40, 0, 0, 0);
         MenuStyle.Deco("SpinVideoPlay", ad.transform, Color.White, new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(24, 24), Sprites.ArrowRight);
         wheel.adBtn = ad.gameObject;
@@ -97,6 +98,7 @@ public static class WheelPanelBuilder
             float centre = FortuneWheelManager.SectorAngle(n, k);
             var wedge = MenuStyle.Deco("Sector" + k, circle.transform, SectorColors[k % SectorColors.Length], C, Vector2.Zero,
                 new Vector2(WheelSize, WheelSize), Sprites.Circle);
+            Accessibility.PaletteTint.Sector(wedge, k);
             wedge.type = ImageType.Filled;
             wedge.fillMethod = FillMethod.Radial360;
             wedge.fillAmount = 1f / n;
@@ -131,6 +133,7 @@ public static class WheelPanelBuilder
         wheel.amountText = MenuStyle.Label("SpinWinText", b, "", 28, C, new Vector2(0, -14), new Vector2(580, 90), Color.White, bold: true);
         var twice = MenuStyle.Button("SpinDouble", b, "DOUBLE IT", new Vector2(0.5f, 0f), new Vector2(-130, 60), new Vector2(230, 70), wheel.DoubleONAd,
             MenuStyle.Video, 26);
+        VideoOffer.Mark(twice);
         twice.GetComponentInChildren<Text>()!.rectTransform.Stretch(30, 0, 0, 0);
         MenuStyle.Deco("SpinDoublePlay", twice.transform, Color.White, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(22, 22), Sprites.ArrowRight);
         MenuStyle.Button("SpinCollect", b, "COLLECT", new Vector2(0.5f, 0f), new Vector2(130, 60), new Vector2(230, 70), () => offer.SetActive(false),

@@ -258,9 +258,11 @@ public static class EnemyBuilder
         var bg = UiBuild.Panel("Background", t.transform, new Color(0.9f, 0.2f, 0.15f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, "");
         Inset(bg.rectTransform);
         bg.type = ImageType.Filled; bg.raycastTarget = false;
+        Accessibility.PaletteTint.On(bg, Accessibility.PaletteRole.HealthLow);
         var hp = UiBuild.Panel("Health", t.transform, new Color(0.3f, 0.9f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, "");
         Inset(hp.rectTransform);
         hp.type = ImageType.Filled; hp.raycastTarget = false;
+        Accessibility.PaletteTint.On(hp, Accessibility.PaletteRole.HealthHigh);
         var txt = UiBuild.Label("HealthInfo", t.transform, "", 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 56), Color.White, bold: true);
         txt.raycastTarget = false;
         t.gameObject.SetActive(false);

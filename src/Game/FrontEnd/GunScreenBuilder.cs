@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Ads;
 using Game.Tuning;
 
 namespace Game.FrontEnd;
@@ -59,14 +60,15 @@ public static class GunScreenBuilder
             MenuStyle.Deco("Gun" + i + "Badge", bt, MenuStyle.Accent, new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(12, 12), Sprites.Circle)
                 .gameObject.SetActive(false);
             var locked = MenuStyle.Group("Gun" + i + "Locked", bt);
-            MenuStyle.Deco("Gun" + i + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(26, 26), Sprites.Lock);
+            Mark(MenuStyle.Deco("Gun" + i + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(26, 26), Sprites.Lock), Accessibility.PaletteRole.Locked);
             MenuStyle.Deco("Gun" + i + "PriceCoin", locked.transform, MenuStyle.Gold, new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(22, 22), Sprites.Coin);
             MenuStyle.Label("Gun" + i + "Price", locked.transform, guns[i].Price.ToString("N0", CultureInfo.InvariantCulture), 20,
                 new Vector2(1f, 0.5f), new Vector2(-32, 0), new Vector2(60, 30), MenuStyle.Gold, TextAnchor.MiddleLeft, bold: true);
             var owned = MenuStyle.Group("Gun" + i + "Owned", bt);
-            MenuStyle.Deco("Gun" + i + "Check", owned.transform, MenuStyle.Positive, new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(26, 26), Sprites.Check);
-            MenuStyle.Label("Gun" + i + "OwnedText", owned.transform, "OWNED", 18, new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(70, 30),
-                MenuStyle.Positive, bold: true);
+            Mark(MenuStyle.Deco("Gun" + i + "Check", owned.transform, MenuStyle.Positive, new Vector2(1f, 0.5f), new Vector2(-90, 0), new Vector2(26, 26), Sprites.Check),
+                Accessibility.PaletteRole.Owned);
+            Mark(MenuStyle.Label("Gun" + i + "OwnedText", owned.transform, "OWNED", 18, new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(70, 30),
+                MenuStyle.Positive, bold: true), Accessibility.PaletteRole.Owned);
             MenuStyle.Deco("Gun" + i + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(52, 40), Sprites.Gun);
             MenuStyle.Label("Gun" + i + "Name", bt, guns[i].Name.ToUpperInvariant(), 19, new Vector2(0f, 0.5f), new Vector2(180, 9),
                 new Vector2(230, 28), Color.White, TextAnchor.MiddleLeft, bold: true);
@@ -91,6 +93,7 @@ public static class GunScreenBuilder
         ws.buy = buy.gameObject;
         var video = MenuStyle.Button("UnlockGunVideo", bar.transform, "FREE BY VIDEO", new Vector2(0.5f, 0f), new Vector2(150, 46),
             new Vector2(280, 70), ws.WatchAdUnlockGun, MenuStyle.Video, 24);
+        VideoOffer.Mark(video);
         ws.buyByAdBtn = video.gameObject;
         var select = MenuStyle.Button("SelectGun", bar.transform, "SELECT", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(300, 74),
             () => { ws.OnEquipClick(); menu.Select(); }, MenuStyle.Accent, 34);
@@ -115,6 +118,7 @@ public static class GunScreenBuilder
 
         var allGuns = MenuStyle.Button("UnlockAllGunsOffer", t, "ALL GUNS", new Vector2(1f, 0f), new Vector2(-120, 200), new Vector2(200, 84),
             menu.WachAdUnlockAllGun, MenuStyle.Video, 22);
+        VideoOffer.Mark(allGuns);
         allGuns.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 30, 0, 0);
         menu.unlockGunText = MenuStyle.Label("UnlockAllGunsCount", allGuns.transform, "0 / 10", 20, new Vector2(0.5f, 0f), new Vector2(0, 22),
             new Vector2(180, 28), Color.White);
@@ -131,4 +135,7 @@ public static class GunScreenBuilder
         ws.mainTutorial = hint.gameObject;
         return screen;
     }
+
+    /// <summary>Owned and locked read in the player's colour-vision mode.</summary>
+    static void Mark(Graphic g, Accessibility.PaletteRole role) => Accessibility.PaletteTint.On(g, role);
 }

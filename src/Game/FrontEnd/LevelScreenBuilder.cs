@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Ads;
 
 namespace Game.FrontEnd;
 
@@ -106,13 +107,16 @@ public static class LevelScreenBuilder
         var all = MenuStyle.Button("UnlockAllLevelsOffer", t, "ALL LEVELS", new Vector2(0f, 0f), new Vector2(130, 70), new Vector2(220, 84),
             menu.WachAdUnlockAllLevel, MenuStyle.Video, 22);
         all.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 30, 0, 0);
+        VideoOffer.Mark(all);
         menu.unlockAllLevelText = MenuStyle.Label("UnlockAllLevelsCount", all.transform, "0 / 10", 20, new Vector2(0.5f, 0f), new Vector2(0, 22),
             new Vector2(200, 28), Color.White);
         lc.unlockAllLevelBtn = all.gameObject;
         menu.unlockAllLevelBtn = all.gameObject;
 
-        var offer = MenuStyle.Button("UnlockNextLevelOffer", t, "LOCKED - WATCH A VIDEO TO OPEN THE NEXT MISSION", new Vector2(0.5f, 0f),
-            new Vector2(0, 70), new Vector2(620, 70), () => menu.freeCash(3), MenuStyle.Video, 22);
+        // between ALL LEVELS and BRIEFING, clear of both and of PLAY
+        var offer = MenuStyle.Button("UnlockNextLevelOffer", t, "LOCKED: WATCH A VIDEO\nTO OPEN THE NEXT MISSION", new Vector2(0.5f, 0f),
+            new Vector2(-150, 70), new Vector2(460, 84), () => menu.freeCash(3), MenuStyle.Video, 22);
+        VideoOffer.Mark(offer);
         offer.gameObject.SetActive(false);
         lc.rewardBtn = offer.gameObject;
         screen.AddComponent<LevelSelection>();
@@ -135,8 +139,10 @@ public static class LevelScreenBuilder
         MenuStyle.Deco(name + "Stripe", bt, mode == 0 ? MenuStyle.Accent : MenuStyle.Video, new Vector2(0.5f, 1f), new Vector2(0, -5), new Vector2(130, 6), "");
         var lockBtn = UiBuild.Button(name + "Lock", bt, "", new Vector2(0.5f, 0.5f), Vector2.Zero, size, lc.OnLocklevelClick, Color.Hex("#0A0F1699"));
         lockBtn.normalColor = Color.White; lockBtn.highlightedColor = new Color(1, 1, 1); lockBtn.pressedColor = new Color(0.7f, 0.7f, 0.7f);
-        MenuStyle.Deco(name + "LockIcon", lockBtn.transform, MenuStyle.TextSoft, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(30, 30), Sprites.Lock);
+        var lockIcon = MenuStyle.Deco(name + "LockIcon", lockBtn.transform, MenuStyle.TextSoft, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(30, 30), Sprites.Lock);
+        Accessibility.PaletteTint.On(lockIcon, Accessibility.PaletteRole.Locked);
         var openMark = MenuStyle.Deco(name + "Open", bt, MenuStyle.Positive, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(70, 8), "");
+        Accessibility.PaletteTint.On(openMark, Accessibility.PaletteRole.Owned);
         openMark.gameObject.SetActive(false);
         // a marker, not a control: accent letters under a thin rule, nothing that looks pressable
         // under the tile, clear of its lock

@@ -444,7 +444,8 @@ public partial class MainMenuUI
     public IEnumerator enablePopUpPanel()
     {
         yield return Wait.RealSeconds(0.6f);
-        Show(popUpPanel);
+        if (Game.FrontEnd.OverlayQueue.instance is { } queue) queue.Show(popUpPanel);
+        else Show(popUpPanel);
     }
 
     public IEnumerator showNativeBanner()

@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Game.Ads;
 
 namespace Game.FrontEnd;
 
@@ -82,7 +83,7 @@ public static class MenuStyle
         var text = UiBuild.Label(name + "Text", pill.transform, "0", 30, new Vector2(0.5f, 0.5f), new Vector2(onPlus != null ? -4 : 14, 0),
             new Vector2(130, 50), Gold, TextAnchor.MiddleCenter, bold: true);
         if (onPlus != null)
-            IconButton(name + "Plus", pill.transform, "", "+", new Vector2(1f, 0.5f), new Vector2(-28, 0), 44, onPlus, Positive);
+            VideoOffer.Mark(IconButton(name + "Plus", pill.transform, "", "+", new Vector2(1f, 0.5f), new Vector2(-28, 0), 44, onPlus, Positive));
         return text;
     }
 

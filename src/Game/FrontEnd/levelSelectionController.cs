@@ -32,7 +32,6 @@ public sealed class levelSelectionController : Behaviour
     public GameObject? rewardBtn, LeftBtn, RightBtn, levelNextBtn, unlockAllLevelBtn;
     public int nextPanel;
 
-    bool marked;
     static MainMenuUI? Menu => MainMenuUI.instance;
 
     protected override void Awake() => instance = this;
@@ -52,12 +51,31 @@ public sealed class levelSelectionController : Behaviour
         MainMenuUI.levelIndex = LevelWithoutPick();
         if (Menu?.unlockAllLevelText != null)
             Menu.unlockAllLevelText.text = PlayerPrefs.GetInt(Keys.UnlockAllLevel).ToString(CultureInfo.InvariantCulture) + " / 10";
-        if (!marked)
+        // a pick from an earlier visit is forgotten: the level PLAY starts now is the one that shows as picked
+        unlockLevel();
+        ShowPicked(MainMenuUI.levelIndex);
+        rewardBtn?.SetActive(false);
+    }
+
+    /// <summary>The level PLAY starts, as it shows on the mode's list: the one tile that pulses.</summary>
+    public int PickedOnScreen
+    {
+        get
         {
-            marked = true;
-            unlockLevel();
+            var list = Buttons(Mode);
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].GetComponent<Animator>() is { enabled: true }) return i;
+            return -1;
         }
     }
+
+    void ShowPicked(int index)
+    {
+        var list = Buttons(Mode);
+        for (int i = 0; i < list.Count; i++) Highlight(list, i, i == index);
+    }
+
+    protected override void OnDisable() => rewardBtn?.SetActive(false);
 
     /// <summary>The level the play button starts before the player picks one: the next classic level,
     /// unless that one is still locked in the mode on screen, which then plays its own next level.</summary>

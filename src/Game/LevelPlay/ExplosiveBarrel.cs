@@ -88,7 +88,7 @@ public sealed class ExplosiveBarrel : Behaviour, IDamageable
         if (player != null)
         {
             if (!struck.Add(player)) return;
-            player.ApplyDamage(damage * playerShare * falloff);
+            player.ApplyDamage(damage * playerShare * falloff, centre);
             var walker = player.GetComponent<FPSWalker>();
             if (walker != null) walker.velocity += dir * (push * 3f * falloff) + new Vector3(0f, 2f * falloff, 0f);
             return;
@@ -113,11 +113,13 @@ public sealed class ExplosiveBarrel : Behaviour, IDamageable
         {
             r.shape = PrimitiveShape.Sphere; r.unlit = true; r.color = new Color(1f, 0.78f, 0.3f); r.size = Vector3.One;
         });
+        // softened: a smaller ball that starts dim instead of white-hot
+        bool soft = Accessibility.AccessSettings.Current.SoftFlashes;
         for (int i = 1; i <= 10; i++)
         {
             float k = i / 10f;
-            go.transform.localScale = new Vector3(0.8f + 3.2f * k);
-            ball.color = Color.Lerp(new Color(1f, 0.92f, 0.55f), new Color(0.55f, 0.12f, 0.04f), k);
+            go.transform.localScale = new Vector3((0.8f + 3.2f * k) * (soft ? 0.55f : 1f));
+            ball.color = Color.Lerp(soft ? new Color(0.7f, 0.4f, 0.2f) : new Color(1f, 0.92f, 0.55f), new Color(0.55f, 0.12f, 0.04f), k);
             yield return FlashStep;
         }
         go.SetActive(false);

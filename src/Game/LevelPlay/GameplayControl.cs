@@ -227,6 +227,7 @@ public partial class GameplayControl : Behaviour
     {
         // only the briefing is released here: a stray call must not free a level held by a result panel
         if (missionPanel != null && !missionPanel.activeSelf) return;
+        UiSound(); // START MISSION clicks like every other button
         AdsManager.Instance?.HideLargeBanner();
         AdsManager.Instance?.ShowSmallBanner(2);
         Show(missionPanel, false);

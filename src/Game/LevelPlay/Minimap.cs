@@ -30,7 +30,6 @@ public sealed class Minimap : Behaviour
 
     public const float MarkSeconds = 5f;
     const int MarkCount = 24;
-    static readonly Color MarkColour = new(0.95f, 0.2f, 0.15f, 1f);
 
     readonly Image[] marks = new Image[MarkCount];
     readonly Dictionary<Component, (Vector3 at, float time)> noticed = new();
@@ -66,7 +65,8 @@ public sealed class Minimap : Behaviour
         }
         for (int i = 0; i < MarkCount; i++)
         {
-            marks[i] = UiBuild.Panel("MapEnemy", map.transform, MarkColour, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(7, 7), Sprites.Circle);
+            marks[i] = UiBuild.Panel("MapEnemy", map.transform, Accessibility.Palette.Of(Accessibility.PaletteRole.Enemy), new Vector2(0.5f, 0.5f), Vector2.Zero,
+                new Vector2(7, 7), Sprites.Circle);
             marks[i].raycastTarget = false;
             marks[i].gameObject.SetActive(false);
         }
@@ -118,7 +118,7 @@ public sealed class Minimap : Behaviour
             var m = marks[n++];
             if (!m.gameObject.activeSelf) m.gameObject.SetActive(true);
             m.rectTransform.anchoredPosition = ToMap(seen.at);
-            m.color = MarkColour.WithAlpha(1f - 0.8f * age / MarkSeconds);
+            m.color = Accessibility.Palette.Of(Accessibility.PaletteRole.Enemy).WithAlpha(1f - 0.8f * age / MarkSeconds);
         }
         foreach (var e in expired) noticed.Remove(e);
         for (int i = n; i < MarkCount; i++)

@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Game.Accessibility;
 using Game.FrontEnd;
 using Game.LevelPlay;
 using Game.Shared;
@@ -19,11 +20,16 @@ public sealed class PlayerHud : Behaviour
     public Image? healthFill, damageFlash;
     public RectTransform? barUp, barDown, barLeft, barRight;
     public GameObject? crosshair, scope;
+    public Image? crossDot, crossRing;
+    public Image[] crossBars = Array.Empty<Image>();
 
     int shownAmmo = int.MinValue, shownReserve = int.MinValue;
     WeaponBehavior? shownGun;
     float shownGap = -1f, shownHealth = -1f, shownFlash = -1f;
     bool shownReload;
+    int shownAccess = -1;
+    float flashFactor = 1f;
+    Color damageColour = new(0.75f, 0.05f, 0.03f);
 
     static readonly Color HudWhite = new(1f, 1f, 1f, 0.88f);
 
@@ -50,11 +56,15 @@ public sealed class PlayerHud : Behaviour
         scope.gameObject.SetActive(false);
 
         var cross = UiBuild.Rect("Crosshair", t, mid, Vector2.Zero, new Vector2(80, 80));
-        var up = Plain("CrossUp", cross.transform, mid, new Vector2(0, 10), new Vector2(2, 10), HudWhite).rectTransform;
-        var down = Plain("CrossDown", cross.transform, mid, new Vector2(0, -10), new Vector2(2, 10), HudWhite).rectTransform;
-        var left = Plain("CrossLeft", cross.transform, mid, new Vector2(-10, 0), new Vector2(10, 2), HudWhite).rectTransform;
-        var right = Plain("CrossRight", cross.transform, mid, new Vector2(10, 0), new Vector2(10, 2), HudWhite).rectTransform;
-        Plain("CrossDot", cross.transform, mid, Vector2.Zero, new Vector2(3, 3), HudWhite);
+        var ringImage = Plain("CrossRing", cross.transform, mid, Vector2.Zero, new Vector2(26, 26), Color.Clear);
+        ringImage.sprite = Sprites.Circle; ringImage.outline = HudWhite;
+        ringImage.gameObject.SetActive(false);
+        var upImage = Plain("CrossUp", cross.transform, mid, new Vector2(0, 10), new Vector2(2, 10), HudWhite);
+        var downImage = Plain("CrossDown", cross.transform, mid, new Vector2(0, -10), new Vector2(2, 10), HudWhite);
+        var leftImage = Plain("CrossLeft", cross.transform, mid, new Vector2(-10, 0), new Vector2(10, 2), HudWhite);
+        var rightImage = Plain("CrossRight", cross.transform, mid, new Vector2(10, 0), new Vector2(10, 2), HudWhite);
+        var dotImage = Plain("CrossDot", cross.transform, mid, Vector2.Zero, new Vector2(3, 3), HudWhite);
+        RectTransform up = upImage.rectTransform, down = downImage.rectTransform, left = leftImage.rectTransform, right = rightImage.rectTransform;
 
         var reload = UiBuild.Label("ReloadText", t, "RELOADING", 20, mid, new Vector2(0, -60), new Vector2(300, 30), new Color(1f, 0.85f, 0.4f), bold: true);
         reload.gameObject.SetActive(false);
@@ -78,6 +88,7 @@ public sealed class PlayerHud : Behaviour
             h.ammoText = ammo; h.gunName = name; h.reloadText = reload; h.healthFill = fill; h.damageFlash = flash;
             h.barUp = up; h.barDown = down; h.barLeft = left; h.barRight = right;
             h.crosshair = cross.gameObject; h.scope = scope.gameObject;
+            h.crossDot = dotImage; h.crossRing = ringImage; h.crossBars = new[] { upImage, downImage, leftImage, rightImage };
         });
     }
 
@@ -100,6 +111,7 @@ public sealed class PlayerHud : Behaviour
         bool show = hudSystem == null || hudSystem.activeInHierarchy;
         if (canvas != null && canvas.enabled != show) canvas.enabled = show;
         var gun = weapons.CurrentWeaponBehaviorComponent;
+        if (AccessSettings.Version != shownAccess || shownAccess < 0) { shownAccess = AccessSettings.Version; ApplyAccess(AccessSettings.Current); }
 
         if (gun != shownGun)
         {
@@ -139,11 +151,41 @@ public sealed class PlayerHud : Behaviour
         {
             shownHealth = health;
             healthFill.fillAmount = health;
-            healthFill.color = Color.Lerp(new Color(0.9f, 0.2f, 0.15f), new Color(0.35f, 0.85f, 0.35f), health * 1.4f - 0.2f);
+            healthFill.color = Palette.Health(health);
         }
 
-        float flash = Mathf.Clamp01(0.45f - (Time.time - player.lastDamageTime) * 1.2f);
-        if (player.dead) flash = 0.35f;
-        if (damageFlash != null && flash != shownFlash) { shownFlash = flash; damageFlash.color = damageFlash.color.WithAlpha(flash); }
+        float flash = Mathf.Clamp01(0.45f - (Time.time - player.lastDamageTime) * 1.2f) * flashFactor;
+        if (player.dead) flash = 0.35f * flashFactor;
+        if (damageFlash != null && flash != shownFlash) { shownFlash = flash; damageFlash.color = damageColour.WithAlpha(flash); }
+    }
+
+    /// <summary>The player's crosshair, flash strength and colours.</summary>
+    void ApplyAccess(AccessSettings s)
+    {
+        flashFactor = s.FlashFactor;
+        damageColour = Palette.Of(PaletteRole.Damage);
+        shownFlash = shownHealth = -1f;
+        var tint = s.CrosshairTint;
+        bool bars = s.Crosshair is CrosshairStyle.Cross or CrosshairStyle.CrossAndDot;
+        bool dot = s.Crosshair != CrosshairStyle.Cross;
+        foreach (var b in crossBars)
+        {
+            b.color = tint;
+            b.gameObject.SetActive(bars);
+        }
+        if (crossDot != null)
+        {
+            crossDot.color = tint;
+            crossDot.gameObject.SetActive(dot);
+            // a dot on its own is the whole sight: made bigger
+            crossDot.rectTransform.sizeDelta = s.Crosshair == CrosshairStyle.Dot ? new Vector2(6, 6) : new Vector2(3, 3);
+            crossDot.sprite = s.Crosshair == CrosshairStyle.Dot ? Sprites.Circle : "";
+        }
+        if (crossRing != null)
+        {
+            crossRing.outline = tint;
+            crossRing.gameObject.SetActive(s.Crosshair == CrosshairStyle.Circle);
+        }
+        if (crosshair != null) crosshair.transform.localScale = new Vector3(s.CrosshairScale, s.CrosshairScale, 1f);
     }
 }

@@ -34,7 +34,7 @@ public sealed class PlayerRig : FPSRig
     /// unowned (the store's record decides at level start); the knife is always at hand.</summary>
     public static PlayerRig Create(Runtime rt, Vector3 pos, float yaw)
     {
-        GameSounds.Register(rt.Audio.Sounds);
+        GameSounds.Install(rt.Audio, rt.Prefs);
         var rig = new PlayerRig();
         rig.Assemble(rt, pos, yaw, GunTable.Current.Slots);
         var root = rig.Root;
@@ -49,6 +49,12 @@ public sealed class PlayerRig : FPSRig
         rig.CameraControl.PlayerCharacterObj = bodyModel;
 
         rig.Hud = PlayerHud.Build(rt, root.transform, rig.Player, rig.Weapons, rig.Walker);
+        root.AddComponent<PlayerHurtSounds>(h => h.player = rig.Player);
+        root.AddComponent<Accessibility.AccessRig>(a =>
+        {
+            a.input = rig.Input; a.walker = rig.Walker; a.anims = rig.Anims; a.cameraControl = rig.CameraControl; a.weapons = rig.Weapons;
+        });
+        Accessibility.CaptionStrip.Build(rig.Hud.transform, rig.Camera);
         return rig;
     }
 

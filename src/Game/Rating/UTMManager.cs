@@ -17,7 +17,9 @@ public sealed class UTMManager : Behaviour
         CrossPromotionPanel?.SetActive(false);
         if (isShowOnce && hasShown) return;
         if (isShowOnce) hasShown = true;
-        CrossPromotionPanel?.SetActive(true);
+        // never over an ad or another panel, nor straight after an ad: it waits for a quiet home visit
+        if (OverlayQueue.instance is { } queue) queue.ShowOnQuietHomeVisit(CrossPromotionPanel);
+        else CrossPromotionPanel?.SetActive(true);
     }
 
     public void UTM(string CossPromoPackageName)

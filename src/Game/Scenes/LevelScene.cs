@@ -6,6 +6,7 @@ using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Shared;
 using Game.Ads;
 using Game.Enemies;
 using Game.FrontEnd;
@@ -66,6 +67,7 @@ public static class LevelScene
 
     public static void Build(Runtime rt, LevelSceneSetup setup)
     {
+        Accessibility.AccessSettings.Reload(rt);
         var ads = EnsureAdsManager(rt);
 
         // ---- the level: which layout, the rig and the enemy group ----
@@ -104,6 +106,8 @@ public static class LevelScene
 
         // ---- sound ----
         var music = new GameObject("bgMusic");
+        // with music off the level opens silent: the loop must not start before the settings are applied
+        music.SetActive(rt.Prefs.GetInt(Keys.Music) == 1);
         music.AddComponent<AudioSource>(a => { a.clip = Sounds.Get(GameSounds.LevelMusic); a.loop = true; a.playOnAwake = true; a.volume = 0.35f; });
         gc.bgMusic = music;
         var click = new GameObject("clickSound").AddComponent<AudioSource>(a => a.clip = Sounds.Get("click"));
@@ -206,8 +210,10 @@ public static class LevelScene
         gc.DoubleRewardImage = doubled.gameObject;
 
         var rewardBtn = UiBuild.Button("rewardBtn", winWindow, "> 2X REWARD", Top, new Vector2(-140, -310), new Vector2(260, 64), color: Green);
+        VideoOffer.Mark(rewardBtn);
         gc.rewardBtn = rewardBtn.gameObject;
         var multiply = UiBuild.Button("Reward2x", winWindow, "> MULTIPLY", Top, new Vector2(140, -310), new Vector2(260, 64), color: Green);
+        VideoOffer.Mark(multiply);
         var winHome = UiBuild.Button("home", winWindow, "HOME", new Vector2(0.5f, 0f), new Vector2(-250, 150), new Vector2(200, 70), color: Orange);
         var winRestart = UiBuild.Button("Restart", winWindow, "RESTART", new Vector2(0.5f, 0f), new Vector2(-30, 150), new Vector2(200, 70), color: Orange);
         var next = UiBuild.Button("Next", winWindow, "NEXT >", new Vector2(0.5f, 0f), new Vector2(220, 150), new Vector2(240, 80), color: Green, fontSize: 34);
@@ -221,6 +227,7 @@ public static class LevelScene
         var watchRemoveAds = UiBuild.Button("WatchAdRemoveAds", removeAd.transform, "> WATCH", new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(150, 52), color: Green, fontSize: 24);
         var closeRemoveAds = UiBuild.Button("Disable_removeAdPanel", removeAd.transform, "X", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(52, 52), color: Grey, fontSize: 24);
         closeRemoveAds.cancels = true;
+        VideoOffer.Mark(removeAd.gameObject);
         gc.removeAdBtn = removeAd.gameObject;
         ads.removeAdPanel_GamePlay = removeAd.gameObject;
 
@@ -242,6 +249,7 @@ public static class LevelScene
         var x4 = UiBuild.Button("Index4", pick, "x4", Top, new Vector2(170, -130), new Vector2(140, 80), color: Grey, fontSize: 36);
         var getReward = UiBuild.Button("updateReward", pick, "", new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(380, 76), color: Green);
         var rewardText = UiBuild.Label("RewardText", getReward.transform, "GET REWARD    400", 28, Center, Vector2.Zero, new Vector2(370, 70), bold: true);
+        VideoOffer.Mark(multiplier.gameObject);
         var skipMultiplier = UiBuild.Button("skipReward2xPanel", pick, "X", new Vector2(1f, 1f), new Vector2(-40, -34), new Vector2(48, 44), color: Grey, fontSize: 24);
         skipMultiplier.cancels = true;
         var picker = multiplier.gameObject.AddComponent<RewardIndex>(r => { r.RewardValue = 2; r.RewardText = rewardText; });
@@ -255,6 +263,7 @@ public static class LevelScene
         UiBuild.Label("LoseText", loseWindow, "You were taken down.", 30, Top, new Vector2(0, -120), new Vector2(620, 50));
         UiBuild.Label("SkipHint", loseWindow, "Watch a video to skip to the next level", 22, Top, new Vector2(0, -168), new Vector2(620, 40), Muted);
         var skip = UiBuild.Button("skipLevel", loseWindow, "> SKIP LEVEL", Top, new Vector2(0, -236), new Vector2(340, 72), color: Green, fontSize: 30);
+        VideoOffer.Mark(skip);
         var loseHome = UiBuild.Button("home", loseWindow, "HOME", new Vector2(0.5f, 0f), new Vector2(-130, 70), new Vector2(220, 70), color: Orange);
         var loseRestart = UiBuild.Button("Restart", loseWindow, "RESTART", new Vector2(0.5f, 0f), new Vector2(130, 70), new Vector2(220, 70), color: Orange);
         lose.gameObject.SetActive(false);
@@ -282,8 +291,15 @@ public static class LevelScene
         var controlsScreen = ControlsScreenBuilder.Build(panels, click);
         var pauseControls = UiBuild.Button("PauseControls", settings, "CONTROLS", new Vector2(0.5f, 0f), new Vector2(-255, 150), new Vector2(170, 62),
             color: Grey, fontSize: 24);
+        var accessScreen = Accessibility.AccessScreenBuilder.Build(panels, click);
+        var pauseAccess = UiBuild.Button("PauseAccess", settings, "ACCESS", new Vector2(0.5f, 0f), new Vector2(255, 150), new Vector2(170, 62),
+            color: Grey, fontSize: 24);
         var crossPromo = UiBuild.Panel("crossPromo", pause.transform, WindowColour, new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(200, 200));
         UiBuild.Label("CrossPromoText", crossPromo.transform, "MORE GAMES", 24, Center, Vector2.Zero, new Vector2(190, 60), bold: true);
+        // the volume sliders, on a panel of their own over the pause panel, opened from the SOUND row
+        var volumeButton = UiBuild.Button("PauseVolume", settings, "VOLUME", Top, new Vector2(300, -110), new Vector2(120, 54), color: Grey, fontSize: 20);
+        var volumePanel = VolumePanel.Build(pause.transform, click);
+        volumeButton.onClick.AddListener(volumePanel.Open);
         pause.gameObject.SetActive(false);
         gc.pausePanel = pause.gameObject;
         gc.soundOn = soundOn.gameObject; gc.soundOff = soundOff.gameObject;
@@ -347,6 +363,7 @@ public static class LevelScene
         pauseRestart.onClick.AddListener(gc.OnRestart);
         pauseHome.onClick.AddListener(gc.OnMainMenu);
         pauseControls.onClick.AddListener(controlsScreen.Open);
+        pauseAccess.onClick.AddListener(accessScreen.Open);
 
         tapHome.onClick.AddListener(gc.OnMainMenu);
         tapRestart.onClick.AddListener(gc.OnRestart);

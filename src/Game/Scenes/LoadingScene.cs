@@ -10,6 +10,7 @@ public static class LoadingScene
 {
     public static void Build(Runtime rt)
     {
+        Accessibility.AccessSettings.Reload(rt);
         AdsManager.Create();
         Backdrop.Build(rt);
         var canvas = UiBuild.Canvas("LoadingCanvas");

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Shared;
 using Game.Ads;
 using Game.DailyCalendar;
 using Game.DailySpin;
@@ -25,11 +26,13 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
+        Accessibility.AccessSettings.Reload(rt);
         var ads = AdsManager.Create();
         var cam = Backdrop.Build(rt);
 
         var controller = new GameObject("MenuController");
         var menu = controller.AddComponent<MainMenuUI>();
+        var overlays = controller.AddComponent<OverlayQueue>();
         // the menu runs even if a level left game time stopped
         controller.AddComponent<MainUIController>();
         LocalNotifications.Ensure(rt, LevelSceneSetup.DefaultReminderTexts);
@@ -37,6 +40,8 @@ public static class MenuScene
         click.clip = Sounds.Get("click");
         menu.clickSound = click;
         var music = new GameObject("BackgroundMusic");
+        // with music off the menu opens silent (the first run turns it on before its first frame is heard)
+        music.SetActive(rt.Prefs.GetInt(Keys.Music) == 1);
         music.AddComponent<AudioSource>(a => { a.clip = Sounds.Get("music"); a.loop = true; a.playOnAwake = true; a.volume = 0.5f; });
         menu.backGroundMusic = music;
         new GameObject("InGameReviews").AddComponent<InGameReviewsManager>();
@@ -68,6 +73,13 @@ public static class MenuScene
         BuildRatePopup(t, menu);
         BuildRateScreen(t, menu);
         BuildPopUps(t, menu);
+
+        // the panels that open over a screen, one at a time
+        overlays.home = menu.MainPanel2;
+        foreach (var p in new[] { menu.crossPromo?.GetComponent<UTMManager>()?.CrossPromotionPanel, menu.settingPanel, menu.quitPanel,
+                     menu.insufficientCoinPanel, menu.rateUsPopup, menu.rateScreen, menu.coinPopUp, menu.notEnoughCoins, menu.popUpPanel,
+                     daily.canvas, wheel.SpinPanel })
+            overlays.Register(p);
 
         var loading = LoadingPanelBuilder.Build(t, "LoadingPanel");
         loading.SetActive(false);
@@ -124,6 +136,7 @@ public static class MenuScene
             var b = MenuStyle.Button(o.name, r, o.caption, new Vector2(1f, 0f), new Vector2(-128 - (offers.Length - 1 - i) * 214, 56),
                 new Vector2(200, 80), o.click, o.color, 19);
             b.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 30, 0, 0);
+            VideoOffer.Mark(b);
             MenuStyle.Deco(o.name + "Play", b.transform, Color.White, new Vector2(0f, 0f), new Vector2(26, 22), new Vector2(18, 18), Sprites.ArrowRight);
             var count = MenuStyle.Label(o.name + "Count", b.transform, "0 / 10", 19, new Vector2(0.5f, 0f), new Vector2(8, 22), new Vector2(150, 26), Color.White);
             switch (i)
@@ -179,7 +192,7 @@ public static class MenuScene
 
     static void BuildSettings(Transform t, MainMenuUI menu)
     {
-        var (root, box) = MenuStyle.Modal("SettingsPanel", t, new Vector2(700, 560), "SETTINGS");
+        var (root, box) = MenuStyle.Modal("SettingsPanel", t, new Vector2(700, 680), "SETTINGS");
         var b = box.transform;
         MenuStyle.IconButton("SettingsClose", b, "", "X", new Vector2(1f, 1f), new Vector2(-34, -34), 50, menu.crossSetting, MenuStyle.Danger);
 
@@ -209,6 +222,9 @@ public static class MenuScene
         // the controls screen opens over the settings; the display settings sit beside it on the same row
         var controls = ControlsScreenBuilder.Build(t, menu.clickSound);
         MenuStyle.Button("SettingsControls", b, "CONTROLS", C, new Vector2(120, -130), new Vector2(200, 56), controls.Open, MenuStyle.Video, 22);
+        // colour vision, captions, text size, comfort and difficulty: a screen of their own over the settings
+        var access = Accessibility.AccessScreenBuilder.Build(t, menu.clickSound);
+        MenuStyle.Button("SettingsAccess", b, "ACCESSIBILITY", new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(440, 56), access.Open, MenuStyle.Positive, 22);
 
         MenuStyle.Button("SettingsRate", b, "RATE US", new Vector2(0.5f, 0f), new Vector2(-240, 62), new Vector2(150, 60), menu.OnRateScreen, MenuStyle.Accent, 20);
         MenuStyle.Button("SettingsReview", b, "REVIEW", new Vector2(0.5f, 0f), new Vector2(-80, 62), new Vector2(150, 60), menu.shownAppReview, MenuStyle.Accent, 20);
@@ -216,12 +232,17 @@ public static class MenuScene
         var remove = MenuStyle.Button("SettingsRemoveAds", b, "NO ADS", new Vector2(0.5f, 0f), new Vector2(240, 62), new Vector2(150, 60),
             menu.WatchAdRemoveAds, MenuStyle.Danger, 18);
         remove.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 24, 0, 0);
+        VideoOffer.Mark(remove);
         menu.removeAdText = MenuStyle.Label("SettingsRemoveAdsCount", remove.transform, "0 / 10", 16, new Vector2(0.5f, 0f), new Vector2(0, 16),
             new Vector2(140, 22), Color.White);
         menu.removeAdBtn = remove.gameObject;
         root.SetActive(false);
         menu.settingPanel = root;
         BuildDisplay(b);
+        // the volume sliders, on a panel of their own opened from the SOUND row
+        VolumePanel? volume = null;
+        MenuStyle.Button("SettingsVolume", b, "VOLUME", C, new Vector2(290, 150), new Vector2(110, 56), () => volume!.Open(), MenuStyle.Accent, 18);
+        volume = VolumePanel.Build(b, menu.clickSound);
     }
 
     /// <summary>The DISPLAY panel over the settings: full screen, vertical sync, frame cap, render scale.</summary>
@@ -229,7 +250,7 @@ public static class MenuScene
     {
         // the button first, so the panel it opens draws over it
         GameObject? root = null;
-        MenuStyle.Button("SettingsDisplay", settingsBox, "DISPLAY", new Vector2(0.5f, 0f), new Vector2(-120, 150), new Vector2(200, 56),
+        MenuStyle.Button("SettingsDisplay", settingsBox, "DISPLAY", C, new Vector2(-120, -130), new Vector2(200, 56),
             () => { MainMenuUI.instance?.UiSound(); root!.SetActive(true); }, MenuStyle.Accent, 22);
         var (panelRoot, box) = MenuStyle.Modal("DisplayPanel", settingsBox, new Vector2(640, 500), "DISPLAY");
         root = panelRoot;
@@ -279,6 +300,7 @@ public static class MenuScene
             var progress = MenuStyle.Label("CoinOfferProgress" + coins, card.transform, "0 / " + (i + 1), 20, C, new Vector2(0, -34),
                 new Vector2(220, 28), MenuStyle.TextSoft);
             int value = coins;
+            VideoOffer.Mark(card);
             MenuStyle.Button("CoinOfferWatch" + coins, card.transform, "WATCH " + videos, new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(200, 58),
                 () => menu.freeCash(value), MenuStyle.Video, 19);
             if (i == 0) menu.Text1000 = progress; else if (i == 1) menu.Text2000 = progress; else menu.Text4000 = progress;
@@ -369,16 +391,16 @@ public static class MenuScene
         menu.popUpText = MenuStyle.Label("CoinPopUpText", coinBox.transform, "", 30, C, new Vector2(0, 30), new Vector2(560, 90), Color.White, bold: true);
         MenuStyle.Button("CoinPopUpOk", coinBox.transform, "OK", new Vector2(0.5f, 0f), new Vector2(-110, 60), new Vector2(180, 64), menu.ClosePopUp,
             MenuStyle.Positive, 28).cancels = true;
-        menu.watchAgainBtn = MenuStyle.Button("CoinPopUpAgain", coinBox.transform, "WATCH AGAIN", new Vector2(0.5f, 0f), new Vector2(110, 60),
-            new Vector2(200, 64), () => { menu.UiSound(); FrontEndServices.Ads?.ShowRewardedAd(); }, MenuStyle.Video, 22).gameObject;
+        menu.watchAgainBtn = VideoOffer.Mark(MenuStyle.Button("CoinPopUpAgain", coinBox.transform, "WATCH AGAIN", new Vector2(0.5f, 0f), new Vector2(110, 60),
+            new Vector2(200, 64), () => { menu.UiSound(); FrontEndServices.Ads?.ShowRewardedAd(); }, MenuStyle.Video, 22)).gameObject;
         coin.SetActive(false);
         menu.coinPopUp = coin;
 
         var (poor, poorBox) = MenuStyle.Modal("NotEnoughCoins", t, new Vector2(600, 340), "NOT ENOUGH COINS");
         MenuStyle.Label("NotEnoughCoinsText", poorBox.transform, "Win missions or watch videos\nto earn more coins.", 26, C, new Vector2(0, 30),
             new Vector2(560, 90), Color.White);
-        MenuStyle.Button("NotEnoughCoinsShop", poorBox.transform, "GET COINS", new Vector2(0.5f, 0f), new Vector2(-110, 60), new Vector2(200, 64),
-            () => { menu.ClosePopUp(); menu.onPlus_Shop(); }, MenuStyle.Video, 22);
+        VideoOffer.Mark(MenuStyle.Button("NotEnoughCoinsShop", poorBox.transform, "GET COINS", new Vector2(0.5f, 0f), new Vector2(-110, 60), new Vector2(200, 64),
+            () => { menu.ClosePopUp(); menu.onPlus_Shop(); }, MenuStyle.Video, 22));
         MenuStyle.Button("NotEnoughCoinsOk", poorBox.transform, "OK", new Vector2(0.5f, 0f), new Vector2(110, 60), new Vector2(180, 64), menu.ClosePopUp,
             MenuStyle.Neutral, 28).cancels = true;
         poor.SetActive(false);

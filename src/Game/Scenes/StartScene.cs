@@ -12,6 +12,7 @@ public static class StartScene
 {
     public static void Build(Runtime rt)
     {
+        Accessibility.AccessSettings.Reload(rt);
         var settings = FrontEndSettings.Current;
         AdsManager.Create();
         Backdrop.Build(rt);

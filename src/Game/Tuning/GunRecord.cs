@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Kits.FirstPerson;
 
 namespace Game.Tuning;
@@ -8,6 +9,9 @@ public sealed record GunRecord : GunStats
 {
     /// <summary>Coins on the gun screen; 0 for a gun that is free (and for the knife, which is never sold).</summary>
     public int Price { get; init; }
+
+    /// <summary>How the gun's report sounds (its "voice" in the file); null for the knife, which has none.</summary>
+    public ShotShape? Voice { get; init; }
 
     /// <summary>Damage a second with every pellet on target, the figure players compare.</summary>
     public float DamagePerSecond => Damage * Pellets * Rate;

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using System.Collections.Generic;
 using System.Text.Json;
 using Engine.UI;
@@ -48,8 +49,22 @@ public sealed class GunTable
     static readonly string[] GunFields =
     {
         "name", "price", "rate", "damage", "range", "magazine", "reserve", "reload", "spread", "pellets", "auto", "silent",
-        "zoomFov", "zoomSpread", "scope", "meleeSwing", "ready", "recoilUp", "kick", "volume",
+        "zoomFov", "zoomSpread", "scope", "meleeSwing", "ready", "recoilUp", "kick", "volume", "voice",
     };
+    static readonly string[] VoiceFields = { "body", "thump", "crack", "tail", "echo", "layers", "peak" };
+
+    /// <summary>The sound-bank name of a gun's report: "shot_" and its name in lower case, words joined by '_'.</summary>
+    public static string ShotSoundOf(string gunName)
+    {
+        var b = new System.Text.StringBuilder("shot_");
+        bool gap = false;
+        foreach (char c in gunName)
+        {
+            if (char.IsAsciiLetterOrDigit(c)) { if (gap && b.Length > 5) b.Append('_'); b.Append(char.ToLowerInvariant(c)); gap = false; }
+            else gap = true;
+        }
+        return b.ToString();
+    }
 
     static GunTable Read(JsonElement root, ContentFile file)
     {
@@ -57,8 +72,14 @@ public sealed class GunTable
         var knife = Gun(new JsonFields(file, o.Req("knife"), "knife", GunFields), melee: true);
         var guns = o.List("guns", true, (e, p) => Gun(new JsonFields(file, e, p, GunFields), melee: false), ScreenGuns, ScreenGuns);
         var names = new HashSet<string>(System.StringComparer.Ordinal) { knife.Name };
+        var voices = new HashSet<string>(System.StringComparer.Ordinal);
         for (int i = 0; i < guns.Count; i++)
+        {
             if (!names.Add(guns[i].Name)) throw file.Fail($"guns[{i}].name", $"'{guns[i].Name}' is the name of another gun");
+            // the report is kept under a name made from the gun's: two guns must not share it
+            if (guns[i].ShotSound is { } sound && !voices.Add(sound))
+                throw file.Fail($"guns[{i}].name", $"'{guns[i].Name}' is too like another gun's name for its sound ({sound})");
+        }
         return new GunTable(knife, guns);
     }
 
@@ -87,6 +108,17 @@ public sealed class GunTable
             Kick = o.Num("kick", 0f, 1f, 0.05f),
             Volume = o.Num("volume", 0f, 1f, 0.8f),
         };
+        if (o.Has("voice"))
+        {
+            if (melee) throw o.R.Fail(o.Child("voice"), "the knife fires no shot to give a voice");
+            var v = new JsonFields(o.R, o.Req("voice"), o.Child("voice"), VoiceFields);
+            g = g with
+            {
+                Voice = new ShotShape(v.Num("body", 80f, 9000f), v.Num("thump", 20f, 400f), v.Num("crack", 0f, 1f, 0f), v.Num("tail", 0.03f, 3f),
+                    v.Num("echo", 0f, 1f, 0f), v.Int("layers", 1, 32, 1), v.Num("peak", 0.1f, 0.98f, 0.9f)),
+                ShotSound = ShotSoundOf(g.Name),
+            };
+        }
         if (melee && o.Has("price")) throw o.R.Fail(o.Child("price"), "the knife is never sold");
         return g;
     }

@@ -49,7 +49,7 @@ public static class WeaponScreens
         opener.button = b.gameObject;
         opener.briefing = briefing;
         opener.levels = levels;
-        // a locked level's video offer shows over the button while it is up
+        // a locked level's video offer draws above the screen's other controls, beside them
         levelScreen.transform.Find("UnlockNextLevelOffer")?.SetAsLastSibling();
         return briefing;
     }

@@ -121,14 +121,16 @@ public static class WeaponStoreBuilder
             var power = MenuStyle.Label("Store" + n + "Power", bt, "", 22, new Vector2(0f, 0f), new Vector2(198, 28), new Vector2(80, 28),
                 MenuStyle.Gold, TextAnchor.MiddleLeft, bold: true);
             var owned = MenuStyle.Group("Store" + n + "Owned", bt);
-            MenuStyle.Deco("Store" + n + "OwnedCheck", owned.transform, MenuStyle.Positive, new Vector2(1f, 0f), new Vector2(-100, 28), new Vector2(22, 22), Sprites.Check);
-            MenuStyle.Label("Store" + n + "OwnedText", owned.transform, "OWNED", 16, new Vector2(1f, 0f), new Vector2(-52, 28), new Vector2(70, 24),
-                MenuStyle.Positive, bold: true);
+            Mark(MenuStyle.Deco("Store" + n + "OwnedCheck", owned.transform, MenuStyle.Positive, new Vector2(1f, 0f), new Vector2(-100, 28), new Vector2(22, 22), Sprites.Check),
+                Accessibility.PaletteRole.Owned);
+            Mark(MenuStyle.Label("Store" + n + "OwnedText", owned.transform, "OWNED", 16, new Vector2(1f, 0f), new Vector2(-52, 28), new Vector2(70, 24),
+                MenuStyle.Positive, bold: true), Accessibility.PaletteRole.Owned);
             owned.SetActive(false);
             var locked = MenuStyle.Group("Store" + n + "Locked", bt);
-            MenuStyle.Deco("Store" + n + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0f), new Vector2(-100, 28), new Vector2(22, 22), Sprites.Lock);
-            MenuStyle.Label("Store" + n + "LockedText", locked.transform, "LOCKED", 16, new Vector2(1f, 0f), new Vector2(-52, 28), new Vector2(70, 24),
-                MenuStyle.TextSoft, bold: true);
+            Mark(MenuStyle.Deco("Store" + n + "LockIcon", locked.transform, MenuStyle.TextSoft, new Vector2(1f, 0f), new Vector2(-100, 28), new Vector2(22, 22), Sprites.Lock),
+                Accessibility.PaletteRole.Locked);
+            Mark(MenuStyle.Label("Store" + n + "LockedText", locked.transform, "LOCKED", 16, new Vector2(1f, 0f), new Vector2(-52, 28), new Vector2(70, 24),
+                MenuStyle.TextSoft, bold: true), Accessibility.PaletteRole.Locked);
             var equipped = MenuStyle.Deco("Store" + n + "Equipped", bt, MenuStyle.Positive, new Vector2(1f, 1f), new Vector2(-62, -22), new Vector2(104, 26));
             MenuStyle.Label("Store" + n + "EquippedText", equipped.transform, "EQUIPPED", 15, C, Vector2.Zero, new Vector2(104, 26), Color.White, bold: true)
                 .shadow = false;
@@ -143,4 +145,6 @@ public static class WeaponStoreBuilder
         }
         return panel.gameObject;
     }
+
+    static void Mark(Graphic g, Accessibility.PaletteRole role) => Accessibility.PaletteTint.On(g, role);
 }

@@ -121,22 +121,28 @@ public sealed class NPCAttack : Behaviour
         if (dir == Vector3.Zero) dir = self.forward;
 
         Vector3 end = origin + dir * range;
-        var hits = HitScratch.Hits;
-        Physics.RaycastAll(origin, dir, range, hitMask, hits, sorted: true);
-        for (int i = 0; i < hits.Count; i++)
+        // the nearest hit that is not one of the shooter's own limbs; nothing behind it is listed
+        var notSelf = new NotSelf { Self = self };
+        if (Physics.RaycastNearest(origin, dir, range, hitMask, ref notSelf, out RaycastHit hit))
         {
-            var h = hits[i];
-            var ht = h.transform;
-            if (ht == null || ht.IsChildOf(self)) continue;
-            end = h.point;
-            Hit(ht, dir, origin);
-            break;
+            end = hit.point;
+            Hit(hit.transform!, dir, origin);
         }
-        hits.Clear();   // the shared list holds no body of a level that goes
 
         // a little pitch change per shot, from the visual generator so a replay never changes
         if (fireFx != null) fireSource?.PlayOneShot(fireFx, fireVolume, Rand.Visual.Range(0.93f, 1.07f));
         ShotFired?.Invoke(end);
+    }
+
+    struct NotSelf : IRayHitChoice
+    {
+        public Transform Self;
+
+        public readonly bool Counts(PhysicsBody body)
+        {
+            var t = (body.Owner as Component)?.transform;
+            return t != null && !t.IsChildOf(Self);
+        }
     }
 
     Vector3 Spread(Vector3 dir)
@@ -148,7 +154,7 @@ public sealed class NPCAttack : Behaviour
         side = Vector3.Normalize(side);
         Vector3 up = Vector3.Cross(side, dir);
         float a = Rand.Range(0f, 360f) * Mathf.Deg2Rad;
-        float tilt = MathF.Tan(Rand.Range(0f, inaccuracy) * Mathf.Deg2Rad);
+        float tilt = MathF.Tan(Rand.Range(0f, inaccuracy * EnemyDifficulty.Current.SpreadScale) * Mathf.Deg2Rad);
         return Vector3.Normalize(dir + (side * MathF.Cos(a) + up * MathF.Sin(a)) * tilt);
     }
 
@@ -157,7 +163,7 @@ public sealed class NPCAttack : Behaviour
         var player = hit.gameObject.GetComponentInParent<FPSPlayer>();
         if (player != null)
         {
-            player.ApplyDamage(Rand.Range(damage, 2f * damage));
+            player.ApplyDamage(Rand.Range(damage, 2f * damage) * EnemyDifficulty.Current.DamageScale, origin);
             return;
         }
         var part = hit.gameObject.GetComponent<LocationDamage>();

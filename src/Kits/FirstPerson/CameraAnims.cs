@@ -17,6 +17,8 @@ public sealed class CameraAnims : Behaviour
     public Vector2 gunBob;
     public float gunBobAmount = 0.008f;
     public float stepVolume = 0.25f;
+    /// <summary>How much of the bob and sway the view shows (1 all of it; less for players it unsettles).</summary>
+    public float motionScale = 1f;
 
     public FPSWalker? walker;
     public FPSPlayer? player;
@@ -54,8 +56,9 @@ public sealed class CameraAnims : Behaviour
             footsteps.PlayOneShot(stepClip, stepVolume * Mathf.Clamp01(amplitude));
 
         float s = MathF.Sin(phase), c2 = MathF.Cos(2f * phase);
-        camPosAnim = new Vector2(s * amplitude, c2 * amplitude);
-        camAngleAnim = new Vector3(s * amplitude, -c2 * amplitude, s * amplitude);
+        float view = amplitude * motionScale;
+        camPosAnim = new Vector2(s * view, c2 * view);
+        camAngleAnim = new Vector3(s * view, -c2 * view, s * view);
         gunBob = new Vector2(s * amplitude * gunBobAmount, -MathF.Abs(s) * amplitude * gunBobAmount);
     }
 }

@@ -42,12 +42,22 @@ public sealed class FPSPlayer : Behaviour
         if (removePrefabRoot && transform.parent != null) transform.SetParent(null, true);
     }
 
+    /// <summary>Where the last damage came from (a shot's muzzle, a blast's centre), while it is known.</summary>
+    public Vector3? lastDamageFrom;
+    /// <summary>Raised by every damage that lands, with where it came from when that is known.</summary>
+    public event Action<FPSPlayer, float, Vector3?>? Hurt;
+
     /// <summary>Damage from enemies and the world. Damage while already below 1 hit point changes nothing.</summary>
-    public void ApplyDamage(float damage)
+    public void ApplyDamage(float damage) => ApplyDamage(damage, null);
+
+    /// <summary>As <see cref="ApplyDamage(float)"/>, from a place (an enemy's muzzle, a blast).</summary>
+    public void ApplyDamage(float damage, Vector3? from)
     {
         if (hitPoints < 1f || float.IsNaN(damage)) return;
         hitPoints -= damage;
         lastDamageTime = Time.time;
+        lastDamageFrom = from;
+        Hurt?.Invoke(this, damage, from);
         if (hitPoints < 1f)
         {
             DeathHook?.Invoke(this);

@@ -28,6 +28,8 @@ public sealed class FPSWalker : Behaviour
     public float midPos = 1.6f;
     public float camDampTime = 0.1f;
     public bool crouched, prone, swimming, moving, sprinting, jumping, grounded;
+    /// <summary>Crouch only while the crouch control is held, instead of a press switching it.</summary>
+    public bool holdToCrouch;
     public float inputX, inputY;
     public Vector3 velocity;
     public float horizontalSpeed;
@@ -131,7 +133,13 @@ public sealed class FPSWalker : Behaviour
             if (!prone) { prone = true; crouched = false; }
             else if (HasRoom(crouchHeight)) { prone = false; crouched = true; }
         }
-        if (i.crouchPress)
+        if (holdToCrouch && !prone)
+        {
+            // down while the control is held; up again on letting go, once there is room to stand
+            if (i.crouchHold) crouched = true;
+            else if (crouched && HasRoom(standHeight)) crouched = false;
+        }
+        else if (i.crouchPress)
         {
             if (prone) { if (HasRoom(crouchHeight)) { prone = false; crouched = true; } }
             else if (crouched) { if (HasRoom(standHeight)) crouched = false; }

@@ -33,6 +33,8 @@ public record GunStats
     public float RecoilUp { get; init; } = 1.2f;
     public float Kick { get; init; } = 0.05f;
     public float Volume { get; init; } = 0.8f;
+    /// <summary>The name of the gun's own report in the sound bank; none plays the kit's plain shot.</summary>
+    public string? ShotSound { get; init; }
 
     /// <summary>Sets the weapon's tuning fields; a full magazine to start with.</summary>
     public void ApplyTo(WeaponBehavior w)
@@ -43,6 +45,7 @@ public record GunStats
         w.reloadTime = Reload; w.spread = Spread; w.pellets = Pellets;
         w.automatic = Auto; w.silentShots = Silent; w.zoomFov = ZoomFov;
         w.readyTime = Ready; w.recoilUp = RecoilUp; w.kickBack = Kick; w.shotVolume = Volume;
+        w.shotSound = ShotSound;
         w.meleeSwingDelay = MeleeSwing;
         w.zoomIsFirstPersonInThird = Scope;
         w.hideModelWhenZoomed = Scope;

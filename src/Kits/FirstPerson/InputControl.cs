@@ -15,7 +15,7 @@ public sealed class InputControl : Behaviour
     public struct Values
     {
         public float moveX, moveY, lookX, lookY, scroll;
-        public bool fireHold, firePress, zoomHold, reloadPress, jumpPress, sprintHold, crouchPress, pronePress;
+        public bool fireHold, firePress, zoomHold, reloadPress, jumpPress, sprintHold, crouchPress, pronePress, crouchHold;
         public bool leanLeftHold, leanRightHold, usePress, toggleCameraPress, toggleCameraHold, grenadeHold, meleePress;
         public int selectWeapon;
     }
@@ -23,6 +23,11 @@ public sealed class InputControl : Behaviour
     public float moveX, moveY;
     public float lookX, lookY;
     public bool fireHold, firePress, zoomHold, reloadPress, jumpPress, sprintHold, crouchPress, pronePress;
+    /// <summary>The crouch control is held down now (the walker crouches only while it is, when set to).</summary>
+    public bool crouchHold;
+    /// <summary>The zoom control switches aiming on and off instead of aiming while held.</summary>
+    public bool aimToggle;
+    bool aimLatched;
     public bool leanLeftHold, leanRightHold, usePress, toggleCameraPress, toggleCameraHold;
     /// <summary>Slot 1-6 picked with the number keys this frame; 0 for none.</summary>
     public int selectWeapon;
@@ -55,6 +60,7 @@ public sealed class InputControl : Behaviour
         b[6] = F(fireHold); b[7] = F(firePress); b[8] = F(zoomHold); b[9] = F(reloadPress); b[10] = F(jumpPress);
         b[11] = F(sprintHold); b[12] = F(crouchPress); b[13] = F(pronePress); b[14] = F(leanLeftHold); b[15] = F(leanRightHold);
         b[16] = F(usePress); b[17] = F(toggleCameraPress); b[18] = F(toggleCameraHold); b[19] = F(grenadeHold); b[20] = F(meleePress);
+        b[21] = F(crouchHold);
     }
 
     static float F(bool flag) => flag ? 1f : 0f;
@@ -65,6 +71,7 @@ public sealed class InputControl : Behaviour
         fireHold = b[6] != 0; firePress = b[7] != 0; zoomHold = b[8] != 0; reloadPress = b[9] != 0; jumpPress = b[10] != 0;
         sprintHold = b[11] != 0; crouchPress = b[12] != 0; pronePress = b[13] != 0; leanLeftHold = b[14] != 0; leanRightHold = b[15] != 0;
         usePress = b[16] != 0; toggleCameraPress = b[17] != 0; toggleCameraHold = b[18] != 0; grenadeHold = b[19] != 0; meleePress = b[20] != 0;
+        crouchHold = b[21] != 0;
     }
 
     void Read()
@@ -100,10 +107,18 @@ public sealed class InputControl : Behaviour
         fireHold = b.Held(input, PlayerAction.Fire) || input.Held(KeyCode.GamepadRightTrigger);
         firePress = b.Down(input, PlayerAction.Fire) || input.Down(KeyCode.GamepadRightTrigger);
         zoomHold = b.Held(input, PlayerAction.Zoom) || input.Held(KeyCode.GamepadLeftTrigger);
+        if (aimToggle)
+        {
+            // a press switches aiming on, the next one off
+            if (b.Down(input, PlayerAction.Zoom) || input.Down(KeyCode.GamepadLeftTrigger)) aimLatched = !aimLatched;
+            zoomHold = aimLatched;
+        }
+        else aimLatched = false;
         reloadPress = b.Down(input, PlayerAction.Reload) || input.Down(KeyCode.GamepadX);
         jumpPress = b.Down(input, PlayerAction.Jump) || input.Down(KeyCode.GamepadA);
         sprintHold = b.Held(input, PlayerAction.Sprint) || input.Held(KeyCode.GamepadLeftStick);
         crouchPress = b.Down(input, PlayerAction.Crouch) || input.Down(KeyCode.GamepadB);
+        crouchHold = b.Held(input, PlayerAction.Crouch) || input.Held(KeyCode.GamepadB);
         pronePress = b.Down(input, PlayerAction.Prone);
         leanLeftHold = b.Held(input, PlayerAction.LeanLeft);
         leanRightHold = b.Held(input, PlayerAction.LeanRight);
@@ -136,7 +151,7 @@ public sealed class InputControl : Behaviour
         moveX = Mathf.Clamp(v.moveX, -1f, 1f); moveY = Mathf.Clamp(v.moveY, -1f, 1f);
         lookX = v.lookX; lookY = v.lookY; scroll = v.scroll;
         fireHold = v.fireHold; firePress = v.firePress; zoomHold = v.zoomHold; reloadPress = v.reloadPress;
-        jumpPress = v.jumpPress; sprintHold = v.sprintHold; crouchPress = v.crouchPress; pronePress = v.pronePress;
+        jumpPress = v.jumpPress; sprintHold = v.sprintHold; crouchPress = v.crouchPress; pronePress = v.pronePress; crouchHold = v.crouchHold;
         leanLeftHold = v.leanLeftHold; leanRightHold = v.leanRightHold; usePress = v.usePress;
         toggleCameraPress = v.toggleCameraPress; toggleCameraHold = v.toggleCameraHold;
         grenadeHold = v.grenadeHold; meleePress = v.meleePress; selectWeapon = v.selectWeapon;
@@ -145,6 +160,7 @@ public sealed class InputControl : Behaviour
     /// <summary>Everything released (death, pause).</summary>
     public void Clear()
     {
+        aimLatched = false;
         Apply(default);
     }
 

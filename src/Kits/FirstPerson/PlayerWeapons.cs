@@ -65,13 +65,26 @@ public sealed class PlayerWeapons : Behaviour
     {
         if (!Owns(slot)) return false;
         if (slot == currentWeapon) return true;
+        bool switching = currentWeapon >= 0;
         if (currentWeapon >= 0 && currentWeapon < weaponOrder.Length && weaponOrder[currentWeapon] != null)
             weaponOrder[currentWeapon].SetActive(false);
         currentWeapon = slot;
         CurrentWeaponBehaviorComponent = Slot(slot);
         lastSwitchTime = Time.time;
         weaponOrder[slot].SetActive(true);
+        // the first gun of a level comes out quietly; a switch is heard
+        if (switching) SwitchSound(CurrentWeaponBehaviorComponent);
         return true;
+    }
+
+    public const string SwitchSoundName = "switch";
+    public const float SwitchVolume = 0.6f;
+
+    void SwitchSound(WeaponBehavior? to)
+    {
+        var bank = runtime.Audio.Sounds;
+        if (to?.audioSource == null || !bank.Has(SwitchSoundName)) return;
+        to.audioSource.PlayOneShot(bank.Get(SwitchSoundName), SwitchVolume);
     }
 
     protected override void Update()

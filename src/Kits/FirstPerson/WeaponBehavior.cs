@@ -45,12 +45,18 @@ public sealed class WeaponBehavior : Behaviour
     public float recoilUp = 1.2f, recoilSide = 0.3f;
     public float kickBack = 0.05f, kickPitch = 5f;
     public float shotVolume = 0.8f;
+    /// <summary>The gun's own report by name (see <see cref="GunStats.ShotSound"/>); none plays the plain shot.</summary>
+    public string? shotSound;
+    /// <summary>Sound names the kit asks the bank for.</summary>
+    public const string PlainShot = "shot", SilencedShot = "shot_silenced", ReloadSound = "reload", DrySound = "dry", ClickSound = "click";
 
     public Transform? viewModel;
     /// <summary>The flash shown for a frame or two per shot (its object is switched on and off).</summary>
     public ShapeRenderer? muzzleFlash;
     /// <summary>The flash while aiming down the sights: this much of its size, moved this far (model space).</summary>
     public float aimedFlashScale = 0.45f;
+    /// <summary>Size of the flash for players who want it softer (1 as made).</summary>
+    public float flashScale = 1f;
     public Vector3 aimedFlashDrop = new(0f, -0.045f, 0f);
     Vector3 flashBasePos, flashBaseScale;
     bool haveFlashBase;
@@ -82,10 +88,15 @@ public sealed class WeaponBehavior : Behaviour
 
     protected override void Awake()
     {
-        shotClip = Sounds.Get(silentShots ? "shot_silenced" : "shot");
-        reloadClip = Sounds.Get("reload");
-        dryClip = Sounds.Get("click");
+        var bank = runtime.Audio.Sounds;
+        shotClip = Sounds.Get(shotSound != null && bank.Has(shotSound) ? shotSound : silentShots ? SilencedShot : PlainShot);
+        reloadClip = Sounds.Get(ReloadSound);
+        // the trigger of an empty gun has its own dry snap where the game has one; the button click otherwise
+        dryClip = Sounds.Get(bank.Has(DrySound) ? DrySound : ClickSound);
     }
+
+    /// <summary>The report this weapon plays (the gun's own voice).</summary>
+    public AudioClip? ShotClip => shotClip;
 
     protected override void OnEnable()
     {
@@ -117,7 +128,7 @@ public sealed class WeaponBehavior : Behaviour
             {
                 if (input!.firePress)
                 {
-                    if (dryClip != null) audioSource?.PlayOneShot(dryClip, 0.6f);
+                    if (dryClip != null) audioSource?.PlayOneShot(dryClip, DryVolume);
                     TryReload(now);
                 }
             }
@@ -128,6 +139,8 @@ public sealed class WeaponBehavior : Behaviour
         if (flashFrames > 0 && --flashFrames == 0 && muzzleFlash != null) muzzleFlash.gameObject.SetActive(false);
         Animate(now);
     }
+
+    public const float DryVolume = 0.7f;
 
     void Fire(float now)
     {
@@ -165,7 +178,7 @@ public sealed class WeaponBehavior : Behaviour
             // line of sight, so the shot never hides what it is aimed at.
             bool sights = zoomed && !hideModelWhenZoomed;
             ft.localPosition = sights ? flashBasePos + aimedFlashDrop : flashBasePos;
-            ft.localScale = sights ? flashBaseScale * aimedFlashScale : flashBaseScale;
+            ft.localScale = (sights ? flashBaseScale * aimedFlashScale : flashBaseScale) * flashScale;
             muzzleFlash.gameObject.SetActive(true);
             ft.localRotation = Vec.Euler(0f, 0f, Rand.Visual.Range(0f, 90f));
         }
