@@ -74,6 +74,11 @@ public static class GameBoot
             MainMenuUI.ApplyStartValues(); // as if the player had come through the menu
             MainMenuUI.levelIndex = level - 1;
             MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
+            // no start scene on this path: the analytics reporter is made before the level, so it has its
+            // version number before the level's first events
+            var analytics = new GameObject("Analytics");
+            analytics.AddComponent<VersionCode>();
+            GameObject.DontDestroyOnLoad(analytics);
             rt.LoadSceneNow(2);
             // no start scene on this path, so the ads and crash reporting start here
             if (options.Ads != null) StartAds();

@@ -14,7 +14,7 @@ namespace Game.Tests;
 public class BackKeyTests
 {
     /// <summary>From the menu's home screen to each screen or dialog, by clicks.</summary>
-    static readonly Dictionary<string, Action<FrontEndHost>> Routes = new()
+    internal static readonly Dictionary<string, Action<FrontEndHost>> Routes = new()
     {
         ["home"] = _ => { },
         ["quit"] = f => f.Host.Click("ExitButton"),

@@ -7,6 +7,7 @@ using Game.DailyCalendar;
 using Game.DailySpin;
 using Game.FrontEnd;
 using Game.LevelPlay;
+using Game.Services;
 using Game.Shared;
 using Platform.Ads;
 
@@ -66,6 +67,7 @@ public partial class AdsManager
         ad.OnAdPaid += v => Debug.Log(string.Format(CultureInfo.InvariantCulture, "Rewarded ad paid {0} {1}.", v.Value, v.CurrencyCode));
         ad.OnAdFullScreenContentOpened += () =>
         {
+            PlayEvents.AdShown("rewarded", "shown", videoPurpose);
             // the reward waits for the network's word that the video was watched to its end
             isOpenAdAllow = false;
             Debug.Log("Rewarded ad full screen content opened.");
@@ -78,6 +80,7 @@ public partial class AdsManager
                 Debug.Log(ClosedEarlyLog);
                 ShowNotice(ClosedEarlyNotice);
             }
+            PlayEvents.AdShown("rewarded", rewardPaid ? "watched" : "closed", videoPurpose);
             rewardPaid = false;
             StartCoroutine(AllowAppswitch());
         };
@@ -90,6 +93,9 @@ public partial class AdsManager
     }
 
     // ---- showing ----
+
+    /// <summary>The purpose of the video on screen, for the analytics.</summary>
+    int videoPurpose;
 
     /// <summary>A rewarded video for the purpose in <see cref="rewardType"/>; without one, a short notice.</summary>
     public void ShowRewardedAd()
@@ -118,6 +124,7 @@ public partial class AdsManager
             rewardedAd = null;
             spentRewarded = video;
             rewardPaid = false;
+            videoPurpose = purpose;
             video.Show(reward =>
             {
                 ResetTime();

@@ -384,9 +384,12 @@ public partial class MainMenuUI
         SetText(shopPanelCoinText, coins);
     }
 
-    public void _GetCoins(int index)
+    public void _GetCoins(int index) => _GetCoins(index, "video");
+
+    /// <summary>Coins with a sound and the balance texts; <paramref name="source"/> is what paid them.</summary>
+    public void _GetCoins(int index, string source)
     {
-        FrontEndServices.AddCoins(index);
+        FrontEndServices.AddCoins(index, source);
         GameSounds.PlayCoins(index);
         updateCoin();
     }

@@ -88,6 +88,8 @@ public partial class WeaponSelection
         Debug.Log("buy");
         PlayerPrefs.SetInt(Keys.WeaponOwned(Gun_Index), 1);
         PlayerPrefs.SetInt(_GOLD_PP, PlayerPrefs.GetInt(_GOLD_PP) - price);
+        Game.Services.PlayEvents.CoinsMoved(-price, "guns", PlayerPrefs.GetInt(_GOLD_PP));
+        Game.Services.PlayEvents.GunBought(Gun_Index >= 0 && Gun_Index < Gun_Name.Count ? Gun_Name[Gun_Index] : "gun " + Gun_Index, price, "guns");
         updateStatus(Gun_Index);
         Menu?.updateCoin();
         checkUnlockGun();

@@ -17,6 +17,9 @@ public partial class GameplayControl
 {
     public const int LastLevel = 60;
 
+    /// <summary>Which panel the player leaves the level from, for the analytics.</summary>
+    string LeftFrom => outcome switch { Outcome.Won => "win", Outcome.Lost => "lose", _ => pausedByPanel ? "pause" : "play" };
+
     enum Outcome { None, Won, Lost }
     Outcome outcome;
     bool rewardsOpen, doubleRewardPaid, multiplierPaid, leaving;
@@ -52,7 +55,9 @@ public partial class GameplayControl
         // keep the level and lose its pay. The panel still counts them out when it opens.
         int levelReward = levelNumber * 100;
         totalReward = levelReward + headShotIndex * 100;
-        AddGold(totalReward);
+        AddGold(levelReward, "win");
+        FrontEndServices.AddCoins(headShotIndex * 100, "headshot");
+        PlayEvents.LevelStep(this, "win", PlaySeconds);
         if (MainMenuUI.ModeIndex != 0) VersionCode.instance?.TimeLevelEnd(MainMenuUI.levelIndex);
         else VersionCode.instance?.ClassicLevelEnd(MainMenuUI.levelIndex);
 
@@ -91,6 +96,7 @@ public partial class GameplayControl
     public IEnumerator waitFail()
     {
         if (!BeginLoss()) yield break;
+        PlayEvents.LevelStep(this, "loss", PlaySeconds);
         Show(playerControls, false);
         Show(fadePanel, false);
         Show(gunChanger, false);
@@ -137,7 +143,7 @@ public partial class GameplayControl
     {
         if (!rewardsOpen || doubleRewardPaid) return;
         doubleRewardPaid = true;
-        AddGold(totalReward);
+        AddGold(totalReward, "video");
         totalReward *= 2;
         Show(rewardBtn, false);
         SetText(scoreText, Num(totalReward / 2) + " * 2 = " + Num(totalReward));
@@ -158,7 +164,7 @@ public partial class GameplayControl
         if (!rewardsOpen || multiplierPaid) return;
         multiplierPaid = true;
         int coins = (RewardIndex.instance?.RewardValue ?? 0) * 200;
-        AddGold(coins);
+        AddGold(coins, "video");
         SetText(scoreText, "YOU GOT TOTAL REWARD OF " + Num(coins));
         Show(DoubleRewardImage, true);
         Show(rewardBtn, false);
@@ -182,6 +188,7 @@ public partial class GameplayControl
         leaving = true;
         Time.timeScale = 1f;
         UiSound();
+        PlayEvents.LevelStep(this, "next", PlaySeconds);
         MainMenuUI.levelIndex = levelNumber < LastLevel ? MainMenuUI.levelIndex + 1 : 0;
         PlayerPrefs.SetInt(Keys.InGame, 1);
         GC.Collect();
@@ -206,7 +213,7 @@ public partial class GameplayControl
     {
         UiSound();
         Show(tapToHome, true);
-        AddGold(100);
+        AddGold(100, "leave");
         if (PlayerPrefs.GetInt(Keys.AdFirstTime) != 1) PlayerPrefs.SetInt(Keys.AdFirstTime, 1);
     }
 
@@ -214,7 +221,7 @@ public partial class GameplayControl
     {
         UiSound();
         Show(TapToRestart, true);
-        AddGold(100);
+        AddGold(100, "leave");
     }
 
     public void OnMainMenu()
@@ -225,6 +232,7 @@ public partial class GameplayControl
         UiSound();
         StartCoroutine(loadingWait(1));
         VersionCode.instance?.Home();
+        PlayEvents.LevelStep(this, "home", PlaySeconds, LeftFrom);
     }
 
     public void OnRestart()
@@ -235,6 +243,7 @@ public partial class GameplayControl
         UiSound();
         StartCoroutine(loadingWait(2));
         VersionCode.instance?.Restart();
+        PlayEvents.LevelStep(this, "restart", PlaySeconds, LeftFrom);
     }
 
     IEnumerator loadingWait(int index)
@@ -264,6 +273,7 @@ public partial class GameplayControl
     {
         if (leaving) return;
         leaving = true;
+        PlayEvents.LevelStep(this, "skip", PlaySeconds, LeftFrom);
         StartCoroutine(loadingWaitOnSkip());
     }
 

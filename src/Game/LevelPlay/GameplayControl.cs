@@ -64,6 +64,10 @@ public partial class GameplayControl : Behaviour
     public bool failOnce = true;
     public Camera? mainCamera;
 
+    float playStart;
+    /// <summary>Game time since the level started: the briefing and the panels that hold the game do not count.</summary>
+    public float PlaySeconds => Time.time - playStart;
+
     /// <summary>The layout the level plays on: its own up to 30, the drawn one above.</summary>
     public int layoutIndex => levelNumber <= OwnLayouts ? levelNumber : newLevelNumber;
 
@@ -131,6 +135,8 @@ public partial class GameplayControl : Behaviour
             Show(timer, false);
             VersionCode.instance?.ClassicLevelStart(MainMenuUI.levelIndex);
         }
+        playStart = Time.time;
+        Game.Services.PlayEvents.LevelStep(this, "start", 0f);
         AdsManager.Instance?.HideLargeBanner();
     }
 
