@@ -353,17 +353,12 @@ public partial class AdsManager
 
     void RegisterAppOpenHandlers(AppOpenAd ad)
     {
-<<<<<<< HEAD
         ad.OnAdPaid += v => Debug.Log(string.Format(CultureInfo.InvariantCulture, "App open ad paid {0} {1}.", v.Value, v.CurrencyCode));
-        ad.OnAdFullScreenContentOpened += () => isOpenAdAllow = false;
-=======
-        ad.OnAdPaid += v => Debug.Log(string.Format("App open ad paid {0} {1}.", v.Value, v.CurrencyCode));
         ad.OnAdFullScreenContentOpened += () =>
         {
             isOpenAdAllow = false;
             PlayEvents.AdShown("appopen");
         };
->>>>>>> main
         ad.OnAdFullScreenContentClosed += () =>
         {
             StartCoroutine(AllowAppswitch());
