@@ -238,11 +238,12 @@ public static class MenuScene
         menu.removeAdBtn = remove.gameObject;
         root.SetActive(false);
         menu.settingPanel = root;
-        BuildDisplay(b);
-        // the volume sliders, on a panel of their own opened from the SOUND row
+        // the volume sliders, on a panel of their own opened from the SOUND row; before the display panel,
+        // so that panel covers the button when it is up
         VolumePanel? volume = null;
         MenuStyle.Button("SettingsVolume", b, "VOLUME", C, new Vector2(290, 150), new Vector2(110, 56), () => volume!.Open(), MenuStyle.Accent, 18);
         volume = VolumePanel.Build(b, menu.clickSound);
+        BuildDisplay(b);
     }
 
     /// <summary>The DISPLAY panel over the settings: full screen, vertical sync, frame cap, render scale.</summary>
