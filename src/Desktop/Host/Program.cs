@@ -131,6 +131,9 @@ public static class Program
             var launch = replayLaunch ?? new Game.LaunchOptions
             {
                 Level = options.Level,
+                LevelFile = options.LevelFile,
+                EditLayout = options.EditLayout,
+                EditFile = options.EditFile,
                 TimeMode = options.Mode == PlayMode.Time,
                 Autoplay = options.Autoplay,
                 NoShoot = options.NoShoot,
