@@ -100,19 +100,22 @@ public class Level30FightBenchmark
 }
 
 /// <summary>
-/// A yard with the player in the middle and agents on the tiers of square stands around him, up to a
-/// hundred a tier: each tier stands higher and farther out than the one in front, so every agent has a
-/// clear line over the heads below to the player's chest. Nothing else stands in the yard.
+/// A yard with the player in the middle and ten tiers of square stands around him, each tier higher and
+/// farther out than the one in front, so every agent on them has a clear line over the heads below to the
+/// player's chest. The stands are the same for any number of agents, and the agents are dealt out over all
+/// ten tiers, so a row of 10 and a row of 1,000 have their agents at the same spread of distances: a cost
+/// per agent that grows with their number is the game's, not the arena's.
 /// </summary>
 public static class EnemyArena
 {
-    public const int PerTier = 100;
+    public const int Tiers = 10, MaxAgents = 1000;
     const float FirstTier = 16f, TierStep = 2f, TierRise = 3.2f, TierWidth = 1.6f;
 
     public static FPSPlayer Build(Runtime rt, int agents)
     {
-        int tiers = Math.Max(1, (agents + PerTier - 1) / PerTier);
-        float outer = FirstTier + TierStep * tiers + 4f;
+        if (agents < 1 || agents > MaxAgents) throw new ArgumentOutOfRangeException(nameof(agents));
+        const int TierCount = Tiers;
+        float outer = FirstTier + TierStep * TierCount + 4f;
         rt.Scenes.Register(2, "Fight", _ => { });
         rt.LoadSceneNow(2);
         using (rt.BeginBatch())
@@ -121,7 +124,7 @@ public static class EnemyArena
             floor.transform.position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>(c => { c.size = new Vector3(2 * outer, 1, 2 * outer); c.isStatic = true; });
             // each tier a square ring of four long boxes, its top at the tier's height
-            for (int k = 0; k < tiers; k++)
+            for (int k = 0; k < TierCount; k++)
             {
                 float s = FirstTier + TierStep * k, h = TierRise * k;
                 if (h <= 0f) continue;
@@ -140,7 +143,7 @@ public static class EnemyArena
                 }
             }
         }
-        float top = TierRise * tiers + 4f;
+        float top = TierRise * TierCount + 4f;
         rt.Physics.NavGrid = NavGrid.Build(rt.Physics.World, new Vector3(-outer, -1, -outer), new Vector3(outer, top, outer), 0.5f, 0.4f, 1, 1);
         new GameObject("NPC Manager").AddComponent<NPCRegistry>();
 
@@ -169,11 +172,11 @@ public static class EnemyArena
 
         for (int i = 0; i < agents; i++)
         {
-            int k = i / PerTier, slot = i % PerTier;
-            int onTier = Math.Min(PerTier, agents - k * PerTier);
+            int k = i % TierCount, slot = i / TierCount;
+            int onTier = agents / TierCount + (k < agents % TierCount ? 1 : 0);
             float s = FirstTier + TierStep * k;
-            // spread evenly round the square, a tier's places shifted half a place from the tier below
-            float u = (slot + 0.5f * (k % 2)) / onTier * 8f * s;
+            // spread evenly round the square, each tier's places shifted a tenth of a place from the one below
+            float u = (slot + (float)k / TierCount) / onTier * 8f * s;
             int side = (int)(u / (2 * s)) % 4;
             float along = u - side * 2 * s - s;
             var pos = side switch

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.Services;
 using Platform.Ads;
 
 namespace Game.Ads;
@@ -44,9 +45,11 @@ public partial class AdsManager
     public void ShowSmallBanner(int index)
     {
         if (!SmallBannerAllowed(index) || smallBannerView == null) return;
+        bool wasUp = smallBannerView.IsOnScreen;
         smallBannerView.SetPosition(AdPosition.Top);
         smallBannerView.Hide();
         smallBannerView.Show();
+        if (!wasUp && smallBannerView.IsOnScreen) PlayEvents.AdShown("banner");
     }
 
     public void HideSmallBanner()
@@ -63,7 +66,9 @@ public partial class AdsManager
         if (r.RectBanner != "0" && FireBaseRemoteConfig.OurNetwork(r.rectBnrNetwork) && largeBannerView != null)
         {
             Debug.Log("banner showing");
+            bool wasUp = largeBannerView.IsOnScreen;
             largeBannerView.Show();
+            if (!wasUp && largeBannerView.IsOnScreen) PlayEvents.AdShown("rect");
         }
     }
 

@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Collections;
 using Engine.Core;
 using Engine.Prefs;
 using Game.LevelPlay;
+using Game.Services;
 using Game.Shared;
 using Platform.Ads;
 
@@ -37,10 +39,11 @@ public partial class AdsManager
 
     void RegisterEventHandlers(InterstitialAd ad)
     {
-        ad.OnAdPaid += v => Debug.Log(string.Format("Interstitial ad paid {0} {1}.", v.Value, v.CurrencyCode));
+        ad.OnAdPaid += v => Debug.Log(string.Format(CultureInfo.InvariantCulture, "Interstitial ad paid {0} {1}.", v.Value, v.CurrencyCode));
         ad.OnAdFullScreenContentOpened += () =>
         {
             isOpenAdAllow = false;
+            PlayEvents.AdShown("interstitial");
             Debug.Log("Interstitial ad full screen content opened.");
         };
         ad.OnAdFullScreenContentClosed += () =>
@@ -328,6 +331,7 @@ public partial class AdsManager
         {
             if (error != null || ad == null) { Debug.LogError("app open2 ad failed to load an ad with error : " + error); return; }
             Debug.Log("App open ad loaded with response : " + ad.GetResponseInfo());
+            ad.OnAdFullScreenContentOpened += () => PlayEvents.AdShown("appopen");
             appOpen2 = ad;
             ShowAppOpenAd2_Admob();
         });
@@ -349,8 +353,12 @@ public partial class AdsManager
 
     void RegisterAppOpenHandlers(AppOpenAd ad)
     {
-        ad.OnAdPaid += v => Debug.Log(string.Format("App open ad paid {0} {1}.", v.Value, v.CurrencyCode));
-        ad.OnAdFullScreenContentOpened += () => isOpenAdAllow = false;
+        ad.OnAdPaid += v => Debug.Log(string.Format(CultureInfo.InvariantCulture, "App open ad paid {0} {1}.", v.Value, v.CurrencyCode));
+        ad.OnAdFullScreenContentOpened += () =>
+        {
+            isOpenAdAllow = false;
+            PlayEvents.AdShown("appopen");
+        };
         ad.OnAdFullScreenContentClosed += () =>
         {
             StartCoroutine(AllowAppswitch());

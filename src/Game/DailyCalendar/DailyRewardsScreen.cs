@@ -97,7 +97,8 @@ public class DailyRewardsScreen : DailyRewardsCalendar
             textReward.text = r.reward >= 1
                 ? string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", r.reward, r.unit)
                 : string.Format(CultureInfo.InvariantCulture, "You got {0}!", r.unit);
-        MainMenuUI.instance?._GetCoins(r.reward);
+        MainMenuUI.instance?._GetCoins(r.reward, "daily");
+        Game.Services.PlayEvents.DailyClaimed(day, r.reward);
         ScheduleReminders();
     }
 

@@ -163,13 +163,14 @@ public class FortuneWheelManager : Behaviour
         _isStarted = true;
         _finalAngle = FullTurnsDegrees + SectorAngle(n, drawn);
 
+        Game.Services.PlayEvents.WheelTurned(isFree ? "free" : TurnCost > 0 ? "coins" : "video", isFree ? 0 : TurnCost);
         if (isFree)
         {
             PlayerPrefs.SetString(LAST_FREE_TURN_TIME_NAME, Time.Now.Ticks.ToString(CultureInfo.InvariantCulture));
             SetNextFreeTime();
             return;
         }
-        FrontEndServices.AddCoins(-TurnCost);
+        FrontEndServices.AddCoins(-TurnCost, "wheel");
         if (DeltaCoinsText != null)
         {
             DeltaCoinsText.text = string.Format(CultureInfo.InvariantCulture, "-{0}", TurnCost);
@@ -216,7 +217,7 @@ public class FortuneWheelManager : Behaviour
         if (amountText != null)
             amountText.text = "You Got " + addedCoins.ToString(CultureInfo.InvariantCulture) + " Coins Watch ad to Double your Reward!";
         adPanel?.SetActive(true);
-        FrontEndServices.AddCoins(addedCoins);
+        FrontEndServices.AddCoins(addedCoins, "wheel");
         GameSounds.PlayCoins(addedCoins);
     }
 
@@ -231,7 +232,7 @@ public class FortuneWheelManager : Behaviour
     public void Doubled()
     {
         claimPanel?.SetActive(true);
-        FrontEndServices.AddCoins(addedCoins);
+        FrontEndServices.AddCoins(addedCoins, "video");
         GameSounds.PlayCoins(addedCoins);
         MainMenuUI.instance?.updateCoin();
     }

@@ -11,10 +11,16 @@ public static class FrontEndServices
     public static AdsManager? Ads => AdsManager.Instance;
     public static VersionCode? Analytics => VersionCode.instance;
 
-    /// <summary>Adds coins without wrapping past the largest balance the store can hold.</summary>
-    public static void AddCoins(int amount)
+    /// <summary>Coins from somewhere the analytics need not tell apart.</summary>
+    public static void AddCoins(int amount) => AddCoins(amount, "other");
+
+    /// <summary>Adds coins without wrapping past the largest balance the store can hold, and tells the analytics
+    /// where they came from (or went: a negative amount).</summary>
+    public static void AddCoins(int amount, string source)
     {
         long next = (long)PlayerPrefs.GetInt(Keys.Gold) + amount;
-        PlayerPrefs.SetInt(Keys.Gold, (int)System.Math.Clamp(next, 0L, int.MaxValue));
+        int balance = (int)System.Math.Clamp(next, 0L, int.MaxValue);
+        PlayerPrefs.SetInt(Keys.Gold, balance);
+        Game.Services.PlayEvents.CoinsMoved(amount, source, balance);
     }
 }

@@ -35,6 +35,7 @@ public sealed class GameStart : Behaviour
     {
         PlayerPrefs.SetInt(Keys.StartReward, -1);
         PlayerPrefs.SetInt(_GOLD_PP, StartingCoins);
+        Game.Services.PlayEvents.CoinsMoved(StartingCoins, "start", StartingCoins);
         PlayerPrefs.SetInt(Keys.Level, 1);
     }
 

@@ -17,6 +17,9 @@ public partial class GameplayControl
 {
     public const int LastLevel = 60;
 
+    /// <summary>Which panel the player leaves the level from, for the analytics.</summary>
+    string LeftFrom => outcome switch { Outcome.Won => "win", Outcome.Lost => "lose", _ => pausedByPanel ? "pause" : "play" };
+
     enum Outcome { None, Won, Lost }
     Outcome outcome;
     bool rewardsOpen, doubleRewardPaid, multiplierPaid, leaving;
@@ -46,13 +49,20 @@ public partial class GameplayControl
     IEnumerator Level_Clear()
     {
         if (!BeginWin()) yield break;
+        if (CustomPlay.Current is { } custom)
+        {
+            StartCoroutine(CustomWin(custom));
+            yield break;
+        }
         string key = MainMenuUI.ModeIndex != 0 ? _LEVEL_COMPLETED_TIME_MODE_PP : _LEVEL_COMPLETED_PP;
         if (PlayerPrefs.GetInt(key) <= MainMenuUI.levelIndex) PlayerPrefs.SetInt(key, levelNumber);
         // The coins go into the same save as the unlock: a game closed before the win panel shows must not
         // keep the level and lose its pay. The panel still counts them out when it opens.
         int levelReward = levelNumber * 100;
         totalReward = levelReward + headShotIndex * 100;
-        AddGold(totalReward);
+        AddGold(levelReward, "win");
+        FrontEndServices.AddCoins(headShotIndex * 100, "headshot");
+        PlayEvents.LevelStep(this, "win", PlaySeconds);
         if (MainMenuUI.ModeIndex != 0) VersionCode.instance?.TimeLevelEnd(MainMenuUI.levelIndex);
         else VersionCode.instance?.ClassicLevelEnd(MainMenuUI.levelIndex);
 
@@ -85,19 +95,44 @@ public partial class GameplayControl
         Time.timeScale = 0f;
     }
 
+    /// <summary>A custom level won: its own progress keys, no coins, no unlocks, no interstitial.</summary>
+    IEnumerator CustomWin(CustomPlay custom)
+    {
+        Levels.CustomLevels.RecordWin(custom.Key, Time.timeSinceLevelLoad);
+        totalReward = 0;
+        Show(playerControls, false);
+        yield return BeforeCongratulation;
+        Show(congrulationPanel, true);
+        yield return BeforeWinPanel;
+        Show(bgMusic, false);
+        Show(winPanel, true);
+        Sting(GameSounds.Win);
+        SetText(headShotText, Num(headShotIndex));
+        SetText(levelRewardText, "0");
+        SetText(scoreText, "0");
+        if (mainCamera != null) mainCamera.farClipPlane = 1f;
+        StartCoroutine(disableEnemies());
+        IsPaused = true;
+        Time.timeScale = 0f;
+    }
+
     // ---- loss ----
 
     /// <summary>The loss sequence; the time mode's countdown starts it too, on its own object.</summary>
     public IEnumerator waitFail()
     {
         if (!BeginLoss()) yield break;
+        PlayEvents.LevelStep(this, "loss", PlaySeconds);
         Show(playerControls, false);
         Show(fadePanel, false);
         Show(gunChanger, false);
         yield return BeforeLosePanel;
 
-        PlayerPrefs.SetInt(Keys.Death, PlayerPrefs.GetInt(Keys.Death) + 1);
-        showInter(2, levelNumber);
+        if (!CustomPlay.Active)
+        {
+            PlayerPrefs.SetInt(Keys.Death, PlayerPrefs.GetInt(Keys.Death) + 1);
+            showInter(2, levelNumber);
+        }
         StartCoroutine(disableEnemies());
         Show(losePanel, true);
         Sting(GameSounds.Lose);
@@ -137,7 +172,7 @@ public partial class GameplayControl
     {
         if (!rewardsOpen || doubleRewardPaid) return;
         doubleRewardPaid = true;
-        AddGold(totalReward);
+        AddGold(totalReward, "video");
         totalReward *= 2;
         Show(rewardBtn, false);
         SetText(scoreText, Num(totalReward / 2) + " * 2 = " + Num(totalReward));
@@ -158,7 +193,7 @@ public partial class GameplayControl
         if (!rewardsOpen || multiplierPaid) return;
         multiplierPaid = true;
         int coins = (RewardIndex.instance?.RewardValue ?? 0) * 200;
-        AddGold(coins);
+        AddGold(coins, "video");
         SetText(scoreText, "YOU GOT TOTAL REWARD OF " + Num(coins));
         Show(DoubleRewardImage, true);
         Show(rewardBtn, false);
@@ -179,9 +214,11 @@ public partial class GameplayControl
     public void OnWinNext()
     {
         if (leaving) return;
+        if (CustomPlay.Active) { LeaveCustom(); return; }
         leaving = true;
         Time.timeScale = 1f;
         UiSound();
+        PlayEvents.LevelStep(this, "next", PlaySeconds);
         MainMenuUI.levelIndex = levelNumber < LastLevel ? MainMenuUI.levelIndex + 1 : 0;
         PlayerPrefs.SetInt(Keys.InGame, 1);
         GC.Collect();
@@ -204,27 +241,31 @@ public partial class GameplayControl
 
     public void home()
     {
+        if (CustomPlay.Active) { OnMainMenu(); return; }
         UiSound();
         Show(tapToHome, true);
-        AddGold(100);
+        AddGold(100, "leave");
         if (PlayerPrefs.GetInt(Keys.AdFirstTime) != 1) PlayerPrefs.SetInt(Keys.AdFirstTime, 1);
     }
 
     public void Restart()
     {
+        if (CustomPlay.Active) { OnRestart(); return; }
         UiSound();
         Show(TapToRestart, true);
-        AddGold(100);
+        AddGold(100, "leave");
     }
 
     public void OnMainMenu()
     {
         if (leaving) return;
+        if (CustomPlay.Active) { LeaveCustom(); return; }
         leaving = true;
         Time.timeScale = 1f;
         UiSound();
         StartCoroutine(loadingWait(1));
         VersionCode.instance?.Home();
+        PlayEvents.LevelStep(this, "home", PlaySeconds, LeftFrom);
     }
 
     public void OnRestart()
@@ -235,6 +276,7 @@ public partial class GameplayControl
         UiSound();
         StartCoroutine(loadingWait(2));
         VersionCode.instance?.Restart();
+        PlayEvents.LevelStep(this, "restart", PlaySeconds, LeftFrom);
     }
 
     IEnumerator loadingWait(int index)
@@ -244,10 +286,36 @@ public partial class GameplayControl
         Show(loadingPanel, true);
         AdsManager.Instance?.ShowLargeBanner(2);
         yield return ThreeRealSeconds;
-        showInter(4, 0);
-        yield return FourRealSeconds;
+        if (!CustomPlay.Active)
+        {
+            showInter(4, 0);
+            yield return FourRealSeconds;
+        }
         SceneManager.LoadScene(index);
     }
+
+    /// <summary>Out of a custom level: back to the editor after a play test, else to the level screen's CUSTOM page.</summary>
+    void LeaveCustom()
+    {
+        leaving = true;
+        Time.timeScale = 1f;
+        UiSound();
+        StartCoroutine(leavingCustom());
+    }
+
+    IEnumerator leavingCustom()
+    {
+        AudioListener.volume = 0f;
+        Show(bgMusic, false);
+        Show(loadingPanel, true);
+        yield return OneRealSecond;
+        AdjustSound();
+        int scene = CustomPlay.Leave();
+        Debug.Log($"custom level: leaving for scene {scene}");
+        SceneManager.LoadScene(scene);
+    }
+
+    static readonly WaitForSecondsRealtime OneRealSecond = new(1f);
 
     // ---- skip the level by video ----
 
@@ -262,8 +330,9 @@ public partial class GameplayControl
     /// <summary>Paid skip video: on to the next level number, without unlocking it.</summary>
     public void _skipLevel()
     {
-        if (leaving) return;
+        if (leaving || CustomPlay.Active) return;
         leaving = true;
+        PlayEvents.LevelStep(this, "skip", PlaySeconds, LeftFrom);
         StartCoroutine(loadingWaitOnSkip());
     }
 

@@ -17,9 +17,9 @@ public partial class GameplayControl
         stingSound.PlayOneShot(Sounds.Get(name));
     }
 
-    void AddGold(int coins)
+    void AddGold(int coins, string source)
     {
-        FrontEndServices.AddCoins(coins);
+        FrontEndServices.AddCoins(coins, source);
         if (coins > 0) Sting(GameSounds.Coin);
     }
 }

@@ -64,6 +64,10 @@ public partial class GameplayControl : Behaviour
     public bool failOnce = true;
     public Camera? mainCamera;
 
+    float playStart;
+    /// <summary>Game time since the level started: the briefing and the panels that hold the game do not count.</summary>
+    public float PlaySeconds => Time.time - playStart;
+
     /// <summary>The layout the level plays on: its own up to 30, the drawn one above.</summary>
     public int layoutIndex => levelNumber <= OwnLayouts ? levelNumber : newLevelNumber;
 
@@ -121,7 +125,14 @@ public partial class GameplayControl : Behaviour
         Show(hudSystem, true);
         if (mouseSlider != null) mouseSlider.value = PlayerPrefs.GetFloat(Keys.MouseSensitivity);
         SetText(removeAdText, Num(PlayerPrefs.GetInt(Keys.RemoveAd)) + " / 10");
-        if (MainMenuUI.ModeIndex != 0)
+        if (CustomPlay.Current is { } custom)
+        {
+            // a level of the player's own: classic rules, and nothing of it in the campaign's figures
+            SetText(levelLabel, "CUSTOM");
+            SetText(levelLabel2, custom.Level?.Name ?? custom.Key);
+            Show(timer, false);
+        }
+        else if (MainMenuUI.ModeIndex != 0)
         {
             Show(timer, true);
             VersionCode.instance?.TimeLevelStart(MainMenuUI.levelIndex);
@@ -131,6 +142,8 @@ public partial class GameplayControl : Behaviour
             Show(timer, false);
             VersionCode.instance?.ClassicLevelStart(MainMenuUI.levelIndex);
         }
+        playStart = Time.time;
+        Game.Services.PlayEvents.LevelStep(this, "start", 0f);
         AdsManager.Instance?.HideLargeBanner();
     }
 

@@ -35,7 +35,11 @@ public static class PlayerHooks
     }
 
     /// <summary>The kit calls this once, when damage leaves fewer than 1 hit point; its own death handling follows.</summary>
-    public static void OnPlayerDeath(FPSPlayer player) => PlayerPrefs.SetInt(Keys.PlayerKill, 1);
+    public static void OnPlayerDeath(FPSPlayer player)
+    {
+        PlayerPrefs.SetInt(Keys.PlayerKill, 1);
+        Game.Services.PlayEvents.CombatAt("death", player.transform.position);
+    }
 
     /// <summary>Counts a killing headshot by the player, once per body part.</summary>
     public static void OnBodyPartHit(LocationDamage part, float damage, Vector3 attackDir, Vector3 attackPos,

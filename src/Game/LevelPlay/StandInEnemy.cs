@@ -32,6 +32,7 @@ public sealed class StandInEnemy : Behaviour
         if (IsDead) return;
         IsDead = true;
         PlayerPrefs.SetInt(Keys.EnemyKilled, PlayerPrefs.GetInt(Keys.EnemyKilled) + 1);
+        Game.Services.PlayEvents.CombatAt("kill", transform.position);
         gameObject.SetActive(false);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Prefs;
 using Game.Shared;
@@ -14,8 +15,12 @@ public sealed class StoreKitProgress : IKitProgress
     public int LevelCount => PlayerPrefs.GetInt(Keys.LevelCount);
     public int LevelNumber => PlayerPrefs.GetInt(Keys.LevelNumber);
     public int TotalEnemies => PlayerPrefs.GetInt(Keys.TotalEnemies);
-    /// <summary>Read, add one, write.</summary>
-    public void CountKill() => PlayerPrefs.SetInt(Keys.EnemyKilled, PlayerPrefs.GetInt(Keys.EnemyKilled) + 1);
+    /// <summary>Read, add one, write; and where it fell, for the analytics.</summary>
+    public void CountKill(Vector3 at)
+    {
+        PlayerPrefs.SetInt(Keys.EnemyKilled, PlayerPrefs.GetInt(Keys.EnemyKilled) + 1);
+        Game.Services.PlayEvents.CombatAt("kill", at);
+    }
 
     /// <summary>Gives the run's kits the game's progress (once; a second call changes nothing).</summary>
     public static void Install(Runtime rt)

@@ -36,6 +36,7 @@ public sealed class VersionCode : Behaviour
         int count = PlayerPrefs.GetInt(Keys.PlayCount) + 1;
         PlayerPrefs.SetInt(Keys.PlayCount, count);
         Splash(count);
+        Game.Services.PlayEvents.Session(count);
     }
 
     /// <summary>The version read as a decimal number times ten ("1.2" → 12, "1.25" → 12.5). A version with
@@ -68,6 +69,9 @@ public sealed class VersionCode : Behaviour
         PlayerPrefs.SetInt(mark, 1);
         Design(name);
     }
+
+    /// <summary>An event of the game's own (the studio's report reads them); no log line, they come often.</summary>
+    public void GameEvent(string name, params (string Key, object? Value)[] values) => Analytics().GameEvent(name, values);
 
     IAnalytics Analytics()
     {

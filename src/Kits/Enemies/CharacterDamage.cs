@@ -110,7 +110,7 @@ public sealed class CharacterDamage : Behaviour, IDamageable
     {
         if (killFlag)
         {
-            KitProgress.Current.CountKill();
+            KitProgress.Current.CountKill(transform.position);
             killFlag = false;
         }
         foreach (var p in pelvisObjects) if (p != null) p.tag = "Untagged";

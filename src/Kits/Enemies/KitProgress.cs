@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 
 namespace Kits.Enemies;
@@ -12,8 +13,8 @@ public interface IKitProgress
     int LevelNumber { get; }
     /// <summary>Enemies of the running level; a spawner stops once it made that many.</summary>
     int TotalEnemies { get; }
-    /// <summary>One enemy of the running level died.</summary>
-    void CountKill();
+    /// <summary>One enemy of the running level died, at <paramref name="at"/>.</summary>
+    void CountKill(Vector3 at);
 }
 
 /// <summary>The progress of this run of the game, as the kits see it.</summary>
@@ -31,6 +32,6 @@ public static class KitProgress
         public int LevelCount => 0;
         public int LevelNumber => 0;
         public int TotalEnemies => 0;
-        public void CountKill() { }
+        public void CountKill(Vector3 at) { }
     }
 }

@@ -57,7 +57,7 @@ public sealed class TacticalEnemy : Behaviour, IDamageable
         (healthBar ?? GetComponent<IDeathNotice>())?.OnDeath();
         if (killFlag)
         {
-            KitProgress.Current.CountKill();
+            KitProgress.Current.CountKill(transform.position);
             killFlag = false;
         }
         DeathCheck();
