@@ -100,18 +100,21 @@ public class Level30FightBenchmark
 }
 
 /// <summary>
-/// A yard with the player in the middle and agents on the tiers of square stands around him, up to a
-/// hundred a tier: each tier stands higher and farther out than the one in front, so every agent has a
-/// clear line over the heads below to the player's chest. Nothing else stands in the yard.
+/// A yard with the player in the middle and ten tiers of square stands around him, each tier higher and
+/// farther out than the one in front, so every agent on them has a clear line over the heads below to the
+/// player's chest. The stands are the same for any number of agents, and the agents are dealt out over all
+/// ten tiers, so a row of 10 and a row of 1,000 have their agents at the same spread of distances: a cost
+/// per agent that grows with their number is the game's, not the arena's.
 /// </summary>
 public static class EnemyArena
 {
-    public const int PerTier = 100;
+    public const int Tiers = 10, MaxAgents = 1000;
     const float FirstTier = 16f, TierStep = 2f, TierRise = 3.2f, TierWidth = 1.6f;
 
     public static FPSPlayer Build(Runtime rt, int agents)
     {
-        int tiers = Math.Max(1, (agents + PerTier - 1) / PerTier);
+        if (agents < 1 || agents > MaxAgents) throw new ArgumentOutOfRangeException(nameof(agents));
+        const int tiers = Tiers;
         float outer = FirstTier + TierStep * tiers + 4f;
         rt.Scenes.Register(2, "Fight", _ => { });
         rt.LoadSceneNow(2);
@@ -169,11 +172,11 @@ public static class EnemyArena
 
         for (int i = 0; i < agents; i++)
         {
-            int k = i / PerTier, slot = i % PerTier;
-            int onTier = Math.Min(PerTier, agents - k * PerTier);
+            int k = i % tiers, slot = i / tiers;
+            int onTier = agents / tiers + (k < agents % tiers ? 1 : 0);
             float s = FirstTier + TierStep * k;
-            // spread evenly round the square, a tier's places shifted half a place from the tier below
-            float u = (slot + 0.5f * (k % 2)) / onTier * 8f * s;
+            // spread evenly round the square, each tier's places shifted a tenth of a place from the one below
+            float u = (slot + (float)k / tiers) / onTier * 8f * s;
             int side = (int)(u / (2 * s)) % 4;
             float along = u - side * 2 * s - s;
             var pos = side switch

@@ -35,6 +35,15 @@ public class HostOptionsTests
         Assert.True(HostOptions.Parse(new[] { "--help" }).Options!.Help);
     }
 
+    [Fact]
+    public void Takes_a_level_file_to_play_and_a_layout_or_a_file_to_edit()
+    {
+        Assert.Equal(new HostOptions { LevelFile = "my.json", Autoplay = true, Headless = true },
+            HostOptions.Parse(new[] { "--headless", "--level-file", "my.json", "--autoplay" }).Options);
+        Assert.Equal(new HostOptions { EditLayout = 12 }, HostOptions.Parse(new[] { "--edit", "12" }).Options);
+        Assert.Equal(new HostOptions { EditFile = "levels/x.json" }, HostOptions.Parse(new[] { "--edit", "levels/x.json" }).Options);
+    }
+
     [Theory]
     [InlineData(new string[0], null, false)]
     [InlineData(new[] { "--fps", "0" }, 0, false)]
@@ -89,6 +98,12 @@ public class HostOptionsTests
     [InlineData("--fps must be a frame rate from 0 (no cap) to 1000, not '-1'", "--fps", "-1")]
     [InlineData("--no-shoot and --hide go with --autoplay", "--level", "3", "--no-shoot")]
     [InlineData("--autoplay needs --level N", "--headless", "--autoplay")]
+    [InlineData("--level-file needs a file path", "--level-file")]
+    [InlineData("--level and --level-file each name the level to play; give one", "--level", "3", "--level-file", "a.json")]
+    [InlineData("--level-file plays classic rules and is not recorded; it goes without --mode time, --record and --replay", "--level-file", "a.json", "--mode", "time")]
+    [InlineData("--edit takes a shipped layout from 1 to 30 or a level file, not '31'", "--edit", "31")]
+    [InlineData("--edit needs a layout number (1..30) or a level file", "--edit")]
+    [InlineData("--edit opens the editor; it goes without --level, --level-file, --autoplay, --record and --replay", "--edit", "4", "--level", "2")]
     [InlineData("--autoplay needs --level N", "--autoplay", "--no-shoot")]
     [InlineData("--mode needs --level N", "--mode", "time")]
     [InlineData("--no-shoot needs --level N and --autoplay", "--no-shoot")]

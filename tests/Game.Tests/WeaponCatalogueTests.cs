@@ -25,9 +25,9 @@ public class WeaponCatalogueTests
             rifleWeapons =
             {
                 new Weapons { Name = "Half", Type = "Rifle", maxPower = 7, damage = 0.5f, range = 12f, accuracy = 0.1f, ammo_Capacity = 30, equiped = true, buy = true, price = 0 },
-                new Weapons { Name = null, maxPower = -3, damage = 1e-7f, price = 2000 },
+                new Weapons { Name = null, maxPower = -3, damage = 1e-7f, ammo_Capacity = 5, price = 2000 },
             },
-            shotWeapons = { new Weapons { Name = "Pump", Type = "Shotgun", range = 60f, equiped = true, buy = false, price = int.MaxValue } },
+            shotWeapons = { new Weapons { Name = "Pump", Type = "Shotgun", range = 60f, ammo_Capacity = 8, equiped = true, buy = false, price = int.MaxValue } },
         },
     };
 

@@ -9,6 +9,7 @@ using Desktop.InputDevices;
 using Desktop.Rendering;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Prefs;
 using Platform.Links;
 using Raylib_cs;
 
@@ -312,7 +313,7 @@ public sealed class DesktopHost : IDisposable
                 else { d[k] = (byte)(d[k] / 3); d[k + 1] = (byte)(d[k + 1] / 3); d[k + 2] = (byte)(d[k + 2] / 3); }
             }
             string diffPath = Path.ChangeExtension(path, null) + "-diff.png";
-            using (var p = new NativeText(diffPath)) Raylib.ExportImage(diff, p.Pointer);
+            WritePng(diff, diffPath);
             Raylib.UnloadImage(diff);
             rt.Log.Info($"render check: {differ} of {n} pixels differ, {clearly} by more than 24 levels ({diffPath}); " +
                 $"{scene.Batches.ShapeCount} static shapes in {scene.Batches.Chunks.Count} merged meshes");
@@ -325,6 +326,21 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>A picture as a PNG file, written the way the game writes every file (never through a link that
+    /// stands at its name, never half a file).</summary>
+    static unsafe bool WritePng(Raylib_cs.Image image, string path)
+    {
+        int size = 0;
+        byte* png;
+        using (var type = new NativeText(".png")) png = Raylib.ExportImageToMemory(image, type.Pointer, &size);
+        if (png == null || size <= 0) return false;
+        byte[] bytes;
+        try { bytes = new ReadOnlySpan<byte>(png, size).ToArray(); }
+        finally { Raylib.MemFree(png); }
+        AtomicFile.WriteAllBytes(path, bytes, keepBackup: false);
+        return true;
+    }
+
     /// <summary>Writes what is on screen now (call between the last draw and the end of the frame).</summary>
     bool Screenshot(string path)
     {
@@ -335,9 +351,8 @@ public sealed class DesktopHost : IDisposable
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             bool ok;
-            using (var p = new NativeText(path))
-                unsafe { ok = Raylib.ExportImage(image, p.Pointer); }
-            Raylib.UnloadImage(image);
+            try { ok = WritePng(image, path); }
+            finally { Raylib.UnloadImage(image); }
             if (ok) rt.Log.Info($"screenshot: {path}");
             else rt.Log.Error($"screenshot: could not write {path}");
             return ok;

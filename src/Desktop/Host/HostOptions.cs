@@ -17,6 +17,12 @@ public sealed record HostOptions
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public int? Level { get; init; }
+    /// <summary>Play this level file as a custom level (classic rules).</summary>
+    public string? LevelFile { get; init; }
+    /// <summary>Open the level editor on a shipped layout (1..30) as a start.</summary>
+    public int? EditLayout { get; init; }
+    /// <summary>Open the level editor on a level file.</summary>
+    public string? EditFile { get; init; }
     public PlayMode? Mode { get; init; }
     public bool Autoplay { get; init; }
     public bool NoShoot { get; init; }
@@ -51,8 +57,10 @@ public sealed record HostOptions
         "  --screenshot PATH   write a PNG of the window after the last frame, then exit\n" +
         "  --compare-shot PATH with --screenshot: also draw that frame shape by shape into PATH and count differences\n" +
         "  --level N           start at level N (1..999)\n" +
+        "  --level-file FILE   play a level file (the editor's levels/*.json or any other) as a custom level\n" +
+        "  --edit N|FILE       open the level editor on shipped layout N (1..30) or on a level file\n" +
         "  --mode classic|time with --level: the game mode\n" +
-        "  --autoplay          with --level: the bot plays it and prints its result (exit 0 win, 1 loss)\n" +
+        "  --autoplay          with --level or --level-file: the bot plays it and prints its result (exit 0 win, 1 loss)\n" +
         "  --no-shoot          with --autoplay: the bot never fires\n" +
         "  --hide              with --autoplay: the bot hides instead of fighting\n" +
         "  --seed N            seed of the game's random numbers\n" +
@@ -147,6 +155,25 @@ public sealed record HostOptions
                     o = o with { Level = n };
                     break;
                 }
+                case "--level-file":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
+                    o = o with { LevelFile = v };
+                    break;
+                }
+                case "--edit":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a layout number (1..30) or a level file");
+                    if (TryInt(v, out int n))
+                    {
+                        if (n < 1 || n > 30) return Fail($"{a} takes a shipped layout from 1 to 30 or a level file, not '{v}'");
+                        o = o with { EditLayout = n };
+                    }
+                    else o = o with { EditFile = v };
+                    break;
+                }
                 case "--seed":
                 {
                     var v = Value();
@@ -168,8 +195,13 @@ public sealed record HostOptions
                     return Fail($"unknown option '{a}'");
             }
         }
+        if (o.LevelFile != null && o.Level != null) return Fail("--level and --level-file each name the level to play; give one");
+        if ((o.EditLayout != null || o.EditFile != null) && (o.Level != null || o.LevelFile != null || o.Autoplay || o.ReplayPath != null || o.RecordPath != null))
+            return Fail("--edit opens the editor; it goes without --level, --level-file, --autoplay, --record and --replay");
+        if (o.LevelFile != null && (o.RecordPath != null || o.ReplayPath != null || o.Mode == PlayMode.Time))
+            return Fail("--level-file plays classic rules and is not recorded; it goes without --mode time, --record and --replay");
         // these shape a level run; without a level the menu would open and they would silently do nothing
-        if (o.Level == null)
+        if (o.Level == null && o.LevelFile == null)
         {
             if (o.Autoplay) return Fail("--autoplay needs --level N");
             if (o.Mode != null) return Fail("--mode needs --level N");

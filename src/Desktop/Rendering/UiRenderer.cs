@@ -191,6 +191,7 @@ internal static class Shapes
             case Sprites.ArrowRight: Arrow(r, c, 1f); break;
             case Sprites.Check: Check(r, c); break;
             case Sprites.Gun: Gun(r, c); break;
+            case var s when Sprites.GunOf(s) is >= 0 and < Game.Tuning.GunTable.ScreenGuns: GunSide(Sprites.GunOf(s), r, c); break;
             default:
                 Rounded(r, c, outline, thick, 10f * k);
                 break;
@@ -275,6 +276,32 @@ internal static class Shapes
         Raylib.DrawLineEx(a, b, w, c);
         Raylib.DrawLineEx(b, e, w, c);
         Raylib.DrawCircleV(b, w / 2f, c);
+    }
+
+    /// <summary>A gun's own side view, its model's parts fitted into the rectangle.</summary>
+    static void GunSide(int gun, Rectangle r, RColor c)
+    {
+        var parts = GunModels.SideView(gun);
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            float a = p.RollDeg * MathF.PI / 180f, cos = MathF.Abs(MathF.Cos(a)), sin = MathF.Abs(MathF.Sin(a));
+            float ex = cos * p.Length / 2f + sin * p.Height / 2f, ey = sin * p.Length / 2f + cos * p.Height / 2f;
+            minX = MathF.Min(minX, p.X - ex); maxX = MathF.Max(maxX, p.X + ex);
+            minY = MathF.Min(minY, p.Y - ey); maxY = MathF.Max(maxY, p.Y + ey);
+        }
+        float k = MathF.Min(r.Width / MathF.Max(1e-3f, maxX - minX), r.Height / MathF.Max(1e-3f, maxY - minY));
+        var centre = Centre(r);
+        float mx = (minX + maxX) / 2f, my = (minY + maxY) / 2f;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            var at = new Vector2(centre.X + (p.X - mx) * k, centre.Y - (p.Y - my) * k);
+            float w = MathF.Max(1f, p.Length * k), h = MathF.Max(1f, p.Height * k);
+            // model Y points up and screen Y down: a roll turns the other way on screen
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2f, h / 2f), -p.RollDeg, c);
+        }
     }
 
     static void Gun(Rectangle r, RColor c)

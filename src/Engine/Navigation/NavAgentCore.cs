@@ -62,6 +62,7 @@ public sealed class NavAgentCore
     }
 
     /// <summary>False (and no path) when the agent is off the mesh or the point cannot be reached.</summary>
+    /// <summary>False (and no path) when the agent is off the mesh or the point cannot be reached.</summary>
     public bool SetDestination(Vector3 p)
     {
         if (!IsOnNavMesh || !_grid.FindPath(Position, p, _corners))
@@ -83,6 +84,8 @@ public sealed class NavAgentCore
     public void Tick(float dt)
     {
         if (!(dt > 0f)) return;
+        // standing still where it last stood: nothing to move, place or turn
+        if (_speed <= 0f && (IsStopped || _corners.Count == 0) && Position == _placed) return;
         if (_corners.Count == 0)
         {
             Coast(dt);
@@ -132,7 +135,11 @@ public sealed class NavAgentCore
     {
         if (_grid.TryGetFloorHeight(pos, out float y)) pos.Y = y;
         Position = pos;
+        _placed = pos;
     }
+
+    // where the agent was last put on the floor; NaN until the first time
+    Vector3 _placed = new(float.NaN);
 
     void Turn(float dt)
     {

@@ -204,7 +204,8 @@ public sealed class Animator : Behaviour
 /// </summary>
 public sealed class RendererList : IReadOnlyList<ShapeRenderer>
 {
-    ShapeRenderer?[] items = new ShapeRenderer?[512];
+    // room for the largest level and its waves, so no fight grows it
+    ShapeRenderer?[] items = new ShapeRenderer?[4096];
     int count, holes;
 
     public void Add(ShapeRenderer r)

@@ -234,12 +234,28 @@ public sealed class EventSystem
     }
 
     /// <summary>Top-most raycast-target graphic under the point: later canvases and later siblings are on top.</summary>
-    public Graphic? GraphicAt(Vector2 screen)
+    public Graphic? GraphicAt(Vector2 screen) => GraphicAt(screen, null);
+
+    /// <summary>The same, as if one canvas (an overlay asking what lies under it) were not there.</summary>
+    public Graphic? GraphicAt(Vector2 screen, Canvas? except)
     {
         Graphic? best = null;
         foreach (var c in rt.Render.Canvases)
-            if (c.isActiveAndEnabled) Walk(c.transform, screen, ref best, true);
+            if (c.isActiveAndEnabled && c != except) Walk(c.transform, screen, ref best, true);
         return best;
+    }
+
+    /// <summary>Whether a click at the control's centre would reach it if one canvas were not there.</summary>
+    public bool ReachableWithout(Selectable s, Canvas except)
+    {
+        var r = s.GetComponent<RectTransform>();
+        if (r == null) return false;
+        for (var t = GraphicAt(r.ScreenRect().center, except)?.transform; t != null; t = t.parent)
+        {
+            var hit = t.gameObject.GetComponent<Selectable>();
+            if (hit != null && hit.isActiveAndEnabled) return hit == s;
+        }
+        return false;
     }
 
     static void Walk(Transform t, Vector2 screen, ref Graphic? best, bool blocks)

@@ -111,6 +111,8 @@ public sealed class RectTransform : Component
 public readonly record struct RectF(float x, float y, float width, float height)
 {
     public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    /// <summary>True when the two share some area (touching edges do not count).</summary>
+    public bool Overlaps(RectF o) => x < o.x + o.width && o.x < x + width && y < o.y + o.height && o.y < y + height;
     public Vector2 center => new(x + width / 2f, y + height / 2f);
 }
 

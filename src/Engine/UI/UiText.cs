@@ -129,8 +129,7 @@ public sealed class FontMetrics : IGlyphAdvance
             int delta = BinaryPrimitives.ReadInt16BigEndian(f[(deltas + 2 * s)..]);
             int rangeAt = ranges + 2 * s;
             int range = BinaryPrimitives.ReadUInt16BigEndian(f[rangeAt..]);
-            // the UI's letters: Latin-1 and the few symbols past it
-            for (int c = start; c <= end && c < 0x2700; c++)
+            for (int c = start; c <= end && c < 0xFFFF; c++)
             {
                 int glyph;
                 if (range == 0) glyph = (c + delta) & 0xFFFF;

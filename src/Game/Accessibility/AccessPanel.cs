@@ -129,7 +129,8 @@ public sealed class AccessPanel : Behaviour
         Place(done?.GetComponent<RectTransform>(), new Vector2(170, bottom + buttonH / 2f), new Vector2(260, buttonH));
 
         float areaTop = top - 16f - tabH - 20f, areaBottom = bottom + buttonH + 20f;
-        float rowH = MathF.Round(44f * k + 12f);
+        // room for a name on two lines at every size
+        float rowH = MathF.Round(48f * k + 14f);
         foreach (var p in pages)
         {
             int n = p.rows.Count;

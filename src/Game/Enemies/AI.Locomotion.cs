@@ -101,11 +101,33 @@ public sealed partial class AI
         float dx = lastVisibleTargetPosition.X - pos.X, dz = lastVisibleTargetPosition.Z - pos.Z;
         // Nothing to face only when the point is straight above or below; a point along an axis is turned to.
         if (dx == 0f && dz == 0f) return false;
-        Quaternion want = Vec.LookRotation(new Vector3(dx, 0f, dz));
-        Quaternion r = Quaternion.Slerp(t.rotation, want, Mathf.Clamp01(s.RotationSpeed * Time.deltaTime));
-        t.rotation = Vec.Euler(0f, Vec.Yaw(r), 0f);
+        float f = Mathf.Clamp01(s.RotationSpeed * Time.deltaTime);
+        Quaternion now = t.rotation;
+        if (MathF.Abs(now.X) > 1e-6f || MathF.Abs(now.Z) > 1e-6f)
+        {
+            // tipped over (never while standing): the full turn of the rotations
+            Quaternion r = Quaternion.Slerp(now, Vec.LookRotation(new Vector3(dx, 0f, dz)), f);
+            t.rotation = Vec.Euler(0f, Vec.Yaw(r), 0f);
+            return true;
+        }
+        // Standing upright the turn is about the vertical alone: the same eased step as between the two
+        // rotations, worked on the heading. The heading to the point is worked out again only when the
+        // point or the agent moved, and a step too small to see is not taken.
+        if (dx != turnToDx || dz != turnToDz)
+        {
+            turnToDx = dx;
+            turnToDz = dz;
+            turnToYaw = MathF.Atan2(dx, dz) * Mathf.Rad2Deg;
+        }
+        float yaw = 2f * MathF.Atan2(now.Y, now.W) * Mathf.Rad2Deg;
+        float delta = ((turnToYaw - yaw) % 360f + 540f) % 360f - 180f;
+        float step = delta * f;
+        if (MathF.Abs(step) > 1e-3f) t.rotation = Vec.Euler(0f, yaw + step, 0f);
         return true;
     }
+
+    // the last point a turn headed for, relative to the agent, and its heading
+    float turnToDx = float.NaN, turnToDz = float.NaN, turnToYaw;
 
     // The combat turn reuses one state and one background routine instead of a new routine per turn.
     void StartAttackTurn(Vector3 position)
@@ -133,14 +155,22 @@ public sealed partial class AI
         }
     }
 
+    bool modelYawSet;
+
     /// <summary>Turns the model towards the idle or the moving yaw at up to 180 degrees a second.</summary>
     public IEnumerator UpdateModelYaw()
     {
         while (true)
         {
             float want = stepInterval > 0f ? movingYaw : idleYaw;
+            float was = yawAmt;
             yawAmt = Mathf.MoveTowards(yawAmt, want, 180f * Time.deltaTime);
-            if (objectWithAnims != null) objectWithAnims.localRotation = Vec.Euler(0f, yawAmt, 0f);
+            // a model already at its yaw is not turned again
+            if (objectWithAnims != null && (yawAmt != was || !modelYawSet))
+            {
+                objectWithAnims.localRotation = Vec.Euler(0f, yawAmt, 0f);
+                modelYawSet = true;
+            }
             yield return null;
         }
     }

@@ -189,6 +189,7 @@ public sealed partial class AI : Behaviour, INpcAgent
         turning = false;
         attackTurnActive = false;
         backgroundStarted = false;
+        modelYawSet = false;
 
         // The two voices are added once; enabling again reuses them.
         if (footstepsFx == null) footstepsFx = AddVoice(footStepVol);

@@ -67,10 +67,67 @@ public sealed class AdOverlay : Behaviour
         if (s.AutoCloseSeconds is float auto && up >= System.Math.Max(auto, rewarded ? s.RewardedSeconds : 0f) - 1e-6) Close();
     }
 
-    /// <summary>A full-screen ad owns the pointer: a game view that holds the mouse for looking lets go while it is up.</summary>
+    /// <summary>A full-screen ad owns the pointer: a game view that holds the mouse for looking lets go while it is up.
+    /// Each banner then finds a place where it covers no control and no panel's frame, or stays off the screen.</summary>
     protected override void LateUpdate()
     {
         if (ad != null) runtime.Input.CursorLocked = false;
+        foreach (var kv in banners) if (kv.Key.IsOnScreen) PlaceClear(kv.Key, kv.Value);
+    }
+
+    static readonly AdPosition[] WideSpots = { AdPosition.Top, AdPosition.Bottom };
+    static readonly AdPosition[] BoxSpots = { AdPosition.BottomRight, AdPosition.BottomLeft, AdPosition.TopRight, AdPosition.TopLeft };
+
+    /// <summary>Where each banner sits now: its own position while that is clear, else the first clear spot.</summary>
+    public AdPosition? PlacedAt(BannerView view) =>
+        banners.TryGetValue(view, out var go) && go.activeSelf && placed.TryGetValue(view, out var p) ? p : null;
+
+    readonly Dictionary<BannerView, AdPosition> placed = new();
+
+    void PlaceClear(BannerView view, GameObject go)
+    {
+        var spots = view.Size.SpansWidth ? WideSpots : BoxSpots;
+        var r = go.GetComponent<RectTransform>()!;
+        if (Try(view, go, r, view.Position)) return;
+        foreach (var spot in spots)
+            if (spot != view.Position && Try(view, go, r, spot)) return;
+        go.SetActive(false);
+    }
+
+    bool Try(BannerView view, GameObject go, RectTransform r, AdPosition spot)
+    {
+        Place(view, go, spot);
+        if (!IsClear(r.ScreenRect())) return false;
+        placed[view] = spot;
+        go.SetActive(true);
+        return true;
+    }
+
+    /// <summary>True when nothing a player uses or reads as a panel lies under the rectangle: no control a click
+    /// could reach and no framed panel on the game's own canvases.</summary>
+    public bool IsClear(RectF area)
+    {
+        foreach (var c in runtime.Render.Canvases)
+            if (c != canvas && c.isActiveAndEnabled && !Clear(c.transform, area)) return false;
+        return true;
+    }
+
+    bool Clear(Transform t, RectF area)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy || RectTransform.IsCollapsed(t)) return true;
+        var rect = go.GetComponent<RectTransform>();
+        if (rect != null && rect.ScreenRect().Overlaps(area))
+        {
+            var s = go.GetComponent<Selectable>();
+            if (s != null)
+            {
+                if (s.IsInteractable() && runtime.Events.ReachableWithout(s, canvas!)) return false;
+            }
+            else if (go.GetComponent<Image>() is { } img && img.isActiveAndEnabled && img.outline.a > 0f && img.color.a > 0f) return false;
+        }
+        for (int i = 0; i < t.childCount; i++) if (!Clear(t.GetChild(i), area)) return false;
+        return true;
     }
 
     /// <summary>Closes the full-screen ad on screen, as its close control does.</summary>
@@ -149,8 +206,9 @@ public sealed class AdOverlay : Behaviour
             banners[view] = go;
             full?.transform.SetAsLastSibling(); // a full-screen ad stays above every banner
         }
-        Place(view, go);
-        go.SetActive(view.IsOnScreen);
+        Place(view, go, view.Position);
+        if (!view.IsOnScreen) go.SetActive(false);
+        else PlaceClear(view, go);
     }
 
     GameObject BuildBanner(BannerView view, AdCreatives.Creative creative)
@@ -183,12 +241,12 @@ public sealed class AdOverlay : Behaviour
         return bg.gameObject;
     }
 
-    static void Place(BannerView view, GameObject go)
+    static void Place(BannerView view, GameObject go, AdPosition position)
     {
         var r = go.GetComponent<RectTransform>()!;
         bool wide = view.Size.SpansWidth;
         float w = wide ? 0f : view.Size.Width, h = view.Size.Height;
-        Vector2 anchor = view.Position switch
+        Vector2 anchor = position switch
         {
             AdPosition.Top => new(0.5f, 1f),
             AdPosition.Bottom => new(0.5f, 0f),
