@@ -94,103 +94,103 @@ public sealed record HostOptions
                 case "--ad-inspector": o = o with { AdInspector = true }; break;
                 case "--msaa": o = o with { Msaa = true }; break;
                 case "--fps":
-                {
-                    var v = Value();
-                    if (v == null) return Fail($"{a} needs a number");
-                    if (!TryInt(v, out int n) || n < 0 || n > 1000) return Fail($"{a} must be a frame rate from 0 (no cap) to 1000, not '{v}'");
-                    o = o with { Fps = n };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v == null) return Fail($"{a} needs a number");
+                        if (!TryInt(v, out int n) || n < 0 || n > 1000) return Fail($"{a} must be a frame rate from 0 (no cap) to 1000, not '{v}'");
+                        o = o with { Fps = n };
+                        break;
+                    }
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--log-level":
-                {
-                    var v = Value();
-                    if (v == null) return Fail($"{a} needs info, warning, error or off");
-                    LogDetail? d = v switch { "info" => LogDetail.Info, "warning" => LogDetail.Warning, "error" => LogDetail.Error, "off" => LogDetail.Off, _ => null };
-                    if (d == null) return Fail($"{a} must be info, warning, error or off, not '{v}'");
-                    o = o with { LogLevel = d.Value };
-                    break;
-                }
-                case "--data-dir":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a folder");
-                    o = o with { DataDirectory = v };
-                    break;
-                }
-                case "--record" or "--replay":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
-                    o = a == "--record" ? o with { RecordPath = v } : o with { ReplayPath = v };
-                    break;
-                }
-                case "--compare-shot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
-                    o = o with { CompareShotPath = v };
-                    break;
-                }
-                case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
-                    o = o with { ScreenshotPath = v };
-                    break;
-                }
-                case "--frames":
-                {
-                    var v = Value();
-                    if (v == null) return Fail($"{a} needs a number");
-                    if (!TryInt(v, out int n) || n < 1) return Fail($"{a} must be a whole number of 1 or more, not '{v}'");
-                    o = o with { Frames = n };
-                    break;
-                }
-                case "--level":
-                {
-                    var v = Value();
-                    if (v == null) return Fail($"{a} needs a number");
-                    if (!TryInt(v, out int n) || n < 1 || n > 999) return Fail($"{a} must be a level from 1 to 999, not '{v}'");
-                    o = o with { Level = n };
-                    break;
-                }
-                case "--level-file":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
-                    o = o with { LevelFile = v };
-                    break;
-                }
-                case "--edit":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a layout number (1..30) or a level file");
-                    if (TryInt(v, out int n))
                     {
-                        if (n < 1 || n > 30) return Fail($"{a} takes a shipped layout from 1 to 30 or a level file, not '{v}'");
-                        o = o with { EditLayout = n };
+                        var v = Value();
+                        if (v == null) return Fail($"{a} needs info, warning, error or off");
+                        LogDetail? d = v switch { "info" => LogDetail.Info, "warning" => LogDetail.Warning, "error" => LogDetail.Error, "off" => LogDetail.Off, _ => null };
+                        if (d == null) return Fail($"{a} must be info, warning, error or off, not '{v}'");
+                        o = o with { LogLevel = d.Value };
+                        break;
                     }
-                    else o = o with { EditFile = v };
-                    break;
-                }
+                case "--data-dir":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a folder");
+                        o = o with { DataDirectory = v };
+                        break;
+                    }
+                case "--record" or "--replay":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
+                        o = a == "--record" ? o with { RecordPath = v } : o with { ReplayPath = v };
+                        break;
+                    }
+                case "--compare-shot":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
+                        o = o with { CompareShotPath = v };
+                        break;
+                    }
+                case "--screenshot":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
+                        o = o with { ScreenshotPath = v };
+                        break;
+                    }
+                case "--frames":
+                    {
+                        var v = Value();
+                        if (v == null) return Fail($"{a} needs a number");
+                        if (!TryInt(v, out int n) || n < 1) return Fail($"{a} must be a whole number of 1 or more, not '{v}'");
+                        o = o with { Frames = n };
+                        break;
+                    }
+                case "--level":
+                    {
+                        var v = Value();
+                        if (v == null) return Fail($"{a} needs a number");
+                        if (!TryInt(v, out int n) || n < 1 || n > 999) return Fail($"{a} must be a level from 1 to 999, not '{v}'");
+                        o = o with { Level = n };
+                        break;
+                    }
+                case "--level-file":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a file path");
+                        o = o with { LevelFile = v };
+                        break;
+                    }
+                case "--edit":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail($"{a} needs a layout number (1..30) or a level file");
+                        if (TryInt(v, out int n))
+                        {
+                            if (n < 1 || n > 30) return Fail($"{a} takes a shipped layout from 1 to 30 or a level file, not '{v}'");
+                            o = o with { EditLayout = n };
+                        }
+                        else o = o with { EditFile = v };
+                        break;
+                    }
                 case "--seed":
-                {
-                    var v = Value();
-                    if (v == null) return Fail($"{a} needs a number");
-                    if (!TryInt(v, out int n)) return Fail($"{a} must be a whole number, not '{v}'");
-                    o = o with { Seed = n };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v == null) return Fail($"{a} needs a number");
+                        if (!TryInt(v, out int n)) return Fail($"{a} must be a whole number, not '{v}'");
+                        o = o with { Seed = n };
+                        break;
+                    }
                 case "--mode":
-                {
-                    var v = Value();
-                    if (v == null) return Fail($"{a} needs classic or time");
-                    PlayMode? m = v switch { "classic" => PlayMode.Classic, "time" => PlayMode.Time, _ => null };
-                    if (m == null) return Fail($"{a} must be classic or time, not '{v}'");
-                    o = o with { Mode = m };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (v == null) return Fail($"{a} needs classic or time");
+                        PlayMode? m = v switch { "classic" => PlayMode.Classic, "time" => PlayMode.Time, _ => null };
+                        if (m == null) return Fail($"{a} must be classic or time, not '{v}'");
+                        o = o with { Mode = m };
+                        break;
+                    }
                 default:
                     return Fail($"unknown option '{a}'");
             }

@@ -227,9 +227,9 @@ public static class Program
         // Same frame loop as HeadlessHost; kept inline so a quit request ends the run early.
         // 0 frames means "until the game quits" (the bot), with a cap well past the ten-minute mode;
         // a replay runs until its frames are played.
-        const float step = 1f / 60f;
+        const float Step = 1f / 60f;
         int limit = frames > 0 ? frames : rt.Replay is { Playing: true } r ? r.Replay.FrameCount : 60 * 60 * 20;
-        for (int i = 0; i < limit && !rt.QuitRequested && rt.Replay?.Finished != true; i++) rt.Step(step);
+        for (int i = 0; i < limit && !rt.QuitRequested && rt.Replay?.Finished != true; i++) rt.Step(Step);
     }
 
     static void SaveRecording(Replay recording, string path)
