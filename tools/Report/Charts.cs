@@ -57,9 +57,16 @@ public static class Charts
             plot.LegendText = series[s].Name;
         }
         Ticks(plt, xs, xNames);
-        plt.Axes.Margins(bottom: 0);
+        Frame(plt, xs);
         plt.ShowLegend(Alignment.UpperRight);
         plt.SavePng(path, width, height);
+    }
+
+    /// <summary>The x axis just past the bars, the y axis from 0.</summary>
+    static void Frame(Plot plt, IReadOnlyList<double> xs)
+    {
+        plt.Axes.Margins(bottom: 0);
+        if (xs.Count > 0) plt.Axes.SetLimitsX(xs.Min() - 0.7, xs.Max() + 0.7);
     }
 
     /// <summary>Bars stacked for each x, one colour per series.</summary>
@@ -80,7 +87,7 @@ public static class Charts
             plt.Add.Bars(bars).LegendText = series[s].Name;
         }
         Ticks(plt, xs, xNames);
-        plt.Axes.Margins(bottom: 0);
+        Frame(plt, xs);
         plt.ShowLegend(Alignment.UpperRight);
         plt.SavePng(path, width, height);
     }
@@ -172,10 +179,23 @@ public static class Charts
                 grid[h - 1 - r, c] = (double.IsNaN(grid[h - 1 - r, c]) ? 0 : grid[h - 1 - r, c]) + d.N;
             }
             var heat = plt.Add.Heatmap(grid);
-            heat.Extent = new CoordinateRect(x0 * Cell, x1 * Cell, z0 * Cell, z1 * Cell);
+            heat.Rectangle = new CoordinateRect(x0 * Cell, x1 * Cell, z0 * Cell, z1 * Cell); // the cells' edges, not their centres
             heat.Colormap = new ScottPlot.Colormaps.Inferno();
+            // from none: a cell of one death is dark, the worst cell bright, even when every death fell in one
+            heat.ManualRange = new ScottPlot.Range(0, Math.Max(1, deaths.Max(d => d.N)));
             heat.Opacity = 0.85;
-            plt.Add.ColorBar(heat).Label = "deaths per 2 m Cell";
+            plt.Add.ColorBar(heat).Label = "deaths per 2 m cell";
+            // the count on each cell while they are few enough to read
+            if (deaths.Count <= 60)
+                foreach (var d in deaths)
+                {
+                    // beside the cell, so its colour stays in sight
+                    var label = plt.Add.Text(d.N.ToString(System.Globalization.CultureInfo.InvariantCulture), (d.X + 1) * Cell + 0.2, (d.Z + 0.5) * Cell);
+                    label.LabelFontSize = 11;
+                    label.LabelFontColor = Colors.Black;
+                    label.LabelBold = true;
+                    label.LabelAlignment = Alignment.MiddleLeft;
+                }
         }
         if (kills.Count > 0)
         {
