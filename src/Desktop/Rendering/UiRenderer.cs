@@ -112,7 +112,7 @@ internal sealed class UiRenderer
         text.Draw(t.text, t.fontStyle == Engine.UI.FontStyle.Bold, t.DrawnFontSize() * k, rtf.ScreenRect(), t.alignment, color, t.shadow, MathF.Max(1f, MathF.Round(2f * k)));
     }
 
-    void DrawImage(Engine.UI.Image img, float k)
+    static void DrawImage(Engine.UI.Image img, float k)
     {
         var rtf = img.GetComponent<RectTransform>();
         if (rtf == null) return;
@@ -228,11 +228,11 @@ internal static class Shapes
     static void Coin(Rectangle r, RColor c)
     {
         var o = Centre(r);
-        float R = MathF.Min(r.Width, r.Height) / 2f;
-        Raylib.DrawCircleV(o, R, Mul(c, 0.78f, 0.52f, 0.08f));
-        Raylib.DrawCircleV(o, R * 0.84f, Mul(c, 1f, 0.78f, 0.18f));
-        Raylib.DrawRing(o, R * 0.56f, R * 0.66f, 0f, 360f, 40, Mul(c, 0.85f, 0.6f, 0.1f));
-        Raylib.DrawCircleV(o + new Vector2(-R * 0.3f, -R * 0.32f), R * 0.12f, Mul(c, 1f, 0.95f, 0.7f));
+        float radius = MathF.Min(r.Width, r.Height) / 2f;
+        Raylib.DrawCircleV(o, radius, Mul(c, 0.78f, 0.52f, 0.08f));
+        Raylib.DrawCircleV(o, radius * 0.84f, Mul(c, 1f, 0.78f, 0.18f));
+        Raylib.DrawRing(o, radius * 0.56f, radius * 0.66f, 0f, 360f, 40, Mul(c, 0.85f, 0.6f, 0.1f));
+        Raylib.DrawCircleV(o + new Vector2(-radius * 0.3f, -radius * 0.32f), radius * 0.12f, Mul(c, 1f, 0.95f, 0.7f));
     }
 
     static void Lock(Rectangle r, RColor c)
@@ -250,12 +250,12 @@ internal static class Shapes
     static void Star(Rectangle r, RColor c)
     {
         var o = Centre(r);
-        float R = MathF.Min(r.Width, r.Height) / 2f, inner = R * 0.45f;
+        float radius = MathF.Min(r.Width, r.Height) / 2f, inner = radius * 0.45f;
         Span<Vector2> p = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float a = -MathF.PI / 2f + i * MathF.PI / 5f;
-            float rad = i % 2 == 0 ? R : inner;
+            float rad = i % 2 == 0 ? radius : inner;
             p[i] = o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad;
         }
         for (int i = 0; i < 10; i++) Triangle(o, p[i], p[(i + 1) % 10], c);

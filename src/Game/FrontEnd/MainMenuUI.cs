@@ -450,7 +450,7 @@ public partial class MainMenuUI
     public IEnumerator enablePopUpPanel()
     {
         yield return Wait.RealSeconds(0.6f);
-        if (Game.FrontEnd.OverlayQueue.instance is { } queue) queue.Show(popUpPanel);
+        if (Game.FrontEnd.OverlayQueue.Instance is { } queue) queue.Show(popUpPanel);
         else Show(popUpPanel);
     }
 
