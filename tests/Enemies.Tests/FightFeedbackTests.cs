@@ -32,7 +32,7 @@ public class FightFeedbackTests
         var h = level.Host;
         WeaponBehavior.ShotLandedHook!(new ShotLanded(new Target(), head, killed, Vector3.Zero));
         h.Step();
-        var fb = CombatFeedback.instance!;
+        var fb = CombatFeedback.Instance!;
         Assert.Equal(kind, fb.Shown);
         var mark = h.Runtime.FindByName("HitMarker")!.GetComponent<Image>()!;
         Assert.Equal(sprite, mark.sprite);
@@ -67,7 +67,7 @@ public class FightFeedbackTests
         player.ApplyDamage(1f, view.position + Vector3.Normalize(r) * right * 8f + Vector3.Normalize(f) * ahead * 8f);
         h.Step();
         Assert.True(h.IsActive("DamageMarker"));
-        float got = CombatFeedback.instance!.DamageBearing;
+        float got = CombatFeedback.Instance!.DamageBearing;
         float diff = MathF.Abs(((got - bearing) % 360f + 540f) % 360f - 180f);
         Assert.True(diff < 8f, $"the arc points at {got}, not {bearing}");
         h.Advance(2f);

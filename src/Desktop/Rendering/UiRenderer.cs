@@ -299,10 +299,10 @@ internal static class Shapes
     static void Arc(Rectangle r, RColor c, int bearing, int span)
     {
         var o = Centre(r);
-        float R = MathF.Min(r.Width, r.Height) / 2f;
+        float radius = MathF.Min(r.Width, r.Height) / 2f;
         // raylib's angles start at +X and turn toward +Y, which is down the screen: up is -90
         float mid = bearing - 90f;
-        Raylib.DrawRing(o, R * 0.8f, R, mid - span / 2f, mid + span / 2f, 24, c);
+        Raylib.DrawRing(o, radius * 0.8f, radius, mid - span / 2f, mid + span / 2f, 24, c);
     }
 
     /// <summary>A gun's own side view, its model's parts fitted into the rectangle.</summary>

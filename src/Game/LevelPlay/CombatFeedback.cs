@@ -16,7 +16,7 @@ namespace Game.LevelPlay;
 /// </summary>
 public sealed class CombatFeedback : Behaviour
 {
-    public static CombatFeedback? instance { get => Registry.Get<CombatFeedback>(); set => Registry.Set(value); }
+    public static CombatFeedback? Instance { get => Registry.Get<CombatFeedback>(); set => Registry.Set(value); }
 
     public FPSPlayer? player;
     public Transform? view;
@@ -36,7 +36,7 @@ public sealed class CombatFeedback : Behaviour
     float hitUntil = -1f, hitShownAt, damageUntil = -1f, lineUntil = -1f;
     Vector3 damageFrom;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instance = this;
 
     protected override void OnEnable()
     {
@@ -50,7 +50,7 @@ public sealed class CombatFeedback : Behaviour
         if (player != null) player.Hurt -= OnHurt;
     }
 
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     void OnShot(ShotLanded shot)
     {
