@@ -24,7 +24,7 @@ public class EditorSessionTests
         return new Vector2(s.X, s.Y);
     }
 
-    static LevelEditor Editor(FrontEndHost f) { f.Rt.MakeCurrent(); return LevelEditor.instance!; }
+    static LevelEditor Editor(FrontEndHost f) { f.Rt.MakeCurrent(); return LevelEditor.Instance!; }
 
     static void Drag(FrontEndHost f, Vector2 from, Vector2 to)
     {

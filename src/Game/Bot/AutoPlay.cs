@@ -37,7 +37,7 @@ public static class AutoPlay
     }
 
     /// <summary>The controls of the player rig in the scene.</summary>
-    public static Func<Runtime, IBotBody> DefaultBody = _ => new KitBody();
+    public static Func<Runtime, IBotBody> DefaultBody { get; set; } = _ => new KitBody();
 }
 
 /// <summary>What the bot made of the level.</summary>
@@ -149,7 +149,8 @@ public sealed partial class BotDriver : Behaviour
         float t = endTime >= 0f ? endTime : Time.timeSinceLevelLoad;
         int level = MainMenuUI.levelIndex + 1;
         var r = new BotResult(won, level, MainMenuUI.ModeIndex != 0, PlayerPrefs.GetInt(Keys.EnemyKilled), gc.totalEnemies,
-            gc.headShotIndex, PlayerPrefs.GetInt(Keys.Gold) - startGold, t) { Custom = CustomPlay.Current?.Key };
+            gc.headShotIndex, PlayerPrefs.GetInt(Keys.Gold) - startGold, t)
+        { Custom = CustomPlay.Current?.Key };
         Result = r;
         if (!options.WatchOnly) body.Apply(default);
         report(r.Line);
@@ -422,15 +423,15 @@ public sealed partial class BotDriver : Behaviour
         var min = grid.BoundsMin;
         float w0 = grid.Width * grid.CellSize, d0 = grid.Depth * grid.CellSize;
         for (float x = 1.5f; x < w0; x += 3f)
-        for (float z = 1.5f; z < d0; z += 3f)
-        {
-            var p = new Vector3(min.X + x, from.Y, min.Z + z);
-            if (!grid.SamplePosition(p, 1f, out var q)) continue;
-            float s = Score(q);
-            if (s <= bestScore || !grid.FindPath(from, q, path)) continue;
-            best = q;
-            bestScore = s;
-        }
+            for (float z = 1.5f; z < d0; z += 3f)
+            {
+                var p = new Vector3(min.X + x, from.Y, min.Z + z);
+                if (!grid.SamplePosition(p, 1f, out var q)) continue;
+                float s = Score(q);
+                if (s <= bestScore || !grid.FindPath(from, q, path)) continue;
+                best = q;
+                bestScore = s;
+            }
         path.Clear();
         return best;
     }

@@ -27,7 +27,7 @@ namespace Game.Editor;
 /// </summary>
 public sealed partial class LevelEditor : Behaviour
 {
-    public static LevelEditor? instance { get => Registry.Get<LevelEditor>(); set => Registry.Set(value); }
+    public static LevelEditor? Instance { get => Registry.Get<LevelEditor>(); set => Registry.Set(value); }
 
     // ---- set by the scene builder ----
     public Camera? view;
@@ -63,8 +63,8 @@ public sealed partial class LevelEditor : Behaviour
     public LevelDocument Doc => Session.Doc;
     List<int> Selection => Session.Selection;
 
-    protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void Awake() => Instance = this;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     protected override void Start()
     {

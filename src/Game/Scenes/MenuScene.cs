@@ -247,7 +247,7 @@ public static class MenuScene
         // the volume sliders, on a panel of their own opened from the SOUND row; before the display panel,
         // so that panel covers the button when it is up
         VolumePanel? volume = null;
-        MenuStyle.Button("SettingsVolume", b, "VOLUME", C, new Vector2(290, 150), new Vector2(110, 56), () => volume!.Open(), MenuStyle.Accent, 18);
+        MenuStyle.Button("SettingsVolume", b, "VOLUME", C, new Vector2(280, 150), new Vector2(100, 56), () => volume!.Open(), MenuStyle.Accent, 18);
         volume = VolumePanel.Build(b, menu.clickSound);
         BuildDisplay(b);
     }
@@ -398,8 +398,11 @@ public static class MenuScene
         menu.popUpText = MenuStyle.Label("CoinPopUpText", coinBox.transform, "", 30, C, new Vector2(0, 30), new Vector2(560, 90), Color.White, bold: true);
         MenuStyle.Button("CoinPopUpOk", coinBox.transform, "OK", new Vector2(0.5f, 0f), new Vector2(-110, 60), new Vector2(180, 64), menu.ClosePopUp,
             MenuStyle.Positive, 28).cancels = true;
+        var coinOk = coinBox.transform.Find("CoinPopUpOk")!.GetComponent<Button>()!;
         menu.watchAgainBtn = VideoOffer.Mark(MenuStyle.Button("CoinPopUpAgain", coinBox.transform, "WATCH AGAIN", new Vector2(0.5f, 0f), new Vector2(110, 60),
             new Vector2(200, 64), () => { menu.UiSound(); FrontEndServices.Ads?.ShowRewardedAd(); }, MenuStyle.Video, 22)).gameObject;
+        // OK stands in the middle when WATCH AGAIN is not offered
+        ButtonRow.On(coinBox, 20f, coinOk, menu.watchAgainBtn.GetComponent<Button>()!);
         coin.SetActive(false);
         menu.coinPopUp = coin;
 
