@@ -247,7 +247,7 @@ public static class MenuScene
         // the volume sliders, on a panel of their own opened from the SOUND row; before the display panel,
         // so that panel covers the button when it is up
         VolumePanel? volume = null;
-        MenuStyle.Button("SettingsVolume", b, "VOLUME", C, new Vector2(290, 150), new Vector2(110, 56), () => volume!.Open(), MenuStyle.Accent, 18);
+        MenuStyle.Button("SettingsVolume", b, "VOLUME", C, new Vector2(280, 150), new Vector2(100, 56), () => volume!.Open(), MenuStyle.Accent, 18);
         volume = VolumePanel.Build(b, menu.clickSound);
         BuildDisplay(b);
     }
