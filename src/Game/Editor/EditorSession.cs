@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine.Audio;
@@ -59,7 +60,9 @@ public sealed class EditorSession
         PlanCentre = c;
         float span = System.MathF.Max(doc.BoundsMax.X - doc.BoundsMin.X, doc.BoundsMax.Y - doc.BoundsMin.Y);
         PlanHeight = System.Math.Clamp(span * 1.35f, 20f, 400f);
-        FlyPosition = new Vector3(c.X, 14f, doc.BoundsMin.Y - 6f);
+        // the fly camera starts south of the level, high enough to see most of it
+        FlyPosition = new Vector3(c.X, Math.Max(10f, span * 0.35f), doc.BoundsMin.Y - span * 0.2f);
+        FlyPitch = 35f;
     }
 
     public LevelDocument Doc => History.Current;

@@ -93,8 +93,10 @@ public sealed partial class LevelEditor : Behaviour
         if (messageText != null && messageUntil > 0 && Time.unscaledTime > messageUntil) { messageText.text = ""; messageUntil = 0; }
     }
 
-    bool Ctrl(InputState i) => i.Held(KeyCode.LeftControl) || i.Held(KeyCode.RightControl);
-    static bool Shift(InputState i) => i.Held(KeyCode.LeftShift) || i.Held(KeyCode.RightShift);
+    // a modifier pressed and let go within one frame (a quick shortcut) counts as held in that frame
+    static bool Ctrl(InputState i) => Mod(i, KeyCode.LeftControl) || Mod(i, KeyCode.RightControl);
+    static bool Shift(InputState i) => Mod(i, KeyCode.LeftShift) || Mod(i, KeyCode.RightShift);
+    static bool Mod(InputState i, KeyCode k) => i.Held(k) || i.Down(k);
 
     void Keys(InputState input)
     {
@@ -150,7 +152,7 @@ public sealed partial class LevelEditor : Behaviour
             float speed = Session.PlanHeight * 0.7f * (fast ? 2.5f : 1f);
             var c = Session.PlanCentre + new Vector2(x, z) * speed * dt;
             // the right or middle button drags the plan
-            if (input.Held(KeyCode.Mouse1) || input.Held(KeyCode.Mouse2))
+            if ((input.Held(KeyCode.Mouse1) || input.Held(KeyCode.Mouse2)) && !input.Down(KeyCode.Mouse1) && !input.Down(KeyCode.Mouse2))
             {
                 float perPixel = Session.PlanHeight * 2f * MathF.Tan(20f * MathF.PI / 180f) / Math.Max(1, Screen.height);
                 c += new Vector2(-input.MouseDelta.X, input.MouseDelta.Y) * perPixel;
@@ -160,7 +162,8 @@ public sealed partial class LevelEditor : Behaviour
         }
         else
         {
-            if (input.Held(KeyCode.Mouse1))
+            // the press itself may carry the pointer's jump to where it was pressed: looking starts the frame after
+            if (input.Held(KeyCode.Mouse1) && !input.Down(KeyCode.Mouse1))
             {
                 Session.FlyYaw += input.MouseDelta.X * 0.2f;
                 Session.FlyPitch = Math.Clamp(Session.FlyPitch + input.MouseDelta.Y * 0.2f, -85f, 85f);
@@ -241,7 +244,7 @@ public sealed partial class LevelEditor : Behaviour
             if (gesture == Gesture.Drag && dragDelta != Vector3.Zero) Apply(EditOps.Move(Doc, Selection, dragDelta));
             else if (gesture == Gesture.Drag) foreach (int i in Selection) if (i < holders.Count) holders[i].localPosition = Vector3.Zero;
             if (gesture == Gesture.Box) BoxSelect(pressAt, at, Shift(input));
-            if (gesture == Gesture.Pending && !grabbed && !Shift(input)) Select(null);
+            if (gesture == Gesture.Pending && !grabbed && !Shift(input)) Select(floorUnder >= 0 ? floorUnder : null);
             gesture = Gesture.None;
             dragDelta = Vector3.Zero;
             if (boxRect != null) boxRect.gameObject.SetActive(false);
@@ -249,6 +252,7 @@ public sealed partial class LevelEditor : Behaviour
     }
 
     bool grabbed;
+    int floorUnder = -1;
 
     void Press(Vector2 at, bool shift)
     {
@@ -261,6 +265,9 @@ public sealed partial class LevelEditor : Behaviour
             return;
         }
         int hit = Picking.Pick(Doc, origin, dir);
+        // the floor lies under everything: pressing on it is pressing on the ground (a click still selects it)
+        floorUnder = -1;
+        if (hit >= 0 && Doc.Objects[hit].Kind == ObjectKind.Floor && !Selection.Contains(hit)) { floorUnder = hit; hit = -1; }
         grabbed = hit >= 0;
         if (hit >= 0)
         {

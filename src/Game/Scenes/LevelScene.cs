@@ -398,7 +398,8 @@ public static class LevelScene
 
     static void SetCaption(Button b, string caption)
     {
-        var t = b.GetComponentInChildren<Text>();
+        // the panels are still hidden while the scene is built
+        var t = b.GetComponentInChildren<Text>(includeInactive: true);
         if (t != null) t.text = caption;
     }
 
