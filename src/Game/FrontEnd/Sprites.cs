@@ -31,7 +31,16 @@ public static class Sprites
     public const string HeadMark = "headmark";
     public const string ArcPrefix = "arc:";
 
-    static readonly string?[] arcs = new string?[72 * 4];
+    // every arc there is, made once: a mark that turns with the view never makes a string in a frame
+    static readonly string[] arcs = MakeArcs();
+
+    static string[] MakeArcs()
+    {
+        var a = new string[144];
+        for (int i = 0; i < 144; i++)
+            a[i] = ArcPrefix + (i % 72 * 5).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (i >= 72 ? "90" : "60");
+        return a;
+    }
 
     /// <summary>A ring segment round the image's centre: <paramref name="bearing"/> in degrees clockwise from up, a
     /// quarter of the ring wide (wide = false: a sixth). Snapped to 5 degrees and kept, so it costs nothing per frame.</summary>
@@ -39,7 +48,7 @@ public static class Sprites
     {
         int step = ((int)MathF.Round(bearing / 5f) % 72 + 72) % 72;
         int slot = step + (wide ? 72 : 0);
-        return arcs[slot] ??= ArcPrefix + (step * 5).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (wide ? "90" : "60");
+        return arcs[slot];
     }
 
     /// <summary>The bearing and width of an arc sprite, or false when the name is no arc.</summary>
