@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -520,36 +521,36 @@ public class FaultTableTests
         switch (s.File)
         {
             case "settings.json":
-            {
-                // both readers of the file go on with built-in values and say so
-                using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetDirectoryName(path)!, "data") });
-                FrontEndSettings.LoadFile(path);
-                AdsSetup.LoadFile(path);
-                var lines = host.Runtime.Log.Entries.Where(e => e.Message.Contains("settings", StringComparison.Ordinal)).ToList();
-                var whole = lines.Where(e => e.Message.Contains("could not be read", StringComparison.Ordinal)).ToList();
-                Assert.True(whole.Count is 0 or 2, "each reader says once that the file could not be read");
-                return lines.Count == 0 ? null : string.Join("\n", lines.Select(e => e.Message));
-            }
-            case "levels/level07.json":
-            {
-                // the level opened as the loader opens it: a bad file gives its message and the way back to the menu
-                string levels = Path.GetDirectoryName(path)!;
-                using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(levels, "data") }, rt =>
                 {
-                    GameBoot.RegisterScenes(rt);
-                    Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup { Layouts = new ShippedLayouts(new EnemyFactory(), levels) });
-                });
-                MainMenuUI.levelIndex = 6;
-                host.Load(Scenes.LevelScene.BuildIndex);
-                host.Step(3);
-                if (GameplayControl.instance != null) return null;
-                string detail = host.TextOf("levelLoadErrorDetail");
-                Assert.Single(host.Runtime.Log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("level07.json", StringComparison.Ordinal));
-                host.Click("BackToMenu");
-                host.Step(2);
-                Assert.Equal(1, host.Runtime.ActiveSceneIndex);
-                return detail;
-            }
+                    // both readers of the file go on with built-in values and say so
+                    using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetDirectoryName(path)!, "data") });
+                    FrontEndSettings.LoadFile(path);
+                    AdsSetup.LoadFile(path);
+                    var lines = host.Runtime.Log.Entries.Where(e => e.Message.Contains("settings", StringComparison.Ordinal)).ToList();
+                    var whole = lines.Where(e => e.Message.Contains("could not be read", StringComparison.Ordinal)).ToList();
+                    Assert.True(whole.Count is 0 or 2, "each reader says once that the file could not be read");
+                    return lines.Count == 0 ? null : string.Join("\n", lines.Select(e => e.Message));
+                }
+            case "levels/level07.json":
+                {
+                    // the level opened as the loader opens it: a bad file gives its message and the way back to the menu
+                    string levels = Path.GetDirectoryName(path)!;
+                    using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(levels, "data") }, rt =>
+                    {
+                        GameBoot.RegisterScenes(rt);
+                        Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup { Layouts = new ShippedLayouts(new EnemyFactory(), levels) });
+                    });
+                    MainMenuUI.levelIndex = 6;
+                    host.Load(Scenes.LevelScene.BuildIndex);
+                    host.Step(3);
+                    if (GameplayControl.instance != null) return null;
+                    string detail = host.TextOf("levelLoadErrorDetail");
+                    Assert.Single(host.Runtime.Log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("level07.json", StringComparison.Ordinal));
+                    host.Click("BackToMenu");
+                    host.Step(2);
+                    Assert.Equal(1, host.Runtime.ActiveSceneIndex);
+                    return detail;
+                }
             case "fonts/DejaVuSans.ttf":
                 return FontFile.Load(path, out string? problem) == null ? $"{Path.GetFileName(path)}: {problem}" : null;
             default:
@@ -580,8 +581,8 @@ public class FaultTableTests
                 : Text(good, Numbers, _ => "NaN", orTexts: "NaN"),
             "huge" => Text(good, Numbers, _ => "1e400", orTexts: "1e400"),
             _ when NotText.Contains(damage) => NotTextIn(good, damage, s),
-            _ when damage.StartsWith("cut-", StringComparison.Ordinal) => good[..(good.Length * int.Parse(damage[4..]) / 10)],
-            _ when damage.StartsWith("flips-", StringComparison.Ordinal) => Flip(good, int.Parse(damage[6..])),
+            _ when damage.StartsWith("cut-", StringComparison.Ordinal) => good[..(good.Length * int.Parse(damage[4..], CultureInfo.InvariantCulture) / 10)],
+            _ when damage.StartsWith("flips-", StringComparison.Ordinal) => Flip(good, int.Parse(damage[6..], CultureInfo.InvariantCulture)),
             _ => null,
         };
         if (File.Exists(path)) File.Delete(path);

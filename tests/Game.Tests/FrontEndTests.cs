@@ -69,7 +69,9 @@ public class StartAndMenuTests
         f.ClosePromotionIfShown();
         f.Host.Click("PlayButton");
         Assert.True(f.Host.IsActive("SelectGun"));
+        f.Host.Click("GunTab1"); // gun 3 is on the assault tab
         Assert.True(f.Host.IsActive("Gun3Owned") && !f.Host.IsActive("Gun3Locked"));
+        f.Host.Click("GunTab0");
         f.Host.Click("Gun1");
         Assert.True(f.Host.IsActive("BuyGun") && f.Host.IsActive("UnlockGunVideo") && !f.Host.IsActive("SelectGun"));
         Assert.True(f.Host.IsActive("Gun1Locked"));
@@ -85,6 +87,7 @@ public class StartAndMenuTests
         f.ToMenu();
         f.ClosePromotionIfShown();
         f.Host.Click("PlayButton");
+        f.Host.Click("GunTab1"); // the assault tab holds guns 2 and 3
         f.Host.Click("Gun2");
         Assert.Equal(price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), f.Host.TextOf("GunPrice"));
         f.Host.Click("BuyGun");
@@ -108,6 +111,7 @@ public class StartAndMenuTests
         using var f = new FrontEndHost();
         f.ToMenu();
         f.Host.Click("PlayButton");
+        f.Host.Click("GunTab1");
         f.Host.Click("Gun3");
         f.Host.Click("SelectGun");
         Assert.False(f.Host.IsClickable("TimeMode")); // locked until classic mission 1 is won
@@ -229,15 +233,35 @@ public class LevelSelectionTests
         Assert.Equal(120, lc.levelBtns.Concat(lc.levelTimerModeBtn).Count(b => b.interactable));
         Assert.False(f.Host.IsActive("UnlockAllLevelsOffer"));
         Assert.True(f.Host.IsActive("LevelPage0")); // the page stays where it was
-        // both modes highlight their last level; there is no next one to mark
+        // the classic list pulses on its last level; there is no next one to mark, which ends the marking
+        // before the time list's pulse
         Assert.True(f.Find<Animator>("LevelButton60").enabled);
-        Assert.True(f.Find<Animator>("TimeLevelButton60").enabled);
+        Assert.DoesNotContain(lc.levelTimerModeBtn, b => b.GetComponent<Animator>()!.enabled);
         Assert.DoesNotContain(f.Rt.AllObjects, o => o.name.Contains("LevelButton", System.StringComparison.Ordinal)
             && o.name.EndsWith("Next", System.StringComparison.Ordinal) && o.activeSelf);
         f.Host.Click("LevelBack");
         f.Host.Click("ModeBack");
         f.Host.Click("GunBack");
         Assert.False(f.Find<Button>("HomeAllLevelsOffer").interactable);
+    }
+
+    [Theory]
+    [InlineData(59, 59, 0, 59, -1)]
+    [InlineData(59, 59, 1, 59, -1)] // the time mode's screen: no pulse on its list
+    [InlineData(59, 12, 1, 59, -1)] // every classic level won ends the marking before the time list
+    [InlineData(58, 59, 0, 58, 59)] // the time list pulses on its last level; only its next mark is missing
+    [InlineData(58, 59, 1, 58, 58)] // where PLAY starts in the time mode: the classic progress
+    [InlineData(20, 5, 1, 20, 5)]
+    public void TheMarksStopAtTheMissingNextLevelInBothModes(int classic, int time, int mode, int classicPulse, int timePulse)
+    {
+        using var f = Levels(classic, time, mode);
+        var lc = f.Find<levelSelectionController>("LevelScreen");
+        int Pulsing(System.Collections.Generic.List<Button> list) =>
+            list.FindIndex(b => b.GetComponent<Animator>()!.enabled) is var i && list.Count(b => b.GetComponent<Animator>()!.enabled) <= 1 ? i : -2;
+        // the screen on show pulses where PLAY starts; the list behind it keeps the marking's pulse
+        Assert.Equal(classicPulse, Pulsing(lc.levelBtns));
+        Assert.Equal(timePulse, Pulsing(lc.levelTimerModeBtn));
+        Assert.Equal(classic < 59 ? 1 : 0, lc.levelBtns.Count(b => b.transform.GetChild(4).gameObject.activeSelf));
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using System.Runtime.InteropServices;
 using System.Threading;
 using System.Threading.Tasks;
 using Desktop.Audio;
@@ -148,7 +149,13 @@ public sealed class DesktopHost : IDisposable
         int limit = options.FrameLimit;
         bool shotWritten = shotPath == null;
         var clock = Stopwatch.StartNew();
-        while (!Raylib.WindowShouldClose())
+        double lingerUntil = -1;
+        playerInput = !options.Autoplay && options.ReplayPath == null;
+        // a session ending or Ctrl+C ends the game as closing the window does: the save is flushed, the sound fades
+        bool signalled = false;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref signalled, true); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref signalled, true); });
+        while (!Raylib.WindowShouldClose() && !Volatile.Read(ref signalled))
         {
             long start = clock.ElapsedTicks;
             display.Follow(input.TakeFullscreenToggle());
@@ -163,8 +170,15 @@ public sealed class DesktopHost : IDisposable
             }
 
             // the bot and a replay own the controls; the window only keeps its own keys (F12)
-            input.Feed(toGame: !options.Autoplay && options.ReplayPath == null);
+            input.Feed(toGame: playerInput);
             rt.Step(Raylib.GetFrameTime());
+            // what the step started is heard now, not after the drawing and the wait for the next frame
+            audio.Drain(input.FedPressSeen);
+            // the game is over (the bot's result, the replay's end): --linger keeps the result panel up a while
+            bool over = rt.QuitRequested || rt.Replay?.Finished == true;
+            double now = clock.Elapsed.TotalSeconds;
+            if (over && lingerUntil < 0) lingerUntil = now + options.Linger;
+            bool ending = over && now >= lingerUntil;
             input.Poll();
             if (FramesDrawn == 0) startup.Mark("first step");
 
@@ -179,7 +193,7 @@ public sealed class DesktopHost : IDisposable
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
             bool last = limit > 0 && FramesDrawn >= limit;
             // a run the game ends early (the bot's result) still leaves the picture it was asked for
-            if ((last || rt.QuitRequested) && shotPath != null && !shotWritten)
+            if ((last || ending) && shotPath != null && !shotWritten)
             {
                 shotWritten = Screenshot(shotPath);
                 if (comparePath != null) shotWritten &= CompareWithEveryShape(comparePath);
@@ -197,8 +211,7 @@ public sealed class DesktopHost : IDisposable
             if (FramesDrawn == 1) LogFirstFrame();
             if (rayCapture) DropRaylibCapture();
 
-            audio.Drain();
-            if (rt.QuitRequested || last || rt.Replay?.Finished == true) break;
+            if (ending || last) break;
         }
         display.Remember();
         rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
@@ -246,6 +259,9 @@ public sealed class DesktopHost : IDisposable
     /// mouse buttons are at its end, so the host waits itself and polls the window's events about every
     /// millisecond meanwhile: a click that starts and ends within the wait still reaches the game.
     /// </summary>
+    /// <summary>The player's keyboard and mouse drive the game (not the bot, not a replay).</summary>
+    bool playerInput;
+
     void WaitForNextFrame(Stopwatch clock, long frameStart)
     {
         if (appliedFps <= 0) return;
@@ -257,6 +273,8 @@ public sealed class DesktopHost : IDisposable
             if (left > Stopwatch.Frequency / 500) Thread.Sleep(1);
             else Thread.Yield();
             input.Poll();
+            // a press starts the next frame now: its shot is not kept waiting for the rest of this frame's time
+            if (playerInput && input.PressWaiting) break;
         }
     }
 

@@ -131,6 +131,9 @@ public static class Program
             var launch = replayLaunch ?? new Game.LaunchOptions
             {
                 Level = options.Level,
+                LevelFile = options.LevelFile,
+                EditLayout = options.EditLayout,
+                EditFile = options.EditFile,
                 TimeMode = options.Mode == PlayMode.Time,
                 Autoplay = options.Autoplay,
                 NoShoot = options.NoShoot,
@@ -144,7 +147,7 @@ public static class Program
             if (options.Headless)
             {
                 Game.GameBoot.Launch(rt, launch);
-                RunHeadless(rt, options.FrameLimit);
+                RunHeadless(rt, options.FrameLimit, options.Linger);
             }
             else
             {
@@ -219,14 +222,16 @@ public static class Program
     public static string ResolveDataDirectory(string? fromCommandLine) =>
         !string.IsNullOrWhiteSpace(fromCommandLine) ? Path.GetFullPath(fromCommandLine) : Game.GameIdentity.DefaultDataDirectory();
 
-    static void RunHeadless(Runtime rt, int frames)
+    static void RunHeadless(Runtime rt, int frames, float linger = 0f)
     {
         // Same frame loop as HeadlessHost; kept inline so a quit request ends the run early.
         // 0 frames means "until the game quits" (the bot), with a cap well past the ten-minute mode;
         // a replay runs until its frames are played.
-        const float step = 1f / 60f;
+        const float Step = 1f / 60f;
         int limit = frames > 0 ? frames : rt.Replay is { Playing: true } r ? r.Replay.FrameCount : 60 * 60 * 20;
-        for (int i = 0; i < limit && !rt.QuitRequested && rt.Replay?.Finished != true; i++) rt.Step(step);
+        for (int i = 0; i < limit && !rt.QuitRequested && rt.Replay?.Finished != true; i++) rt.Step(Step);
+        // --linger: the result panel goes on for that many seconds of its own clock
+        for (int i = 0; i < (int)(linger * 60f); i++) rt.Step(Step);
     }
 
     static void SaveRecording(Replay recording, string path)

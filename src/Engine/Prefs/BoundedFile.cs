@@ -91,8 +91,8 @@ public static class BoundedFile
         if (!OperatingSystem.IsLinux()) return;
         int fd = open(folder, ReadOnly | CloseOnExec);
         if (fd < 0) return;
-        try { fsync(fd); }
-        finally { close(fd); }
+        try { _ = fsync(fd); }
+        finally { _ = close(fd); }
     }
 
     /// <summary>The file type bits of what <paramref name="path"/> names (links followed), 0 when it is gone, or null

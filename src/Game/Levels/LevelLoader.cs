@@ -413,18 +413,27 @@ public static class LevelLoader
 
         static BoxData Box(Obj o) => new()
         {
-            Position = o.V3("pos"), Size = o.Size("size"), Yaw = o.Num("yaw", -360, 360, 0), Color = o.OptColour("color"),
+            Position = o.V3("pos"),
+            Size = o.Size("size"),
+            Yaw = o.Num("yaw", -360, 360, 0),
+            Color = o.OptColour("color"),
         };
 
         static CoverData Cover(Obj o) => new()
         {
             Kind = o.Choice("kind", CoverKinds),
-            Position = o.V3("pos"), Size = o.Size("size"), Yaw = o.Num("yaw", -360, 360, 0), Color = o.OptColour("color"),
+            Position = o.V3("pos"),
+            Size = o.Size("size"),
+            Yaw = o.Num("yaw", -360, 360, 0),
+            Color = o.OptColour("color"),
         };
 
         static RampData Ramp(Obj o) => new()
         {
-            Position = o.V3("pos"), Size = o.Size("size"), Yaw = o.Num("yaw", -360, 360, 0), Color = o.OptColour("color"),
+            Position = o.V3("pos"),
+            Size = o.Size("size"),
+            Yaw = o.Num("yaw", -360, 360, 0),
+            Color = o.OptColour("color"),
             Pitch = o.Num("pitch", -45, 45),
         };
 
@@ -439,7 +448,9 @@ public static class LevelLoader
 
         static ExplosiveData Explosive(Obj o) => new()
         {
-            Kind = o.Choice("kind", ExplosiveKinds), Position = o.V3("pos"), Yaw = o.Num("yaw", -360, 360, 0),
+            Kind = o.Choice("kind", ExplosiveKinds),
+            Position = o.V3("pos"),
+            Yaw = o.Num("yaw", -360, 360, 0),
         };
 
         RouteData Route(Obj o)
