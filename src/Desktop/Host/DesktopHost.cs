@@ -244,20 +244,32 @@ public sealed class DesktopHost : IDisposable
     /// Holds the frame rate. raylib's own wait would sleep through the player's input and see only what the
     /// mouse buttons are at its end, so the host waits itself and polls the window's events about every
     /// millisecond meanwhile: a click that starts and ends within the wait still reaches the game.
+    /// Frames are due on a fixed beat, not a period after each frame began: a frame that ran late is
+    /// followed by a shorter wait, so one slow frame does not push every later one back. A sleep can
+    /// overrun by a few milliseconds on a busy machine, so the last stretch is spun rather than slept.
     /// </summary>
     void WaitForNextFrame(Stopwatch clock, long frameStart)
     {
-        if (appliedFps <= 0) return;
-        long end = frameStart + (long)(Stopwatch.Frequency / (double)appliedFps);
+        if (appliedFps <= 0) { nextDue = 0; return; }
+        long period = (long)(Stopwatch.Frequency / (double)appliedFps);
+        long now = clock.ElapsedTicks;
+        // the first frame, a change of rate, or a stall of more than a frame: the beat starts again from here
+        nextDue = nextDue == 0 || period != beat || now - nextDue > period ? frameStart + period : nextDue + period;
+        beat = period;
+        long spinFor = Stopwatch.Frequency / 333, pollEvery = Stopwatch.Frequency / 1000;   // 3 ms, 1 ms
+        long polled = clock.ElapsedTicks;
         while (true)
         {
-            long left = end - clock.ElapsedTicks;
+            long t = clock.ElapsedTicks, left = nextDue - t;
             if (left <= 0) break;
-            if (left > Stopwatch.Frequency / 500) Thread.Sleep(1);
-            else Thread.Yield();
+            if (left > spinFor) Thread.Sleep(1);
+            else if (t - polled < pollEvery) { Thread.SpinWait(100); continue; }
             input.Poll();
+            polled = clock.ElapsedTicks;
         }
     }
+
+    long nextDue, beat;
 
     void ApplyFrameSettings()
     {
