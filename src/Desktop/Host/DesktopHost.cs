@@ -204,7 +204,7 @@ public sealed class DesktopHost : IDisposable
         foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);
         rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.TrianglesLastFrame} triangles, {scene.CulledLastFrame} shapes culled; " +
             $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges), " +
-            $"{scene.MovingMergedLastFrame} moving shapes merged");
+            $"{scene.MovingMergedLastFrame} moving shapes merged; the UI laid over from its kept picture in {ui.FramesFromCache} frames, drawn into it {ui.CacheRedraws} times");
         try { rt.Log.Info($"desktop: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB"); }
         catch (Exception e) { rt.Log.Warning($"desktop: peak memory unknown: {e.Message}"); }
         if (!shotWritten) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
@@ -371,6 +371,7 @@ public sealed class DesktopHost : IDisposable
         input.Dispose();
         display.Dispose();
         scene.Dispose();
+        ui.Dispose();
         text.Dispose();
         Raylib.CloseWindow();
     }
