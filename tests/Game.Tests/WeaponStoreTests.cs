@@ -153,62 +153,188 @@ public class WeaponStoreTests
         Assert.False(f.Host.IsActive("CoinShop"));
     }
 
-    [Fact]
-    public void DeletingTheFileBetweenRunsShowsTheBuiltInCatalogueAndTheNextLoadRewritesIt()
+    /// <summary>A second launch on the same save: nothing set.</summary>
+    static void Again(PreferenceStore p) { }
+
+    /// <summary>A first run that bought the sniper (rifle 2) and equipped it; returns its data folder.</summary>
+    static string BoughtTheSniper(int goldLeft = 1000)
     {
         string dir = FrontEndHost.NewDataDir();
-        using (var first = ToBriefing(dir))
-        {
-            ToStore(first);
-            var c = WeaponCatalogue.Read(FileOf(first));
-            c.weapons!.rifleWeapons[2].Name = "Renamed";
-            WeaponCatalogue.Write(FileOf(first), c);
-        }
-        File.Delete(WeaponCatalogue.PathIn(dir));
-        using var f = ToBriefing(dir);
-        ToStore(f);
-        Assert.Equal("Ghost Carbine", f.Host.TextOf("StoreRifle3Name"));
-        Assert.Equal(0, f.Pref(Keys.FirstXml));
-        Assert.False(File.Exists(FileOf(f)));
-        f.Host.Click("StoreBack");
-        ToStore(f);
-        Assert.Equal(1, f.Pref(Keys.FirstXml));
-        Assert.Equal(WeaponSeed.BuildText(), File.ReadAllText(FileOf(f)));
+        using var first = ToBriefing(dir, Player(gold: 6000 + goldLeft));
+        ToStore(first);
+        first.Host.Click("StoreRifle2");
+        CloseCoinShop(first);
+        first.Host.Click("BuyWeapon");
+        first.Host.Click("PurchaseYes");
+        first.Host.Click("EquipWeapon");
+        Assert.Equal(goldLeft, first.Pref(Keys.Gold));
+        return dir;
     }
 
-    public static TheoryData<string, string, bool> Unreadable() => new()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // its last good copy gone too: the built-in catalogue, with the guns owned
+    public void ALostFileIsRebuiltAtOnceAndABoughtWeaponStaysOwnedWithNothingCharged(bool backupGone)
     {
-        { "not XML", "this is not a catalogue", true },
-        { "an external entity", """<?xml version="1.0"?><!DOCTYPE WeaponStore [ <!ENTITY x SYSTEM "file:///etc/hostname"> ]><WeaponStore>&x;</WeaponStore>""", true },
-        // the briefing can show one rifle; the store cannot fill its three places
-        { "too few weapons", """<?xml version="1.0"?><WeaponStore><Weapons><Rifle><Name>Only</Name></Rifle></Weapons></WeaponStore>""", false },
+        string dir = BoughtTheSniper();
+        File.Delete(WeaponCatalogue.PathIn(dir));
+        if (backupGone) File.Delete(WeaponCatalogue.BackupOf(WeaponCatalogue.PathIn(dir)));
+
+        using var f = ToBriefing(dir, Again);
+        Assert.False(f.Host.IsActive("CatalogueNotice")); // a missing file is only logged
+        ToStore(f);
+        f.Host.Click("StoreRifle2");
+        Assert.False(f.Host.IsActive("CoinShop"));
+        Assert.True(f.Host.IsActive("StoreRifle2Owned") && !f.Host.IsActive("StoreRifle2Locked"));
+        Assert.Equal("0", f.Host.TextOf("StoreGunPrice"));
+        Assert.False(f.Host.IsActive("BuyWeapon"));
+        Assert.Equal(1000, f.Pref(Keys.Gold));
+        var disk = OnDisk(f); // written again on this first visit
+        Assert.Equal((true, 0), (disk.rifleWeapons[1].buy, disk.rifleWeapons[1].price));
+        Assert.Equal(1, f.Pref(Keys.FirstXml));
+        Assert.Contains(f.Rt.Log.Entries, e => e.Message.Contains("is missing", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string, string> Damaged() => new()
+    {
+        { "not XML", "this is not a catalogue", "" },
+        { "an external entity", """<?xml version="1.0"?><!DOCTYPE WeaponStore [ <!ENTITY x SYSTEM "file:///etc/hostname"> ]><WeaponStore>&x;</WeaponStore>""", "DTD" },
+        { "too few weapons", """<?xml version="1.0"?><WeaponStore><Weapons><Rifle><Name>Only</Name></Rifle></Weapons></WeaponStore>""", "needs 3 of each" },
+        { "cut in half", "half", "" },
+        { "a price of -1", "(?s)(Ghost Carbine.*?<Price>)[0-9]+=>${1}-1", "Rifle 3 'Price' is -1" },
+        { "NaN in an integer field", "<MaxPower>225</MaxPower>=><MaxPower>NaN</MaxPower>", "Rifle 1 'MaxPower'" },
+        { "NaN damage", "<Damage>25</Damage>=><Damage>NaN</Damage>", "Rifle 1 'Damage' is NaN" },
+        { "infinite range", "<Range>250</Range>=><Range>INF</Range>", "Rifle 1 'Range' is Infinity" },
+        { "a magazine of 0", "<MagazineSize>30</MagazineSize>=><MagazineSize>0</MagazineSize>", "Rifle 1 'MagazineSize' is 0" },
     };
 
-    [Theory]
-    [MemberData(nameof(Unreadable))]
-    public void AFileThatCannotBeReadStopsTheScreenWhereItIsWithOneNotice(string what, string content, bool briefingFails)
+    /// <summary>The damaged file, from what the first run left: a whole text, half of it, or one value changed.</summary>
+    static string Damage(string good, string how)
     {
-        string dir = FrontEndHost.NewDataDir();
-        using (var first = ToBriefing(dir)) ToStore(first);
-        File.WriteAllText(WeaponCatalogue.PathIn(dir), content);
+        if (how == "half") return good[..(good.Length / 2)];
+        int arrow = how.IndexOf("=>", StringComparison.Ordinal);
+        if (arrow < 0) return how;
+        var from = new System.Text.RegularExpressions.Regex(how[..arrow]);
+        Assert.True(from.IsMatch(good), $"the catalogue has no {from}");
+        return from.Replace(good, how[(arrow + 2)..], 1);
+    }
 
-        using var f = ToBriefing(dir);
-        Assert.True(f.Host.IsActive("CatalogueNotice") == briefingFails, what);
-        if (briefingFails)
-        {
-            Assert.Equal(CatalogueNotice.Message, f.Host.TextOf("CatalogueNoticeText"));
-            Assert.Equal(MissionBriefingBuilder.DefaultObjective, f.Host.TextOf("BriefingObjective")); // the briefing stopped before its texts
-            f.Host.Click("CatalogueNoticeOk");
-        }
-        else Assert.Equal("Kill 1 Deer", f.Host.TextOf("BriefingObjective"));
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void ADamagedFileIsNamedOnceSetAsideAndTheStoreGoesOnWithTheLastGoodCopy(string what, string how, string reason)
+    {
+        string dir = BoughtTheSniper(goldLeft: 3000);
+        string path = WeaponCatalogue.PathIn(dir);
+        string bad = Damage(File.ReadAllText(path), how);
+        File.WriteAllText(path, bad);
 
+        using var f = ToBriefing(dir, Again);
+        // named once, with the file, the reason and where it went
+        Assert.True(f.Host.IsActive("CatalogueNotice"), what);
+        string detail = f.Host.TextOf("CatalogueNoticeDetail");
+        Assert.Contains(path, detail);
+        Assert.Contains(reason, detail);
+        Assert.Contains("Weapons.xml.corrupt-1", detail);
+        Assert.Equal(bad, File.ReadAllText(path + ".corrupt-1"));
+        Assert.Single(f.Rt.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path, StringComparison.Ordinal));
+        f.Host.Click("CatalogueNoticeOk");
+        Assert.Equal("Kill 1 Deer", f.Host.TextOf("BriefingObjective"));
+
+        // the store works: names, power figures, the sniper still owned, nothing charged for it
         ToStore(f);
-        Assert.True(f.Host.IsActive("CatalogueNotice"));
-        Assert.Equal("", f.Host.TextOf("StoreGunName"));
-        Assert.Null(Store(f).weapons);
-        Assert.Equal(content, File.ReadAllText(WeaponCatalogue.PathIn(dir))); // the player's file is left as it was
-        Assert.Contains(f.Rt.Log.Entries, e => e.Message.Contains(WeaponCatalogue.PathIn(dir), StringComparison.Ordinal));
+        Assert.False(f.Host.IsActive("CatalogueNotice"));
+        Assert.Equal("M4 Assault Rifle", f.Host.TextOf("StoreGunName"));
+        Assert.Equal("225", f.Host.TextOf("StoreRifle1Power"));
+        Assert.True(f.Host.IsActive("StoreRifleModel1"));
+        Assert.True(f.Host.IsActive("StoreRifle2Owned") && !f.Host.IsActive("StoreRifle2Locked"));
+        Assert.Equal(3000, f.Pref(Keys.Gold));
+
+        // a weapon bought and equipped, and the briefing shows it
+        f.Host.Click("StoreDone");
+        ToStore(f, primary: false);
+        f.Host.Click("StoreShotGun2");
+        CloseCoinShop(f);
+        f.Host.Click("BuyWeapon");
+        f.Host.Click("PurchaseYes");
+        f.Host.Click("EquipWeapon");
+        Assert.True(f.Host.IsActive("WeaponEquipped") && !f.Host.IsActive("EquipWeapon") && !f.Host.IsActive("BuyWeapon"));
+        var disk = OnDisk(f);
+        Assert.Equal((true, true), (disk.shotWeapons[1].buy, disk.shotWeapons[1].equiped));
+        Assert.True(disk.rifleWeapons[1].buy);
+        f.Host.Click("StoreDone");
+        Assert.True(f.Host.IsActive("BriefingSecondaryWeapon2") && !f.Host.IsActive("BriefingSecondaryWeapon1"));
         Assert.DoesNotContain(f.Rt.Log.Entries, e => e.Level == LogLevel.Exception);
+        Assert.Single(f.Rt.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithNoGoodCopyLeftTheBuiltInCatalogueKeepsThePurchases()
+    {
+        string dir = BoughtTheSniper();
+        string path = WeaponCatalogue.PathIn(dir);
+        File.WriteAllText(path, "<WeaponStore><Weapons><Rifle><Name>M4</Na");
+        File.WriteAllText(WeaponCatalogue.BackupOf(path), "");
+        using var f = ToBriefing(dir, Again);
+        string detail = f.Host.TextOf("CatalogueNoticeDetail");
+        Assert.Contains("Weapons.xml.corrupt-1", detail);
+        Assert.Contains("Weapons.xml.bak.corrupt-1", detail);
+        Assert.Contains("built-in catalogue and the guns you own", detail);
+        f.Host.Click("CatalogueNoticeOk");
+        ToStore(f);
+        Assert.True(f.Host.IsActive("StoreRifle2Owned"));
+        Assert.Equal(WeaponSeed.Build().weapons!.rifleWeapons.Count, OnDisk(f).rifleWeapons.Count);
+    }
+
+    [Fact]
+    public void ACatalogueThatCannotBeOpenedSendsTheStoreBackInsteadOfShowingBlankPlaces()
+    {
+        using var f = ToBriefing();
+        ToStore(f);
+        f.Host.Click("StoreDone");
+        // a folder where the file belongs, and no copy beside it: the store cannot even be rebuilt there
+        File.Delete(FileOf(f));
+        File.Delete(WeaponCatalogue.BackupOf(FileOf(f)));
+        Directory.CreateDirectory(FileOf(f) + ".tmp");
+        File.WriteAllText(Path.Combine(FileOf(f) + ".tmp", "x"), "x");
+        Store(f).weapons = null;
+        f.Host.Click("BriefingPrimary");
+        Assert.True(f.Host.IsActive("CatalogueNotice"));
+        Assert.False(f.Host.IsActive("WeaponStore"));
+        Assert.True(f.Host.IsActive("MissionBriefing"));
+    }
+
+    static System.Collections.Generic.Dictionary<string, (long, DateTime, string)> Snapshot(string dir) =>
+        Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).ToDictionary(p => p,
+            p => File.Exists(p) ? (new FileInfo(p).Length, File.GetLastWriteTimeUtc(p), Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p)))) : (0L, default(DateTime), "folder"));
+
+    [Fact]
+    public void ADataFolderCopiedElsewhereKeepsItsCatalogueInsideAndWritesNothingOutside()
+    {
+        string original = BoughtTheSniper(goldLeft: 4000);
+        string copy = FrontEndHost.NewDataDir();
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(original)) File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        var before = Snapshot(original);
+
+        using (var f = ToBriefing(copy, Again))
+        {
+            Assert.Equal(copy, f.Rt.Prefs.GetString(Keys.Persistent));
+            Assert.Single(f.Rt.Log.Entries, e => e.Message.Contains($"the catalogue's folder '{original}' is not this game's data folder", StringComparison.Ordinal));
+            ToStore(f, primary: false);
+            Assert.True(f.Host.IsActive("StoreShotGun1Owned"));
+            f.Host.Click("StoreShotGun3");
+            CloseCoinShop(f);
+            f.Host.Click("BuyWeapon");
+            f.Host.Click("PurchaseYes");
+            f.Host.Click("EquipWeapon");
+            f.Host.Click("StoreDone");
+            // the briefing reads the file the store wrote
+            Assert.True(f.Host.IsActive("BriefingSecondaryWeapon3") && f.Host.IsActive("BriefingPrimaryWeapon2"));
+            var disk = WeaponCatalogue.Read(WeaponCatalogue.PathIn(copy)).weapons!;
+            Assert.True(disk.shotWeapons[2].buy && disk.shotWeapons[2].equiped && disk.rifleWeapons[1].equiped);
+            f.Rt.Prefs.Flush();
+        }
+        Assert.Equal(before, Snapshot(original));
     }
 
     [Fact]
@@ -332,7 +458,7 @@ public class WeaponFolderTests
         f.Rt.MakeCurrent();
 
         string? Full(string? rel) => rel == null ? null : Path.Combine(root, rel);
-        var expected = new[] { Full(inside), Full(card), f.DataDir }.Where(p => p != null).ToArray();
+        var expected = new[] { Full(inside), Full(card), f.DataDir }.OfType<string>().ToArray();
         Assert.Equal(expected, WeaponData.persistentDataPaths);
         Assert.Equal(expected[0], WeaponData.persistentDataPath);
         foreach (var made in new[] { inside, card }.Where(p => p != null && !present.Contains(p)))

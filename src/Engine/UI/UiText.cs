@@ -72,9 +72,9 @@ public sealed class FontMetrics : IGlyphAdvance
 
     FontMetrics(Dictionary<int, float> regular, Dictionary<int, float> bold) { this.regular = regular; this.bold = bold; }
 
-    public float Advance(int codepoint, bool isBold)
+    public float Advance(int codepoint, bool bold)
     {
-        var table = isBold ? bold : regular;
+        var table = bold ? this.bold : regular;
         if (table.TryGetValue(codepoint, out var a)) return a;
         return table.TryGetValue('?', out var q) ? q : 0.5f;
     }
@@ -129,8 +129,7 @@ public sealed class FontMetrics : IGlyphAdvance
             int delta = BinaryPrimitives.ReadInt16BigEndian(f[(deltas + 2 * s)..]);
             int rangeAt = ranges + 2 * s;
             int range = BinaryPrimitives.ReadUInt16BigEndian(f[rangeAt..]);
-            // the UI's letters: Latin-1 and the few symbols past it
-            for (int c = start; c <= end && c < 0x2700; c++)
+            for (int c = start; c <= end && c < 0xFFFF; c++)
             {
                 int glyph;
                 if (range == 0) glyph = (c + delta) & 0xFFFF;

@@ -16,7 +16,7 @@ namespace Game.Accessibility;
 /// </summary>
 public sealed class AccessPanel : Behaviour
 {
-    public static AccessPanel? instance { get => Registry.Get<AccessPanel>(); set => Registry.Set(value); }
+    public static AccessPanel? Instance { get => Registry.Get<AccessPanel>(); set => Registry.Set(value); }
 
     /// <summary>One setting: its name, how its value reads and how an arrow steps it.</summary>
     public sealed class Row
@@ -52,7 +52,7 @@ public sealed class AccessPanel : Behaviour
     public bool IsOpen => panel != null && panel.activeSelf;
     public bool BusyThisFrame => IsOpen || closedFrame == Time.frameCount;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instance = this;
 
     public void Open()
     {
@@ -129,7 +129,8 @@ public sealed class AccessPanel : Behaviour
         Place(done?.GetComponent<RectTransform>(), new Vector2(170, bottom + buttonH / 2f), new Vector2(260, buttonH));
 
         float areaTop = top - 16f - tabH - 20f, areaBottom = bottom + buttonH + 20f;
-        float rowH = MathF.Round(44f * k + 12f);
+        // room for a name on two lines at every size
+        float rowH = MathF.Round(48f * k + 14f);
         foreach (var p in pages)
         {
             int n = p.rows.Count;

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
-using System.IO;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Prefs;
@@ -92,14 +91,12 @@ public sealed class MissionController : Behaviour
 
     protected override void Update() => balance.Show(gold, PlayerPrefs.GetInt(_GOLD_PP));
 
-    /// <summary>Reads the catalogue the store keeps in the engine's data folder. Before the store has ever written
-    /// it, the briefing shows the built-in catalogue.</summary>
-    public void LoadFile()
+    /// <summary>Reads the one catalogue the store keeps, as the store reads it (a first visit writes it).</summary>
+    public void LoadFile() => weapons = WeaponData.LoadCatalogue(line =>
     {
-        string path = WeaponCatalogue.PathIn(Application.persistentDataPath);
-        var read = File.Exists(path) ? WeaponCatalogue.Read(path) : WeaponCatalogue.LoadSeed();
-        weapons = read;
-    }
+        Debug.LogWarning("mission briefing: " + line);
+        notice?.Show(line);
+    }, seed: false);
 
     public void OnStart()
     {

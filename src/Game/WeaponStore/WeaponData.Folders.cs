@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Engine.Core;
+using Engine.Prefs;
+using Game.Shared;
 
 namespace Game.WeaponStore;
 
@@ -28,6 +30,38 @@ public partial class WeaponData
     }
 
     static bool OnDevice => Runtime.HasCurrent && !Application.isEditor && Probe.deviceRoot != null;
+
+    /// <summary>
+    /// The folder the catalogue lives in for this run: the stored "persistent" when it is one of this run's data
+    /// folders, else the first of them, stored in its place with one line. A data folder copied or moved
+    /// elsewhere still names the old one; the store must never write outside the folder the game runs on.
+    /// </summary>
+    public static string? CatalogueFolder()
+    {
+        string stored = PlayerPrefs.GetString(Keys.Persistent);
+        var paths = persistentDataPaths;
+        foreach (var p in paths) if (SameFolder(p, stored)) return stored;
+        string? chosen = persistentDataPath;
+        if (chosen == null) return null;
+        if (stored.Length > 0)
+            Debug.LogWarning($"weapon store: the catalogue's folder '{stored}' is not this game's data folder; the catalogue is kept in '{chosen}'");
+        PlayerPrefs.SetString(Keys.Persistent, chosen);
+        return chosen;
+    }
+
+    static bool SameFolder(string a, string b)
+    {
+        if (a.Length == 0 || b.Length == 0) return false;
+        try
+        {
+            return string.Equals(Path.TrimEndingDirectorySeparator(Path.GetFullPath(a)), Path.TrimEndingDirectorySeparator(Path.GetFullPath(b)),
+                OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>The first usable data folder, or null.</summary>
     public static string? persistentDataPath

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
-using System.IO;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Prefs;
@@ -67,8 +66,12 @@ public partial class WeaponData
     public void RunStart()
     {
         startDone = true;
-        if (!Guard(LoadFile)) return;
-        if (!TakeOwnedGuns()) return;
+        if (!Guard(LoadFile) || !TakeOwnedGuns())
+        {
+            // nothing to show: back where the player came from, rather than a store of blank places
+            if (weapons == null) Leave();
+            return;
+        }
         UpdateWeaponStore();
         OnRifle1();
     }
@@ -77,42 +80,51 @@ public partial class WeaponData
 
     // ---- the catalogue file ----
 
-    public void LoadFile()
-    {
-        // a seeded mark without its folder (a store edited by hand) seeds again rather than use the file system's root
-        if (PlayerPrefs.GetInt(Keys.FirstXml) != 1 || PlayerPrefs.GetString(Keys.Persistent).Length == 0)
-        {
-            PlayerPrefs.SetInt(Keys.FirstXml, 1);
-            var seed = WeaponCatalogue.LoadSeed();
-            weapons = seed;
-            string? folder = persistentDataPath;
-            if (folder == null)
-            {
-                // nothing to write to: play from the built-in catalogue and try again next time
-                PlayerPrefs.SetInt(Keys.FirstXml, 0);
-                throw new WeaponCatalogueException("the weapon catalogue has no writable data folder");
-            }
-            PlayerPrefs.SetString(Keys.Persistent, folder);
-            WeaponCatalogue.Write(WeaponCatalogue.PathIn(folder), seed);
-            return;
-        }
-        string path = WeaponCatalogue.PathIn(PlayerPrefs.GetString(Keys.Persistent));
-        if (File.Exists(path))
-        {
-            var read = WeaponCatalogue.Read(path);
-            WeaponCatalogue.CheckShowable(read, path, WeaponSeed.PerList);
-            weapons = read;
-            return;
-        }
-        // the file is gone: the built-in catalogue for now, and the next load seeds again
-        PlayerPrefs.SetInt(Keys.FirstXml, 0);
-        weapons = WeaponCatalogue.LoadSeed();
-    }
+    public void LoadFile() => weapons = LoadCatalogue(Report);
 
     public void SaveFile()
     {
         if (weapons == null) return;
-        WeaponCatalogue.Write(WeaponCatalogue.PathIn(PlayerPrefs.GetString(Keys.Persistent)), weapons);
+        string folder = CatalogueFolder() ?? throw new WeaponCatalogueException("the weapon catalogue has no writable data folder");
+        WeaponCatalogue.Write(WeaponCatalogue.PathIn(folder), weapons);
+    }
+
+    /// <summary>
+    /// The catalogue the store and the briefing show: the one Weapons.xml of this run's data folder. A first
+    /// visit writes the built-in catalogue there. A file that is gone or damaged (set aside, named once through
+    /// <paramref name="report"/>) is rebuilt from its last good copy, else from the built-in catalogue, and
+    /// every gun the player owns stays owned in it, so nothing is sold twice.
+    /// </summary>
+    /// <param name="seed">False for the briefing: a first look shows the built-in catalogue and writes nothing.</param>
+    public static WeaponAbstract LoadCatalogue(Action<string> report, bool seed = true)
+    {
+        string folder = CatalogueFolder() ?? throw new WeaponCatalogueException("the weapon catalogue has no writable data folder");
+        string path = WeaponCatalogue.PathIn(folder);
+        bool seeded = PlayerPrefs.GetInt(Keys.FirstXml) == 1;
+        var found = WeaponCatalogue.Open(path, WeaponSeed.PerList, out string? problem, out bool fromBackup);
+        if (found != null && !fromBackup)
+        {
+            PlayerPrefs.SetInt(Keys.FirstXml, 1);
+            return found;
+        }
+
+        var rebuilt = found ?? WeaponCatalogue.LoadSeed();
+        bool owned = MarkOwned(rebuilt);
+        if (!seed && problem == null && found == null) return rebuilt;
+        PlayerPrefs.SetInt(Keys.FirstXml, 1);
+        string rest = "the store goes on with " + (found != null ? $"the last good copy '{WeaponCatalogue.BackupOf(path)}'" : "the built-in catalogue")
+                      + (owned ? " and the guns you own" : "");
+        if (problem != null) report($"{problem}; {rest}");
+        else if (seeded) Debug.Log($"weapon store: '{path}' is missing; {rest}");
+        WeaponCatalogue.Write(path, rebuilt);
+        return rebuilt;
+    }
+
+    /// <summary>A file problem: one log line, and the notice with what happened to the file.</summary>
+    void Report(string line)
+    {
+        Debug.LogWarning("weapon store: " + line);
+        notice?.Show(line);
     }
 
     /// <summary>Runs a file step; a file that cannot be read or written stops the caller, with one notice.</summary>
@@ -132,10 +144,13 @@ public partial class WeaponData
     }
 
     /// <summary>A gun owned through the gun screen or a video is owned here too, so it is never sold twice.</summary>
-    bool TakeOwnedGuns()
+    bool TakeOwnedGuns() => weapons == null || !MarkOwned(weapons) || (Guard(SaveFile) && Guard(LoadFile));
+
+    /// <summary>Marks bought every weapon whose gun the player owns; true when that changed the catalogue.</summary>
+    static bool MarkOwned(WeaponAbstract catalogue)
     {
-        var w = weapons?.weapons;
-        if (w == null) return true;
+        var w = catalogue.weapons;
+        if (w == null) return false;
         bool changed = false;
         for (int type = 1; type <= 2; type++)
         {
@@ -149,7 +164,7 @@ public partial class WeaponData
                 changed = true;
             }
         }
-        return !changed || (Guard(SaveFile) && Guard(LoadFile));
+        return changed;
     }
 
     // ---- drawing ----
@@ -378,6 +393,11 @@ public partial class WeaponData
     public void OnBack()
     {
         Click();
+        Leave();
+    }
+
+    void Leave()
+    {
         if (PlayerPrefs.GetInt(Keys.WeaponStore) == 1)
         {
             PlayerPrefs.SetInt(Keys.WeaponStore, 0);

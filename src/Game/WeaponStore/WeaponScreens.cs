@@ -17,10 +17,12 @@ public static class WeaponScreens
     public static MissionController Build(Transform canvas, MainMenuUI menu, Camera cam, GameObject levelScreen)
     {
         WeaponCatalogue.Warm();
-        var (noticeRoot, box) = MenuStyle.Modal("CatalogueNotice", canvas, new Vector2(640, 320), "WEAPONS");
+        var (noticeRoot, box) = MenuStyle.Modal("CatalogueNotice", canvas, new Vector2(820, 400), "WEAPONS");
         var notice = noticeRoot.AddComponent<CatalogueNotice>();
-        MenuStyle.Label("CatalogueNoticeText", box.transform, CatalogueNotice.Message, 28, new Vector2(0.5f, 0.5f), new Vector2(0, 26),
-            new Vector2(600, 90), Color.White);
+        MenuStyle.Label("CatalogueNoticeText", box.transform, CatalogueNotice.Message, 28, new Vector2(0.5f, 0.5f), new Vector2(0, 84),
+            new Vector2(780, 50), Color.White);
+        notice.detail = MenuStyle.Label("CatalogueNoticeDetail", box.transform, "", 18, new Vector2(0.5f, 0.5f), new Vector2(0, -6),
+            new Vector2(780, 130), new Color(1f, 1f, 1f, 0.8f));
         MenuStyle.Button("CatalogueNoticeOk", box.transform, "OK", new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(180, 64), notice.Close,
             MenuStyle.Positive, 28).cancels = true;
         noticeRoot.SetActive(false);

@@ -1,0 +1,204 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
+using Game.Accessibility;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>
+/// Every screen of the game at the smallest, the normal and the largest text size: no text runs out of its box
+/// (measured with the letters' widths of the face the window draws, wrapped as the window wraps), and no two
+/// controls a player can see overlap.
+/// </summary>
+public class ScreenLayoutTests
+{
+    /// <summary>What is wrong with the screen as it stands: one line per text out of its box or pair of controls
+    /// on top of each other.</summary>
+    public static List<string> Faults(Runtime rt, string screen)
+    {
+        var faults = new List<string>();
+        var metrics = UiText.Of(rt).Metrics ?? throw new InvalidOperationException("no letter widths to measure with");
+        var texts = new List<Text>();
+        var controls = new List<Selectable>();
+        foreach (var c in rt.Render.Canvases)
+            if (c.isActiveAndEnabled) Collect(c.transform, texts, controls);
+
+        foreach (var t in texts)
+        {
+            if (string.IsNullOrWhiteSpace(t.text) || t.EffectiveAlpha() <= 0f || t.color.a <= 0f) continue;
+            var r = t.rectTransform.CanvasRect();
+            float size = t.DrawnFontSize();
+            var cps = TextWrap.ToCodepoints(TextWrap.StripRichText(t.text));
+            if (!UiText.Measure(cps, size, t.fontStyle == FontStyle.Bold, r.width, r.height, metrics))
+                faults.Add($"{screen}: text '{t.name}' (\"{t.text.ReplaceLineEndings(" ")}\" at {size:0.#}) leaves its {r.width:0}x{r.height:0} box");
+        }
+
+        var seen = new List<(Selectable s, RectF r)>();
+        foreach (var s in controls)
+        {
+            var r = s.GetComponent<RectTransform>()!.ScreenRect();
+            if (r.width <= 0 || r.height <= 0) continue;
+            // covered by a panel over it: not a control the player sees now
+            if (rt.Events.SelectableAt(r.center, out _) != s) continue;
+            seen.Add((s, r));
+        }
+        for (int i = 0; i < seen.Count; i++)
+            for (int j = i + 1; j < seen.Count; j++)
+            {
+                var (a, ra) = seen[i];
+                var (b, rb) = seen[j];
+                if (a.transform.IsChildOf(b.transform) || b.transform.IsChildOf(a.transform)) continue;
+                float w = MathF.Min(ra.x + ra.width, rb.x + rb.width) - MathF.Max(ra.x, rb.x);
+                float h = MathF.Min(ra.y + ra.height, rb.y + rb.height) - MathF.Max(ra.y, rb.y);
+                if (w > 1f && h > 1f) faults.Add($"{screen}: controls '{a.name}' and '{b.name}' overlap by {w:0}x{h:0}");
+            }
+        return faults;
+    }
+
+    static void Collect(Transform t, List<Text> texts, List<Selectable> controls)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy || RectTransform.IsCollapsed(t)) return;
+        var text = go.GetComponent<Text>();
+        if (text != null && text.isActiveAndEnabled) texts.Add(text);
+        var s = go.GetComponent<Selectable>();
+        if (s != null && s.isActiveAndEnabled && go.GetComponent<RectTransform>() != null) controls.Add(s);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), texts, controls);
+    }
+
+    sealed class Tour
+    {
+        public readonly List<string> Faults = new();
+        public readonly List<string> Screens = new();
+        readonly HeadlessHost host;
+        public Tour(HeadlessHost host) => this.host = host;
+
+        public void Check(string screen)
+        {
+            host.Step(2);
+            Screens.Add(screen);
+            Faults.AddRange(ScreenLayoutTests.Faults(host.Runtime, screen));
+        }
+
+        public void Click(params string[] names) { foreach (var n in names) host.Click(n); }
+        public void ClickIfThere(string name) { if (host.IsClickable(name)) host.Click(name); }
+    }
+
+    static Action<Engine.Prefs.PreferenceStore> AtSize(int percent) => FrontEndHost.Returning(p =>
+    {
+        p.SetInt(AccessSettings.TextScaleKey, percent);
+        p.SetInt(Game.Shared.Keys.Gold, 500);
+        p.SetInt(Game.Shared.Keys.LevelCount, 1);
+    });
+
+    [Theory]
+    [InlineData(80)]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void Every_menu_screen_keeps_its_text_in_its_boxes_and_its_controls_apart(int percent)
+    {
+        using var f = new FrontEndHost(seed: AtSize(percent));
+        f.ToMenu();
+        Assert.Equal(percent / 100f, UiText.Of(f.Rt).Scale);
+        var tour = new Tour(f.Host);
+        if (f.Host.IsActive("PromoClose")) tour.Check("cross-promotion");
+        f.ClosePromotionIfShown();
+        tour.Check("home");
+        tour.Click("SettingsButton"); tour.Check("settings");
+        tour.Click("SettingsDisplay"); tour.Check("display"); tour.Click("DisplayClose");
+        tour.Click("SettingsVolume"); tour.Check("volume"); tour.Click("VolumeClose");
+        tour.Click("SettingsControls"); tour.Check("controls"); tour.Click("ControlsClose");
+        tour.Click("SettingsAccess"); tour.Check("accessibility: vision");
+        tour.Click("AccessTab1"); tour.Check("accessibility: captions and text");
+        tour.Click("Access_Captions_Next"); tour.Check("accessibility: captions on");
+        tour.Click("AccessTab2"); tour.Check("accessibility: comfort");
+        tour.Click("AccessClose", "SettingsClose");
+        tour.Click("HomeCoinsPlus"); tour.Check("coin shop"); tour.Click("CoinShopClose");
+        tour.Click("ExitButton"); tour.Check("quit"); tour.Click("QuitNo");
+        tour.Click("RateButton"); tour.Check("rate popup"); tour.Click("RateClose");
+        tour.Click("DailySpinButton"); tour.Check("spin wheel"); tour.Click("SpinBack");
+        tour.Click("DailyRewardButton"); tour.Check("daily rewards"); tour.Click("DailyRewardsClose");
+        tour.Click("PlayButton"); tour.Check("guns");
+        tour.ClickIfThere("GunTutorialOk");
+        tour.Click("SelectGun"); tour.Check("modes");
+        tour.Click("ClassicMode", "ModeNext"); tour.Check("levels");
+        tour.Click("BriefingButton"); tour.Check("mission briefing");
+        tour.Click("BriefingPrimary");
+        if (f.Host.IsActive("CoinShop")) { tour.Check("store: coin shop"); tour.Click("CoinShopClose"); }
+        tour.Check("store: primary");
+        tour.Click("StoreSecondaryTab"); tour.Check("store: secondary");
+        tour.Click("StoreBack");
+        if (!f.Host.IsActive("MissionBriefing")) tour.Click("PlayButton", "SelectGun", "ClassicMode", "ModeNext");
+        else tour.Click("BriefingBack");
+        tour.Click("LevelButton1"); tour.Check("levels: one picked");
+        tour.Click("LevelPlay"); tour.Check("loading");
+        Assert.True(tour.Screens.Count >= 20, string.Join(", ", tour.Screens));
+        Assert.True(tour.Faults.Count == 0, string.Join("\n", tour.Faults));
+    }
+
+    [Theory]
+    [InlineData(80)]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void Every_level_screen_keeps_its_text_in_its_boxes_and_its_controls_apart(int percent)
+    {
+        var tourFaults = new List<string>();
+        using (var level = new LevelRun(1, prefs: p => p.SetInt(AccessSettings.TextScaleKey, percent)))
+        {
+            var tour = new Tour(level.Host);
+            level.Host.StepUntil(() => level.Host.IsActive("missionPanel"), 5, "the briefing");
+            tour.Check("level briefing");
+            level.Host.Click("Disable_missionPanel");
+            AccessSettings.Save(AccessSettings.Current with { Captions = true });
+            var audio = level.Host.Runtime.Audio;
+            audio.PlayAt(audio.Sounds.Get(GameSounds.EnemyAlert), audio.ListenerPosition + new System.Numerics.Vector3(8, 0, 0), 1f, 1f, 60f);
+            tour.Check("HUD with a caption");
+            level.PressEscape(); tour.Check("pause");
+            tour.Click("PauseControls"); tour.Check("pause: controls"); tour.Click("ControlsClose");
+            tour.Click("PauseVolume"); tour.Check("pause: volume"); tour.Click("VolumeClose");
+            tour.Click("PauseAccess"); tour.Check("pause: accessibility");
+            tour.Click("AccessTab2"); tour.Check("pause: accessibility comfort"); tour.Click("AccessDone");
+            tour.Click("OnResume");
+            level.KillAll();
+            level.WaitFor("winPanel", 10);
+            tour.Check("win");
+            tourFaults.AddRange(tour.Faults);
+        }
+        using (var level = new LevelRun(1, prefs: p => p.SetInt(AccessSettings.TextScaleKey, percent)))
+        {
+            var tour = new Tour(level.Host);
+            level.Lose();
+            tour.Check("lose");
+            tourFaults.AddRange(tour.Faults);
+        }
+        Assert.True(tourFaults.Count == 0, string.Join("\n", tourFaults));
+    }
+
+    [Fact]
+    public void The_check_finds_a_text_out_of_its_box_and_controls_on_top_of_each_other_and_the_size_grows_only_where_it_fits()
+    {
+        using var f = new FrontEndHost(seed: AtSize(150));
+        f.ToMenu();
+        f.ClosePromotionIfShown();
+        var canvas = UiBuild.Canvas("ProbeCanvas", 50).transform;
+        var roomy = UiBuild.Label("Roomy", canvas, "OK", 20, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, 200), new System.Numerics.Vector2(300, 60));
+        var tight = UiBuild.Label("Tight", canvas, "SENSITIVITY", 20, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, 120), new System.Numerics.Vector2(130, 24));
+        f.Host.Step();
+        Assert.Equal(30f, roomy.DrawnFontSize());
+        Assert.InRange(tight.DrawnFontSize(), 20f, 29f);
+        Assert.Empty(Faults(f.Rt, "probe"));
+
+        UiBuild.Label("TooLong", canvas, "A CAPTION FAR TOO LONG FOR ITS LITTLE BOX", 28, new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero,
+            new System.Numerics.Vector2(120, 30));
+        UiBuild.Button("First", canvas, "A", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, -150), new System.Numerics.Vector2(100, 50));
+        UiBuild.Button("Second", canvas, "B", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(60, -160), new System.Numerics.Vector2(100, 50));
+        f.Host.Step();
+        var faults = Faults(f.Rt, "probe");
+        Assert.Contains(faults, x => x.Contains("'TooLong'"));
+        Assert.Contains(faults, x => x.Contains("'First' and 'Second'") || x.Contains("'Second' and 'First'"));
+    }
+}
