@@ -7,7 +7,7 @@
 # pointer), the wheel's X, DAILY REWARD, the calendar
 # with day 1 due (daily-calendar.png), CLAIM (daily-claimed.png), OK, and the calendar counting down to
 # day 2 (daily-countdown.png). Saves and logs go to OUTDIR/work. Exits non-zero naming the missing picture.
-set -u
+set -euo pipefail
 if [ $# -ne 1 ]; then echo "usage: tools/daily-shots.sh OUTDIR (under xvfb-run -a)" >&2; exit 2; fi
 for tool in dotnet xdotool; do command -v "$tool" >/dev/null 2>&1 || { echo "daily-shots: $tool is not installed" >&2; exit 2; }; done
 [ -n "${DISPLAY:-}" ] || { echo "daily-shots: no display; run it under xvfb-run -a" >&2; exit 2; }
@@ -51,8 +51,8 @@ shot() { # shot NAME: F12, then the new picture of the data folder is copied to 
 
 wait_for 60 "scene 1 (Menu) loaded"
 sleep 1.5
-wid=$(xdotool search --name "Strike Force Commando" | head -1)
-[ -n "$wid" ] && xdotool windowfocus "$wid" 2>/dev/null
+wid=$(xdotool search --name "Strike Force Commando" | head -1 || true)
+if [ -n "$wid" ]; then xdotool windowfocus "$wid" 2>/dev/null || true; fi
 # where the controls are, in window pixels (the 1280x720 canvas, y down)
 click 1170 170          # DailySpinButton: anchor (1,1), pos (-110,-170)
 sleep 0.5

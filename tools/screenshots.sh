@@ -22,7 +22,7 @@
 #
 # Needs: the .NET SDK, Xvfb, xdotool. Writes OUTDIR/NN-name.png, and OUTDIR/work/ (the saves, the
 # game's logs and this script's log). Exits non-zero, naming each missing stop, when any stop is missing.
-set -u
+set -euo pipefail
 
 if [ $# -ne 1 ] || [ "$1" = "-h" ] || [ "$1" = "--help" ]; then
     echo "usage: tools/screenshots.sh OUTDIR" >&2
@@ -162,9 +162,9 @@ stop_game() {
     if [ -n "$GAME_PID" ] && kill -0 "$GAME_PID" 2>/dev/null; then
         kill "$GAME_PID" 2>/dev/null
         for _ in $(seq 1 25); do kill -0 "$GAME_PID" 2>/dev/null || break; sleep 0.2; done
-        kill -9 "$GAME_PID" 2>/dev/null
+        kill -9 "$GAME_PID" 2>/dev/null || :
     fi
-    [ -n "$GAME_PID" ] && wait "$GAME_PID" 2>/dev/null
+    if [ -n "$GAME_PID" ]; then wait "$GAME_PID" 2>/dev/null || :; fi
     GAME_PID=""
 }
 
@@ -447,12 +447,13 @@ layout_run() { # layout_run STOP LEVEL
 }
 
 for s in $STOPS 12-home-after-promo 11-win-multiplier; do rm -f "$OUT/$s.png"; done
-main_run; stop_game
-lose_run; stop_game
-fight_run; stop_game
-layout_run 16-layout03 3; stop_game
-layout_run 17-layout14 14; stop_game
-layout_run 18-layout22 22; stop_game
+# a run that fails names its stop (fail) and the tour goes on to the next run; the summary below exits 1
+main_run || :; stop_game
+lose_run || :; stop_game
+fight_run || :; stop_game
+layout_run 16-layout03 3 || :; stop_game
+layout_run 17-layout14 14 || :; stop_game
+layout_run 18-layout22 22 || :; stop_game
 
 missing=""
 for s in $STOPS; do

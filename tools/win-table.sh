@@ -6,7 +6,7 @@
 # with the bot's result line and the wall time of that run, then a summary. Exits 1 when a slot is lost.
 # With --events DIR each slot's analytics file is kept as DIR/MODE-LEVEL/analytics.jsonl, one folder per
 # slot as if each were a player, for the studio's report (tools/Report).
-set -u
+set -euo pipefail
 REPO=$(cd "$(dirname "$0")/.." && pwd)
 EVENTS=""
 if [ "${1:-}" = "--events" ]; then
@@ -41,7 +41,7 @@ export GAME WORK EVENTS
 T0=$(date +%s)
 for l in $(seq "$FIRST" "$LAST"); do echo "$l classic"; echo "$l time"; done \
     | xargs -P "$JOBS" -n 2 bash -c 'play "$0" "$1"' | sort -k1,1 -k2,2n | tee "$WORK/table.txt"
-won=$(grep -c 'result: win' "$WORK/table.txt")
+won=$(grep -c 'result: win' "$WORK/table.txt" || true)
 all=$(wc -l < "$WORK/table.txt")
 echo "won $won of $all slots in $(( $(date +%s) - T0 )) s of wall time ($JOBS at a time)"
 [ "$won" -eq "$all" ]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
@@ -38,8 +39,8 @@ public static class AllocSites
         {
             switch (args[i])
             {
-                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
-                case "--depth" when i + 1 < args.Length: depth = int.Parse(args[++i]); break;
+                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--depth" when i + 1 < args.Length: depth = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "fight" or "bot": scenario = args[i]; break;
             }
         }
@@ -49,18 +50,18 @@ public static class AllocSites
         {
             // allocation events take the slow allocation path only when they are on from the start
             string file = Path.Combine(tmp, "allocs.nettrace");
-            const long keywords = (long)(ClrTraceEventParser.Keywords.GC | ClrTraceEventParser.Keywords.GCSampledObjectAllocationHigh
+            const long Keywords = (long)(ClrTraceEventParser.Keywords.GC | ClrTraceEventParser.Keywords.GCSampledObjectAllocationHigh
                                          | ClrTraceEventParser.Keywords.Type | ClrTraceEventParser.Keywords.Jit | ClrTraceEventParser.Keywords.Loader);
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
             psi.ArgumentList.Add(typeof(AllocSites).Assembly.Location);
             psi.ArgumentList.Add("--alloc-child");
             psi.ArgumentList.Add(scenario);
-            psi.ArgumentList.Add(frames.ToString());
+            psi.ArgumentList.Add(frames.ToString(CultureInfo.InvariantCulture));
             psi.ArgumentList.Add(tmp);
             psi.Environment["DOTNET_EnableEventPipe"] = "1";
             psi.Environment["DOTNET_EventPipeOutputPath"] = file;
             psi.Environment["DOTNET_EventPipeCircularMB"] = "2048";
-            psi.Environment["DOTNET_EventPipeConfig"] = $"Microsoft-Windows-DotNETRuntime:0x{keywords:x}:5,StrikeForce-Bench-Marks:0xffffffff:5";
+            psi.Environment["DOTNET_EventPipeConfig"] = $"Microsoft-Windows-DotNETRuntime:0x{Keywords:x}:5,StrikeForce-Bench-Marks:0xffffffff:5";
             using (var child = Process.Start(psi)!) child.WaitForExit();
             Report(file, depth);
         }
@@ -72,7 +73,7 @@ public static class AllocSites
     public static int Child(string[] args)
     {
         string scenario = args[0], tmp = args[2];
-        int frames = int.Parse(args[1]);
+        int frames = int.Parse(args[1], CultureInfo.InvariantCulture);
         if (scenario == "fight")
         {
             using (var warm = Level30Fight.Build(Path.Combine(tmp, "warm"), out _, out _).host) warm.Step(600);
@@ -143,7 +144,7 @@ public static class AllocSites
             first ??= names.Count > 0 ? names[0] : "?";
             byFirst.TryGetValue(first, out var w);
             byFirst[first] = (w.bytes + a.TotalSizeForTypeSample, w.count + a.ObjectCountForTypeSample);
-            string key = typeNames.GetValueOrDefault(a.TypeID, "type " + a.TypeID.ToString("x")) + "\n      " + string.Join("\n      ", names);
+            string key = typeNames.GetValueOrDefault(a.TypeID, "type " + a.TypeID.ToString("x", CultureInfo.InvariantCulture)) + "\n      " + string.Join("\n      ", names);
             sites.TryGetValue(key, out var v);
             sites[key] = (v.bytes + a.TotalSizeForTypeSample, v.count + a.ObjectCountForTypeSample);
         }

@@ -114,8 +114,8 @@ public static class EnemyArena
     public static FPSPlayer Build(Runtime rt, int agents)
     {
         if (agents < 1 || agents > MaxAgents) throw new ArgumentOutOfRangeException(nameof(agents));
-        const int tiers = Tiers;
-        float outer = FirstTier + TierStep * tiers + 4f;
+        const int TierCount = Tiers;
+        float outer = FirstTier + TierStep * TierCount + 4f;
         rt.Scenes.Register(2, "Fight", _ => { });
         rt.LoadSceneNow(2);
         using (rt.BeginBatch())
@@ -124,7 +124,7 @@ public static class EnemyArena
             floor.transform.position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>(c => { c.size = new Vector3(2 * outer, 1, 2 * outer); c.isStatic = true; });
             // each tier a square ring of four long boxes, its top at the tier's height
-            for (int k = 0; k < tiers; k++)
+            for (int k = 0; k < TierCount; k++)
             {
                 float s = FirstTier + TierStep * k, h = TierRise * k;
                 if (h <= 0f) continue;
@@ -143,7 +143,7 @@ public static class EnemyArena
                 }
             }
         }
-        float top = TierRise * tiers + 4f;
+        float top = TierRise * TierCount + 4f;
         rt.Physics.NavGrid = NavGrid.Build(rt.Physics.World, new Vector3(-outer, -1, -outer), new Vector3(outer, top, outer), 0.5f, 0.4f, 1, 1);
         new GameObject("NPC Manager").AddComponent<NPCRegistry>();
 
@@ -172,11 +172,11 @@ public static class EnemyArena
 
         for (int i = 0; i < agents; i++)
         {
-            int k = i % tiers, slot = i / tiers;
-            int onTier = agents / tiers + (k < agents % tiers ? 1 : 0);
+            int k = i % TierCount, slot = i / TierCount;
+            int onTier = agents / TierCount + (k < agents % TierCount ? 1 : 0);
             float s = FirstTier + TierStep * k;
             // spread evenly round the square, each tier's places shifted a tenth of a place from the one below
-            float u = (slot + (float)k / tiers) / onTier * 8f * s;
+            float u = (slot + (float)k / TierCount) / onTier * 8f * s;
             int side = (int)(u / (2 * s)) % 4;
             float along = u - side * 2 * s - s;
             var pos = side switch

@@ -8,7 +8,7 @@ public static class Program
     // dotnet run -c Release --project bench/Bench -- --table --out table.md   (every figure in one table)
     // dotnet run -c Release --project bench/Bench -- --alloc-sites [fight|bot] (where the steady frames allocate)
     // dotnet run -c Release --project bench/Bench -- --kills 1000             (each writer killed 1,000 times)
-    // dotnet run -c Release --project bench/Bench -- --soak                   (the bot plays all 120 slots)
+    // dotnet run -c Release --project bench/Bench -- --soak                   (the bot plays all 120 slots; --events DIR keeps its analytics file)
     // dotnet run -c Release --project bench/Bench -- --profile-fight 60000  (the level 30 fight alone, for a profiler)
     // dotnet run -c Release --project bench/Bench -- --profile-agents 1000 (agents on the stands, for a profiler)
     // dotnet run -c Release --project bench/Bench -- --profile-bot          (the slow frames of the bot playing level 30)

@@ -60,9 +60,9 @@ public static class Table
         finally { try { Directory.Delete(tmp, true); } catch (IOException) { } }
 
         var md = new StringBuilder();
-        md.AppendLine($"| figure | {label} | goal |");
+        md.AppendLine(CultureInfo.InvariantCulture, $"| figure | {label} | goal |");
         md.AppendLine("|---|---|---|");
-        foreach (var r in rows) md.AppendLine($"| {r.Figure} | {r.Value} | {r.Goal} |");
+        foreach (var r in rows) md.AppendLine(CultureInfo.InvariantCulture, $"| {r.Figure} | {r.Value} | {r.Goal} |");
         Console.WriteLine();
         Console.Write(md.ToString());
         if (outPath != null)

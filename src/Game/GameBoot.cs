@@ -1,3 +1,4 @@
+using System;
 using Engine.Audio;
 using Engine.Core;
 using Game.Ads;
@@ -37,6 +38,12 @@ public sealed record LaunchOptions
     public bool Unattended { get; init; }
     /// <summary>Show the ad-decision inspector from the start.</summary>
     public bool AdInspector { get; init; }
+    /// <summary>Open the level editor on this shipped layout (1 to 30) as a start.</summary>
+    public int? EditLayout { get; init; }
+    /// <summary>Open the level editor on this level file.</summary>
+    public string? EditFile { get; init; }
+    /// <summary>Play this level file (classic rules, as a custom level) instead of a numbered level.</summary>
+    public string? LevelFile { get; init; }
 }
 
 /// <summary>Registers the game's four scenes with a runtime; both hosts start here.</summary>
@@ -60,6 +67,7 @@ public static class GameBoot
             CreatePlayer = PlayerRig.CreateRoot,
         });
         rt.Scenes.Register(3, "Loading", Scenes.LoadingScene.Build);
+        rt.Scenes.Register(Scenes.EditorScene.BuildIndex, "Editor", Scenes.EditorScene.Build);
     }
 
     /// <summary>Registers the scenes and opens the first one: the start scene, or the level asked for.</summary>
@@ -69,11 +77,21 @@ public static class GameBoot
         Platform.Crash.CrashReporter.Attach(rt).MaxReports = FrontEndSettings.Current.MaxCrashReports;
         RegisterScenes(rt);
         if (options.Ads != null) AdsSetup.Install(rt, options.Ads, options.NoAds, options.Unattended || options.Autoplay);
-        if (options.Level is int level)
+        if (options.EditLayout != null || options.EditFile != null)
         {
+            MainMenuUI.ApplyStartValues();
+            Editor.EditorSession.Current = options.EditFile != null
+                ? Editor.EditorSession.ForFile(options.EditFile)
+                : Editor.EditorSession.ForLayout(options.EditLayout!.Value);
+            rt.LoadSceneNow(Scenes.EditorScene.BuildIndex);
+        }
+        else if (options.LevelFile != null || options.Level is int)
+        {
+            int level = options.Level ?? 1;
             MainMenuUI.ApplyStartValues(); // as if the player had come through the menu
             MainMenuUI.levelIndex = level - 1;
             MainMenuUI.ModeIndex = options.TimeMode ? 1 : 0;
+            if (options.LevelFile != null) StartLevelFile(options.LevelFile);
             // no start scene on this path: the analytics reporter is made before the level, so it has its
             // version number before the level's first events
             var analytics = new GameObject("Analytics");
@@ -89,6 +107,19 @@ public static class GameBoot
         }
         else rt.LoadSceneNow(0);
         if (options.AdInspector) AdsManager.Instance?.GetComponent<AdInspector>()?.SetVisible(true);
+    }
+
+    /// <summary>A level file from the command line, played as a custom level. One the loader refuses still opens the level
+    /// scene, which shows the file-and-field message (and the bot reports it).</summary>
+    static void StartLevelFile(string path)
+    {
+        string key = Levels.CustomLevels.KeyFor(System.IO.Path.GetFileNameWithoutExtension(path));
+        try { CustomPlay.Start(Levels.LevelLoader.LoadFile(path), key, fromEditor: false, load: false); }
+        catch (Levels.LevelFormatException e) { CustomPlay.Refuse(e, key); }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
+        {
+            CustomPlay.Refuse(new Levels.LevelFormatException(System.IO.Path.GetFileName(path), "", e.Message), key);
+        }
     }
 
     /// <summary>Starts the ad network, as the start-up does once consent allows it.</summary>

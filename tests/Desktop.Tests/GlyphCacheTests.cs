@@ -80,7 +80,7 @@ public unsafe class GlyphCacheTests
             var file = Path.Combine(data, "cache", "DejaVuSans.glyphs");
             var b = File.ReadAllBytes(file);
             // the first glyph's header starts after the magic, the key and the count
-            const int first = 8 + 8 + 4;
+            const int First = 8 + 8 + 4;
             b = damage switch
             {
                 "empty" => Array.Empty<byte>(),
@@ -88,9 +88,9 @@ public unsafe class GlyphCacheTests
                 "last byte gone" => b[..^1],
                 "a pixel flipped" => Flip(b, b.Length - 100),
                 "another file's start" => Flip(b, 0),
-                "a glyph far too wide" => Resealed(b, first + 16, 1 << 20),
-                "a glyph's image said to be missing" => Resealed(b, first + 32, 0),
-                "another letter" => Resealed(b, first, 'Z'),
+                "a glyph far too wide" => Resealed(b, First + 16, 1 << 20),
+                "a glyph's image said to be missing" => Resealed(b, First + 32, 0),
+                "another letter" => Resealed(b, First, 'Z'),
                 _ => throw new ArgumentException(damage),
             };
             File.WriteAllBytes(file, b);
@@ -115,7 +115,7 @@ public unsafe class GlyphCacheTests
             Assert.Contains("another font", p1);
             // a bigger size or one letter more: the same font, but not the same glyphs
             Assert.NotEqual(GlyphCache.KeyOf(font, FontBake.BaseSize, FontBake.Codepoints), GlyphCache.KeyOf(font, FontBake.BaseSize + 1, FontBake.Codepoints));
-            Assert.NotEqual(GlyphCache.KeyOf(font, FontBake.BaseSize, FontBake.Codepoints), GlyphCache.KeyOf(font, FontBake.BaseSize, FontBake.Codepoints[1..]));
+            Assert.NotEqual(GlyphCache.KeyOf(font, FontBake.BaseSize, FontBake.Codepoints), GlyphCache.KeyOf(font, FontBake.BaseSize, FontBake.Codepoints.AsSpan()[1..]));
         }
         finally { Directory.Delete(data, true); }
     }

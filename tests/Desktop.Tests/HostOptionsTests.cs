@@ -35,6 +35,15 @@ public class HostOptionsTests
         Assert.True(HostOptions.Parse(new[] { "--help" }).Options!.Help);
     }
 
+    [Fact]
+    public void Takes_a_level_file_to_play_and_a_layout_or_a_file_to_edit()
+    {
+        Assert.Equal(new HostOptions { LevelFile = "my.json", Autoplay = true, Headless = true },
+            HostOptions.Parse(new[] { "--headless", "--level-file", "my.json", "--autoplay" }).Options);
+        Assert.Equal(new HostOptions { EditLayout = 12 }, HostOptions.Parse(new[] { "--edit", "12" }).Options);
+        Assert.Equal(new HostOptions { EditFile = "levels/x.json" }, HostOptions.Parse(new[] { "--edit", "levels/x.json" }).Options);
+    }
+
     [Theory]
     [InlineData(new string[0], null, false)]
     [InlineData(new[] { "--fps", "0" }, 0, false)]
@@ -66,6 +75,13 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--level", "12", "--autoplay" }, 0f)]
+    [InlineData(new[] { "--level", "12", "--autoplay", "--linger", "6" }, 6f)]
+    [InlineData(new[] { "--replay", "r.replay", "--linger", "2.5" }, 2.5f)]
+    public void Linger_keeps_a_scripted_run_on_its_result(string[] args, float seconds) =>
+        Assert.Equal(seconds, HostOptions.Parse(args).Options!.Linger);
+
+    [Theory]
     [InlineData("--log-level must be info, warning, error or off, not 'loud'", "--log-level", "loud")]
     [InlineData("--log-level needs info, warning, error or off", "--log-level")]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
@@ -89,6 +105,12 @@ public class HostOptionsTests
     [InlineData("--fps must be a frame rate from 0 (no cap) to 1000, not '-1'", "--fps", "-1")]
     [InlineData("--no-shoot and --hide go with --autoplay", "--level", "3", "--no-shoot")]
     [InlineData("--autoplay needs --level N", "--headless", "--autoplay")]
+    [InlineData("--level-file needs a file path", "--level-file")]
+    [InlineData("--level and --level-file each name the level to play; give one", "--level", "3", "--level-file", "a.json")]
+    [InlineData("--level-file plays classic rules and is not recorded; it goes without --mode time, --record and --replay", "--level-file", "a.json", "--mode", "time")]
+    [InlineData("--edit takes a shipped layout from 1 to 30 or a level file, not '31'", "--edit", "31")]
+    [InlineData("--edit needs a layout number (1..30) or a level file", "--edit")]
+    [InlineData("--edit opens the editor; it goes without --level, --level-file, --autoplay, --record and --replay", "--edit", "4", "--level", "2")]
     [InlineData("--autoplay needs --level N", "--autoplay", "--no-shoot")]
     [InlineData("--mode needs --level N", "--mode", "time")]
     [InlineData("--no-shoot needs --level N and --autoplay", "--no-shoot")]
@@ -97,9 +119,14 @@ public class HostOptionsTests
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--screenshot", "a.png", "--frames", "5", "--headless")]
     [InlineData("--record needs a file path", "--record")]
+    [InlineData("--linger goes with --autoplay or --replay", "--level", "3", "--linger", "5")]
+    [InlineData("--linger needs a number of seconds", "--linger")]
+    [InlineData("--linger must be seconds from 0 to 600, not 'soon'", "--level", "3", "--autoplay", "--linger", "soon")]
+    [InlineData("--linger must be seconds from 0 to 600, not '601'", "--level", "3", "--autoplay", "--linger", "601")]
+    [InlineData("--linger must be seconds from 0 to 600, not 'NaN'", "--replay", "r.replay", "--linger", "NaN")]
     [InlineData("--replay needs a file path", "--replay", "--headless")]
-    [InlineData("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames and --screenshot only", "--replay", "r.replay", "--level", "3")]
-    [InlineData("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames and --screenshot only", "--seed", "4", "--replay", "r.replay")]
+    [InlineData("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames, --screenshot and --linger only", "--replay", "r.replay", "--level", "3")]
+    [InlineData("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames, --screenshot and --linger only", "--seed", "4", "--replay", "r.replay")]
     public void Refuses_bad_command_lines_with_exit_code_2(string message, params string[] args)
     {
         var r = HostOptions.Parse(args);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -43,7 +44,7 @@ public class FightSoundTests
         var (line, played, onCamera) = Fight();
         Assert.StartsWith("result: win level=12", line);
         Assert.True(onCamera, "the listener sits on the player's camera");
-        int kills = int.Parse(line.Split("kills=")[1].Split('/')[0]);
+        int kills = int.Parse(line.Split("kills=")[1].Split('/')[0], CultureInfo.InvariantCulture);
 
         var enemyShots = played.Where(p => p.Clip == GameSounds.EnemyShot).ToList();
         Assert.NotEmpty(enemyShots);

@@ -46,8 +46,8 @@ public class ReplayTests : IDisposable
             recorded = RunToResult(host, new LaunchOptions { Level = 12, Autoplay = true });
         }
         Assert.StartsWith("result: win level=12 ", recorded.line);
-        Assert.Equal(recorded.frames, recording.Frames.Count);
-        Assert.Contains(recording.Frames, f => f.Channels.Count > 0); // the bot's controls are in it
+        Assert.Equal(recorded.frames, recording.FrameCount);
+        Assert.Contains(recording.ReadFrames(), f => f.Channels.Count > 0); // the bot's controls are in it
         string file = Path.Combine(root, "level12.replay");
         recording.Save(file);
 
@@ -70,7 +70,7 @@ public class ReplayTests : IDisposable
     public void A_damaged_replay_says_what_is_wrong(string damage)
     {
         var r = new Replay { GameVersion = "test", Seed = 1 };
-        r.Frames.Add(new ReplayFrame { Delta = 1f / 60f });
+        r.AddFrame(1f / 60f);
         string file = Path.Combine(root, "r.replay");
         Directory.CreateDirectory(root);
         r.Save(file);

@@ -88,7 +88,7 @@ public class AudioTests
     public void TheMixerMixesFramesIntoABufferWithNoDevice()
     {
         var (host, mixer, _) = Scene();
-        using var _h = host;
+        using var hostScope = host;
         var src = SourceAt(new Vector3(5, 0, 0));
         host.Step();
         src.PlayOneShot(Constant("tone", 0.5f));
@@ -109,7 +109,7 @@ public class AudioTests
     public void ManyLoudSoundsAtOnceStayUnderFullScaleAndOneClipKeepsFewVoices()
     {
         var (host, mixer, _) = Scene();
-        using var _h = host;
+        using var hostScope = host;
         var src = SourceAt(Vector3.Zero, blend: 0f);
         host.Step();
         var loud = Constant("loud", 1f);
@@ -128,7 +128,7 @@ public class AudioTests
     public void ListenerVolumeZeroSilencesAllButWhatIgnoresIt()
     {
         var (host, mixer, _) = Scene();
-        using var _h = host;
+        using var hostScope = host;
         var world = SourceAt(Vector3.Zero, blend: 0f);
         var sting = SourceAt(Vector3.Zero, blend: 0f);
         sting.ignoreListenerVolume = true;
@@ -156,7 +156,7 @@ public class AudioTests
     public void AStoppedLoopFadesOutInsteadOfCutting()
     {
         var (host, mixer, _) = Scene();
-        using var _h = host;
+        using var hostScope = host;
         var music = SourceAt(Vector3.Zero, blend: 0f);
         music.clip = Constant("loop", 0.5f, 1000);
         music.loop = true;
@@ -236,7 +236,7 @@ public class AudioTests
         float Heard(float d)
         {
             var (host, mixer, _) = Scene();
-            using var _h = host;
+            using var hostScope = host;
             host.Runtime.Audio.SetReach(SoundKind.Gunfire, new SoundReach(2f, 200f));
             var src = SourceAt(new Vector3(0, 0, d));
             host.Step();
@@ -257,7 +257,7 @@ public class AudioTests
         (float level, float bright, bool muffled) Listen(bool wall)
         {
             var (host, mixer, _) = Scene();
-            using var _h = host;
+            using var hostScope = host;
             var audio = host.Runtime.Audio;
             audio.SetReach(SoundKind.Gunfire, new SoundReach(2f, 200f, WallGain: 0.4f, WallCutoff: 800f));
             audio.OcclusionMask = 1 << 0;
@@ -285,7 +285,7 @@ public class AudioTests
     public void AWallThatComesBetweenMuffleAVoiceAlreadySoundingWithoutAStep()
     {
         var (host, mixer, _) = Scene();
-        using var _h = host;
+        using var hostScope = host;
         var audio = host.Runtime.Audio;
         audio.SetReach(SoundKind.Footstep, new SoundReach(2f, 100f, WallGain: 0.3f, WallCutoff: 900f));
         audio.OcclusionMask = 1 << 0;
@@ -314,7 +314,7 @@ public class AudioTests
     public void TheSlidersScaleTheOutputByKind()
     {
         var (host, mixer, _) = Scene();
-        using var _h = host;
+        using var hostScope = host;
         var audio = host.Runtime.Audio;
         var fx = SourceAt(Vector3.Zero, blend: 0f);
         var music = SourceAt(Vector3.Zero, blend: 0f);
@@ -346,7 +346,7 @@ public class AudioTests
     public void WhileGameTimeStandsStillTheWorldIsSilentAndTheScreenIsNot()
     {
         var (host, mixer, _) = Scene();
-        using var _h = host;
+        using var hostScope = host;
         var audio = host.Runtime.Audio;
         var world = SourceAt(new Vector3(2, 0, 0));
         var screen = SourceAt(Vector3.Zero, blend: 0f);
@@ -380,7 +380,7 @@ public class AudioTests
     public void ASoundStartedAfterTheQueueWasMixedIsAddedAtItsFront()
     {
         var (host, mixer, _) = Scene();
-        using var _h = host;
+        using var hostScope = host;
         var src = SourceAt(Vector3.Zero, blend: 0f);
         host.Step();
         var queued = new float[2048 * 2];

@@ -116,13 +116,13 @@ public class NavigationTests
         Assert.True(agent.HasPath);
         Assert.False(agent.PathPending);
 
-        const float dt = 1f / 60f;
+        const float Dt = 1f / 60f;
         float time = 0f, topSpeed = 0f;
         bool moved = false;
         while (time < 10f)
         {
-            agent.Tick(dt);
-            time += dt;
+            agent.Tick(Dt);
+            time += Dt;
             Assert.True(grid.IsOnGrid(agent.Position), $"left the grid at {agent.Position}");
             float v = agent.Velocity.Length();
             topSpeed = MathF.Max(topSpeed, v);

@@ -23,13 +23,13 @@ public class PhysicsTests
         switch (name)
         {
             case "ray/yawed plank":
-            {
-                // A long thin plank turned 30 degrees: which end comes nearer depends on the yaw direction.
-                Vector3 c = new(0, 0, 10), o = new(1, 0, 0);
-                Vector3 n = Yawed(-Vector3.UnitZ, 30f);
-                float t = (0.2f - Vector3.Dot(o - c, n)) / n.Z;
-                return (w => w.AddBox(c, new Vector3(2, 1, 0.2f), 30f, 0, true), o, new Vector3(0, 0, 5), 0f, t, n, o + Vector3.UnitZ * t);
-            }
+                {
+                    // A long thin plank turned 30 degrees: which end comes nearer depends on the yaw direction.
+                    Vector3 c = new(0, 0, 10), o = new(1, 0, 0);
+                    Vector3 n = Yawed(-Vector3.UnitZ, 30f);
+                    float t = (0.2f - Vector3.Dot(o - c, n)) / n.Z;
+                    return (w => w.AddBox(c, new Vector3(2, 1, 0.2f), 30f, 0, true), o, new Vector3(0, 0, 5), 0f, t, n, o + Vector3.UnitZ * t);
+                }
             case "ray/sphere":
                 return (w => w.AddSphere(new Vector3(0, 0, 10), 1f, 0, true), new Vector3(0.5f, 0, 0), Vector3.UnitZ, 0f,
                     10f - MathF.Sqrt(0.75f), new Vector3(0.5f, 0, -MathF.Sqrt(0.75f)), new Vector3(0.5f, 0, 10f - MathF.Sqrt(0.75f)));

@@ -345,11 +345,11 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Failed_flush_keeps_the_old_file_stays_dirty_and_retries(string failure)
     {
         string tmp = PrefsPath + ".tmp";
-        Skip.If(failure == "full disk" && !File.Exists("/dev/full"), "no /dev/full on this machine: the full-disk case is not checked");
+        IDisposable? full = null;
         void Break()
         {
-            if (failure == "full disk" && !File.Exists(tmp))
-                File.CreateSymbolicLink(tmp, "/dev/full"); // every write there fails with "no space left"
+            if (failure == "full disk")
+                full ??= Engine.Prefs.DiskWrites.FullDiskUnder(Path.GetDirectoryName(PrefsPath)!); // every write there fails with "no space left"
             else if (failure == "blocked")
                 Directory.CreateDirectory(tmp); // the temp file cannot be created at all
         }
@@ -371,6 +371,8 @@ public sealed class PreferenceStoreTests : IDisposable
         string line = Assert.Single(_log); // once per run of failures, not once per frame
         Assert.Contains(PrefsPath, line);
 
+        Assert.False(failure == "full disk" && File.Exists(tmp), "the failed save left its .tmp");
+        full?.Dispose();
         if (Directory.Exists(tmp))
             Directory.Delete(tmp);
         File.Delete(tmp);

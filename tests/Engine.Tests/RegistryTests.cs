@@ -50,7 +50,7 @@ public class RegistryTests
     }
 
     [Fact]
-    public void RuntimesOnOtherThreadsNeverSeeEachOther()
+    public async Task RuntimesOnOtherThreadsNeverSeeEachOther()
     {
         static (bool, int) Run(int level)
         {
@@ -61,14 +61,14 @@ public class RegistryTests
         }
         var runs = new Task<(bool, int)>[4];
         for (int i = 0; i < runs.Length; i++) { int n = i + 1; runs[i] = Task.Factory.StartNew(() => Run(n), TaskCreationOptions.LongRunning); }
-        Task.WaitAll(runs);
-        foreach (var r in runs) Assert.Equal((true, 200), r.Result);
+        await Task.WhenAll(runs);
+        foreach (var r in runs) Assert.Equal((true, 200), await r);
     }
 
     [Fact]
-    public void OutsideAnyRuntimeASingletonReadsNull()
+    public async Task OutsideAnyRuntimeASingletonReadsNull()
     {
-        var none = Task.Factory.StartNew(() => Manager.instance, TaskCreationOptions.LongRunning).Result;
+        var none = await Task.Factory.StartNew(() => Manager.instance, TaskCreationOptions.LongRunning);
         Assert.Null(none);
     }
 }

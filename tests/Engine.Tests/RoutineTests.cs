@@ -91,7 +91,7 @@ public class RoutineTests
         var r = new GameObject("r").AddComponent<Runner>();
         int good = 0;
         r.StartCoroutine(Bad()); r.StartCoroutine(Good());
-        IEnumerator Bad() { yield return null; throw new System.Exception("routine broke"); }
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("routine broke"); }
         IEnumerator Good() { while (true) { good++; yield return null; } }
         host.Step(5);
         Assert.Equal(6, good);
@@ -248,12 +248,15 @@ public class RoutineTests
         using var host = TestRuntime.Host();
         int frameThread = Environment.CurrentManagedThreadId;
         var ran = new List<(string what, int thread)>();
+        // waited for on this thread: it is the frame thread the posted work must come back to
+#pragma warning disable xUnit1031
         Task.Run(() =>
         {
             host.Runtime.Post(() => ran.Add(("first", Environment.CurrentManagedThreadId)));
             host.Runtime.Post(() => throw new InvalidOperationException("continuation broke"));
             host.Runtime.Post(() => ran.Add(("second", Environment.CurrentManagedThreadId)));
         }).Wait();
+#pragma warning restore xUnit1031
         Assert.Empty(ran); // nothing runs off the frame
         host.Step();
         Assert.Equal(new[] { ("first", frameThread), ("second", frameThread) }, ran);

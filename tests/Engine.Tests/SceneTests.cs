@@ -11,8 +11,8 @@ public class SceneTests
 {
     static void Scenes(Runtime rt)
     {
-        rt.Scenes.Register(0, "A", _ => new GameObject("fromA"));
-        rt.Scenes.Register(1, "B", _ => new GameObject("fromB"));
+        rt.Scenes.Register(0, "A", _ => { var made = new GameObject("fromA"); });
+        rt.Scenes.Register(1, "B", _ => { var made = new GameObject("fromB"); });
     }
 
     [Fact]

@@ -274,12 +274,12 @@ static class Seen
     {
         var m = Eyes[eye];
         float r = Linear(c.r), g = Linear(c.g), b = Linear(c.b);
-        float R = Math.Clamp(m[0] * r + m[1] * g + m[2] * b, 0f, 1f);
-        float G = Math.Clamp(m[3] * r + m[4] * g + m[5] * b, 0f, 1f);
-        float B = Math.Clamp(m[6] * r + m[7] * g + m[8] * b, 0f, 1f);
-        float X = 0.4124f * R + 0.3576f * G + 0.1805f * B, Y = 0.2126f * R + 0.7152f * G + 0.0722f * B, Z = 0.0193f * R + 0.1192f * G + 0.9505f * B;
+        float seenR = Math.Clamp(m[0] * r + m[1] * g + m[2] * b, 0f, 1f);
+        float seenG = Math.Clamp(m[3] * r + m[4] * g + m[5] * b, 0f, 1f);
+        float seenB = Math.Clamp(m[6] * r + m[7] * g + m[8] * b, 0f, 1f);
+        float x = 0.4124f * seenR + 0.3576f * seenG + 0.1805f * seenB, y = 0.2126f * seenR + 0.7152f * seenG + 0.0722f * seenB, z = 0.0193f * seenR + 0.1192f * seenG + 0.9505f * seenB;
         static float F(float t) => t > 0.008856f ? MathF.Cbrt(t) : 7.787f * t + 16f / 116f;
-        float fx = F(X / 0.95047f), fy = F(Y), fz = F(Z / 1.08883f);
+        float fx = F(x / 0.95047f), fy = F(y), fz = F(z / 1.08883f);
         return new Vector3(116f * fy - 16f, 500f * (fx - fy), 200f * (fy - fz));
     }
 }

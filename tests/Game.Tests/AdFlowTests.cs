@@ -1,4 +1,5 @@
 using static Game.Tests.TestAds;
+using System.Globalization;
 using System.Collections.Generic;
 using System.IO;
 using Engine.Core;
@@ -48,7 +49,7 @@ public class AdFlowTests
         Assert.False(run.Host.IsActive("Reward2xPanel")); // "Rwd2xPanel" empty: no multiplier offer
         Assert.True(AdsManager.Instance!.largeBannerView!.IsOnScreen); // "WinLose" 0: the rectangle instead
         int before = run.Gold;
-        int total = int.Parse(run.Host.TextOf("scoreText"));
+        int total = int.Parse(run.Host.TextOf("scoreText"), CultureInfo.InvariantCulture);
 
         run.Host.Click("rewardBtn");
         WatchToTheEnd(run.Host, network);

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Game.Ads;
 using Game.FrontEnd;
 using Game.Shared;
+using Engine.UI;
 using Xunit;
 
 namespace Game.Tests;
@@ -207,5 +208,89 @@ public class LevelPickTests
         f.Host.Click("LevelPlay");
         f.WaitForScene(2, 8f);
         Assert.Equal(progress, MainMenuUI.levelIndex);
+    }
+}
+
+/// <summary>The gun list: each tab shows its own class of guns only, each with its own icon.</summary>
+public class GunListTests
+{
+    [Theory]
+    [InlineData(0, new[] { 0, 1 })]
+    [InlineData(1, new[] { 2, 3 })]
+    [InlineData(2, new[] { 4, 5 })]
+    public void EachTabListsItsOwnGunsFromTheTopAndPicksTheFirst(int tab, int[] guns)
+    {
+        using var f = new FrontEndHost(seed: FrontEndHost.Returning());
+        f.ToMenu();
+        f.ClosePromotionIfShown();
+        f.Host.Click("PlayButton");
+        f.Host.Click("GunTab" + tab);
+        for (int g = 0; g < Game.Tuning.GunTable.ScreenGuns; g++)
+            Assert.Equal(Array.IndexOf(guns, g) >= 0, f.Host.IsClickable("Gun" + g));
+        // closed up from the top of the list, in order
+        var first = f.Find<RectTransform>("Gun" + guns[0]).ScreenRect();
+        var second = f.Find<RectTransform>("Gun" + guns[1]).ScreenRect();
+        Assert.True(first.y < second.y);
+        Assert.Equal(WeaponSelection.ListTop, f.Find<RectTransform>("Gun" + guns[0]).anchoredPosition.Y);
+        Assert.Equal(guns[0], WeaponSelection.Gun_Index);
+        Assert.Equal(tab, WeaponSelection.instance!.ShownCategory);
+    }
+
+    [Fact]
+    public void EveryGunHasItsOwnIconDrawnFromItsModelAndApartFromItsName()
+    {
+        using var f = new FrontEndHost(seed: FrontEndHost.Returning());
+        f.ToMenu();
+        var shapes = new HashSet<string>();
+        for (int g = 0; g < Game.Tuning.GunTable.ScreenGuns; g++)
+        {
+            var icon = f.Find<Image>("Gun" + g + "Icon");
+            Assert.Equal(g, Sprites.GunOf(icon.sprite));
+            var view = GunModels.SideView(g);
+            Assert.NotEmpty(view);
+            shapes.Add(string.Join(";", view));
+            var name = f.Find<RectTransform>("Gun" + g + "Name").ScreenRect();
+            var i = icon.rectTransform.ScreenRect();
+            Assert.True(name.x - (i.x + i.width) >= 12f, $"gun {g}: the icon touches the name");
+        }
+        Assert.Equal(Game.Tuning.GunTable.ScreenGuns, shapes.Count);
+    }
+}
+
+public class SpentOfferTests
+{
+    [Fact]
+    public void ASpentOfferIsGoneFromEveryScreenAndAPopUpsLoneButtonStandsInTheMiddle()
+    {
+        using var f = new FrontEndHost(seed: FrontEndHost.Returning(p =>
+        {
+            p.SetInt(Keys.UnlockAllGun, 10);
+            p.SetInt(Keys.UnlockAllLevel, 10);
+            p.SetInt(Keys.AdsUnlock, 1);
+        }));
+        f.ToMenu();
+        f.ClosePromotionIfShown();
+        var h = f.Host;
+        foreach (var home in new[] { "HomeAllGunsOffer", "HomeAllLevelsOffer", "HomeRemoveAdsOffer" }) Assert.False(h.IsActive(home), home);
+        h.Click("SettingsButton");
+        Assert.False(h.IsActive("SettingsRemoveAds"));
+        h.Tap(KeyCode.Escape);
+        h.Step(2);
+        h.Click("PlayButton");
+        Assert.False(h.IsActive("UnlockAllGunsOffer"));
+        h.Click("SelectGun");
+        h.Click("ClassicMode");
+        h.Click("ModeNext");
+        Assert.False(h.IsActive("UnlockAllLevelsOffer"));
+
+        // a popup without its WATCH AGAIN: OK in the middle of the box
+        var menu = MainMenuUI.instance!;
+        menu.watchAgainBtn!.SetActive(false);
+        menu.coinPopUp!.SetActive(true);
+        var box = f.Find<RectTransform>("CoinPopUpBox").ScreenRect();
+        var ok = f.Find<RectTransform>("CoinPopUpOk").ScreenRect();
+        Assert.Equal(box.center.X, ok.center.X, 1);
+        h.Click("CoinPopUpOk");
+        Assert.False(menu.coinPopUp.activeSelf);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Collections.Generic;
 using System.Linq;
@@ -235,7 +236,7 @@ public class DailySpinTests
         Assert.True(Wheel.IsFreeTurnAvailable);
         Assert.Equal(1, f.Rt.Log.Count("FortuneWheelManager: \"LastFreeTurnTimeTicks\""));
         // written again as the time of this start, as for a first start
-        long written = long.Parse(f.Rt.Prefs.GetString(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME));
+        long written = long.Parse(f.Rt.Prefs.GetString(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME), CultureInfo.InvariantCulture);
         Assert.InRange(written, FrontEndHost.Monday.Ticks, FrontEndHost.Monday.AddSeconds(30).Ticks);
         f.Host.Click("DailySpinButton");
         f.Host.Click("FreeSpin");
@@ -246,9 +247,9 @@ public class DailySpinTests
     public void AStoredFreeTurnTimeIsKeptAndEveryMenuStillStartsWithAFreeTurn()
     {
         long earlier = FrontEndHost.Monday.AddMinutes(-1).Ticks;
-        using var f = Menu(gold: 0, more: p => p.SetString(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME, earlier.ToString()));
+        using var f = Menu(gold: 0, more: p => p.SetString(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME, earlier.ToString(CultureInfo.InvariantCulture)));
         Assert.True(Wheel.IsFreeTurnAvailable);
-        Assert.Equal(earlier.ToString(), f.Rt.Prefs.GetString(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME));
+        Assert.Equal(earlier.ToString(CultureInfo.InvariantCulture), f.Rt.Prefs.GetString(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME));
         Assert.Equal(1, f.Pref(Keys.DailyOn));
         Assert.Equal(0, f.Rt.Log.Count("FortuneWheelManager:"));
         Wheel.ResetTimer();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -81,23 +82,29 @@ public class FaultTableTests
         new(RewardSettings.FileName, false, Game.Data.ContentFile.MaxBytes, Reader.Tuning, SetAside: false),
     };
 
-    static readonly string[] TextOnly = { "wrong-root", "wrong-types", "nan", "huge" };
+    /// <summary>Text that is not text inside a string or a name: bytes that are not UTF-8, an escaped lone half
+    /// of a surrogate pair.</summary>
+    static readonly string[] NotText = { "bad-utf8", "lone-surrogate", "key-bad-utf8", "key-lone-surrogate" };
+    static readonly string[] TextOnly = new[] { "wrong-root", "wrong-types", "nan", "huge" }.Concat(NotText).ToArray();
     static readonly string[] Damages = new[] { "empty", "nul" }
         .Concat(Enumerable.Range(1, 9).Select(t => "cut-" + t))
         .Concat(new[] { "flips-1", "flips-8", "flips-64" })
         .Concat(TextOnly)
-        .Concat(new[] { "bom", "folder", "fifo", "over-limit", "read-only" }).ToArray();
+        .Concat(new[] { "bom", "folder", "fifo", "over-limit", "read-only", "full-disk" }).ToArray();
 
     /// <summary>Damage that no reader may take as a good file.</summary>
     static bool MustRefuse(Subject s, string damage) =>
         s.How == Reader.Log ? damage is "folder" or "fifo" // an old log, whatever it holds, only moves along
         : s.File == "analytics.jsonl" ? damage is "folder" or "fifo" // never read back: damage inside it is only written past
-        : s.Binary || damage is "empty" or "nul" or "wrong-root" or "folder" or "fifo" or "over-limit"; // any change to a font is refused
+        : s.Binary || damage is "empty" or "nul" or "wrong-root" or "folder" or "fifo" or "over-limit" // any change to a font is refused
+            || (NotText.Contains(damage) && !s.File.EndsWith(".xml", StringComparison.Ordinal)); // XML has its own reader
 
+    // a full disk meets only the files the game writes: the data folder's and the log
     public static IEnumerable<object[]> Cases =>
         from s in Files
         from d in Damages
-        where s.Only?.Contains(d) ?? (!(s.Binary && TextOnly.Contains(d)) && !(d == "over-limit" && s.Limit == 0) && d != "read-only")
+        where d == "full-disk" ? s.How is Reader.Start or Reader.Log
+            : s.Only?.Contains(d) ?? (!(s.Binary && TextOnly.Contains(d)) && !(d == "over-limit" && s.Limit == 0) && d != "read-only")
         select new object[] { s.File, d };
 
     [Theory]
@@ -115,6 +122,7 @@ public class FaultTableTests
         {
             switch (subject.How)
             {
+                case Reader.Start or Reader.Log when damage == "full-disk": FullDiskCase(subject, root); break;
                 case Reader.Start: DataFolderCase(subject, damage, root); break;
                 case Reader.Tuning: TuningCase(subject, damage, root); break;
                 case Reader.Log: LogCase(subject, damage, root); break;
@@ -147,26 +155,24 @@ public class FaultTableTests
             output.WriteLine(counts.ToString());
             Assert.True(counts.Torn == 0, counts.FirstProblem);
 
-            if (!File.Exists("/dev/full"))
-            {
-                output.WriteLine("no /dev/full on this system: the full disk is not checked here");
-                return;
-            }
             int? before = WriterKills.ReadBack(writer, file, out _);
             byte[] bytes = File.ReadAllBytes(file);
-            File.Delete(file + ".tmp"); // a write cut off by the last kill
-            File.CreateSymbolicLink(file + ".tmp", "/dev/full"); // every write of the next save fails: no space left
-            bool saved = writer switch
-            {
-                "prefs" => Prefs(file).Flush(),
-                "notifications" => Reminders(file),
-                _ => Catalogue(file),
-            };
+            bool saved;
+            // every write of the next save fails: no space left (a .tmp cut off by the last kill may still stand)
+            using (DiskWrites.FullDiskUnder(root)) saved = Save(writer, file);
             Assert.False(saved);
             Assert.Equal(bytes, File.ReadAllBytes(file));
             Assert.Equal(before, WriterKills.ReadBack(writer, file, out _));
+            Assert.False(File.Exists(file + ".tmp"), "the failed save left its .tmp");
         }
         finally { Directory.Delete(root, true); }
+
+        static bool Save(string writer, string file) => writer switch
+        {
+            "prefs" => Prefs(file).Flush(),
+            "notifications" => Reminders(file),
+            _ => Catalogue(file),
+        };
 
         static PreferenceStore Prefs(string file)
         {
@@ -345,6 +351,144 @@ public class FaultTableTests
         finally { sinks?.Dispose(); }
     }
 
+    // ---- a full disk: every write of the data folder fails as the system's write does ----
+
+    /// <summary>A start on a full disk reaches the menu and plays; the file keeps what it held, the log's lines go to
+    /// the console with one notice, the last good log stays, the menu says that progress is not saved, and once
+    /// there is room again the next save lands.</summary>
+    void FullDiskCase(Subject s, string root)
+    {
+        string data = Path.Combine(root, "data");
+        MakeDataFolder(data);
+        StartWithLog(data, new StringWriter()); // the last good log
+        string goodLog = File.ReadAllText(Path.Combine(data, LogSinks.FileName));
+        string path = Path.Combine(data, s.File);
+        byte[] before = File.ReadAllBytes(path);
+
+        List<LogEntry> log;
+        bool noticeShown, savedWhileFull, savedAfter;
+        byte[] whileFull;
+        LogSinks? sinks = null;
+        using (var full = DiskWrites.FullDiskUnder(data))
+        {
+            for (int start = 0; start < 2; start++) // a second start must not push the good log out either
+            {
+                var console = new StringWriter();
+                using var host = Boot(data, first: rt => sinks = new LogSinks(rt, data, LogDetail.Info, console, console));
+                try
+                {
+                    host.StepUntil(() => host.Runtime.ActiveSceneIndex == 1, 20, "the menu");
+                    host.Runtime.Prefs.SetInt(Keys.Gold, SavedGold + 1);
+                    host.Advance(2f);
+                    Assert.True(host.IsActive("MainPanel1"), "the menu's home screen is not up");
+                }
+                finally { sinks?.Dispose(); }
+                noticeShown = host.IsActive("SaveProblem");
+                savedWhileFull = host.Runtime.Prefs.Flush();
+                log = host.Runtime.Log.Entries.ToList();
+                Assert.True(noticeShown, "the menu does not say that progress is not saved");
+                Assert.False(savedWhileFull);
+                Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
+                output.WriteLine(console.ToString().Split('\n').FirstOrDefault(l => l.Contains("log: ", StringComparison.Ordinal)) ?? "");
+                // the log's lines went to the console, with one notice a run
+                if (s.How == Reader.Log) Assert.Single(console.ToString().Split('\n'), l => l.Contains("log: cannot write", StringComparison.Ordinal));
+            }
+            whileFull = File.ReadAllBytes(path);
+            full.Dispose();
+            using var again = Boot(data);
+            again.StepUntil(() => again.Runtime.ActiveSceneIndex == 1, 20, "the menu");
+            again.Runtime.Prefs.SetInt(Keys.Gold, SavedGold + 2);
+            savedAfter = again.Runtime.Prefs.Flush();
+        }
+        if (s.How != Reader.Log) Assert.Equal(before, whileFull);
+        else Assert.Equal(goodLog, File.ReadAllText(Path.Combine(data, "strikeforce.1.log"))); // no empty log took its place
+        Assert.True(savedAfter, "with room again the save does not land");
+        Assert.Equal(SavedGold + 2, new PreferenceStore(Path.Combine(data, "prefs.json")).GetInt(Keys.Gold));
+    }
+
+    // ---- links: every name the game writes, planted as a link to a file elsewhere ----
+
+    /// <summary>Every name the game writes in its data folder (a crash report's name carries the time, and is written
+    /// as the store's files are).</summary>
+    public static IEnumerable<object[]> WrittenNames =>
+        new[] { "prefs.json", Platform.Notifications.JsonFileNotifications.FileName, Platform.Consent.UserConsent.FileName, WeaponCatalogue.FileName }
+            .SelectMany(n => new[] { n, n + ".tmp", n + ".bak" })
+            .Concat(new[] { "prefs.json.corrupt-1", "analytics.jsonl", "strikeforce.log", "strikeforce.1.log", "strikeforce.2.log", "strikeforce.3.log", "screenshot-600.png" })
+            .Select(n => new object[] { n });
+
+    /// <summary>A link planted where the game writes: the game starts, saves every file, and the file the link points
+    /// at is exactly as it was; nothing is added beside it.</summary>
+    [Theory]
+    [MemberData(nameof(WrittenNames))]
+    public void A_link_where_the_game_writes_never_changes_what_it_points_at(string name)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "sf-links", Guid.NewGuid().ToString("N"));
+        try
+        {
+            string data = Path.Combine(root, "data"), outside = Path.Combine(root, "outside");
+            Directory.CreateDirectory(outside);
+            MakeDataFolder(data);
+            for (int start = 0; start < 3; start++) StartWithLog(data, new StringWriter()); // the last runs' logs
+            string precious = Path.Combine(outside, "precious.txt");
+            File.WriteAllText(precious, "{\"the player's own file\": \"not the game's\"}\n");
+            string before = Checksum(outside);
+
+            string consent = Path.Combine(data, Platform.Consent.UserConsent.FileName);
+            byte[] consentBytes = File.ReadAllBytes(consent);
+            string planted = Path.Combine(data, name);
+            if (DiskWrites.Occupied(planted)) File.Delete(planted);
+            File.CreateSymbolicLink(planted, precious);
+            if (name == "prefs.json.corrupt-1") File.WriteAllText(Path.Combine(data, "prefs.json"), "{ cut"); // to be set aside
+
+            var console = new StringWriter();
+            LogSinks? sinks = null;
+            List<LogEntry> log;
+            try
+            {
+                log = StartToMenu(data, out _, first: rt => sinks = new LogSinks(rt, data, LogDetail.Info, console, console), atMenu: () =>
+                {
+                    // every writer of the folder writes once more: the store, the reminders, the catalogue, a picture
+                    var rt = Runtime.Current;
+                    rt.Prefs.SetInt(Keys.Gold, SavedGold + 5);
+                    Assert.True(rt.Prefs.Flush(), rt.Prefs.SaveProblem);
+                    var reminders = new Platform.Notifications.JsonFileNotifications(Path.Combine(data, Platform.Notifications.JsonFileNotifications.FileName), () => new DateTime(2026, 1, 5), _ => { }, _ => { });
+                    reminders.Save();
+                    AtomicFile.WriteAllBytes(consent, consentBytes);
+                    AtomicFile.WriteAllBytes(consent, consentBytes); // a second time: a backup is made
+                    WeaponCatalogue.Write(Path.Combine(data, WeaponCatalogue.FileName), WeaponCatalogue.LoadSeed());
+                    WeaponCatalogue.Write(Path.Combine(data, WeaponCatalogue.FileName), WeaponCatalogue.LoadSeed()); // a second time: a backup is made
+                    AtomicFile.WriteAllBytes(Path.Combine(data, "screenshot-600.png"), new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, keepBackup: false);
+                    rt.Log.Info("every writer wrote");
+                });
+            }
+            finally { sinks?.Dispose(); }
+
+            output.WriteLine(string.Join("\n", log.Where(e => e.Message.Contains(name, StringComparison.Ordinal)).Select(e => e.Level + ": " + e.Message)));
+            Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
+            Assert.Equal(before, Checksum(outside));
+            Assert.Contains("every writer wrote", File.ReadAllText(Path.Combine(data, LogSinks.FileName)));
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The names and bytes of every file in a folder, as one hash.</summary>
+    static string Checksum(string folder)
+    {
+        using var sha = System.Security.Cryptography.SHA256.Create();
+        foreach (var f in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
+        {
+            byte[] n = Encoding.UTF8.GetBytes(Path.GetFileName(f) + "\0");
+            sha.TransformBlock(n, 0, n.Length, null, 0);
+            byte[] b = File.ReadAllBytes(f);
+            sha.TransformBlock(b, 0, b.Length, null, 0);
+        }
+        sha.TransformFinalBlock(Array.Empty<byte>(), 0, 0);
+        return Convert.ToHexString(sha.Hash!);
+    }
+
     // ---- files read by one screen, and shipped files: the loader itself on a damaged copy ----
 
     void LoaderCase(Subject s, string damage, string root)
@@ -370,36 +514,36 @@ public class FaultTableTests
         switch (s.File)
         {
             case "settings.json":
-            {
-                // both readers of the file go on with built-in values and say so
-                using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetDirectoryName(path)!, "data") });
-                FrontEndSettings.LoadFile(path);
-                AdsSetup.LoadFile(path);
-                var lines = host.Runtime.Log.Entries.Where(e => e.Message.Contains("settings", StringComparison.Ordinal)).ToList();
-                var whole = lines.Where(e => e.Message.Contains("could not be read", StringComparison.Ordinal)).ToList();
-                Assert.True(whole.Count is 0 or 2, "each reader says once that the file could not be read");
-                return lines.Count == 0 ? null : string.Join("\n", lines.Select(e => e.Message));
-            }
-            case "levels/level07.json":
-            {
-                // the level opened as the loader opens it: a bad file gives its message and the way back to the menu
-                string levels = Path.GetDirectoryName(path)!;
-                using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(levels, "data") }, rt =>
                 {
-                    GameBoot.RegisterScenes(rt);
-                    Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup { Layouts = new ShippedLayouts(new EnemyFactory(), levels) });
-                });
-                MainMenuUI.levelIndex = 6;
-                host.Load(Scenes.LevelScene.BuildIndex);
-                host.Step(3);
-                if (GameplayControl.instance != null) return null;
-                string detail = host.TextOf("levelLoadErrorDetail");
-                Assert.Single(host.Runtime.Log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("level07.json", StringComparison.Ordinal));
-                host.Click("BackToMenu");
-                host.Step(2);
-                Assert.Equal(1, host.Runtime.ActiveSceneIndex);
-                return detail;
-            }
+                    // both readers of the file go on with built-in values and say so
+                    using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetDirectoryName(path)!, "data") });
+                    FrontEndSettings.LoadFile(path);
+                    AdsSetup.LoadFile(path);
+                    var lines = host.Runtime.Log.Entries.Where(e => e.Message.Contains("settings", StringComparison.Ordinal)).ToList();
+                    var whole = lines.Where(e => e.Message.Contains("could not be read", StringComparison.Ordinal)).ToList();
+                    Assert.True(whole.Count is 0 or 2, "each reader says once that the file could not be read");
+                    return lines.Count == 0 ? null : string.Join("\n", lines.Select(e => e.Message));
+                }
+            case "levels/level07.json":
+                {
+                    // the level opened as the loader opens it: a bad file gives its message and the way back to the menu
+                    string levels = Path.GetDirectoryName(path)!;
+                    using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(levels, "data") }, rt =>
+                    {
+                        GameBoot.RegisterScenes(rt);
+                        Scenes.LevelScene.Register(rt, new Scenes.LevelSceneSetup { Layouts = new ShippedLayouts(new EnemyFactory(), levels) });
+                    });
+                    MainMenuUI.levelIndex = 6;
+                    host.Load(Scenes.LevelScene.BuildIndex);
+                    host.Step(3);
+                    if (GameplayControl.instance != null) return null;
+                    string detail = host.TextOf("levelLoadErrorDetail");
+                    Assert.Single(host.Runtime.Log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("level07.json", StringComparison.Ordinal));
+                    host.Click("BackToMenu");
+                    host.Step(2);
+                    Assert.Equal(1, host.Runtime.ActiveSceneIndex);
+                    return detail;
+                }
             case "fonts/DejaVuSans.ttf":
                 return FontFile.Load(path, out string? problem) == null ? $"{Path.GetFileName(path)}: {problem}" : null;
             default:
@@ -429,8 +573,9 @@ public class FaultTableTests
                 ? Text(good, "(?<=\"f\":\\s*)-?[0-9.eE+-]+", _ => "\"NaN\"")
                 : Text(good, Numbers, _ => "NaN", orTexts: "NaN"),
             "huge" => Text(good, Numbers, _ => "1e400", orTexts: "1e400"),
-            _ when damage.StartsWith("cut-", StringComparison.Ordinal) => good[..(good.Length * int.Parse(damage[4..]) / 10)],
-            _ when damage.StartsWith("flips-", StringComparison.Ordinal) => Flip(good, int.Parse(damage[6..])),
+            _ when NotText.Contains(damage) => NotTextIn(good, damage, s),
+            _ when damage.StartsWith("cut-", StringComparison.Ordinal) => good[..(good.Length * int.Parse(damage[4..], CultureInfo.InvariantCulture) / 10)],
+            _ when damage.StartsWith("flips-", StringComparison.Ordinal) => Flip(good, int.Parse(damage[6..], CultureInfo.InvariantCulture)),
             _ => null,
         };
         if (File.Exists(path)) File.Delete(path);
@@ -462,6 +607,23 @@ public class FaultTableTests
         if (changed == text && orTexts != null) changed = Regex.Replace(text, Texts, orTexts);
         Assert.NotEqual(text, changed); // a case that changes nothing would test the good file
         return Encoding.UTF8.GetBytes(changed);
+    }
+
+    /// <summary>The first text value (for the key- damages the first name) with text that is not text put inside:
+    /// a lead byte without its continuation and a stray continuation, or an escaped lone half of a surrogate pair.</summary>
+    static byte[] NotTextIn(byte[] good, string damage, Subject s)
+    {
+        bool key = damage.StartsWith("key-", StringComparison.Ordinal), bytes = damage.EndsWith("bad-utf8", StringComparison.Ordinal);
+        bool xml = s.File.EndsWith(".xml", StringComparison.Ordinal);
+        string text = Encoding.UTF8.GetString(good);
+        const string Name = @"""(?=[^""\\]*""\s*:)", Value = @"(?<=:\s*)""(?=[^""]*"")";
+        Match m = xml ? Regex.Match(text, key ? "<(?=[A-Za-z])" : ">(?=[^<\\s])") : Regex.Match(text, key ? Name : Value);
+        if (!m.Success && !xml) m = Regex.Match(text, Name); // a file of numbers only: its first name
+        Assert.True(m.Success, $"{s.File} has no text to damage");
+        int at = Encoding.UTF8.GetByteCount(text[..(m.Index + 1)]);
+        byte[] inserted = bytes ? new byte[] { 0xC3, 0x28, 0x80 }
+            : Encoding.ASCII.GetBytes(xml ? (key ? "\u00A0" : "&#xD800;") : @"\ud800");
+        return good[..at].Concat(inserted).Concat(good[at..]).ToArray();
     }
 
     static byte[] Flip(byte[] good, int bits)

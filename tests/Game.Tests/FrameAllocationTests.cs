@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.IO;
 using System.Text;
@@ -45,7 +46,7 @@ public class FrameAllocationTests
                     long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                     if (bytes == 0) continue;
                     total += bytes;
-                    if (allocating.Length < 400) allocating.Append($" frame {i}: {bytes} B;");
+                    if (allocating.Length < 400) allocating.Append(CultureInfo.InvariantCulture, $" frame {i}: {bytes} B;");
                 }
                 Assert.True(total == 0, $"{total} B allocated over {Frames} frames of the fight:{allocating}");
             }

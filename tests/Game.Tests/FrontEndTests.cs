@@ -69,7 +69,9 @@ public class StartAndMenuTests
         f.ClosePromotionIfShown();
         f.Host.Click("PlayButton");
         Assert.True(f.Host.IsActive("SelectGun"));
+        f.Host.Click("GunTab1"); // gun 3 is on the assault tab
         Assert.True(f.Host.IsActive("Gun3Owned") && !f.Host.IsActive("Gun3Locked"));
+        f.Host.Click("GunTab0");
         f.Host.Click("Gun1");
         Assert.True(f.Host.IsActive("BuyGun") && f.Host.IsActive("UnlockGunVideo") && !f.Host.IsActive("SelectGun"));
         Assert.True(f.Host.IsActive("Gun1Locked"));
@@ -85,6 +87,7 @@ public class StartAndMenuTests
         f.ToMenu();
         f.ClosePromotionIfShown();
         f.Host.Click("PlayButton");
+        f.Host.Click("GunTab1"); // the assault tab holds guns 2 and 3
         f.Host.Click("Gun2");
         Assert.Equal(price.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), f.Host.TextOf("GunPrice"));
         f.Host.Click("BuyGun");
@@ -108,6 +111,7 @@ public class StartAndMenuTests
         using var f = new FrontEndHost();
         f.ToMenu();
         f.Host.Click("PlayButton");
+        f.Host.Click("GunTab1");
         f.Host.Click("Gun3");
         f.Host.Click("SelectGun");
         Assert.False(f.Host.IsClickable("TimeMode")); // locked until classic mission 1 is won

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Collections.Generic;
 using System.IO;
@@ -422,7 +423,7 @@ public class PauseAndSettingsTests
         Assert.Equal(1, run.Prefs.GetInt(Keys.Death));
     }
 
-    static string TimeText(float left) => System.TimeSpan.FromSeconds((long)left).ToString("hh':'mm':'ss");
+    static string TimeText(float left) => System.TimeSpan.FromSeconds((long)left).ToString("hh':'mm':'ss", CultureInfo.InvariantCulture);
 
     [Fact]
     public void ThePausePanelChangesSoundMusicFireModeAndSensitivity()

@@ -19,7 +19,7 @@ public class OverlayTests
     {
         var up = new List<string>();
         if (SimulatedAdNetwork.For(rt)?.Showing != null) up.Add("full-screen ad");
-        var q = OverlayQueue.instance;
+        var q = OverlayQueue.Instance;
         if (q == null) return up;
         foreach (var go in rt.FindObjectsOfType<RectTransform>())
         {
@@ -65,7 +65,7 @@ public class OverlayTests
     public void APopUpAskedForUnderAnAdWaitsForItAndTheNextPanelComesAMomentAfterTheLast()
     {
         using var f = new FrontEndHost(seed: FrontEndHost.Returning(), scene: 1);
-        var q = OverlayQueue.instance!;
+        var q = OverlayQueue.Instance!;
         var menu = MainMenuUI.instance!;
         f.ClosePromotionIfShown();
         f.Host.Advance(1f);

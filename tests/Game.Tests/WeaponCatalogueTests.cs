@@ -71,7 +71,7 @@ public class WeaponCatalogueTests
     [Fact]
     public void AHandWrittenDocumentLoadsUnknownElementsAreIgnoredAndAbsentOnesReadAsDefaults()
     {
-        const string text = """
+        const string Text = """
             <?xml version="1.0" encoding="utf-8"?>
             <WeaponStore xmlns:xsi="http://www.w3.org/2001/XMLSchema-instance" xmlns:xsd="http://www.w3.org/2001/XMLSchema">
               <Skin>desert</Skin>
@@ -87,7 +87,7 @@ public class WeaponCatalogueTests
               </Weapons>
             </WeaponStore>
             """;
-        var c = WeaponCatalogue.Parse(text, "hand.xml").weapons!;
+        var c = WeaponCatalogue.Parse(Text, "hand.xml").weapons!;
         var m = c.rifleWeapons[0];
         Assert.Equal(("Marksman", "Rifle", 80, 40.25f, 300f, 92f, 10f, true, true, 0),
             (m.Name, m.Type, m.maxPower, m.damage, m.range, m.accuracy, m.ammo_Capacity, m.equiped, m.buy, m.price));

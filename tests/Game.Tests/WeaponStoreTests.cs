@@ -458,7 +458,7 @@ public class WeaponFolderTests
         f.Rt.MakeCurrent();
 
         string? Full(string? rel) => rel == null ? null : Path.Combine(root, rel);
-        var expected = new[] { Full(inside), Full(card), f.DataDir }.Where(p => p != null).ToArray();
+        var expected = new[] { Full(inside), Full(card), f.DataDir }.OfType<string>().ToArray();
         Assert.Equal(expected, WeaponData.persistentDataPaths);
         Assert.Equal(expected[0], WeaponData.persistentDataPath);
         foreach (var made in new[] { inside, card }.Where(p => p != null && !present.Contains(p)))

@@ -43,18 +43,18 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void AFileFetchActivatesItsValuesAndKeysItLacksReadEmpty()
+    public async Task AFileFetchActivatesItsValuesAndKeysItLacksReadEmpty()
     {
         var s = Service();
         Assert.Equal("", s.GetValue("adDelay").StringValue); // nothing before a fetch
         WriteFile("{\"adDelay\": \"30\", \"WinLose\": \"3\"}");
-        s.FetchAsync(TimeSpan.Zero).GetAwaiter().GetResult();
+        await s.FetchAsync(TimeSpan.Zero);
         Assert.Equal(LastFetchStatus.Success, s.Info.LastFetchStatus);
         Assert.Equal("", s.GetValue("adDelay").StringValue); // fetched, not yet in force
-        Assert.True(s.ActivateAsync().Result);
+        Assert.True((await s.ActivateAsync()));
         Assert.Equal("30", s.GetValue("adDelay").StringValue);
         Assert.Equal(2, s.AllValues.Count);
-        Assert.False(s.ActivateAsync().Result); // nothing new to activate
+        Assert.False((await s.ActivateAsync())); // nothing new to activate
 
         WriteFile("{\"WinLose\": \"5\"}"); // a key removed on the source reads empty after the next fetch
         Assert.True(FetchAndActivate(s));
@@ -69,7 +69,7 @@ public sealed class RemoteConfigTests : IDisposable
     [InlineData("{\"adDelay\": {\"value\": \"30\"}}", "is not a string")]
     [InlineData("{\"adDelay\": \"30\"", "not valid JSON")]
     [InlineData("BIG", "the limit is 4096")]
-    public void AFailedFileFetchKeepsTheValuesInForce(string? body, string reason)
+    public async Task AFailedFileFetchKeepsTheValuesInForce(string? body, string reason)
     {
         var s = Service();
         WriteFile("{\"adDelay\": \"12\"}");
@@ -82,21 +82,21 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(LastFetchStatus.Failure, s.Info.LastFetchStatus);
         Assert.Contains(reason, s.Info.FailureReason);
         Assert.Equal("12", s.GetValue("adDelay").StringValue);
-        Assert.False(s.ActivateAsync().Result);
+        Assert.False((await s.ActivateAsync()));
     }
 
     [Fact]
-    public void ACacheExpirationSkipsAFetchWhileTheLastSuccessIsYoung()
+    public async Task ACacheExpirationSkipsAFetchWhileTheLastSuccessIsYoung()
     {
         var s = Service();
         WriteFile("{\"openAd\": \"1\"}");
         Assert.True(FetchAndActivate(s));
         WriteFile("{\"openAd\": \"2\"}");
-        s.FetchAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
-        Assert.False(s.ActivateAsync().Result);
+        await s.FetchAsync(TimeSpan.FromSeconds(60));
+        Assert.False((await s.ActivateAsync()));
         host.Advance(61f);
-        s.FetchAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
-        Assert.True(s.ActivateAsync().Result);
+        await s.FetchAsync(TimeSpan.FromSeconds(60));
+        Assert.True((await s.ActivateAsync()));
         Assert.Equal("2", s.GetValue("openAd").StringValue);
     }
 
@@ -158,7 +158,8 @@ public sealed class RemoteConfigTests : IDisposable
             "too-large-unannounced" => async st =>
             {
                 await st.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n{\"adDelay\": \"" + new string('1', 4000) + "\"}"));
-            },
+            }
+            ,
             "slow" => async st => await Task.Delay(Timeout.Infinite, LoopbackServer.Stopping),
             "redirect" => async st => await st.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 302 Found\r\nLocation: {good.Url}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n")),
             _ => throw new ArgumentException(kind),

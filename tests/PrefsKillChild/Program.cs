@@ -31,7 +31,8 @@ var watchdog = new Thread(() =>
     {
     }
     Environment.Exit(3);
-}) { IsBackground = true };
+})
+{ IsBackground = true };
 watchdog.Start();
 
 string file = args[0];
@@ -41,48 +42,48 @@ Func<int, bool> writeRound;
 switch (writer)
 {
     case "prefs":
-    {
-        var store = new PreferenceStore(file, line => Console.Error.WriteLine(line));
-        var keys = new string[KeyCount];
-        for (int i = 0; i < KeyCount; i++)
-            keys[i] = "k" + i.ToString(CultureInfo.InvariantCulture);
-        carryOn = () => store.GetInt("k0", -1) + 1;
-        writeRound = n =>
         {
-            foreach (string key in keys)
-                store.SetInt(key, n);
-            return store.Flush();
-        };
-        break;
-    }
-    case "notifications":
-    {
-        var schedule = new Platform.Notifications.JsonFileNotifications(file, () => new DateTime(2026, 1, 5, 12, 0, 0), line => Console.Error.WriteLine(line), _ => { });
-        carryOn = () => schedule.Scheduled.Count == 0 ? 0 : int.Parse(schedule.Scheduled[0].Title[6..], CultureInfo.InvariantCulture) + 1;
-        writeRound = n =>
-        {
-            schedule.CancelAll();
-            string title = "round " + n.ToString(CultureInfo.InvariantCulture);
+            var store = new PreferenceStore(file, line => Console.Error.WriteLine(line));
+            var keys = new string[KeyCount];
             for (int i = 0; i < KeyCount; i++)
-                schedule.Schedule(TimeSpan.FromDays(i + 1), title, "Come back, soldier!", "icon");
-            schedule.Save();
-            return true;
-        };
-        break;
-    }
-    case "catalogue":
-    {
-        var catalogue = File.Exists(file) ? Game.WeaponStore.WeaponCatalogue.Read(file) : Game.WeaponStore.WeaponCatalogue.LoadSeed();
-        carryOn = () => File.Exists(file) ? catalogue.weapons!.rifleWeapons[0].price + 1 : 0;
-        writeRound = n =>
+                keys[i] = "k" + i.ToString(CultureInfo.InvariantCulture);
+            carryOn = () => store.GetInt("k0", -1) + 1;
+            writeRound = n =>
+            {
+                foreach (string key in keys)
+                    store.SetInt(key, n);
+                return store.Flush();
+            };
+            break;
+        }
+    case "notifications":
         {
-            foreach (var gun in catalogue.weapons!.rifleWeapons) gun.price = n;
-            foreach (var gun in catalogue.weapons!.shotWeapons) gun.price = n;
-            Game.WeaponStore.WeaponCatalogue.Write(file, catalogue);
-            return true;
-        };
-        break;
-    }
+            var schedule = new Platform.Notifications.JsonFileNotifications(file, () => new DateTime(2026, 1, 5, 12, 0, 0), line => Console.Error.WriteLine(line), _ => { });
+            carryOn = () => schedule.Scheduled.Count == 0 ? 0 : int.Parse(schedule.Scheduled[0].Title[6..], CultureInfo.InvariantCulture) + 1;
+            writeRound = n =>
+            {
+                schedule.CancelAll();
+                string title = "round " + n.ToString(CultureInfo.InvariantCulture);
+                for (int i = 0; i < KeyCount; i++)
+                    schedule.Schedule(TimeSpan.FromDays(i + 1), title, "Come back, soldier!", "icon");
+                schedule.Save();
+                return true;
+            };
+            break;
+        }
+    case "catalogue":
+        {
+            var catalogue = File.Exists(file) ? Game.WeaponStore.WeaponCatalogue.Read(file) : Game.WeaponStore.WeaponCatalogue.LoadSeed();
+            carryOn = () => File.Exists(file) ? catalogue.weapons!.rifleWeapons[0].price + 1 : 0;
+            writeRound = n =>
+            {
+                foreach (var gun in catalogue.weapons!.rifleWeapons) gun.price = n;
+                foreach (var gun in catalogue.weapons!.shotWeapons) gun.price = n;
+                Game.WeaponStore.WeaponCatalogue.Write(file, catalogue);
+                return true;
+            };
+            break;
+        }
     default:
         Console.Error.WriteLine($"unknown writer '{writer}'");
         return 2;

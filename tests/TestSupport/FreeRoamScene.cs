@@ -69,10 +69,10 @@ public static class FreeRoamScene
     static bool OpenGround(Vector3 at, out Vector3 ground)
     {
         ground = at;
-        const int solid = Layers.Solid;
-        if (!Physics.Raycast(at + new Vector3(0f, 6f, 0f), -Vec.Up, out var hit, 12f, solid)) return false;
+        const int Solid = Layers.Solid;
+        if (!Physics.Raycast(at + new Vector3(0f, 6f, 0f), -Vec.Up, out var hit, 12f, Solid)) return false;
         ground = hit.point;
-        return Physics.OverlapSphere(ground + new Vector3(0f, 0.95f, 0f), 0.6f, solid, new List<PhysicsBody>()) == 0;
+        return Physics.OverlapSphere(ground + new Vector3(0f, 0.95f, 0f), 0.6f, Solid, new List<PhysicsBody>()) == 0;
     }
 }
 
@@ -107,76 +107,76 @@ public static class Arena
         sun.transform.rotation = Vec.Euler(52f, -38f, 0f);
         sun.AddComponent<Light>(l => { l.color = new Color(1f, 0.95f, 0.85f); l.intensity = 0.95f; });
 
-        var L = level.transform;
-        Block(L, "Floor", new Vector3(0, -0.5f, 0), new Vector3(64, 1, 64), Sand);
-        Block(L, "Road", new Vector3(0, 0.005f, 0), new Vector3(6, 0.01f, 60), Gravel, collide: false);
-        Block(L, "Yard", new Vector3(-14, 0.005f, 12), new Vector3(14, 0.01f, 12), DarkConcrete, collide: false);
+        var root = level.transform;
+        Block(root, "Floor", new Vector3(0, -0.5f, 0), new Vector3(64, 1, 64), Sand);
+        Block(root, "Road", new Vector3(0, 0.005f, 0), new Vector3(6, 0.01f, 60), Gravel, collide: false);
+        Block(root, "Yard", new Vector3(-14, 0.005f, 12), new Vector3(14, 0.01f, 12), DarkConcrete, collide: false);
 
         // perimeter
-        Block(L, "WallN", new Vector3(0, 2, 30.5f), new Vector3(62, 4, 1), Concrete);
-        Block(L, "WallS", new Vector3(0, 2, -30.5f), new Vector3(62, 4, 1), Concrete);
-        Block(L, "WallE", new Vector3(30.5f, 2, 0), new Vector3(1, 4, 62), Concrete);
-        Block(L, "WallW", new Vector3(-30.5f, 2, 0), new Vector3(1, 4, 62), Concrete);
+        Block(root, "WallN", new Vector3(0, 2, 30.5f), new Vector3(62, 4, 1), Concrete);
+        Block(root, "WallS", new Vector3(0, 2, -30.5f), new Vector3(62, 4, 1), Concrete);
+        Block(root, "WallE", new Vector3(30.5f, 2, 0), new Vector3(1, 4, 62), Concrete);
+        Block(root, "WallW", new Vector3(-30.5f, 2, 0), new Vector3(1, 4, 62), Concrete);
         for (int i = -3; i <= 3; i++)
         {
-            Block(L, "PillarN", new Vector3(i * 9f, 2.2f, 29.8f), new Vector3(0.8f, 4.4f, 0.6f), DarkConcrete);
-            Block(L, "PillarS", new Vector3(i * 9f, 2.2f, -29.8f), new Vector3(0.8f, 4.4f, 0.6f), DarkConcrete);
+            Block(root, "PillarN", new Vector3(i * 9f, 2.2f, 29.8f), new Vector3(0.8f, 4.4f, 0.6f), DarkConcrete);
+            Block(root, "PillarS", new Vector3(i * 9f, 2.2f, -29.8f), new Vector3(0.8f, 4.4f, 0.6f), DarkConcrete);
         }
 
         // crates, single and stacked
-        CrateAt(L, new Vector3(-5, 0, -2), 1.2f, 10f);
-        CrateAt(L, new Vector3(-3.6f, 0, -2.3f), 1.2f, -5f);
-        CrateAt(L, new Vector3(-4.3f, 1.2f, -2.1f), 1.2f, 25f);
-        CrateAt(L, new Vector3(5, 0, 3), 1.4f, 0f);
-        CrateAt(L, new Vector3(9, 0, -8), 1.2f, 35f);
-        CrateAt(L, new Vector3(-10, 0, -14), 1.6f, 15f);
-        CrateAt(L, new Vector3(-8.4f, 0, -14.5f), 1.0f, -20f);
-        CrateAt(L, new Vector3(2, 0, 14), 1.2f, 45f);
+        CrateAt(root, new Vector3(-5, 0, -2), 1.2f, 10f);
+        CrateAt(root, new Vector3(-3.6f, 0, -2.3f), 1.2f, -5f);
+        CrateAt(root, new Vector3(-4.3f, 1.2f, -2.1f), 1.2f, 25f);
+        CrateAt(root, new Vector3(5, 0, 3), 1.4f, 0f);
+        CrateAt(root, new Vector3(9, 0, -8), 1.2f, 35f);
+        CrateAt(root, new Vector3(-10, 0, -14), 1.6f, 15f);
+        CrateAt(root, new Vector3(-8.4f, 0, -14.5f), 1.0f, -20f);
+        CrateAt(root, new Vector3(2, 0, 14), 1.2f, 45f);
 
         // containers
-        Block(L, "ContainerA", new Vector3(-20, 1.3f, -6), new Vector3(2.5f, 2.6f, 6.5f), ContainerBlue, yaw: 8f);
-        Block(L, "ContainerB", new Vector3(20, 1.3f, -14), new Vector3(2.5f, 2.6f, 6.5f), ContainerRed, yaw: -4f);
-        Block(L, "ContainerC", new Vector3(20, 3.9f, -14), new Vector3(2.5f, 2.6f, 6.5f), ContainerBlue, yaw: -4f);
-        Block(L, "ContainerD", new Vector3(-6, 1.3f, 24), new Vector3(6.5f, 2.6f, 2.5f), ContainerRed);
+        Block(root, "ContainerA", new Vector3(-20, 1.3f, -6), new Vector3(2.5f, 2.6f, 6.5f), ContainerBlue, yaw: 8f);
+        Block(root, "ContainerB", new Vector3(20, 1.3f, -14), new Vector3(2.5f, 2.6f, 6.5f), ContainerRed, yaw: -4f);
+        Block(root, "ContainerC", new Vector3(20, 3.9f, -14), new Vector3(2.5f, 2.6f, 6.5f), ContainerBlue, yaw: -4f);
+        Block(root, "ContainerD", new Vector3(-6, 1.3f, 24), new Vector3(6.5f, 2.6f, 2.5f), ContainerRed);
 
         // sandbag line
         for (int i = 0; i < 5; i++)
         {
             var p = new Vector3(-1.5f + i * 1.1f, 0.4f, 6.5f);
-            Block(L, "Sandbags", p, new Vector3(1.05f, 0.8f, 0.6f), Sandbag);
-            Block(L, "SandbagTop", p + new Vector3(0.3f, 0.48f, 0), new Vector3(0.9f, 0.16f, 0.5f), Sandbag * 0.9f, collide: false);
+            Block(root, "Sandbags", p, new Vector3(1.05f, 0.8f, 0.6f), Sandbag);
+            Block(root, "SandbagTop", p + new Vector3(0.3f, 0.48f, 0), new Vector3(0.9f, 0.16f, 0.5f), Sandbag * 0.9f, collide: false);
         }
 
         // platform with stairs on its west side (steps low enough to walk up)
-        Block(L, "Platform", new Vector3(13, 1, 9), new Vector3(6, 2, 6), DarkConcrete);
+        Block(root, "Platform", new Vector3(13, 1, 9), new Vector3(6, 2, 6), DarkConcrete);
         for (int s = 0; s < 6; s++)
         {
             float h = (s + 1) * (2f / 6f);
-            Block(L, "Step", new Vector3(7.25f + s * 0.5f, h / 2f, 9), new Vector3(0.5f, h, 2.4f), Concrete);
+            Block(root, "Step", new Vector3(7.25f + s * 0.5f, h / 2f, 9), new Vector3(0.5f, h, 2.4f), Concrete);
         }
-        Block(L, "Railing", new Vector3(15.9f, 2.5f, 9), new Vector3(0.1f, 1f, 6), Metal);
+        Block(root, "Railing", new Vector3(15.9f, 2.5f, 9), new Vector3(0.1f, 1f, 6), Metal);
 
         // a small hut with a door gap
-        Block(L, "HutBack", new Vector3(-16, 1.5f, 18), new Vector3(8, 3, 0.3f), Concrete);
-        Block(L, "HutLeft", new Vector3(-19.85f, 1.5f, 15), new Vector3(0.3f, 3, 6), Concrete);
-        Block(L, "HutRight", new Vector3(-12.15f, 1.5f, 15), new Vector3(0.3f, 3, 6), Concrete);
-        Block(L, "HutFrontA", new Vector3(-18.4f, 1.5f, 12), new Vector3(3.2f, 3, 0.3f), Concrete);
-        Block(L, "HutFrontB", new Vector3(-13.6f, 1.5f, 12), new Vector3(3.2f, 3, 0.3f), Concrete);
-        Block(L, "HutLintel", new Vector3(-16, 2.7f, 12), new Vector3(1.6f, 0.6f, 0.3f), Concrete);
-        Block(L, "HutRoof", new Vector3(-16, 3.1f, 15), new Vector3(8.6f, 0.2f, 6.6f), Roof);
+        Block(root, "HutBack", new Vector3(-16, 1.5f, 18), new Vector3(8, 3, 0.3f), Concrete);
+        Block(root, "HutLeft", new Vector3(-19.85f, 1.5f, 15), new Vector3(0.3f, 3, 6), Concrete);
+        Block(root, "HutRight", new Vector3(-12.15f, 1.5f, 15), new Vector3(0.3f, 3, 6), Concrete);
+        Block(root, "HutFrontA", new Vector3(-18.4f, 1.5f, 12), new Vector3(3.2f, 3, 0.3f), Concrete);
+        Block(root, "HutFrontB", new Vector3(-13.6f, 1.5f, 12), new Vector3(3.2f, 3, 0.3f), Concrete);
+        Block(root, "HutLintel", new Vector3(-16, 2.7f, 12), new Vector3(1.6f, 0.6f, 0.3f), Concrete);
+        Block(root, "HutRoof", new Vector3(-16, 3.1f, 15), new Vector3(8.6f, 0.2f, 6.6f), Roof);
 
         // scenery: trees far (22), barrels as props (24), small posts as details (23)
-        Tree(L, new Vector3(24, 0, 24)); Tree(L, new Vector3(-25, 0, -24)); Tree(L, new Vector3(25, 0, 4)); Tree(L, new Vector3(-24, 0, 26));
-        Tree(L, new Vector3(-26, 0, -4)); Tree(L, new Vector3(10, 0, 26));
-        Barrel(L, new Vector3(7, 0, -5)); Barrel(L, new Vector3(7.7f, 0, -5.5f)); Barrel(L, new Vector3(-18, 0, 0)); Barrel(L, new Vector3(17, 0, -9));
+        Tree(root, new Vector3(24, 0, 24)); Tree(root, new Vector3(-25, 0, -24)); Tree(root, new Vector3(25, 0, 4)); Tree(root, new Vector3(-24, 0, 26));
+        Tree(root, new Vector3(-26, 0, -4)); Tree(root, new Vector3(10, 0, 26));
+        Barrel(root, new Vector3(7, 0, -5)); Barrel(root, new Vector3(7.7f, 0, -5.5f)); Barrel(root, new Vector3(-18, 0, 0)); Barrel(root, new Vector3(17, 0, -9));
         for (int i = 0; i < 6; i++)
         {
             var p = new Vector3(3.6f, 0.5f, -24f + i * 9f);
-            Block(L, "Post", p, new Vector3(0.12f, 1f, 0.12f), new Color(0.9f, 0.55f, 0.1f), layer: 23, collide: false);
+            Block(root, "Post", p, new Vector3(0.12f, 1f, 0.12f), new Color(0.9f, 0.55f, 0.1f), layer: 23, collide: false);
         }
 
         var spawnMark = new GameObject(rt, "PlayerSpawn");
-        spawnMark.transform.SetParent(L, false);
+        spawnMark.transform.SetParent(root, false);
         var spawn = new Vector3(0f, 0f, -20f);
         spawnMark.transform.position = spawn;
         return (spawn, 0f);

@@ -72,7 +72,7 @@ public sealed class SoakDriver : Behaviour
     int skippedFrom = -1;
     bool leavingFlag;
     float skipAt, leftAt, panelSince = -1f;
-    bool leaving
+    bool Leaving
     {
         get => leavingFlag;
         set { leavingFlag = value; if (value) leftAt = Time.realtimeSinceStartup; }
@@ -201,7 +201,7 @@ public sealed class SoakDriver : Behaviour
             // after a skip that found no video does not)
             if (skipping && seen != null && MainMenuUI.levelIndex != skippedFrom) SlotDone();
             seen = gc;
-            counted = rewardTried = skipping = leaving = false;
+            counted = rewardTried = skipping = Leaving = false;
             if (bot != null && !bot.gameObject.IsDestroyed) Destroy(bot.gameObject);
             bot = AutoPlay.Run(runtime, new LaunchOptions { Level = MainMenuUI.levelIndex + 1, TimeMode = mode != 0, Autoplay = true, KeepRunning = true },
                 print: line => Figures.Results.Add(line));
@@ -215,15 +215,15 @@ public sealed class SoakDriver : Behaviour
         }
         float now = Time.realtimeSinceStartup;
         // a click that did not take (the window was still sliding in) is tried again
-        if (leaving && now - leftAt < 15f) return "leaving";
-        leaving = false;
+        if (Leaving && now - leftAt < 15f) return "Leaving";
+        Leaving = false;
         bool panelUp = gc.winPanel != null && gc.winPanel.activeInHierarchy || gc.losePanel != null && gc.losePanel.activeInHierarchy;
         if (!panelUp) panelSince = -1f;
         else if (panelSince < 0f) panelSince = now;
         // result windows slide in: a player waits for them to stop before pressing
         if (panelUp && now - panelSince < 2f) return "result";
 
-        if (Click("tapToHome")) { leaving = true; return "going home"; }
+        if (Click("tapToHome")) { Leaving = true; return "going home"; }
         if (gc.winPanel != null && gc.winPanel.activeInHierarchy)
         {
             // rewards in force: every fifth win takes the doubled reward by video
@@ -236,7 +236,7 @@ public sealed class SoakDriver : Behaviour
             bool home = last || detour;
             if (home ? Click("home") : Click("Next"))
             {
-                leaving = true;
+                Leaving = true;
                 SlotDone();
                 if (last) { NextMode(); Later(1f); }
                 else if (detour) { weighing = "after-ten"; menuLevel = MainMenuUI.levelIndex + 2; Later(1f); }
@@ -257,13 +257,13 @@ public sealed class SoakDriver : Behaviour
             }
             if (gaveUpOn != level)
             {
-                if (Click("OnRestart")) { gaveUpOn = level; Figures.Restarts++; leaving = true; }
+                if (Click("OnRestart")) { gaveUpOn = level; Figures.Restarts++; Leaving = true; }
             }
             else if (Click("OnMainMenu"))
             {
                 Figures.GaveUp++;
                 SlotDone();
-                leaving = true;
+                Leaving = true;
                 menuLevel = level + 1;
                 if (menuLevel > slotsPerMode) NextMode();
             }
@@ -274,7 +274,7 @@ public sealed class SoakDriver : Behaviour
             if (!skipping) { skipping = true; skipAt = Time.realtimeSinceStartup; skippedFrom = MainMenuUI.levelIndex; if (Click("skipLevel")) Figures.Skips++; return "loss"; }
             // no video to skip with: play it again
             if (Time.realtimeSinceStartup - skipAt > 10f && Click("Restart")) { Figures.Restarts++; skipping = false; }
-            if (Click("TapToRestart")) leaving = true;
+            if (Click("TapToRestart")) Leaving = true;
             return "loss";
         }
         return "result";

@@ -61,24 +61,24 @@ public static class WriterKills
             switch (writer)
             {
                 case "prefs":
-                {
-                    var store = new PreferenceStore(file, log.Add);
-                    values = Enumerable.Range(0, 20).Select(k => store.GetInt("k" + k.ToString(CultureInfo.InvariantCulture), -1)).ToArray();
-                    break;
-                }
+                    {
+                        var store = new PreferenceStore(file, log.Add);
+                        values = Enumerable.Range(0, 20).Select(k => store.GetInt("k" + k.ToString(CultureInfo.InvariantCulture), -1)).ToArray();
+                        break;
+                    }
                 case "notifications":
-                {
-                    var schedule = new Platform.Notifications.JsonFileNotifications(file, () => new DateTime(2026, 1, 5, 12, 0, 0), log.Add);
-                    values = schedule.Scheduled.Select(n => int.Parse(n.Title[6..], CultureInfo.InvariantCulture)).ToArray();
-                    if (values.Length != 20) { problem = $"{values.Length} reminders"; return null; }
-                    break;
-                }
+                    {
+                        var schedule = new Platform.Notifications.JsonFileNotifications(file, () => new DateTime(2026, 1, 5, 12, 0, 0), log.Add);
+                        values = schedule.Scheduled.Select(n => int.Parse(n.Title[6..], CultureInfo.InvariantCulture)).ToArray();
+                        if (values.Length != 20) { problem = $"{values.Length} reminders"; return null; }
+                        break;
+                    }
                 default:
-                {
-                    var w = WeaponCatalogue.Read(file).weapons!;
-                    values = w.rifleWeapons.Concat(w.shotWeapons).Select(g => g.price).ToArray();
-                    break;
-                }
+                    {
+                        var w = WeaponCatalogue.Read(file).weapons!;
+                        values = w.rifleWeapons.Concat(w.shotWeapons).Select(g => g.price).ToArray();
+                        break;
+                    }
             }
             if (log.Count > 0) { problem = string.Join("; ", log); return null; }
             if (values.Distinct().Count() != 1) { problem = "rounds mixed: " + string.Join(",", values.Distinct()); return null; }
@@ -116,7 +116,8 @@ public static class WriterKills
                 lock (reports) reports.Add(int.Parse(line, CultureInfo.InvariantCulture));
                 first.Set();
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
         if (!first.Wait(TimeSpan.FromSeconds(60))) { process.Kill(); throw new InvalidOperationException("the writer never reported: " + errors); }
         Thread.Sleep(delayMs); // a random moment of its writing

@@ -57,9 +57,16 @@ public static class Charts
             plot.LegendText = series[s].Name;
         }
         Ticks(plt, xs, xNames);
-        plt.Axes.Margins(bottom: 0);
+        Frame(plt, xs);
         plt.ShowLegend(Alignment.UpperRight);
         plt.SavePng(path, width, height);
+    }
+
+    /// <summary>The x axis just past the bars, the y axis from 0.</summary>
+    static void Frame(Plot plt, IReadOnlyList<double> xs)
+    {
+        plt.Axes.Margins(bottom: 0);
+        if (xs.Count > 0) plt.Axes.SetLimitsX(xs.Min() - 0.7, xs.Max() + 0.7);
     }
 
     /// <summary>Bars stacked for each x, one colour per series.</summary>
@@ -80,7 +87,7 @@ public static class Charts
             plt.Add.Bars(bars).LegendText = series[s].Name;
         }
         Ticks(plt, xs, xNames);
-        plt.Axes.Margins(bottom: 0);
+        Frame(plt, xs);
         plt.ShowLegend(Alignment.UpperRight);
         plt.SavePng(path, width, height);
     }
@@ -127,15 +134,15 @@ public static class Charts
     public static void DeathMap(string path, int layout, LayoutPlan? plan, IReadOnlyList<(int X, int Z, int N)> deaths,
         IReadOnlyList<(int X, int Z, int N)> kills, string caption)
     {
-        const double cell = 2.0;
+        const double Cell = 2.0;
         string name = plan != null && plan.Name.Length > 0 ? " (" + plan.Name + ")" : "";
         var plt = NewPlot($"Layout {layout}{name}: {caption}", "x (m, east)", "z (m, north)");
         double minX = plan?.MinX ?? double.MaxValue, maxX = plan?.MaxX ?? double.MinValue;
         double minZ = plan?.MinZ ?? double.MaxValue, maxZ = plan?.MaxZ ?? double.MinValue;
         foreach (var c in deaths.Concat(kills))
         {
-            minX = Math.Min(minX, c.X * cell); maxX = Math.Max(maxX, (c.X + 1) * cell);
-            minZ = Math.Min(minZ, c.Z * cell); maxZ = Math.Max(maxZ, (c.Z + 1) * cell);
+            minX = Math.Min(minX, c.X * Cell); maxX = Math.Max(maxX, (c.X + 1) * Cell);
+            minZ = Math.Min(minZ, c.Z * Cell); maxZ = Math.Max(maxZ, (c.Z + 1) * Cell);
         }
         if (minX > maxX) (minX, maxX, minZ, maxZ) = (-30, 30, -30, 30);
 
@@ -158,8 +165,8 @@ public static class Charts
             }
 
         // cells the map covers, in whole cells from the floor's corner
-        int x0 = (int)Math.Floor(minX / cell), z0 = (int)Math.Floor(minZ / cell);
-        int x1 = (int)Math.Ceiling(maxX / cell), z1 = (int)Math.Ceiling(maxZ / cell);
+        int x0 = (int)Math.Floor(minX / Cell), z0 = (int)Math.Floor(minZ / Cell);
+        int x1 = (int)Math.Ceiling(maxX / Cell), z1 = (int)Math.Ceiling(maxZ / Cell);
         int w = Math.Max(1, x1 - x0), h = Math.Max(1, z1 - z0);
         if (deaths.Count > 0)
         {
@@ -172,15 +179,28 @@ public static class Charts
                 grid[h - 1 - r, c] = (double.IsNaN(grid[h - 1 - r, c]) ? 0 : grid[h - 1 - r, c]) + d.N;
             }
             var heat = plt.Add.Heatmap(grid);
-            heat.Extent = new CoordinateRect(x0 * cell, x1 * cell, z0 * cell, z1 * cell);
+            heat.Rectangle = new CoordinateRect(x0 * Cell, x1 * Cell, z0 * Cell, z1 * Cell); // the cells' edges, not their centres
             heat.Colormap = new ScottPlot.Colormaps.Inferno();
+            // from none: a cell of one death is dark, the worst cell bright, even when every death fell in one
+            heat.ManualRange = new ScottPlot.Range(0, Math.Max(1, deaths.Max(d => d.N)));
             heat.Opacity = 0.85;
             plt.Add.ColorBar(heat).Label = "deaths per 2 m cell";
+            // the count on each cell while they are few enough to read
+            if (deaths.Count <= 60)
+                foreach (var d in deaths)
+                {
+                    // beside the cell, so its colour stays in sight
+                    var label = plt.Add.Text(d.N.ToString(System.Globalization.CultureInfo.InvariantCulture), (d.X + 1) * Cell + 0.2, (d.Z + 0.5) * Cell);
+                    label.LabelFontSize = 11;
+                    label.LabelFontColor = Colors.Black;
+                    label.LabelBold = true;
+                    label.LabelAlignment = Alignment.MiddleLeft;
+                }
         }
         if (kills.Count > 0)
         {
-            var xs = kills.Select(k => (k.X + 0.5) * cell).ToArray();
-            var zs = kills.Select(k => (k.Z + 0.5) * cell).ToArray();
+            var xs = kills.Select(k => (k.X + 0.5) * Cell).ToArray();
+            var zs = kills.Select(k => (k.Z + 0.5) * Cell).ToArray();
             var dots = plt.Add.Markers(xs, zs, MarkerShape.FilledCircle, 5, Color.FromHex("#1f77b4").WithAlpha(0.7));
             dots.LegendText = "enemy killed";
         }

@@ -73,10 +73,13 @@ internal static unsafe class GlyphCache
             at += n;
         }
         BinaryPrimitives.WriteUInt64LittleEndian(s[at..], Fnv(s[..at], 14695981039346656037UL));
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string folder = Path.GetDirectoryName(path)!;
+        // a cache folder that is a link would put the glyphs in a folder elsewhere
+        if (Engine.Prefs.DiskWrites.IsLink(folder)) throw new IOException($"'{folder}' is a link, not a folder of the game's");
+        Directory.CreateDirectory(folder);
         // two games started at once on one save each write their own
         string part = $"{path}.{Environment.ProcessId}.part";
-        File.WriteAllBytes(part, bytes);
+        using (var file = Engine.Prefs.DiskWrites.CreateNew(part)) file.Write(bytes);
         File.Move(part, path, overwrite: true);
         return true;
     }

@@ -31,7 +31,8 @@ internal sealed class BootWorker
             }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
             Milliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }, 8 * 1024 * 1024) { Name = "game start", IsBackground = true };
+        }, 8 * 1024 * 1024)
+        { Name = "game start", IsBackground = true };
     }
 
     public static BootWorker Begin(Runtime rt, Action launch)

@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using System.Runtime.InteropServices;
 using System.Threading;
 using System.Threading.Tasks;
 using Desktop.Audio;
@@ -9,6 +10,7 @@ using Desktop.InputDevices;
 using Desktop.Rendering;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Prefs;
 using Platform.Links;
 using Raylib_cs;
 
@@ -147,7 +149,13 @@ public sealed class DesktopHost : IDisposable
         int limit = options.FrameLimit;
         bool shotWritten = shotPath == null;
         var clock = Stopwatch.StartNew();
-        while (!Raylib.WindowShouldClose())
+        double lingerUntil = -1;
+        playerInput = !options.Autoplay && options.ReplayPath == null;
+        // a session ending or Ctrl+C ends the game as closing the window does: the save is flushed, the sound fades
+        bool signalled = false;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref signalled, true); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref signalled, true); });
+        while (!Raylib.WindowShouldClose() && !Volatile.Read(ref signalled))
         {
             long start = clock.ElapsedTicks;
             display.Follow(input.TakeFullscreenToggle());
@@ -162,8 +170,15 @@ public sealed class DesktopHost : IDisposable
             }
 
             // the bot and a replay own the controls; the window only keeps its own keys (F12)
-            input.Feed(toGame: !options.Autoplay && options.ReplayPath == null);
+            input.Feed(toGame: playerInput);
             rt.Step(Raylib.GetFrameTime());
+            // what the step started is heard now, not after the drawing and the wait for the next frame
+            audio.Drain(input.FedPressSeen);
+            // the game is over (the bot's result, the replay's end): --linger keeps the result panel up a while
+            bool over = rt.QuitRequested || rt.Replay?.Finished == true;
+            double now = clock.Elapsed.TotalSeconds;
+            if (over && lingerUntil < 0) lingerUntil = now + options.Linger;
+            bool ending = over && now >= lingerUntil;
             input.Poll();
             if (FramesDrawn == 0) startup.Mark("first step");
 
@@ -178,7 +193,7 @@ public sealed class DesktopHost : IDisposable
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
             bool last = limit > 0 && FramesDrawn >= limit;
             // a run the game ends early (the bot's result) still leaves the picture it was asked for
-            if ((last || rt.QuitRequested) && shotPath != null && !shotWritten)
+            if ((last || ending) && shotPath != null && !shotWritten)
             {
                 shotWritten = Screenshot(shotPath);
                 if (comparePath != null) shotWritten &= CompareWithEveryShape(comparePath);
@@ -196,8 +211,7 @@ public sealed class DesktopHost : IDisposable
             if (FramesDrawn == 1) LogFirstFrame();
             if (rayCapture) DropRaylibCapture();
 
-            audio.Drain();
-            if (rt.QuitRequested || last || rt.Replay?.Finished == true) break;
+            if (ending || last) break;
         }
         display.Remember();
         rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
@@ -245,6 +259,9 @@ public sealed class DesktopHost : IDisposable
     /// mouse buttons are at its end, so the host waits itself and polls the window's events about every
     /// millisecond meanwhile: a click that starts and ends within the wait still reaches the game.
     /// </summary>
+    /// <summary>The player's keyboard and mouse drive the game (not the bot, not a replay).</summary>
+    bool playerInput;
+
     void WaitForNextFrame(Stopwatch clock, long frameStart)
     {
         if (appliedFps <= 0) return;
@@ -256,6 +273,8 @@ public sealed class DesktopHost : IDisposable
             if (left > Stopwatch.Frequency / 500) Thread.Sleep(1);
             else Thread.Yield();
             input.Poll();
+            // a press starts the next frame now: its shot is not kept waiting for the rest of this frame's time
+            if (playerInput && input.PressWaiting) break;
         }
     }
 
@@ -312,7 +331,7 @@ public sealed class DesktopHost : IDisposable
                 else { d[k] = (byte)(d[k] / 3); d[k + 1] = (byte)(d[k + 1] / 3); d[k + 2] = (byte)(d[k + 2] / 3); }
             }
             string diffPath = Path.ChangeExtension(path, null) + "-diff.png";
-            using (var p = new NativeText(diffPath)) Raylib.ExportImage(diff, p.Pointer);
+            WritePng(diff, diffPath);
             Raylib.UnloadImage(diff);
             rt.Log.Info($"render check: {differ} of {n} pixels differ, {clearly} by more than 24 levels ({diffPath}); " +
                 $"{scene.Batches.ShapeCount} static shapes in {scene.Batches.Chunks.Count} merged meshes");
@@ -325,6 +344,21 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>A picture as a PNG file, written the way the game writes every file (never through a link that
+    /// stands at its name, never half a file).</summary>
+    static unsafe bool WritePng(Raylib_cs.Image image, string path)
+    {
+        int size = 0;
+        byte* png;
+        using (var type = new NativeText(".png")) png = Raylib.ExportImageToMemory(image, type.Pointer, &size);
+        if (png == null || size <= 0) return false;
+        byte[] bytes;
+        try { bytes = new ReadOnlySpan<byte>(png, size).ToArray(); }
+        finally { Raylib.MemFree(png); }
+        AtomicFile.WriteAllBytes(path, bytes, keepBackup: false);
+        return true;
+    }
+
     /// <summary>Writes what is on screen now (call between the last draw and the end of the frame).</summary>
     bool Screenshot(string path)
     {
@@ -335,9 +369,8 @@ public sealed class DesktopHost : IDisposable
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             bool ok;
-            using (var p = new NativeText(path))
-                unsafe { ok = Raylib.ExportImage(image, p.Pointer); }
-            Raylib.UnloadImage(image);
+            try { ok = WritePng(image, path); }
+            finally { Raylib.UnloadImage(image); }
             if (ok) rt.Log.Info($"screenshot: {path}");
             else rt.Log.Error($"screenshot: could not write {path}");
             return ok;

@@ -66,8 +66,13 @@ internal sealed class LogSinks : IDisposable
         string text = Plain(e.Message);
         lock (gate)
         {
-            if (e.Level == LogLevel.Info) stdout.WriteLine(text);
-            else stderr.WriteLine($"[{e.Level}] {text}");
+            // whatever the console or the disk does, a log line never comes back to the code that logged it
+            try
+            {
+                if (e.Level == LogLevel.Info) stdout.WriteLine(text);
+                else stderr.WriteLine($"[{e.Level}] {text}");
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
             if (file == null) return;
             try
             {
@@ -75,9 +80,9 @@ internal sealed class LogSinks : IDisposable
                     e.Frame.ToString(CultureInfo.InvariantCulture) + "] " + e.Level.ToString().ToUpperInvariant() + ": " + text;
                 file.WriteLine(line);
                 written += Encoding.UTF8.GetByteCount(line) + 1;
-                if (written > MaxBytes) { file.Dispose(); file = null; _ = Open(rotate: true); }
+                if (written > MaxBytes) { Close(); _ = Open(rotate: true); }
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Fail(ex); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException) { Fail(ex); }
         }
     }
 
@@ -88,47 +93,61 @@ internal sealed class LogSinks : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // a folder or a pipe where the log belongs is no old log: a pipe would hold the start until something
-            // reads it, and either would stop every later run's log
-            if (BoundedFile.KindOf(path) is FileKind.Folder or FileKind.Special)
+            // a folder, a pipe or a link where the log belongs is no old log: a pipe would hold the start until
+            // something reads it, a link would write the log into a file elsewhere, and any of them would stop
+            // every later run's log
+            bool link = DiskWrites.IsLink(path);
+            if (link || BoundedFile.KindOf(path) is FileKind.Folder or FileKind.Special)
             {
-                setAside = $"log: '{path}' is not a regular file; {AtomicFile.SetAside(path)}";
-                if (BoundedFile.KindOf(path) != FileKind.Missing)
+                setAside = $"log: '{path}' is {(link ? "a link" : "not a regular file")}; {AtomicFile.SetAside(path)}";
+                if (DiskWrites.Occupied(path))
                 {
                     fileFailed = true; // said in that line; opening a pipe to write would wait for a reader
                     return setAside + "; the log goes to the console only";
                 }
             }
             if (rotate) Rotate(path);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+            file = new StreamWriter(DiskWrites.CreateNew(path), new UTF8Encoding(false)) { AutoFlush = true };
             written = 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Fail(ex); }
         return setAside;
     }
 
-    void Fail(Exception ex)
+    /// <summary>Closes the file; what it still held and could not write (a full disk) is dropped.</summary>
+    void Close()
     {
-        file?.Dispose();
+        var f = file;
         file = null;
-        if (fileFailed) return;
-        fileFailed = true;
-        stderr.WriteLine($"[Warning] log: cannot write {path}: {ex.Message}; the log goes to the console only");
+        try { f?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException) { }
     }
 
-    /// <summary>strikeforce.log becomes .1, .1 becomes .2 and so on; the oldest goes.</summary>
+    void Fail(Exception ex)
+    {
+        Close();
+        if (fileFailed) return;
+        fileFailed = true;
+        try { stderr.WriteLine($"[Warning] log: cannot write {path}: {ex.Message}; the log goes to the console only"); }
+        catch (Exception again) when (again is IOException or ObjectDisposedException) { }
+    }
+
+    /// <summary>strikeforce.log becomes .1, .1 becomes .2 and so on; the oldest goes. An empty log (a run whose
+    /// lines could not reach a full disk) is no run worth keeping: it is written over in place, so it never pushes
+    /// the last good log out.</summary>
     internal static void Rotate(string path)
     {
         string Older(int n) => Path.ChangeExtension(path, null) + "." + n.ToString(CultureInfo.InvariantCulture) + ".log";
-        if (File.Exists(Older(KeptLogs))) File.Delete(Older(KeptLogs));
+        if (!DiskWrites.Occupied(path) || (!DiskWrites.IsLink(path) && File.Exists(path) && new FileInfo(path).Length == 0)) return;
+        if (DiskWrites.Occupied(Older(KeptLogs))) File.Delete(Older(KeptLogs));
         for (int n = KeptLogs - 1; n >= 1; n--)
-            if (File.Exists(Older(n))) File.Move(Older(n), Older(n + 1));
-        if (File.Exists(path)) File.Move(path, Older(1));
+            if (DiskWrites.Occupied(Older(n))) File.Move(Older(n), Older(n + 1));
+        File.Move(path, Older(1));
     }
 
     public void Dispose()
     {
         rt.Log.Logged -= Write;
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate) Close();
     }
 }

@@ -3,6 +3,7 @@ using System.IO;
 using Desktop.Fonts;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Prefs;
 using Game;
 using Game.Ads;
 using Game.Data;
@@ -28,6 +29,16 @@ public static class Program
         {
             Console.WriteLine(HostOptions.Usage);
             return 0;
+        }
+        // a file named on the command line is written by renaming over it: what stands there must be a file; a
+        // replay is only ever written into a folder that exists (a picture's folder is made, as it always was)
+        foreach (var (option, target) in new[] { ("--record", options.RecordPath), ("--screenshot", options.ScreenshotPath), ("--compare-shot", options.CompareShotPath) })
+        {
+            if (target != null && OutputProblem(target, folderMustExist: option == "--record") is { } refused)
+            {
+                Console.Error.WriteLine($"strikeforce: {option} {target}: {refused}");
+                return 2;
+            }
         }
         // the window's fonts take longest to make and need nothing else: they start first, on workers
         // the bot and a replay play in throwaway folders, where kept glyphs would never be read again
@@ -105,6 +116,7 @@ public static class Program
         {
             startup.Mark("data folder");
             rt = new Runtime(runtimeOptions);
+            if (playback != null) ReplayFiles.KeepFoldersInside(rt, dataDir);
             // what the engine catches and goes on from (a broken button, a level file that cannot be used) becomes a
             // non-fatal report of crash reporting, which the game starts on every path; one file per kind of error
             Platform.Crash.CrashReporter.Attach(rt).CommandLine = args;
@@ -119,6 +131,9 @@ public static class Program
             var launch = replayLaunch ?? new Game.LaunchOptions
             {
                 Level = options.Level,
+                LevelFile = options.LevelFile,
+                EditLayout = options.EditLayout,
+                EditFile = options.EditFile,
                 TimeMode = options.Mode == PlayMode.Time,
                 Autoplay = options.Autoplay,
                 NoShoot = options.NoShoot,
@@ -132,7 +147,7 @@ public static class Program
             if (options.Headless)
             {
                 Game.GameBoot.Launch(rt, launch);
-                RunHeadless(rt, options.FrameLimit);
+                RunHeadless(rt, options.FrameLimit, options.Linger);
             }
             else
             {
@@ -141,7 +156,7 @@ public static class Program
             }
             rt.Shutdown();
             if (playback != null)
-                Console.WriteLine($"replay: played {rt.Replay!.FramesPlayed} of {playback.Frames.Count} frames");
+                Console.WriteLine($"replay: played {rt.Replay!.FramesPlayed} of {playback.FrameCount} frames");
             return ok ? rt.ExitCode : 1;
         }
         catch (Game.Data.ContentFormatException e)
@@ -168,6 +183,25 @@ public static class Program
         }
     }
 
+    /// <summary>Why a file the player named cannot be written, or null: its folder must exist (it is not made) when asked, and
+    /// anything standing at the name must be a regular file (a device or a folder is never replaced).</summary>
+    internal static string? OutputProblem(string target, bool folderMustExist = true)
+    {
+        string full;
+        try { full = Path.GetFullPath(target); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return e.Message; }
+        string? folder = Path.GetDirectoryName(full);
+        if (Path.EndsInDirectorySeparator(target) || folder == null) return "it names a folder, not a file";
+        if (!Directory.Exists(folder)) return folderMustExist ? $"the folder '{folder}' does not exist" : null;
+        return BoundedFile.KindOf(full) switch
+        {
+            FileKind.Folder => "it is a folder, not a file",
+            FileKind.Special => "it is a device or a pipe, not a regular file",
+            FileKind.Unreadable => "it exists and cannot be opened",
+            _ => null,
+        };
+    }
+
     /// <summary>A crash on a worker thread ends the process without passing the frame loop's catch; it is
     /// reported all the same, before the process ends.</summary>
     public static void InstallCrashHandler(Func<Runtime?> runtime, string dataDir, string[] args)
@@ -188,14 +222,16 @@ public static class Program
     public static string ResolveDataDirectory(string? fromCommandLine) =>
         !string.IsNullOrWhiteSpace(fromCommandLine) ? Path.GetFullPath(fromCommandLine) : Game.GameIdentity.DefaultDataDirectory();
 
-    static void RunHeadless(Runtime rt, int frames)
+    static void RunHeadless(Runtime rt, int frames, float linger = 0f)
     {
         // Same frame loop as HeadlessHost; kept inline so a quit request ends the run early.
         // 0 frames means "until the game quits" (the bot), with a cap well past the ten-minute mode;
         // a replay runs until its frames are played.
-        const float step = 1f / 60f;
-        int limit = frames > 0 ? frames : rt.Replay is { Playing: true } r ? r.Replay.Frames.Count : 60 * 60 * 20;
-        for (int i = 0; i < limit && !rt.QuitRequested && rt.Replay?.Finished != true; i++) rt.Step(step);
+        const float Step = 1f / 60f;
+        int limit = frames > 0 ? frames : rt.Replay is { Playing: true } r ? r.Replay.FrameCount : 60 * 60 * 20;
+        for (int i = 0; i < limit && !rt.QuitRequested && rt.Replay?.Finished != true; i++) rt.Step(Step);
+        // --linger: the result panel goes on for that many seconds of its own clock
+        for (int i = 0; i < (int)(linger * 60f); i++) rt.Step(Step);
     }
 
     static void SaveRecording(Replay recording, string path)
@@ -203,7 +239,7 @@ public static class Program
         try
         {
             recording.Save(Path.GetFullPath(path));
-            Console.WriteLine($"replay: {recording.Frames.Count} frames recorded to {Path.GetFullPath(path)}");
+            Console.WriteLine($"replay: {recording.FrameCount} frames recorded to {Path.GetFullPath(path)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

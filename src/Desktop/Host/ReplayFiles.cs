@@ -71,6 +71,18 @@ internal static class ReplayFiles
         return r;
     }
 
+    /// <summary>A replay's save names the folder it was recorded in (the store's "persistent" path, where the weapon
+    /// catalogue lives): played back, that value names this run's own folder, so nothing is read or written in the
+    /// recording machine's folder, or in any other.</summary>
+    public static void KeepFoldersInside(Runtime rt, string dataDir)
+    {
+        string stored = rt.Prefs.GetString(Game.Shared.Keys.Persistent);
+        string own = Path.GetFullPath(dataDir);
+        if (stored.Length == 0 || stored == own) return;
+        rt.Prefs.SetString(Game.Shared.Keys.Persistent, own);
+        rt.Log.Info($"replay: the save's folder '{stored}' is this run's '{own}'");
+    }
+
     /// <summary>A replay plays in a folder of its own, or in an empty one given with --data-dir.</summary>
     public static bool UsableFolder(string dir) => !Directory.Exists(dir) || Directory.GetFileSystemEntries(dir).Length == 0;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
@@ -43,7 +44,7 @@ public sealed class StartupTimes
         }
         catch (Exception) { /* no process start time on this system: the steps still say where the time went */ }
         var b = new StringBuilder("start-up: ");
-        if (toLast >= 0) b.Append($"{toLast - Stopwatch.GetElapsedTime(begun, last).TotalMilliseconds:0} ms before the game's code ran");
+        if (toLast >= 0) b.Append(CultureInfo.InvariantCulture, $"{toLast - Stopwatch.GetElapsedTime(begun, last).TotalMilliseconds:0} ms before the game's code ran");
         else b.Append("the runtime's own start unknown");
         foreach (var (step, ms, beside) in steps) b.Append(beside ? $" ({step} {ms:0} ms alongside)" : $", {step} {ms:0} ms");
         return (toLast, b.ToString());

@@ -20,7 +20,7 @@ internal sealed unsafe class RawClicks : IDisposable
     [DllImport(X11)] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] static extern nuint XDefaultRootWindow(IntPtr display);
-    [DllImport(X11)] static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(X11)] static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(X11)] static extern int XPending(IntPtr display);
     [DllImport(X11)] static extern int XNextEvent(IntPtr display, byte* ev);
     [DllImport(X11)] static extern int XGetEventData(IntPtr display, byte* cookie);
@@ -49,7 +49,7 @@ internal sealed unsafe class RawClicks : IDisposable
             int major = 2, minor = 2;
             if (XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0)
             {
-                XCloseDisplay(d);
+                _ = XCloseDisplay(d);
                 log.Info("input: no X input extension; clicks are read at each poll of the window");
                 return null;
             }
@@ -57,8 +57,8 @@ internal sealed unsafe class RawClicks : IDisposable
             bits[0] = bits[1] = bits[2] = bits[3] = 0;
             bits[XI_RawButtonPress >> 3] |= (byte)(1 << (XI_RawButtonPress & 7));
             var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
-            XISelectEvents(d, XDefaultRootWindow(d), &mask, 1);
-            XFlush(d);
+            _ = XISelectEvents(d, XDefaultRootWindow(d), &mask, 1);
+            _ = XFlush(d);
             return new RawClicks(d, op);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -68,6 +68,9 @@ internal sealed unsafe class RawClicks : IDisposable
         }
     }
 
+    /// <summary>Something has come from the display since the last <see cref="Drain"/> (a press, as a rule: only presses are asked for).</summary>
+    public bool Pending => display != IntPtr.Zero && XPending(display) > 0;
+
     /// <summary>Hands every button press since the last call to <paramref name="pressed"/> (0 left, 1 right, 2 middle,
     /// as the window library numbers them); wheel steps and extra buttons are left out.</summary>
     public void Drain(Action<int> pressed, ref int count)
@@ -76,7 +79,7 @@ internal sealed unsafe class RawClicks : IDisposable
         byte* ev = stackalloc byte[192]; // sizeof(XEvent)
         while (XPending(display) > 0)
         {
-            XNextEvent(display, ev);
+            _ = XNextEvent(display, ev);
             if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != opcode) continue;
             if (XGetEventData(display, ev) == 0) continue;
             try
@@ -96,7 +99,7 @@ internal sealed unsafe class RawClicks : IDisposable
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
         display = IntPtr.Zero;
     }
 }

@@ -112,7 +112,7 @@ internal sealed class UiRenderer
         text.Draw(t.text, t.fontStyle == Engine.UI.FontStyle.Bold, t.DrawnFontSize() * k, rtf.ScreenRect(), t.alignment, color, t.shadow, MathF.Max(1f, MathF.Round(2f * k)));
     }
 
-    void DrawImage(Engine.UI.Image img, float k)
+    static void DrawImage(Engine.UI.Image img, float k)
     {
         var rtf = img.GetComponent<RectTransform>();
         if (rtf == null) return;
@@ -191,6 +191,7 @@ internal static class Shapes
             case Sprites.ArrowRight: Arrow(r, c, 1f); break;
             case Sprites.Check: Check(r, c); break;
             case Sprites.Gun: Gun(r, c); break;
+            case var s when Sprites.GunOf(s) is >= 0 and < Game.Tuning.GunTable.ScreenGuns: GunSide(Sprites.GunOf(s), r, c); break;
             default:
                 Rounded(r, c, outline, thick, 10f * k);
                 break;
@@ -224,11 +225,11 @@ internal static class Shapes
     static void Coin(Rectangle r, RColor c)
     {
         var o = Centre(r);
-        float R = MathF.Min(r.Width, r.Height) / 2f;
-        Raylib.DrawCircleV(o, R, Mul(c, 0.78f, 0.52f, 0.08f));
-        Raylib.DrawCircleV(o, R * 0.84f, Mul(c, 1f, 0.78f, 0.18f));
-        Raylib.DrawRing(o, R * 0.56f, R * 0.66f, 0f, 360f, 40, Mul(c, 0.85f, 0.6f, 0.1f));
-        Raylib.DrawCircleV(o + new Vector2(-R * 0.3f, -R * 0.32f), R * 0.12f, Mul(c, 1f, 0.95f, 0.7f));
+        float radius = MathF.Min(r.Width, r.Height) / 2f;
+        Raylib.DrawCircleV(o, radius, Mul(c, 0.78f, 0.52f, 0.08f));
+        Raylib.DrawCircleV(o, radius * 0.84f, Mul(c, 1f, 0.78f, 0.18f));
+        Raylib.DrawRing(o, radius * 0.56f, radius * 0.66f, 0f, 360f, 40, Mul(c, 0.85f, 0.6f, 0.1f));
+        Raylib.DrawCircleV(o + new Vector2(-radius * 0.3f, -radius * 0.32f), radius * 0.12f, Mul(c, 1f, 0.95f, 0.7f));
     }
 
     static void Lock(Rectangle r, RColor c)
@@ -246,12 +247,12 @@ internal static class Shapes
     static void Star(Rectangle r, RColor c)
     {
         var o = Centre(r);
-        float R = MathF.Min(r.Width, r.Height) / 2f, inner = R * 0.45f;
+        float radius = MathF.Min(r.Width, r.Height) / 2f, inner = radius * 0.45f;
         Span<Vector2> p = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float a = -MathF.PI / 2f + i * MathF.PI / 5f;
-            float rad = i % 2 == 0 ? R : inner;
+            float rad = i % 2 == 0 ? radius : inner;
             p[i] = o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad;
         }
         for (int i = 0; i < 10; i++) Triangle(o, p[i], p[(i + 1) % 10], c);
@@ -275,6 +276,32 @@ internal static class Shapes
         Raylib.DrawLineEx(a, b, w, c);
         Raylib.DrawLineEx(b, e, w, c);
         Raylib.DrawCircleV(b, w / 2f, c);
+    }
+
+    /// <summary>A gun's own side view, its model's parts fitted into the rectangle.</summary>
+    static void GunSide(int gun, Rectangle r, RColor c)
+    {
+        var parts = GunModels.SideView(gun);
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            float a = p.RollDeg * MathF.PI / 180f, cos = MathF.Abs(MathF.Cos(a)), sin = MathF.Abs(MathF.Sin(a));
+            float ex = cos * p.Length / 2f + sin * p.Height / 2f, ey = sin * p.Length / 2f + cos * p.Height / 2f;
+            minX = MathF.Min(minX, p.X - ex); maxX = MathF.Max(maxX, p.X + ex);
+            minY = MathF.Min(minY, p.Y - ey); maxY = MathF.Max(maxY, p.Y + ey);
+        }
+        float k = MathF.Min(r.Width / MathF.Max(1e-3f, maxX - minX), r.Height / MathF.Max(1e-3f, maxY - minY));
+        var centre = Centre(r);
+        float mx = (minX + maxX) / 2f, my = (minY + maxY) / 2f;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            var at = new Vector2(centre.X + (p.X - mx) * k, centre.Y - (p.Y - my) * k);
+            float w = MathF.Max(1f, p.Length * k), h = MathF.Max(1f, p.Height * k);
+            // model Y points up and screen Y down: a roll turns the other way on screen
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2f, h / 2f), -p.RollDeg, c);
+        }
     }
 
     static void Gun(Rectangle r, RColor c)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System;
 
 namespace Engine.Core;
@@ -22,7 +23,7 @@ public struct Color : IEquatable<Color>
     {
         ReadOnlySpan<char> s = hex.AsSpan().TrimStart('#');
         if (s.Length != 6 && s.Length != 8) throw new FormatException($"colour '{hex}' is not #RRGGBB or #RRGGBBAA");
-        static float Part(ReadOnlySpan<char> p) => int.Parse(p, System.Globalization.NumberStyles.HexNumber) / 255f;
+        static float Part(ReadOnlySpan<char> p) => int.Parse(p, System.Globalization.NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
         return new Color(Part(s[..2]), Part(s[2..4]), Part(s[4..6]), s.Length == 8 ? Part(s[6..8]) : 1f);
     }
 

@@ -49,6 +49,14 @@ public static class Content
     public static string ReadText(string relative) => ReadTextFile(PathOf(relative));
 
     /// <summary>The same for a file anywhere (a copy of a shipped file, a file in the data folder).</summary>
+    /// <summary>A JSON file's bytes, limited as <see cref="ReadTextFile"/> is, without a byte-order mark; read with
+    /// <see cref="JsonFiles.Parse(ReadOnlyMemory{byte}, System.Text.Json.JsonDocumentOptions)"/> so text that is not text is refused, never replaced.</summary>
+    public static ReadOnlyMemory<byte> ReadJsonFile(string path)
+    {
+        var bytes = BoundedFile.ReadAllBytes(path, MaxTextBytes);
+        return bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
+    }
+
     public static string ReadTextFile(string path)
     {
         var bytes = BoundedFile.ReadAllBytes(path, MaxTextBytes);

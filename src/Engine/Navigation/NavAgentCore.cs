@@ -17,7 +17,7 @@ public sealed class NavAgentCore
     Vector3 _dir = Vector3.UnitZ;
 
     public Vector3 Position;
-    public float Speed = 3.5f, Acceleration = 8f, AngularSpeed = 120f, StoppingDistance = 0f;
+    public float Speed = 3.5f, Acceleration = 8f, AngularSpeed = 120f, StoppingDistance;
     public bool IsStopped;
     /// <summary>Facing in degrees about +Y, turned toward the direction of travel at <see cref="AngularSpeed"/>.</summary>
     public float Yaw;

@@ -100,16 +100,16 @@ public sealed class NavGrid
         float drop = MathF.Max(boundsMax.Y - boundsMin.Y, 0f) + 1e-3f;
         var floorFilter = new PhysicsWorld.Filter { Mask = floorMask, StaticBoxesOnly = true };
         for (int z = 0; z < g.Depth; z++)
-        for (int x = 0; x < g.Width; x++)
-        {
-            int i = z * g.Width + x;
-            Vector3 c = g.CellCenter(x, z, top);
-            g._floor[i] = float.NaN;
-            if (!world.CastCore(c, -Vector3.UnitY, 0f, drop, floorFilter, out RaycastHit hit)) continue;
-            float fy = hit.point.Y;
-            g._floor[i] = fy;
-            g._walkable[i] = !world.StaticBoxOverlapsCylinder(new Vector3(c.X, fy, c.Z), agentRadius, fy + BandLow, fy + BandHigh, obstacleMask);
-        }
+            for (int x = 0; x < g.Width; x++)
+            {
+                int i = z * g.Width + x;
+                Vector3 c = g.CellCenter(x, z, top);
+                g._floor[i] = float.NaN;
+                if (!world.CastCore(c, -Vector3.UnitY, 0f, drop, floorFilter, out RaycastHit hit)) continue;
+                float fy = hit.point.Y;
+                g._floor[i] = fy;
+                g._walkable[i] = !world.StaticBoxOverlapsCylinder(new Vector3(c.X, fy, c.Z), agentRadius, fy + BandLow, fy + BandHigh, obstacleMask);
+            }
         g.BakeMoves();
         g.LabelRegions();
         g.BakeLandmarks();
@@ -156,13 +156,13 @@ public sealed class NavGrid
         float best = reach * reach;
         int bestI = -1;
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-        {
-            int i = z * Width + x;
-            if (!_walkable[i]) continue;
-            float dx = x - fx, dz = z - fz, d2 = dx * dx + dz * dz;
-            if (d2 <= best) { best = d2; bestI = i; }
-        }
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = z * Width + x;
+                if (!_walkable[i]) continue;
+                float dx = x - fx, dz = z - fz, d2 = dx * dx + dz * dz;
+                if (d2 <= best) { best = d2; bestI = i; }
+            }
         if (bestI < 0) return false;
         onGrid = CellCenter(bestI % Width, bestI / Width, _floor[bestI]);
         return true;
@@ -172,21 +172,21 @@ public sealed class NavGrid
     {
         for (int k = 0; k < 8; k++) _moveOffset[k] = MoveZ[k] * Width + MoveX[k];
         for (int z = 0; z < Depth; z++)
-        for (int x = 0; x < Width; x++)
-        {
-            int c = z * Width + x;
-            if (!_walkable[c]) continue;
-            int mask = 0;
-            for (int k = 0; k < 8; k++)
+            for (int x = 0; x < Width; x++)
             {
-                int nx = x + MoveX[k], nz = z + MoveZ[k];
-                if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth || !Connected(c, nz * Width + nx)) continue;
-                // A diagonal needs both cells beside it open, so paths never cut a corner.
-                if (MoveX[k] != 0 && MoveZ[k] != 0 && (!Connected(c, z * Width + nx) || !Connected(c, nz * Width + x))) continue;
-                mask |= 1 << k;
+                int c = z * Width + x;
+                if (!_walkable[c]) continue;
+                int mask = 0;
+                for (int k = 0; k < 8; k++)
+                {
+                    int nx = x + MoveX[k], nz = z + MoveZ[k];
+                    if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth || !Connected(c, nz * Width + nx)) continue;
+                    // A diagonal needs both cells beside it open, so paths never cut a corner.
+                    if (MoveX[k] != 0 && MoveZ[k] != 0 && (!Connected(c, z * Width + nx) || !Connected(c, nz * Width + x))) continue;
+                    mask |= 1 << k;
+                }
+                _moves[c] = (byte)mask;
             }
-            _moves[c] = (byte)mask;
-        }
     }
 
     void LabelRegions()

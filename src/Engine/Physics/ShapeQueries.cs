@@ -211,24 +211,24 @@ internal static class ShapeQueries
         switch (b.Kind)
         {
             case ShapeKind.Box:
-            {
-                b.GetYaw(out float s, out float c);
-                Vector3 lo = ToLocal(p - b.Center, s, c);
-                Vector3 q = Vector3.Clamp(lo, -b.HalfExtents, b.HalfExtents);
-                return Vector3.DistanceSquared(lo, q) <= r * r;
-            }
+                {
+                    b.GetYaw(out float s, out float c);
+                    Vector3 lo = ToLocal(p - b.Center, s, c);
+                    Vector3 q = Vector3.Clamp(lo, -b.HalfExtents, b.HalfExtents);
+                    return Vector3.DistanceSquared(lo, q) <= r * r;
+                }
             case ShapeKind.Sphere:
-            {
-                float rr = r + b.Radius;
-                return Vector3.DistanceSquared(p, b.Center) <= rr * rr;
-            }
+                {
+                    float rr = r + b.Radius;
+                    return Vector3.DistanceSquared(p, b.Center) <= rr * rr;
+                }
             default:
-            {
-                float hs = b.CapsuleHalfSegment;
-                Vector3 q = new(b.Center.X, Math.Clamp(p.Y, b.Center.Y - hs, b.Center.Y + hs), b.Center.Z);
-                float rr = r + b.Radius;
-                return Vector3.DistanceSquared(p, q) <= rr * rr;
-            }
+                {
+                    float hs = b.CapsuleHalfSegment;
+                    Vector3 q = new(b.Center.X, Math.Clamp(p.Y, b.Center.Y - hs, b.Center.Y + hs), b.Center.Z);
+                    float rr = r + b.Radius;
+                    return Vector3.DistanceSquared(p, q) <= rr * rr;
+                }
         }
     }
 
@@ -255,50 +255,50 @@ internal static class ShapeQueries
         switch (b.Kind)
         {
             case ShapeKind.Box:
-            {
-                b.GetYaw(out float s, out float c);
-                Vector3 h = b.HalfExtents;
-                Vector3 lp = ToLocal(p - b.Center, s, c);
-                float dx = lp.X - Math.Clamp(lp.X, -h.X, h.X);
-                float dz = lp.Z - Math.Clamp(lp.Z, -h.Z, h.Z);
-                float lowY = lp.Y - hs, highY = lp.Y + hs;
-                float dy = lowY > h.Y ? lowY - h.Y : highY < -h.Y ? highY + h.Y : 0f;
-                Vector3 dl = new(dx, dy, dz);
-                len = dl.Length();
-                sumR = r;
-                if (len > 1e-6f)
                 {
-                    n = ToWorld(dl / len, s, c);
-                    return len - r;
+                    b.GetYaw(out float s, out float c);
+                    Vector3 h = b.HalfExtents;
+                    Vector3 lp = ToLocal(p - b.Center, s, c);
+                    float dx = lp.X - Math.Clamp(lp.X, -h.X, h.X);
+                    float dz = lp.Z - Math.Clamp(lp.Z, -h.Z, h.Z);
+                    float lowY = lp.Y - hs, highY = lp.Y + hs;
+                    float dy = lowY > h.Y ? lowY - h.Y : highY < -h.Y ? highY + h.Y : 0f;
+                    Vector3 dl = new(dx, dy, dz);
+                    len = dl.Length();
+                    sumR = r;
+                    if (len > 1e-6f)
+                    {
+                        n = ToWorld(dl / len, s, c);
+                        return len - r;
+                    }
+                    // Core inside the box: leave through the face that needs the shortest push.
+                    deep = true;
+                    float best = h.X + r - lp.X; Vector3 nl = Vector3.UnitX;
+                    float v = lp.X + h.X + r; if (v < best) { best = v; nl = -Vector3.UnitX; }
+                    v = h.Z + r - lp.Z; if (v < best) { best = v; nl = Vector3.UnitZ; }
+                    v = lp.Z + h.Z + r; if (v < best) { best = v; nl = -Vector3.UnitZ; }
+                    v = h.Y + r - lowY; if (v < best) { best = v; nl = Vector3.UnitY; }
+                    v = highY + h.Y + r; if (v < best) { best = v; nl = -Vector3.UnitY; }
+                    n = ToWorld(nl, s, c);
+                    return -best;
                 }
-                // Core inside the box: leave through the face that needs the shortest push.
-                deep = true;
-                float best = h.X + r - lp.X; Vector3 nl = Vector3.UnitX;
-                float v = lp.X + h.X + r; if (v < best) { best = v; nl = -Vector3.UnitX; }
-                v = h.Z + r - lp.Z; if (v < best) { best = v; nl = Vector3.UnitZ; }
-                v = lp.Z + h.Z + r; if (v < best) { best = v; nl = -Vector3.UnitZ; }
-                v = h.Y + r - lowY; if (v < best) { best = v; nl = Vector3.UnitY; }
-                v = highY + h.Y + r; if (v < best) { best = v; nl = -Vector3.UnitY; }
-                n = ToWorld(nl, s, c);
-                return -best;
-            }
             case ShapeKind.Sphere:
-            {
-                Vector3 q = new(p.X, Math.Clamp(b.Center.Y, p.Y - hs, p.Y + hs), p.Z);
-                d = q - b.Center;
-                sumR = r + b.Radius;
-                break;
-            }
+                {
+                    Vector3 q = new(p.X, Math.Clamp(b.Center.Y, p.Y - hs, p.Y + hs), p.Z);
+                    d = q - b.Center;
+                    sumR = r + b.Radius;
+                    break;
+                }
             default:
-            {
-                float ohs = b.CapsuleHalfSegment;
-                float lowGap = (p.Y - hs) - (b.Center.Y + ohs);
-                float highGap = (p.Y + hs) - (b.Center.Y - ohs);
-                float dy = lowGap > 0f ? lowGap : highGap < 0f ? highGap : 0f;
-                d = new Vector3(p.X - b.Center.X, dy, p.Z - b.Center.Z);
-                sumR = r + b.Radius;
-                break;
-            }
+                {
+                    float ohs = b.CapsuleHalfSegment;
+                    float lowGap = (p.Y - hs) - (b.Center.Y + ohs);
+                    float highGap = (p.Y + hs) - (b.Center.Y - ohs);
+                    float dy = lowGap > 0f ? lowGap : highGap < 0f ? highGap : 0f;
+                    d = new Vector3(p.X - b.Center.X, dy, p.Z - b.Center.Z);
+                    sumR = r + b.Radius;
+                    break;
+                }
         }
         len = d.Length();
         n = len > 1e-6f ? d / len : Vector3.UnitY;

@@ -27,7 +27,8 @@ public static class AtomicFile
         WriteAllBytes(path, StrictUtf8.GetBytes(contents));
     }
 
-    public static void WriteAllBytes(string path, byte[] contents)
+    /// <param name="keepBackup">False for a file nothing reads back (a picture): no <c>.bak</c> beside it.</param>
+    public static void WriteAllBytes(string path, byte[] contents, bool keepBackup = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         ArgumentNullException.ThrowIfNull(contents);
@@ -37,20 +38,27 @@ public static class AtomicFile
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
 
+        // a device or a pipe at the name is never replaced by a file (a rename would do that even to /dev/null)
+        if (!DiskWrites.IsLink(full) && BoundedFile.KindOf(full) is FileKind.Special)
+            throw new IOException($"'{full}' is a device or a pipe, not a regular file; it is left as it is");
         string tmp = full + TmpSuffix;
         try
         {
-            // A leftover .tmp from a killed run is simply overwritten.
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Made new by this write: a leftover .tmp from a killed run, or a link planted in its place, is
+            // removed first, so the save never lands in a file elsewhere.
+            using (var stream = DiskWrites.CreateNew(tmp))
             {
                 stream.Write(contents);
-                stream.Flush(flushToDisk: true);
+                if (stream is FileStream file) file.Flush(flushToDisk: true);
+                else stream.Flush();
             }
 
-            if (File.Exists(full))
+            // A link where the file belongs is replaced by the file (the rename never writes through it), and
+            // is no earlier version worth a backup.
+            if (keepBackup && File.Exists(full) && !DiskWrites.IsLink(full))
                 File.Replace(tmp, full, full + BakSuffix, ignoreMetadataErrors: true);
             else
-                File.Move(tmp, full);
+                File.Move(tmp, full, overwrite: true);
         }
         catch
         {
@@ -172,17 +180,17 @@ public static class AtomicFile
         for (int n = 1; n < 10_000; n++)
         {
             string target = file + CorruptSuffix + n;
-            if (File.Exists(target) || Directory.Exists(target))
+            if (DiskWrites.Occupied(target))
                 continue;
             try
             {
-                if (Directory.Exists(file))
+                if (Directory.Exists(file) && !DiskWrites.IsLink(file))
                     Directory.Move(file, target);
                 else
                     File.Move(file, target, overwrite: false);
                 return $"kept it as '{target}'";
             }
-            catch (IOException) when (File.Exists(target) || Directory.Exists(target))
+            catch (IOException) when (DiskWrites.Occupied(target))
             {
                 // Taken between the check and the move; try the next number.
             }
@@ -200,7 +208,7 @@ public static class AtomicFile
         for (int n = 1; n < 10_000; n++)
         {
             string target = file + CorruptSuffix + n;
-            if (File.Exists(target) || Directory.Exists(target))
+            if (DiskWrites.Occupied(target))
                 continue;
             try
             {

@@ -50,6 +50,9 @@ public static class BoundedFile
     {
         if (Directory.Exists(path)) return FileKind.Folder;
         if (!File.Exists(path)) return FileKind.Missing;
+        // a device can seek (/dev/null does), so what it is comes from the file system, where it can ask
+        if (TypeOf(path) is int type)
+            return type switch { 0x8000 => FileKind.Regular, 0x4000 => FileKind.Folder, 0 => FileKind.Missing, _ => FileKind.Special };
         try
         {
             using var stream = OpenRead(path);
@@ -88,11 +91,30 @@ public static class BoundedFile
         if (!OperatingSystem.IsLinux()) return;
         int fd = open(folder, ReadOnly | CloseOnExec);
         if (fd < 0) return;
-        try { fsync(fd); }
-        finally { close(fd); }
+        try { _ = fsync(fd); }
+        finally { _ = close(fd); }
+    }
+
+    /// <summary>The file type bits of what <paramref name="path"/> names (links followed), 0 when it is gone, or null
+    /// where the system cannot say.</summary>
+    static unsafe int? TypeOf(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        // statx's buffer is laid out the same on every Linux machine; the mode is the 16 bits at byte 28
+        byte* buffer = stackalloc byte[256];
+        try
+        {
+            if (statx(-100 /* the working folder */, path, 0, 1 /* the type */, buffer) != 0)
+                return Marshal.GetLastPInvokeError() == 2 ? 0 : null;
+        }
+        catch (EntryPointNotFoundException) { return null; } // a C library older than the call
+        return *(ushort*)(buffer + 28) & 0xF000;
     }
 
     const int ReadOnly = 0, NonBlocking = 0x800, CloseOnExec = 0x80000;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern unsafe int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
 
     [DllImport("libc", SetLastError = true)]
     static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

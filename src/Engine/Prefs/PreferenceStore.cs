@@ -273,7 +273,7 @@ public sealed class PreferenceStore
     // A float that is NaN or infinite is understood, and left out: it reads as absent.
     private static Loaded Parse(string text)
     {
-        using JsonDocument doc = JsonDocument.Parse(text, ReadOptions);
+        using JsonDocument doc = JsonFiles.Parse(text, ReadOptions);
         JsonElement root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException($"expected an object at the top, found {root.ValueKind}");

@@ -80,9 +80,9 @@ public sealed class FontMetrics : IGlyphAdvance
 
     FontMetrics(Dictionary<int, float> regular, Dictionary<int, float> bold) { this.regular = regular; this.bold = bold; }
 
-    public float Advance(int codepoint, bool isBold)
+    public float Advance(int codepoint, bool bold)
     {
-        var table = isBold ? bold : regular;
+        var table = bold ? this.bold : regular;
         if (table.TryGetValue(codepoint, out var a)) return a;
         return table.TryGetValue('?', out var q) ? q : 0.5f;
     }

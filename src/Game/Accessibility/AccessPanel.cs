@@ -16,7 +16,7 @@ namespace Game.Accessibility;
 /// </summary>
 public sealed class AccessPanel : Behaviour
 {
-    public static AccessPanel? instance { get => Registry.Get<AccessPanel>(); set => Registry.Set(value); }
+    public static AccessPanel? Instance { get => Registry.Get<AccessPanel>(); set => Registry.Set(value); }
 
     /// <summary>One setting: its name, how its value reads and how an arrow steps it.</summary>
     public sealed class Row
@@ -52,7 +52,7 @@ public sealed class AccessPanel : Behaviour
     public bool IsOpen => panel != null && panel.activeSelf;
     public bool BusyThisFrame => IsOpen || closedFrame == Time.frameCount;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Instance = this;
 
     public void Open()
     {

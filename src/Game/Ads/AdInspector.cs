@@ -125,7 +125,7 @@ public sealed class AdInspector : Behaviour
         sb.Append("LAST DECISIONS\n");
         if (ads != null)
             foreach (var (frame, rule) in ads.Decisions.Entries)
-                sb.Append("f").Append(frame.ToString(CultureInfo.InvariantCulture)).Append("  ").Append(rule).Append('\n');
+                sb.Append('f').Append(frame.ToString(CultureInfo.InvariantCulture)).Append("  ").Append(rule).Append('\n');
         decisions.text = sb.ToString();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Engine.Core;
 using Engine.Prefs;
@@ -38,7 +39,7 @@ public partial class AdsManager
 
     void RegisterEventHandlers(InterstitialAd ad)
     {
-        ad.OnAdPaid += v => Debug.Log(string.Format("Interstitial ad paid {0} {1}.", v.Value, v.CurrencyCode));
+        ad.OnAdPaid += v => Debug.Log(string.Format(CultureInfo.InvariantCulture, "Interstitial ad paid {0} {1}.", v.Value, v.CurrencyCode));
         ad.OnAdFullScreenContentOpened += () =>
         {
             isOpenAdAllow = false;
@@ -352,7 +353,7 @@ public partial class AdsManager
 
     void RegisterAppOpenHandlers(AppOpenAd ad)
     {
-        ad.OnAdPaid += v => Debug.Log(string.Format("App open ad paid {0} {1}.", v.Value, v.CurrencyCode));
+        ad.OnAdPaid += v => Debug.Log(string.Format(CultureInfo.InvariantCulture, "App open ad paid {0} {1}.", v.Value, v.CurrencyCode));
         ad.OnAdFullScreenContentOpened += () =>
         {
             isOpenAdAllow = false;

@@ -64,7 +64,7 @@ public partial class AdsManager
 
     void RegisterEventHandlers(RewardedAd ad)
     {
-        ad.OnAdPaid += v => Debug.Log(string.Format("Rewarded ad paid {0} {1}.", v.Value, v.CurrencyCode));
+        ad.OnAdPaid += v => Debug.Log(string.Format(CultureInfo.InvariantCulture, "Rewarded ad paid {0} {1}.", v.Value, v.CurrencyCode));
         ad.OnAdFullScreenContentOpened += () =>
         {
             PlayEvents.AdShown("rewarded", "shown", videoPurpose);
@@ -167,116 +167,116 @@ public partial class AdsManager
             case 1: level?._DoubleReward(); break;
             case 2: level?._skipLevel(); break;
             case 3:
-            {
-                var screen = levelSelectionController.instance;
-                screen?.unlockThisLevel();
-                break;
-            }
+                {
+                    var screen = levelSelectionController.instance;
+                    screen?.unlockThisLevel();
+                    break;
+                }
             case 4: DailyRewardsScreen.instance?._OnAdvanceDayClick(); break;
             case 5: level?._Double2xReward(); break;
             case 6:
-            {
-                if (menu == null) break;
-                int n = Raise(Keys.UnlockAllGun);
-                SetText(menu.unlockGunText, Count(n, 10));
-                SetText(menu.unlockGunText1, Count(n, 10));
-                if (n >= 10)
                 {
-                    PlayerPrefs.SetInt(Keys.UnlockAllWeapon, 1);
-                    menu.unlockAllGun();
-                    Popup(menu, "congratulation you unlock all guns");
-                    menu.checkInApps();
-                }
-                else WatchMore(menu, 10 - n);
-                break;
-            }
-            case 7:
-            {
-                if (menu == null) break;
-                int n = Raise(Keys.UnlockAllLevel);
-                SetText(menu.unlockAllLevelText, Count(n, 10));
-                SetText(menu.unlockAllLevelText1, Count(n, 10));
-                if (n >= 10)
-                {
-                    PlayerPrefs.SetInt(Keys.LevelCompletedTimeMode, levelSelectionController.AllOpen);
-                    PlayerPrefs.SetInt(Keys.LevelCompleted, levelSelectionController.AllOpen);
-                    Popup(menu, "congratulation you unlock all levels");
-                    menu.checkInApps();
-                    var levels = levelSelectionController.instance;
-                    if (menu.LevelPanel != null && menu.LevelPanel.activeSelf) levels?.unlockAllLevel();
-                }
-                else WatchMore(menu, 10 - n);
-                break;
-            }
-            case 8:
-            {
-                if (menu == null) break;
-                int n = Raise(Keys.UnlockAll);
-                SetText(menu.unlockAllText, Count(n, 20));
-                if (n >= 20)
-                {
-                    PlayerPrefs.SetInt(Keys.UnlockAllWeapon, 1);
-                    PlayerPrefs.SetInt(Keys.UnlockAllLevel, 10);
-                    PlayerPrefs.SetInt(Keys.UnlockAllGun, 10);
-                    PlayerPrefs.SetInt(Keys.LevelCompletedTimeMode, levelSelectionController.AllOpen);
-                    PlayerPrefs.SetInt(Keys.LevelCompleted, levelSelectionController.AllOpen);
-                    menu.unlockAllGun();
-                    Popup(menu, "congratulation you unlock all");
-                    menu.checkInApps();
-                }
-                else WatchMore(menu, 20 - n);
-                break;
-            }
-            case 9:
-            {
-                int n = Raise(Keys.RemoveAd);
-                if (menu != null)
-                {
-                    SetText(menu.removeAdText, Count(n, 10));
-                    SetText(menu.removeAdText1, Count(n, 10));
-                }
-                if (level != null)
-                {
-                    Debug.Log("removeAd");
-                    SetText(level.removeAdText, Count(n, 10));
-                }
-                if (n < 10)
-                {
-                    if (menu != null) SetText(menu.popUpText, WatchMessage(10 - n));
-                }
-                else
-                {
-                    PlayerPrefs.SetInt(Keys.AdsUnlock, 1);
-                    if (level != null) SetPanel(level.removeAdBtn, false);
-                    if (menu != null)
+                    if (menu == null) break;
+                    int n = Raise(Keys.UnlockAllGun);
+                    SetText(menu.unlockGunText, Count(n, 10));
+                    SetText(menu.unlockGunText1, Count(n, 10));
+                    if (n >= 10)
                     {
-                        SetPanel(menu.watchAgainBtn, true);
-                        SetPanel(menu.removeAdBtn, false);
-                        SetPanel(menu.coinPopUp, true);
-                        SetText(menu.popUpText, "congratulation you remove ads");
+                        PlayerPrefs.SetInt(Keys.UnlockAllWeapon, 1);
+                        menu.unlockAllGun();
+                        Popup(menu, "congratulation you unlock all guns");
                         menu.checkInApps();
                     }
+                    else WatchMore(menu, 10 - n);
+                    break;
                 }
-                break;
-            }
+            case 7:
+                {
+                    if (menu == null) break;
+                    int n = Raise(Keys.UnlockAllLevel);
+                    SetText(menu.unlockAllLevelText, Count(n, 10));
+                    SetText(menu.unlockAllLevelText1, Count(n, 10));
+                    if (n >= 10)
+                    {
+                        PlayerPrefs.SetInt(Keys.LevelCompletedTimeMode, levelSelectionController.AllOpen);
+                        PlayerPrefs.SetInt(Keys.LevelCompleted, levelSelectionController.AllOpen);
+                        Popup(menu, "congratulation you unlock all levels");
+                        menu.checkInApps();
+                        var levels = levelSelectionController.instance;
+                        if (menu.LevelPanel != null && menu.LevelPanel.activeSelf) levels?.unlockAllLevel();
+                    }
+                    else WatchMore(menu, 10 - n);
+                    break;
+                }
+            case 8:
+                {
+                    if (menu == null) break;
+                    int n = Raise(Keys.UnlockAll);
+                    SetText(menu.unlockAllText, Count(n, 20));
+                    if (n >= 20)
+                    {
+                        PlayerPrefs.SetInt(Keys.UnlockAllWeapon, 1);
+                        PlayerPrefs.SetInt(Keys.UnlockAllLevel, 10);
+                        PlayerPrefs.SetInt(Keys.UnlockAllGun, 10);
+                        PlayerPrefs.SetInt(Keys.LevelCompletedTimeMode, levelSelectionController.AllOpen);
+                        PlayerPrefs.SetInt(Keys.LevelCompleted, levelSelectionController.AllOpen);
+                        menu.unlockAllGun();
+                        Popup(menu, "congratulation you unlock all");
+                        menu.checkInApps();
+                    }
+                    else WatchMore(menu, 20 - n);
+                    break;
+                }
+            case 9:
+                {
+                    int n = Raise(Keys.RemoveAd);
+                    if (menu != null)
+                    {
+                        SetText(menu.removeAdText, Count(n, 10));
+                        SetText(menu.removeAdText1, Count(n, 10));
+                    }
+                    if (level != null)
+                    {
+                        Debug.Log("removeAd");
+                        SetText(level.removeAdText, Count(n, 10));
+                    }
+                    if (n < 10)
+                    {
+                        if (menu != null) SetText(menu.popUpText, WatchMessage(10 - n));
+                    }
+                    else
+                    {
+                        PlayerPrefs.SetInt(Keys.AdsUnlock, 1);
+                        if (level != null) SetPanel(level.removeAdBtn, false);
+                        if (menu != null)
+                        {
+                            SetPanel(menu.watchAgainBtn, true);
+                            SetPanel(menu.removeAdBtn, false);
+                            SetPanel(menu.coinPopUp, true);
+                            SetText(menu.popUpText, "congratulation you remove ads");
+                            menu.checkInApps();
+                        }
+                    }
+                    break;
+                }
             case 10:
-            {
-                var guns = WeaponSelection.instance;
-                if (guns == null) break;
-                guns.unlockAllGunByAd();
-                if (menu != null) Popup(menu, "congratulation you unlock this gun");
-                break;
-            }
+                {
+                    var guns = WeaponSelection.instance;
+                    if (guns == null) break;
+                    guns.unlockAllGunByAd();
+                    if (menu != null) Popup(menu, "congratulation you unlock this gun");
+                    break;
+                }
             case 11: menu?._DoubleDailyReward(); break;
             case 15: break; // the doubled-reward panel's own video pays nothing
             case 19:
-            {
-                var wheel = FortuneWheelManager.instance;
-                if (wheel == null) break;
-                wheel.TurnCost = 0;
-                wheel.TurnWheel(false);
-                break;
-            }
+                {
+                    var wheel = FortuneWheelManager.instance;
+                    if (wheel == null) break;
+                    wheel.TurnCost = 0;
+                    wheel.TurnWheel(false);
+                    break;
+                }
             case 20: DailyRewardsScreen.instance?._OnAdvanceDayClick(); break;
             case 21: FortuneWheelManager.instance?.Doubled(); break;
             case 1000:

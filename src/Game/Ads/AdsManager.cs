@@ -305,7 +305,7 @@ public partial class AdsManager : Behaviour
     {
         if (panel == null || panel.IsDestroyed) return;
         // a pop-up over the screen waits for its turn, so it never opens under an ad or over another panel
-        var queue = Game.FrontEnd.OverlayQueue.instance;
+        var queue = Game.FrontEnd.OverlayQueue.Instance;
         if (queue != null && queue.IsOverlay(panel))
         {
             if (on) queue.Show(panel);
@@ -318,7 +318,7 @@ public partial class AdsManager : Behaviour
     /// <summary>True (and the reason noted) when an ad that interrupts must not open: a panel is over the screen.</summary>
     bool HeldBack(string what)
     {
-        var up = Game.FrontEnd.OverlayQueue.instance?.Up;
+        var up = Game.FrontEnd.OverlayQueue.Instance?.Up;
         if (up == null) return false;
         Decide($"{what}: held back, {up.name} is up");
         return true;

@@ -75,7 +75,7 @@ public sealed record AdsSetup
     {
         try
         {
-            using var doc = JsonDocument.Parse(Content.ReadTextFile(path));
+            using var doc = JsonFiles.Parse(Content.ReadJsonFile(path));
             // a file of another shape would otherwise be passed over without a word
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 Warn($"settings.json could not be read (its top level is {doc.RootElement.ValueKind}, not an object); the ads use their built-in settings");

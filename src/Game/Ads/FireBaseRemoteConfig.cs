@@ -84,11 +84,26 @@ public partial class FireBaseRemoteConfig : Behaviour
     /// <summary>The value of a key by name (the inspector and the settings use it).</summary>
     public string Get(string key) => key switch
     {
-        "adDelay" => adDelay, "openAd" => openAd, "OnNextAd" => OnNextAd, "Rwd2xPanel" => Rwd2xPanel, "maxAdmobAd" => maxAdmobAd,
-        "bannerAd" => bannerAd, "RectBanner" => RectBanner, "WinLose" => WinLose, "levelWiseAd" => levelWiseAd,
-        "levelWiseOpenAd" => levelWiseOpenAd, "AppSwitch" => AppSwitch, "resetTimer" => resetTimer, "removead" => removead,
-        "unlockall" => unlockall, "mainrestart" => mainrestart, "interNetwork" => interNetwork, "rewardNetwork" => rewardNetwork,
-        "openAdNetwork" => openAdNetwork, "smllBnrNetwork" => smllBnrNetwork, "rectBnrNetwork" => rectBnrNetwork,
+        "adDelay" => adDelay,
+        "openAd" => openAd,
+        "OnNextAd" => OnNextAd,
+        "Rwd2xPanel" => Rwd2xPanel,
+        "maxAdmobAd" => maxAdmobAd,
+        "bannerAd" => bannerAd,
+        "RectBanner" => RectBanner,
+        "WinLose" => WinLose,
+        "levelWiseAd" => levelWiseAd,
+        "levelWiseOpenAd" => levelWiseOpenAd,
+        "AppSwitch" => AppSwitch,
+        "resetTimer" => resetTimer,
+        "removead" => removead,
+        "unlockall" => unlockall,
+        "mainrestart" => mainrestart,
+        "interNetwork" => interNetwork,
+        "rewardNetwork" => rewardNetwork,
+        "openAdNetwork" => openAdNetwork,
+        "smllBnrNetwork" => smllBnrNetwork,
+        "rectBnrNetwork" => rectBnrNetwork,
         _ => throw new ArgumentException($"no remote value named '{key}'", nameof(key)),
     };
 

@@ -37,14 +37,17 @@ public static class AutoPlay
     }
 
     /// <summary>The controls of the player rig in the scene.</summary>
-    public static Func<Runtime, IBotBody> DefaultBody = _ => new KitBody();
+    public static Func<Runtime, IBotBody> DefaultBody { get; set; } = _ => new KitBody();
 }
 
 /// <summary>What the bot made of the level.</summary>
 public readonly record struct BotResult(bool Won, int Level, bool TimeMode, int Kills, int Total, int Headshots, int Coins, float Time)
 {
+    /// <summary>The file name of a custom level played (the line says "level=custom:NAME").</summary>
+    public string? Custom { get; init; }
+
     public string Line => string.Create(CultureInfo.InvariantCulture,
-        $"result: {(Won ? "win" : "loss")} level={Level} mode={(TimeMode ? "time" : "classic")} kills={Kills}/{Total} headshots={Headshots} coins={(Coins >= 0 ? "+" : "")}{Coins} time={Time:F1}s");
+        $"result: {(Won ? "win" : "loss")} level={(Custom != null ? "custom:" + Custom : Level.ToString(CultureInfo.InvariantCulture))} mode={(TimeMode ? "time" : "classic")} kills={Kills}/{Total} headshots={Headshots} coins={(Coins >= 0 ? "+" : "")}{Coins} time={Time:F1}s");
 }
 
 public sealed partial class BotDriver : Behaviour
@@ -88,7 +91,7 @@ public sealed partial class BotDriver : Behaviour
             if (runtime.FindByName(Scenes.LevelLoadFailure.PanelName) != null)
             {
                 phase = Phase.Done;
-                report($"result: error level={MainMenuUI.levelIndex + 1}: the level could not be loaded (see the log)");
+                report($"result: error level={(CustomPlay.Current is { } c ? "custom:" + c.Key : (MainMenuUI.levelIndex + 1).ToString(CultureInfo.InvariantCulture))}: the level could not be loaded (see the log)");
                 runtime.RequestQuit(1);
             }
             return;
@@ -146,7 +149,8 @@ public sealed partial class BotDriver : Behaviour
         float t = endTime >= 0f ? endTime : Time.timeSinceLevelLoad;
         int level = MainMenuUI.levelIndex + 1;
         var r = new BotResult(won, level, MainMenuUI.ModeIndex != 0, PlayerPrefs.GetInt(Keys.EnemyKilled), gc.totalEnemies,
-            gc.headShotIndex, PlayerPrefs.GetInt(Keys.Gold) - startGold, t);
+            gc.headShotIndex, PlayerPrefs.GetInt(Keys.Gold) - startGold, t)
+        { Custom = CustomPlay.Current?.Key };
         Result = r;
         if (!options.WatchOnly) body.Apply(default);
         report(r.Line);
@@ -419,15 +423,15 @@ public sealed partial class BotDriver : Behaviour
         var min = grid.BoundsMin;
         float w0 = grid.Width * grid.CellSize, d0 = grid.Depth * grid.CellSize;
         for (float x = 1.5f; x < w0; x += 3f)
-        for (float z = 1.5f; z < d0; z += 3f)
-        {
-            var p = new Vector3(min.X + x, from.Y, min.Z + z);
-            if (!grid.SamplePosition(p, 1f, out var q)) continue;
-            float s = Score(q);
-            if (s <= bestScore || !grid.FindPath(from, q, path)) continue;
-            best = q;
-            bestScore = s;
-        }
+            for (float z = 1.5f; z < d0; z += 3f)
+            {
+                var p = new Vector3(min.X + x, from.Y, min.Z + z);
+                if (!grid.SamplePosition(p, 1f, out var q)) continue;
+                float s = Score(q);
+                if (s <= bestScore || !grid.FindPath(from, q, path)) continue;
+                best = q;
+                bestScore = s;
+            }
         path.Clear();
         return best;
     }

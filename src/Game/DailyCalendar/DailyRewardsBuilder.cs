@@ -29,6 +29,8 @@ public static class DailyRewardsBuilder
         twice.GetComponentInChildren<Text>(true)!.rectTransform.Stretch(30, 0, 0, 0);
         MenuStyle.Deco("DailyRewardsDoublePlay", twice.transform, Color.White, new Vector2(0f, 0.5f), new Vector2(32, 0), new Vector2(22, 22), Sprites.ArrowRight);
         screen.WatchAdBtn = twice.gameObject;
+        // OK and DOUBLE IT share the middle, and OK keeps it alone when the video is not offered
+        if (box.Find("DailyRewardsRewardOk")?.GetComponent<Button>() is { } ok) ButtonRow.On(box, 40f, ok, twice);
 
         var days = screen.buttonClaim!.transform.parent!;
         var skip = MenuStyle.Button("DailyRewardsSkipDay", days, "SKIP THE WAIT", new Vector2(1f, 0f), new Vector2(-170, 74), new Vector2(250, 64),

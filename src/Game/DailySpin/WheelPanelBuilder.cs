@@ -136,8 +136,10 @@ public static class WheelPanelBuilder
         VideoOffer.Mark(twice);
         twice.GetComponentInChildren<Text>()!.rectTransform.Stretch(30, 0, 0, 0);
         MenuStyle.Deco("SpinDoublePlay", twice.transform, Color.White, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(22, 22), Sprites.ArrowRight);
-        MenuStyle.Button("SpinCollect", b, "COLLECT", new Vector2(0.5f, 0f), new Vector2(130, 60), new Vector2(230, 70), () => offer.SetActive(false),
-            MenuStyle.Positive, 26).cancels = true;
+        var collect = MenuStyle.Button("SpinCollect", b, "COLLECT", new Vector2(0.5f, 0f), new Vector2(130, 60), new Vector2(230, 70), () => offer.SetActive(false),
+            MenuStyle.Positive, 26);
+        collect.cancels = true;
+        ButtonRow.On(box, 30f, twice, collect);
         offer.SetActive(false);
         wheel.adPanel = offer;
 

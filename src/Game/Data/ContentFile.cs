@@ -79,7 +79,11 @@ public sealed class ContentFile : IFieldErrors
         if (utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF) body = body[3..];
         try
         {
-            return JsonDocument.Parse(body, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 });
+            return JsonFiles.Parse(body, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 });
+        }
+        catch (JsonTextException e)
+        {
+            throw new ContentFormatException(name, e.FieldName, e.Problem);
         }
         catch (JsonException e)
         {

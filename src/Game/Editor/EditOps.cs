@@ -3,7 +3,21 @@ using System.Collections.Generic;
 using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.Prefs;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Data;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
 using Game.Levels;
+using Game.Scenes;
+using Game.Shared;
+using Kits;
 
 namespace Game.Editor;
 

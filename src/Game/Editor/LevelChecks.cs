@@ -2,10 +2,21 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text;
-using Engine;
-using Game.Levels;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Navigation;
+using Engine.Physics;
+using Engine.Prefs;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Data;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Levels;
+using Game.Scenes;
+using Game.Shared;
+using Kits;
 
 namespace Game.Editor;
 

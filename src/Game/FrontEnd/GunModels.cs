@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
@@ -39,8 +40,37 @@ public static class GunModels
         return root;
     }
 
+    /// <summary>One part of a gun seen from the side: centre, length, height and roll in degrees, in metres.</summary>
+    public readonly record struct SidePart(float X, float Y, float Length, float Height, float RollDeg);
+
+    static readonly SidePart[]?[] sideViews = new SidePart[]?[Lengths.Length];
+    [ThreadStatic] static List<SidePart>? recording;
+
+    /// <summary>The gun's parts seen from its left side, as its model is built: what its icon on the list is drawn from.</summary>
+    public static IReadOnlyList<SidePart> SideView(int gun)
+    {
+        if (gun < 0 || gun >= Lengths.Length) throw new ArgumentOutOfRangeException(nameof(gun), $"there is no gun {gun}");
+        if (sideViews[gun] is { } done) return done;
+        recording = new List<SidePart>();
+        try
+        {
+            switch (gun)
+            {
+                case 0: Pistol(null!); break;
+                case 1: Smg(null!); break;
+                case 2: Shotgun(null!); break;
+                case 3: Rifle(null!); break;
+                case 4: Sniper(null!); break;
+                default: Carbine(null!); break;
+            }
+            return sideViews[gun] = recording.ToArray();
+        }
+        finally { recording = null; }
+    }
+
     static void Box(Transform p, string n, float x, float y, Vector3 size, Color c, float rollDeg = 0f)
     {
+        if (recording != null) { recording.Add(new SidePart(x, y, size.X, size.Y, rollDeg)); return; }
         var go = new GameObject(n);
         go.transform.SetParent(p, false);
         go.transform.localPosition = new Vector3(x, y, 0);
@@ -51,6 +81,7 @@ public static class GunModels
     /// <summary>A cylinder lying along X (barrels, tubes, scopes).</summary>
     static void Tube(Transform p, string n, float x, float y, float length, float diameter, Color c)
     {
+        if (recording != null) { recording.Add(new SidePart(x, y, length, diameter, 0f)); return; }
         var go = new GameObject(n);
         go.transform.SetParent(p, false);
         go.transform.localPosition = new Vector3(x, y, 0);

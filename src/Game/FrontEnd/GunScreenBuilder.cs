@@ -69,11 +69,12 @@ public static class GunScreenBuilder
                 Accessibility.PaletteRole.Owned);
             Mark(MenuStyle.Label("Gun" + i + "OwnedText", owned.transform, "OWNED", 18, new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(70, 30),
                 MenuStyle.Positive, bold: true), Accessibility.PaletteRole.Owned);
-            MenuStyle.Deco("Gun" + i + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(52, 40), Sprites.Gun);
-            MenuStyle.Label("Gun" + i + "Name", bt, guns[i].Name.ToUpperInvariant(), 19, new Vector2(0f, 0.5f), new Vector2(180, 9),
-                new Vector2(230, 28), Color.White, TextAnchor.MiddleLeft, bold: true);
-            MenuStyle.Label("Gun" + i + "Category", bt, Categories[WeaponSelection.CategoryOf(i)], 15, new Vector2(0f, 0.5f), new Vector2(180, -15),
-                new Vector2(230, 22), MenuStyle.TextSoft, TextAnchor.MiddleLeft);
+            // each gun's own side view, drawn from its model, with a clear gap before the name
+            MenuStyle.Deco("Gun" + i + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(48, 0), new Vector2(72, 36), Sprites.GunIcon(i));
+            MenuStyle.Label("Gun" + i + "Name", bt, guns[i].Name.ToUpperInvariant(), 19, new Vector2(0f, 0.5f), new Vector2(200, 9),
+                new Vector2(190, 28), Color.White, TextAnchor.MiddleLeft, bold: true);
+            MenuStyle.Label("Gun" + i + "Category", bt, Categories[WeaponSelection.CategoryOf(i)], 15, new Vector2(0f, 0.5f), new Vector2(200, -15),
+                new Vector2(190, 22), MenuStyle.TextSoft, TextAnchor.MiddleLeft);
             var frame = MenuStyle.Group("Gun" + i + "Frame", bt);
             MenuStyle.Deco("Gun" + i + "FrameStrip", frame.transform, MenuStyle.Accent, new Vector2(0f, 0.5f), new Vector2(3, 0), new Vector2(6, 62), "");
             MenuStyle.Deco("Gun" + i + "FrameTint", frame.transform, new Color(1f, 0.63f, 0.1f, 0.16f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 66));

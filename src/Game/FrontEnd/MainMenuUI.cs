@@ -117,6 +117,8 @@ public partial class MainMenuUI
     static void Show(GameObject? g) => g?.SetActive(true);
     static void Hide(GameObject? g) => g?.SetActive(false);
     static void Interactable(GameObject? g, bool on) { var s = g?.GetComponent<Selectable>(); if (s != null) s.interactable = on; }
+    /// <summary>A spent offer: out of reach and out of sight, as on every screen.</summary>
+    static void Spent(GameObject? g) { Interactable(g, false); Hide(g); }
 
     IEnumerator Enable_removeAd()
     {
@@ -129,31 +131,32 @@ public partial class MainMenuUI
         if (ads != null) ads.StartCoroutine(ads.ShowUnlockAll());
     }
 
-    /// <summary>Hides the offers that are spent. Never shows one again: that takes a new menu.</summary>
+    /// <summary>Hides the offers that are spent, the home screen's copies as every other screen's. Never shows one again:
+    /// that takes a new menu.</summary>
     public void checkInApps()
     {
         if (PlayerPrefs.GetInt(Keys.UnlockAllWeapon) == 1 || PlayerPrefs.GetInt(Keys.UnlockAllGun) > 9)
         {
             Hide(unlockAllGunBtn);
-            Interactable(unlockAllGunBtn1, false);
+            Spent(unlockAllGunBtn1);
         }
         if (EverythingUnlocked)
         {
             Hide(unlockAllBtn); Hide(unlockAllGunBtn); Hide(unlockAllLevelBtn); Hide(removeAdBtn);
-            Interactable(unlockAllGunBtn1, false); Interactable(unlockAllLevelBtn1, false); Interactable(removeAdBtn1, false);
+            Spent(unlockAllGunBtn1); Spent(unlockAllLevelBtn1); Spent(removeAdBtn1);
             var ads = Ads;
             Hide(ads?.unlockallPanel); Hide(ads?.removeAdPanel_MainMenu); Hide(ads?.removeAdPanel_GamePlay);
         }
         if (PlayerPrefs.GetInt(Keys.AdsUnlock) == 1)
         {
             Hide(removeAdBtn);
-            Interactable(removeAdBtn1, false);
+            Spent(removeAdBtn1);
         }
         if (PlayerPrefs.GetInt(Keys.UnlockAllLevel) > 9 || PlayerPrefs.GetInt(Keys.LevelCompletedTimeMode) > 58
             || PlayerPrefs.GetInt(Keys.LevelCompleted) > 58)
         {
             Hide(unlockAllLevelBtn);
-            Interactable(unlockAllLevelBtn1, false);
+            Spent(unlockAllLevelBtn1);
         }
     }
 
@@ -447,7 +450,7 @@ public partial class MainMenuUI
     public IEnumerator enablePopUpPanel()
     {
         yield return Wait.RealSeconds(0.6f);
-        if (Game.FrontEnd.OverlayQueue.instance is { } queue) queue.Show(popUpPanel);
+        if (Game.FrontEnd.OverlayQueue.Instance is { } queue) queue.Show(popUpPanel);
         else Show(popUpPanel);
     }
 

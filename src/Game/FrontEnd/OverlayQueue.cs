@@ -15,7 +15,7 @@ namespace Game.FrontEnd;
 /// </summary>
 public sealed class OverlayQueue : Behaviour
 {
-    public static OverlayQueue? instance { get => Registry.Get<OverlayQueue>(); set => Registry.Set(value); }
+    public static OverlayQueue? Instance { get => Registry.Get<OverlayQueue>(); set => Registry.Set(value); }
 
     /// <summary>Real seconds between one panel going and the next queued one coming.</summary>
     public const float Gap = 0.8f;
@@ -35,8 +35,8 @@ public sealed class OverlayQueue : Behaviour
         public Entry(GameObject panel, bool homeVisit) { Panel = panel; HomeVisit = homeVisit; }
     }
 
-    protected override void Awake() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
+    protected override void Awake() => Instance = this;
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
 
     /// <summary>Makes a panel one of the overlays that never share the screen.</summary>
     public void Register(GameObject? panel)

@@ -51,6 +51,8 @@ public partial class WeaponSelection
         // a gun index left by other code must not take the screen down
         if (Gun_Index < 0 || Gun_Index >= guns.Count) Gun_Index = 0;
         updateStatus(Gun_Index);
+        // the list opens on the tab of the gun on show, filtered to it
+        if (gunBtns.Count > 0) ShowCategory(CategoryOf(Gun_Index));
         checkUnlockGun();
         if (Menu?.unlockGunText != null) Menu.unlockGunText.text = Count(Keys.UnlockAllGun) + " / 10";
         if (PlayerPrefs.GetInt(Keys.UnlockAllWeapon) == 1) unlockAllGunBtn?.SetActive(false);
@@ -131,6 +133,30 @@ public partial class WeaponSelection
         if (value < 0 || value >= gunBtns.Count) return;
         foreach (var g in gunBtns) g.SetActive(false);
         gunBtns[value].SetActive(true);
+        // the list shows the tab's guns only, closed up from the top
+        int row = 0;
+        for (int i = 0; i < weaponBtnStatus.Count; i++)
+        {
+            bool inTab = CategoryOf(i) == value;
+            weaponBtnStatus[i].SetActive(inTab);
+            if (!inTab) continue;
+            var r = weaponBtnStatus[i].GetComponent<RectTransform>();
+            if (r != null) r.anchoredPosition = new System.Numerics.Vector2(r.anchoredPosition.X, ListTop - row * ListStep);
+            row++;
+        }
+    }
+
+    /// <summary>Where the first gun of a tab sits on the list, and the step to the next.</summary>
+    public const float ListTop = -108f, ListStep = 72f;
+
+    /// <summary>The tab on show (0 sidearms, 1 assault, 2 precision).</summary>
+    public int ShownCategory
+    {
+        get
+        {
+            for (int i = 0; i < gunBtns.Count; i++) if (gunBtns[i].activeSelf) return i;
+            return -1;
+        }
     }
 
     /// <summary>Guns come in pairs: sidearms (0, 1), assault (2, 3), precision (4, 5).</summary>

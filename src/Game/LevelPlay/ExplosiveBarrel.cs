@@ -35,10 +35,10 @@ public sealed class ExplosiveBarrel : Behaviour, IDamageable
     readonly List<PhysicsBody> near = new();
     readonly HashSet<object> struck = new();
 
-    public void ApplyDamage(float amount, Vector3 attackDir, Vector3 attackPos, Transform? attacker, bool isPlayer, bool isExplosion)
+    public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackPos, Transform? attacker, bool isPlayer, bool isExplosion)
     {
-        if (exploded || float.IsNaN(amount)) return;
-        health -= amount;
+        if (exploded || float.IsNaN(damage)) return;
+        health -= damage;
         if (health > 0f) return;
         if (isExplosion) StartCoroutine(GoOffSoon(attacker, isPlayer));
         else Explode(attacker, isPlayer);

@@ -49,6 +49,11 @@ public partial class GameplayControl
     IEnumerator Level_Clear()
     {
         if (!BeginWin()) yield break;
+        if (CustomPlay.Current is { } custom)
+        {
+            StartCoroutine(CustomWin(custom));
+            yield break;
+        }
         string key = MainMenuUI.ModeIndex != 0 ? _LEVEL_COMPLETED_TIME_MODE_PP : _LEVEL_COMPLETED_PP;
         if (PlayerPrefs.GetInt(key) <= MainMenuUI.levelIndex) PlayerPrefs.SetInt(key, levelNumber);
         // The coins go into the same save as the unlock: a game closed before the win panel shows must not
@@ -90,6 +95,27 @@ public partial class GameplayControl
         Time.timeScale = 0f;
     }
 
+    /// <summary>A custom level won: its own progress keys, no coins, no unlocks, no interstitial.</summary>
+    IEnumerator CustomWin(CustomPlay custom)
+    {
+        Levels.CustomLevels.RecordWin(custom.Key, Time.timeSinceLevelLoad);
+        totalReward = 0;
+        Show(playerControls, false);
+        yield return BeforeCongratulation;
+        Show(congrulationPanel, true);
+        yield return BeforeWinPanel;
+        Show(bgMusic, false);
+        Show(winPanel, true);
+        Sting(GameSounds.Win);
+        SetText(headShotText, Num(headShotIndex));
+        SetText(levelRewardText, "0");
+        SetText(scoreText, "0");
+        if (mainCamera != null) mainCamera.farClipPlane = 1f;
+        StartCoroutine(disableEnemies());
+        IsPaused = true;
+        Time.timeScale = 0f;
+    }
+
     // ---- loss ----
 
     /// <summary>The loss sequence; the time mode's countdown starts it too, on its own object.</summary>
@@ -102,8 +128,11 @@ public partial class GameplayControl
         Show(gunChanger, false);
         yield return BeforeLosePanel;
 
-        PlayerPrefs.SetInt(Keys.Death, PlayerPrefs.GetInt(Keys.Death) + 1);
-        showInter(2, levelNumber);
+        if (!CustomPlay.Active)
+        {
+            PlayerPrefs.SetInt(Keys.Death, PlayerPrefs.GetInt(Keys.Death) + 1);
+            showInter(2, levelNumber);
+        }
         StartCoroutine(disableEnemies());
         Show(losePanel, true);
         Sting(GameSounds.Lose);
@@ -185,6 +214,7 @@ public partial class GameplayControl
     public void OnWinNext()
     {
         if (leaving) return;
+        if (CustomPlay.Active) { LeaveCustom(); return; }
         leaving = true;
         Time.timeScale = 1f;
         UiSound();
@@ -211,6 +241,7 @@ public partial class GameplayControl
 
     public void home()
     {
+        if (CustomPlay.Active) { OnMainMenu(); return; }
         UiSound();
         Show(tapToHome, true);
         AddGold(100, "leave");
@@ -219,6 +250,7 @@ public partial class GameplayControl
 
     public void Restart()
     {
+        if (CustomPlay.Active) { OnRestart(); return; }
         UiSound();
         Show(TapToRestart, true);
         AddGold(100, "leave");
@@ -227,6 +259,7 @@ public partial class GameplayControl
     public void OnMainMenu()
     {
         if (leaving) return;
+        if (CustomPlay.Active) { LeaveCustom(); return; }
         leaving = true;
         Time.timeScale = 1f;
         UiSound();
@@ -253,10 +286,36 @@ public partial class GameplayControl
         Show(loadingPanel, true);
         AdsManager.Instance?.ShowLargeBanner(2);
         yield return ThreeRealSeconds;
-        showInter(4, 0);
-        yield return FourRealSeconds;
+        if (!CustomPlay.Active)
+        {
+            showInter(4, 0);
+            yield return FourRealSeconds;
+        }
         SceneManager.LoadScene(index);
     }
+
+    /// <summary>Out of a custom level: back to the editor after a play test, else to the level screen's CUSTOM page.</summary>
+    void LeaveCustom()
+    {
+        leaving = true;
+        Time.timeScale = 1f;
+        UiSound();
+        StartCoroutine(leavingCustom());
+    }
+
+    IEnumerator leavingCustom()
+    {
+        AudioListener.volume = 0f;
+        Show(bgMusic, false);
+        Show(loadingPanel, true);
+        yield return OneRealSecond;
+        AdjustSound();
+        int scene = CustomPlay.Leave();
+        Debug.Log($"custom level: leaving for scene {scene}");
+        SceneManager.LoadScene(scene);
+    }
+
+    static readonly WaitForSecondsRealtime OneRealSecond = new(1f);
 
     // ---- skip the level by video ----
 
@@ -271,7 +330,7 @@ public partial class GameplayControl
     /// <summary>Paid skip video: on to the next level number, without unlocking it.</summary>
     public void _skipLevel()
     {
-        if (leaving) return;
+        if (leaving || CustomPlay.Active) return;
         leaving = true;
         PlayEvents.LevelStep(this, "skip", PlaySeconds, LeftFrom);
         StartCoroutine(loadingWaitOnSkip());

@@ -125,7 +125,14 @@ public partial class GameplayControl : Behaviour
         Show(hudSystem, true);
         if (mouseSlider != null) mouseSlider.value = PlayerPrefs.GetFloat(Keys.MouseSensitivity);
         SetText(removeAdText, Num(PlayerPrefs.GetInt(Keys.RemoveAd)) + " / 10");
-        if (MainMenuUI.ModeIndex != 0)
+        if (CustomPlay.Current is { } custom)
+        {
+            // a level of the player's own: classic rules, and nothing of it in the campaign's figures
+            SetText(levelLabel, "CUSTOM");
+            SetText(levelLabel2, custom.Level?.Name ?? custom.Key);
+            Show(timer, false);
+        }
+        else if (MainMenuUI.ModeIndex != 0)
         {
             Show(timer, true);
             VersionCode.instance?.TimeLevelStart(MainMenuUI.levelIndex);

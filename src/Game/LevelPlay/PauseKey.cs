@@ -19,7 +19,7 @@ public sealed class PauseKey : Behaviour
         if (control == null) return;
         var input = runtime.Input;
         if (!(input.Down(KeyCode.Escape) || input.Down(KeyCode.GamepadStart) || ControlBindings.Current.Down(input, PlayerAction.Pause))) return;
-        if (ControlsPanel.instance is { BusyThisFrame: true } || Accessibility.AccessPanel.instance is { BusyThisFrame: true } || runtime.Events.Captured) return;
+        if (ControlsPanel.instance is { BusyThisFrame: true } || Accessibility.AccessPanel.Instance is { BusyThisFrame: true } || runtime.Events.Captured) return;
         if (control.IsPausedByPanel)
         {
             // only the pause panel itself resumes: never a level behind an ad or a dialog over the panel

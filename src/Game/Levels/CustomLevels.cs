@@ -3,10 +3,21 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Text;
-using Engine;
-using Game.Data;
+using Engine.Audio;
 using Engine.Core;
+using Engine.Navigation;
+using Engine.Physics;
 using Engine.Prefs;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Data;
+using Game.Editor;
+using Game.Enemies;
+using Game.FrontEnd;
+using Game.LevelPlay;
+using Game.Scenes;
+using Game.Shared;
+using Kits;
 
 namespace Game.Levels;
 

@@ -67,6 +67,8 @@ public static class LevelLoader
     {
         if (utf8.Length > MaxFileBytes) throw TooBig(file, utf8.Length);
         if (utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF) utf8 = utf8[3..];
+        try { JsonFiles.CheckText(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 }); }
+        catch (JsonTextException e) { throw new LevelFormatException(file, e.FieldName, e.Problem); }
         CheckSyntax(utf8, file);
         using var doc = JsonDocument.Parse(utf8.ToArray(), DocOptions);
         var level = new Reader(file).Level(doc.RootElement);
@@ -411,18 +413,27 @@ public static class LevelLoader
 
         static BoxData Box(Obj o) => new()
         {
-            Position = o.V3("pos"), Size = o.Size("size"), Yaw = o.Num("yaw", -360, 360, 0), Color = o.OptColour("color"),
+            Position = o.V3("pos"),
+            Size = o.Size("size"),
+            Yaw = o.Num("yaw", -360, 360, 0),
+            Color = o.OptColour("color"),
         };
 
         static CoverData Cover(Obj o) => new()
         {
             Kind = o.Choice("kind", CoverKinds),
-            Position = o.V3("pos"), Size = o.Size("size"), Yaw = o.Num("yaw", -360, 360, 0), Color = o.OptColour("color"),
+            Position = o.V3("pos"),
+            Size = o.Size("size"),
+            Yaw = o.Num("yaw", -360, 360, 0),
+            Color = o.OptColour("color"),
         };
 
         static RampData Ramp(Obj o) => new()
         {
-            Position = o.V3("pos"), Size = o.Size("size"), Yaw = o.Num("yaw", -360, 360, 0), Color = o.OptColour("color"),
+            Position = o.V3("pos"),
+            Size = o.Size("size"),
+            Yaw = o.Num("yaw", -360, 360, 0),
+            Color = o.OptColour("color"),
             Pitch = o.Num("pitch", -45, 45),
         };
 
@@ -437,7 +448,9 @@ public static class LevelLoader
 
         static ExplosiveData Explosive(Obj o) => new()
         {
-            Kind = o.Choice("kind", ExplosiveKinds), Position = o.V3("pos"), Yaw = o.Num("yaw", -360, 360, 0),
+            Kind = o.Choice("kind", ExplosiveKinds),
+            Position = o.V3("pos"),
+            Yaw = o.Num("yaw", -360, 360, 0),
         };
 
         RouteData Route(Obj o)

@@ -156,15 +156,15 @@ internal static class PropKit
                 Solid(go, new Vector3(0.4f, 3f, 0.4f) * s, new Vector3(0, 1.5f, 0) * s);
                 break;
             case PropKind.Pine:
-            {
-                Color n = Color.Lerp(Needles, theme.Accent, 0.1f);
-                Part(t, "Trunk", PrimitiveShape.Cylinder, new Vector3(0.3f, 1.6f, 0.3f) * s, new Vector3(0, 0.8f, 0) * s, Trunk);
-                Part(t, "Low", PrimitiveShape.Cylinder, new Vector3(2.4f, 1.6f, 2.4f) * s, new Vector3(0, 2.2f, 0) * s, n);
-                Part(t, "Mid", PrimitiveShape.Cylinder, new Vector3(1.6f, 1.4f, 1.6f) * s, new Vector3(0, 3.5f, 0) * s, n * 1.08f);
-                Part(t, "Tip", PrimitiveShape.Cylinder, new Vector3(0.8f, 1.2f, 0.8f) * s, new Vector3(0, 4.6f, 0) * s, snowy ? Snow : n * 1.15f);
-                Solid(go, new Vector3(0.4f, 2.4f, 0.4f) * s, new Vector3(0, 1.2f, 0) * s);
-                break;
-            }
+                {
+                    Color n = Color.Lerp(Needles, theme.Accent, 0.1f);
+                    Part(t, "Trunk", PrimitiveShape.Cylinder, new Vector3(0.3f, 1.6f, 0.3f) * s, new Vector3(0, 0.8f, 0) * s, Trunk);
+                    Part(t, "Low", PrimitiveShape.Cylinder, new Vector3(2.4f, 1.6f, 2.4f) * s, new Vector3(0, 2.2f, 0) * s, n);
+                    Part(t, "Mid", PrimitiveShape.Cylinder, new Vector3(1.6f, 1.4f, 1.6f) * s, new Vector3(0, 3.5f, 0) * s, n * 1.08f);
+                    Part(t, "Tip", PrimitiveShape.Cylinder, new Vector3(0.8f, 1.2f, 0.8f) * s, new Vector3(0, 4.6f, 0) * s, snowy ? Snow : n * 1.15f);
+                    Solid(go, new Vector3(0.4f, 2.4f, 0.4f) * s, new Vector3(0, 1.2f, 0) * s);
+                    break;
+                }
             case PropKind.Palm:
                 Part(t, "Trunk", PrimitiveShape.Cylinder, new Vector3(0.3f, 4.6f, 0.3f) * s, new Vector3(0, 2.3f, 0) * s, Trunk * 1.2f,
                     new Vector3(0, 0, 4));
@@ -174,41 +174,41 @@ internal static class PropKit
                 Solid(go, new Vector3(0.4f, 4f, 0.4f) * s, new Vector3(0, 2f, 0) * s);
                 break;
             case PropKind.Rock:
-            {
-                Color rock = Color.Lerp(Stone, theme.Floor, 0.3f);
-                Part(t, "Boulder", PrimitiveShape.Sphere, new Vector3(2.2f, 1.4f, 1.8f) * s, new Vector3(0, 0.5f, 0) * s, rock);
-                Part(t, "Stone", PrimitiveShape.Sphere, new Vector3(1.2f, 0.9f, 1.1f) * s, new Vector3(0.9f, 0.3f, 0.5f) * s, snowy ? Snow : rock * 0.9f);
-                Solid(go, new Vector3(2f, 1.2f, 1.6f) * s, new Vector3(0, 0.6f, 0) * s);
-                break;
-            }
+                {
+                    Color rock = Color.Lerp(Stone, theme.Floor, 0.3f);
+                    Part(t, "Boulder", PrimitiveShape.Sphere, new Vector3(2.2f, 1.4f, 1.8f) * s, new Vector3(0, 0.5f, 0) * s, rock);
+                    Part(t, "Stone", PrimitiveShape.Sphere, new Vector3(1.2f, 0.9f, 1.1f) * s, new Vector3(0.9f, 0.3f, 0.5f) * s, snowy ? Snow : rock * 0.9f);
+                    Solid(go, new Vector3(2f, 1.2f, 1.6f) * s, new Vector3(0, 0.6f, 0) * s);
+                    break;
+                }
             case PropKind.Bush:
                 // soft: walked through, shot through
                 Part(t, "Leaves", PrimitiveShape.Sphere, new Vector3(1.4f, 1f, 1.4f) * s, new Vector3(0, 0.45f, 0) * s,
                     snowy ? Color.Lerp(leaves, Snow, 0.5f) : Color.Lerp(leaves, theme.Floor, 0.3f));
                 break;
             case PropKind.Tower:
-            {
-                Color legs = theme.Wall * 0.7f;
-                for (int k = 0; k < 4; k++)
                 {
-                    var leg = new Vector3((k & 1) == 0 ? -1.3f : 1.3f, 2.5f, (k & 2) == 0 ? -1.3f : 1.3f) * s;
-                    Part(t, "Leg", PrimitiveShape.Box, new Vector3(0.25f, 5f, 0.25f) * s, leg, legs);
-                    Solid(go, new Vector3(0.25f, 5f, 0.25f) * s, leg);
+                    Color legs = theme.Wall * 0.7f;
+                    for (int k = 0; k < 4; k++)
+                    {
+                        var leg = new Vector3((k & 1) == 0 ? -1.3f : 1.3f, 2.5f, (k & 2) == 0 ? -1.3f : 1.3f) * s;
+                        Part(t, "Leg", PrimitiveShape.Box, new Vector3(0.25f, 5f, 0.25f) * s, leg, legs);
+                        Solid(go, new Vector3(0.25f, 5f, 0.25f) * s, leg);
+                    }
+                    Part(t, "Deck", PrimitiveShape.Box, new Vector3(3.2f, 0.25f, 3.2f) * s, new Vector3(0, 5.1f, 0) * s, theme.Cover);
+                    Part(t, "Roof", PrimitiveShape.Box, new Vector3(3.8f, 0.2f, 3.8f) * s, new Vector3(0, 7.4f, 0) * s, theme.Accent);
+                    Solid(go, new Vector3(3.2f, 0.25f, 3.2f) * s, new Vector3(0, 5.1f, 0) * s);
+                    break;
                 }
-                Part(t, "Deck", PrimitiveShape.Box, new Vector3(3.2f, 0.25f, 3.2f) * s, new Vector3(0, 5.1f, 0) * s, theme.Cover);
-                Part(t, "Roof", PrimitiveShape.Box, new Vector3(3.8f, 0.2f, 3.8f) * s, new Vector3(0, 7.4f, 0) * s, theme.Accent);
-                Solid(go, new Vector3(3.2f, 0.25f, 3.2f) * s, new Vector3(0, 5.1f, 0) * s);
-                break;
-            }
             case PropKind.Tent:
-            {
-                Color canvas = Color.Lerp(theme.Cover, Color.White, 0.25f);
-                Part(t, "Left", PrimitiveShape.Box, new Vector3(2.2f, 0.08f, 3.2f) * s, new Vector3(-0.8f, 0.9f, 0) * s, canvas, new Vector3(0, 0, 50));
-                Part(t, "Right", PrimitiveShape.Box, new Vector3(2.2f, 0.08f, 3.2f) * s, new Vector3(0.8f, 0.9f, 0) * s, canvas * 0.9f, new Vector3(0, 0, -50));
-                Part(t, "Ridge", PrimitiveShape.Box, new Vector3(0.1f, 0.1f, 3.4f) * s, new Vector3(0, 1.75f, 0) * s, Trunk);
-                Solid(go, new Vector3(3f, 1.8f, 3.2f) * s, new Vector3(0, 0.9f, 0) * s);
-                break;
-            }
+                {
+                    Color canvas = Color.Lerp(theme.Cover, Color.White, 0.25f);
+                    Part(t, "Left", PrimitiveShape.Box, new Vector3(2.2f, 0.08f, 3.2f) * s, new Vector3(-0.8f, 0.9f, 0) * s, canvas, new Vector3(0, 0, 50));
+                    Part(t, "Right", PrimitiveShape.Box, new Vector3(2.2f, 0.08f, 3.2f) * s, new Vector3(0.8f, 0.9f, 0) * s, canvas * 0.9f, new Vector3(0, 0, -50));
+                    Part(t, "Ridge", PrimitiveShape.Box, new Vector3(0.1f, 0.1f, 3.4f) * s, new Vector3(0, 1.75f, 0) * s, Trunk);
+                    Solid(go, new Vector3(3f, 1.8f, 3.2f) * s, new Vector3(0, 0.9f, 0) * s);
+                    break;
+                }
             case PropKind.Barrel:
                 Part(t, "Drum", PrimitiveShape.Cylinder, new Vector3(0.6f, 0.9f, 0.6f) * s, new Vector3(0, 0.45f, 0) * s, BarrelBlue);
                 Solid(go, new Vector3(0.6f, 0.9f, 0.6f) * s, new Vector3(0, 0.45f, 0) * s);
@@ -233,16 +233,16 @@ internal static class PropKit
                 Solid(go, new Vector3(1.6f, 1.3f, 1.6f) * s, new Vector3(0, 0.65f, 0) * s);
                 break;
             case PropKind.Truck:
-            {
-                Color paint = theme.Cover * (0.9f + 0.2f * Frac(index * 0.37f));
-                Part(t, "Cargo", PrimitiveShape.Box, new Vector3(2.4f, 1.6f, 4f) * s, new Vector3(0, 1.4f, -0.6f) * s, paint);
-                Part(t, "Cab", PrimitiveShape.Box, new Vector3(2.3f, 1.5f, 1.6f) * s, new Vector3(0, 1.35f, 2.3f) * s, paint * 0.85f);
-                for (int k = 0; k < 4; k++)
-                    Part(t, "Wheel", PrimitiveShape.Cylinder, new Vector3(0.9f, 0.35f, 0.9f) * s,
-                        new Vector3((k & 1) == 0 ? -1.15f : 1.15f, 0.45f, (k & 2) == 0 ? -1.8f : 2.1f) * s, Rubber, new Vector3(0, 0, 90));
-                Solid(go, new Vector3(2.5f, 2.2f, 6.1f) * s, new Vector3(0, 1.1f, 0) * s);
-                break;
-            }
+                {
+                    Color paint = theme.Cover * (0.9f + 0.2f * Frac(index * 0.37f));
+                    Part(t, "Cargo", PrimitiveShape.Box, new Vector3(2.4f, 1.6f, 4f) * s, new Vector3(0, 1.4f, -0.6f) * s, paint);
+                    Part(t, "Cab", PrimitiveShape.Box, new Vector3(2.3f, 1.5f, 1.6f) * s, new Vector3(0, 1.35f, 2.3f) * s, paint * 0.85f);
+                    for (int k = 0; k < 4; k++)
+                        Part(t, "Wheel", PrimitiveShape.Cylinder, new Vector3(0.9f, 0.35f, 0.9f) * s,
+                            new Vector3((k & 1) == 0 ? -1.15f : 1.15f, 0.45f, (k & 2) == 0 ? -1.8f : 2.1f) * s, Rubber, new Vector3(0, 0, 90));
+                    Solid(go, new Vector3(2.5f, 2.2f, 6.1f) * s, new Vector3(0, 1.1f, 0) * s);
+                    break;
+                }
             case PropKind.Pipe:
                 Part(t, "Tube", PrimitiveShape.Cylinder, new Vector3(0.8f, 6f, 0.8f) * s, new Vector3(0, 0.8f, 0) * s, Steel, new Vector3(0, 0, 90));
                 Part(t, "Support", PrimitiveShape.Box, new Vector3(0.3f, 0.5f, 0.9f) * s, new Vector3(-2.2f, 0.25f, 0) * s, DarkSteel);

@@ -18,7 +18,7 @@ public sealed class UTMManager : Behaviour
         if (isShowOnce && hasShown) return;
         if (isShowOnce) hasShown = true;
         // never over an ad or another panel, nor straight after an ad: it waits for a quiet home visit
-        if (OverlayQueue.instance is { } queue) queue.ShowOnQuietHomeVisit(CrossPromotionPanel);
+        if (OverlayQueue.Instance is { } queue) queue.ShowOnQuietHomeVisit(CrossPromotionPanel);
         else CrossPromotionPanel?.SetActive(true);
     }
 

@@ -58,6 +58,6 @@ public static class LevelLoadFailure
         UiBuild.Label("levelLoadErrorDetail", window.transform, detail, 20, new Vector2(0.5f, 1f), new Vector2(0, -195),
             new Vector2(760, 70), new Color(0.75f, 0.78f, 0.82f));
         UiBuild.Button("BackToMenu", window.transform, "BACK TO MENU", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(340, 76),
-            () => SceneManager.LoadScene(1), new Color(0.95f, 0.58f, 0.1f), 32);
+            () => SceneManager.LoadScene(CustomPlay.Active ? CustomPlay.Leave() : 1), new Color(0.95f, 0.58f, 0.1f), 32);
     }
 }

@@ -71,16 +71,19 @@ public static class LevelScene
         var ads = EnsureAdsManager(rt);
 
         // ---- the level: which layout, the rig and the enemy group ----
-        int selected = MainMenuUI.levelIndex + 1;
-        int level = setup.DebugLevel ?? selected;
-        int reused = selected > GameplayControl.OwnLayouts || level > GameplayControl.OwnLayouts ? GameplayControl.DrawReusedLayout(level) : 0;
+        var custom = CustomPlay.Current;
+        int selected = custom != null ? 1 : MainMenuUI.levelIndex + 1;
+        int level = custom != null ? 1 : setup.DebugLevel ?? selected;
+        int reused = custom == null && (selected > GameplayControl.OwnLayouts || level > GameplayControl.OwnLayouts) ? GameplayControl.DrawReusedLayout(level) : 0;
         int layout = GameplayControl.LayoutFor(level, reused);
+        // a level of the player's own is built from its file, in place of layout 1
+        var layouts = custom != null ? new CustomLayout(custom, new EnemyFactory()) : setup.Layouts;
         bool known = layout >= 1 && layout <= GameplayControl.OwnLayouts;
         if (!known) rt.Log.Warning($"LevelScene: level {level} has no layout; building layout 1 without a player or enemies");
         // a layout file that cannot be used stops this level with a message, not the game
         // a level above 30 asks for as many kills as the number drawn for it (15 to 29)
         int kills = level > GameplayControl.OwnLayouts ? reused : 0;
-        if (LevelLoadFailure.TryBuild(rt, setup.Layouts, known ? layout : 1, level, kills) is not { } built) return;
+        if (LevelLoadFailure.TryBuild(rt, layouts, known ? layout : 1, level, kills) is not { } built) return;
         // the kit reports deaths, headshots, owned guns and look sensitivity into this level
         PlayerHooks.Install();
         var player = setup.CreatePlayer(rt, built.SpawnPosition, built.SpawnYaw);
@@ -93,7 +96,7 @@ public static class LevelScene
         var controllerObject = new GameObject("GameplayControl");
         var gc = controllerObject.AddComponent<GameplayControl>();
         controllerObject.AddComponent<PauseKey>(k => k.control = gc);
-        gc.is_Debug_Level = setup.DebugLevel.HasValue;
+        gc.is_Debug_Level = custom == null && setup.DebugLevel.HasValue;
         gc.Debug_Level_Number = setup.DebugLevel ?? 0;
         if (reused != 0) gc.UseReusedLayout(reused);
         if (known)
@@ -298,7 +301,7 @@ public static class LevelScene
         var crossPromo = UiBuild.Panel("crossPromo", pause.transform, WindowColour, new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(200, 200));
         UiBuild.Label("CrossPromoText", crossPromo.transform, "MORE GAMES", 24, Center, Vector2.Zero, new Vector2(190, 60), bold: true);
         // the volume sliders, on a panel of their own over the pause panel, opened from the SOUND row
-        var volumeButton = UiBuild.Button("PauseVolume", settings, "VOLUME", Top, new Vector2(300, -110), new Vector2(120, 54), color: Grey, fontSize: 20);
+        var volumeButton = UiBuild.Button("PauseVolume", settings, "VOLUME", Top, new Vector2(290, -110), new Vector2(100, 54), color: Grey, fontSize: 18);
         var volumePanel = VolumePanel.Build(pause.transform, click);
         volumeButton.onClick.AddListener(volumePanel.Open);
         pause.gameObject.SetActive(false);
@@ -368,6 +371,29 @@ public static class LevelScene
 
         tapHome.onClick.AddListener(gc.OnMainMenu);
         tapRestart.onClick.AddListener(gc.OnRestart);
+
+        // a custom level pays nothing and offers no videos: its result panels lead back where it came from
+        if (custom != null)
+        {
+            foreach (var offer in new GameObject[] { rewardBtn.gameObject, multiply.gameObject, removeAd.gameObject, rate.gameObject, share.gameObject, skip.gameObject })
+                offer.SetActive(false);
+            foreach (var (window, part) in new[] { (loseWindow, "SkipHint"), (winWindow, "scoreTextCoin"), (winWindow, "levelRewardTextCoin") })
+                if (window.Find(part) is { } h) h.gameObject.SetActive(false);
+            string back = custom.FromEditor ? "EDITOR" : "LEVELS";
+            SetCaption(next, back);
+            SetCaption(pauseHome, back);
+            SetCaption(winHome, back);
+            SetCaption(loseHome, back);
+            gc.rewardBtn = null;
+            gc.removeAdBtn = null;
+        }
+    }
+
+    static void SetCaption(Button b, string caption)
+    {
+        // the panels are still hidden while the scene is built
+        var t = b.GetComponentInChildren<Text>(includeInactive: true);
+        if (t != null) t.text = caption;
     }
 
     /// <summary>The ad manager of the run; made here when the level is the first scene (tests, tools).</summary>

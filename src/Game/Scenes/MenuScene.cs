@@ -56,6 +56,7 @@ public static class MenuScene
         var guns = GunScreenBuilder.Build(t, menu, cam);
         var modes = LevelScreenBuilder.BuildModes(t, menu);
         var levels = LevelScreenBuilder.BuildLevels(t, menu);
+        CustomLevelsPage.Build(t, levels);
         menu.shopPanel = guns; guns.SetActive(false);
         menu.modePanel = modes; modes.SetActive(false);
         menu.LevelPanel = levels; levels.SetActive(false);
@@ -107,6 +108,11 @@ public static class MenuScene
             MenuStyle.Neutral, 20);
         MenuStyle.Button("RateButton", l, "RATE US", new Vector2(0f, 0.5f), new Vector2(360, -150), new Vector2(160, 62), menu.OnRatePopup,
             MenuStyle.Neutral, 20);
+        MenuStyle.Button("LevelEditorButton", l, "LEVEL EDITOR", new Vector2(0f, 0.5f), new Vector2(270, -232), new Vector2(340, 56), () =>
+        {
+            menu.UiSound();
+            SceneManager.LoadScene(EditorScene.BuildIndex);
+        }, Color.Hex("#8A4FD0"), 24);
         MenuStyle.Button("PrivacyButton", l, "Privacy Policy", new Vector2(0f, 0f), new Vector2(120, 30), new Vector2(180, 36), menu.OnPriva,
             Color.Hex("#00000050"), 18);
         menu.MainPanel1 = left;
@@ -241,7 +247,7 @@ public static class MenuScene
         // the volume sliders, on a panel of their own opened from the SOUND row; before the display panel,
         // so that panel covers the button when it is up
         VolumePanel? volume = null;
-        MenuStyle.Button("SettingsVolume", b, "VOLUME", C, new Vector2(290, 150), new Vector2(110, 56), () => volume!.Open(), MenuStyle.Accent, 18);
+        MenuStyle.Button("SettingsVolume", b, "VOLUME", C, new Vector2(280, 150), new Vector2(100, 56), () => volume!.Open(), MenuStyle.Accent, 18);
         volume = VolumePanel.Build(b, menu.clickSound);
         BuildDisplay(b);
     }
@@ -393,8 +399,11 @@ public static class MenuScene
         menu.popUpText = MenuStyle.Label("CoinPopUpText", coinBox.transform, "", 30, C, new Vector2(0, 30), new Vector2(560, 90), Color.White, bold: true);
         MenuStyle.Button("CoinPopUpOk", coinBox.transform, "OK", new Vector2(0.5f, 0f), new Vector2(-110, 60), new Vector2(180, 64), menu.ClosePopUp,
             MenuStyle.Positive, 28).cancels = true;
+        var coinOk = coinBox.transform.Find("CoinPopUpOk")!.GetComponent<Button>()!;
         menu.watchAgainBtn = VideoOffer.Mark(MenuStyle.Button("CoinPopUpAgain", coinBox.transform, "WATCH AGAIN", new Vector2(0.5f, 0f), new Vector2(110, 60),
             new Vector2(200, 64), () => { menu.UiSound(); FrontEndServices.Ads?.ShowRewardedAd(); }, MenuStyle.Video, 22)).gameObject;
+        // OK stands in the middle when WATCH AGAIN is not offered
+        ButtonRow.On(coinBox, 20f, coinOk, menu.watchAgainBtn.GetComponent<Button>()!);
         coin.SetActive(false);
         menu.coinPopUp = coin;
 

@@ -90,7 +90,7 @@ public sealed class NPCSpawner : Behaviour
         if (!ReferenceEquals(copyNameOf, template.name))
         {
             copyNameOf = template.name;
-            copyName = template.name.EndsWith("Template") ? template.name[..^"Template".Length] : template.name;
+            copyName = template.name.EndsWith("Template", StringComparison.Ordinal) ? template.name[..^"Template".Length] : template.name;
         }
         copy.name = copyName!;
         var agent = copy.GetComponent<INpcAgent>();

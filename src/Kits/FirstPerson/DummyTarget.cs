@@ -47,7 +47,7 @@ public sealed class DummyTarget : Behaviour, IDamageable
     {
         Quaternion up = transform.rotation;
         Quaternion down = up * Vec.Euler(-90f, 0f, 0f); // over onto its back
-        for (float k = 0f; k < 1f; )
+        for (float k = 0f; k < 1f;)
         {
             k = MathF.Min(1f, k + Time.deltaTime / 0.45f);
             transform.rotation = Quaternion.Slerp(up, down, k * k);
@@ -55,7 +55,7 @@ public sealed class DummyTarget : Behaviour, IDamageable
         }
         if (respawnDelay <= 0f) yield break;
         yield return Wait.Seconds(respawnDelay);
-        for (float k = 0f; k < 1f; )
+        for (float k = 0f; k < 1f;)
         {
             k = MathF.Min(1f, k + Time.deltaTime / 0.8f);
             transform.rotation = Quaternion.Slerp(down, up, k);

@@ -46,7 +46,7 @@ public abstract class FullScreenAd
         network.Showing = this;
         network.CountOpened(Format);
         network.Overlay.Open(this, AdCreatives.ByBrand(info.Creative), network.Settings.TestMode);
-        var value = network.PaidValue(Format);
+        var value = SimulatedAdNetwork.PaidValue(Format);
         network.Post(() =>
         {
             OnAdFullScreenContentOpened?.Invoke();

@@ -135,7 +135,7 @@ public sealed class SimulatedAdNetwork
     }
 
     internal void CountOpened(AdFormat f) => Opened[f] = OpenedOf(f) + 1;
-    internal AdValue PaidValue(AdFormat f) => new(f switch { AdFormat.Rewarded => 12000, AdFormat.Interstitial => 8000, _ => 4000 }, "USD");
+    internal static AdValue PaidValue(AdFormat f) => new(f switch { AdFormat.Rewarded => 12000, AdFormat.Interstitial => 8000, _ => 4000 }, "USD");
 }
 
 /// <summary>The network's entry point, as the game calls it.</summary>

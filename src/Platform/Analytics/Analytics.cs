@@ -75,7 +75,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (!checkedFile) { checkedFile = true; if (!PrepareFile()) sb.Insert(0, '\n'); }
-            File.AppendAllText(path, sb.Append('\n').ToString());
+            byte[] line = Encoding.UTF8.GetBytes(sb.Append('\n').ToString());
+            using var file = DiskWrites.OpenAppend(path); // never through a link planted since the first line
+            file.Write(line);
         }
         catch (IOException e) { if (!warned) { warned = true; rt.Log.Warning($"analytics: cannot write {path}: {e.Message}"); } }
         catch (UnauthorizedAccessException e) { if (!warned) { warned = true; rt.Log.Warning($"analytics: cannot write {path}: {e.Message}"); } }
@@ -101,10 +103,12 @@ public sealed class JsonLinesAnalytics : IAnalytics
     /// next line starts on a line of its own.</summary>
     bool PrepareFile()
     {
-        var kind = BoundedFile.KindOf(path);
+        // a link would append the events to a file elsewhere: set aside like a folder, and a new file begins
+        bool link = DiskWrites.IsLink(path);
+        var kind = link ? FileKind.Special : BoundedFile.KindOf(path);
         if (kind is FileKind.Folder or FileKind.Special)
         {
-            rt.Log.Warning($"analytics: '{path}' is not a regular file; {AtomicFile.SetAside(path)}.");
+            rt.Log.Warning($"analytics: '{path}' is {(link ? "a link" : "not a regular file")}; {AtomicFile.SetAside(path)}.");
             return true;
         }
         if (kind != FileKind.Regular) return true;

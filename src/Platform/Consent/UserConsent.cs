@@ -134,7 +134,7 @@ public sealed class UserConsent
     // a file of another shape is set aside with its message like a damaged one, not passed over in silence
     static JsonDocument ParseObject(string text)
     {
-        var doc = JsonDocument.Parse(text);
+        var doc = JsonFiles.Parse(text);
         if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
         doc.Dispose();
         throw new System.IO.InvalidDataException("its top level is not an object");

@@ -144,11 +144,13 @@ public sealed class CrashReporter
         }
     }
 
+    static readonly System.Buffers.SearchValues<char> NeedQuotes = System.Buffers.SearchValues.Create(" \"'\t");
+
     static string Quoted(string[] args)
     {
         var sb = new StringBuilder("strikeforce");
         foreach (var a in args)
-            sb.Append(' ').Append(a.Length > 0 && a.IndexOfAny(new[] { ' ', '"', '\'', '\t' }) < 0 ? a : "\"" + a.Replace("\"", "\\\"") + "\"");
+            sb.Append(' ').Append(a.Length > 0 && a.AsSpan().IndexOfAny(NeedQuotes) < 0 ? a : "\"" + a.Replace("\"", "\\\"") + "\"");
         return sb.ToString();
     }
 

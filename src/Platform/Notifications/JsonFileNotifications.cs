@@ -148,7 +148,7 @@ public sealed class JsonFileNotifications : ILocalNotificationService
 
     static Loaded Parse(string json)
     {
-        using var doc = JsonDocument.Parse(json);
+        using var doc = JsonFiles.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         if (!root.TryGetProperty("version", out var v) || v.GetInt32() != FormatVersion) throw new FormatException("unknown format version");

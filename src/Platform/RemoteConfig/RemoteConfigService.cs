@@ -180,7 +180,7 @@ public sealed class RemoteConfigService
         {
             // a file saved by a common editor may start with a byte-order mark
             ReadOnlyMemory<byte> json = body.AsSpan().StartsWith(Utf8Bom) ? body.AsMemory(3) : body;
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonFiles.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fail($"{where}: not a JSON object");
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
