@@ -180,6 +180,7 @@ public class ScreenLayoutTests
         tour.ClickIfThere("GunTutorialOk");
         tour.Click("SelectGun"); tour.Check("modes");
         tour.Click("ClassicMode", "ModeNext"); tour.Check("levels");
+        tour.Click("CustomLevelsButton"); tour.Check("custom levels"); tour.Click("CustomBack");
         tour.Click("BriefingButton"); tour.Check("mission briefing");
         tour.Click("BriefingPrimary");
         if (f.Host.IsActive("CoinShop")) { tour.Check("store: coin shop"); tour.Click("CoinShopClose"); }

@@ -74,7 +74,8 @@ public static class LevelScreenBuilder
             string prefix = m == 0 ? "Level" : "TimeLevel";
             var modeRoot = MenuStyle.Group(prefix + "Mode", t);
             MenuStyle.Deco(prefix + "Plate", modeRoot.transform, MenuStyle.PanelDark, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(860, 420));
-            MenuStyle.Title(prefix + "Title", modeRoot.transform, m == 0 ? "CLASSIC MISSIONS" : "TIME MODE MISSIONS", new Vector2(0.5f, 1f), new Vector2(0, -52));
+            // its box ends short of the CUSTOM button at the top right, so a larger title stays clear of it
+            MenuStyle.Title(prefix + "Title", modeRoot.transform, m == 0 ? "CLASSIC MISSIONS" : "TIME MODE MISSIONS", new Vector2(0.5f, 1f), new Vector2(-61, -52), 578);
             lc.LevelModePanel.Add(modeRoot);
             for (int p = 0; p < Pages; p++)
             {
