@@ -126,6 +126,7 @@ public static class LevelScene
         var killsBox = UiBuild.Panel("KillsBox", hud, new Color(0.1f, 0.12f, 0.16f, 0.85f), Top, new Vector2(0, -36), new Vector2(250, 54));
         killsBox.raycastTarget = false;
         var skull = UiBuild.Panel("KillsIcon", killsBox.transform, Red, new Vector2(0f, 0.5f), new Vector2(32, 0), new Vector2(30, 30), Sprites.Circle);
+        Accessibility.PaletteTint.On(skull, Accessibility.PaletteRole.Kill);
         skull.raycastTarget = false;
         UiBuild.Label("KillsCaption", killsBox.transform, "KILLS", 20, new Vector2(0f, 0.5f), new Vector2(88, 0), new Vector2(70, 40), Muted);
         gc.numberEnemies = UiBuild.Label("numberEnemies", killsBox.transform, "0 / 0", 30, new Vector2(1f, 0.5f), new Vector2(-64, 0), new Vector2(120, 46), bold: true);
