@@ -9,7 +9,10 @@
 #     01-start 02-home 03-settings 04-guns 05-mode 06-levels 07-loading 08-briefing 09-hud 10-pause,
 #     resume, then level 1 won in the window (walk with W, turn with relative mouse moves, fire with
 #     plain left clicks; tools/tour/Aim finds the deer in F12 pictures and steers the mouse onto it),
-#     11-win, 2X REWARD (no ad: 11-win-notice, then 11-win-after-notice once it has closed), HOME, 12-home-after, PLAY, SELECT, mode, 13-levels-after
+#     11-win, NEXT, level 2 won by tools/tour/Aim's fight (11-win-level2), NEXT, level 3 (11-win-level3), HOME,
+#     12-home-after, PLAY, SELECT, mode, 13-levels-after; 02-quit (Escape on the home screen), the gun list's
+#     three tabs (04-guns, 04-guns-assault, 04-guns-precision). The main run plays with the ads on: a full-screen
+#     ad is closed with its X once it shows, read from the screen; the aim reads nothing but the screen.
 #     (12-home-after-promo.png too, when the cross-promotion panel opens over the home screen)
 #   not by clicks: 01-start, 02-home and 08-briefing come by themselves (the start scene's timer, the
 #   level's one-second wait); the HUD's pause button cannot be clicked while the view holds the mouse,
@@ -17,6 +20,8 @@
 #   separate runs:
 #     14-lose      --level 20 --mode classic: START clicked, walk into the enemy's fire, stand until killed
 #     15-fight     --level 12 --autoplay --frames 900 --screenshot (the bot plays; no input from here)
+#     22-minimap-arc --level 1: START, then 50 s at the spawn with the deer out of sight, the map's arc toward it
+#     (23-hit-marker and 24-damage-mark are kept from the fights of levels 2 and 3 when the aim saw them)
 #     16-layout03 17-layout14 18-layout22   --level N --frames 240 --screenshot, the briefing closed by
 #                  clicking its START MISSION button
 #
@@ -40,9 +45,9 @@ mkdir -p "$WORK"
 LOG="$WORK/tour.log"
 GAME="$REPO/src/Desktop/bin/Debug/net10.0/strikeforce.dll"
 AIM="$REPO/tools/tour/Aim/bin/Debug/net10.0/aim.dll"
-STOPS="01-start 02-home 03-settings 04-guns 05-mode 06-levels 07-loading 08-briefing 09-hud 10-pause
-11-win 11-win-notice 11-win-after-notice 12-home-after 13-levels-after 14-lose 15-fight 16-layout03 17-layout14 18-layout22
-19-mission-briefing 20-store-primary 21-store-secondary"
+STOPS="01-start 02-home 02-quit 03-settings 04-guns 04-guns-assault 04-guns-precision 05-mode 06-levels 07-loading 08-briefing 09-hud 10-pause
+11-win 11-win-level2 11-win-level3 12-home-after 13-levels-after 14-lose 15-fight 16-layout03 17-layout14 18-layout22
+19-mission-briefing 20-store-primary 21-store-secondary 22-minimap-arc"
 
 XVFB_PID=""
 GAME_PID=""
@@ -144,14 +149,16 @@ wait_exit() {
     fail "timed out after $1s waiting for $2"
 }
 
-start_game() { # start_game NAME ARGS...: a fresh save under work/NAME, the game in the background
+start_game() { # start_game NAME [--ads] ARGS...: a fresh save under work/NAME, the game in the background
     local name=$1; shift
+    local ads=--no-ads
+    if [ "${1:-}" = "--ads" ]; then ads=""; shift; fi
     DATA="$WORK/$name"
     GAME_LOG="$WORK/$name.log"
     mkdir -p "$DATA"
     # started in its data folder: raylib drops its own copy of each F12 picture in the starting folder
-    # --no-ads: no interstitial stands between the clicks and the screens (and rewarded offers show their notice)
-    (cd "$DATA" && exec dotnet "$GAME" --data-dir "$DATA" --no-ads "$@") >"$GAME_LOG" 2>&1 &
+    # the main run plays with the ads on, as a player meets them; the separate runs with --no-ads
+    (cd "$DATA" && exec dotnet "$GAME" --data-dir "$DATA" $ads "$@") >"$GAME_LOG" 2>&1 &
     GAME_PID=$!
     say "$name: game started (pid $GAME_PID): $*"
     wait_until 60 "the game's window" window_up || return 1
@@ -168,8 +175,27 @@ stop_game() {
     GAME_PID=""
 }
 
-# click X Y: a plain left click at a point of the 1280x720 window (xdotool's own, press and release at once)
+# clear_ad: a full-screen ad on the screen (its yellow "Ad" badge) is closed with its X once it shows, as a
+# player does; read from the screen alone
+clear_ad() {
+    local i
+    for i in $(seq 1 40); do
+        grab || return 1
+        aim probe "$SHOT" 24 22 242 183 5 30 >/dev/null || return 0
+        [ "$i" -eq 1 ] && say "a full-screen ad is up; waiting for its X"
+        if aim probe "$SHOT" 1215 20 64 69 76 30 >/dev/null; then
+            xdotool mousemove 1230 32; sleep 0.1; xdotool click 1; sleep 0.6
+        else
+            sleep 0.5
+        fi
+    done
+    fail "a full-screen ad did not close"
+}
+
+# click X Y: a plain left click at a point of the 1280x720 window (xdotool's own, press and release at once),
+# once no full-screen ad stands in the way
 click() {
+    [ "${ADS_ON:-0}" = 1 ] && { clear_ad || return 1; }
     xdotool mousemove "$1" "$2"
     sleep 0.1
     xdotool click 1
@@ -204,6 +230,12 @@ see_when() {
     local end=$(( $(date +%s) + secs )) seen=""
     while [ "$(date +%s)" -le "$end" ]; do
         grab || return 1
+        # an ad that opened after the last click is closed first, as a player would, then the screen is looked at again
+        if [ "${ADS_ON:-0}" = 1 ] && aim probe "$SHOT" 24 22 242 183 5 30 >/dev/null; then
+            clear_ad || return 1
+            end=$(( end + 8 ))
+            continue
+        fi
         seen=$(aim probe "$SHOT" "$@") && return 0
         sleep 0.3
     done
@@ -223,7 +255,7 @@ not_showing() {
 # ---- where the controls are ----
 # The UI is laid out in a 1280x720 canvas with y up; these are the same points in window pixels (y down).
 HOME_SETTINGS="1140 52"   # MainPanel2/SettingsButton: anchor (1,1), pos (-140,-52)
-SETTINGS_CLOSE="956 114"  # SettingsPanelBox 700x560 centred, SettingsClose at (1,1) (-34,-34)
+SETTINGS_CLOSE="956 54"   # SettingsPanelBox 700x680 centred, SettingsClose at (1,1) (-34,-34)
 HOME_PLAY="270 400"       # MainPanel1/PlayButton: anchor (0,0.5), pos (270,-40)
 GUN_SELECT="875 659"      # GunBar (0.5,0) (235,90) 760x150; SelectGun at its (0.5,0) (0,46)
 MODE_CLASSIC="410 370"    # ClassicMode: (0.5,0.5) (-230,-10)
@@ -240,11 +272,16 @@ PROMO_CLOSE="986 184"     # CrossPromotionPanelBox 760x420 centred, PromoClose a
 LEVEL_BRIEFING="860 650"  # BriefingEntry/BriefingButton: (1,0) (-420,70), shown for the next mission ("LevelCount")
 BRIEFING_PRIMARY="410 440" # MissionBriefing/BriefingPrimary card: (0.5,0.5) (-230,-80)
 STORE_SECONDARY="331 128" # WeaponStore/StoreSecondaryTab: (0,1) (331,-128)
+GUN_TAB_ASSAULT="226 211"  # GunList 420x530 at (0,0) (226,278); GunTab1 at its (0.5,1) (0,-34)
+GUN_TAB_PRECISION="362 211" # GunTab2 at (136,-34)
+QUIT_NO="820 497"         # QuitPanelBox 600x340 centred; QuitNo at (0.5,0) (180,60)
+WIN_NEXT="860 510"        # WinWindow 780x600 centred; Next at (0.5,0) (220,150)
 
 # ---- the main run ----
 main_run() {
     STOP=01-start
-    start_game tour || return 1
+    ADS_ON=0
+    start_game tour --ads || return 1
     wait_until 30 "the start scene" log_has "scene 0 (Start) loaded" 1 || return 1
     xdotool mousemove 640 360
     sleep 0.5
@@ -254,16 +291,34 @@ main_run() {
     wait_until 30 "the menu scene" log_has "scene 1 (Menu) loaded" 1 || return 1
     sleep 1.2
     capture_when 10 150 380 208 138 22 20 || return 1   # the orange PLAY button
+    ADS_ON=1
+
+    STOP=02-quit
+    xdotool key Escape                                  # back, on the home screen: the game asks before quitting
+    sleep 0.5
+    capture_when 10 400 200 242 161 26 20 || return 1   # the dialog's orange head
+    xdotool key Escape                                  # NO
+    sleep 0.5
+    grab && not_showing 400 200 242 161 26 || return 1
 
     STOP=03-settings
     click $HOME_SETTINGS
-    capture_when 10 400 114 242 161 26 20 || return 1   # the panel's orange head
+    capture_when 10 400 40 242 161 26 20 || return 1    # the panel's orange head
     click $SETTINGS_CLOSE
 
     STOP=04-guns
     click $HOME_PLAY
     sleep 0.6
     capture_when 10 760 680 208 138 22 20 || return 1   # the SELECT button
+    STOP=04-guns-assault
+    click $GUN_TAB_ASSAULT
+    sleep 0.4
+    capture || return 1
+    STOP=04-guns-precision
+    click $GUN_TAB_PRECISION
+    sleep 0.4
+    capture || return 1
+    click 90 211                                        # back to the sidearms, the pistol picked
 
     STOP=05-mode
     click $GUN_SELECT
@@ -304,31 +359,32 @@ main_run() {
 
     STOP=11-win
     win_level_1 || return 1
-    # the ad manager may offer the reward multiplier over the win panel (its orange head): closed with its X
-    local i
-    for i in $(seq 1 12); do
-        grab || return 1
-        aim probe "$SHOT" 400 98 51 173 77 20 >/dev/null && break
-        if aim probe "$SHOT" 640 208 242 148 26 30 >/dev/null; then
-            cp "$SHOT" "$OUT/11-win-multiplier.png" && say "stop $STOP: the multiplier offer is open -> 11-win-multiplier.png"
-            click $MULTIPLIER_CLOSE
-        fi
-        sleep 0.5
-    done
-    capture_when 20 400 98 51 173 77 20 || return 1     # MISSION COMPLETE, green, slid into place
-    local coins
-    coins=$(aim pref "$DATA" gold)
-    say "coins after the win: $coins"
+    see_win || return 1
+    keep
+    say "level 1 won (the screen shows MISSION COMPLETE)"
 
-    # the doubled-reward offer finds no ad: its notice shows over the held win panel, closes by itself in
-    # real time, and HOME under the panel still works after it
-    STOP=11-win-notice
-    click $WIN_REWARD
-    sleep 0.3
-    capture || return 1
-    sleep 2
-    STOP=11-win-after-notice
-    capture || return 1
+    # levels 2 and 3: NEXT, the briefing's START, then the aim fights by what it sees until the win panel shows
+    local n
+    for n in 2 3; do
+        STOP=11-win-level$n
+        click $WIN_NEXT
+        wait_until 60 "level $n" log_has "scene 2 (Level) loaded" "$n" || return 1
+        clear_ad || return 1
+        see_when 30 400 183 242 148 26 20 || return 1   # its briefing
+        click $BRIEF_START
+        sleep 0.5
+        say "fighting level $n (see $WORK/fight$n.log)"
+        if ! timeout 400 dotnet "$AIM" fight "$DATA" 360 "$WORK" >"$WORK/fight$n.log" 2>&1; then
+            tail -3 "$WORK/fight$n.log" | tee -a "$LOG"
+            fail "level $n was not won"
+            return 1
+        fi
+        tail -1 "$WORK/fight$n.log" | tee -a "$LOG"
+        see_win || return 1
+        keep
+    done
+    [ -s "$WORK/hit-marker.png" ] && cp "$WORK/hit-marker.png" "$OUT/23-hit-marker.png"
+    [ -s "$WORK/damage-mark.png" ] && cp "$WORK/damage-mark.png" "$OUT/24-damage-mark.png"
 
     STOP=12-home-after
     click $WIN_HOME
@@ -358,8 +414,8 @@ main_run() {
     click $MODE_NEXT
     sleep 0.5
     capture_when 10 1218 350 208 138 22 20 || return 1
-    # level 2's button without its lock
-    aim probe "$SHOT" 480 240 38 53 73 14 >/dev/null || fail "level 2 is still locked after the win" || return 1
+    # level 4's button without its lock, three wins later
+    aim probe "$SHOT" 800 240 38 53 73 14 >/dev/null || fail "level 4 is still locked after the wins" || return 1
 
     STOP=19-mission-briefing
     click $LEVEL_BRIEFING
@@ -387,8 +443,7 @@ main_run() {
 # Walking is 4 m/s.
 win_level_1() {
     local k
-    k=$(aim pref "$DATA" MouseSensitivity)
-    k=${k:-0.4}
+    k=0.4   # a fresh save's look sensitivity: nothing is read from the save
     px() { awk -v d="$1" -v s="$k" 'BEGIN { printf "%d", d / (0.1 * (2 + 3 * s)) + (d < 0 ? -0.5 : 0.5) }'; }
     say "walking to the barn's corner"
     xdotool mousemove_relative -- "$(px -76.3)" 0
@@ -400,16 +455,44 @@ win_level_1() {
     xdotool keydown w; sleep 5.6; xdotool keyup w
     sleep 0.3
     say "hunting the deer (see $WORK/hunt.log)"
-    if ! timeout 200 dotnet "$AIM" hunt "$DATA" 150 >"$WORK/hunt.log" 2>&1; then
+    if ! timeout 260 dotnet "$AIM" hunt "$DATA" 220 >"$WORK/hunt.log" 2>&1; then
         tail -3 "$WORK/hunt.log" | tee -a "$LOG"
         fail "the deer was not killed"
         return 1
     fi
     tail -1 "$WORK/hunt.log" | tee -a "$LOG"
-    wait_until 20 "the win (coins paid)" pref_at_least gold 600
+}
+
+# see_win: the win panel (MISSION COMPLETE, green) in the picture, the reward multiplier closed with its X
+# when the ad manager offers it over the panel, and a full-screen ad closed when one is up
+see_win() {
+    local i
+    for i in $(seq 1 40); do
+        clear_ad || return 1
+        aim probe "$SHOT" 400 98 51 173 77 20 >/dev/null && return 0
+        if aim probe "$SHOT" 640 208 242 148 26 30 >/dev/null; then
+            [ -s "$OUT/11-win-multiplier.png" ] || { cp "$SHOT" "$OUT/11-win-multiplier.png" && say "stop $STOP: the multiplier offer -> 11-win-multiplier.png"; }
+            xdotool mousemove $MULTIPLIER_CLOSE; sleep 0.1; xdotool click 1; sleep 0.3
+        fi
+        sleep 0.5
+    done
+    fail "the win panel did not show"
 }
 
 # ---- the separate runs ----
+arc_run() {
+    STOP=22-minimap-arc
+    start_game arc --level 1 --mode classic || return 1
+    wait_until 30 "the level scene" log_has "scene 2 (Level) loaded" 1 || return 1
+    see_when 15 400 183 242 148 26 20 || return 1      # the briefing
+    click $BRIEF_START
+    sleep 0.5
+    # stand at the spawn, turned away from the farm so the deer is never in view: after 45 quiet seconds the map
+    # points the way
+    xdotool mousemove_relative -- 562 0
+    sleep 50
+    capture
+}
 lose_run() {
     STOP=14-lose
     start_game lose --level 20 --mode classic || return 1
@@ -446,14 +529,18 @@ layout_run() { # layout_run STOP LEVEL
     not_showing 400 183 242 148 26
 }
 
-for s in $STOPS 12-home-after-promo 11-win-multiplier; do rm -f "$OUT/$s.png"; done
+for s in $STOPS 12-home-after-promo 11-win-multiplier 23-hit-marker 24-damage-mark; do rm -f "$OUT/$s.png"; done
 # a run that fails names its stop (fail) and the tour goes on to the next run; the summary below exits 1
 main_run || :; stop_game
+# TOUR_MAIN_ONLY=1 plays the main run alone (the stops of the other runs are then reported missing)
+if [ "${TOUR_MAIN_ONLY:-0}" != 1 ]; then
 lose_run || :; stop_game
 fight_run || :; stop_game
+arc_run || :; stop_game
 layout_run 16-layout03 3 || :; stop_game
 layout_run 17-layout14 14 || :; stop_game
 layout_run 18-layout22 22 || :; stop_game
+fi
 
 missing=""
 for s in $STOPS; do

@@ -4,15 +4,13 @@ using System.Globalization;
 using System.IO;
 using System.Text.Json;
 using System.Threading;
-using Engine.Core;
-using Engine.UI;
 
 namespace Aim;
 
 /// <summary>
 /// Plays the shooting part of level 1 the way a person would, through the mouse: looks for the deer, turns
 /// onto it (leading it by its motion), fires plain clicks, and looks around when it is out of sight, until the
-/// saved game counts the kill.
+/// screen shows the win panel. It reads nothing but the game's pictures.
 /// </summary>
 public sealed class Hunter
 {
@@ -33,13 +31,8 @@ public sealed class Hunter
 
     /// <summary>Degrees the view turns for one pixel of mouse: the "Mouse X" axis is 0.1 a pixel, times the
     /// look's sensitivity, which the game sets to 2 + 3 x the saved slider value.</summary>
-    double DegreesPerPixel()
-    {
-        double slider = ReadPref("MouseSensitivity") ?? 0.4;
-        return 0.1 * (2.0 + 3.0 * slider);
-    }
-
-    double? ReadPref(string key) => ReadPref(dataDir, key);
+    /// <remarks>Read from nothing but what a fresh save starts with (the slider at 0.4): the tour plays from one.</remarks>
+    static double DegreesPerPixel() => 0.1 * (2.0 + 3.0 * 0.4);
 
     /// <summary>A number of the saved game (prefs.json in the data folder), or null.</summary>
     public static double? ReadPref(string dataDir, string key)
@@ -55,10 +48,9 @@ public sealed class Hunter
         catch (Exception e) when (e is IOException or JsonException or System.Collections.Generic.KeyNotFoundException or InvalidOperationException) { return null; }
     }
 
-    bool Killed() => (ReadPref("EnemyKilled") ?? 0) >= 1;
 
     /// <summary>Mouse pixels that bring a screen point to the crosshair.</summary>
-    (int dx, int dy) MouseFor(double x, double y, int w, int h, double degPerPx)
+    static (int dx, int dy) MouseFor(double x, double y, int w, int h, double degPerPx)
     {
         double focal = h / 2.0 / Math.Tan(VerticalFov / 2.0 * Math.PI / 180.0);
         double yaw = Math.Atan((x - w / 2.0) / focal) * 180.0 / Math.PI;
@@ -80,13 +72,26 @@ public sealed class Hunter
         log.WriteLine($"hunt: {k:0.###} degrees a mouse pixel");
         while (clock.Elapsed.TotalSeconds < seconds)
         {
-            if (Killed()) { log.WriteLine($"hunt: kill counted after {clock.Elapsed.TotalSeconds:0.0} s, {shots} shots"); return 0; }
             var a = screen.Capture();
             double ta = clock.Elapsed.TotalSeconds;
             Thread.Sleep(100);
             var b = screen.Capture();
             double tb = clock.Elapsed.TotalSeconds;
             if (a == null || b == null) { log.WriteLine("hunt: no screenshot came"); return 1; }
+            // what the screen says: the win panel once the kill counted, the kill line as it does
+            if (Fighter.Won(b.Value.picture))
+            {
+                log.WriteLine($"hunt: the win panel shows after {clock.Elapsed.TotalSeconds:0.0} s, {shots} shots");
+                TryDelete(a.Value.path); TryDelete(b.Value.path);
+                return 0;
+            }
+            if (Fighter.AdUp(b.Value.picture))
+            {
+                if (Fighter.AdClosable(b.Value.picture)) { Screen.Xdo("mousemove", "1230", "32"); Screen.Fire(); }
+                TryDelete(a.Value.path); TryDelete(b.Value.path);
+                Thread.Sleep(400);
+                continue;
+            }
             TryDelete(a.Value.path); TryDelete(b.Value.path);
             var seen = Finder.Find(a.Value.picture, b.Value.picture);
             int w = b.Value.picture.Width, h = b.Value.picture.Height;
@@ -107,11 +112,11 @@ public sealed class Hunter
             double vx = (after.X - before.X) / dt, vy = (after.Y - before.Y) / dt;
             // aim at the body: the middle of the figure, a little above the centre of its pixels (the legs pull it down)
             double ax = after.X, ay = after.Y - after.Height * 0.1;
-            const double settle = 0.12;
-            double lead = clock.Elapsed.TotalSeconds - tb + settle;
+            const double Settle = 0.12;
+            double lead = clock.Elapsed.TotalSeconds - tb + Settle;
             var (dx, dy) = MouseFor(ax + vx * lead, ay + vy * lead, w, h, k);
             Turn(dx, dy, k);
-            Thread.Sleep((int)(settle * 1000));
+            Thread.Sleep((int)(Settle * 1000));
             Screen.Fire();
             shots++;
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -1,14 +1,14 @@
 using System;
 using System.Globalization;
 using System.IO;
-using Desktop.Host;
 
 namespace Aim;
 
 /// <summary>
 /// The screenshot tour's eyes and trigger finger for the level it has to win:
 ///   aim find BEFORE.png AFTER.png     where the deer is in two pictures (for checking the finder)
-///   aim hunt DATA_DIR SECONDS         turn onto the deer and fire until the saved game counts the kill
+///   aim hunt DATA_DIR SECONDS         turn onto the deer and fire until the screen shows the kill
+///   aim fight DATA_DIR SECONDS [KEEP] fight the soldiers of a level until the screen shows the win panel
 ///   aim probe FILE X Y R G B [TOL]    exit 0 when the pixel at X,Y is within TOL of the colour, else 3
 ///   aim pref DATA_DIR KEY             print a value of the saved game (nothing when it is not set)
 /// </summary>
@@ -46,6 +46,8 @@ public static class Program
                 if (value != null) Console.WriteLine(value.Value.ToString(CultureInfo.InvariantCulture));
                 return 0;
             }
+            if ((args.Length == 3 || args.Length == 4) && args[0] == "fight" && double.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double fightSecs))
+                return new Fighter(args[1], Console.Out, args.Length == 4 ? args[3] : null).Run(fightSecs);
             if (args.Length == 3 && args[0] == "hunt" && double.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double secs))
                 return new Hunter(args[1], Console.Out).Run(secs);
         }
@@ -55,7 +57,7 @@ public static class Program
             Console.Error.WriteLine("aim: " + e.Message);
             return 1;
         }
-        Console.Error.WriteLine("usage: aim find BEFORE.png AFTER.png | hunt DATA_DIR SECONDS | probe FILE X Y R G B [TOL] | pref DATA_DIR KEY");
+        Console.Error.WriteLine("usage: aim find BEFORE.png AFTER.png | hunt DATA_DIR SECONDS | fight DATA_DIR SECONDS [KEEP_DIR] | probe FILE X Y R G B [TOL] | pref DATA_DIR KEY");
         return 2;
     }
 }
