@@ -184,7 +184,8 @@ clear_ad() {
         aim probe "$SHOT" 24 22 242 183 5 30 >/dev/null || return 0
         [ "$i" -eq 1 ] && say "a full-screen ad is up; waiting for its X"
         if aim probe "$SHOT" 1215 20 64 69 76 30 >/dev/null; then
-            xdotool mousemove 1230 32; sleep 0.1; xdotool click 1; sleep 0.6
+            # the pointer goes back to the middle: the view's relative turns must not start at the screen's edge
+            xdotool mousemove 1230 32; sleep 0.1; xdotool click 1; sleep 0.3; xdotool mousemove 640 360; sleep 0.3
         else
             sleep 0.5
         fi

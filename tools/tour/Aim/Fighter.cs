@@ -10,7 +10,8 @@ namespace Aim;
 /// Plays a soldiers' level the way a person would, reading nothing but the screen: it looks for soldiers by the
 /// colours of their kit, turns onto the nearest and fires plain clicks; when it is hit it turns toward the red arc
 /// round the crosshair; with nobody in sight it looks round and walks on. It stops when the win panel shows.
-/// Full-screen ads are closed with their X once it shows. Pictures with a hit mark or a damage arc are kept.
+/// Full-screen ads are closed with their X once it shows; a briefing is started and a lost level restarted.
+/// Pictures with a hit mark or a damage arc are kept.
 /// </summary>
 public sealed class Fighter
 {
@@ -47,16 +48,17 @@ public sealed class Fighter
     public static bool AdClosable(Png p) => Near(p.Rgb, At(p, 1215, 20), 64, 69, 76, 30);
 
     /// <summary>A soldier's olive uniform, vest or helmet, lit or in shade.</summary>
-    static bool Kit(byte[] p, int i)
+    static bool Kit(byte[] p, int i, bool tinted)
     {
         int r = p[i], g = p[i + 1], b = p[i + 2];
         if (r < 22 || r > 150) return false;
         float gr = g / (float)r, br = b / (float)r;
-        return gr >= 1.02f && gr <= 1.22f && br >= 0.52f && br <= 0.78f;
+        // the red flash of a hit pulls every colour toward red: the olive then reads browner
+        return tinted ? gr >= 0.80f && gr <= 1.22f && br >= 0.40f && br <= 0.78f : gr >= 1.02f && gr <= 1.22f && br >= 0.52f && br <= 0.78f;
     }
 
     /// <summary>The nearest soldier to the crosshair: the middle of the biggest patch of kit colours near it.</summary>
-    static (double x, double y, int n)? Soldier(Png p)
+    static (double x, double y, int n)? Soldier(Png p, bool tinted)
     {
         int w = p.Width, h = p.Height, cell = Math.Max(4, w / 160);
         int cw = w / cell + 1, ch = h / cell + 1;
@@ -65,7 +67,7 @@ public sealed class Fighter
             for (int x = 0; x < w; x++)
             {
                 if (Finder.Hud(x, y, w, h)) continue;
-                if (Kit(p.Rgb, (y * w + x) * 3)) counts[y / cell * cw + x / cell]++;
+                if (Kit(p.Rgb, (y * w + x) * 3, tinted)) counts[y / cell * cw + x / cell]++;
             }
         // patches: cells with enough kit, joined to their neighbours
         var seen = new bool[counts.Length];
@@ -134,6 +136,22 @@ public sealed class Fighter
         return n >= 3;
     }
 
+    /// <summary>Mouse pixels down that bring the view back to the horizon when the crosshair is on the sky (the
+    /// rifle's kick lifts the view shot by shot): the sky's colour is the top of the view's.</summary>
+    static int SkyCorrection(Png p)
+    {
+        int top = At(p, 640, 90), mid = At(p, 640, 360);
+        bool Sky(int i) => Math.Abs(p.Rgb[i] - p.Rgb[top]) + Math.Abs(p.Rgb[i + 1] - p.Rgb[top + 1]) + Math.Abs(p.Rgb[i + 2] - p.Rgb[top + 2]) < 60;
+        // the top of the view must be sky at all (blue over red): a wall filling the view is not
+        if (p.Rgb[top + 2] < p.Rgb[top] + 30 || !Sky(mid)) return 0;
+        // the horizon: the first row under the middle that is no longer sky
+        int hy = 560;
+        for (int y = 360; y < 560; y += 4) if (!Sky(At(p, 640, y))) { hy = y; break; }
+        double focal = 360.0 / Math.Tan(VerticalFov / 2.0 * Math.PI / 180.0);
+        double down = Math.Atan((hy - 340) / focal) * 180.0 / Math.PI;
+        return (int)Math.Round(Math.Max(3.0, down) / DegreesPerPixel);
+    }
+
     static (int dx, int dy) MouseFor(double x, double y, int w, int h)
     {
         double focal = h / 2.0 / Math.Tan(VerticalFov / 2.0 * Math.PI / 180.0);
@@ -160,23 +178,59 @@ public sealed class Fighter
         var clock = Stopwatch.StartNew();
         int shots = 0, looks = 0, walks = 0;
         bool keptHit = false, keptDamage = false;
+        int gunShots = 0, gun = 1;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
+            // the pistol first; the rifle (slot 4, more rounds but a kick) once the pistol's 72 rounds are gone
+            if (gunShots >= 72)
+            {
+                gun = gun == 4 ? 1 : 4;
+                Screen.Xdo("key", gun.ToString(CultureInfo.InvariantCulture));
+                log.WriteLine($"fight: {gunShots} shots with one gun; slot {gun}");
+                gunShots = 0;
+            }
             var shot = screen.Capture();
             if (shot == null) { log.WriteLine("fight: no screenshot came"); return 1; }
             var (p, _, path) = shot.Value;
             if (Won(p)) { log.WriteLine($"fight: won after {clock.Elapsed.TotalSeconds:0.0} s, {shots} shots, {looks} looks round, {walks} walks"); File.Delete(path); return 0; }
             if (AdUp(p))
             {
-                if (AdClosable(p)) { Screen.Xdo("mousemove", "1230", "32"); Screen.Fire(); log.WriteLine("fight: closed an ad"); }
+                if (AdClosable(p)) { Screen.Xdo("mousemove", "1230", "32"); Screen.Fire(); Screen.Xdo("mousemove", "640", "360"); log.WriteLine("fight: closed an ad"); }
+                else log.WriteLine("fight: an ad is up; waiting for its X");
                 File.Delete(path);
                 Thread.Sleep(400);
+                continue;
+            }
+            if (Near(p.Rgb, At(p, 400, 183), 242, 148, 26, 20))
+            {
+                // a briefing (the level began again): START MISSION
+                Screen.Xdo("mousemove", "640", "511"); Screen.Fire();
+                log.WriteLine("fight: the briefing; START MISSION");
+                File.Delete(path);
+                Thread.Sleep(800);
+                continue;
+            }
+            if (Near(p.Rgb, At(p, 400, 168), 191, 46, 36, 20))
+            {
+                // MISSION FAILED: the player goes again, as a player would, with RESTART
+                Screen.Xdo("mousemove", "770", "520"); Screen.Fire();
+                log.WriteLine("fight: killed; RESTART");
+                pitch = 0;
+                File.Delete(path);
+                Thread.Sleep(1500);
                 continue;
             }
             if (!keptHit && HitMark(p)) { Keep(path, "hit-marker"); keptHit = true; }
             var arc = DamageArc(p);
             if (arc != null && !keptDamage) { Keep(path, "damage-mark"); keptDamage = true; }
-            var s = Soldier(p);
+            int sky = SkyCorrection(p);
+            if (sky > 0)
+            {
+                Screen.Turn(0, sky);
+                pitch = 0;
+                log.WriteLine($"fight: the view is on the sky; down {sky} px");
+            }
+            var s = Soldier(p, false);
             File.Delete(path);
             if (s != null)
             {
@@ -189,12 +243,23 @@ public sealed class Fighter
                 Screen.Fire(); shots++;
                 Thread.Sleep(220);
                 Screen.Fire(); shots++;
+                gunShots += 2;
                 log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fight: soldier at ({x:0},{y:0}), {n} px; turned ({dx},{dy}), shots {shots}"));
                 Thread.Sleep(200);
                 continue;
             }
             // level the view again before looking round
-            int level = (int)Math.Round(pitch / DegreesPerPixel);
+            int level = 0;
+            if (arc is double ahead && Math.Abs(ahead) < 12)
+            {
+                // hit from straight ahead and nobody made out: the shooter is there, behind the flash; fire at it
+                Screen.Fire(); shots++;
+                Thread.Sleep(200);
+                Screen.Fire(); shots++;
+                gunShots += 2;
+                log.WriteLine("fight: hit from ahead; firing at the middle");
+                continue;
+            }
             if (arc is double bearing)
             {
                 log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fight: hit from {bearing:0} degrees; turning to it"));

@@ -87,7 +87,7 @@ public sealed class Hunter
             }
             if (Fighter.AdUp(b.Value.picture))
             {
-                if (Fighter.AdClosable(b.Value.picture)) { Screen.Xdo("mousemove", "1230", "32"); Screen.Fire(); }
+                if (Fighter.AdClosable(b.Value.picture)) { Screen.Xdo("mousemove", "1230", "32"); Screen.Fire(); Screen.Xdo("mousemove", "640", "360"); }
                 TryDelete(a.Value.path); TryDelete(b.Value.path);
                 Thread.Sleep(400);
                 continue;
