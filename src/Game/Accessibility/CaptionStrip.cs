@@ -10,8 +10,9 @@ namespace Game.Accessibility;
 
 /// <summary>
 /// Captions for the sounds that matter in a fight: gunfire, enemy alerts, enemy footsteps near the player,
-/// reloads, explosions and hits. Each is read from the record of what played, with an arrow that points where
-/// the sound came from as seen from the view now (up is ahead), and fades out after a few seconds; a caption
+/// reloads, explosions and hits (the player's and those the player takes). Each is read from the record of what
+/// played, with an arrow that points where the sound came from as seen from the view now (up is ahead), and
+/// fades out after a few seconds; a caption
 /// that sounds again while shown is freshened rather than repeated. Off unless the player turns it on.
 /// </summary>
 public sealed class CaptionStrip : Behaviour
@@ -59,23 +60,27 @@ public sealed class CaptionStrip : Behaviour
         return c;
     }
 
-    /// <summary>What a played sound is called on screen, or null when it gets no caption.</summary>
+    /// <summary>What a played sound is called on screen, or null when it gets no caption. The sound's kind says
+    /// what it is; the player's own shots and steps, right at the listener, go without one.</summary>
     public static string? CaptionOf(in PlayedSound p, Vector3 listener)
     {
         if (p.Loop) return null;
         string n = p.Clip;
         float d = Vector3.Distance(p.Position, listener);
-        if (n.StartsWith("enemy_shot", StringComparison.Ordinal)) return "GUNFIRE";
-        if (n.StartsWith("shot", StringComparison.Ordinal)) return d > OwnShotRange ? "GUNFIRE" : null;
-        if (n.StartsWith("step_enemy", StringComparison.Ordinal)) return d <= StepRange ? "FOOTSTEPS" : null;
-        return n switch
+        return p.Kind switch
         {
-            GameSounds.EnemyAlert => "ENEMY ALERTED",
-            GameSounds.Reload => "RELOADING",
-            GameSounds.Explosion => "EXPLOSION",
-            GameSounds.Hit => "HIT",
-            GameSounds.HitHead or GameSounds.Headshot => "HEADSHOT",
-            GameSounds.EnemyDeath => "ENEMY DOWN",
+            SoundKind.Gunfire => d > OwnShotRange || n == GameSounds.EnemyShot ? "GUNFIRE" : null,
+            SoundKind.Footstep => d > OwnShotRange && d <= StepRange ? "FOOTSTEPS" : null,
+            SoundKind.Reload => "RELOADING",
+            SoundKind.Explosion => "EXPLOSION",
+            SoundKind.Hit => n switch
+            {
+                GameSounds.HitHead or GameSounds.Headshot => "HEADSHOT",
+                GameSounds.PlayerHit => "YOU ARE HIT",
+                _ => "HIT",
+            },
+            SoundKind.Alert => n == GameSounds.Heartbeat ? "LOW HEALTH" : "ENEMY ALERTED",
+            SoundKind.Voice => n == GameSounds.EnemyDeath ? "ENEMY DOWN" : null,
             _ => null,
         };
     }
