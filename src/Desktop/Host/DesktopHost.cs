@@ -57,8 +57,8 @@ public sealed class DesktopHost : IDisposable
         // relative paths mean the folder the game was started from, before the window moves into the data folder
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
-        try { _ = Content.Root; } catch (DirectoryNotFoundException) { }
-        fonts ??= FontBake.Start(FontBake.GameFontFolder());
+        try { _ = rt.Content.Root; } catch (DirectoryNotFoundException) { }
+        fonts ??= FontBake.Start(FontBake.GameFontFolder(rt.Options.ContentDirectory));
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x MSAA doubles a frame under a software renderer for edges few players notice: asked for only

@@ -138,7 +138,7 @@ public static class Program
                 Autoplay = options.Autoplay,
                 NoShoot = options.NoShoot,
                 Hide = options.Hide,
-                Ads = Game.Ads.AdsSetup.Shipped,
+                Ads = Game.Ads.AdsSetup.For(rt.Content),
                 NoAds = options.NoAds,
                 Unattended = options.Headless,
                 AdInspector = options.AdInspector,
