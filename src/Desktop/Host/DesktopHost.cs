@@ -164,6 +164,7 @@ public sealed class DesktopHost : IDisposable
 
             // the bot and a replay own the controls; the window only keeps its own keys (F12)
             input.Feed(toGame: !options.Autoplay && options.ReplayPath == null);
+            rt.MakeCurrent();
             rt.Step(Raylib.GetFrameTime());
             input.Poll();
             if (FramesDrawn == 0) startup.Mark("first step");

@@ -85,7 +85,6 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
-        current = this;
         Log.EchoToConsole = Options.EchoLogToConsole;
         Log.Frame = () => Clock.FrameCount;
         Random = new RandomSource(Options.Seed);
@@ -522,7 +521,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame with the given real time since the last one.</summary>
     public void Step(float realDelta)
     {
-        MakeCurrent();
+        // the host makes its runtime current before it steps it; stepping another thread's or another host's
+        // runtime would send every engine call of the frame to the wrong game
+        if (current != this) throw new InvalidOperationException("a runtime is stepped only by its host, after MakeCurrent");
         if (Replay != null) realDelta = Replay.BeginFrame(realDelta, Input);
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
