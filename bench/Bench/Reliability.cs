@@ -39,10 +39,11 @@ public static class Reliability
     public static int Soak(string[] args)
     {
         int slots = 60;
-        string? dumps = null, tool = null;
+        string? dumps = null, tool = null, events = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             if (args[i] == "--slots") slots = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            else if (args[i] == "--events") events = Path.GetFullPath(args[i + 1]);
             else if (args[i] is "--gcdump" or "--dump") { dumps = Path.GetFullPath(args[i + 1]); tool = "dotnet-" + args[i][2..]; }
             else { Console.Error.WriteLine($"soak: unknown option {args[i]}"); return 2; }
         }
@@ -66,6 +67,14 @@ public static class Reliability
             bool ok = figures.Stuck == null && figures.Exceptions == 0 && figures.MinGold >= 0 && figures.Slots >= 2 * slots
                       && figures.HeapAfterTen > 0 && figures.HeapGrowthPercent <= 10 && figures.SameLevelGrowthPercent(slots) <= 10;
             Console.WriteLine(ok ? "soak: passed" : "soak: FAILED");
+            // the whole run is one player going through every slot: its events for the studio's report
+            string played = Path.Combine(dir, "analytics.jsonl");
+            if (events != null && File.Exists(played))
+            {
+                Directory.CreateDirectory(Path.Combine(events, "soak"));
+                File.Copy(played, Path.Combine(events, "soak", "analytics.jsonl"), overwrite: true);
+                Console.WriteLine($"soak: events in {Path.Combine(events, "soak", "analytics.jsonl")}");
+            }
             return ok ? 0 : 1;
         }
         finally { Directory.Delete(dir, true); }

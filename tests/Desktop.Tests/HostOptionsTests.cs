@@ -75,6 +75,13 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--level", "12", "--autoplay" }, 0f)]
+    [InlineData(new[] { "--level", "12", "--autoplay", "--linger", "6" }, 6f)]
+    [InlineData(new[] { "--replay", "r.replay", "--linger", "2.5" }, 2.5f)]
+    public void Linger_keeps_a_scripted_run_on_its_result(string[] args, float seconds) =>
+        Assert.Equal(seconds, HostOptions.Parse(args).Options!.Linger);
+
+    [Theory]
     [InlineData("--log-level must be info, warning, error or off, not 'loud'", "--log-level", "loud")]
     [InlineData("--log-level needs info, warning, error or off", "--log-level")]
     [InlineData("unknown option '--fullscreen'", "--fullscreen")]
@@ -112,9 +119,14 @@ public class HostOptionsTests
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--screenshot needs a window; it cannot be used with --headless", "--screenshot", "a.png", "--frames", "5", "--headless")]
     [InlineData("--record needs a file path", "--record")]
+    [InlineData("--linger goes with --autoplay or --replay", "--level", "3", "--linger", "5")]
+    [InlineData("--linger needs a number of seconds", "--linger")]
+    [InlineData("--linger must be seconds from 0 to 600, not 'soon'", "--level", "3", "--autoplay", "--linger", "soon")]
+    [InlineData("--linger must be seconds from 0 to 600, not '601'", "--level", "3", "--autoplay", "--linger", "601")]
+    [InlineData("--linger must be seconds from 0 to 600, not 'NaN'", "--replay", "r.replay", "--linger", "NaN")]
     [InlineData("--replay needs a file path", "--replay", "--headless")]
-    [InlineData("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames and --screenshot only", "--replay", "r.replay", "--level", "3")]
-    [InlineData("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames and --screenshot only", "--seed", "4", "--replay", "r.replay")]
+    [InlineData("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames, --screenshot and --linger only", "--replay", "r.replay", "--level", "3")]
+    [InlineData("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames, --screenshot and --linger only", "--seed", "4", "--replay", "r.replay")]
     public void Refuses_bad_command_lines_with_exit_code_2(string message, params string[] args)
     {
         var r = HostOptions.Parse(args);

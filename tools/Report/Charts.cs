@@ -18,16 +18,22 @@ public static class Charts
         Color.FromHex("#9467bd"), Color.FromHex("#8c564b"), Color.FromHex("#e377c2"), Color.FromHex("#7f7f7f"),
     };
 
+    static readonly object FontLock = new();
+
     /// <summary>The game's own font, so the charts look the same on every machine.</summary>
     static void UseFonts()
     {
-        if (fontsAdded) return;
-        fontsAdded = true;
-        string dir = Path.Combine(AppContext.BaseDirectory, "fonts");
-        string regular = Path.Combine(dir, "DejaVuSans.ttf"), bold = Path.Combine(dir, "DejaVuSans-Bold.ttf");
-        if (File.Exists(regular)) Fonts.AddFontFile(Font, regular, bold: false, italic: false);
-        if (File.Exists(bold)) Fonts.AddFontFile(Font, bold, bold: true, italic: false);
-        fontFound = File.Exists(regular);
+        // the font list is the library's own static: added once, whichever report draws first
+        lock (FontLock)
+        {
+            if (fontsAdded) return;
+            fontsAdded = true;
+            string dir = Path.Combine(AppContext.BaseDirectory, "fonts");
+            string regular = Path.Combine(dir, "DejaVuSans.ttf"), bold = Path.Combine(dir, "DejaVuSans-Bold.ttf");
+            if (File.Exists(regular)) Fonts.AddFontFile(Font, regular, bold: false, italic: false);
+            if (File.Exists(bold)) Fonts.AddFontFile(Font, bold, bold: true, italic: false);
+            fontFound = File.Exists(regular);
+        }
     }
 
     static Plot NewPlot(string title, string x, string y)
@@ -57,9 +63,16 @@ public static class Charts
             plot.LegendText = series[s].Name;
         }
         Ticks(plt, xs, xNames);
-        plt.Axes.Margins(bottom: 0);
+        Frame(plt, xs);
         plt.ShowLegend(Alignment.UpperRight);
         plt.SavePng(path, width, height);
+    }
+
+    /// <summary>The x axis just past the bars, the y axis from 0.</summary>
+    static void Frame(Plot plt, IReadOnlyList<double> xs)
+    {
+        plt.Axes.Margins(bottom: 0);
+        if (xs.Count > 0) plt.Axes.SetLimitsX(xs.Min() - 0.7, xs.Max() + 0.7);
     }
 
     /// <summary>Bars stacked for each x, one colour per series.</summary>
@@ -80,7 +93,7 @@ public static class Charts
             plt.Add.Bars(bars).LegendText = series[s].Name;
         }
         Ticks(plt, xs, xNames);
-        plt.Axes.Margins(bottom: 0);
+        Frame(plt, xs);
         plt.ShowLegend(Alignment.UpperRight);
         plt.SavePng(path, width, height);
     }
@@ -172,10 +185,23 @@ public static class Charts
                 grid[h - 1 - r, c] = (double.IsNaN(grid[h - 1 - r, c]) ? 0 : grid[h - 1 - r, c]) + d.N;
             }
             var heat = plt.Add.Heatmap(grid);
-            heat.Extent = new CoordinateRect(x0 * Cell, x1 * Cell, z0 * Cell, z1 * Cell);
+            heat.Rectangle = new CoordinateRect(x0 * Cell, x1 * Cell, z0 * Cell, z1 * Cell); // the cells' edges, not their centres
             heat.Colormap = new ScottPlot.Colormaps.Inferno();
+            // from none: a cell of one death is dark, the worst cell bright, even when every death fell in one
+            heat.ManualRange = new ScottPlot.Range(0, Math.Max(1, deaths.Max(d => d.N)));
             heat.Opacity = 0.85;
-            plt.Add.ColorBar(heat).Label = "deaths per 2 m Cell";
+            plt.Add.ColorBar(heat).Label = "deaths per 2 m cell";
+            // the count on each cell while they are few enough to read
+            if (deaths.Count <= 60)
+                foreach (var d in deaths)
+                {
+                    // beside the cell, so its colour stays in sight
+                    var label = plt.Add.Text(d.N.ToString(System.Globalization.CultureInfo.InvariantCulture), (d.X + 1) * Cell + 0.2, (d.Z + 0.5) * Cell);
+                    label.LabelFontSize = 11;
+                    label.LabelFontColor = Colors.Black;
+                    label.LabelBold = true;
+                    label.LabelAlignment = Alignment.MiddleLeft;
+                }
         }
         if (kills.Count > 0)
         {

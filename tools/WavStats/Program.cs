@@ -3,12 +3,25 @@ using System.Globalization;
 using System.IO;
 
 // Peak, RMS, clipping and stereo width of a recorded WAV file (16-bit or 32-bit float PCM).
-// usage: WavStats FILE.wav [--skip SECONDS]
+// usage: WavStats FILE.wav [--skip SECONDS] [--clicks FILE --ended WALLCLOCK]
+// With --clicks (one wall-clock time in seconds a line, each a click that fires a shot) and the wall-clock time
+// the recording ended, it also prints how long each click took to be heard: the first sample past --threshold
+// (default 0.2) after the click, within 0.5 s.
 
-if (args.Length < 1) { Console.Error.WriteLine("usage: WavStats FILE.wav [--skip SECONDS]"); return 2; }
-double skip = 0;
+const string Usage = "usage: WavStats FILE.wav [--skip SECONDS] [--clicks FILE --ended WALLCLOCK [--threshold X]]";
+if (args.Length < 1) { Console.Error.WriteLine(Usage); return 2; }
+double skip = 0, ended = double.NaN, threshold = 0.2;
+string? clicksFile = null;
 for (int i = 1; i < args.Length; i++)
-    if (args[i] == "--skip" && i + 1 < args.Length) skip = double.Parse(args[++i], CultureInfo.InvariantCulture);
+{
+    bool more = i + 1 < args.Length;
+    if (args[i] == "--skip" && more) skip = double.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--clicks" && more) clicksFile = args[++i];
+    else if (args[i] == "--ended" && more) ended = double.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--threshold" && more) threshold = double.Parse(args[++i], CultureInfo.InvariantCulture);
+    else { Console.Error.WriteLine(Usage); return 2; }
+}
+if (clicksFile != null && double.IsNaN(ended)) { Console.Error.WriteLine("WavStats: --clicks needs --ended (when the recording stopped)"); return 2; }
 
 byte[] bytes;
 try { bytes = File.ReadAllBytes(args[0]); }
@@ -78,4 +91,27 @@ Console.WriteLine(string.Format(inv, "peak {0:0.0000} ({1} dBFS)", peak, Db(peak
 Console.WriteLine(string.Format(inv, "rms {0:0.0000} ({1} dBFS); while sounding {2:0.0000} ({3} dBFS), {4:0.0}% of the time", rms, Db(rms), rmsSound, Db(rmsSound), measured > 0 ? 100.0 * loud / measured : 0));
 Console.WriteLine(string.Format(inv, "clipped samples (|s| >= 0.9999) {0}", clipped));
 Console.WriteLine(string.Format(inv, "left minus right: peak {0:0.0000}, rms {1:0.0000}", diffPeak, side));
+
+if (clicksFile != null)
+{
+    // the recording's last frame is taken as the moment it ended, so frame f sounded at ended - (frames - f) / rate
+    var lags = new System.Collections.Generic.List<double>();
+    foreach (var line in File.ReadAllLines(clicksFile))
+    {
+        if (!double.TryParse(line.Trim(), NumberStyles.Float, inv, out double click)) continue;
+        long from = frames - (long)Math.Round((ended - click) * rate);
+        if (from < 0 || from >= frames) { Console.WriteLine(string.Format(inv, "click at {0:0.000}: outside the recording", click)); continue; }
+        long heard = -1;
+        for (long f = from; f < Math.Min(frames, from + rate / 2); f++)
+            if (Math.Abs(Sample(f, 0)) > threshold || (channels > 1 && Math.Abs(Sample(f, 1)) > threshold)) { heard = f; break; }
+        if (heard < 0) { Console.WriteLine(string.Format(inv, "click at {0:0.000}: nothing above {1} within 0.5 s", click, threshold)); continue; }
+        lags.Add((heard - from) * 1000.0 / rate);
+    }
+    if (lags.Count > 0)
+    {
+        lags.Sort();
+        Console.WriteLine(string.Format(inv, "input to sound: {0} clicks, min {1:0} ms, median {2:0} ms, max {3:0} ms ({4})", lags.Count, lags[0],
+            lags[lags.Count / 2], lags[^1], string.Join(" ", lags.ConvertAll(l => l.ToString("0", inv)))));
+    }
+}
 return 0;

@@ -10,18 +10,21 @@ namespace Desktop.Audio;
 /// <summary>
 /// Streams the engine's mixer to the sound card. The mixer does the panning, the fall-off, the voice caps
 /// and the limiter, so what is heard is what the tests mix; this only keeps the device fed.
-/// The device pulls samples on its own thread from a ring that the main thread tops up after every frame,
-/// a little further ahead than the slowest recent frame (up to 0.2 s), so a slow frame (a software-rendered window)
-/// delays the sound a little instead of cutting holes in it.
+/// The device pulls samples on its own thread from a queue (<see cref="AudioQueue"/>) that the main thread tops up
+/// right after each frame's step, a little further ahead than the slowest recent frame (up to 0.2 s), so a slow
+/// frame (a software-rendered window) never cuts holes in the sound. A sound started in the frame is not put
+/// behind that reserve: it is added at the front of the queue, so it is heard a device buffer after its input.
+/// On quit the queue fades to silence in a few milliseconds before the stream stops.
 /// </summary>
 internal sealed unsafe class AudioBridge : IDisposable
 {
-    /// <summary>Frames the device asks for at a time: about 12 ms at 44.1 kHz.</summary>
-    const int DeviceFrames = 512;
+    /// <summary>Frames the stream hands the device at a time: about 3 ms at 44.1 kHz (raylib keeps two of them).</summary>
+    const int DeviceFrames = 128;
     const float MinAhead = 0.04f, MaxAhead = 0.2f;
     /// <summary>A single stall longer than this (a scene loading) is let through as a gap, rather than
-    /// leaving every sound late for seconds after it.</summary>
+    /// leaving the queue long for seconds after it.</summary>
     const float LongestFrameCovered = 0.1f;
+    const int FadeWaitMilliseconds = 120;
 
     readonly Runtime rt;
     readonly bool ready;
@@ -29,11 +32,10 @@ internal sealed unsafe class AudioBridge : IDisposable
     readonly float[] block = new float[DeviceFrames * 2];
     AudioStream stream;
     float slowest = 1f / 60f;
+    long started;
 
-    // The device's thread reads this; one sound device per process, so one ring.
-    static readonly object gate = new();
-    static float[] ring = new float[AudioMixer.DefaultRate * 2];
-    static int head, count; // in frames: where the device reads next, how many are queued
+    // The device's thread reads this; one sound device per process, so one queue.
+    static AudioQueue? queue;
 
     /// <summary>Opens the sound device. It needs nothing of the window, so the host opens it on a worker while the
     /// window opens; nothing else of raylib's sound runs until the bridge is made.</summary>
@@ -42,6 +44,7 @@ internal sealed unsafe class AudioBridge : IDisposable
         // A machine without sound is normal (servers, CI): say so once, in our words, not in ALSA's or raylib's
         // (raylib's own line is left out by RaylibLog).
         AlsaQuiet.Install();
+        Raylib.SetAudioStreamBufferSizeDefault(DeviceFrames);
         Raylib.InitAudioDevice();
         return Raylib.IsAudioDeviceReady();
     }
@@ -53,44 +56,32 @@ internal sealed unsafe class AudioBridge : IDisposable
         ready = deviceReady;
         if (!ready) { rt.Log.Warning("audio: no sound device, playing silence"); return; }
         mixer = rt.Audio.AttachMixer(AudioMixer.DefaultRate);
-        lock (gate) { ring = new float[mixer.SampleRate * 2]; head = count = 0; }
+        queue = new AudioQueue(mixer.SampleRate, mixer.Headroom);
         Raylib.SetAudioStreamBufferSizeDefault(DeviceFrames);
         stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 2);
         Raylib.SetAudioStreamCallback(stream, &Pull);
         Raylib.PlayAudioStream(stream);
+        started = Environment.TickCount64;
     }
 
-    /// <summary>Called once per frame after the runtime's step: mixes until the ring holds enough to last
-    /// past the next frame.</summary>
-    public void Drain()
+    /// <summary>Called once per frame right after the runtime's step: adds what the frame started at the front of
+    /// the queue, then mixes until the queue holds enough to last past the next frame.</summary>
+    public void Drain(long pressSeen = 0)
     {
-        if (mixer == null) return;
+        if (mixer == null || queue == null) return;
         float frame = Math.Clamp(rt.Clock.UnscaledDeltaTime, 0f, LongestFrameCovered);
         slowest = MathF.Max(frame, slowest * 0.98f);
         int target = (int)(Math.Clamp(slowest * 1.5f, MinAhead, MaxAhead) * mixer.SampleRate);
-        int queued;
-        lock (gate) queued = count;
+        queue.AddStarted(mixer, pressSeen);
+        int queued = queue.Queued;
         while (queued < target)
         {
             int n = Math.Min(DeviceFrames, target - queued);
             var span = block.AsSpan(0, n * 2);
-            mixer.Mix(span);
-            lock (gate) { Write(span); queued = count; }
+            mixer.MixRaw(span);
+            queue.Write(span);
+            queued = queue.Queued;
         }
-    }
-
-    static void Write(ReadOnlySpan<float> stereo)
-    {
-        int cap = ring.Length / 2;
-        int frames = Math.Min(stereo.Length / 2, cap - count);
-        int tail = (head + count) % cap;
-        for (int f = 0; f < frames; f++)
-        {
-            int at = (tail + f) % cap;
-            ring[2 * at] = stereo[2 * f];
-            ring[2 * at + 1] = stereo[2 * f + 1];
-        }
-        count += frames;
     }
 
     // On the device's thread: hand over what is queued, silence for the rest.
@@ -98,27 +89,28 @@ internal sealed unsafe class AudioBridge : IDisposable
     static void Pull(void* data, uint frames)
     {
         var output = new Span<float>(data, (int)frames * 2);
-        lock (gate)
-        {
-            int cap = ring.Length / 2;
-            int n = Math.Min((int)frames, count);
-            for (int f = 0; f < n; f++)
-            {
-                int at = (head + f) % cap;
-                output[2 * f] = ring[2 * at];
-                output[2 * f + 1] = ring[2 * at + 1];
-            }
-            head = (head + n) % cap;
-            count -= n;
-            output.Slice(n * 2).Clear();
-        }
+        if (queue != null) queue.Pull(output);
+        else output.Clear();
     }
 
     public void Dispose()
     {
         if (!ready) return;
-        if (mixer != null)
+        if (mixer != null && queue != null)
         {
+            // fade what is queued to silence and let the device play it out, then stop: no click at the end
+            queue.FadeOut();
+            for (int waited = 0; !queue.Faded && waited < FadeWaitMilliseconds; waited += 2) System.Threading.Thread.Sleep(2);
+            System.Threading.Thread.Sleep(2 * DeviceFrames * 1000 / mixer.SampleRate);
+            double seconds = (Environment.TickCount64 - started) / 1000.0;
+            rt.Log.Info($"audio: {queue.Underruns} underruns in {seconds:0.0} s, {queue.FramesPulled} frames played, device buffer {DeviceFrames} frames");
+            var lags = queue.PressLags;
+            if (lags.Length > 0)
+            {
+                Array.Sort(lags);
+                rt.Log.Info($"audio: press to the device's hands: {lags.Length} presses, median {lags[lags.Length / 2]:0} ms, max {lags[^1]:0} ms " +
+                    "(the sound server and the card add their own buffers after this)");
+            }
             Raylib.StopAudioStream(stream);
             Raylib.UnloadAudioStream(stream);
         }

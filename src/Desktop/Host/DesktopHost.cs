@@ -1,6 +1,7 @@
 using System;
 using System.Diagnostics;
 using System.IO;
+using System.Runtime.InteropServices;
 using System.Threading;
 using System.Threading.Tasks;
 using Desktop.Audio;
@@ -148,7 +149,13 @@ public sealed class DesktopHost : IDisposable
         int limit = options.FrameLimit;
         bool shotWritten = shotPath == null;
         var clock = Stopwatch.StartNew();
-        while (!Raylib.WindowShouldClose())
+        double lingerUntil = -1;
+        playerInput = !options.Autoplay && options.ReplayPath == null;
+        // a session ending or Ctrl+C ends the game as closing the window does: the save is flushed, the sound fades
+        bool signalled = false;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref signalled, true); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref signalled, true); });
+        while (!Raylib.WindowShouldClose() && !Volatile.Read(ref signalled))
         {
             long start = clock.ElapsedTicks;
             display.Follow(input.TakeFullscreenToggle());
@@ -163,9 +170,16 @@ public sealed class DesktopHost : IDisposable
             }
 
             // the bot and a replay own the controls; the window only keeps its own keys (F12)
-            input.Feed(toGame: !options.Autoplay && options.ReplayPath == null);
+            input.Feed(toGame: playerInput);
             rt.MakeCurrent();
             rt.Step(Raylib.GetFrameTime());
+            // what the step started is heard now, not after the drawing and the wait for the next frame
+            audio.Drain(input.FedPressSeen);
+            // the game is over (the bot's result, the replay's end): --linger keeps the result panel up a while
+            bool over = rt.QuitRequested || rt.Replay?.Finished == true;
+            double now = clock.Elapsed.TotalSeconds;
+            if (over && lingerUntil < 0) lingerUntil = now + options.Linger;
+            bool ending = over && now >= lingerUntil;
             input.Poll();
             if (FramesDrawn == 0) startup.Mark("first step");
 
@@ -180,7 +194,7 @@ public sealed class DesktopHost : IDisposable
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
             bool last = limit > 0 && FramesDrawn >= limit;
             // a run the game ends early (the bot's result) still leaves the picture it was asked for
-            if ((last || rt.QuitRequested) && shotPath != null && !shotWritten)
+            if ((last || ending) && shotPath != null && !shotWritten)
             {
                 shotWritten = Screenshot(shotPath);
                 if (comparePath != null) shotWritten &= CompareWithEveryShape(comparePath);
@@ -198,15 +212,14 @@ public sealed class DesktopHost : IDisposable
             if (FramesDrawn == 1) LogFirstFrame();
             if (rayCapture) DropRaylibCapture();
 
-            audio.Drain();
-            if (rt.QuitRequested || last || rt.Replay?.Finished == true) break;
+            if (ending || last) break;
         }
         display.Remember();
         rt.Log.Info($"desktop: {FramesDrawn} frames, {MeanFrameMilliseconds:0.0} ms a frame ({MeanWorkMilliseconds:0.0} ms of work)");
         foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);
         rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.TrianglesLastFrame} triangles, {scene.CulledLastFrame} shapes culled; " +
             $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges), " +
-            $"{scene.MovingMergedLastFrame} moving shapes merged");
+            $"{scene.MovingMergedLastFrame} moving shapes merged; the UI laid over from its kept picture in {ui.FramesFromCache} frames, drawn into it {ui.CacheRedraws} times");
         try { rt.Log.Info($"desktop: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB"); }
         catch (Exception e) { rt.Log.Warning($"desktop: peak memory unknown: {e.Message}"); }
         if (!shotWritten) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
@@ -246,20 +259,37 @@ public sealed class DesktopHost : IDisposable
     /// Holds the frame rate. raylib's own wait would sleep through the player's input and see only what the
     /// mouse buttons are at its end, so the host waits itself and polls the window's events about every
     /// millisecond meanwhile: a click that starts and ends within the wait still reaches the game.
+    /// Frames are due on a fixed beat, not a period after each frame began: a frame that ran late is
+    /// followed by a shorter wait, so one slow frame does not push every later one back. A sleep can
+    /// overrun by a few milliseconds on a busy machine, so the last stretch is spun rather than slept.
     /// </summary>
     void WaitForNextFrame(Stopwatch clock, long frameStart)
     {
-        if (appliedFps <= 0) return;
-        long end = frameStart + (long)(Stopwatch.Frequency / (double)appliedFps);
+        if (appliedFps <= 0) { nextDue = 0; return; }
+        long period = (long)(Stopwatch.Frequency / (double)appliedFps);
+        long now = clock.ElapsedTicks;
+        // the first frame, a change of rate, or a stall of more than a frame: the beat starts again from here
+        nextDue = nextDue == 0 || period != beat || now - nextDue > period ? frameStart + period : nextDue + period;
+        beat = period;
+        long spinFor = Stopwatch.Frequency / 333, pollEvery = Stopwatch.Frequency / 1000;   // 3 ms, 1 ms
+        long polled = clock.ElapsedTicks;
         while (true)
         {
-            long left = end - clock.ElapsedTicks;
+            long t = clock.ElapsedTicks, left = nextDue - t;
             if (left <= 0) break;
-            if (left > Stopwatch.Frequency / 500) Thread.Sleep(1);
-            else Thread.Yield();
+            if (left > spinFor) Thread.Sleep(1);
+            else if (t - polled < pollEvery) { Thread.SpinWait(100); continue; }
             input.Poll();
+            polled = clock.ElapsedTicks;
+            // a press starts the next frame now: its shot is not kept waiting for the rest of this frame's time
+            if (playerInput && input.PressWaiting) break;
         }
     }
+
+    long nextDue, beat;
+
+    /// <summary>The player's keyboard and mouse drive the game (not the bot, not a replay).</summary>
+    bool playerInput;
 
     void ApplyFrameSettings()
     {
@@ -375,6 +405,7 @@ public sealed class DesktopHost : IDisposable
         input.Dispose();
         display.Dispose();
         scene.Dispose();
+        ui.Dispose();
         text.Dispose();
         Raylib.CloseWindow();
     }

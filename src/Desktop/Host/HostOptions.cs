@@ -36,6 +36,8 @@ public sealed record HostOptions
     public bool AdInspector { get; init; }
     /// <summary>Frame-rate cap of the window; 0 draws uncapped. Null: the game's own target.</summary>
     public int? Fps { get; init; }
+    /// <summary>With --autoplay or --replay: seconds the window stays on the result before the run ends.</summary>
+    public float Linger { get; init; }
     /// <summary>4x multisampling of the window (off by default: it doubles a frame on a software renderer).</summary>
     public bool Msaa { get; init; }
     /// <summary>How much of the log reaches the console and the log file.</summary>
@@ -69,6 +71,7 @@ public sealed record HostOptions
         "  --no-ads            play without ads (the ad network never fills)\n" +
         "  --ad-inspector      show the ad decisions over the game from the start (F9 toggles it)\n" +
         "  --fps N             cap the window at N frames a second (0: no cap)\n" +
+        "  --linger S          with --autoplay or --replay: keep the result panel up S seconds (0-600) before ending\n" +
         "  --msaa              smooth edges with 4x multisampling (slower)\n" +
         "  --log-level L       info (default), warning, error or off: what the console and strikeforce.log get\n" +
         "  --help              show this text";
@@ -99,6 +102,15 @@ public sealed record HostOptions
                         if (v == null) return Fail($"{a} needs a number");
                         if (!TryInt(v, out int n) || n < 0 || n > 1000) return Fail($"{a} must be a frame rate from 0 (no cap) to 1000, not '{v}'");
                         o = o with { Fps = n };
+                        break;
+                    }
+                case "--linger":
+                    {
+                        var v = Value();
+                        if (v == null) return Fail($"{a} needs a number of seconds");
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float sec) || !float.IsFinite(sec) || sec < 0f || sec > 600f)
+                            return Fail($"{a} must be seconds from 0 to 600, not '{v}'");
+                        o = o with { Linger = sec };
                         break;
                     }
                 case "--help" or "-h": o = o with { Help = true }; break;
@@ -209,10 +221,11 @@ public sealed record HostOptions
             if (o.Hide) return Fail("--hide needs --level N and --autoplay");
         }
         if ((o.NoShoot || o.Hide) && !o.Autoplay) return Fail("--no-shoot and --hide go with --autoplay");
+        if (o.Linger > 0f && !o.Autoplay && o.ReplayPath == null) return Fail("--linger goes with --autoplay or --replay");
         if (o.Headless && o.ScreenshotPath != null) return Fail("--screenshot needs a window; it cannot be used with --headless");
         if (o.CompareShotPath != null && o.ScreenshotPath == null) return Fail("--compare-shot goes with --screenshot");
         if (o.ReplayPath != null && (o.Level != null || o.Mode != null || o.Autoplay || o.Seed != null || o.RecordPath != null))
-            return Fail("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames and --screenshot only");
+            return Fail("--replay takes the level, mode, seed and bot from the replay; it goes with --headless, --data-dir, --frames, --screenshot and --linger only");
         return new HostOptionsResult(o, null);
     }
 

@@ -148,7 +148,7 @@ public static class Program
             if (options.Headless)
             {
                 Game.GameBoot.Launch(rt, launch);
-                RunHeadless(rt, options.FrameLimit);
+                RunHeadless(rt, options.FrameLimit, options.Linger);
             }
             else
             {
@@ -223,7 +223,7 @@ public static class Program
     public static string ResolveDataDirectory(string? fromCommandLine) =>
         !string.IsNullOrWhiteSpace(fromCommandLine) ? Path.GetFullPath(fromCommandLine) : Game.GameIdentity.DefaultDataDirectory();
 
-    static void RunHeadless(Runtime rt, int frames)
+    static void RunHeadless(Runtime rt, int frames, float linger = 0f)
     {
         // Same frame loop as HeadlessHost; kept inline so a quit request ends the run early.
         // 0 frames means "until the game quits" (the bot), with a cap well past the ten-minute mode;
@@ -232,6 +232,8 @@ public static class Program
         int limit = frames > 0 ? frames : rt.Replay is { Playing: true } r ? r.Replay.FrameCount : 60 * 60 * 20;
         rt.MakeCurrent();
         for (int i = 0; i < limit && !rt.QuitRequested && rt.Replay?.Finished != true; i++) rt.Step(Step);
+        // --linger: the result panel goes on for that many seconds of its own clock
+        for (int i = 0; i < (int)(linger * 60f); i++) rt.Step(Step);
     }
 
     static void SaveRecording(Replay recording, string path)

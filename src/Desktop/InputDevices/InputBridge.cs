@@ -21,7 +21,11 @@ internal sealed class InputBridge : IDisposable
     public bool ScreenshotKey { get; private set; }
 
     RawClicks? raw;
-    int rawPresses, windowPresses;
+    int rawPresses, windowPresses, windowPressesFed;
+
+    /// <summary>A click or a key went down since the frame last took the input: the host starts the next frame
+    /// at once rather than finish its wait, so a shot is heard as soon as it can be.</summary>
+    public bool PressWaiting => latch.HasPress || windowPresses != windowPressesFed || (raw?.Pending ?? false);
     readonly Action<int> takePress, ignorePress = static _ => { };
 
     public InputBridge(Runtime rt)
@@ -99,7 +103,13 @@ internal sealed class InputBridge : IDisposable
             }
         var d = Raylib.GetMouseDelta();
         latch.Moved(new Vector2(d.X, d.Y), Raylib.GetMouseWheelMove());
+        if (pressSeen == 0 && PressWaiting) pressSeen = System.Diagnostics.Stopwatch.GetTimestamp();
     }
+
+    long pressSeen;
+    /// <summary>When the first press the last <see cref="Feed"/> handed over was seen (a timestamp), or 0: what the
+    /// sound's input-to-output figure is measured from.</summary>
+    public long FedPressSeen { get; private set; }
 
     /// <summary>Polls the window's events now (between the stages of a frame and while it waits) and latches them.</summary>
     public void Poll()
@@ -112,6 +122,8 @@ internal sealed class InputBridge : IDisposable
     /// <param name="toGame">False while something else drives the game (the bot, a replay): only F12 is read.</param>
     public void Feed(bool toGame = true)
     {
+        FedPressSeen = toGame ? pressSeen : 0;
+        pressSeen = 0;
         var input = rt.Input;
         if (!toGame)
         {
@@ -153,6 +165,7 @@ internal sealed class InputBridge : IDisposable
             }
         }
 
+        windowPressesFed = windowPresses;
         ScreenshotKey = latch.ScreenshotKey;
         latch.ScreenshotTaken();
         latch.Flush(input, ButtonDown, KeyDown, new Vector2(sx, sy));

@@ -26,6 +26,9 @@ internal sealed class InputLatch
     public bool ScreenshotKey { get; private set; }
     bool backspace, enter;
 
+    /// <summary>A button or key went down since the last frame took the input.</summary>
+    public bool HasPress => pressed[0] || pressed[1] || pressed[2] || keys.Count > 0;
+
     /// <summary>A poll saw this button go down (it may be up again already).</summary>
     public void ButtonPressed(int button)
     {

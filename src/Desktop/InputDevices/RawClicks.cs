@@ -68,6 +68,9 @@ internal sealed unsafe class RawClicks : IDisposable
         }
     }
 
+    /// <summary>Something has come from the display since the last <see cref="Drain"/> (a press, as a rule: only presses are asked for).</summary>
+    public bool Pending => display != IntPtr.Zero && XPending(display) > 0;
+
     /// <summary>Hands every button press since the last call to <paramref name="pressed"/> (0 left, 1 right, 2 middle,
     /// as the window library numbers them); wheel steps and extra buttons are left out.</summary>
     public void Drain(Action<int> pressed, ref int count)

@@ -33,6 +33,8 @@ public sealed class AudioMixer
     public int SampleRate { get; }
     public Limiter Limiter => limiter;
     public int ActiveVoices => active.Count;
+    /// <summary>Voices started since the last mix, not yet heard.</summary>
+    public bool HasStarted { get { foreach (var v in active) if (v.Fresh) return true; return false; } }
     /// <summary>Voices now sounding, for tests and the inspector.</summary>
     public IReadOnlyList<Voice> Voices => active;
 

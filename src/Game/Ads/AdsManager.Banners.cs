@@ -13,7 +13,12 @@ public partial class AdsManager
         if (AdsRemoved || !HasNetwork) return;
         smallBannerView = new BannerView(admob_BannerID, AdSize.AnchoredAdaptive(AdSize.FullWidth), AdPosition.Top);
         smallBannerView.OnBannerAdLoadFailed += e => Debug.LogError("Banner view failed to load an ad with error : " + e);
-        smallBannerView.OnBannerAdLoaded += () => Debug.Log("Banner view loaded an ad with response : " + smallBannerView?.GetResponseInfo());
+        smallBannerView.OnBannerAdLoaded += () =>
+        {
+            Debug.Log("Banner view loaded an ad with response : " + smallBannerView?.GetResponseInfo());
+            // asked for before it had loaded: it comes on screen now
+            if (smallBannerView?.IsOnScreen == true) PlayEvents.AdShown("banner");
+        };
         smallBannerView.LoadAd(new AdRequest());
         smallBannerView.Hide();
     }
@@ -23,6 +28,7 @@ public partial class AdsManager
         if (AdsRemoved || !HasNetwork) return;
         largeBannerView = new BannerView(admob_LargeBannerID, AdSize.MediumRectangle, AdPosition.BottomRight);
         largeBannerView.OnBannerAdLoadFailed += e => Debug.LogError("Banner view failed to load an ad with error : " + e);
+        largeBannerView.OnBannerAdLoaded += () => { if (largeBannerView?.IsOnScreen == true) PlayEvents.AdShown("rect"); };
         largeBannerView.LoadAd(new AdRequest());
         largeBannerView.Hide();
     }

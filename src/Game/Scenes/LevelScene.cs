@@ -126,6 +126,7 @@ public static class LevelScene
         var killsBox = UiBuild.Panel("KillsBox", hud, new Color(0.1f, 0.12f, 0.16f, 0.85f), Top, new Vector2(0, -36), new Vector2(250, 54));
         killsBox.raycastTarget = false;
         var skull = UiBuild.Panel("KillsIcon", killsBox.transform, Red, new Vector2(0f, 0.5f), new Vector2(32, 0), new Vector2(30, 30), Sprites.Circle);
+        Accessibility.PaletteTint.On(skull, Accessibility.PaletteRole.Kill);
         skull.raycastTarget = false;
         UiBuild.Label("KillsCaption", killsBox.transform, "KILLS", 20, new Vector2(0f, 0.5f), new Vector2(88, 0), new Vector2(70, 40), Muted);
         gc.numberEnemies = UiBuild.Label("numberEnemies", killsBox.transform, "0 / 0", 30, new Vector2(1f, 0.5f), new Vector2(-64, 0), new Vector2(120, 46), bold: true);
@@ -300,7 +301,7 @@ public static class LevelScene
         var crossPromo = UiBuild.Panel("crossPromo", pause.transform, WindowColour, new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(200, 200));
         UiBuild.Label("CrossPromoText", crossPromo.transform, "MORE GAMES", 24, Center, Vector2.Zero, new Vector2(190, 60), bold: true);
         // the volume sliders, on a panel of their own over the pause panel, opened from the SOUND row
-        var volumeButton = UiBuild.Button("PauseVolume", settings, "VOLUME", Top, new Vector2(300, -110), new Vector2(120, 54), color: Grey, fontSize: 20);
+        var volumeButton = UiBuild.Button("PauseVolume", settings, "VOLUME", Top, new Vector2(290, -110), new Vector2(100, 54), color: Grey, fontSize: 18);
         var volumePanel = VolumePanel.Build(pause.transform, click);
         volumeButton.onClick.AddListener(volumePanel.Open);
         pause.gameObject.SetActive(false);
@@ -390,7 +391,8 @@ public static class LevelScene
 
     static void SetCaption(Button b, string caption)
     {
-        var t = b.GetComponentInChildren<Text>();
+        // the panels are still hidden while the scene is built
+        var t = b.GetComponentInChildren<Text>(includeInactive: true);
         if (t != null) t.text = caption;
     }
 

@@ -247,7 +247,7 @@ public static class MenuScene
         // the volume sliders, on a panel of their own opened from the SOUND row; before the display panel,
         // so that panel covers the button when it is up
         VolumePanel? volume = null;
-        MenuStyle.Button("SettingsVolume", b, "VOLUME", C, new Vector2(290, 150), new Vector2(110, 56), () => volume!.Open(), MenuStyle.Accent, 18);
+        MenuStyle.Button("SettingsVolume", b, "VOLUME", C, new Vector2(280, 150), new Vector2(100, 56), () => volume!.Open(), MenuStyle.Accent, 18);
         volume = VolumePanel.Build(b, menu.clickSound);
         BuildDisplay(b);
     }
@@ -273,8 +273,9 @@ public static class MenuScene
         Row(b, "DisplayFrameCapLabel", "FRAME CAP", -20);
         panel.frameCapText = MenuStyle.Button("DisplayFrameCap", b, "GAME (60)", C, new Vector2(150, -20), new Vector2(200, 56), panel.OnFrameCap,
             MenuStyle.Neutral, 22).GetComponentInChildren<Text>(includeInactive: true);
-        Row(b, "DisplayRenderScaleLabel", "RENDER SCALE", -90);
-        var scale = UiBuild.Slider("DisplayRenderScale", b, C, new Vector2(120, -90), new Vector2(220, 34), 1f);
+        // a row further down than the others: the value above the track has room to grow under the frame cap
+        Row(b, "DisplayRenderScaleLabel", "RENDER SCALE", -105);
+        var scale = UiBuild.Slider("DisplayRenderScale", b, C, new Vector2(120, -105), new Vector2(220, 34), 1f);
         scale.minValue = DisplaySettings.MinRenderScale;
         scale.maxValue = 1f;
         scale.value = 1f;

@@ -1,0 +1,81 @@
+#!/usr/bin/env bash
+# Measures how long a click takes to be heard: input to sound, through the real window and sound server.
+#
+#   bash tools/record-latency.sh [OUT_DIR] [CLICKS]
+#
+# Starts a PulseAudio server of its own with one null sink (as tools/record-fight.sh does), opens level 1 in
+# a window under Xvfb, closes the briefing with a click on START MISSION, then fires the pistol with CLICKS
+# plain xdotool clicks (default 10) at uneven gaps, noting the wall-clock time of each. The recording of the
+# sink's monitor is read back by tools/WavStats: the first loud sample after each click, taking the
+# recording's last frame as the moment it stopped (parec runs with a 5 ms buffer, so that anchor is good to a
+# few milliseconds). Needs pulseaudio, pulseaudio-utils, xvfb and xdotool.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+OUT=${1:-/tmp/strikeforce-latency}
+CLICKS=${2:-10}
+for tool in pulseaudio pactl parec xvfb-run xdotool; do
+    command -v "$tool" >/dev/null 2>&1 || { echo "record-latency: $tool is missing (apt-get install pulseaudio pulseaudio-utils xvfb xdotool)" >&2; exit 2; }
+done
+
+mkdir -p "$OUT"
+WORK=$(mktemp -d "${TMPDIR:-/tmp}/latency-audio.XXXXXX")
+PULSE_PID=""; REC_PID=""
+cleanup() {
+    [ -n "$REC_PID" ] && kill "$REC_PID" 2>/dev/null || true
+    [ -n "$PULSE_PID" ] && kill "$PULSE_PID" 2>/dev/null || true
+    wait 2>/dev/null || true
+    rm -rf "$WORK"
+}
+trap cleanup EXIT
+
+echo "record-latency: building"
+dotnet build src/Desktop -c Release -v q -nologo >"$OUT/build.log" 2>&1 || { cat "$OUT/build.log" >&2; exit 1; }
+dotnet build tools/WavStats -c Release -v q -nologo >>"$OUT/build.log" 2>&1 || { cat "$OUT/build.log" >&2; exit 1; }
+
+mkdir -p "$WORK/run" "$WORK/home" "$WORK/data"
+export XDG_RUNTIME_DIR="$WORK/run" HOME="$WORK/home"
+export PULSE_SERVER="unix:$WORK/pulse.sock"
+pulseaudio -n --daemonize=no --exit-idle-time=-1 --use-pid-file=no --system=false \
+    -L "module-native-protocol-unix socket=$WORK/pulse.sock auth-anonymous=1" \
+    -L "module-null-sink sink_name=fight format=float32le rate=44100 channels=2" \
+    >"$OUT/pulse.log" 2>&1 &
+PULSE_PID=$!
+for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.2; done
+pactl info >/dev/null 2>&1 || { echo "record-latency: the sound server did not start (see $OUT/pulse.log)" >&2; exit 1; }
+pactl set-default-sink fight
+
+parec -d fight.monitor --latency-msec=5 --format=float32le --rate=44100 --channels=2 --file-format=wav "$OUT/latency.wav" &
+REC_PID=$!
+
+export GAME="src/Desktop/bin/Release/net10.0/strikeforce.dll" DATA="$WORK/data" CLICKS OUT
+echo "record-latency: level 1, $CLICKS shots"
+xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
+    dotnet "$GAME" --data-dir "$DATA" --no-ads --level 1 >"$OUT/game.log" 2>&1 &
+    game=$!
+    for _ in $(seq 100); do xdotool search --name "Strike Force Commando" >/dev/null 2>&1 && break; sleep 0.2; done
+    wid=$(xdotool search --name "Strike Force Commando" | head -1)
+    xdotool windowfocus "$wid" 2>/dev/null || true
+    sleep 4                                   # the level opens, then its briefing
+    xdotool mousemove 640 511 click 1         # START MISSION
+    sleep 2
+    xdotool mousemove 640 360
+    : >"$OUT/clicks.txt"
+    for i in $(seq "$CLICKS"); do
+        sleep "0.$(( 55 + (i * 37) % 40 ))"   # uneven gaps, slower than the pistol fires
+        date +%s.%N >>"$OUT/clicks.txt"
+        xdotool click 1
+    done
+    sleep 1
+    pactl list sink-inputs >"$OUT/sink-inputs.txt" 2>&1 || true
+    kill "$game"; wait "$game" 2>/dev/null || true
+'
+sleep 0.3
+ENDED=$(date +%s.%N)
+kill -INT "$REC_PID" 2>/dev/null || true
+wait "$REC_PID" 2>/dev/null || true
+REC_PID=""
+
+grep -m2 'audio:' "$OUT/game.log" || true
+grep -m1 -i 'latency' "$OUT/sink-inputs.txt" || true
+dotnet tools/WavStats/bin/Release/net10.0/WavStats.dll "$OUT/latency.wav" --clicks "$OUT/clicks.txt" --ended "$ENDED" | tee "$OUT/stats.txt"
