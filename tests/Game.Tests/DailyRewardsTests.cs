@@ -38,10 +38,14 @@ public class DailyRewardsTests
         for (int launch = 1; launch <= 3; launch++)
         {
             using var f = Menu(dir, at: FrontEndHost.Monday.AddDays(launch));
+            f.Host.Step();
             Assert.True(Screen.readyToClaim); // day 1 is due every time: nothing was claimed
             Assert.Equal(launch < 3, !f.Host.IsActive("DailyRewardsCanvas"));
             Assert.Equal(Math.Min(launch, 2), f.Pref(Keys.DailyReward));
             Assert.Equal(launch < 3 ? 0 : 1, f.Rt.Log.Count("DAILYREWARD_False"));
+            // the menu's own check asks after the calendar's refresh, so it says what the canvas shows
+            Assert.Equal(launch < 3 ? 0 : 1, f.Rt.Log.Entries.Count(e => e.Message == "yes"));
+            Assert.Equal(0, f.Rt.Log.Entries.Count(e => e.Message == "no"));
             if (launch == 3) Assert.Equal(DailyRewardsCalendar.ClaimableText, f.Host.TextOf("DailyRewardsInfo"));
         }
 
@@ -54,9 +58,12 @@ public class DailyRewardsTests
         }
         using (var f = Menu(dir, at: FrontEndHost.Monday.AddDays(4).AddHours(3)))
         {
+            f.Host.Step();
             Assert.False(Screen.readyToClaim);
             Assert.False(f.Host.IsActive("DailyRewardsCanvas"));
             Assert.Equal(2, f.Pref(Keys.DailyReward));
+            Assert.Equal(1, f.Rt.Log.Entries.Count(e => e.Message == "no"));
+            Assert.Equal(0, f.Rt.Log.Entries.Count(e => e.Message == "yes"));
         }
     }
 

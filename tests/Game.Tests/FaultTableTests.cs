@@ -466,6 +466,13 @@ public class FaultTableTests
             output.WriteLine(string.Join("\n", log.Where(e => e.Message.Contains(name, StringComparison.Ordinal)).Select(e => e.Level + ": " + e.Message)));
             Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
             Assert.Equal(before, Checksum(outside));
+            // a link where a file is appended to, or where the log begins, is set aside with one line; a new file starts
+            if (name is "analytics.jsonl" or "strikeforce.log")
+            {
+                Assert.Single(console.ToString().Split('\n'), l => l.Contains($"{name}' is a link", StringComparison.Ordinal));
+                Assert.False(DiskWrites.IsLink(planted));
+                Assert.True(DiskWrites.IsLink(planted + ".corrupt-1"), "the link was not kept aside");
+            }
             Assert.Contains("every writer wrote", File.ReadAllText(Path.Combine(data, LogSinks.FileName)));
         }
         finally

@@ -233,15 +233,35 @@ public class LevelSelectionTests
         Assert.Equal(120, lc.levelBtns.Concat(lc.levelTimerModeBtn).Count(b => b.interactable));
         Assert.False(f.Host.IsActive("UnlockAllLevelsOffer"));
         Assert.True(f.Host.IsActive("LevelPage0")); // the page stays where it was
-        // both modes highlight their last level; there is no next one to mark
+        // the classic list pulses on its last level; there is no next one to mark, which ends the marking
+        // before the time list's pulse
         Assert.True(f.Find<Animator>("LevelButton60").enabled);
-        Assert.True(f.Find<Animator>("TimeLevelButton60").enabled);
+        Assert.DoesNotContain(lc.levelTimerModeBtn, b => b.GetComponent<Animator>()!.enabled);
         Assert.DoesNotContain(f.Rt.AllObjects, o => o.name.Contains("LevelButton", System.StringComparison.Ordinal)
             && o.name.EndsWith("Next", System.StringComparison.Ordinal) && o.activeSelf);
         f.Host.Click("LevelBack");
         f.Host.Click("ModeBack");
         f.Host.Click("GunBack");
         Assert.False(f.Find<Button>("HomeAllLevelsOffer").interactable);
+    }
+
+    [Theory]
+    [InlineData(59, 59, 0, 59, -1)]
+    [InlineData(59, 59, 1, 59, -1)] // the time mode's screen: no pulse on its list
+    [InlineData(59, 12, 1, 59, -1)] // every classic level won ends the marking before the time list
+    [InlineData(58, 59, 0, 58, 59)] // the time list pulses on its last level; only its next mark is missing
+    [InlineData(58, 59, 1, 58, 58)] // where PLAY starts in the time mode: the classic progress
+    [InlineData(20, 5, 1, 20, 5)]
+    public void TheMarksStopAtTheMissingNextLevelInBothModes(int classic, int time, int mode, int classicPulse, int timePulse)
+    {
+        using var f = Levels(classic, time, mode);
+        var lc = f.Find<levelSelectionController>("LevelScreen");
+        int Pulsing(System.Collections.Generic.List<Button> list) =>
+            list.FindIndex(b => b.GetComponent<Animator>()!.enabled) is var i && list.Count(b => b.GetComponent<Animator>()!.enabled) <= 1 ? i : -2;
+        // the screen on show pulses where PLAY starts; the list behind it keeps the marking's pulse
+        Assert.Equal(classicPulse, Pulsing(lc.levelBtns));
+        Assert.Equal(timePulse, Pulsing(lc.levelTimerModeBtn));
+        Assert.Equal(classic < 59 ? 1 : 0, lc.levelBtns.Count(b => b.transform.GetChild(4).gameObject.activeSelf));
     }
 
     [Theory]

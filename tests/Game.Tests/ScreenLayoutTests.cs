@@ -24,17 +24,21 @@ public class ScreenLayoutTests
         var metrics = UiText.Of(rt).Metrics ?? throw new InvalidOperationException("no letter widths to measure with");
         var texts = new List<Text>();
         var controls = new List<Selectable>();
+        var graphics = new List<Graphic>();
         foreach (var c in rt.Render.Canvases)
-            if (c.isActiveAndEnabled) Collect(c.transform, texts, controls);
+            if (c.isActiveAndEnabled) Collect(c.transform, texts, controls, graphics);
 
+        var drawn = new List<(Text t, RectF r)>();
         foreach (var t in texts)
         {
             if (string.IsNullOrWhiteSpace(t.text) || t.EffectiveAlpha() <= 0f || t.color.a <= 0f) continue;
             var r = t.rectTransform.CanvasRect();
             float size = t.DrawnFontSize();
             var cps = TextWrap.ToCodepoints(TextWrap.StripRichText(t.text));
-            if (!UiText.Measure(cps, size, t.fontStyle == FontStyle.Bold, r.width, r.height, metrics))
+            bool bold = t.fontStyle == FontStyle.Bold;
+            if (!UiText.Measure(cps, size, bold, r.width, r.height, metrics))
                 faults.Add($"{screen}: text '{t.name}' (\"{t.text.ReplaceLineEndings(" ")}\" at {size:0.#}) leaves its {r.width:0}x{r.height:0} box");
+            drawn.Add((t, Inked(t, cps, size, bold, r, metrics)));
         }
 
         var seen = new List<(Selectable s, RectF r)>();
@@ -56,18 +60,68 @@ public class ScreenLayoutTests
                 float h = MathF.Min(ra.y + ra.height, rb.y + rb.height) - MathF.Max(ra.y, rb.y);
                 if (w > 1f && h > 1f) faults.Add($"{screen}: controls '{a.name}' and '{b.name}' overlap by {w:0}x{h:0}");
             }
+
+        // the letters themselves (not the box they may use) never run under a control they are not part of
+        foreach (var (t, inked) in drawn)
+        {
+            var c = t.GetComponentInParent<Canvas>()!;
+            float k = c.ScaleFactor, screenH = c.CanvasRect().height * k;
+            var s = new RectF(inked.x * k, screenH - (inked.y + inked.height) * k, inked.width * k, inked.height * k);
+            // a text a panel covers is not on the screen the player sees
+            if (!Visible(graphics, t, s)) continue;
+            // a control's own parts (a level tile's lock over its number) are drawn together on purpose
+            var owner = t.GetComponentInParent<Selectable>()?.transform;
+            foreach (var (control, r) in seen)
+            {
+                if (t.transform.IsChildOf(control.transform) || (owner != null && control.transform.IsChildOf(owner))) continue;
+                float w = MathF.Min(s.x + s.width, r.x + r.width) - MathF.Max(s.x, r.x);
+                float h = MathF.Min(s.y + s.height, r.y + r.height) - MathF.Max(s.y, r.y);
+                if (w > 2f && h > 2f) faults.Add($"{screen}: text '{t.name}' (\"{t.text.ReplaceLineEndings(" ")}\") runs under control '{control.name}' by {w:0}x{h:0}");
+            }
+        }
         return faults;
     }
 
-    static void Collect(Transform t, List<Text> texts, List<Selectable> controls)
+    /// <summary>The rectangle the letters cover, in canvas units, as the window lays them out in the box.</summary>
+    static RectF Inked(Text t, int[] cps, float size, bool bold, RectF box, IGlyphAdvance metrics)
+    {
+        var lines = TextWrap.Wrap(cps, box.width, c => metrics.Advance(c, bold) * size);
+        float width = 0f;
+        foreach (var l in lines) width = MathF.Max(width, l.Width);
+        float height = lines.Count * size * UiText.LineSpacing;
+        int row = (int)t.alignment / 3, col = (int)t.alignment % 3;
+        float x = col switch { 0 => box.x, 1 => box.x + (box.width - width) / 2f, _ => box.x + box.width - width };
+        // canvas y runs up: the upper rows sit at the top of the box
+        float y = row switch { 0 => box.y + box.height - height, 1 => box.y + (box.height - height) / 2f, _ => box.y };
+        return new RectF(x, y, width, height);
+    }
+
+    /// <summary>Whether the middle of the letters shows: nothing drawn after the text, outside the control or
+    /// panel the text belongs to, lies over it.</summary>
+    static bool Visible(List<Graphic> graphics, Text t, RectF screenRect)
+    {
+        int at = graphics.IndexOf(t);
+        var own = t.GetComponentInParent<Selectable>()?.transform ?? t.transform.parent ?? t.transform;
+        for (int i = at + 1; i < graphics.Count; i++)
+        {
+            var g = graphics[i];
+            if (g.EffectiveAlpha() < 0.5f || g.transform.IsChildOf(own)) continue;
+            if (g is Text) continue;
+            if (g.rectTransform.ScreenRect().Contains(screenRect.center)) return false;
+        }
+        return true;
+    }
+
+    static void Collect(Transform t, List<Text> texts, List<Selectable> controls, List<Graphic> graphics)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy || RectTransform.IsCollapsed(t)) return;
+        foreach (var g in go.GetComponents<Graphic>()) if (g.isActiveAndEnabled) graphics.Add(g);
         var text = go.GetComponent<Text>();
         if (text != null && text.isActiveAndEnabled) texts.Add(text);
         var s = go.GetComponent<Selectable>();
         if (s != null && s.isActiveAndEnabled && go.GetComponent<RectTransform>() != null) controls.Add(s);
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), texts, controls);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), texts, controls, graphics);
     }
 
     sealed class Tour
@@ -126,6 +180,7 @@ public class ScreenLayoutTests
         tour.ClickIfThere("GunTutorialOk");
         tour.Click("SelectGun"); tour.Check("modes");
         tour.Click("ClassicMode", "ModeNext"); tour.Check("levels");
+        tour.Click("CustomLevelsButton"); tour.Check("custom levels"); tour.Click("CustomBack");
         tour.Click("BriefingButton"); tour.Check("mission briefing");
         tour.Click("BriefingPrimary");
         if (f.Host.IsActive("CoinShop")) { tour.Check("store: coin shop"); tour.Click("CoinShopClose"); }
@@ -196,8 +251,11 @@ public class ScreenLayoutTests
             new System.Numerics.Vector2(120, 30));
         UiBuild.Button("First", canvas, "A", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(0, -150), new System.Numerics.Vector2(100, 50));
         UiBuild.Button("Second", canvas, "B", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(60, -160), new System.Numerics.Vector2(100, 50));
+        UiBuild.Label("UnderFirst", canvas, "HIDDEN", 20, new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(-40, -150),
+            new System.Numerics.Vector2(100, 30));
         f.Host.Step();
         var faults = Faults(f.Rt, "probe");
+        Assert.Contains(faults, x => x.Contains("'UnderFirst'") && x.Contains("runs under control 'First'"));
         Assert.Contains(faults, x => x.Contains("'TooLong'"));
         Assert.Contains(faults, x => x.Contains("'First' and 'Second'") || x.Contains("'Second' and 'First'"));
     }

@@ -22,6 +22,8 @@ public sealed class EventStore : IDisposable
         db.Open();
     }
 
+    const int FilesPerRead = 500;
+
     public static string DefaultSqlFolder => Path.Combine(AppContext.BaseDirectory, "sql");
 
     public void Load(IReadOnlyList<EventFile> files)
@@ -33,8 +35,9 @@ public sealed class EventStore : IDisposable
         var (schema, insert) = SplitAt(Sql("lines"), "-- @text-files");
         Execute(schema);
         var text = files.Where(f => f.IsText).Select(f => f.Path).ToArray();
-        // the file names travel as a parameter, never inside the query's text
-        if (text.Length > 0) Execute(insert, ("files", text));
+        // the file names travel as a parameter, never inside the query's text; a few hundred files at a time,
+        // so the text being split into lines is never all of it at once
+        foreach (var batch in text.Chunk(FilesPerRead)) Execute(insert, ("files", batch));
         using (var appender = db.CreateAppender("lines"))
             foreach (var f in files.Where(f => !f.IsText))
                 foreach (var line in EventFiles.LinesOf(f))

@@ -48,13 +48,21 @@ public sealed class UiText
 
     bool Fits(int[] cps, float size, bool bold, float width, float height) => Measure(cps, size, bold, width, height, Metrics!);
 
-    /// <summary>True when the text at this size, wrapped to the width, stays inside the box.</summary>
+    /// <summary>True when the text at this size, wrapped to the width, stays inside the box with every word whole
+    /// (a word broken between its letters has not fitted either).</summary>
     public static bool Measure(int[] cps, float size, bool bold, float width, float height, IGlyphAdvance metrics)
     {
         var lines = TextWrap.Wrap(cps, width, c => metrics.Advance(c, bold) * size);
         if (lines.Count * size * LineSpacing > height + 0.5f) return false;
         foreach (var l in lines)
             if (l.Width > width + 0.5f) return false;
+        float word = 0f;
+        foreach (int c in cps)
+        {
+            if (c is ' ' or '\t' or '\n') { word = 0f; continue; }
+            word += metrics.Advance(c, bold) * size;
+            if (word > width + 0.5f) return false;
+        }
         return true;
     }
 }

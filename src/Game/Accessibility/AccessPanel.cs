@@ -154,8 +154,8 @@ public sealed class AccessPanel : Behaviour
 
     static void PlaceRow(Row r, float x0, float y, float width, float h)
     {
-        float arrow = h;
-        float valueW = MathF.Round(Math.Min(320f, Math.Max(220f, width * 0.42f)));
+        float arrow = MathF.Round(Math.Max(44f, h * 0.7f));
+        float valueW = MathF.Round(Math.Min(300f, Math.Max(200f, width * 0.36f)));
         float labelW = width - valueW - 2f * arrow - 24f;
         Place(r.label, new Vector2(x0 + labelW / 2f, y), new Vector2(labelW, h));
         float x = x0 + labelW + 8f;

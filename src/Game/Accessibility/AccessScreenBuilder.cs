@@ -108,7 +108,7 @@ public static class AccessScreenBuilder
     static void BuildPalettePreview(AccessPanel access, AccessPanel.Page page)
     {
         var t = page.root!.transform;
-        var title = MenuStyle.Label("AccessPreviewTitle", t, "PREVIEW", 20, C, Vector2.Zero, new Vector2(400, 32), MenuStyle.TextSoft, bold: true);
+        var title = MenuStyle.Label("AccessPreviewTitle", t, "PREVIEW", 20, C, Vector2.Zero, new Vector2(400, 32), MenuStyle.TextSoft, TextAnchor.MiddleLeft, bold: true);
         var cells = new (RectTransform cell, RectTransform swatch, Text label)[PreviewRoles.Length + 1];
         for (int i = 0; i < PreviewRoles.Length; i++)
         {
@@ -165,14 +165,14 @@ public static class AccessScreenBuilder
     static void BuildCaptionPreview(AccessPanel access, AccessPanel.Page page)
     {
         var t = page.root!.transform;
-        var title = MenuStyle.Label("AccessCaptionPreviewTitle", t, "PREVIEW", 20, C, Vector2.Zero, new Vector2(400, 32), MenuStyle.TextSoft, bold: true);
+        var title = MenuStyle.Label("AccessCaptionPreviewTitle", t, "PREVIEW", 20, C, Vector2.Zero, new Vector2(400, 32), MenuStyle.TextSoft, TextAnchor.MiddleLeft, bold: true);
         var back = MenuStyle.Deco("AccessCaptionSample", t, new Color(0f, 0f, 0f, 0.62f), C, Vector2.Zero, new Vector2(520, 40));
         var arrow = MenuStyle.Deco("AccessCaptionSampleArrow", back.transform, Color.White, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(28, 28), Sprites.ArrowRight);
         arrow.transform.localRotation = Vec.Euler(0f, 0f, 135f);
         var label = MenuStyle.Label("AccessCaptionSampleText", back.transform, "GUNFIRE", 26, C, Vector2.Zero, new Vector2(460, 36), Color.White, TextAnchor.MiddleLeft, bold: true);
         label.shadow = false;
         var note = MenuStyle.Label("AccessCaptionSampleNote", t, "Captions show what you hear, with an arrow to where it came from.", 18, C, Vector2.Zero,
-            new Vector2(1000, 30), MenuStyle.TextSoft);
+            new Vector2(900, 30), MenuStyle.TextSoft, TextAnchor.MiddleLeft);
         page.layoutPreview = (top, bottom) =>
         {
             var s = AccessSettings.Current;
@@ -189,9 +189,12 @@ public static class AccessScreenBuilder
             label.fontSize = s.CaptionFontSize;
             label.rectTransform.sizeDelta = new Vector2(width - rowH * 1.4f, rowH);
             label.rectTransform.anchoredPosition = new Vector2(rowH * 0.6f, 0);
-            float noteH = MathF.Round(18f * kk * 1.08f * 2f + 6f);
-            note.rectTransform.sizeDelta = new Vector2(1000, noteH);
-            note.rectTransform.anchoredPosition = new Vector2(0, top - titleH - 10f - rowH - 14f - noteH / 2f);
+            // beside the title, so the page keeps its height at every size
+            float left = -AccessPanel.BoxWidth / 2f + 30f;
+            title.rectTransform.sizeDelta = new Vector2(180, titleH);
+            title.rectTransform.anchoredPosition = new Vector2(left + 90f, top - titleH / 2f);
+            note.rectTransform.sizeDelta = new Vector2(AccessPanel.BoxWidth - 60f - 190f, titleH);
+            note.rectTransform.anchoredPosition = new Vector2(left + 190f + note.rectTransform.sizeDelta.X / 2f, top - titleH / 2f);
             _ = bottom;
         };
     }

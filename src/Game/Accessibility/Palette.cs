@@ -94,7 +94,8 @@ public static class Palette
     static Color[] Hexes(params string[] hex) => Array.ConvertAll(hex, h => Color.Hex(h));
 }
 
-/// <summary>Keeps one graphic in its role's colour (its own alpha kept), following the mode when it changes.</summary>
+/// <summary>Keeps one graphic in its role's colour (its own alpha kept), following the mode when it changes; in
+/// the normal mode it keeps the colour its screen gave it.</summary>
 public sealed class PaletteTint : Behaviour
 {
     public PaletteRole role;
@@ -108,9 +109,14 @@ public sealed class PaletteTint : Behaviour
 
     public static PaletteTint Sector(Graphic g, int k) => g.gameObject.AddComponent<PaletteTint>(t => t.sector = k);
 
+    Color built;
+    bool haveBuilt;
+
     protected override void OnEnable()
     {
         target = GetComponent<Graphic>();
+        // the colour the screen was built with is the normal mode's, exactly
+        if (!haveBuilt && target != null) { built = target.color; haveBuilt = true; }
         shown = (ColourVision)(-1);
         Apply();
     }
@@ -121,7 +127,7 @@ public sealed class PaletteTint : Behaviour
         var mode = Palette.Current;
         if (mode == shown || target == null) return;
         shown = mode;
-        var c = sector >= 0 ? Palette.Sector(mode, sector) : Palette.Of(mode, role);
+        var c = mode == ColourVision.Normal && haveBuilt ? built : sector >= 0 ? Palette.Sector(mode, sector) : Palette.Of(mode, role);
         target.color = c.WithAlpha(target.color.a);
     }
 }

@@ -387,39 +387,93 @@ public sealed partial class BotDriver : Behaviour
         }
     }
 
+    // Hiding as a player would: low, a look all round first, then a walled-in place away from everywhere an
+    // enemy has been seen or heard; one noticed near it, or with it in sight, moves the bot on.
     void Hide(ref BotControls c, Vector3 pos)
     {
         // low from the first moment: a crouching player is noticed at less than half the range
         if (!crouched) { c.crouch = true; crouched = true; }
-        hideSpot ??= FindHideSpot(pos);
+        float now = Time.time;
+        Remember();
+        // first a look all round from where the level starts, as a player takes in the ground
+        if (lookedAround < 360f)
+        {
+            c.turnYaw = 120f * Time.deltaTime;
+            lookedAround += c.turnYaw;
+            return;
+        }
+        if (hideSpot == null || (now >= nextHideChoice && Compromised(hideSpot.Value, now)))
+        {
+            hideSpot = FindHideSpot(pos);
+            nextHideChoice = now + 3f;
+        }
         var spot = hideSpot.Value;
         if (Vec.Flat(spot - pos).Length() > 0.8f)
         {
             FollowPath(pos, spot, ref c, out var towards);
             c.sprint = false;
-            Turn(body.Eye, new Vector3(towards.X, body.Eye.Y, towards.Z), ref c, out _);
+            Turn(body.Eye, Scanning(body.Eye, new Vector3(towards.X, body.Eye.Y, towards.Z), now, 30f), ref c, out _);
             Unstick(pos, ref c);
+        }
+        else
+        {
+            // at the spot: turn slowly about to see who comes
+            c.turnYaw = 40f * Time.deltaTime;
         }
     }
 
     bool crouched;
+    float nextHideChoice, lookedAround;
 
-    // The reachable point farthest from every enemy, post, route and spawner, preferably out of their sight.
+    /// <summary>Where enemies have been seen or heard since the level began: where the patrols walk, as a
+    /// player remembers it (one place per few metres).</summary>
+    readonly List<Vector3> sightings = new(256);
+
+    void Remember()
+    {
+        foreach (var f in foes)
+        {
+            if (!f.Alive || Time.time - f.KnownAt > 0.5f) continue;
+            bool near = false;
+            foreach (var p in sightings) if (Vec.Flat(p - f.LastKnown).Length() < 4f) { near = true; break; }
+            if (!near && sightings.Count < 256) sightings.Add(f.LastKnown);
+        }
+    }
+
+    /// <summary>A hiding place is given away when an enemy was seen or heard near it lately, or one seen now
+    /// has it in sight.</summary>
+    bool Compromised(Vector3 spot, float now)
+    {
+        foreach (var f in foes)
+        {
+            if (!f.Alive || now - f.KnownAt > 3f) continue;
+            float d = Vec.Flat(f.LastKnown - spot).Length();
+            if (d < 12f) return true;
+            if (f.Visible && d < 30f && !Physics.Linecast(f.LastKnown + new Vector3(0, 1.5f, 0), spot + new Vector3(0, 0.6f, 0), out _, Layers.GeometryOnly))
+                return true;
+        }
+        return false;
+    }
+
+    // The hiding place: a reachable corner of the walkable map with few open lines of sight, out of the
+    // sight of every enemy the bot has seen or heard (where it was last noticed) and away from them, not far
+    // to walk. The walkable map and the walls are all it reads of the level.
     Vector3 FindHideSpot(Vector3 from)
     {
         var grid = runtime.Physics.NavGrid;
         if (grid == null) return from;
-        Sense();
         threats.Clear();
-        foreach (var f in foes) threats.Add(f.Root.position);
-        FindObjectsOfType(spawners);
-        foreach (var s in spawners) threats.Add(s.transform.position);
-        FindObjectsOfType(routes, includeInactive: true);
-        foreach (var g in routes)
-            foreach (var w in g.wayPoints) if (w != null) threats.Add(w.position);
+        fresh.Clear();
+        foreach (var f in foes)
+        {
+            if (!f.Alive) continue;
+            threats.Add(f.LastKnown);
+            if (Time.time - f.KnownAt < 10f) fresh.Add(f.LastKnown);
+        }
+        threats.AddRange(sightings);
 
         Vector3 best = from;
-        float bestScore = Score(from);
+        float bestScore = Score(from, 0f);
         var min = grid.BoundsMin;
         float w0 = grid.Width * grid.CellSize, d0 = grid.Depth * grid.CellSize;
         for (float x = 1.5f; x < w0; x += 3f)
@@ -427,8 +481,8 @@ public sealed partial class BotDriver : Behaviour
             {
                 var p = new Vector3(min.X + x, from.Y, min.Z + z);
                 if (!grid.SamplePosition(p, 1f, out var q)) continue;
-                float s = Score(q);
-                if (s <= bestScore || !grid.FindPath(from, q, path)) continue;
+                float s = Score(q, Vec.Flat(q - from).Length());
+                if (s <= bestScore || !grid.FindPath(from, q, path) || !PathKeepsAway(from)) continue;
                 best = q;
                 bestScore = s;
             }
@@ -436,24 +490,47 @@ public sealed partial class BotDriver : Behaviour
         return best;
     }
 
-    readonly List<Vector3> threats = new();
-    // filled on each look around, kept so a look costs nothing
-    readonly List<NPCSpawner> spawners = new();
-    readonly List<WaypointGroup> routes = new();
+    readonly List<Vector3> threats = new(), fresh = new();
 
-    float Score(Vector3 p)
+    /// <summary>How good a hiding place is: far from every place an enemy was noticed, out of sight of those
+    /// noticed lately, walled in, and not a long walk.</summary>
+    float Score(Vector3 p, float walk)
     {
-        if (threats.Count == 0) return 0f;
+        float score = -OpenSides(p) - 0.02f * walk;
+        if (threats.Count == 0) return score;
         float nearest = float.PositiveInfinity;
-        int seenBy = 0;
-        foreach (var t in threats)
-        {
-            float d = Vec.Flat(p - t).Length();
-            nearest = MathF.Min(nearest, d);
-            if (d < 60f && !Physics.Linecast(t + new Vector3(0, 1.5f, 0), p + new Vector3(0, 0.6f, 0), out _, Layers.GeometryOnly)) seenBy++;
-        }
-        return MathF.Min(nearest, 60f) - 12f * seenBy;
+        foreach (var t in threats) nearest = MathF.Min(nearest, Vec.Flat(p - t).Length());
+        score += MathF.Min(nearest, 60f);
+        foreach (var t in fresh)
+            if (Vec.Flat(p - t).Length() < 60f && !Physics.Linecast(t + new Vector3(0, 1.5f, 0), p + new Vector3(0, 0.6f, 0), out _, Layers.GeometryOnly))
+                score -= 12f;
+        return score;
     }
+
+    /// <summary>Of sixteen directions at crouching height, how many are open for 12 m.</summary>
+    static int OpenSides(Vector3 p)
+    {
+        int open = 0;
+        var eye = p + new Vector3(0, 0.6f, 0);
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * (MathF.PI / 8f);
+            if (!Physics.Raycast(eye, new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)), 12f, Layers.GeometryOnly)) open++;
+        }
+        return open;
+    }
+
+    /// <summary>The way there passes no enemy seen or heard (once clear of where the bot stands).</summary>
+    bool PathKeepsAway(Vector3 from)
+    {
+        foreach (var p in path)
+        {
+            if (Vec.Flat(p - from).Length() < 6f) continue;
+            foreach (var t in fresh) if (Vec.Flat(p - t).Length() < 9f) return false;
+        }
+        return true;
+    }
+
 
     enum FoeKind { Agent, Deer, StandIn }
 

@@ -47,9 +47,13 @@ public class DailyRewardsScreen : DailyRewardsCalendar
         dailyRewards.onClaimPrize -= OnClaimPrize;
     }
 
+    /// <summary>The kit has answered once (initialised or failed): <see cref="readyToClaim"/> means something.</summary>
+    public bool HasRefreshed { get; private set; }
+
     protected override void OnRefreshed()
     {
         var kit = dailyRewards;
+        if (kit != null && kit.isInitialized) HasRefreshed = true;
         readyToClaim = kit != null && kit.CanClaim;
         AdvanceDayBtn?.SetActive(kit != null && kit.isInitialized && !kit.CanClaim);
     }
@@ -59,6 +63,7 @@ public class DailyRewardsScreen : DailyRewardsCalendar
         if (error)
         {
             Debug.LogWarning("DailyRewards: " + errorMessage);
+            HasRefreshed = true;
             return;
         }
         var kit = dailyRewards!;

@@ -34,7 +34,7 @@ public static class EditorTools
 
     public static string Tip(EditorTool t) => t switch
     {
-        EditorTool.Select => "Select (S in plan): click an object, Shift+click to add, drag to move, drag on empty ground for a box",
+        EditorTool.Select => "Select: click an object, Shift+click to add, drag to move it, drag on empty ground for a box",
         EditorTool.Floor => "Floor: a walkable slab; enemies and the player need floor under them",
         EditorTool.Wall => "Wall: a thin solid wall, 3 m high",
         EditorTool.Cover => "Cover: a crate, sandbags, a container or a low wall (change the kind on the right)",

@@ -143,7 +143,7 @@ public sealed partial class LevelEditor
                 FogEnd = Doc.Theme.FogEnd,
             },
         }));
-        Label("WavesCaption", "WAVES: OPEN AT A NUMBER OF KILLS");
+        Label("WavesCaption", "WAVES (THEY OPEN AT KILLS)");
         int n = 0;
         foreach (var w in Doc.Waves)
         {

@@ -90,11 +90,14 @@ public sealed partial class LevelEditor : Behaviour
         }
         Refresh();
         Tooltips();
+        Autosave();
         if (messageText != null && messageUntil > 0 && Time.unscaledTime > messageUntil) { messageText.text = ""; messageUntil = 0; }
     }
 
-    bool Ctrl(InputState i) => i.Held(KeyCode.LeftControl) || i.Held(KeyCode.RightControl);
-    static bool Shift(InputState i) => i.Held(KeyCode.LeftShift) || i.Held(KeyCode.RightShift);
+    // a modifier pressed and let go within one frame (a quick shortcut) counts as held in that frame
+    static bool Ctrl(InputState i) => Mod(i, KeyCode.LeftControl) || Mod(i, KeyCode.RightControl);
+    static bool Shift(InputState i) => Mod(i, KeyCode.LeftShift) || Mod(i, KeyCode.RightShift);
+    static bool Mod(InputState i, KeyCode k) => i.Held(k) || i.Down(k);
 
     void Keys(InputState input)
     {
@@ -150,7 +153,7 @@ public sealed partial class LevelEditor : Behaviour
             float speed = Session.PlanHeight * 0.7f * (fast ? 2.5f : 1f);
             var c = Session.PlanCentre + new Vector2(x, z) * speed * dt;
             // the right or middle button drags the plan
-            if (input.Held(KeyCode.Mouse1) || input.Held(KeyCode.Mouse2))
+            if ((input.Held(KeyCode.Mouse1) || input.Held(KeyCode.Mouse2)) && !input.Down(KeyCode.Mouse1) && !input.Down(KeyCode.Mouse2))
             {
                 float perPixel = Session.PlanHeight * 2f * MathF.Tan(20f * MathF.PI / 180f) / Math.Max(1, Screen.height);
                 c += new Vector2(-input.MouseDelta.X, input.MouseDelta.Y) * perPixel;
@@ -160,7 +163,8 @@ public sealed partial class LevelEditor : Behaviour
         }
         else
         {
-            if (input.Held(KeyCode.Mouse1))
+            // the press itself may carry the pointer's jump to where it was pressed: looking starts the frame after
+            if (input.Held(KeyCode.Mouse1) && !input.Down(KeyCode.Mouse1))
             {
                 Session.FlyYaw += input.MouseDelta.X * 0.2f;
                 Session.FlyPitch = Math.Clamp(Session.FlyPitch + input.MouseDelta.Y * 0.2f, -85f, 85f);
@@ -241,7 +245,7 @@ public sealed partial class LevelEditor : Behaviour
             if (gesture == Gesture.Drag && dragDelta != Vector3.Zero) Apply(EditOps.Move(Doc, Selection, dragDelta));
             else if (gesture == Gesture.Drag) foreach (int i in Selection) if (i < holders.Count) holders[i].localPosition = Vector3.Zero;
             if (gesture == Gesture.Box) BoxSelect(pressAt, at, Shift(input));
-            if (gesture == Gesture.Pending && !grabbed && !Shift(input)) Select(null);
+            if (gesture == Gesture.Pending && !grabbed && !Shift(input)) Select(floorUnder >= 0 ? floorUnder : null);
             gesture = Gesture.None;
             dragDelta = Vector3.Zero;
             if (boxRect != null) boxRect.gameObject.SetActive(false);
@@ -249,6 +253,7 @@ public sealed partial class LevelEditor : Behaviour
     }
 
     bool grabbed;
+    int floorUnder = -1;
 
     void Press(Vector2 at, bool shift)
     {
@@ -261,6 +266,9 @@ public sealed partial class LevelEditor : Behaviour
             return;
         }
         int hit = Picking.Pick(Doc, origin, dir);
+        // the floor lies under everything: pressing on it is pressing on the ground (a click still selects it)
+        floorUnder = -1;
+        if (hit >= 0 && Doc.Objects[hit].Kind == ObjectKind.Floor && !Selection.Contains(hit)) { floorUnder = hit; hit = -1; }
         grabbed = hit >= 0;
         if (hit >= 0)
         {
@@ -474,8 +482,44 @@ public sealed partial class LevelEditor : Behaviour
 
     // ---- saving, playing, leaving ----
 
+    const float AutosaveEvery = 20f;
+    float nextAutosave;
+    int autosavedVersion = -1;
+
+    /// <summary>Every 20 s of real time, edits not saved yet go to levels/autosave/: a crash loses little.</summary>
+    void Autosave()
+    {
+        if (Time.unscaledTime < nextAutosave) return;
+        nextAutosave = Time.unscaledTime + AutosaveEvery;
+        if (!Session.Unsaved || Session.History.Version == autosavedVersion) return;
+        try
+        {
+            AtomicFile.WriteAllText(CustomLevels.AutosavePath(runtime, Session.Key), Doc.ToJson());
+            autosavedVersion = Session.History.Version;
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            runtime.Log.Warning($"editor: autosave of {Session.Key} failed: {e.Message}");
+        }
+    }
+
+    void DropAutosave(string key)
+    {
+        try
+        {
+            var path = CustomLevels.AutosavePath(runtime, key);
+            if (System.IO.File.Exists(path)) System.IO.File.Delete(path);
+            autosavedVersion = -1;
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            runtime.Log.Warning($"editor: could not remove the autosave of {key}: {e.Message}");
+        }
+    }
+
     public bool Save()
     {
+        string autosaved = Session.Key;
         if (Session.SavedVersion < 0 && System.IO.File.Exists(CustomLevels.PathOf(runtime, Session.Key)))
             Session.Key = FreeKey(Session.Key);
         try
@@ -489,6 +533,7 @@ public sealed partial class LevelEditor : Behaviour
             return false;
         }
         Session.SavedVersion = Session.History.Version;
+        DropAutosave(autosaved);
         RunChecks();
         Say(Problems.Count == 0 ? $"Saved levels/{Session.Key}.json" : $"Saved as a draft ({Plural(Problems.Count, "problem")}): levels/{Session.Key}.json", 6f);
         return true;
@@ -535,6 +580,8 @@ public sealed partial class LevelEditor : Behaviour
 
     void Open(EditorSession s)
     {
+        s = s.Recovered(runtime);
+        s.Opened = true;
         EditorSession.Current = s;
         Session = s;
         Selection.Clear();
@@ -542,6 +589,7 @@ public sealed partial class LevelEditor : Behaviour
         builtVersion = checkedVersion = inspectedVersion = -1;
         PlaceCamera();
         Refresh(force: true);
+        if (s.Notice != null) { Say(s.Notice, 12f); s.Notice = null; }
     }
 
     public void ShowOpen()
@@ -570,9 +618,9 @@ public sealed partial class LevelEditor : Behaviour
         if (Session.Unsaved && Doc.Objects.Count > 2) Save();
         var s = EditorSession.ForFile(e.Path);
         s.Key = e.Key;
+        bool problem = s.Notice != null;
         Open(s);
-        if (s.Notice != null) { Say(s.Notice, 12f); s.Notice = null; }
-        else Say($"Opened levels/{e.Key}.json");
+        if (!problem && !Session.Unsaved) Say($"Opened levels/{e.Key}.json");
     }
 
     public void StepLayout(int d)

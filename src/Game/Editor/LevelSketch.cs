@@ -69,7 +69,14 @@ public static class LevelSketch
         foreach (int i in selection)
             if (i >= 0 && i < doc.Objects.Count) Frame(holders[i], doc.Objects[i], SelectColour, 0.12f);
         foreach (int i in withProblems)
-            if (i >= 0 && i < doc.Objects.Count && !Contains(selection, i)) Frame(holders[i], doc.Objects[i], ProblemColour, 0.08f);
+        {
+            if (i < 0 || i >= doc.Objects.Count) continue;
+            if (!Contains(selection, i)) Frame(holders[i], doc.Objects[i], ProblemColour, 0.08f);
+            // a red pin over it, seen even when it stands inside a building
+            var at = doc.Objects[i].Position;
+            PropKit.Part(holders[i], "ProblemPin", PrimitiveShape.Box, new Vector3(0.25f, 9f, 0.25f), at + new Vector3(0, 4.5f, 0), ProblemColour, unlit: true);
+            PropKit.Part(holders[i], "ProblemHead", PrimitiveShape.Sphere, new Vector3(1.2f, 1.2f, 1.2f), at + new Vector3(0, 9.2f, 0), ProblemColour, unlit: true);
+        }
 
         // light, as the level has it
         var sun = PropKit.Node(rt, "Sun", t, Vector3.Zero, 0, Layers.Geometry);

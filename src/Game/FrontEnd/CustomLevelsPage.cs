@@ -104,7 +104,7 @@ public sealed class CustomLevelsPage : Behaviour
             MenuStyle.Label("CustomName" + k, row.transform, e.Name, 22, new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(320, 44), Color.White,
                 TextAnchor.MiddleLeft, bold: true);
             string status = e.Playable ? CustomLevels.Progress(e.Key) : "DRAFT - " + e.Problem;
-            MenuStyle.Label("CustomStatus" + k, row.transform, status.Length > 44 ? status[..43] + "..." : status, 16, new Vector2(0.5f, 0.5f), new Vector2(60, 0),
+            MenuStyle.Label("CustomStatus" + k, row.transform, status.Length > 36 ? status[..35] + "..." : status, 16, new Vector2(0.5f, 0.5f), new Vector2(60, 0),
                 new Vector2(330, 44), e.Playable ? MenuStyle.Gold : MenuStyle.TextSoft, TextAnchor.MiddleLeft);
             var play = MenuStyle.Button("CustomPlay" + k, row.transform, "PLAY", new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(110, 42), () => Play(e),
                 MenuStyle.Accent, 20);
@@ -151,11 +151,11 @@ public sealed class CustomLevelsPage : Behaviour
         var holder = MenuStyle.Group("CustomLevels", canvas);
         var c = holder.AddComponent<CustomLevelsPage>();
         c.levelScreen = levelScreen;
-        var open = MenuStyle.Button("CustomLevelsButton", levelScreen.transform, "CUSTOM", new Vector2(1f, 1f), new Vector2(-360, -52), new Vector2(150, 58), c.Open,
+        var open = MenuStyle.Button("CustomLevelsButton", levelScreen.transform, "CUSTOM", new Vector2(1f, 1f), new Vector2(-344, -52), new Vector2(128, 58), c.Open,
             Color.Hex("#8A4FD0"), 22);
         open.gameObject.AddComponent<Tooltip>(x => x.text = "Your own levels, made in the level editor");
 
-        var page = UiBuild.Cover("CustomPage", holder.transform, Color.Hex("#0E151EF4"));
+        var page = UiBuild.Cover("CustomPage", holder.transform, Color.Hex("#0E151EFF"));
         var t = page.transform;
         MenuStyle.Title("CustomTitle", t, "CUSTOM LEVELS", new Vector2(0.5f, 1f), new Vector2(0, -52));
         MenuStyle.IconButton("CustomBack", t, Sprites.ArrowLeft, "", new Vector2(0f, 1f), new Vector2(56, -52), 64, c.Close, MenuStyle.Neutral);

@@ -74,7 +74,8 @@ public static class LevelScreenBuilder
             string prefix = m == 0 ? "Level" : "TimeLevel";
             var modeRoot = MenuStyle.Group(prefix + "Mode", t);
             MenuStyle.Deco(prefix + "Plate", modeRoot.transform, MenuStyle.PanelDark, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(860, 420));
-            MenuStyle.Title(prefix + "Title", modeRoot.transform, m == 0 ? "CLASSIC MISSIONS" : "TIME MODE MISSIONS", new Vector2(0.5f, 1f), new Vector2(0, -52));
+            // its box ends short of the CUSTOM button at the top right, so a larger title stays clear of it
+            MenuStyle.Title(prefix + "Title", modeRoot.transform, m == 0 ? "CLASSIC MISSIONS" : "TIME MODE MISSIONS", new Vector2(0.5f, 1f), new Vector2(-61, -52), 578);
             lc.LevelModePanel.Add(modeRoot);
             for (int p = 0; p < Pages; p++)
             {
@@ -147,7 +148,8 @@ public static class LevelScreenBuilder
         // a marker, not a control: accent letters under a thin rule, nothing that looks pressable
         // under the tile, clear of its lock
         var nextMark = MenuStyle.Deco(name + "Next", bt, MenuStyle.Accent, new Vector2(0.5f, 0f), new Vector2(0, -8), new Vector2(70, 3), "");
-        MenuStyle.Label(name + "NextText", nextMark.transform, "UP NEXT", 17, new Vector2(0.5f, 0.5f), new Vector2(0, -13), new Vector2(110, 24),
+        // its box ends where the row of tiles below begins, so larger letters stay off them
+        MenuStyle.Label(name + "NextText", nextMark.transform, "UP NEXT", 17, new Vector2(0.5f, 0.5f), new Vector2(0, -12), new Vector2(110, 20),
             MenuStyle.Accent, bold: true);
         nextMark.gameObject.SetActive(false);
         var animator = b.gameObject.AddComponent<Animator>();

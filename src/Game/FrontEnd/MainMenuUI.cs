@@ -86,7 +86,8 @@ public partial class MainMenuUI
         else if (PlayerPrefs.GetInt(Keys.AdsUnlock) == 1) ads?.removeAdPanel_MainMenu?.SetActive(false);
         else StartCoroutine(Enable_removeAd());
 
-        if (PlayerPrefs.GetInt(Keys.DailyReward) >= 2) ads?.ShowDailyReward();
+        // the calendar's first refresh says whether a reward is due; asked before it, the answer is always no
+        if (PlayerPrefs.GetInt(Keys.DailyReward) >= 2) StartCoroutine(ShowDailyRewardOnceRefreshed());
         checkInApps();
         AdjustSound();
         if (slider != null) slider.value = PlayerPrefs.GetFloat(Keys.MouseSensitivity);
@@ -95,6 +96,18 @@ public partial class MainMenuUI
         ads?.HideLargeBanner();
         ads?.ShowSmallBanner(1);
         Analytics?.MainMenu();
+    }
+
+    IEnumerator ShowDailyRewardOnceRefreshed()
+    {
+        float waited = 0f;
+        // a calendar that never starts (its kit failed) must not hold the check for good
+        while (DailyRewardsScreen.instance is { HasRefreshed: false } && waited < 5f)
+        {
+            waited += Time.unscaledDeltaTime;
+            yield return null;
+        }
+        Ads?.ShowDailyReward();
     }
 
     static string Count(string key) => PlayerPrefs.GetInt(key).ToString(CultureInfo.InvariantCulture);

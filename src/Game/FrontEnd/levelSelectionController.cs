@@ -72,7 +72,7 @@ public sealed class levelSelectionController : Behaviour
     void ShowPicked(int index)
     {
         var list = Buttons(Mode);
-        for (int i = 0; i < list.Count; i++) Highlight(list, i, i == index);
+        for (int i = 0; i < list.Count; i++) Highlight(list, i, i == index && marked[Mode]);
     }
 
     protected override void OnDisable() => rewardBtn?.SetActive(false);
@@ -218,15 +218,31 @@ public sealed class levelSelectionController : Behaviour
             var list = Buttons(mode);
             int progress = Progress(mode);
             for (int i = 0; i <= progress && i < list.Count; i++) Open(list[i]);
-            // the level to play next pulses; the one after it, if there is one, shows it is next to open
-            if (progress >= 0 && list.Count > 0)
+        }
+        // the level to play next pulses and the one after it shows it is next to open: the classic list's
+        // marks, then the time list's; the marking ends at the first button that is not there (after the
+        // sixtieth level there is no next one), so with every classic level won the time list pulses nowhere
+        marked[0] = marked[1] = false;
+        int classic = Progress(0), time = Progress(1);
+        if (Has(levelBtns, classic))
+        {
+            Highlight(levelBtns, classic, true);
+            marked[0] = true;
+            if (Has(levelBtns, classic + 1) && Has(levelTimerModeBtn, time))
             {
-                Highlight(list, Math.Min(progress, list.Count - 1), true);
-                Marker(list, progress + 1, 4, true);
+                Marker(levelBtns, classic + 1, 4, true);
+                Highlight(levelTimerModeBtn, time, true);
+                marked[1] = true;
+                Marker(levelTimerModeBtn, time + 1, 4, true);
             }
         }
         CheckunlockAllLevel();
     }
+
+    /// <summary>Which lists the last marking reached: a list it stopped before shows no pulse until a pick.</summary>
+    readonly bool[] marked = new bool[2];
+
+    static bool Has(List<Button> list, int index) => index >= 0 && index < list.Count;
 
     static void Open(Button b)
     {

@@ -30,7 +30,11 @@ public static class EditorScene
 
     public static void Build(Runtime rt)
     {
-        var session = EditorSession.Current ??= new EditorSession(LevelDocument.Empty(), "new-level");
+        // a session the run already has (back from a play test) goes on as it was; a new one picks up unsaved edits
+        var session = EditorSession.Current ?? new EditorSession(LevelDocument.Empty(), "new-level");
+        if (!session.Opened) session = session.Recovered(rt);
+        session.Opened = true;
+        EditorSession.Current = session;
         Time.timeScale = 1f;
         AudioListener.volume = PlayerPrefs.GetInt(Keys.Sound) == 1 ? 1f : 0f;
 
@@ -92,27 +96,27 @@ public static class EditorScene
         ((Image)ed.toolButtons[EditorTool.Select].targetGraphic!).color = MenuStyle.Accent;
 
         // ---- the inspector ----
-        var side = UiBuild.Panel("EditorInspector", t, Bar, TopRight, new Vector2(-142, -330), new Vector2(284, 540), "");
+        var side = UiBuild.Panel("EditorInspector", t, Bar, TopRight, new Vector2(-142, -388), new Vector2(284, 656), "");
         ed.inspectorTitle = MenuStyle.Label("InspectorTitle", side.transform, "LEVEL", 19, Top, new Vector2(0, -20), new Vector2(270, 30), MenuStyle.Accent, bold: true);
         ed.inspector = UiBuild.Rect("InspectorRows", side.transform, Top, new Vector2(0, -44), new Vector2(284, 0)).transform;
 
         // ---- the checks ----
-        var checks = UiBuild.Panel("EditorChecks", t, Bar, BottomLeft, new Vector2(640, 60), new Vector2(1280, 120), "");
+        var checks = UiBuild.Panel("EditorChecks", t, Bar, BottomLeft, new Vector2(498, 60), new Vector2(996, 120), "");
         ed.problemTitle = MenuStyle.Label("ProblemTitle", checks.transform, "CHECKS", 17, TopLeft, new Vector2(260, -14), new Vector2(500, 24), MenuStyle.Gold,
             TextAnchor.MiddleLeft, bold: true);
         for (int i = 0; i < 4; i++)
         {
             int row = i;
-            var b = MenuStyle.Button("Problem" + i, checks.transform, "", TopLeft, new Vector2(640, -38 - i * 22), new Vector2(1260, 21), () => ed.SelectProblem(row),
+            var b = MenuStyle.Button("Problem" + i, checks.transform, "", TopLeft, new Vector2(498, -38 - i * 22), new Vector2(980, 21), () => ed.SelectProblem(row),
                 Color.Hex("#3A1E1ECC"), 14);
             b.gameObject.AddComponent<Tooltip>(x => x.text = "Click to select the object this is about");
-            var text = MenuStyle.Label("ProblemText" + i, b.transform, "", 14, new Vector2(0f, 0.5f), new Vector2(630, 0), new Vector2(1240, 21), Color.White,
+            var text = MenuStyle.Label("ProblemText" + i, b.transform, "", 14, new Vector2(0f, 0.5f), new Vector2(486, 0), new Vector2(960, 21), Color.White,
                 TextAnchor.MiddleLeft);
             ed.problemRows.Add(b);
             ed.problemTexts.Add(text);
             b.gameObject.SetActive(false);
         }
-        ed.messageText = MenuStyle.Label("EditorMessage", t, "", 17, BottomLeft, new Vector2(640, 134), new Vector2(960, 26), Color.White, bold: true);
+        ed.messageText = MenuStyle.Label("EditorMessage", t, "", 17, BottomLeft, new Vector2(572, 134), new Vector2(840, 26), Color.White, bold: true);
 
         // ---- pointer helpers: the box of a box selection and the tooltip ----
         ed.boxRect = UiBuild.Panel("SelectionBox", t, Color.Hex("#4FE3FF40"), TopLeft, Vector2.Zero, Vector2.Zero, "");

@@ -228,6 +228,10 @@ public static class MenuScene
         // the controls screen opens over the settings; the display settings sit beside it on the same row
         var controls = ControlsScreenBuilder.Build(t, menu.clickSound);
         MenuStyle.Button("SettingsControls", b, "CONTROLS", C, new Vector2(120, -130), new Vector2(200, 56), controls.Open, MenuStyle.Video, 22);
+        // the fight's hit, kill and damage marks, the kill line, the map's pointer and the briefing's target, each on or off
+        var feedback = FeedbackScreenBuilder.Build(t, menu.UiSound);
+        MenuStyle.Button("SettingsFeedback", b, "FEEDBACK", C, new Vector2(-110, -130), new Vector2(200, 56), () => { menu.UiSound(); feedback.SetActive(true); },
+            MenuStyle.Video, 22);
         // colour vision, captions, text size, comfort and difficulty: a screen of their own over the settings
         var access = Accessibility.AccessScreenBuilder.Build(t, menu.clickSound);
         MenuStyle.Button("SettingsAccess", b, "ACCESSIBILITY", new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(440, 56), access.Open, MenuStyle.Positive, 22);
@@ -273,8 +277,9 @@ public static class MenuScene
         Row(b, "DisplayFrameCapLabel", "FRAME CAP", -20);
         panel.frameCapText = MenuStyle.Button("DisplayFrameCap", b, "GAME (60)", C, new Vector2(150, -20), new Vector2(200, 56), panel.OnFrameCap,
             MenuStyle.Neutral, 22).GetComponentInChildren<Text>(includeInactive: true);
-        Row(b, "DisplayRenderScaleLabel", "RENDER SCALE", -90);
-        var scale = UiBuild.Slider("DisplayRenderScale", b, C, new Vector2(120, -90), new Vector2(220, 34), 1f);
+        // a row further down than the others: the value above the track has room to grow under the frame cap
+        Row(b, "DisplayRenderScaleLabel", "RENDER SCALE", -105);
+        var scale = UiBuild.Slider("DisplayRenderScale", b, C, new Vector2(120, -105), new Vector2(220, 34), 1f);
         scale.minValue = DisplaySettings.MinRenderScale;
         scale.maxValue = 1f;
         scale.value = 1f;

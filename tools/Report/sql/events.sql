@@ -13,32 +13,34 @@ SELECT * FROM (VALUES
 ) AS k(event);
 
 -- The engine does not stop at the first branch of a CASE, so each step works only on the lines the one before
--- found sound: first the JSON, then the objects, then their fields.
+-- found sound: first the JSON, then the objects, then their fields. The text of a line is kept once for the
+-- checks and once for the objects, and every table of these steps goes once the events are made.
 CREATE TABLE checked AS
 SELECT file, line_no, raw, not_text, (NOT not_text AND json_valid(raw)) AS ok
 FROM lines
 WHERE trim(raw) <> '';
+DROP TABLE lines;
 
 CREATE TABLE parsed AS
-SELECT file, line_no, raw, json_type(raw) AS json_kind FROM checked WHERE ok;
+SELECT file, line_no, json_type(raw) AS json_kind FROM checked WHERE ok;
 
 CREATE TABLE fields AS
-SELECT file, line_no, raw,
-    json_extract(raw, '$.v') AS v,
-    json_extract_string(raw, '$.kind') AS kind,
-    json_extract_string(raw, '$.name') AS name,
-    regexp_replace(json_extract_string(raw, '$.name'), '_V[0-9]+(\.[0-9]+)?$', '') AS event
-FROM parsed
-WHERE json_kind = 'OBJECT';
+SELECT c.file, c.line_no, c.raw,
+    json_extract(c.raw, '$.v') AS v,
+    json_extract_string(c.raw, '$.kind') AS kind,
+    json_extract_string(c.raw, '$.name') AS name,
+    regexp_replace(json_extract_string(c.raw, '$.name'), '_V[0-9]+(\.[0-9]+)?$', '') AS event
+FROM checked c JOIN parsed p ON p.file = c.file AND p.line_no = c.line_no
+WHERE p.json_kind = 'OBJECT';
 
 CREATE TABLE judged AS
-SELECT file, line_no, raw,
+SELECT file, line_no,
     CASE WHEN not_text THEN 'not text' WHEN left(ltrim(raw), 1) = '{' THEN 'cut' ELSE 'not JSON' END AS problem
 FROM checked WHERE NOT ok
 UNION ALL
-SELECT file, line_no, raw, 'not JSON' AS problem FROM parsed WHERE json_kind <> 'OBJECT'
+SELECT file, line_no, 'not JSON' AS problem FROM parsed WHERE json_kind <> 'OBJECT'
 UNION ALL
-SELECT file, line_no, raw,
+SELECT file, line_no,
     CASE
         WHEN v IS NOT NULL AND CAST(v AS VARCHAR) <> '1' THEN 'another version'
         WHEN kind IS NULL OR kind NOT IN ('design', 'progression_start', 'progression_complete', 'progression_fail', 'game') THEN 'unknown event'
@@ -52,10 +54,13 @@ CREATE TABLE bad_lines AS
 SELECT f.player, j.file, j.line_no, j.problem,
     coalesce(CASE WHEN j.problem = 'unknown event' THEN coalesce(d.name, '(no name)')
                   WHEN j.problem = 'another version' THEN 'v=' || CAST(d.v AS VARCHAR) END, '') AS detail,
-    left(j.raw, 80) AS excerpt
+    left(c.raw, 80) AS excerpt
 FROM judged j JOIN files f ON f.path = j.file
+JOIN checked c ON c.file = j.file AND c.line_no = j.line_no
 LEFT JOIN fields d ON d.file = j.file AND d.line_no = j.line_no
 WHERE j.problem IS NOT NULL;
+DROP TABLE checked;
+DROP TABLE parsed;
 
 CREATE TABLE events AS
 SELECT
@@ -90,5 +95,9 @@ SELECT
     json_extract_string(j.raw, '$.data.how') AS how,
     TRY_CAST(json_extract(j.raw, '$.data.cost') AS BIGINT) AS cost,
     TRY_CAST(json_extract(j.raw, '$.data.days') AS INTEGER) AS days
-FROM judged j JOIN files f ON f.path = j.file
-WHERE j.problem IS NULL;
+FROM fields j
+JOIN judged g ON g.file = j.file AND g.line_no = j.line_no
+JOIN files f ON f.path = j.file
+WHERE g.problem IS NULL;
+DROP TABLE fields;
+DROP TABLE judged;
