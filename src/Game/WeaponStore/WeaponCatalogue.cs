@@ -277,7 +277,7 @@ public static class WeaponCatalogue
             {
                 const string Kept = "kept it as";
                 string moved = AtomicFile.SetAside(file);
-                said.Add(e.Message + "; " + (moved.StartsWith(Kept, StringComparison.Ordinal) ? "it was set aside as" + moved[Kept.Length..] : moved));
+                said.Add(e.Message.TrimEnd('.') + "; " + (moved.StartsWith(Kept, StringComparison.Ordinal) ? "it was set aside as" + moved[Kept.Length..] : moved));
             }
         }
         problem = said.Count > 0 ? string.Join("; ", said) : null;
