@@ -15,9 +15,12 @@ using TestSupport;
 namespace Bench;
 
 /// <summary>
-/// Every figure of the game's speed in one run and one table: the logic frame of level 30 in a fight
-/// (median and p99 of per-frame timings), bytes and collections per frame, the cost per agent at 10, 100
-/// and 300 agents, the window frame of level 30 against the menu, cold start and peak memory.
+/// Every figure of the game's speed in one run and one table, each beside its goal: the logic frame of level
+/// 30 in a fresh fight (median and p99 of per-frame timings), bytes and collections per frame of that fight
+/// and of the bot playing the level, agents on the stands at 10, 100, 300 and 1,000 with how many see the
+/// player, the window's menu and level frames beside the floors of a bare Raylib-cs window (bench/Bare)
+/// drawing the same counts, frame pacing at the 60 cap, cold start against the bare window's, and resident
+/// memory; and the machine's load, since the machine is shared.
 /// dotnet run -c Release --project bench/Bench -- --table [--out FILE] [--label NAME] [--window-args "..."]
 /// </summary>
 public static class Table
@@ -48,6 +51,8 @@ public static class Table
         }
         var rows = new List<Row>();
         var tmp = Path.Combine(Path.GetTempPath(), "sf-table-" + Environment.ProcessId);
+        // the machine is shared: every figure is read against how busy it was
+        string loadBefore = Load();
         try
         {
             if (Part("fight")) Fight(rows, tmp);
@@ -56,6 +61,7 @@ public static class Table
             if (skipWindow) rows.Add(new Row("window", "skipped (--no-window)", ""));
             else if (Part("window")) Window(rows, tmp, windowArgs);
             rows.Add(new Row("peak memory, this headless process", Mb(Process.GetCurrentProcess().PeakWorkingSet64), ""));
+            rows.Add(new Row($"machine load (runnable threads, 1 / 5 / 15 min averages) on {Environment.ProcessorCount} cores, at the start / the end", $"{loadBefore} / {Load()}", ""));
         }
         finally { try { Directory.Delete(tmp, true); } catch (IOException) { } }
 
@@ -227,11 +233,9 @@ public static class Table
         string? root = RepoRoot();
         if (root == null) { rows.Add(new Row("window", "skipped: repository not found", "")); return; }
         if (!OnPath("xvfb-run")) { rows.Add(new Row("window", "skipped: xvfb-run is not installed", "")); return; }
-        var build = Process.Start(new ProcessStartInfo("dotnet", "build -c Release -v q src/Desktop") { WorkingDirectory = root, RedirectStandardOutput = true })!;
-        build.StandardOutput.ReadToEnd();
-        build.WaitForExit();
+        if (!Build(root, "src/Desktop") || !Build(root, "bench/Bare")) { rows.Add(new Row("window", "skipped: the desktop or the bare window's build failed", "")); return; }
         string dll = Path.Combine(root, "src/Desktop/bin/Release/net10.0/strikeforce.dll");
-        if (build.ExitCode != 0 || !File.Exists(dll)) { rows.Add(new Row("window", "skipped: the desktop build failed", "")); return; }
+        string bare = "dotnet " + Path.Combine(root, "bench/Bare/bin/Release/net10.0/bare-window.dll");
 
         // the menu: the start screen hands over to it after its waits; measured uncapped. The waits are in
         // seconds, so the quicker the frame, the more of a fixed count the start screen takes: 3000 leaves the
@@ -240,11 +244,34 @@ public static class Table
         var level = Game(dll, $"--data-dir {Path.Combine(tmp, "wlevel")} --level 30 --autoplay --frames 1800 --fps 0 {extraArgs}");
         var menuFrame = Scene(menu, 1);
         var levelFrame = Scene(level, 2);
-        rows.Add(new Row("window frame, menu, median / p99", menuFrame?.text ?? "not measured", ""));
-        rows.Add(new Row("window frame, level 30 with the bot fighting, median / p99", levelFrame?.text ?? "not measured", ">= 60 FPS"));
+        rows.Add(new Row("window frame, menu, uncapped, median / p99", menuFrame?.text ?? "not measured", "median <= the level's"));
+        rows.Add(new Row("window frame, level 30 with the bot fighting, uncapped, median / p99", levelFrame?.text ?? "not measured", ">= 60 FPS"));
         if (menuFrame != null && levelFrame != null)
-            rows.Add(new Row("level 30 frame against the menu frame (medians)", $"{levelFrame.Value.median / menuFrame.Value.median:0.00}x", "<= 1.5x"));
-        ColdStarts(rows, "cold start to the first frame (start screen)", $"dotnet {dll}", Path.Combine(tmp, "cold"));
+            rows.Add(new Row("menu frame against the level 30 frame (medians)", $"{menuFrame.Value.median / levelFrame.Value.median:0.00}x", "<= 1.00x"));
+
+        // the floors: a bare Raylib-cs window opened the same way, clearing only, then drawing the meshes and
+        // triangles the game's last menu and level frames drew, with none of the game's shading, text or panels
+        rows.Add(new Row("floor: bare window that only clears, median / p99", BareFrame(GameRun(bare, "--frames 1200")), ""));
+        foreach (var (name, log) in new[] { ("menu", menu), ("level 30", level) })
+        {
+            var m = Regex.Match(log, @"last frame (\d+) draws, (\d+) triangles");
+            if (!m.Success) { rows.Add(new Row($"floor: bare window drawing the {name}'s meshes", "not measured (no draw count in the game's log)", "")); continue; }
+            rows.Add(new Row($"floor: bare window drawing the {name}'s {m.Groups[1].Value} meshes and {m.Groups[2].Value} triangles, median / p99",
+                BareFrame(GameRun(bare, $"--frames 1200 --meshes {m.Groups[1].Value} --triangles {m.Groups[2].Value}")), ""));
+        }
+
+        // pacing: the player's default cap of 60 frames a second
+        var capped = Game(dll, $"--data-dir {Path.Combine(tmp, "wcapped")} --level 30 --autoplay --frames 1800 {extraArgs}");
+        if (Scene(capped, 2) is { } cap)
+            rows.Add(new Row("window frame, level 30 fight at the 60 cap, median / p99 (p99 against the median)", $"{cap.text} ({cap.p99 / cap.median:0.00}x)", "<= 1.25x"));
+        else rows.Add(new Row("window frame, level 30 fight at the 60 cap", "not measured", "<= 1.25x"));
+
+        // starts, the game's and the bare window's taken in turns so both meet the same load
+        var (game, floor) = ColdStarts($"dotnet {dll}", bare, Path.Combine(tmp, "cold"));
+        rows.Add(new Row("cold start to the first frame (start screen), median of 7", game?.text ?? "not measured", "<= 1.5x the bare window"));
+        if (game?.steps != null) rows.Add(new Row("  where the median start's time went", game.Value.steps, ""));
+        rows.Add(new Row("floor: cold start of the bare window, median of 7", floor?.text ?? "not measured", ""));
+        if (game != null && floor != null) rows.Add(new Row("cold start against the bare window's", $"{(double)game.Value.ms / floor.Value.ms:0.00}x", "<= 1.50x"));
         // what a player runs: tools/publish.sh's build, its code compiled ahead of time
         string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
         string pub = Path.Combine(tmp, "published");
@@ -253,37 +280,68 @@ public static class Table
         publish.StandardOutput.ReadToEnd();
         publish.WaitForExit();
         if (publish.ExitCode == 0 && File.Exists(Path.Combine(pub, "strikeforce.dll")))
-            ColdStarts(rows, $"cold start, published {rid} build", $"dotnet {Path.Combine(pub, "strikeforce.dll")}", Path.Combine(tmp, "coldpub"));
-        else rows.Add(new Row($"cold start, published {rid} build", "skipped: the publish failed", "<= 500 ms"));
-        rows.Add(new Row("peak memory, window in level 30", Match(level, @"peak memory ([\d.]+) MB") is { } mb ? mb + " MB" : "not measured", ""));
+        {
+            var (published, pubFloor) = ColdStarts($"dotnet {Path.Combine(pub, "strikeforce.dll")}", bare, Path.Combine(tmp, "coldpub"));
+            rows.Add(new Row($"cold start, published {rid} build, median of 7", published?.text ?? "not measured",
+                published != null && pubFloor != null ? $"<= 1.5x the bare window ({(double)published.Value.ms / pubFloor.Value.ms:0.00}x)" : "<= 1.5x the bare window"));
+        }
+        else rows.Add(new Row($"cold start, published {rid} build", "skipped: the publish failed", "<= 1.5x the bare window"));
+
+        string Peak(string log) => Match(log, @"peak memory ([\d.]+) MB") is { } mb ? mb + " MiB" : "not measured";
+        rows.Add(new Row("resident memory (peak), window in the menu", Peak(menu), "<= 150 MiB"));
+        rows.Add(new Row("resident memory (peak), window in level 30", Peak(level), "<= 150 MiB"));
+        rows.Add(new Row("floor: resident memory (peak), bare window that only clears", Match(GameRun(bare, "--frames 120"), @"bare: peak memory ([\d.]+) MB") is { } b ? b + " MiB" : "not measured", ""));
+    }
+
+    static bool Build(string root, string project)
+    {
+        var build = Process.Start(new ProcessStartInfo("dotnet", $"build -c Release -v q {project}") { WorkingDirectory = root, RedirectStandardOutput = true })!;
+        build.StandardOutput.ReadToEnd();
+        build.WaitForExit();
+        return build.ExitCode == 0;
+    }
+
+    static string BareFrame(string log)
+    {
+        var m = Regex.Match(log, @"bare: (\d+) frames, median ([\d.]+) ms, p99 ([\d.]+) ms");
+        if (!m.Success) return "not measured";
+        double med = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), p99 = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        return $"{med:0.0} ms ({1000 / med:0} FPS) / {p99:0.0} ms, {m.Groups[1].Value} frames";
     }
 
     const int ColdRuns = 7;
 
-    /// <summary>Starts with a fresh data folder each, to the second frame: the median, the spread, and where the
-    /// median start's time went (the host's own breakdown).</summary>
-    static void ColdStarts(List<Row> rows, string figure, string command, string dataRoot)
+    /// <summary>Starts of the game (a fresh data folder each) and of the bare window, in turns, each to its
+    /// second frame: the medians and spreads, and where the game's median start went (its own breakdown).</summary>
+    static ((int ms, string text, string? steps)? game, (int ms, string text, string? steps)? floor) ColdStarts(string command, string bare, string dataRoot)
     {
         var starts = new List<(int ms, string? steps)>();
+        var bareStarts = new List<(int ms, string? steps)>();
         for (int i = 0; i < ColdRuns; i++)
         {
             var log = GameRun(command, $"--data-dir {Path.Combine(dataRoot, "d" + i)} --frames 2");
             if (Match(log, @"first frame (\d+) ms") is { } ms) starts.Add((int.Parse(ms, CultureInfo.InvariantCulture), Match(log, @"desktop: start-up: ([^\n]*)")));
+            var b = GameRun(bare, "--frames 2");
+            if (Match(b, @"first frame (\d+) ms") is { } bms) bareStarts.Add((int.Parse(bms, CultureInfo.InvariantCulture), null));
         }
-        if (starts.Count == 0) { rows.Add(new Row(figure, "not measured", "<= 500 ms")); return; }
-        starts.Sort((a, b) => a.ms.CompareTo(b.ms));
-        var median = starts[starts.Count / 2];
-        rows.Add(new Row(figure, $"{median.ms} ms (min {starts[0].ms}, max {starts[^1].ms}, {starts.Count} starts)", "<= 500 ms"));
-        if (median.steps != null) rows.Add(new Row(figure + ", the median start's steps", median.steps, ""));
+        return (Summary(starts), Summary(bareStarts));
     }
 
-    static (double median, string text)? Scene(string log, int scene)
+    static (int ms, string text, string? steps)? Summary(List<(int ms, string? steps)> starts)
+    {
+        if (starts.Count == 0) return null;
+        starts.Sort((a, b) => a.ms.CompareTo(b.ms));
+        var median = starts[starts.Count / 2];
+        return (median.ms, $"{median.ms} ms (min {starts[0].ms}, max {starts[^1].ms}, {starts.Count} starts)", median.steps);
+    }
+
+    static (double median, double p99, string text)? Scene(string log, int scene)
     {
         var m = Regex.Match(log, $@"desktop: scene {scene}: (\d+) frames, median ([\d.]+) ms, p99 ([\d.]+) ms");
         if (!m.Success) return null;
         double med = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         double p99 = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
-        return (med, $"{med:0.0} ms ({1000 / med:0} FPS) / {p99:0.0} ms, {m.Groups[1].Value} frames");
+        return (med, p99, $"{med:0.0} ms ({1000 / med:0} FPS) / {p99:0.0} ms, {m.Groups[1].Value} frames");
     }
 
     static string? Match(string log, string pattern)
@@ -305,7 +363,7 @@ public static class Table
         return output + err.Result;
     }
 
-    static string? RepoRoot()
+    internal static string? RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "StrikeForce.slnx"))) return d.FullName;
@@ -319,6 +377,13 @@ public static class Table
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
             if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
         return false;
+    }
+
+    static string Load()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ')[..3]); }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
     // ---- formatting ----

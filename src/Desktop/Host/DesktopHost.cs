@@ -58,8 +58,8 @@ public sealed class DesktopHost : IDisposable
         // relative paths mean the folder the game was started from, before the window moves into the data folder
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
-        try { _ = Content.Root; } catch (DirectoryNotFoundException) { }
-        fonts ??= FontBake.Start(FontBake.GameFontFolder());
+        try { _ = rt.Content.Root; } catch (DirectoryNotFoundException) { }
+        fonts ??= FontBake.Start(FontBake.GameFontFolder(rt.Options.ContentDirectory));
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x MSAA doubles a frame under a software renderer for edges few players notice: asked for only
@@ -171,6 +171,7 @@ public sealed class DesktopHost : IDisposable
 
             // the bot and a replay own the controls; the window only keeps its own keys (F12)
             input.Feed(toGame: playerInput);
+            rt.MakeCurrent();
             rt.Step(Raylib.GetFrameTime());
             // what the step started is heard now, not after the drawing and the wait for the next frame
             audio.Drain(input.FedPressSeen);
@@ -218,7 +219,7 @@ public sealed class DesktopHost : IDisposable
         foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);
         rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.TrianglesLastFrame} triangles, {scene.CulledLastFrame} shapes culled; " +
             $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges), " +
-            $"{scene.MovingMergedLastFrame} moving shapes merged");
+            $"{scene.MovingMergedLastFrame} moving shapes merged; the UI laid over from its kept picture in {ui.FramesFromCache} frames, drawn into it {ui.CacheRedraws} times");
         try { rt.Log.Info($"desktop: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB"); }
         catch (Exception e) { rt.Log.Warning($"desktop: peak memory unknown: {e.Message}"); }
         if (!shotWritten) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
@@ -258,25 +259,37 @@ public sealed class DesktopHost : IDisposable
     /// Holds the frame rate. raylib's own wait would sleep through the player's input and see only what the
     /// mouse buttons are at its end, so the host waits itself and polls the window's events about every
     /// millisecond meanwhile: a click that starts and ends within the wait still reaches the game.
+    /// Frames are due on a fixed beat, not a period after each frame began: a frame that ran late is
+    /// followed by a shorter wait, so one slow frame does not push every later one back. A sleep can
+    /// overrun by a few milliseconds on a busy machine, so the last stretch is spun rather than slept.
     /// </summary>
-    /// <summary>The player's keyboard and mouse drive the game (not the bot, not a replay).</summary>
-    bool playerInput;
-
     void WaitForNextFrame(Stopwatch clock, long frameStart)
     {
-        if (appliedFps <= 0) return;
-        long end = frameStart + (long)(Stopwatch.Frequency / (double)appliedFps);
+        if (appliedFps <= 0) { nextDue = 0; return; }
+        long period = (long)(Stopwatch.Frequency / (double)appliedFps);
+        long now = clock.ElapsedTicks;
+        // the first frame, a change of rate, or a stall of more than a frame: the beat starts again from here
+        nextDue = nextDue == 0 || period != beat || now - nextDue > period ? frameStart + period : nextDue + period;
+        beat = period;
+        long spinFor = Stopwatch.Frequency / 333, pollEvery = Stopwatch.Frequency / 1000;   // 3 ms, 1 ms
+        long polled = clock.ElapsedTicks;
         while (true)
         {
-            long left = end - clock.ElapsedTicks;
+            long t = clock.ElapsedTicks, left = nextDue - t;
             if (left <= 0) break;
-            if (left > Stopwatch.Frequency / 500) Thread.Sleep(1);
-            else Thread.Yield();
+            if (left > spinFor) Thread.Sleep(1);
+            else if (t - polled < pollEvery) { Thread.SpinWait(100); continue; }
             input.Poll();
+            polled = clock.ElapsedTicks;
             // a press starts the next frame now: its shot is not kept waiting for the rest of this frame's time
             if (playerInput && input.PressWaiting) break;
         }
     }
+
+    long nextDue, beat;
+
+    /// <summary>The player's keyboard and mouse drive the game (not the bot, not a replay).</summary>
+    bool playerInput;
 
     void ApplyFrameSettings()
     {
@@ -392,6 +405,7 @@ public sealed class DesktopHost : IDisposable
         input.Dispose();
         display.Dispose();
         scene.Dispose();
+        ui.Dispose();
         text.Dispose();
         Raylib.CloseWindow();
     }

@@ -11,20 +11,161 @@ using Raylib_cs;
 
 namespace Desktop.Rendering;
 
-/// <summary>Draws every canvas over the 3D view: images as vector shapes, texts through <see cref="TextPainter"/>.</summary>
-internal sealed class UiRenderer
+/// <summary>
+/// Draws every canvas over the 3D view: images as vector shapes, texts through <see cref="TextPainter"/>.
+/// A screen that holds still (a menu, a panel, a briefing) is drawn once into a picture of its own and that
+/// picture is laid over each later frame, one textured rectangle instead of every panel, button and letter
+/// again: under a software renderer the UI's pixels cost more than the level's. What the UI would draw is
+/// summed up each frame (every rectangle, colour, text, fill and turn it would draw); while that changes
+/// from frame to frame (a HUD in a fight, a spinning wheel) the UI is drawn straight to the screen as before.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
 {
     readonly TextPainter text;
     public UiRenderer(TextPainter text) => this.text = text;
+
+    RenderTexture2D cache;
+    bool hasCache, cacheValid;
+    int cacheW, cacheH;
+    long lastLook;
+    bool lookedBefore;
+
+    /// <summary>Frames drawn from the kept picture, and frames in which the picture was drawn again.</summary>
+    public int FramesFromCache { get; private set; }
+    public int CacheRedraws { get; private set; }
 
     /// <param name="plain">The reference drawing: each label switches to the text shader and back on its own,
     /// and shapes use raylib's own white texture.</param>
     public void Draw(Runtime rt, bool plain = false)
     {
         if (plain) { DrawCanvases(rt); return; }
+        int w = Math.Max(1, rt.App.ScreenWidth), h = Math.Max(1, rt.App.ScreenHeight);
+        long look = Look(rt, w, h);
+        bool still = lookedBefore && look == lastLook;
+        lastLook = look;
+        lookedBefore = true;
+        if (!still)
+        {
+            cacheValid = false;
+            DrawStraight(rt);
+            return;
+        }
+        if (!cacheValid)
+        {
+            if (!hasCache || w != cacheW || h != cacheH)
+            {
+                if (hasCache) Raylib.UnloadRenderTexture(cache);
+                cache = Raylib.LoadRenderTexture(w, h);
+                (hasCache, cacheW, cacheH) = (true, w, h);
+            }
+            Raylib.BeginTextureMode(cache);
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            // colour blended as on screen, coverage summed: the picture holds colours already weighted by their
+            // cover, laid over the view the same way the shapes themselves would have been
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            DrawStraight(rt);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            cacheValid = true;
+            CacheRedraws++;
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // render textures are stored upside down
+        Raylib.DrawTextureRec(cache.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        FramesFromCache++;
+    }
+
+    void DrawStraight(Runtime rt)
+    {
         text.BeginUi();
         try { DrawCanvases(rt); }
         finally { text.EndUi(); }
+    }
+
+    public void Dispose()
+    {
+        if (hasCache) Raylib.UnloadRenderTexture(cache);
+        hasCache = cacheValid = false;
+    }
+
+    // ---- what the UI would draw, summed up ----
+
+    /// <summary>A sum of everything the UI would draw this frame: the same walk as the drawing, taking every
+    /// rectangle, colour, sprite, fill, turn and text instead of drawing them.</summary>
+    static long Look(Runtime rt, int w, int h)
+    {
+        var sum = new Sum();
+        sum.Add(w); sum.Add(h);
+        var canvases = rt.Render.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.isActiveAndEnabled) continue;
+            sum.Add(i);
+            sum.Add(c.ScaleFactor);
+            LookAt(c.transform, c.ScaleFactor, true, ref sum);
+        }
+        if (rt.Events.Focused is { } focus && focus.GetComponent<RectTransform>() is { } fr)
+        {
+            sum.Add(-1);
+            sum.Add(fr.ScreenRect());
+        }
+        return sum.Value;
+    }
+
+    static void LookAt(Transform t, float k, bool isRoot, ref Sum sum)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy || RectTransform.IsCollapsed(t)) return;
+        if (!isRoot && go.GetComponent<Canvas>() is { } nested && nested.isActiveAndEnabled) return;
+        if (!t.localRotation.IsIdentity)
+        {
+            var q = t.localRotation;
+            sum.Add(q.X); sum.Add(q.Y); sum.Add(q.Z); sum.Add(q.W);
+            if (go.GetComponent<RectTransform>() is { } turned) { sum.Add(turned.pivot.X); sum.Add(turned.pivot.Y); }
+        }
+        var img = go.GetComponent<Engine.UI.Image>();
+        if (img != null && img.isActiveAndEnabled && img.GetComponent<RectTransform>() is { } irt)
+        {
+            sum.Add(1);
+            sum.Add(irt.ScreenRect());
+            sum.Add(FinalColor(img));
+            var oc = img.outline;
+            if (oc.a > 0f) { sum.Add(oc); sum.Add(GroupAlpha(img.transform)); }
+            sum.Add((int)img.type); sum.Add((int)img.fillMethod); sum.Add(img.fillAmount);
+            sum.Add(img.sprite);
+        }
+        var txt = go.GetComponent<Text>();
+        if (txt != null && txt.isActiveAndEnabled && txt.GetComponent<RectTransform>() is { } trt)
+        {
+            sum.Add(2);
+            sum.Add(txt.text);
+            sum.Add(trt.ScreenRect());
+            sum.Add(FinalColor(txt));
+            sum.Add((int)txt.fontStyle); sum.Add(txt.DrawnFontSize() * k); sum.Add((int)txt.alignment); sum.Add(txt.shadow ? 1 : 0);
+        }
+        for (int i = 0; i < t.childCount; i++) LookAt(t.GetChild(i), k, false, ref sum);
+        sum.Add(3);   // the end of a branch: the same parts in another shape sum differently
+    }
+
+    /// <summary>A running 64-bit sum (FNV-1a over the values' bits): a change anywhere changes it.</summary>
+    struct Sum
+    {
+        ulong h;
+        public Sum() => h = 14695981039346656037UL;
+        public readonly long Value => (long)h;
+        public void Add(int v) { h = (h ^ (uint)v) * 1099511628211UL; }
+        public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+        public void Add(EColor c) { Add(c.r); Add(c.g); Add(c.b); Add(c.a); }
+        public void Add(RectF r) { Add(r.x); Add(r.y); Add(r.width); Add(r.height); }
+        public void Add(string? s)
+        {
+            if (s == null) { Add(-7); return; }
+            Add(s.Length);
+            foreach (char ch in s) Add(ch);
+        }
     }
 
     void DrawCanvases(Runtime rt)
@@ -192,6 +333,9 @@ internal static class Shapes
             case Sprites.Check: Check(r, c); break;
             case Sprites.Gun: Gun(r, c); break;
             case var s when Sprites.GunOf(s) is >= 0 and < Game.Tuning.GunTable.ScreenGuns: GunSide(Sprites.GunOf(s), r, c); break;
+            case Sprites.HitMark: HitMark(r, c, false); break;
+            case Sprites.HeadMark: HitMark(r, c, true); break;
+            case var s when Sprites.ArcOf(s, out int bearing, out int span): Arc(r, c, bearing, span); break;
             default:
                 Rounded(r, c, outline, thick, 10f * k);
                 break;
@@ -276,6 +420,30 @@ internal static class Shapes
         Raylib.DrawLineEx(a, b, w, c);
         Raylib.DrawLineEx(b, e, w, c);
         Raylib.DrawCircleV(b, w / 2f, c);
+    }
+
+    /// <summary>Four strokes pointing at the centre, with a gap for the crosshair; a ring round them for a headshot.</summary>
+    static void HitMark(Rectangle r, RColor c, bool ring)
+    {
+        var o = Centre(r);
+        float s = MathF.Min(r.Width, r.Height) / 2f, w = MathF.Max(2f, s * 0.14f);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = MathF.PI / 4f + i * MathF.PI / 2f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            Raylib.DrawLineEx(o + d * s * 0.35f, o + d * s * 0.8f, w, c);
+        }
+        if (ring) Raylib.DrawRing(o, s * 0.88f, s * 0.88f + w * 0.8f, 0f, 360f, 36, c);
+    }
+
+    /// <summary>A ring segment round the centre, its middle at a bearing clockwise from up.</summary>
+    static void Arc(Rectangle r, RColor c, int bearing, int span)
+    {
+        var o = Centre(r);
+        float radius = MathF.Min(r.Width, r.Height) / 2f;
+        // raylib's angles start at +X and turn toward +Y, which is down the screen: up is -90
+        float mid = bearing - 90f;
+        Raylib.DrawRing(o, radius * 0.8f, radius, mid - span / 2f, mid + span / 2f, 24, c);
     }
 
     /// <summary>A gun's own side view, its model's parts fitted into the rectangle.</summary>

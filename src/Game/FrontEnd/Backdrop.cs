@@ -80,13 +80,16 @@ public static class Backdrop
         return cam;
     }
 
-    static GameObject Shape(string name, Transform? parent, PrimitiveShape shape, Vector3 pos, Vector3 size, Color color, Quaternion? rot = null)
+    /// <summary>A shape of the outpost. Everything but the flag's cloth stands still, so it is marked static:
+    /// the window merges it once instead of gathering every shape of the scene again each frame.</summary>
+    static GameObject Shape(string name, Transform? parent, PrimitiveShape shape, Vector3 pos, Vector3 size, Color color, Quaternion? rot = null,
+        bool still = true)
     {
         var go = new GameObject(name);
         if (parent != null) go.transform.SetParent(parent, false);
         go.transform.localPosition = pos;
         go.transform.localRotation = rot ?? Quaternion.Identity;
-        go.AddComponent<ShapeRenderer>(s => { s.shape = shape; s.size = size; s.color = color; });
+        go.AddComponent<ShapeRenderer>(s => { s.shape = shape; s.size = size; s.color = color; s.isStatic = still; });
         return go;
     }
 
@@ -150,7 +153,7 @@ public static class Backdrop
             strip.transform.localPosition = new Vector3(0.11f + i * 0.2f, 0, 0);
             for (int k = 0; k < rows.Length; k++)
                 Shape("FlagCell" + i + "_" + k, strip.transform, PrimitiveShape.Box, new Vector3(0, 0.4f - k * 0.4f, 0),
-                    new Vector3(0.205f, 0.41f, 0.03f), rows[k]);
+                    new Vector3(0.205f, 0.41f, 0.03f), rows[k], still: false);
             parts.Add(strip.transform);
         }
         cloth.AddComponent<FlagWave>(w => w.strips = parts);
