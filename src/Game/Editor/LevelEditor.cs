@@ -632,7 +632,7 @@ public sealed partial class LevelEditor : Behaviour
     public void OpenLayout()
     {
         if (Session.Unsaved && Doc.Objects.Count > 2) Save();
-        try { Open(EditorSession.ForLayout(openLayout)); Say($"Layout {openLayout} as a start: SAVE keeps your copy in levels/, never the game's own"); }
+        try { Open(EditorSession.ForLayout(runtime.Content, openLayout)); Say($"Layout {openLayout} as a start: SAVE keeps your copy in levels/, never the game's own"); }
         catch (Exception e) when (e is LevelFormatException or System.IO.IOException) { Say(e.Message, 10f); }
     }
 

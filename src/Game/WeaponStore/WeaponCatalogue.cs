@@ -191,7 +191,7 @@ public static class WeaponCatalogue
     public static WeaponAbstract LoadSeed()
     {
         string text;
-        try { text = Engine.Core.Content.ReadText(SeedResource); }
+        try { text = (Runtime.HasCurrent ? Runtime.Current.Content : ContentFolder.Shipped()).ReadText(SeedResource); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new WeaponCatalogueException($"the built-in catalogue '{SeedResource}' could not be read: {e.Message}", e);
