@@ -171,6 +171,16 @@ public class AccessibilityTests
         h.Advance(CaptionStrip.ShowSeconds + CaptionStrip.FadeSeconds + 0.5f);
         Assert.Empty(Captions(rt));
 
+        // told by what the sound is, not its name: a gun's own voice behind, the shot that hit the player from the left
+        var voiced = Game.Tuning.GunTable.Current.Guns.FirstOrDefault(g => g.ShotSound != null)?.ShotSound;
+        if (voiced != null) audio.PlayAt(audio.Sounds.Get(voiced), audio.ListenerPosition - ahead * 15f, 1f, 1f, 60f);
+        audio.PlayAt(audio.Sounds.Get(GameSounds.PlayerHit), audio.ListenerPosition - right * 4f, 1f, 1f, 30f);
+        h.Step();
+        shown = Captions(rt);
+        if (voiced != null) Assert.InRange(MathF.Abs(Angle(shown.Single(c => c.text == "GUNFIRE").arrow)), 87f, 93f);
+        Assert.InRange(MathF.Abs(Angle(shown.Single(c => c.text == "YOU ARE HIT").arrow)), 177f, 180f);
+        h.Advance(CaptionStrip.ShowSeconds + CaptionStrip.FadeSeconds + 0.5f);
+
         // turned off, the same sounds show nothing
         AccessSettings.Save(AccessSettings.Current with { Captions = false });
         audio.PlayAt(audio.Sounds.Get(GameSounds.Explosion), audio.ListenerPosition + right * 5f, 1f, 1f, 150f);
