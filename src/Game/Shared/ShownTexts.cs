@@ -11,7 +11,8 @@ namespace Game.Shared;
 /// strings never change). Each level's enemies have a full health of their own, so a level adds a few
 /// dozen health pairs that later levels never show: that bound holds a dozen or so levels' worth, not a
 /// session's. The tables have a set number of locks: by default the lock table doubles at each growth
-/// and a clear never gives them back.
+/// and a clear never gives them back. A health bar's texts are made whole, for every tenth of its full health,
+/// when the bar wakes with its level, so a fight looks them up and makes none.
 /// </summary>
 public static class ShownTexts
 {
@@ -20,6 +21,41 @@ public static class ShownTexts
         new(concurrencyLevel: Environment.ProcessorCount, capacity: 64);
     static readonly ConcurrentDictionary<(int, int), string> IntPairs =
         new(concurrencyLevel: Environment.ProcessorCount, capacity: 64);
+
+    /// <summary>Bars with at most this many points have every text made when they wake.</summary>
+    const float MaxTabledHealth = 2000f;
+    const int MaxHealthTables = 24;
+    static readonly ConcurrentDictionary<float, string[]> HealthTables = new(concurrencyLevel: Environment.ProcessorCount, capacity: 16);
+
+    /// <summary>Makes, once per full health, the text of every health a bar of that full health can show, so
+    /// a bar changing in a fight only looks its text up. Called as a bar wakes, while the level is built.</summary>
+    public static void PrepareHealth(float max)
+    {
+        if (!(max > 0f) || max > MaxTabledHealth) return;
+        // a few levels' worth of full healths; a session going through every level does not keep them all
+        if (HealthTables.Count >= MaxHealthTables && !HealthTables.ContainsKey(max)) HealthTables.Clear();
+        HealthTables.GetOrAdd(max, static m => MakeTable(m));
+    }
+
+    static string[] MakeTable(float max)
+    {
+        int top = (int)MathF.Round(max * 10f);
+        string of = " / " + max.ToString(CultureInfo.InvariantCulture);
+        var table = new string[top + 1];
+        for (int t = 0; t <= top; t++) table[t] = (t / 10.0).ToString("0.#", CultureInfo.InvariantCulture) + of;
+        return table;
+    }
+
+    /// <summary>"73.4 / 100": a bar's health to a tenth over its full health. A health above nought never
+    /// reads "0", and one outside the bar reads as its nearest end.</summary>
+    public static string Health(float health, float max)
+    {
+        if (!(max > 0f) || max > MaxTabledHealth || float.IsNaN(health)) return Pair(health, max);
+        var table = HealthTables.GetOrAdd(max, static m => MakeTable(m));
+        double tenths = Math.Round(health * 10.0, MidpointRounding.AwayFromZero);
+        if (tenths <= 0 && health > 0f) tenths = 1;
+        return table[(int)Math.Clamp(tenths, 0, table.Length - 1)];
+    }
 
     public static string Pair(float a, float b)
     {
