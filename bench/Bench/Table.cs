@@ -363,7 +363,7 @@ public static class Table
         return output + err.Result;
     }
 
-    static string? RepoRoot()
+    internal static string? RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "StrikeForce.slnx"))) return d.FullName;

@@ -26,6 +26,31 @@ public class GameRunTests
     }
 
     [Fact]
+    public void The_bot_plays_a_level_file_as_a_custom_level_and_a_damaged_one_is_named_with_its_field()
+    {
+        var dir = GameProcess.TempFolder();
+        try
+        {
+            // a level of the player's own: a shipped layout under a new name, as the editor saves it
+            var own = Path.Combine(dir, "hill-fort.json");
+            var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", "level04.json"));
+            File.WriteAllText(own, new System.Text.RegularExpressions.Regex("\"name\": \"[^\"]*\"").Replace(json, "\"name\": \"Hill Fort\"", 1));
+            var r = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--headless", "--level-file", own, "--autoplay" }, TimeSpan.FromMinutes(3));
+            Assert.True(r.ExitCode == 0, r.ToString());
+            Assert.Contains("result: win level=custom:hill-fort mode=classic", r.Stdout);
+            Assert.Contains("coins=+0", r.Stdout);
+
+            var broken = Path.Combine(dir, "broken.json");
+            File.WriteAllText(broken, json.Replace("\"enemyTotal\": 4", "\"enemyTotal\": 0"));
+            var b = GameProcess.Run("dotnet", new[] { GameProcess.Dll, "--headless", "--level-file", broken, "--autoplay" }, TimeSpan.FromMinutes(3));
+            Assert.True(b.ExitCode == 1, b.ToString());
+            Assert.Contains("result: error level=custom:broken", b.Stdout);
+            Assert.Contains("broken.json: enemyTotal:", b.Stdout + b.Stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void The_bot_without_a_data_folder_leaves_the_players_own_save_alone()
     {
         var home = GameProcess.TempFolder();

@@ -26,10 +26,11 @@ sealed class ShippedLevel : IDisposable
     public readonly HeadlessHost Host;
     readonly string dir;
 
-    public ShippedLevel(int level, int seed = 7, bool closeBriefing = true)
+    public ShippedLevel(int level, int seed = 7, bool closeBriefing = true, Action<Runtime>? before = null)
     {
         dir = Path.Combine(Path.GetTempPath(), "sf-level-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir, Seed = seed });
+        before?.Invoke(Host.Runtime);
         GameBoot.Launch(Host.Runtime, new LaunchOptions { Level = level });
         Host.StepUntil(() => Host.IsActive("missionPanel"), 5, "the briefing");
         Host.Step();

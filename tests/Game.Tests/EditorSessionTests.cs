@@ -169,4 +169,54 @@ public class EditorSessionTests
         Assert.False(f.Host.IsClickable("CustomPlay0"));
         Assert.True(f.Host.IsClickable("CustomEdit0"));
     }
+
+    [Fact]
+    public void A_damaged_file_opened_with_edit_says_which_file_and_field_and_the_editor_opens_empty()
+    {
+        string data = FrontEndHost.NewDataDir();
+        Directory.CreateDirectory(data);
+        string broken = Path.Combine(data, "broken.json");
+        File.WriteAllText(broken, LevelDocument.Empty().ToJson().Replace("\"size\": [60, 0.5, 60]", "\"size\": [60, -1, 60]"));
+        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = data });
+        GameBoot.Launch(host.Runtime, new LaunchOptions { EditFile = broken });
+        host.Step(3);
+        Assert.Equal(Scenes.EditorScene.BuildIndex, host.Runtime.ActiveSceneIndex);
+        Assert.StartsWith("Could not open broken.json: floor[0].size", host.TextOf("EditorMessage"));
+        Assert.Equal(LevelDocument.Empty(), LevelEditor.Instance!.Doc);
+    }
+
+    [Fact]
+    public void Edits_never_saved_come_back_the_next_time_the_editor_opens_and_tools_show_their_tooltips()
+    {
+        string data = FrontEndHost.NewDataDir();
+        using (var f = new FrontEndHost(dataDir: data, seed: FrontEndHost.Returning()))
+        {
+            f.ToMenu();
+            f.ClosePromotionIfShown();
+            f.Host.Click("LevelEditorButton");
+            f.WaitForScene(Scenes.EditorScene.BuildIndex);
+
+            f.Rt.Input.PointerPosition = ScreenOf(f, Vector3.Zero) with { X = 74, Y = 150 }; // over the WALL tool
+            f.Host.Step(2);
+            Assert.True(f.Host.IsActive("Tooltip"));
+            Assert.StartsWith("Wall:", f.Host.TextOf("TooltipText"));
+
+            f.Host.Click("Tool_Enemy");
+            f.Host.ClickAt(ScreenOf(f, new Vector3(0, 0, 20)));
+            f.Host.Advance(25f); // the game closes without a save, after an autosave
+        }
+        using (var f = new FrontEndHost(dataDir: data))
+        {
+            f.ToMenu();
+            f.ClosePromotionIfShown();
+            f.Host.Click("LevelEditorButton");
+            f.WaitForScene(Scenes.EditorScene.BuildIndex);
+            var ed = Editor(f);
+            Assert.Equal(1, ed.Doc.Objects.Count(o => o.Kind == ObjectKind.Enemy));
+            Assert.True(ed.Session.Unsaved);
+            Assert.StartsWith("Brought back the edits", f.Host.TextOf("EditorMessage"));
+            f.Host.Click("EditorSave");
+            Assert.False(File.Exists(Path.Combine(data, "levels", "autosave", "new-level.json")));
+        }
+    }
 }

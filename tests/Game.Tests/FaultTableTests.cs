@@ -73,7 +73,7 @@ public class FaultTableTests
         // read when a screen needs them
         new(WeaponCatalogue.FileName, false, WeaponCatalogue.MaxCharacters * 4L, Reader.Loader, SetAside: false),
         // shipped files (a level is opened as the game opens it, from a folder of damaged copies)
-        new("settings.json", false, Content.MaxTextBytes, Reader.Loader, SetAside: false),
+        new("settings.json", false, ContentFiles.MaxTextBytes, Reader.Loader, SetAside: false),
         new("levels/level07.json", false, LevelLoader.MaxFileBytes, Reader.Loader, SetAside: false),
         new("fonts/DejaVuSans.ttf", true, FontFile.MaxBytes, Reader.Loader, SetAside: false),
         // the tuning tables: a bad one is named and the game goes on with the values it was built with
@@ -273,7 +273,7 @@ public class FaultTableTests
     {
         string content = Path.Combine(root, "content");
         Directory.CreateDirectory(content);
-        foreach (var f in TuningFiles) File.Copy(Content.PathOf(f), Path.Combine(content, f));
+        foreach (var f in TuningFiles) File.Copy(TestContent.Shipped.PathOf(f), Path.Combine(content, f));
         string path = Path.Combine(content, s.File);
         var bad = Damage(path, File.ReadAllBytes(path), damage, s);
 
@@ -466,6 +466,13 @@ public class FaultTableTests
             output.WriteLine(string.Join("\n", log.Where(e => e.Message.Contains(name, StringComparison.Ordinal)).Select(e => e.Level + ": " + e.Message)));
             Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
             Assert.Equal(before, Checksum(outside));
+            // a link where a file is appended to, or where the log begins, is set aside with one line; a new file starts
+            if (name is "analytics.jsonl" or "strikeforce.log")
+            {
+                Assert.Single(console.ToString().Split('\n'), l => l.Contains($"{name}' is a link", StringComparison.Ordinal));
+                Assert.False(DiskWrites.IsLink(planted));
+                Assert.True(DiskWrites.IsLink(planted + ".corrupt-1"), "the link was not kept aside");
+            }
             Assert.Contains("every writer wrote", File.ReadAllText(Path.Combine(data, LogSinks.FileName)));
         }
         finally
@@ -497,7 +504,7 @@ public class FaultTableTests
         Directory.CreateDirectory(root);
         byte[] good = s.File == WeaponCatalogue.FileName
             ? WeaponCatalogue.Serialize(WeaponCatalogue.LoadSeed())
-            : File.ReadAllBytes(Content.PathOf(s.File));
+            : File.ReadAllBytes(TestContent.Shipped.PathOf(s.File));
         var bad = Damage(path, good, damage, s);
 
         string? refusal = Load(s, path);

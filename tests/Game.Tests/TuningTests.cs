@@ -8,6 +8,7 @@ using Game.Player;
 using Game.Tuning;
 using Kits.Enemies;
 using Xunit;
+using TestSupport;
 
 namespace Game.Tests;
 
@@ -41,7 +42,7 @@ public class TuningTests
         }
     }
 
-    static string Shipped(string name) => Content.ReadText(name);
+    static string Shipped(string name) => TestContent.Shipped.ReadText(name);
 
     [Theory]
     [InlineData("guns.json", "\"rate\": 1.2", "\"rate\": -1", "guns.json: guns[2].rate: is -1; it must be between 0.1 and 30")]

@@ -1,3 +1,4 @@
+using System;
 using System.Linq;
 using System.Numerics;
 using Engine.Core;
@@ -159,5 +160,33 @@ public class WeaponTests
         Assert.Equal(0, rig.Weapons.currentWeapon); // past the last owned gun the wheel wraps to the knife
         Press(w, rig, new InputControl.Values { scroll = -0.1f });
         Assert.Equal(Rifle, rig.Weapons.currentWeapon);
+    }
+}
+
+public class ShotLandedTests
+{
+    [Theory]
+    [InlineData(1.6f, true)]  // eye height meets the head: a headshot that kills
+    [InlineData(0.9f, false)] // the body: hurt, not killed
+    public void EveryShotThatHurtsTellsTheGameWhetherItStruckTheHeadAndKilled(float height, bool head)
+    {
+        using var w = new World();
+        var dummy = DummyTarget.Create(new Vector3(0, 0, 8), 180f);
+        var rig = w.Rig(Vector3.Zero, 0f, 1);
+        rig.Guns[1].spread = 0f;
+        var landed = new System.Collections.Generic.List<ShotLanded>();
+        WeaponBehavior.ShotLandedHook = landed.Add;
+        w.Seconds(1f);
+        var look = rig.Look;
+        // aim down from the eye to the chosen height of the target
+        float pitch = MathF.Atan2(1.6f - height, 8f) * 180f / MathF.PI;
+        look.SetAngles(0f, -pitch);
+        w.Frames(2);
+        rig.Input.Override = new InputControl.Values { firePress = true };
+        w.Frames(1);
+        Assert.Single(landed);
+        Assert.Equal(head, landed[0].Head);
+        Assert.Equal(dummy.dead, landed[0].Killed);
+        Assert.Equal(head, landed[0].Killed);
     }
 }

@@ -18,16 +18,22 @@ public static class Charts
         Color.FromHex("#9467bd"), Color.FromHex("#8c564b"), Color.FromHex("#e377c2"), Color.FromHex("#7f7f7f"),
     };
 
+    static readonly object FontLock = new();
+
     /// <summary>The game's own font, so the charts look the same on every machine.</summary>
     static void UseFonts()
     {
-        if (fontsAdded) return;
-        fontsAdded = true;
-        string dir = Path.Combine(AppContext.BaseDirectory, "fonts");
-        string regular = Path.Combine(dir, "DejaVuSans.ttf"), bold = Path.Combine(dir, "DejaVuSans-Bold.ttf");
-        if (File.Exists(regular)) Fonts.AddFontFile(Font, regular, bold: false, italic: false);
-        if (File.Exists(bold)) Fonts.AddFontFile(Font, bold, bold: true, italic: false);
-        fontFound = File.Exists(regular);
+        // the font list is the library's own static: added once, whichever report draws first
+        lock (FontLock)
+        {
+            if (fontsAdded) return;
+            fontsAdded = true;
+            string dir = Path.Combine(AppContext.BaseDirectory, "fonts");
+            string regular = Path.Combine(dir, "DejaVuSans.ttf"), bold = Path.Combine(dir, "DejaVuSans-Bold.ttf");
+            if (File.Exists(regular)) Fonts.AddFontFile(Font, regular, bold: false, italic: false);
+            if (File.Exists(bold)) Fonts.AddFontFile(Font, bold, bold: true, italic: false);
+            fontFound = File.Exists(regular);
+        }
     }
 
     static Plot NewPlot(string title, string x, string y)

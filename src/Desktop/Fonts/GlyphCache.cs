@@ -79,8 +79,17 @@ internal static unsafe class GlyphCache
         Directory.CreateDirectory(folder);
         // two games started at once on one save each write their own
         string part = $"{path}.{Environment.ProcessId}.part";
-        using (var file = Engine.Prefs.DiskWrites.CreateNew(part)) file.Write(bytes);
-        File.Move(part, path, overwrite: true);
+        try
+        {
+            using (var file = Engine.Prefs.DiskWrites.CreateNew(part)) file.Write(bytes);
+            File.Move(part, path, overwrite: true);
+        }
+        catch
+        {
+            // half a cache on a full disk would only take the room the save needs
+            try { File.Delete(part); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
         return true;
     }
 

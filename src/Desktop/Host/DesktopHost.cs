@@ -58,8 +58,8 @@ public sealed class DesktopHost : IDisposable
         // relative paths mean the folder the game was started from, before the window moves into the data folder
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
-        try { _ = Content.Root; } catch (DirectoryNotFoundException) { }
-        fonts ??= FontBake.Start(FontBake.GameFontFolder());
+        try { _ = rt.Content.Root; } catch (DirectoryNotFoundException) { }
+        fonts ??= FontBake.Start(FontBake.GameFontFolder(rt.Options.ContentDirectory));
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x MSAA doubles a frame under a software renderer for edges few players notice: asked for only
@@ -171,6 +171,7 @@ public sealed class DesktopHost : IDisposable
 
             // the bot and a replay own the controls; the window only keeps its own keys (F12)
             input.Feed(toGame: playerInput);
+            rt.MakeCurrent();
             rt.Step(Raylib.GetFrameTime());
             // what the step started is heard now, not after the drawing and the wait for the next frame
             audio.Drain(input.FedPressSeen);

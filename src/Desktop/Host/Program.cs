@@ -116,6 +116,7 @@ public static class Program
         {
             startup.Mark("data folder");
             rt = new Runtime(runtimeOptions);
+            rt.MakeCurrent(); // this thread hosts it: the window steps it here
             if (playback != null) ReplayFiles.KeepFoldersInside(rt, dataDir);
             // what the engine catches and goes on from (a broken button, a level file that cannot be used) becomes a
             // non-fatal report of crash reporting, which the game starts on every path; one file per kind of error
@@ -138,7 +139,7 @@ public static class Program
                 Autoplay = options.Autoplay,
                 NoShoot = options.NoShoot,
                 Hide = options.Hide,
-                Ads = Game.Ads.AdsSetup.Shipped,
+                Ads = Game.Ads.AdsSetup.For(rt.Content),
                 NoAds = options.NoAds,
                 Unattended = options.Headless,
                 AdInspector = options.AdInspector,
@@ -229,6 +230,7 @@ public static class Program
         // a replay runs until its frames are played.
         const float Step = 1f / 60f;
         int limit = frames > 0 ? frames : rt.Replay is { Playing: true } r ? r.Replay.FrameCount : 60 * 60 * 20;
+        rt.MakeCurrent();
         for (int i = 0; i < limit && !rt.QuitRequested && rt.Replay?.Finished != true; i++) rt.Step(Step);
         // --linger: the result panel goes on for that many seconds of its own clock
         for (int i = 0; i < (int)(linger * 60f); i++) rt.Step(Step);

@@ -333,6 +333,9 @@ internal static class Shapes
             case Sprites.Check: Check(r, c); break;
             case Sprites.Gun: Gun(r, c); break;
             case var s when Sprites.GunOf(s) is >= 0 and < Game.Tuning.GunTable.ScreenGuns: GunSide(Sprites.GunOf(s), r, c); break;
+            case Sprites.HitMark: HitMark(r, c, false); break;
+            case Sprites.HeadMark: HitMark(r, c, true); break;
+            case var s when Sprites.ArcOf(s, out int bearing, out int span): Arc(r, c, bearing, span); break;
             default:
                 Rounded(r, c, outline, thick, 10f * k);
                 break;
@@ -417,6 +420,30 @@ internal static class Shapes
         Raylib.DrawLineEx(a, b, w, c);
         Raylib.DrawLineEx(b, e, w, c);
         Raylib.DrawCircleV(b, w / 2f, c);
+    }
+
+    /// <summary>Four strokes pointing at the centre, with a gap for the crosshair; a ring round them for a headshot.</summary>
+    static void HitMark(Rectangle r, RColor c, bool ring)
+    {
+        var o = Centre(r);
+        float s = MathF.Min(r.Width, r.Height) / 2f, w = MathF.Max(2f, s * 0.14f);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = MathF.PI / 4f + i * MathF.PI / 2f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            Raylib.DrawLineEx(o + d * s * 0.35f, o + d * s * 0.8f, w, c);
+        }
+        if (ring) Raylib.DrawRing(o, s * 0.88f, s * 0.88f + w * 0.8f, 0f, 360f, 36, c);
+    }
+
+    /// <summary>A ring segment round the centre, its middle at a bearing clockwise from up.</summary>
+    static void Arc(Rectangle r, RColor c, int bearing, int span)
+    {
+        var o = Centre(r);
+        float radius = MathF.Min(r.Width, r.Height) / 2f;
+        // raylib's angles start at +X and turn toward +Y, which is down the screen: up is -90
+        float mid = bearing - 90f;
+        Raylib.DrawRing(o, radius * 0.8f, radius, mid - span / 2f, mid + span / 2f, 24, c);
     }
 
     /// <summary>A gun's own side view, its model's parts fitted into the rectangle.</summary>

@@ -104,25 +104,35 @@ public static class DiskWrites
         return IsFull(full) ? new FullDisk(stream) : stream;
     }
 
-    /// <summary>A stream on a disk with no room left: every byte written fails as the system's write does.</summary>
+    /// <summary>A stream on a disk with no room left, failing as a file's stream does there: a small write waits in
+    /// its buffer and fails when flushed, a large one fails at once, and closing it with bytes still waiting fails
+    /// again (the closed file keeps nothing).</summary>
     sealed class FullDisk(Stream inner) : Stream
     {
+        const int BufferSize = 4096;
+        int waiting;
         static IOException NoSpace() => new("No space left on device", NoSpaceError);
         public override bool CanRead => false;
         public override bool CanSeek => false;
         public override bool CanWrite => true;
         public override long Length => inner.Length;
         public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override void Flush() { }
+        public override void Flush() { if (waiting > 0) throw NoSpace(); }
         public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
-        public override void Write(byte[] buffer, int offset, int count) { if (count > 0) throw NoSpace(); }
-        public override void Write(ReadOnlySpan<byte> buffer) { if (buffer.Length > 0) throw NoSpace(); }
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (waiting + buffer.Length >= BufferSize) throw NoSpace();
+            waiting += buffer.Length;
+        }
         protected override void Dispose(bool disposing)
         {
-            if (disposing) inner.Dispose();
+            if (!disposing) { base.Dispose(disposing); return; }
+            inner.Dispose();
             base.Dispose(disposing);
+            if (waiting > 0) throw NoSpace();
         }
     }
 

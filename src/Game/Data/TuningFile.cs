@@ -15,8 +15,6 @@ public sealed class TuningFile<T> where T : class
 {
     readonly string name;
     readonly Func<JsonElement, ContentFile, T> read;
-    // the game's own content/: one read shared by every run that uses it
-    T? own;
     const int MaxNotes = 4;
 
     public TuningFile(string name, Func<JsonElement, ContentFile, T> read)
@@ -25,21 +23,14 @@ public sealed class TuningFile<T> where T : class
         this.read = read;
     }
 
-    /// <summary>The table read from the game's own content/ (or its built-in stand-in).</summary>
-    public T Shipped => own ??= Load(Content.Root);
+    /// <summary>The table read from the game's own content/ (or its built-in stand-in), read anew each time.</summary>
+    public T Shipped => Load(ContentFolder.FindShipped());
 
-    /// <summary>The current run's table: its own content folder's, else <see cref="Shipped"/>.</summary>
-    public T Current
-    {
-        get
-        {
-            if (!Runtime.HasCurrent || Runtime.Current.Options.ContentDirectory is not { } folder) return Shipped;
-            var registry = Runtime.Current.Registry;
-            var table = registry.Get<T>();
-            if (table == null) registry.Set(table = Load(folder));
-            return table;
-        }
-    }
+    /// <summary>A run's table: read from its content folder on first use and kept with that folder.</summary>
+    public T In(ContentFolder content) => content.Get("tuning:" + name, f => Load(f.Root));
+
+    /// <summary>The current run's table (see <see cref="In"/>); outside any run, <see cref="Shipped"/>.</summary>
+    public T Current => Runtime.HasCurrent ? In(Runtime.Current.Content) : Shipped;
 
     T Load(string folder)
     {

@@ -43,6 +43,8 @@ public sealed class EditorSession
     public string? Notice { get; set; }
 
     public List<int> Selection { get; } = new();
+    /// <summary>Shown in the editor once; a session is checked for an autosave only before that.</summary>
+    public bool Opened { get; set; }
     public EditorView View { get; set; } = EditorView.Plan;
     public Vector2 PlanCentre { get; set; }
     /// <summary>Height of the plan camera over the ground: the zoom.</summary>
@@ -68,10 +70,34 @@ public sealed class EditorSession
     public LevelDocument Doc => History.Current;
     public bool Unsaved => History.Version != SavedVersion;
 
-    /// <summary>A session for a shipped layout: a copy to change, saved under its own name in levels/.</summary>
-    public static EditorSession ForLayout(int layout)
+    /// <summary>Edits of this level that were never saved (the game closed or crashed): they come back, unsaved,
+    /// with a notice. An autosave that cannot be read is left where it is and the session stays as it was.</summary>
+    public EditorSession Recovered(Runtime rt)
     {
-        var doc = LevelDocument.FromLevel(LevelLoader.Load(layout));
+        string path;
+        try { path = CustomLevels.AutosavePath(rt, Key); }
+        catch (ArgumentException) { return this; }
+        if (!System.IO.File.Exists(path)) return this;
+        try
+        {
+            var doc = LevelDocument.Open(path);
+            if (doc.Equals(Doc)) return this;
+            var s = new EditorSession(Doc, Key) { SavedVersion = SavedVersion };
+            s.History.Apply(doc);
+            s.Notice = $"Brought back the edits not saved last time (levels/autosave/{Key}.json): SAVE keeps them, UNDO goes back to the file";
+            return s;
+        }
+        catch (Exception e) when (e is LevelFormatException or System.IO.IOException or UnauthorizedAccessException)
+        {
+            rt.Log.Warning($"editor: the autosave of {Key} could not be read: {e.Message}");
+            return this;
+        }
+    }
+
+    /// <summary>A session for a shipped layout: a copy to change, saved under its own name in levels/.</summary>
+    public static EditorSession ForLayout(ContentFolder content, int layout)
+    {
+        var doc = LevelDocument.FromLevel(LevelLoader.Load(content, layout));
         return new EditorSession(doc, CustomLevels.KeyFor(doc.Name));
     }
 
@@ -80,9 +106,13 @@ public sealed class EditorSession
     {
         var key = CustomLevels.KeyFor(System.IO.Path.GetFileNameWithoutExtension(path));
         try { return new EditorSession(LevelDocument.Open(path), key) { SavedVersion = 0 }; }
-        catch (System.Exception e) when (e is LevelFormatException or System.IO.IOException or System.UnauthorizedAccessException)
+        catch (LevelFormatException e)
         {
             return new EditorSession(LevelDocument.Empty(), key) { Notice = "Could not open " + e.Message };
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException)
+        {
+            return new EditorSession(LevelDocument.Empty(), key) { Notice = $"Could not open {System.IO.Path.GetFileName(path)}: {e.Message}" };
         }
     }
 }

@@ -90,6 +90,7 @@ public sealed partial class LevelEditor : Behaviour
         }
         Refresh();
         Tooltips();
+        Autosave();
         if (messageText != null && messageUntil > 0 && Time.unscaledTime > messageUntil) { messageText.text = ""; messageUntil = 0; }
     }
 
@@ -481,8 +482,44 @@ public sealed partial class LevelEditor : Behaviour
 
     // ---- saving, playing, leaving ----
 
+    const float AutosaveEvery = 20f;
+    float nextAutosave;
+    int autosavedVersion = -1;
+
+    /// <summary>Every 20 s of real time, edits not saved yet go to levels/autosave/: a crash loses little.</summary>
+    void Autosave()
+    {
+        if (Time.unscaledTime < nextAutosave) return;
+        nextAutosave = Time.unscaledTime + AutosaveEvery;
+        if (!Session.Unsaved || Session.History.Version == autosavedVersion) return;
+        try
+        {
+            AtomicFile.WriteAllText(CustomLevels.AutosavePath(runtime, Session.Key), Doc.ToJson());
+            autosavedVersion = Session.History.Version;
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            runtime.Log.Warning($"editor: autosave of {Session.Key} failed: {e.Message}");
+        }
+    }
+
+    void DropAutosave(string key)
+    {
+        try
+        {
+            var path = CustomLevels.AutosavePath(runtime, key);
+            if (System.IO.File.Exists(path)) System.IO.File.Delete(path);
+            autosavedVersion = -1;
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            runtime.Log.Warning($"editor: could not remove the autosave of {key}: {e.Message}");
+        }
+    }
+
     public bool Save()
     {
+        string autosaved = Session.Key;
         if (Session.SavedVersion < 0 && System.IO.File.Exists(CustomLevels.PathOf(runtime, Session.Key)))
             Session.Key = FreeKey(Session.Key);
         try
@@ -496,6 +533,7 @@ public sealed partial class LevelEditor : Behaviour
             return false;
         }
         Session.SavedVersion = Session.History.Version;
+        DropAutosave(autosaved);
         RunChecks();
         Say(Problems.Count == 0 ? $"Saved levels/{Session.Key}.json" : $"Saved as a draft ({Plural(Problems.Count, "problem")}): levels/{Session.Key}.json", 6f);
         return true;
@@ -542,6 +580,8 @@ public sealed partial class LevelEditor : Behaviour
 
     void Open(EditorSession s)
     {
+        s = s.Recovered(runtime);
+        s.Opened = true;
         EditorSession.Current = s;
         Session = s;
         Selection.Clear();
@@ -549,6 +589,7 @@ public sealed partial class LevelEditor : Behaviour
         builtVersion = checkedVersion = inspectedVersion = -1;
         PlaceCamera();
         Refresh(force: true);
+        if (s.Notice != null) { Say(s.Notice, 12f); s.Notice = null; }
     }
 
     public void ShowOpen()
@@ -577,9 +618,9 @@ public sealed partial class LevelEditor : Behaviour
         if (Session.Unsaved && Doc.Objects.Count > 2) Save();
         var s = EditorSession.ForFile(e.Path);
         s.Key = e.Key;
+        bool problem = s.Notice != null;
         Open(s);
-        if (s.Notice != null) { Say(s.Notice, 12f); s.Notice = null; }
-        else Say($"Opened levels/{e.Key}.json");
+        if (!problem && !Session.Unsaved) Say($"Opened levels/{e.Key}.json");
     }
 
     public void StepLayout(int d)
@@ -591,7 +632,7 @@ public sealed partial class LevelEditor : Behaviour
     public void OpenLayout()
     {
         if (Session.Unsaved && Doc.Objects.Count > 2) Save();
-        try { Open(EditorSession.ForLayout(openLayout)); Say($"Layout {openLayout} as a start: SAVE keeps your copy in levels/, never the game's own"); }
+        try { Open(EditorSession.ForLayout(runtime.Content, openLayout)); Say($"Layout {openLayout} as a start: SAVE keeps your copy in levels/, never the game's own"); }
         catch (Exception e) when (e is LevelFormatException or System.IO.IOException) { Say(e.Message, 10f); }
     }
 

@@ -44,5 +44,6 @@ public sealed class SaveWarning : Behaviour
             reasonText.text = "Your coins and levels cannot be saved right now:\n" + problem +
                 "\nThe game goes on and keeps trying; free some space or check the data folder.";
         panel.SetActive(true);
+        rt.Log.Warning($"menu: {Title} notice shown ({problem})"); // so a run without a window says it too
     }
 }

@@ -39,7 +39,7 @@ public partial class GameplayControl : Behaviour
         soundOn, soundOff, musicOn, musicOff, minimap, autoFireOn, autofireOf, fadePanel, gunChanger, hudSystem,
         tapToHome, TapToRestart, congrulationPanel, rewardBtn, DoubleRewardImage, crossPromo, miniTutorial,
         winPanelTutorial, Reward2xPanel, removeAdBtn, missionPanel, blackPanel;
-    public Text? scoreText, levelLabel, levelLabel2, headShotText, levelRewardText, numberEnemies, removeAdText, missionText;
+    public Text? scoreText, levelLabel, levelLabel2, headShotText, levelRewardText, numberEnemies, removeAdText, missionText, missionTarget;
     public Toggle? autoShootOn, autoShootOff;
     public Slider? mouseSlider;
     public AudioSource? clickSound;

@@ -29,6 +29,14 @@ public sealed class Minimap : Behaviour
     public float drawSize = 156f;
 
     public const float MarkSeconds = 5f;
+    /// <summary>Game seconds without an enemy seen or heard before the map points the way to the nearest one left.</summary>
+    public const float ArcAfterSeconds = 45f;
+    public Image? enemyArc;
+    float lastNoticed = float.NaN;
+
+    /// <summary>Whether the map now points toward an enemy, and the bearing it shows (clockwise from north).</summary>
+    public bool ShowsArc => enemyArc != null && enemyArc.gameObject.activeSelf;
+    public float ArcBearing { get; private set; }
     const int MarkCount = 24;
 
     readonly Image[] marks = new Image[MarkCount];
@@ -91,17 +99,44 @@ public sealed class Minimap : Behaviour
 
     void Look(float now)
     {
+        if (float.IsNaN(lastNoticed)) lastNoticed = now;
         var registry = NPCRegistry.Find();
         if (registry == null) return;
         var eye = view != null ? view.transform : null;
+        Behaviour? nearest = null;
+        float best = float.MaxValue;
         foreach (var agent in registry.Npcs)
         {
             var b = agent.AgentBehaviour;
-            if (b == null || !b.isActiveAndEnabled || b.gameObject.name == "Deer") continue;
+            if (b == null || !b.isActiveAndEnabled) continue;
             Vector3 at = b.transform.position;
+            float d = Vector3.DistanceSquared(at, player!.position);
+            if (d < best) { best = d; nearest = b; }
+            bool deer = b.gameObject.name == "Deer";
             bool heard = agent is AI ai && PlayerNotice.Heard(ai, player!.position, now);
-            if (heard || (eye != null && PlayerNotice.InOpenView(eye.position, eye.forward, at + new Vector3(0, 1.2f, 0)))) noticed[b] = (at, now);
+            bool seen = eye != null && PlayerNotice.InOpenView(eye.position, eye.forward, at + new Vector3(0, deer ? 0.8f : 1.2f, 0));
+            if (!heard && !seen) continue;
+            lastNoticed = now;
+            // the deer is a target, not a threat: it gets no red mark
+            if (!deer) noticed[b] = (at, now);
         }
+        PointTheWay(nearest, now);
+    }
+
+    /// <summary>After a long while with no enemy noticed, a wide arc round the player's arrow toward the nearest one.</summary>
+    void PointTheWay(Behaviour? nearest, float now)
+    {
+        if (enemyArc == null) return;
+        bool show = nearest != null && now - lastNoticed >= ArcAfterSeconds && FeedbackSettings.On(Feedback.EnemyDirection);
+        if (show)
+        {
+            var d = nearest!.transform.position - player!.position;
+            ArcBearing = ((MathF.Atan2(d.X, d.Z) * 180f / MathF.PI) + 360f) % 360f;
+            enemyArc.sprite = Sprites.Arc(ArcBearing, wide: true);
+            enemyArc.rectTransform.anchoredPosition = ToMap(player.position);
+            enemyArc.color = Accessibility.Palette.Of(Accessibility.PaletteRole.Enemy);
+        }
+        if (enemyArc.gameObject.activeSelf != show) enemyArc.gameObject.SetActive(show);
     }
 
     void Draw(float now)

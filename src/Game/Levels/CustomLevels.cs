@@ -75,6 +75,14 @@ public static class CustomLevels
         return Path.Combine(Folder(rt), key + ".json");
     }
 
+    /// <summary>Where the editor keeps the edits not saved yet, so a crash or a closed window loses little:
+    /// levels/autosave/KEY.json (a folder the CUSTOM page does not list).</summary>
+    public static string AutosavePath(Runtime rt, string key)
+    {
+        if (!IsKey(key)) throw new ArgumentException($"'{key}' is not a custom level's name");
+        return Path.Combine(Folder(rt), "autosave", key + ".json");
+    }
+
     /// <summary>Writes the level's file whole or not at all (a crash leaves the old one).</summary>
     public static void Save(Runtime rt, string key, string json) => AtomicFile.WriteAllText(PathOf(rt, key), json);
 

@@ -33,12 +33,12 @@ public static class LevelLoader
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>Loads content/levels/levelNN.json.</summary>
-    public static LevelData Load(int layout)
+    /// <summary>Loads levels/levelNN.json of a run's content folder.</summary>
+    public static LevelData Load(ContentFolder content, int layout)
     {
         if (layout < 1 || layout > LayoutCount)
             throw new ArgumentOutOfRangeException(nameof(layout), layout, $"layouts are numbered 1 to {LayoutCount}");
-        return LoadFile(Content.PathOf("levels/" + FileName(layout)));
+        return LoadFile(content.PathOf("levels/" + FileName(layout)));
     }
 
     /// <summary>"level07.json" for layout 7.</summary>

@@ -30,7 +30,11 @@ public static class EditorScene
 
     public static void Build(Runtime rt)
     {
-        var session = EditorSession.Current ??= new EditorSession(LevelDocument.Empty(), "new-level");
+        // a session the run already has (back from a play test) goes on as it was; a new one picks up unsaved edits
+        var session = EditorSession.Current ?? new EditorSession(LevelDocument.Empty(), "new-level");
+        if (!session.Opened) session = session.Recovered(rt);
+        session.Opened = true;
+        EditorSession.Current = session;
         Time.timeScale = 1f;
         AudioListener.volume = PlayerPrefs.GetInt(Keys.Sound) == 1 ? 1f : 0f;
 

@@ -158,6 +158,11 @@ public static class LevelScene
         });
         map.DrawLayout(built.Root, ("Buildings", new Color(0.55f, 0.58f, 0.62f, 0.95f)), ("Walls", new Color(0.85f, 0.87f, 0.9f, 0.95f)));
         you.raycastTarget = false;
+        // the way to the nearest enemy left, once none has been seen or heard for a while
+        var arc = UiBuild.Panel("MinimapEnemyArc", mapArea.transform, Red, Center, Vector2.Zero, new Vector2(64, 64), Sprites.Arc(0f, true));
+        arc.raycastTarget = false;
+        arc.gameObject.SetActive(false);
+        map.enemyArc = arc;
         minimap.gameObject.SetActive(false);
         gc.minimap = minimap.gameObject;
 
@@ -171,6 +176,8 @@ public static class LevelScene
         fade.raycastTarget = false;
         gc.fadePanel = fade.gameObject;
         gc.hudSystem = hud.gameObject;
+        // hit, kill and damage marks round the crosshair, and the kill line under it
+        CombatFeedback.Build(hud, player.GetComponentInChildren<Kits.FirstPerson.FPSPlayer>(includeInactive: true), map.view?.transform);
 
         // ---- panels ----
         var panels = UiBuild.Canvas("PanelCanvas", 20).transform;
@@ -181,6 +188,7 @@ public static class LevelScene
         gc.levelLabel2 = UiBuild.Label("levelLabel2", brief, "Level 1", 46, Top, new Vector2(0, -120), new Vector2(600, 64), Gold, bold: true);
         gc.missionText = UiBuild.Label("missionText", brief, "", 28, Top, new Vector2(0, -200), new Vector2(640, 80));
         UiBuild.Label("MissionHint", brief, ControlHints.Briefing(Kits.FirstPerson.ControlBindings.Current), 20, Top, new Vector2(0, -262), new Vector2(640, 36), Muted);
+        gc.missionTarget = UiBuild.Label("missionTarget", brief, "", 26, Top, new Vector2(0, -302), new Vector2(640, 36), Gold, bold: true);
         var startMission = UiBuild.Button("Disable_missionPanel", brief, "START MISSION", new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(340, 76), color: Green, fontSize: 32);
         mission.gameObject.AddComponent<MissionPanel>();
         mission.gameObject.SetActive(false);

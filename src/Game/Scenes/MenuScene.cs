@@ -228,6 +228,10 @@ public static class MenuScene
         // the controls screen opens over the settings; the display settings sit beside it on the same row
         var controls = ControlsScreenBuilder.Build(t, menu.clickSound);
         MenuStyle.Button("SettingsControls", b, "CONTROLS", C, new Vector2(120, -130), new Vector2(200, 56), controls.Open, MenuStyle.Video, 22);
+        // the fight's hit, kill and damage marks, the kill line, the map's pointer and the briefing's target, each on or off
+        var feedback = FeedbackScreenBuilder.Build(t, menu.UiSound);
+        MenuStyle.Button("SettingsFeedback", b, "FEEDBACK", C, new Vector2(-110, -130), new Vector2(200, 56), () => { menu.UiSound(); feedback.SetActive(true); },
+            MenuStyle.Video, 22);
         // colour vision, captions, text size, comfort and difficulty: a screen of their own over the settings
         var access = Accessibility.AccessScreenBuilder.Build(t, menu.clickSound);
         MenuStyle.Button("SettingsAccess", b, "ACCESSIBILITY", new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(440, 56), access.Open, MenuStyle.Positive, 22);

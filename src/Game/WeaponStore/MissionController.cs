@@ -80,7 +80,7 @@ public sealed class MissionController : Behaviour
         if (levelNumber == 1)
         {
             Set(missionNumber, "Mission 1");
-            Set(objective, "Kill 1 Deer");
+            Set(objective, Game.Levels.MissionTargets.Of(1)!);
             Set(goldReward, "200");
         }
         else if (levelNumber >= 2 && levelNumber <= 30)

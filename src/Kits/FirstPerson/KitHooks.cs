@@ -9,4 +9,5 @@ internal sealed class KitHooks
     public LocationDamage.HitHandler? AfterHit;
     public Action<PlayerWeapons>? WeaponsStart;
     public Action<SmoothMouseLook>? LookFrame;
+    public Action<ShotLanded>? ShotLanded;
 }

@@ -193,6 +193,18 @@ public sealed class WeaponBehavior : Behaviour
         Trace(cam.position, cam.forward, range, damage);
     }
 
+    /// <summary>The game's hook, told of every one of the player's shots that hurt something.</summary>
+    public static Action<ShotLanded>? ShotLandedHook { get => Engine.Core.Registry.State<KitHooks>().ShotLanded; set => Engine.Core.Registry.State<KitHooks>().ShotLanded = value; }
+
+    /// <summary>Multipliers from this one up are a head.</summary>
+    public const float HeadMultiplier = 2f;
+
+    void Landed(IDamageable? target, float before, bool head, Vector3 point)
+    {
+        if (target == null || player == null) return;
+        ShotLandedHook?.Invoke(new ShotLanded(target, head, before > 0f && target.hitPoints <= 0f, point));
+    }
+
     /// <summary>One ray: body parts take the damage times their multiplier, other damageables the damage, walls get a mark.</summary>
     void Trace(Vector3 origin, Vector3 dir, float distance, float amount)
     {
@@ -203,14 +215,19 @@ public sealed class WeaponBehavior : Behaviour
         var part = go.GetComponentInParent<LocationDamage>();
         if (part != null)
         {
+            var owner = part.owner;
+            float before = owner?.hitPoints ?? 0f;
             part.ApplyDamage(amount, dir, origin, attacker, true, false);
+            Landed(owner, before, part.damageMultiplier >= HeadMultiplier, hit.point);
             HitSpark.Spawn(hit.point, hit.normal, new Color(0.75f, 0.1f, 0.08f));
             return;
         }
         var target = go.GetComponentInParent<IDamageable>();
         if (target != null)
         {
+            float before = target.hitPoints;
             target.ApplyDamage(amount, dir, origin, attacker, true, false);
+            Landed(target, before, false, hit.point);
             HitSpark.Spawn(hit.point, hit.normal, new Color(0.75f, 0.1f, 0.08f));
             return;
         }
@@ -251,3 +268,6 @@ public sealed class WeaponBehavior : Behaviour
         if (hide != modelHidden) { modelHidden = hide; viewModel.gameObject.SetActive(!hide); }
     }
 }
+
+/// <summary>One of the player's shots that hurt something: whether it struck the head and whether it killed.</summary>
+public readonly record struct ShotLanded(IDamageable Target, bool Head, bool Killed, Vector3 Point);

@@ -117,7 +117,9 @@ public sealed class JsonFileNotifications : ILocalNotificationService
     string Serialize()
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, JsonFiles.Options()))
+        // written compact: sixty reminders indented are 18 KB, kept twice with the backup, which on a nearly full
+        // disk is the room the save needs
+        using (var w = new Utf8JsonWriter(ms, JsonFiles.Options(indented: false)))
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
