@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Concurrent;
+using System.Collections.Generic;
 using System.Globalization;
+using Engine.Core;
 
 namespace Game.Shared;
 
@@ -25,16 +27,28 @@ public static class ShownTexts
     /// <summary>Bars with at most this many points have every text made when they wake.</summary>
     const float MaxTabledHealth = 2000f;
     const int MaxHealthTables = 24;
-    static readonly ConcurrentDictionary<float, string[]> HealthTables = new(concurrencyLevel: Environment.ProcessorCount, capacity: 16);
+
+    /// <summary>One run's tables of health texts by full health: a run's own, so one run going through many
+    /// levels never takes away the table a bar of another run counts on mid-fight.</summary>
+    sealed class HealthTexts
+    {
+        public readonly Dictionary<float, string[]> Tables = new();
+    }
 
     /// <summary>Makes, once per full health, the text of every health a bar of that full health can show, so
     /// a bar changing in a fight only looks its text up. Called as a bar wakes, while the level is built.</summary>
-    public static void PrepareHealth(float max)
+    public static void PrepareHealth(float max) => TableOf(max);
+
+    static string[]? TableOf(float max)
     {
-        if (!(max > 0f) || max > MaxTabledHealth) return;
+        if (!(max > 0f) || max > MaxTabledHealth) return null;
+        var tables = Registry.State<HealthTexts>().Tables;
+        if (tables.TryGetValue(max, out var table)) return table;
         // a few levels' worth of full healths; a session going through every level does not keep them all
-        if (HealthTables.Count >= MaxHealthTables && !HealthTables.ContainsKey(max)) HealthTables.Clear();
-        HealthTables.GetOrAdd(max, static m => MakeTable(m));
+        if (tables.Count >= MaxHealthTables) tables.Clear();
+        table = MakeTable(max);
+        tables[max] = table;
+        return table;
     }
 
     static string[] MakeTable(float max)
@@ -50,8 +64,8 @@ public static class ShownTexts
     /// reads "0", and one outside the bar reads as its nearest end.</summary>
     public static string Health(float health, float max)
     {
-        if (!(max > 0f) || max > MaxTabledHealth || float.IsNaN(health)) return Pair(health, max);
-        var table = HealthTables.GetOrAdd(max, static m => MakeTable(m));
+        var table = float.IsNaN(health) ? null : TableOf(max);
+        if (table == null) return Pair(health, max);
         double tenths = Math.Round(health * 10.0, MidpointRounding.AwayFromZero);
         if (tenths <= 0 && health > 0f) tenths = 1;
         return table[(int)Math.Clamp(tenths, 0, table.Length - 1)];
