@@ -79,6 +79,25 @@ public class ScreenLayoutTests
                 if (w > 2f && h > 2f) faults.Add($"{screen}: text '{t.name}' (\"{t.text.ReplaceLineEndings(" ")}\") runs under control '{control.name}' by {w:0}x{h:0}");
             }
         }
+        // nor over other letters
+        var shown = new List<(Text t, RectF r)>();
+        foreach (var (t, inked) in drawn)
+        {
+            var c = t.GetComponentInParent<Canvas>()!;
+            float k = c.ScaleFactor, screenH = c.CanvasRect().height * k;
+            var s = new RectF(inked.x * k, screenH - (inked.y + inked.height) * k, inked.width * k, inked.height * k);
+            if (Visible(graphics, t, s)) shown.Add((t, s));
+        }
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                var (a, ra) = shown[i];
+                var (b, rb) = shown[j];
+                float w = MathF.Min(ra.x + ra.width, rb.x + rb.width) - MathF.Max(ra.x, rb.x);
+                float h = MathF.Min(ra.y + ra.height, rb.y + rb.height) - MathF.Max(ra.y, rb.y);
+                // line boxes run a little above and below the letters: a sliver is not two texts on each other
+                if (w > 4f && h > 4f) faults.Add($"{screen}: texts '{a.name}' and '{b.name}' overlap by {w:0}x{h:0}");
+            }
         return faults;
     }
 
@@ -101,7 +120,7 @@ public class ScreenLayoutTests
     static bool Visible(List<Graphic> graphics, Text t, RectF screenRect)
     {
         int at = graphics.IndexOf(t);
-        var own = t.GetComponentInParent<Selectable>()?.transform ?? t.transform.parent ?? t.transform;
+        var own = t.GetComponentInParent<Selectable>()?.transform ?? t.transform;
         for (int i = at + 1; i < graphics.Count; i++)
         {
             var g = graphics[i];

@@ -4,8 +4,6 @@ using System.Globalization;
 using System.IO;
 using System.Text.Json;
 using System.Threading;
-using Engine.Core;
-using Engine.UI;
 
 namespace Aim;
 
@@ -58,7 +56,7 @@ public sealed class Hunter
     bool Killed() => (ReadPref("EnemyKilled") ?? 0) >= 1;
 
     /// <summary>Mouse pixels that bring a screen point to the crosshair.</summary>
-    (int dx, int dy) MouseFor(double x, double y, int w, int h, double degPerPx)
+    static (int dx, int dy) MouseFor(double x, double y, int w, int h, double degPerPx)
     {
         double focal = h / 2.0 / Math.Tan(VerticalFov / 2.0 * Math.PI / 180.0);
         double yaw = Math.Atan((x - w / 2.0) / focal) * 180.0 / Math.PI;
@@ -107,11 +105,11 @@ public sealed class Hunter
             double vx = (after.X - before.X) / dt, vy = (after.Y - before.Y) / dt;
             // aim at the body: the middle of the figure, a little above the centre of its pixels (the legs pull it down)
             double ax = after.X, ay = after.Y - after.Height * 0.1;
-            const double settle = 0.12;
-            double lead = clock.Elapsed.TotalSeconds - tb + settle;
+            const double Settle = 0.12;
+            double lead = clock.Elapsed.TotalSeconds - tb + Settle;
             var (dx, dy) = MouseFor(ax + vx * lead, ay + vy * lead, w, h, k);
             Turn(dx, dy, k);
-            Thread.Sleep((int)(settle * 1000));
+            Thread.Sleep((int)(Settle * 1000));
             Screen.Fire();
             shots++;
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,

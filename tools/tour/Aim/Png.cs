@@ -1,7 +1,6 @@
 using System;
 using System.IO;
 using System.IO.Compression;
-using Engine.UI;
 
 namespace Aim;
 
