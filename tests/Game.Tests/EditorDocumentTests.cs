@@ -49,7 +49,9 @@ public class EditorDocumentTests
     public void Every_shipped_layout_opened_and_saved_unchanged_reads_back_as_the_same_level_and_document(int layout)
     {
         var shipped = LevelLoader.Load(TestContent.Shipped, layout);
-        var doc = LevelDocument.FromLevel(shipped);
+        // as --edit N opens it
+        var doc = EditorSession.ForLayout(TestContent.Shipped, layout).Doc;
+        Assert.Equal(LevelDocument.FromLevel(shipped), doc);
         string saved = doc.ToJson();
 
         var reread = LevelLoader.Parse(saved, "saved.json");

@@ -67,8 +67,6 @@ public static class LevelLoader
     {
         if (utf8.Length > MaxFileBytes) throw TooBig(file, utf8.Length);
         if (utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF) utf8 = utf8[3..];
-        try { JsonFiles.CheckText(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 }); }
-        catch (JsonTextException e) { throw new LevelFormatException(file, e.FieldName, e.Problem); }
         CheckSyntax(utf8, file);
         using var doc = JsonDocument.Parse(utf8.ToArray(), DocOptions);
         var level = new Reader(file).Level(doc.RootElement);
@@ -117,6 +115,9 @@ public static class LevelLoader
 
     static void CheckSyntax(ReadOnlySpan<byte> utf8, string file)
     {
+        // text that is not text first: the walk below reads every name as text
+        try { JsonFiles.CheckText(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 }); }
+        catch (JsonTextException e) { throw new LevelFormatException(file, e.FieldName, e.Problem); }
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 });
         var stack = new List<Frame>();
         try
