@@ -24,6 +24,26 @@ public class AccessibilityTests
         AccessSettings.CrosshairColourKey, AccessSettings.SoftFlashesKey, AccessSettings.SoftShakeKey, AccessSettings.DifficultyKey,
     };
 
+    [Fact]
+    public void Softened_shake_takes_most_of_the_bob_out_of_the_view_while_walking()
+    {
+        float Bob(bool soft)
+        {
+            using var level = new LevelRun(1, prefs: p => p.SetInt(AccessSettings.SoftShakeKey, soft ? 1 : 0));
+            level.CloseBriefing();
+            var anims = level.Host.Runtime.FindObjectOfType<CameraAnims>()!;
+            var forward = ControlBindings.Current.Get(PlayerAction.MoveForward, 0);
+            level.Host.Hold(forward);
+            float most = 0f;
+            for (int i = 0; i < 120; i++) { level.Host.Step(); most = MathF.Max(most, anims.camPosAnim.Length()); }
+            level.Host.Release(forward);
+            return most;
+        }
+        float full = Bob(false), softened = Bob(true);
+        Assert.True(full > 0.2f, $"the view bobs while walking ({full})");
+        Assert.InRange(softened, full * 0.2f, full * 0.3f);
+    }
+
     static void Press(HeadlessHost host, KeyCode key)
     {
         host.Tap(key);
@@ -91,6 +111,14 @@ public class AccessibilityTests
         Assert.Equal(1.1f, UiText.Of(again.Rt).Scale);
         g.Click("AccessClose");
         g.Click("SettingsClose");
+        // owned marks and the wheel's sectors in the mode's colours
+        g.Click("DailySpinButton");
+        Assert.Equal(Palette.Sector(ColourVision.Deuteranopia, 0), again.Find<Image>("Sector0").color.WithAlpha(1f));
+        g.Click("SpinBack");
+        g.Click("PlayButton");
+        if (g.IsClickable("GunTutorialOk")) g.Click("GunTutorialOk");
+        Assert.Equal(Palette.Of(ColourVision.Deuteranopia, PaletteRole.Owned), again.Find<Image>("Gun0Check").color.WithAlpha(1f));
+        g.Click("GunBack");
         PlayLevelOne(again);
 
         var rig = again.Rt.FindObjectOfType<AccessRig>()!;
