@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Concurrent;
+using System.Collections.Generic;
 using System.Globalization;
+using Engine.Core;
 
 namespace Game.Shared;
 
@@ -11,7 +13,8 @@ namespace Game.Shared;
 /// strings never change). Each level's enemies have a full health of their own, so a level adds a few
 /// dozen health pairs that later levels never show: that bound holds a dozen or so levels' worth, not a
 /// session's. The tables have a set number of locks: by default the lock table doubles at each growth
-/// and a clear never gives them back.
+/// and a clear never gives them back. A health bar's texts are made whole, for every tenth of its full health,
+/// when the bar wakes with its level, so a fight looks them up and makes none.
 /// </summary>
 public static class ShownTexts
 {
@@ -20,6 +23,53 @@ public static class ShownTexts
         new(concurrencyLevel: Environment.ProcessorCount, capacity: 64);
     static readonly ConcurrentDictionary<(int, int), string> IntPairs =
         new(concurrencyLevel: Environment.ProcessorCount, capacity: 64);
+
+    /// <summary>Bars with at most this many points have every text made when they wake.</summary>
+    const float MaxTabledHealth = 2000f;
+    const int MaxHealthTables = 24;
+
+    /// <summary>One run's tables of health texts by full health: a run's own, so one run going through many
+    /// levels never takes away the table a bar of another run counts on mid-fight.</summary>
+    sealed class HealthTexts
+    {
+        public readonly Dictionary<float, string[]> Tables = new();
+    }
+
+    /// <summary>Makes, once per full health, the text of every health a bar of that full health can show, so
+    /// a bar changing in a fight only looks its text up. Called as a bar wakes, while the level is built.</summary>
+    public static void PrepareHealth(float max) => TableOf(max);
+
+    static string[]? TableOf(float max)
+    {
+        if (!(max > 0f) || max > MaxTabledHealth) return null;
+        var tables = Registry.State<HealthTexts>().Tables;
+        if (tables.TryGetValue(max, out var table)) return table;
+        // a few levels' worth of full healths; a session going through every level does not keep them all
+        if (tables.Count >= MaxHealthTables) tables.Clear();
+        table = MakeTable(max);
+        tables[max] = table;
+        return table;
+    }
+
+    static string[] MakeTable(float max)
+    {
+        int top = (int)MathF.Round(max * 10f);
+        string of = " / " + max.ToString(CultureInfo.InvariantCulture);
+        var table = new string[top + 1];
+        for (int t = 0; t <= top; t++) table[t] = (t / 10.0).ToString("0.#", CultureInfo.InvariantCulture) + of;
+        return table;
+    }
+
+    /// <summary>"73.4 / 100": a bar's health to a tenth over its full health. A health above nought never
+    /// reads "0", and one outside the bar reads as its nearest end.</summary>
+    public static string Health(float health, float max)
+    {
+        var table = float.IsNaN(health) ? null : TableOf(max);
+        if (table == null) return Pair(health, max);
+        double tenths = Math.Round(health * 10.0, MidpointRounding.AwayFromZero);
+        if (tenths <= 0 && health > 0f) tenths = 1;
+        return table[(int)Math.Clamp(tenths, 0, table.Length - 1)];
+    }
 
     public static string Pair(float a, float b)
     {
