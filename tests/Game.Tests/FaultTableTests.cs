@@ -107,16 +107,21 @@ public class FaultTableTests
             : s.Only?.Contains(d) ?? (!(s.Binary && TextOnly.Contains(d)) && !(d == "over-limit" && s.Limit == 0) && d != "read-only")
         select new object[] { s.File, d };
 
+    public static IEnumerable<object[]> EverywhereCases => Cases.Where(c => (string)c[1] != "fifo");
+    public static IEnumerable<object[]> PipeCases => Cases.Where(c => (string)c[1] == "fifo");
+
     [Theory]
-    [MemberData(nameof(Cases))]
-    public void A_damaged_file_never_takes_the_game_down_and_is_kept(string file, string damage)
+    [MemberData(nameof(EverywhereCases))]
+    public void A_damaged_file_never_takes_the_game_down_and_is_kept(string file, string damage) => Check(file, damage);
+
+    /// <summary>A named pipe where a file belongs: made with mkfifo, so checked where the pipes are.</summary>
+    [LinuxTheory]
+    [MemberData(nameof(PipeCases))]
+    public void A_pipe_in_place_of_a_file_never_takes_the_game_down_and_is_kept(string file, string damage) => Check(file, damage);
+
+    void Check(string file, string damage)
     {
         var subject = Files.Single(s => s.File == file);
-        if (damage == "fifo" && !OperatingSystem.IsLinux())
-        {
-            output.WriteLine("no pipes on this system: the fifo case is not checked here");
-            return;
-        }
         string root = Path.Combine(Path.GetTempPath(), "sf-faults", Guid.NewGuid().ToString("N"));
         try
         {
@@ -655,4 +660,13 @@ public class FaultTableTests
 
     [DllImport("libc", SetLastError = true)]
     static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+}
+
+/// <summary>A theory that needs Linux: elsewhere it is reported as skipped, with the reason, never as passed.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs named pipes (mkfifo), which this system does not have";
+    }
 }
