@@ -158,6 +158,16 @@ public class ScreenLayoutTests
         }
 
         public void Click(params string[] names) { foreach (var n in names) host.Click(n); }
+
+        /// <summary>A panel the game shows by itself (a reward, a notice), shown here on its own and hidden again.</summary>
+        public void Show(string panel)
+        {
+            var go = host.Runtime.FindAnyByName(panel) ?? throw new InvalidOperationException($"no panel '{panel}'");
+            go.SetActive(true);
+            Check(panel);
+            go.SetActive(false);
+            host.Step();
+        }
         public void ClickIfThere(string name) { if (host.IsClickable(name)) host.Click(name); }
     }
 
@@ -175,9 +185,10 @@ public class ScreenLayoutTests
     public void Every_menu_screen_keeps_its_text_in_its_boxes_and_its_controls_apart(int percent)
     {
         using var f = new FrontEndHost(seed: AtSize(percent));
+        var tour = new Tour(f.Host);
+        tour.Check("start");
         f.ToMenu();
         Assert.Equal(percent / 100f, UiText.Of(f.Rt).Scale);
-        var tour = new Tour(f.Host);
         if (f.Host.IsActive("PromoClose")) tour.Check("cross-promotion");
         f.ClosePromotionIfShown();
         tour.Check("home");
@@ -195,6 +206,7 @@ public class ScreenLayoutTests
         tour.Click("RateButton"); tour.Check("rate popup"); tour.Click("RateClose");
         tour.Click("DailySpinButton"); tour.Check("spin wheel"); tour.Click("SpinBack");
         tour.Click("DailyRewardButton"); tour.Check("daily rewards"); tour.Click("DailyRewardsClose");
+        foreach (var panel in new[] { "CoinPopUp", "NotEnoughCoins", "PopUpPanel", "RateScreen", "CrossPromotionPanel" }) tour.Show(panel);
         tour.Click("PlayButton"); tour.Check("guns");
         tour.ClickIfThere("GunTutorialOk");
         tour.Click("SelectGun"); tour.Check("modes");
@@ -237,9 +249,11 @@ public class ScreenLayoutTests
             tour.Click("PauseAccess"); tour.Check("pause: accessibility");
             tour.Click("AccessTab2"); tour.Check("pause: accessibility comfort"); tour.Click("AccessDone");
             tour.Click("OnResume");
+            foreach (var panel in new[] { "congrulationPanel", "tapToHome", "TapToRestart", "loadingPanel" }) tour.Show(panel);
             level.KillAll();
             level.WaitFor("winPanel", 10);
             tour.Check("win");
+            tour.Show("Reward2xPanel");
             tourFaults.AddRange(tour.Faults);
         }
         using (var level = new LevelRun(1, prefs: p => p.SetInt(AccessSettings.TextScaleKey, percent)))
