@@ -79,6 +79,18 @@ public class ScreenLayoutTests
                 if (w > 2f && h > 2f) faults.Add($"{screen}: text '{t.name}' (\"{t.text.ReplaceLineEndings(" ")}\") runs under control '{control.name}' by {w:0}x{h:0}");
             }
         }
+        // nor off the panel they are written on
+        foreach (var (t, inked) in drawn)
+        {
+            var panel = PanelOf(t);
+            if (panel == null) continue;
+            var p = panel.rectTransform.CanvasRect();
+            // a caption set beside a mark (over a bar, under a rule) is not written on it
+            if (!p.Contains(t.rectTransform.CanvasRect().center)) continue;
+            if (inked.x < p.x - 1f || inked.y < p.y - 1f || inked.x + inked.width > p.x + p.width + 1f || inked.y + inked.height > p.y + p.height + 1f)
+                faults.Add($"{screen}: text '{t.name}' (\"{t.text.ReplaceLineEndings(" ")}\") runs off its panel '{panel.name}'");
+        }
+
         // nor over other letters
         var shown = new List<(Text t, RectF r)>();
         foreach (var (t, inked) in drawn)
@@ -99,6 +111,21 @@ public class ScreenLayoutTests
                 if (w > 4f && h > 4f) faults.Add($"{screen}: texts '{a.name}' and '{b.name}' overlap by {w:0}x{h:0}");
             }
         return faults;
+    }
+
+    /// <summary>The panel a text is written on: the nearest image above it that is not a control's own face (a
+    /// toggle's caption sits beside its box, not in it) and is solid enough to be seen as a panel.</summary>
+    static Image? PanelOf(Text t)
+    {
+        for (var p = t.transform.parent; p != null; p = p.parent)
+        {
+            var img = p.gameObject.GetComponent<Image>();
+            if (img == null || !img.isActiveAndEnabled || img.color.a < 0.5f) continue;
+            if (p.gameObject.GetComponent<Toggle>() != null || p.gameObject.GetComponent<Slider>() != null) continue;
+            if (img.type == ImageType.Filled) continue;
+            return img;
+        }
+        return null;
     }
 
     /// <summary>The rectangle the letters cover, in canvas units, as the window lays them out in the box.</summary>
