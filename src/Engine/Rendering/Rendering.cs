@@ -211,6 +211,8 @@ public sealed class RendererList : IReadOnlyList<ShapeRenderer>
     public void Add(ShapeRenderer r)
     {
         if (r.listSlot >= 0 && r.listSlot < count && items[r.listSlot] == r) return;
+        // nobody may read the list (a run without a window): its holes are closed here too, before it grows
+        if (count == items.Length && holes > 0) Compact();
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         r.listSlot = count;
         items[count++] = r;
