@@ -238,9 +238,9 @@ public static class Table
         string bare = "dotnet " + Path.Combine(root, "bench/Bare/bin/Release/net10.0/bare-window.dll");
 
         // the menu: the start screen hands over to it after its waits; measured uncapped. The waits are in
-        // seconds, so the quicker the frame, the more of a fixed count the start screen takes: 3000 leaves the
-        // menu well over a thousand frames, not the two hundred that 1500 left once a frame took 11 ms
-        var menu = Game(dll, $"--data-dir {Path.Combine(tmp, "wmenu")} --frames 3000 --fps 0 {extraArgs}");
+        // seconds (about eleven), so the quicker the frame, the more of a fixed count the start screen takes:
+        // at 4 ms a frame 3000 frames never reached the menu; 9000 leave it thousands at any speed seen here
+        var menu = Game(dll, $"--data-dir {Path.Combine(tmp, "wmenu")} --frames 9000 --fps 0 {extraArgs}");
         var level = Game(dll, $"--data-dir {Path.Combine(tmp, "wlevel")} --level 30 --autoplay --frames 1800 --fps 0 {extraArgs}");
         var menuFrame = Scene(menu, 1);
         var levelFrame = Scene(level, 2);
