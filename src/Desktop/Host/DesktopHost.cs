@@ -224,7 +224,9 @@ public sealed class DesktopHost : IDisposable
         {
             var self = Process.GetCurrentProcess();
             rt.Log.Info($"desktop: peak memory {self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB");
-            rt.Log.Info($"desktop: resident memory at the end {self.WorkingSet64 / (1024.0 * 1024.0):0.0} MB");
+            var gc = GC.GetGCMemoryInfo();
+            rt.Log.Info($"desktop: resident memory at the end {self.WorkingSet64 / (1024.0 * 1024.0):0.0} MB " +
+                $"(managed heap {gc.HeapSizeBytes / (1024.0 * 1024.0):0.0} MB, {gc.TotalCommittedBytes / (1024.0 * 1024.0):0.0} MB committed)");
         }
         catch (Exception e) { rt.Log.Warning($"desktop: peak memory unknown: {e.Message}"); }
         if (!shotWritten) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
