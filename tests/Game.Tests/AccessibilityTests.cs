@@ -97,6 +97,12 @@ public class AccessibilityTests
                     h.TextOf("Access_CrosshairColour_Value"), h.TextOf("Access_Flashes_Value"), h.TextOf("Access_Difficulty_Value")));
             h.Click("AccessDone");
             Assert.False(h.IsActive("AccessPanel"));
+            // Escape backs out of it as out of every screen, leaving the settings under it up
+            h.Click("SettingsAccess");
+            Press(h, KeyCode.Escape);
+            h.Step();
+            Assert.False(h.IsActive("AccessPanel"));
+            Assert.True(h.IsActive("SettingsPanel"));
             // every one is under a key of our own
             foreach (var key in StoredKeys) Assert.True(menu.Rt.Prefs.HasKey(key), key);
         }

@@ -82,6 +82,7 @@ public class EditorDocumentTests
         yield return new object[] { "delete" };
         yield return new object[] { "inspector" };
         yield return new object[] { "route" };
+        yield return new object[] { "route copy" };
         yield return new object[] { "wave" };
         yield return new object[] { "remove wave" };
         yield return new object[] { "total" };
@@ -105,6 +106,7 @@ public class EditorDocumentTests
             case "delete": return EditOps.Delete(d, some);
             case "inspector": return EditOps.Set(d, enemies[0], d.Objects[enemies[0]] with { Enemy = EnemyKind.Tactical, StandWatch = true, Yaw = 90 });
             case "route": return EditOps.AddRoute(d, new Vector3(3, 0, 3)).doc;
+            case "route copy": return EditOps.DuplicateRoute(d, d.Routes[0], new Vector3(3, 0, 3)).doc;
             case "wave":
                 {
                     var (w, id) = EditOps.AddWave(d, 2);
