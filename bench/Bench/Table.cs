@@ -287,9 +287,11 @@ public static class Table
         }
         else rows.Add(new Row($"cold start, published {rid} build", "skipped: the publish failed", "<= 1.5x the bare window"));
 
-        string Peak(string log) => Match(log, @"peak memory ([\d.]+) MB") is { } mb ? mb + " MiB" : "not measured";
-        rows.Add(new Row("resident memory (peak), window in the menu", Peak(menu), "<= 150 MiB"));
-        rows.Add(new Row("resident memory (peak), window in level 30", Peak(level), "<= 150 MiB"));
+        string Resident(string log) =>
+            (Match(log, @"resident memory at the end ([\d.]+) MB") is { } now ? now + " MiB" : "not measured") + " / " +
+            (Match(log, @"peak memory ([\d.]+) MB") is { } peak ? peak + " MiB" : "not measured");
+        rows.Add(new Row("resident memory, window in the menu, at the end / peak", Resident(menu), "<= 150 MiB"));
+        rows.Add(new Row("resident memory, window in level 30, at the end / peak", Resident(level), "<= 150 MiB"));
         rows.Add(new Row("floor: resident memory (peak), bare window that only clears", Match(GameRun(bare, "--frames 120"), @"bare: peak memory ([\d.]+) MB") is { } b ? b + " MiB" : "not measured", ""));
     }
 

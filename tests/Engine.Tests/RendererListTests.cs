@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Engine.Core;
 using Engine.Rendering;
@@ -46,29 +47,15 @@ public class RendererListTests
     }
 
     [Fact]
-    public void A_run_that_never_reads_the_list_keeps_it_the_size_of_what_is_live()
+    public void A_flash_going_on_and_off_with_no_one_reading_the_list_does_not_grow_it()
     {
-        // a headless run draws nothing, so nobody reads the list: a muzzle flash at every shot of a long
-        // session must not leave a hole behind for each shot
         using var host = TestRuntime.Host();
         var list = host.Runtime.Render.Renderers;
-        var still = new List<ShapeRenderer>();
-        for (int i = 0; i < 100; i++) still.Add(new GameObject("still" + i).AddComponent<ShapeRenderer>());
+        var steady = new GameObject("steady").AddComponent<ShapeRenderer>();
         var flash = new GameObject("flash").AddComponent<ShapeRenderer>();
-        int room = list.Capacity;
-        for (int shot = 0; shot < 50_000; shot++)
-        {
-            flash.enabled = false;
-            flash.enabled = true;
-        }
-        Assert.Equal(room, list.Capacity);
-
-        still[10].enabled = false;
-        still[20].gameObject.SetActive(false);
-        var names = Names(list);
-        Assert.Equal(99, names.Count);
-        Assert.Equal("still0", names[0]);
-        Assert.Equal("still11", names[10]);
-        Assert.Equal("flash", names[^1]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100_000; i++) { flash.enabled = false; flash.enabled = true; }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "steady", "flash" }, Names(list));
     }
 }

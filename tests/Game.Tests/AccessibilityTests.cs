@@ -25,6 +25,21 @@ public class AccessibilityTests
     };
 
     [Fact]
+    public void In_a_level_the_screen_opens_over_the_pause_panel_and_Escape_backs_out_to_it_not_into_the_fight()
+    {
+        using var level = new LevelRun(1);
+        level.CloseBriefing();
+        level.PressEscape();
+        Assert.True(level.Host.IsActive("pausePanel"));
+        level.Host.Click("PauseAccess");
+        Assert.True(level.Host.IsActive("AccessPanel"));
+        level.PressEscape();
+        Assert.False(level.Host.IsActive("AccessPanel"));
+        Assert.True(level.Host.IsActive("pausePanel"));
+        Assert.Equal(0f, level.Host.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
     public void Softened_shake_takes_most_of_the_bob_out_of_the_view_while_walking()
     {
         float Bob(bool soft)

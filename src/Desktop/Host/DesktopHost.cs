@@ -220,7 +220,12 @@ public sealed class DesktopHost : IDisposable
         rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.TrianglesLastFrame} triangles, {scene.CulledLastFrame} shapes culled; " +
             $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges), " +
             $"{scene.MovingMergedLastFrame} moving shapes merged; the UI laid over from its kept picture in {ui.FramesFromCache} frames, drawn into it {ui.CacheRedraws} times");
-        try { rt.Log.Info($"desktop: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB"); }
+        try
+        {
+            var self = Process.GetCurrentProcess();
+            rt.Log.Info($"desktop: peak memory {self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB");
+            rt.Log.Info($"desktop: resident memory at the end {self.WorkingSet64 / (1024.0 * 1024.0):0.0} MB");
+        }
         catch (Exception e) { rt.Log.Warning($"desktop: peak memory unknown: {e.Message}"); }
         if (!shotWritten) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
         return shotWritten;

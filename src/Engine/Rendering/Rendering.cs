@@ -200,23 +200,19 @@ public sealed class Animator : Behaviour
 /// <summary>
 /// The live renderers in the order they went live. A muzzle flash goes on and off at every shot, so taking
 /// one out must not search the list: it leaves a hole that is closed, in order, the next time the list is
-/// read, or once holes are half of it: a run that never draws (headless, the soak) never reads it, and its
-/// holes would otherwise pile up for as long as it runs.
+/// read.
 /// </summary>
 public sealed class RendererList : IReadOnlyList<ShapeRenderer>
 {
     // room for the largest level and its waves, so no fight grows it
     ShapeRenderer?[] items = new ShapeRenderer?[4096];
     int count, holes;
-    const int MinHolesToClose = 64;
-
-    /// <summary>Room the list has taken (live renderers and holes not yet closed).</summary>
-    internal int Capacity => items.Length;
 
     public void Add(ShapeRenderer r)
     {
         if (r.listSlot >= 0 && r.listSlot < count && items[r.listSlot] == r) return;
-        if (holes >= MinHolesToClose && holes * 2 >= count) Compact();
+        // nobody may read the list (a run without a window): its holes are closed here too, before it grows
+        if (count == items.Length && holes > 0) Compact();
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         r.listSlot = count;
         items[count++] = r;

@@ -28,7 +28,8 @@ public static partial class LevelScene
         window.outline = new Color(1f, 1f, 1f, 0.18f);
         var bar = UiBuild.Panel(name + "Title", window.transform, titleColour, Top, new Vector2(0, -38), new Vector2(size.X - 16, 64));
         bar.raycastTarget = false;
-        UiBuild.Label(name + "TitleText", bar.transform, title, 36, Center, Vector2.Zero, new Vector2(size.X - 40, 60), bold: true);
+        // clear of a close button at the bar's end, however large the title's letters grow
+        UiBuild.Label(name + "TitleText", bar.transform, title, 36, Center, Vector2.Zero, new Vector2(size.X - 176, 60), bold: true);
         return window.transform;
     }
 

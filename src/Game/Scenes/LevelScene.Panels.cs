@@ -164,6 +164,13 @@ public static partial class LevelScene
         SettingCaption(settings, "FIRE MODE", -250);
         var autoShootOn = UiBuild.Toggle("autoShootOn", settings, "AUTO", Top, new Vector2(20, -250));
         var autoShootOff = UiBuild.Toggle("autoShootOff", settings, "MANUAL", Top, new Vector2(190, -250));
+        // the captions' boxes end inside the window, so larger letters stay on it
+        foreach (var tg in new[] { autoShootOn, autoShootOff })
+        {
+            var label = tg.GetComponentInChildren<Text>()!.rectTransform;
+            label.anchoredPosition = new Vector2(80, 0);
+            label.sizeDelta = new Vector2(110, 48);
+        }
         SettingCaption(settings, "SENSITIVITY", -320);
         var slider = UiBuild.Slider("mouseSlider", settings, Top, new Vector2(150, -320), new Vector2(300, 36), 0f);
         var resume = UiBuild.Button("OnResume", settings, "RESUME", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(300, 72), color: Green, fontSize: 32);
