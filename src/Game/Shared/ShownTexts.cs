@@ -29,26 +29,60 @@ public static class ShownTexts
     const int MaxHealthTables = 24;
 
     /// <summary>One run's tables of health texts by full health: a run's own, so one run going through many
-    /// levels never takes away the table a bar of another run counts on mid-fight.</summary>
+    /// levels never takes away the table a bar of another run counts on mid-fight. A table lives as long as
+    /// the level whose bars use it: a scene that loads keeps only those its own bars made or read as it was
+    /// built, so the menu keeps none and a session through every level holds one level's worth.</summary>
     sealed class HealthTexts
     {
-        public readonly Dictionary<float, string[]> Tables = new();
+        public readonly Dictionary<float, HealthTable> Tables = new();
+        readonly List<float> gone = new();
+        bool watching;
+
+        public void Watch(Runtime rt)
+        {
+            if (watching) return;
+            watching = true;
+            rt.SceneLoaded += _ => KeepOnly(rt.Clock.FrameCount);
+        }
+
+        void KeepOnly(int frame)
+        {
+            foreach (var kv in Tables) if (kv.Value.UsedInFrame != frame) gone.Add(kv.Key);
+            foreach (var max in gone) Tables.Remove(max);
+            gone.Clear();
+        }
+    }
+
+    sealed class HealthTable(string[] texts)
+    {
+        public readonly string[] Texts = texts;
+        /// <summary>The last frame a bar made or read it: a scene built in that frame keeps it.</summary>
+        public int UsedInFrame;
     }
 
     /// <summary>Makes, once per full health, the text of every health a bar of that full health can show, so
     /// a bar changing in a fight only looks its text up. Called as a bar wakes, while the level is built.</summary>
     public static void PrepareHealth(float max) => TableOf(max);
 
+    /// <summary>Full healths a run holds bar texts for.</summary>
+    internal static int HealthTablesKept(Runtime rt) => rt.Registry.State<HealthTexts>().Tables.Count;
+
     static string[]? TableOf(float max)
     {
         if (!(max > 0f) || max > MaxTabledHealth) return null;
-        var tables = Registry.State<HealthTexts>().Tables;
-        if (tables.TryGetValue(max, out var table)) return table;
-        // a few levels' worth of full healths; a session going through every level does not keep them all
-        if (tables.Count >= MaxHealthTables) tables.Clear();
-        table = MakeTable(max);
-        tables[max] = table;
-        return table;
+        var rt = Runtime.Current;
+        var state = Registry.State<HealthTexts>();
+        var tables = state.Tables;
+        if (!tables.TryGetValue(max, out var table))
+        {
+            state.Watch(rt);
+            // a level whose bars have many full healths still keeps no more than this many
+            if (tables.Count >= MaxHealthTables) tables.Clear();
+            table = new HealthTable(MakeTable(max));
+            tables[max] = table;
+        }
+        table.UsedInFrame = rt.Clock.FrameCount;
+        return table.Texts;
     }
 
     static string[] MakeTable(float max)
