@@ -17,17 +17,23 @@ public sealed class TuningFile<T> where T : class
     readonly Func<JsonElement, ContentFile, T> read;
     const int MaxNotes = 4;
 
+    // made once: a table is looked up every time a run asks for it, and that must cost nothing
+    readonly string key;
+    readonly Func<ContentFolder, T> loadFrom;
+
     public TuningFile(string name, Func<JsonElement, ContentFile, T> read)
     {
         this.name = name;
         this.read = read;
+        key = "tuning:" + name;
+        loadFrom = f => Load(f.Root);
     }
 
     /// <summary>The table read from the game's own content/ (or its built-in stand-in), read anew each time.</summary>
     public T Shipped => Load(ContentFolder.FindShipped());
 
     /// <summary>A run's table: read from its content folder on first use and kept with that folder.</summary>
-    public T In(ContentFolder content) => content.Get("tuning:" + name, f => Load(f.Root));
+    public T In(ContentFolder content) => content.Get(key, loadFrom);
 
     /// <summary>The current run's table (see <see cref="In"/>); outside any run, <see cref="Shipped"/>.</summary>
     public T Current => Runtime.HasCurrent ? In(Runtime.Current.Content) : Shipped;
