@@ -15,36 +15,11 @@ cd "$(dirname "$0")/.."
 OUT=${1:-/tmp/strikeforce-latency}
 CLICKS=${2:-10}
 LEVEL=${3:-1}
-for tool in pulseaudio pactl parec xvfb-run xdotool; do
-    command -v "$tool" >/dev/null 2>&1 || { echo "record-latency: $tool is missing (apt-get install pulseaudio pulseaudio-utils xvfb xdotool)" >&2; exit 2; }
-done
-
-mkdir -p "$OUT"
-WORK=$(mktemp -d "${TMPDIR:-/tmp}/latency-audio.XXXXXX")
-PULSE_PID=""; REC_PID=""
-cleanup() {
-    [ -n "$REC_PID" ] && kill "$REC_PID" 2>/dev/null || true
-    [ -n "$PULSE_PID" ] && kill "$PULSE_PID" 2>/dev/null || true
-    wait 2>/dev/null || true
-    rm -rf "$WORK"
-}
-trap cleanup EXIT
-
-echo "record-latency: building"
-dotnet build src/Desktop -c Release -v q -nologo >"$OUT/build.log" 2>&1 || { cat "$OUT/build.log" >&2; exit 1; }
-dotnet build tools/WavStats -c Release -v q -nologo >>"$OUT/build.log" 2>&1 || { cat "$OUT/build.log" >&2; exit 1; }
-
-mkdir -p "$WORK/run" "$WORK/home" "$WORK/data"
-export XDG_RUNTIME_DIR="$WORK/run" HOME="$WORK/home"
-export PULSE_SERVER="unix:$WORK/pulse.sock"
-pulseaudio -n --daemonize=no --exit-idle-time=-1 --use-pid-file=no --system=false \
-    -L "module-native-protocol-unix socket=$WORK/pulse.sock auth-anonymous=1" \
-    -L "module-null-sink sink_name=fight format=float32le rate=44100 channels=2" \
-    >"$OUT/pulse.log" 2>&1 &
-PULSE_PID=$!
-for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.2; done
-pactl info >/dev/null 2>&1 || { echo "record-latency: the sound server did not start (see $OUT/pulse.log)" >&2; exit 1; }
-pactl set-default-sink fight
+NAME=record-latency
+source tools/lib/sound-server.sh
+need_tools pulseaudio pactl parec xvfb-run xdotool
+build_release
+start_sound_server
 
 # the yardstick: a burst the sound server itself plays at a noted moment, before and after the game; how late
 # it is heard is how far the recording's timing can be off (the server plays it at its next block)
