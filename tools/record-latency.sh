@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # Measures how long a click takes to be heard: input to sound, through the real window and sound server.
 #
-#   bash tools/record-latency.sh [OUT_DIR] [CLICKS]
+#   bash tools/record-latency.sh [OUT_DIR] [CLICKS] [LEVEL]
 #
-# Starts a PulseAudio server of its own with one null sink (as tools/record-fight.sh does), opens level 1 in
+# Starts a PulseAudio server of its own with one null sink (as tools/record-fight.sh does), opens LEVEL (1) in
 # a window under Xvfb, closes the briefing with a click on START MISSION, then fires the pistol with CLICKS
 # plain xdotool clicks (default 10) at uneven gaps, noting the wall-clock time of each. The recording of the
 # sink's monitor is read back by tools/WavStats: the first loud sample after each click, taking the
@@ -14,44 +14,29 @@ cd "$(dirname "$0")/.."
 
 OUT=${1:-/tmp/strikeforce-latency}
 CLICKS=${2:-10}
-for tool in pulseaudio pactl parec xvfb-run xdotool; do
-    command -v "$tool" >/dev/null 2>&1 || { echo "record-latency: $tool is missing (apt-get install pulseaudio pulseaudio-utils xvfb xdotool)" >&2; exit 2; }
-done
+LEVEL=${3:-1}
+NAME=record-latency
+source tools/lib/sound-server.sh
+need_tools pulseaudio pactl parec xvfb-run xdotool
+build_release
+start_sound_server
 
-mkdir -p "$OUT"
-WORK=$(mktemp -d "${TMPDIR:-/tmp}/latency-audio.XXXXXX")
-PULSE_PID=""; REC_PID=""
-cleanup() {
-    [ -n "$REC_PID" ] && kill "$REC_PID" 2>/dev/null || true
-    [ -n "$PULSE_PID" ] && kill "$PULSE_PID" 2>/dev/null || true
-    wait 2>/dev/null || true
-    rm -rf "$WORK"
-}
-trap cleanup EXIT
-
-echo "record-latency: building"
-dotnet build src/Desktop -c Release -v q -nologo >"$OUT/build.log" 2>&1 || { cat "$OUT/build.log" >&2; exit 1; }
-dotnet build tools/WavStats -c Release -v q -nologo >>"$OUT/build.log" 2>&1 || { cat "$OUT/build.log" >&2; exit 1; }
-
-mkdir -p "$WORK/run" "$WORK/home" "$WORK/data"
-export XDG_RUNTIME_DIR="$WORK/run" HOME="$WORK/home"
-export PULSE_SERVER="unix:$WORK/pulse.sock"
-pulseaudio -n --daemonize=no --exit-idle-time=-1 --use-pid-file=no --system=false \
-    -L "module-native-protocol-unix socket=$WORK/pulse.sock auth-anonymous=1" \
-    -L "module-null-sink sink_name=fight format=float32le rate=44100 channels=2" \
-    >"$OUT/pulse.log" 2>&1 &
-PULSE_PID=$!
-for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.2; done
-pactl info >/dev/null 2>&1 || { echo "record-latency: the sound server did not start (see $OUT/pulse.log)" >&2; exit 1; }
-pactl set-default-sink fight
+# the yardstick: a burst the sound server itself plays at a noted moment, before and after the game; how late
+# it is heard is how far the recording's timing can be off (the server plays it at its next block)
+dotnet tools/WavStats/bin/Release/net10.0/WavStats.dll --make-mark "$WORK/mark.wav"
+pactl upload-sample "$WORK/mark.wav" mark
+marks() { for _ in 1 2 3; do sleep 0.4; date +%s.%N >>"$OUT/marks.txt"; pactl play-sample mark fight; done; }
+: >"$OUT/marks.txt"
 
 parec -d fight.monitor --latency-msec=5 --format=float32le --rate=44100 --channels=2 --file-format=wav "$OUT/latency.wav" &
 REC_PID=$!
+sleep 0.5
+marks
 
-export GAME="src/Desktop/bin/Release/net10.0/strikeforce.dll" DATA="$WORK/data" CLICKS OUT
-echo "record-latency: level 1, $CLICKS shots"
+export GAME="src/Desktop/bin/Release/net10.0/strikeforce.dll" DATA="$WORK/data" CLICKS OUT LEVEL
+echo "record-latency: level $LEVEL, $CLICKS shots"
 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
-    dotnet "$GAME" --data-dir "$DATA" --no-ads --level 1 >"$OUT/game.log" 2>&1 &
+    dotnet "$GAME" --data-dir "$DATA" --no-ads --level "$LEVEL" >"$OUT/game.log" 2>&1 &
     game=$!
     for _ in $(seq 100); do xdotool search --name "Strike Force Commando" >/dev/null 2>&1 && break; sleep 0.2; done
     wid=$(xdotool search --name "Strike Force Commando" | head -1)
@@ -70,6 +55,8 @@ xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
     pactl list sink-inputs >"$OUT/sink-inputs.txt" 2>&1 || true
     kill "$game"; wait "$game" 2>/dev/null || true
 '
+sleep 0.5
+marks
 sleep 0.3
 ENDED=$(date +%s.%N)
 kill -INT "$REC_PID" 2>/dev/null || true
@@ -78,4 +65,6 @@ REC_PID=""
 
 grep -m2 'audio:' "$OUT/game.log" || true
 grep -m1 -i 'latency' "$OUT/sink-inputs.txt" || true
-dotnet tools/WavStats/bin/Release/net10.0/WavStats.dll "$OUT/latency.wav" --clicks "$OUT/clicks.txt" --ended "$ENDED" | tee "$OUT/stats.txt"
+dotnet tools/WavStats/bin/Release/net10.0/WavStats.dll "$OUT/latency.wav" --skip 0.05 --clicks "$OUT/clicks.txt" --ended "$ENDED" | tee "$OUT/stats.txt"
+echo "the server's own burst (the yardstick; near 0 means the clicks' figures are right, more means they are that much too high):"
+dotnet tools/WavStats/bin/Release/net10.0/WavStats.dll "$OUT/latency.wav" --clicks "$OUT/marks.txt" --ended "$ENDED" --threshold 0.4 | tail -1 | tee -a "$OUT/stats.txt"

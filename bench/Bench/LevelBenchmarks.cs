@@ -29,10 +29,10 @@ public class LevelBenchmarks
     public void Setup()
     {
         host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-bench-level") });
-        LevelData largest = LevelLoader.Load(1);
+        LevelData largest = LevelLoader.Load(TestContent.Shipped, 1);
         for (int i = 2; i <= LevelLoader.LayoutCount; i++)
         {
-            var l = LevelLoader.Load(i);
+            var l = LevelLoader.Load(TestContent.Shipped, i);
             if (Area(l) >= Area(largest)) largest = l;
         }
         var built = LevelBuilder.Build(host.Runtime, largest, PlaceholderEnemyFactory.Instance);

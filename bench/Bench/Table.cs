@@ -238,9 +238,9 @@ public static class Table
         string bare = "dotnet " + Path.Combine(root, "bench/Bare/bin/Release/net10.0/bare-window.dll");
 
         // the menu: the start screen hands over to it after its waits; measured uncapped. The waits are in
-        // seconds, so the quicker the frame, the more of a fixed count the start screen takes: 3000 leaves the
-        // menu well over a thousand frames, not the two hundred that 1500 left once a frame took 11 ms
-        var menu = Game(dll, $"--data-dir {Path.Combine(tmp, "wmenu")} --frames 3000 --fps 0 {extraArgs}");
+        // seconds (about eleven), so the quicker the frame, the more of a fixed count the start screen takes:
+        // at 4 ms a frame 3000 frames never reached the menu; 9000 leave it thousands at any speed seen here
+        var menu = Game(dll, $"--data-dir {Path.Combine(tmp, "wmenu")} --frames 9000 --fps 0 {extraArgs}");
         var level = Game(dll, $"--data-dir {Path.Combine(tmp, "wlevel")} --level 30 --autoplay --frames 1800 --fps 0 {extraArgs}");
         var menuFrame = Scene(menu, 1);
         var levelFrame = Scene(level, 2);
@@ -287,9 +287,11 @@ public static class Table
         }
         else rows.Add(new Row($"cold start, published {rid} build", "skipped: the publish failed", "<= 1.5x the bare window"));
 
-        string Peak(string log) => Match(log, @"peak memory ([\d.]+) MB") is { } mb ? mb + " MiB" : "not measured";
-        rows.Add(new Row("resident memory (peak), window in the menu", Peak(menu), "<= 150 MiB"));
-        rows.Add(new Row("resident memory (peak), window in level 30", Peak(level), "<= 150 MiB"));
+        string Resident(string log) =>
+            (Match(log, @"resident memory at the end ([\d.]+) MB") is { } now ? now + " MiB" : "not measured") + " / " +
+            (Match(log, @"peak memory ([\d.]+) MB") is { } peak ? peak + " MiB" : "not measured");
+        rows.Add(new Row("resident memory, window in the menu, at the end / peak", Resident(menu), "<= 150 MiB"));
+        rows.Add(new Row("resident memory, window in level 30, at the end / peak", Resident(level), "<= 150 MiB"));
         rows.Add(new Row("floor: resident memory (peak), bare window that only clears", Match(GameRun(bare, "--frames 120"), @"bare: peak memory ([\d.]+) MB") is { } b ? b + " MiB" : "not measured", ""));
     }
 

@@ -82,7 +82,7 @@ public static class GameBoot
             MainMenuUI.ApplyStartValues();
             Editor.EditorSession.Current = options.EditFile != null
                 ? Editor.EditorSession.ForFile(options.EditFile)
-                : Editor.EditorSession.ForLayout(options.EditLayout!.Value);
+                : Editor.EditorSession.ForLayout(rt.Content, options.EditLayout!.Value);
             rt.LoadSceneNow(Scenes.EditorScene.BuildIndex);
         }
         else if (options.LevelFile != null || options.Level is int)

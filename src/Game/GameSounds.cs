@@ -16,7 +16,7 @@ namespace Game;
 /// </summary>
 public static class GameSounds
 {
-    public const string Shot = "shot", ShotHeavy = "shot_heavy", ShotSilenced = "shot_silenced", EnemyShot = "enemy_shot";
+    public const string Shot = "shot", ShotSilenced = "shot_silenced", EnemyShot = "enemy_shot";
     public const string Reload = "reload", Click = "click", Step = "step", Headshot = "headshot";
     public const string Hit = "hit", HitHead = "hit_head", Coin = "coin", Win = "win", Lose = "lose";
     public const string EnemyAlert = "enemy_alert", EnemyDeath = "enemy_death", Explosion = "explosion";
@@ -36,7 +36,6 @@ public static class GameSounds
         if (bank.Has(Shot)) return;
         // the kit's plain shots, for a gun the table gives no voice
         Add(bank, Shot, SoundKind.Gunfire, n => AudioSynth.Shot(n, 0.22f, 900f, 0.9f));
-        Add(bank, ShotHeavy, SoundKind.Gunfire, n => AudioSynth.Shot(n, 0.35f, 500f, 0.95f));
         Add(bank, ShotSilenced, SoundKind.Gunfire, n => AudioSynth.Shot(n, 0.12f, 2400f, 0.35f));
         Add(bank, EnemyShot, SoundKind.Gunfire, n => AudioSynth.Shot(n, 0.24f, 650f, 0.85f));
         // every gun's own report, made from its voice in the gun table

@@ -1,6 +1,7 @@
 using System;
 using System.Buffers.Binary;
 using System.IO;
+using System.Linq;
 using Desktop.Fonts;
 using Engine.UI;
 using Raylib_cs;
@@ -51,6 +52,38 @@ public unsafe class GlyphCacheTests
             Free(again);
             Assert.True(FontBake.Start(Fonts, data).Take() is var third && third.regular.FromCache);
             Free(third);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    /// <summary>A link planted as the cache folder or as a cache file: the glyphs are made all the same, and what the
+    /// link points at stays exactly as it was.</summary>
+    [Theory]
+    [InlineData("cache")]
+    [InlineData("cache/DejaVuSans.glyphs")]
+    public void A_link_in_the_cache_never_writes_into_what_it_points_at(string planted)
+    {
+        var data = GameProcess.TempFolder();
+        try
+        {
+            string outside = Directory.CreateDirectory(Path.Combine(data, "..", Path.GetFileName(data) + "-outside")).FullName;
+            try
+            {
+                string precious = Path.Combine(outside, "precious.bin");
+                File.WriteAllBytes(precious, new byte[] { 1, 2, 3 });
+                string link = Path.Combine(data, planted);
+                Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+                if (planted == "cache") Directory.CreateSymbolicLink(link, outside);
+                else File.CreateSymbolicLink(link, precious);
+
+                var (regular, bold) = FontBake.Start(Fonts, data).Take();
+                Assert.True(regular.Glyphs != null && bold.Glyphs != null);
+                Free((regular, bold));
+
+                Assert.Equal(new[] { "precious.bin" }, Directory.GetFiles(outside).Select(Path.GetFileName));
+                Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(precious));
+            }
+            finally { Directory.Delete(outside, true); }
         }
         finally { Directory.Delete(data, true); }
     }

@@ -52,6 +52,7 @@ public class RenderCullingTests
     public void Merged_shapes_keep_their_place_facing_and_colour()
     {
         using var rt = new Runtime(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });
+        rt.MakeCurrent();
         var shapes = new List<ShapeRenderer>
         {
             Shape("crate", PrimitiveShape.Box, new Vector3(2, 0, 3), new Vector3(0, 30, 0), Vector3.One, new Vector3(1, 2, 3), new EColor(0.8f, 0.2f, 0.1f)),
@@ -109,8 +110,13 @@ public class RenderCullingTests
         }
     }
 
-    static Runtime TestRuntime() =>
-        new(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });
+    // the shapes are made on this runtime: the test hosts it on its thread
+    static Runtime TestRuntime()
+    {
+        var rt = new Runtime(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });
+        rt.MakeCurrent();
+        return rt;
+    }
 
     public static TheoryData<string, int> Crowds => new()
     {

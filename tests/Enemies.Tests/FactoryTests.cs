@@ -8,6 +8,7 @@ using Game.Enemies;
 using Game.Levels;
 using Kits.Enemies;
 using Xunit;
+using TestSupport;
 
 namespace Enemies.Tests;
 
@@ -28,7 +29,7 @@ public class FactoryTests
         using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir });
         var rt = host.Runtime;
         BuiltLevel built = null!;
-        rt.Scenes.Register(2, "Level", r => built = LevelBuilder.Build(r, LevelLoader.Load(layout), new EnemyFactory()));
+        rt.Scenes.Register(2, "Level", r => built = LevelBuilder.Build(r, LevelLoader.Load(TestContent.Shipped, layout), new EnemyFactory()));
         rt.LoadSceneNow(2);
         // What the built scene holds, before anything spawns: placed enemies (wave contents included, kit
         // templates not) plus what the kit spawners will make must cover the total the level asks for.

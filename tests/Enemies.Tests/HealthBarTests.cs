@@ -101,6 +101,25 @@ public class HealthBarTests : IDisposable
         Assert.Equal(0.7f, bar.Alpha, 3);                   // then 0.1 a frame down to the damaged alpha
     }
 
+    [Theory]
+    [InlineData(98.92f, "98.9 / 100")]
+    [InlineData(73.46f, "73.5 / 100")]
+    [InlineData(0.02f, "0.1 / 100")]     // alive never reads as nought
+    [InlineData(0f, "0 / 100")]
+    [InlineData(-4f, "0 / 100")]
+    public void A_hit_reads_to_a_tenth_from_texts_made_when_the_bar_woke(float hp, string shown)
+    {
+        var (c, bar) = Make(new Vector3(0, 0, 5));
+        host.Step(3);
+        c.Set(hp);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string text = Game.Shared.ShownTexts.Health(hp, bar.GetDefaultHealth());
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(shown, text);
+        host.Step();
+        Assert.Equal(shown, bar.InfoText);
+    }
+
     [Fact]
     public void Death_makes_the_bar_transparent_and_clamps_the_health_at_zero()
     {

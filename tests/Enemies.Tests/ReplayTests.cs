@@ -126,6 +126,26 @@ public class SoakTests
             Assert.Equal(0, f.Exceptions);
             Assert.True(f.MinGold >= 0, f.ToString());
             Assert.Contains(f.Results, l => l.Contains("mode=time", StringComparison.Ordinal));
+            // the fifth win takes the doubled reward: its video plays to the end and the window shows 2X
+            Assert.True(f.DoubledRewards == 1, f.ToString());
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_lost_slot_is_skipped_by_its_video_watched_to_the_end_and_counts_as_done()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "sf-soak-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // the first level of the time mode, played without a shot: its clock runs out
+            var f = TestSupport.SoakRun.Play(dir, slotsPerMode: 2, modes: 2, seed: 2026, holdFireOnSlot: 3);
+            Assert.True(f.Stuck == null, f.ToString());
+            Assert.Equal(0, f.Exceptions);
+            Assert.True(f.Losses == 1 && f.Skips == 1 && f.Restarts == 0, f.ToString());
+            Assert.Equal(4, f.Slots);
+            Assert.Contains(f.Results, l => l.StartsWith("result: loss level=1 mode=time", StringComparison.Ordinal));
+            Assert.Contains(f.Results, l => l.StartsWith("result: win level=2 mode=time", StringComparison.Ordinal));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }

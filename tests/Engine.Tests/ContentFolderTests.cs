@@ -21,8 +21,8 @@ public class ContentFolderTests
     {
         foreach (var root in new[] { Folder, Folder + Path.DirectorySeparatorChar })
         {
-            if (inside) Assert.StartsWith(Folder + Path.DirectorySeparatorChar, Content.PathIn(root, name), StringComparison.Ordinal);
-            else Assert.Throws<ArgumentException>(() => Content.PathIn(root, name));
+            if (inside) Assert.StartsWith(Folder + Path.DirectorySeparatorChar, ContentFiles.PathIn(root, name), StringComparison.Ordinal);
+            else Assert.Throws<ArgumentException>(() => ContentFiles.PathIn(root, name));
         }
     }
 }

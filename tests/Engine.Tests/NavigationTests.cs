@@ -136,3 +136,41 @@ public class NavigationTests
         Assert.Equal(0f, agent.Position.Y, 3);
     }
 }
+
+/// <summary>An agent switched off and on again (an enemy sent once more by its spawner) starts as a new one,
+/// at rest with no path, and a copy of a walking agent walks on its own.</summary>
+public class NavAgentWakeTests
+{
+    [Fact]
+    public void An_agent_woken_again_starts_afresh_and_a_copy_walks_alone()
+    {
+        using var host = TestRuntime.Host();
+        var rt = host.Runtime;
+        var floor = new Engine.Core.GameObject("Floor");
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>(c => { c.size = new Vector3(40, 1, 40); c.isStatic = true; });
+        rt.Physics.NavGrid = NavGrid.Build(rt.Physics.World, new Vector3(-20, -1, -20), new Vector3(20, 3, 20), 0.5f, 0.4f, 1, 1);
+        var go = new Engine.Core.GameObject("Walker");
+        var agent = go.AddComponent<NavMeshAgent>();
+        Assert.True(agent.SetDestination(new Vector3(10, 0, 0)));
+        host.Step(30);
+        Assert.True(agent.hasPath);
+        Assert.True(agent.velocity.Length() > 0.5f);
+
+        go.SetActive(false);
+        go.transform.position = new Vector3(-5, 0, -5);
+        go.SetActive(true);
+        Assert.False(agent.hasPath);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        Assert.True(agent.SetDestination(new Vector3(-5, 0, 5)));
+        host.Step(30);
+
+        var copy = Engine.Core.GameObject.Instantiate(go);
+        var other = copy.GetComponent<NavMeshAgent>()!;
+        Assert.True(other.SetDestination(new Vector3(10, 0, -10)));
+        Vector3 before = go.transform.position;
+        host.Step(30);
+        Assert.True(go.transform.position.Z > before.Z);            // still on its own way north
+        Assert.NotEqual(agent.destination, other.destination);
+    }
+}

@@ -1,3 +1,5 @@
+using System;
+using System.IO;
 using System.Threading.Tasks;
 using Engine.Core;
 using Xunit;
@@ -70,5 +72,22 @@ public class RegistryTests
     {
         var none = await Task.Factory.StartNew(() => Manager.instance, TaskCreationOptions.LongRunning);
         Assert.Null(none);
+    }
+
+    [Fact]
+    public void A_second_runtime_made_on_the_thread_leaves_the_hosted_one_current_and_cannot_be_stepped()
+    {
+        using var host = TestRuntime.Host();
+        var made = new GameObject("before");
+        using var other = new Runtime(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });
+        // making a runtime redirects nothing: the engine still works on the hosted one
+        Assert.Same(host.Runtime, Runtime.Current);
+        Assert.Same(host.Runtime, new GameObject("after").runtime);
+        // stepping a runtime that is not the current one is refused, not run against the wrong game
+        var refused = Assert.Throws<InvalidOperationException>(() => other.Step(1f / 60f));
+        Assert.Contains("MakeCurrent", refused.Message, StringComparison.Ordinal);
+        host.Step();
+        Assert.Same(host.Runtime, made.runtime);
+        Assert.Same(host.Runtime, Runtime.Current);
     }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Engine.Core;
 using Engine.Rendering;
@@ -43,5 +44,18 @@ public class RendererListTests
         foreach (var r in list) seen.Add(r.gameObject.name);
         Assert.Equal(new[] { "e", "b", "a", "d" }, seen);
         Assert.Equal(seen, Names(list));
+    }
+
+    [Fact]
+    public void A_flash_going_on_and_off_with_no_one_reading_the_list_does_not_grow_it()
+    {
+        using var host = TestRuntime.Host();
+        var list = host.Runtime.Render.Renderers;
+        var steady = new GameObject("steady").AddComponent<ShapeRenderer>();
+        var flash = new GameObject("flash").AddComponent<ShapeRenderer>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100_000; i++) { flash.enabled = false; flash.enabled = true; }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "steady", "flash" }, Names(list));
     }
 }

@@ -98,6 +98,7 @@ public class TransformCacheTests
     public void World_pose_follows_every_move_of_the_object_and_its_parents(string move)
     {
         using var rt = new Runtime(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });
+        rt.MakeCurrent();
         var c = new Chain();
         // read first, so every transform holds a cached pose the move has to invalidate
         foreach (var t in new[] { c.Root, c.Mid, c.Leaf, c.Other }) _ = t.position;
@@ -123,6 +124,7 @@ public class TransformCacheTests
     public void A_camera_sees_from_where_it_is_now_after_every_move(string move)
     {
         using var rt = new Runtime(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });
+        rt.MakeCurrent();
         var c = new Chain();
         var points = new[] { new Vector3(0, 0, 0), new Vector3(3, 1, 8), new Vector3(-6, 2, -4), new Vector3(10, -3, 20) };
         // looked through first, so the camera holds a view the move has to replace

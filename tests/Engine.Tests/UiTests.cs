@@ -8,6 +8,25 @@ namespace Engine.Tests;
 public class UiTests
 {
     [Fact]
+    public void A_control_whose_middle_is_off_the_screen_can_be_neither_pressed_nor_focused()
+    {
+        using var host = TestRuntime.Host();
+        var canvas = UiBuild.Canvas("Canvas");
+        // a window sliding in from above: its button still sits over the top edge of the screen
+        var sliding = UiBuild.Button("Double", canvas.transform, "2X", new Vector2(0.5f, 1f), new Vector2(0, 30), new Vector2(200, 40), () => { });
+        UiBuild.Button("Home", canvas.transform, "HOME", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80), () => { });
+        host.Step();
+        Assert.False(host.IsClickable("Double"));
+        var ex = Assert.Throws<System.InvalidOperationException>(() => host.Click("Double"));
+        Assert.Contains("edge of the screen", ex.Message);
+        Assert.True(host.IsClickable("Home"));
+        // once it has come in, it is a control like any other
+        sliding.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -60);
+        host.Step();
+        Assert.True(host.IsClickable("Double"));
+    }
+
+    [Fact]
     public void ClicksReachTheTopMostControlOnly()
     {
         using var host = TestRuntime.Host();

@@ -24,6 +24,41 @@ public class AccessibilityTests
         AccessSettings.CrosshairColourKey, AccessSettings.SoftFlashesKey, AccessSettings.SoftShakeKey, AccessSettings.DifficultyKey,
     };
 
+    [Fact]
+    public void In_a_level_the_screen_opens_over_the_pause_panel_and_Escape_backs_out_to_it_not_into_the_fight()
+    {
+        using var level = new LevelRun(1);
+        level.CloseBriefing();
+        level.PressEscape();
+        Assert.True(level.Host.IsActive("pausePanel"));
+        level.Host.Click("PauseAccess");
+        Assert.True(level.Host.IsActive("AccessPanel"));
+        level.PressEscape();
+        Assert.False(level.Host.IsActive("AccessPanel"));
+        Assert.True(level.Host.IsActive("pausePanel"));
+        Assert.Equal(0f, level.Host.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Softened_shake_takes_most_of_the_bob_out_of_the_view_while_walking()
+    {
+        float Bob(bool soft)
+        {
+            using var level = new LevelRun(1, prefs: p => p.SetInt(AccessSettings.SoftShakeKey, soft ? 1 : 0));
+            level.CloseBriefing();
+            var anims = level.Host.Runtime.FindObjectOfType<CameraAnims>()!;
+            var forward = ControlBindings.Current.Get(PlayerAction.MoveForward, 0);
+            level.Host.Hold(forward);
+            float most = 0f;
+            for (int i = 0; i < 120; i++) { level.Host.Step(); most = MathF.Max(most, anims.camPosAnim.Length()); }
+            level.Host.Release(forward);
+            return most;
+        }
+        float full = Bob(false), softened = Bob(true);
+        Assert.True(full > 0.2f, $"the view bobs while walking ({full})");
+        Assert.InRange(softened, full * 0.2f, full * 0.3f);
+    }
+
     static void Press(HeadlessHost host, KeyCode key)
     {
         host.Tap(key);
@@ -77,6 +112,12 @@ public class AccessibilityTests
                     h.TextOf("Access_CrosshairColour_Value"), h.TextOf("Access_Flashes_Value"), h.TextOf("Access_Difficulty_Value")));
             h.Click("AccessDone");
             Assert.False(h.IsActive("AccessPanel"));
+            // Escape backs out of it as out of every screen, leaving the settings under it up
+            h.Click("SettingsAccess");
+            Press(h, KeyCode.Escape);
+            h.Step();
+            Assert.False(h.IsActive("AccessPanel"));
+            Assert.True(h.IsActive("SettingsPanel"));
             // every one is under a key of our own
             foreach (var key in StoredKeys) Assert.True(menu.Rt.Prefs.HasKey(key), key);
         }
@@ -91,6 +132,14 @@ public class AccessibilityTests
         Assert.Equal(1.1f, UiText.Of(again.Rt).Scale);
         g.Click("AccessClose");
         g.Click("SettingsClose");
+        // owned marks and the wheel's sectors in the mode's colours
+        g.Click("DailySpinButton");
+        Assert.Equal(Palette.Sector(ColourVision.Deuteranopia, 0), again.Find<Image>("Sector0").color.WithAlpha(1f));
+        g.Click("SpinBack");
+        g.Click("PlayButton");
+        if (g.IsClickable("GunTutorialOk")) g.Click("GunTutorialOk");
+        Assert.Equal(Palette.Of(ColourVision.Deuteranopia, PaletteRole.Owned), again.Find<Image>("Gun0Check").color.WithAlpha(1f));
+        g.Click("GunBack");
         PlayLevelOne(again);
 
         var rig = again.Rt.FindObjectOfType<AccessRig>()!;
@@ -170,6 +219,16 @@ public class AccessibilityTests
 
         h.Advance(CaptionStrip.ShowSeconds + CaptionStrip.FadeSeconds + 0.5f);
         Assert.Empty(Captions(rt));
+
+        // told by what the sound is, not its name: a gun's own voice behind, the shot that hit the player from the left
+        var voiced = Game.Tuning.GunTable.Current.Guns.FirstOrDefault(g => g.ShotSound != null)?.ShotSound;
+        if (voiced != null) audio.PlayAt(audio.Sounds.Get(voiced), audio.ListenerPosition - ahead * 15f, 1f, 1f, 60f);
+        audio.PlayAt(audio.Sounds.Get(GameSounds.PlayerHit), audio.ListenerPosition - right * 4f, 1f, 1f, 30f);
+        h.Step();
+        shown = Captions(rt);
+        if (voiced != null) Assert.InRange(MathF.Abs(Angle(shown.Single(c => c.text == "GUNFIRE").arrow)), 87f, 93f);
+        Assert.InRange(MathF.Abs(Angle(shown.Single(c => c.text == "YOU ARE HIT").arrow)), 177f, 180f);
+        h.Advance(CaptionStrip.ShowSeconds + CaptionStrip.FadeSeconds + 0.5f);
 
         // turned off, the same sounds show nothing
         AccessSettings.Save(AccessSettings.Current with { Captions = false });

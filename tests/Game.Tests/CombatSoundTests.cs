@@ -303,4 +303,20 @@ public class CombatSoundTests
         world.Frames();
         Assert.False(heart.isPlaying, "health back: the beat stops");
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void WithMusicOffALevelOpensSilentNotWithABlipOfItsMusic(int music)
+    {
+        AudioMixer? mixer = null;
+        float[]? opening = null;
+        using var run = new LevelRun(3, prefs: p => p.SetInt(Keys.Music, music), before: rt => mixer = rt.Audio.AttachMixer(44100));
+        // the mixer was there before the scene was built: what the first frames start is what a player hears
+        opening = Listen(run.Host, mixer!, 0.5f);
+        bool played = run.Host.Runtime.Audio.Played.Any(p => p.Clip == GameSounds.LevelMusic);
+        Assert.Equal(music == 1, played);
+        if (music == 0) Assert.Equal(0f, Peak(opening));
+        else Assert.True(Peak(opening) > 0.02f);
+    }
 }

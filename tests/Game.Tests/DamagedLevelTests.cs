@@ -9,6 +9,7 @@ using Game.Levels;
 using Game.Scenes;
 using Game.Shared;
 using Xunit;
+using TestSupport;
 
 namespace Game.Tests;
 
@@ -25,7 +26,7 @@ public class DamagedLevelTests
         string levels = Path.Combine(root, "levels");
         Directory.CreateDirectory(levels);
         string file = Path.Combine(levels, "level12.json");
-        string text = File.ReadAllText(Content.PathOf("levels/level12.json"));
+        string text = File.ReadAllText(TestContent.Shipped.PathOf("levels/level12.json"));
         switch (damage)
         {
             case "cut": File.WriteAllText(file, text[..(text.Length / 2)]); break;

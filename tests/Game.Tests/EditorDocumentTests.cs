@@ -9,6 +9,7 @@ using Game.Editor;
 using Game.Levels;
 using Xunit;
 using Engine.Core;
+using TestSupport;
 
 namespace Game.Tests;
 
@@ -47,8 +48,10 @@ public class EditorDocumentTests
     [MemberData(nameof(Layouts))]
     public void Every_shipped_layout_opened_and_saved_unchanged_reads_back_as_the_same_level_and_document(int layout)
     {
-        var shipped = LevelLoader.Load(layout);
-        var doc = LevelDocument.FromLevel(shipped);
+        var shipped = LevelLoader.Load(TestContent.Shipped, layout);
+        // as --edit N opens it
+        var doc = EditorSession.ForLayout(TestContent.Shipped, layout).Doc;
+        Assert.Equal(LevelDocument.FromLevel(shipped), doc);
         string saved = doc.ToJson();
 
         var reread = LevelLoader.Parse(saved, "saved.json");
@@ -63,7 +66,7 @@ public class EditorDocumentTests
     {
         var failures = new List<string>();
         for (int layout = 1; layout <= LevelLoader.LayoutCount; layout++)
-            foreach (var p in LevelChecks.Run(LevelDocument.FromLevel(LevelLoader.Load(layout))))
+            foreach (var p in LevelChecks.Run(LevelDocument.FromLevel(LevelLoader.Load(TestContent.Shipped, layout))))
                 failures.Add($"layout {layout}: {p.Line}");
         Assert.Empty(failures);
     }
@@ -79,6 +82,7 @@ public class EditorDocumentTests
         yield return new object[] { "delete" };
         yield return new object[] { "inspector" };
         yield return new object[] { "route" };
+        yield return new object[] { "route copy" };
         yield return new object[] { "wave" };
         yield return new object[] { "remove wave" };
         yield return new object[] { "total" };
@@ -102,6 +106,7 @@ public class EditorDocumentTests
             case "delete": return EditOps.Delete(d, some);
             case "inspector": return EditOps.Set(d, enemies[0], d.Objects[enemies[0]] with { Enemy = EnemyKind.Tactical, StandWatch = true, Yaw = 90 });
             case "route": return EditOps.AddRoute(d, new Vector3(3, 0, 3)).doc;
+            case "route copy": return EditOps.DuplicateRoute(d, d.Routes[0], new Vector3(3, 0, 3)).doc;
             case "wave":
                 {
                     var (w, id) = EditOps.AddWave(d, 2);
@@ -119,7 +124,7 @@ public class EditorDocumentTests
     public void Undo_of_every_operation_restores_the_exact_document_and_redo_the_edit(string op)
     {
         // layout 30 has nested waves, routes and every kind of object
-        var start = LevelDocument.FromLevel(LevelLoader.Load(30));
+        var start = LevelDocument.FromLevel(LevelLoader.Load(TestContent.Shipped, 30));
         string startJson = start.ToJson();
         var history = new EditHistory(start);
         var edited = Operate(history.Current, op);
@@ -137,7 +142,7 @@ public class EditorDocumentTests
     [Fact]
     public void A_hundred_and_fifty_edits_undo_back_to_the_first_document_step_by_step()
     {
-        var start = LevelDocument.FromLevel(LevelLoader.Load(12));
+        var start = LevelDocument.FromLevel(LevelLoader.Load(TestContent.Shipped, 12));
         var history = new EditHistory(start);
         var steps = new List<LevelDocument> { start };
         var ops = Operations().Select(o => (string)o[0]).ToArray();
@@ -182,7 +187,7 @@ public class EditorDocumentTests
         Directory.CreateDirectory(dir);
         try
         {
-            var json = LevelDocument.FromLevel(LevelLoader.Load(3)).ToJson();
+            var json = LevelDocument.FromLevel(LevelLoader.Load(TestContent.Shipped, 3)).ToJson();
             int at = json.IndexOf("\"size\": [", json.IndexOf("\"walls\"", StringComparison.Ordinal), StringComparison.Ordinal);
             File.WriteAllText(Path.Combine(dir, "broken.json"), json[..at] + "\"size\": [1, -2, 1], \"x\": " + json[(at + 9)..]);
             var e = Assert.Throws<LevelFormatException>(() => LevelDocument.Open(Path.Combine(dir, "broken.json")));

@@ -73,7 +73,7 @@ public class FaultTableTests
         // read when a screen needs them
         new(WeaponCatalogue.FileName, false, WeaponCatalogue.MaxCharacters * 4L, Reader.Loader, SetAside: false),
         // shipped files (a level is opened as the game opens it, from a folder of damaged copies)
-        new("settings.json", false, Content.MaxTextBytes, Reader.Loader, SetAside: false),
+        new("settings.json", false, ContentFiles.MaxTextBytes, Reader.Loader, SetAside: false),
         new("levels/level07.json", false, LevelLoader.MaxFileBytes, Reader.Loader, SetAside: false),
         new("fonts/DejaVuSans.ttf", true, FontFile.MaxBytes, Reader.Loader, SetAside: false),
         // the tuning tables: a bad one is named and the game goes on with the values it was built with
@@ -107,16 +107,21 @@ public class FaultTableTests
             : s.Only?.Contains(d) ?? (!(s.Binary && TextOnly.Contains(d)) && !(d == "over-limit" && s.Limit == 0) && d != "read-only")
         select new object[] { s.File, d };
 
+    public static IEnumerable<object[]> EverywhereCases => Cases.Where(c => (string)c[1] != "fifo");
+    public static IEnumerable<object[]> PipeCases => Cases.Where(c => (string)c[1] == "fifo");
+
     [Theory]
-    [MemberData(nameof(Cases))]
-    public void A_damaged_file_never_takes_the_game_down_and_is_kept(string file, string damage)
+    [MemberData(nameof(EverywhereCases))]
+    public void A_damaged_file_never_takes_the_game_down_and_is_kept(string file, string damage) => Check(file, damage);
+
+    /// <summary>A named pipe where a file belongs: made with mkfifo, so checked where the pipes are.</summary>
+    [LinuxTheory]
+    [MemberData(nameof(PipeCases))]
+    public void A_pipe_in_place_of_a_file_never_takes_the_game_down_and_is_kept(string file, string damage) => Check(file, damage);
+
+    void Check(string file, string damage)
     {
         var subject = Files.Single(s => s.File == file);
-        if (damage == "fifo" && !OperatingSystem.IsLinux())
-        {
-            output.WriteLine("no pipes on this system: the fifo case is not checked here");
-            return;
-        }
         string root = Path.Combine(Path.GetTempPath(), "sf-faults", Guid.NewGuid().ToString("N"));
         try
         {
@@ -273,7 +278,7 @@ public class FaultTableTests
     {
         string content = Path.Combine(root, "content");
         Directory.CreateDirectory(content);
-        foreach (var f in TuningFiles) File.Copy(Content.PathOf(f), Path.Combine(content, f));
+        foreach (var f in TuningFiles) File.Copy(TestContent.Shipped.PathOf(f), Path.Combine(content, f));
         string path = Path.Combine(content, s.File);
         var bad = Damage(path, File.ReadAllBytes(path), damage, s);
 
@@ -504,7 +509,7 @@ public class FaultTableTests
         Directory.CreateDirectory(root);
         byte[] good = s.File == WeaponCatalogue.FileName
             ? WeaponCatalogue.Serialize(WeaponCatalogue.LoadSeed())
-            : File.ReadAllBytes(Content.PathOf(s.File));
+            : File.ReadAllBytes(TestContent.Shipped.PathOf(s.File));
         var bad = Damage(path, good, damage, s);
 
         string? refusal = Load(s, path);
@@ -655,4 +660,13 @@ public class FaultTableTests
 
     [DllImport("libc", SetLastError = true)]
     static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+}
+
+/// <summary>A theory that needs Linux: elsewhere it is reported as skipped, with the reason, never as passed.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs named pipes (mkfifo), which this system does not have";
+    }
 }

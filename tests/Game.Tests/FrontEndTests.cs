@@ -154,12 +154,17 @@ public class SaveProblemTests
     }
 
     [Fact]
-    public void AMenuWhoseSavesWorkNeverShowsTheNotice()
+    public void AMenuWhoseSavesWorkShowsNoNoticeUntilASaveFails()
     {
         using var f = new FrontEndHost();
         f.ToMenu();
         f.Host.Step(3);
         Assert.False(f.Host.IsActive("SaveProblem"));
+        // the same menu, once its saves start failing: the notice looked for above is the one a player gets
+        System.IO.Directory.CreateDirectory(System.IO.Path.Combine(f.DataDir, "prefs.json.tmp"));
+        f.Rt.Prefs.SetInt(Keys.Gold, 901);
+        f.Host.Step(5);
+        Assert.True(f.Host.IsActive("SaveProblem"));
     }
 }
 

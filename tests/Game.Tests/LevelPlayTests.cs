@@ -83,7 +83,7 @@ public class LevelStartTests
         using var run = new LevelRun(level, layouts: new Game.Levels.ShippedLayouts(TestSupport.PlaceholderEnemyFactory.Instance));
         run.Host.Step(2);
         int layout = run.Control.layoutIndex;
-        var data = Game.Levels.LevelLoader.Load(layout);
+        var data = Game.Levels.LevelLoader.Load(TestContent.Shipped, layout);
         // a level above 30 asks for the number drawn for it, which is also the layout it reuses
         int total = level > 30 ? layout : data.EnemyTotal;
         Assert.Equal(total, run.Prefs.GetInt(Keys.TotalEnemies));

@@ -44,7 +44,7 @@ public class LevelTests
     [MemberData(nameof(Layouts))]
     public void LayoutLoadsBuildsWithinBudgetAndEveryEnemyIsReachableOnFoot(int layout)
     {
-        var level = LevelLoader.Load(layout);
+        var level = LevelLoader.Load(TestContent.Shipped, layout);
         using var host = Host();
         var built = LevelBuilder.Build(host.Runtime, level, PlaceholderEnemyFactory.Instance);
 
@@ -67,7 +67,7 @@ public class LevelTests
     [Fact]
     public void CampaignStartsWithOneDeerAndGrowsIntoHuntsAndWaves()
     {
-        var levels = Enumerable.Range(1, LevelLoader.LayoutCount).Select(LevelLoader.Load).ToArray();
+        var levels = Enumerable.Range(1, LevelLoader.LayoutCount).Select(n => LevelLoader.Load(TestContent.Shipped, n)).ToArray();
 
         var first = levels[0];
         var deer = Assert.Single(first.Enemies);
@@ -219,7 +219,7 @@ public class LevelTests
     [InlineData(30, true)]
     public void BuilderMakesHiddenGroupsSolidWallsAndTheNavGrid(int layout, bool insideSceneLoad)
     {
-        var level = LevelLoader.Load(layout);
+        var level = LevelLoader.Load(TestContent.Shipped, layout);
         using var host = Host();
         var rt = host.Runtime;
         var factory = new RecordingFactory();

@@ -1,5 +1,6 @@
 using Engine.UI;
 using Game.Ads;
+using Game.DailySpin;
 using Game.FrontEnd;
 using Game.Shared;
 using Game.Tuning;
@@ -68,6 +69,44 @@ public class RewardPurposeTests
                 Assert.False(menu.coinPopUp.activeSelf);
                 break;
         }
+    }
+
+    /// <summary>The rows a screen pays reach that screen, each its own: a swapped or missing row shows here.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(19)]
+    [InlineData(20)]
+    [InlineData(21)]
+    public void EachScreenPurposePaysOnItsOwnScreen(int purpose)
+    {
+        using var f = new FrontEndHost(seed: FrontEndHost.Returning(p => { p.SetInt(Keys.Gold, 100); p.SetInt(Keys.LevelCompleted, 3); }), scene: 1);
+        f.ClosePromotionIfShown();
+        var wheel = FortuneWheelManager.instance!;
+        wheel.addedCoins = 250; // a wheel win to double
+        if (purpose == 10)
+        {
+            f.Host.Click("PlayButton");
+            WeaponSelection.Gun_Index = 4; // a locked gun picked
+        }
+        if (purpose == 3) f.ToLevels(0);
+        f.Host.Step();
+        Assert.Equal("", f.Rt.Prefs.GetString(Platform.DailyRewards.DailyRewards.TimeOffsetKey));
+
+        AdsManager.rewardType = purpose;
+        AdsManager.Instance!.userEarnedReward();
+        f.Host.Step();
+
+        Assert.Equal(purpose == 3 ? 4 : 3, f.Pref(Keys.LevelCompleted));
+        Assert.Equal(purpose is 4 or 20, f.Rt.Prefs.GetString(Platform.DailyRewards.DailyRewards.TimeOffsetKey).Length > 0);
+        Assert.Equal(purpose == 10 ? 1 : 0, f.Pref(Keys.WeaponOwned(4)));
+        Assert.Equal(purpose == 10 ? "congratulation you unlock this gun" : "", MainMenuUI.instance!.popUpText!.text);
+        Assert.Equal(purpose == 11, Game.DailyCalendar.DailyRewardsScreen.instance!.textReward!.text == "REWARD DOUBLED");
+        Assert.Equal(purpose == 19, wheel.IsSpinning);
+        Assert.Equal(purpose == 21 ? 350 : 100, f.Pref(Keys.Gold)); // the free turn costs nothing
+        Assert.Equal(purpose == 21, f.Host.IsActive("SpinDoubledPanel"));
     }
 
     [Fact]

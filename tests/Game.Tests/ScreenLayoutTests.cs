@@ -79,7 +79,53 @@ public class ScreenLayoutTests
                 if (w > 2f && h > 2f) faults.Add($"{screen}: text '{t.name}' (\"{t.text.ReplaceLineEndings(" ")}\") runs under control '{control.name}' by {w:0}x{h:0}");
             }
         }
+        // nor off the panel they are written on
+        foreach (var (t, inked) in drawn)
+        {
+            var panel = PanelOf(t);
+            if (panel == null) continue;
+            var p = panel.rectTransform.CanvasRect();
+            // a caption set beside a mark (over a bar, under a rule) is not written on it
+            if (!p.Contains(t.rectTransform.CanvasRect().center)) continue;
+            if (inked.x < p.x - 1f || inked.y < p.y - 1f || inked.x + inked.width > p.x + p.width + 1f || inked.y + inked.height > p.y + p.height + 1f)
+                faults.Add($"{screen}: text '{t.name}' (\"{t.text.ReplaceLineEndings(" ")}\") runs off its panel '{panel.name}'");
+        }
+
+        // nor over other letters
+        var shown = new List<(Text t, RectF r)>();
+        foreach (var (t, inked) in drawn)
+        {
+            var c = t.GetComponentInParent<Canvas>()!;
+            float k = c.ScaleFactor, screenH = c.CanvasRect().height * k;
+            var s = new RectF(inked.x * k, screenH - (inked.y + inked.height) * k, inked.width * k, inked.height * k);
+            if (Visible(graphics, t, s)) shown.Add((t, s));
+        }
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                var (a, ra) = shown[i];
+                var (b, rb) = shown[j];
+                float w = MathF.Min(ra.x + ra.width, rb.x + rb.width) - MathF.Max(ra.x, rb.x);
+                float h = MathF.Min(ra.y + ra.height, rb.y + rb.height) - MathF.Max(ra.y, rb.y);
+                // line boxes run a little above and below the letters: a sliver is not two texts on each other
+                if (w > 4f && h > 4f) faults.Add($"{screen}: texts '{a.name}' and '{b.name}' overlap by {w:0}x{h:0}");
+            }
         return faults;
+    }
+
+    /// <summary>The panel a text is written on: the nearest image above it that is not a control's own face (a
+    /// toggle's caption sits beside its box, not in it) and is solid enough to be seen as a panel.</summary>
+    static Image? PanelOf(Text t)
+    {
+        for (var p = t.transform.parent; p != null; p = p.parent)
+        {
+            var img = p.gameObject.GetComponent<Image>();
+            if (img == null || !img.isActiveAndEnabled || img.color.a < 0.5f) continue;
+            if (p.gameObject.GetComponent<Toggle>() != null || p.gameObject.GetComponent<Slider>() != null) continue;
+            if (img.type == ImageType.Filled) continue;
+            return img;
+        }
+        return null;
     }
 
     /// <summary>The rectangle the letters cover, in canvas units, as the window lays them out in the box.</summary>
@@ -101,7 +147,7 @@ public class ScreenLayoutTests
     static bool Visible(List<Graphic> graphics, Text t, RectF screenRect)
     {
         int at = graphics.IndexOf(t);
-        var own = t.GetComponentInParent<Selectable>()?.transform ?? t.transform.parent ?? t.transform;
+        var own = t.GetComponentInParent<Selectable>()?.transform ?? t.transform;
         for (int i = at + 1; i < graphics.Count; i++)
         {
             var g = graphics[i];
@@ -139,6 +185,16 @@ public class ScreenLayoutTests
         }
 
         public void Click(params string[] names) { foreach (var n in names) host.Click(n); }
+
+        /// <summary>A panel the game shows by itself (a reward, a notice), shown here on its own and hidden again.</summary>
+        public void Show(string panel)
+        {
+            var go = host.Runtime.FindAnyByName(panel) ?? throw new InvalidOperationException($"no panel '{panel}'");
+            go.SetActive(true);
+            Check(panel);
+            go.SetActive(false);
+            host.Step();
+        }
         public void ClickIfThere(string name) { if (host.IsClickable(name)) host.Click(name); }
     }
 
@@ -156,9 +212,10 @@ public class ScreenLayoutTests
     public void Every_menu_screen_keeps_its_text_in_its_boxes_and_its_controls_apart(int percent)
     {
         using var f = new FrontEndHost(seed: AtSize(percent));
+        var tour = new Tour(f.Host);
+        tour.Check("start");
         f.ToMenu();
         Assert.Equal(percent / 100f, UiText.Of(f.Rt).Scale);
-        var tour = new Tour(f.Host);
         if (f.Host.IsActive("PromoClose")) tour.Check("cross-promotion");
         f.ClosePromotionIfShown();
         tour.Check("home");
@@ -176,6 +233,7 @@ public class ScreenLayoutTests
         tour.Click("RateButton"); tour.Check("rate popup"); tour.Click("RateClose");
         tour.Click("DailySpinButton"); tour.Check("spin wheel"); tour.Click("SpinBack");
         tour.Click("DailyRewardButton"); tour.Check("daily rewards"); tour.Click("DailyRewardsClose");
+        foreach (var panel in new[] { "CoinPopUp", "NotEnoughCoins", "PopUpPanel", "RateScreen", "CrossPromotionPanel" }) tour.Show(panel);
         tour.Click("PlayButton"); tour.Check("guns");
         tour.ClickIfThere("GunTutorialOk");
         tour.Click("SelectGun"); tour.Check("modes");
@@ -218,9 +276,11 @@ public class ScreenLayoutTests
             tour.Click("PauseAccess"); tour.Check("pause: accessibility");
             tour.Click("AccessTab2"); tour.Check("pause: accessibility comfort"); tour.Click("AccessDone");
             tour.Click("OnResume");
+            foreach (var panel in new[] { "congrulationPanel", "tapToHome", "TapToRestart", "loadingPanel" }) tour.Show(panel);
             level.KillAll();
             level.WaitFor("winPanel", 10);
             tour.Check("win");
+            tour.Show("Reward2xPanel");
             tourFaults.AddRange(tour.Faults);
         }
         using (var level = new LevelRun(1, prefs: p => p.SetInt(AccessSettings.TextScaleKey, percent)))

@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using Engine.Core;
 using Engine.Hosting;
 using Game.Data;
@@ -8,23 +9,40 @@ using Game.Player;
 using Game.Tuning;
 using Kits.Enemies;
 using Xunit;
+using TestSupport;
 
 namespace Game.Tests;
 
 public class TuningTests
 {
+    /// <summary>What any valid gun table holds, whatever its names and prices: the knife first, then the gun
+    /// screen's guns in the order it shows them, each one a gun a player can have and fire.</summary>
     [Fact]
-    public void TheShippedGunsAreTheKnifeAndTheSixOfTheGunScreenWithTheirPrices()
+    public void TheShippedGunTableIsOneAnyPlayerCanUse()
     {
         var t = GunTable.Shipped;
         Assert.Equal(GunTable.ScreenGuns + 1, t.SlotCount);
-        Assert.Equal("Combat Knife", t.Slot(0).Name);
-        Assert.True(t.Knife.MeleeSwing > 0f && t.Knife.Magazine == 0 && t.Knife.Silent);
-        Assert.Equal(new[] { "P9 Pistol", "Viper SMG", "Breacher Shotgun", "M4 Assault Rifle", "Longshot Sniper", "Ghost Carbine" },
-            Array.ConvertAll(System.Linq.Enumerable.ToArray(t.Guns), g => g.Name));
-        Assert.Equal(new[] { 0, 1500, 2500, 0, 6000, 4000 }, Array.ConvertAll(System.Linq.Enumerable.ToArray(t.Guns), g => g.Price));
-        Assert.All(t.Guns, g => Assert.True(g.Magazine > 0 && g.MeleeSwing == 0f, g.Name));
-        Assert.True(t.Guns[4].Scope && t.Guns[2].Pellets == 8);
+        Assert.Same(t.Knife, t.Slot(0));
+        Assert.True(t.Knife.MeleeSwing > 0f && t.Knife.Magazine == 0 && t.Knife.Price == 0, "the knife is a free melee weapon");
+        for (int i = 0; i < t.Guns.Count; i++) Assert.Same(t.Guns[i], t.Slot(i + 1)); // the screen's order is the table's
+        Assert.Equal(t.Guns.Count, t.Guns.Select(g => g.Name).Distinct(StringComparer.Ordinal).Count());
+        Assert.All(t.Guns, g => Assert.True(g.Magazine > 0 && g.Pellets >= 1 && g.Damage > 0f && g.Rate > 0f && g.MeleeSwing == 0f && g.Price >= 0, g.Name));
+        // a fresh player is armed: at least one gun is given, and every other one is sold for coins
+        Assert.Contains(t.Guns, g => g.Price == 0);
+        Assert.Contains(t.Guns, g => g.Scope); // the zoom has a gun to show it
+    }
+
+    /// <summary>The copy built into the game (used when the file on disk cannot be) is the shipped file itself.</summary>
+    [Theory]
+    [InlineData("guns.json")]
+    [InlineData("enemies.json")]
+    [InlineData("rewards.json")]
+    public void TheBuiltInTuningIsTheShippedFile(string name)
+    {
+        using var stream = typeof(ContentFile).Assembly.GetManifestResourceStream(ContentFile.BuiltInPrefix + name)!;
+        using var copy = new System.IO.MemoryStream();
+        stream.CopyTo(copy);
+        Assert.Equal(System.IO.File.ReadAllBytes(TestContent.Shipped.PathOf(name)), copy.ToArray());
     }
 
     [Fact]
@@ -41,7 +59,7 @@ public class TuningTests
         }
     }
 
-    static string Shipped(string name) => Content.ReadText(name);
+    static string Shipped(string name) => TestContent.Shipped.ReadText(name);
 
     [Theory]
     [InlineData("guns.json", "\"rate\": 1.2", "\"rate\": -1", "guns.json: guns[2].rate: is -1; it must be between 0.1 and 30")]

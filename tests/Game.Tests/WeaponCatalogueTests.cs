@@ -10,6 +10,7 @@ using Game.Tuning;
 using Game.WeaponStore;
 using Xunit;
 using Engine.Core;
+using TestSupport;
 
 namespace Game.Tests;
 
@@ -168,7 +169,7 @@ public class WeaponCatalogueTests
     [Fact]
     public void TheShippedSeedIsTheKitsGunsWrittenOutThreePerListOneOfEachEquipped()
     {
-        string shipped = Content.ReadText(WeaponCatalogue.SeedResource).ReplaceLineEndings("\n").TrimEnd();
+        string shipped = TestContent.Shipped.ReadText(WeaponCatalogue.SeedResource).ReplaceLineEndings("\n").TrimEnd();
         string expected = WeaponSeed.BuildText().ReplaceLineEndings("\n").TrimEnd();
         Assert.True(shipped == expected, "content/Weapon.xml is out of step with the kit's guns; it should read:\n" + expected);
 

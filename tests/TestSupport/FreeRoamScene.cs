@@ -35,7 +35,7 @@ public static class FreeRoamScene
         var spots = new List<Vector3>();
         if (layout >= 1 && layout <= LevelLoader.LayoutCount)
         {
-            var built = LevelBuilder.Build(rt, LevelLoader.Load(layout), PlaceholderEnemyFactory.Instance);
+            var built = LevelBuilder.Build(rt, LevelLoader.Load(rt.Content, layout), PlaceholderEnemyFactory.Instance);
             spawn = built.SpawnPosition;
             yaw = built.SpawnYaw;
             name = built.Data.Name;

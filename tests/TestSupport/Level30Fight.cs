@@ -23,7 +23,7 @@ public static class Level30Fight
         FPSPlayer body = null!;
         rt.Scenes.Register(2, "Level", r =>
         {
-            built = LevelBuilder.Build(r, LevelLoader.Load(30), new EnemyFactory());
+            built = LevelBuilder.Build(r, LevelLoader.Load(r.Content, 30), new EnemyFactory());
             var rig = PlayerRig.Create(r, built.SpawnPosition, built.SpawnYaw);
             body = rig.Player;
         });

@@ -10,12 +10,14 @@ using Game.Bot;
 using Game.FrontEnd;
 using Game.LevelPlay;
 using Game.Shared;
+using Platform.Ads;
 
 namespace TestSupport;
 
 /// <summary>What a soak run saw.</summary>
 public sealed class SoakFigures
 {
+    /// <summary>DoubledRewards: wins whose reward a video doubled (their window showed 2X when it was left).</summary>
     public int Slots, Wins, Losses, Skips, Restarts, GaveUp, DoubledRewards, Exceptions;
     public int MinGold = int.MaxValue, FinalGold;
     /// <summary>Managed heap after a full collection on the home screen, after the first ten levels and at the end:
@@ -23,6 +25,8 @@ public sealed class SoakFigures
     public long HeapAfterTen = -1, HeapAtEnd = -1;
     /// <summary>Lines in the engine's log (a ring of a few thousand) at those two moments: it fills as the run goes.</summary>
     public int LogAfterTen, LogAtEnd;
+    /// <summary>Full healths whose bar texts the run still holds on the home screen at the end (no level loaded).</summary>
+    public int HealthTextsAtEnd = -1;
     public double GameSeconds;
     public int Frames;
     public string? Stuck;
@@ -48,20 +52,23 @@ public sealed class SoakFigures
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"slots={Slots} wins={Wins} losses={Losses} skips={Skips} restarts={Restarts} gaveUp={GaveUp} doubled={DoubledRewards} exceptions={Exceptions} " +
         $"minGold={MinGold} finalGold={FinalGold} heapAfter10={HeapAfterTen / 1024}KiB heapEnd={HeapAtEnd / 1024}KiB growth={HeapGrowthPercent:F1}% log={LogAfterTen}->{LogAtEnd} lines " +
-        $"gameTime={GameSeconds:F0}s frames={Frames}{(Stuck != null ? " stuck=" + Stuck : "")}");
+        $"healthTexts={HealthTextsAtEnd} gameTime={GameSeconds:F0}s frames={Frames}{(Stuck != null ? " stuck=" + Stuck : "")}");
 }
 
 /// <summary>
 /// The soak: the bot plays level slots back to back in one running game the way a player goes through it,
 /// clicking through the menu (play, gun, mode, level), the loading screen, each level and its Next button,
 /// with the ads and rewards in force: every fifth win takes the doubled reward by video, a loss skips the
-/// level by video (or plays it again when no video is there). All sixty classic slots, then all sixty of
-/// the time mode. Clicks go through the pointer as a player's do.
+/// level by video (or plays it again when no video is there), each video watched to its end as it pays only
+/// then. All sixty classic slots, then all sixty of the time mode. Clicks go through the pointer as a
+/// player's do, on controls that are on the screen and have stopped sliding.
 /// </summary>
 public sealed class SoakDriver : Behaviour
 {
     public int slotsPerMode = 60;
     public int modes = 2;
+    /// <summary>A slot (1 for the first of the run) on which the bot holds its fire, so that slot is lost; 0 for none.</summary>
+    public int holdFireOnSlot;
     public readonly SoakFigures Figures = new();
     public bool Done { get; private set; }
 
@@ -99,6 +106,7 @@ public sealed class SoakDriver : Behaviour
     {
         if (Done) return;
         Figures.Frames++;
+        if (AdOnScreen) adUpAt = Time.realtimeSinceStartup;
         Figures.MinGold = Math.Min(Figures.MinGold, PlayerPrefs.GetInt(Keys.Gold));
         if (pressing) { runtime.Input.SetMouseButton(0, false); pressing = false; return; }
         float now = Time.realtimeSinceStartup;
@@ -143,6 +151,8 @@ public sealed class SoakDriver : Behaviour
             // a level past the unlocked ones is opened by the video its lock offers
             if (Click("UnlockNextLevelOffer")) { Later(2f); return "levels"; }
             if (runtime.FindByName(wanted) == null) { Click("PageRight"); return "levels"; }
+            // a locked tile: its lock is what a player presses, and it puts up that offer for a few seconds
+            if (runtime.FindByName(wanted)?.GetComponent<Selectable>() is { } tile && !tile.IsInteractable()) { Click(wanted + "Lock"); return "levels (locked)"; }
             if (runtime.FindByName("LevelPlay") == null || MainMenuUI.levelIndex != menuLevel - 1 || !levelPicked) { levelPicked = Click(wanted); return "levels"; }
             if (Click("LevelPlay")) levelPicked = false;
             return "levels";
@@ -201,9 +211,12 @@ public sealed class SoakDriver : Behaviour
             // after a skip that found no video does not)
             if (skipping && seen != null && MainMenuUI.levelIndex != skippedFrom) SlotDone();
             seen = gc;
-            counted = rewardTried = skipping = Leaving = false;
+            counted = rewardTried = skipping = Leaving = doubledThisWin = false;
+            // the result window of this level has not shown yet: the wait for it to settle starts when it does
+            panelSince = -1f;
             if (bot != null && !bot.gameObject.IsDestroyed) Destroy(bot.gameObject);
-            bot = AutoPlay.Run(runtime, new LaunchOptions { Level = MainMenuUI.levelIndex + 1, TimeMode = mode != 0, Autoplay = true, KeepRunning = true },
+            bool holdFire = holdFireOnSlot == Figures.Slots + 1;
+            bot = AutoPlay.Run(runtime, new LaunchOptions { Level = MainMenuUI.levelIndex + 1, TimeMode = mode != 0, Autoplay = true, KeepRunning = true, NoShoot = holdFire },
                 print: line => Figures.Results.Add(line));
             return "level";
         }
@@ -226,8 +239,10 @@ public sealed class SoakDriver : Behaviour
         if (Click("tapToHome")) { Leaving = true; return "going home"; }
         if (gc.winPanel != null && gc.winPanel.activeInHierarchy)
         {
-            // rewards in force: every fifth win takes the doubled reward by video
-            if (!rewardTried && Figures.Wins % 5 == 0) { rewardTried = true; if (Click("rewardBtn")) { Figures.DoubledRewards++; Later(3f); return "win"; } }
+            doubledThisWin |= gc.DoubleRewardImage != null && gc.DoubleRewardImage.activeInHierarchy;
+            // rewards in force: every fifth win takes the doubled reward by video (pressed once the window has
+            // settled and no ad covers it); the video pays at its end, and the window shows 2X once it has
+            if (!rewardTried && Figures.Wins % 5 == 0 && Click("rewardBtn")) { rewardTried = true; Later(3f); return "win"; }
             // the offers over the win window: a player who wants the next mission closes them
             if (Click("skipReward2xPanel") || Click("Disable_removeAdPanel")) return "win";
             bool last = MainMenuUI.levelIndex + 1 >= slotsPerMode;
@@ -237,6 +252,7 @@ public sealed class SoakDriver : Behaviour
             if (home ? Click("home") : Click("Next"))
             {
                 Leaving = true;
+                if (doubledThisWin) Figures.DoubledRewards++;
                 SlotDone();
                 if (last) { NextMode(); Later(1f); }
                 else if (detour) { weighing = "after-ten"; menuLevel = MainMenuUI.levelIndex + 2; Later(1f); }
@@ -271,9 +287,23 @@ public sealed class SoakDriver : Behaviour
         }
         if (gc.losePanel != null && gc.losePanel.activeInHierarchy)
         {
-            if (!skipping) { skipping = true; skipAt = Time.realtimeSinceStartup; skippedFrom = MainMenuUI.levelIndex; if (Click("skipLevel")) Figures.Skips++; return "loss"; }
-            // no video to skip with: play it again
-            if (Time.realtimeSinceStartup - skipAt > 10f && Click("Restart")) { Figures.Restarts++; skipping = false; }
+            if (!skipping)
+            {
+                // skipped by its video; a window that offers no skip is played again
+                bool skip = Click("skipLevel");
+                if (skip || now - panelSince > 10f)
+                {
+                    skipping = true;
+                    skipAt = skip ? now : now - 10f;
+                    skippedFrom = MainMenuUI.levelIndex;
+                    if (skip) Figures.Skips++;
+                }
+                return "loss";
+            }
+            // the skip's video pays at its end: a player watches it to the end, then the next level loads
+            if (AdOnScreen) { skipAt = now; return "loss (watching the video)"; }
+            // no video to skip with (or it paid nothing): play it again
+            if (now - skipAt > 10f && Click("Restart")) { Figures.Restarts++; skipping = false; }
             if (Click("TapToRestart")) Leaving = true;
             return "loss";
         }
@@ -309,18 +339,34 @@ public sealed class SoakDriver : Behaviour
         Figures.FinalGold = PlayerPrefs.GetInt(Keys.Gold);
         Figures.HeapAtEnd = heap >= 0 ? heap : GC.GetTotalMemory(forceFullCollection: true);
         Figures.LogAtEnd = LogCount();
+        Figures.HealthTextsAtEnd = ShownTexts.HealthTablesKept(runtime);
         runtime.RequestQuit(stuck == null && Figures.Exceptions == 0 && Figures.MinGold >= 0 ? 0 : 1);
     }
 
     // ---- clicks, through the pointer ----
 
-    /// <summary>Presses the active, reachable control with this name; false when there is none to press.</summary>
+    /// <summary>When a full-screen ad was last up: what it leaves behind is looked at before anything is pressed.</summary>
+    float adUpAt = -1f;
+    bool doubledThisWin;
+
+    bool AdOnScreen => runtime.FindByName(AdOverlay.FullScreenName) is { activeInHierarchy: true };
+
+    /// <summary>Where each control was the last time it was looked at: one still sliding in is not pressed.</summary>
+    readonly Dictionary<string, Vector2> lastSeenAt = new(StringComparer.Ordinal);
+
+    /// <summary>Presses the active, reachable control with this name; false when there is none to press. A player
+    /// presses what is on the screen and has stopped moving: a press and its release a frame later both land
+    /// on it, or the control never hears the click.</summary>
     bool Click(string name)
     {
         var button = runtime.FindByName(name)?.GetComponent<Selectable>();
         if (button == null || !button.IsInteractable()) return false;
+        if (adUpAt >= 0f && Time.realtimeSinceStartup - adUpAt < 0.5f) return false;
         var (center, reachable, _) = runtime.Events.Probe(button);
         if (!reachable) return false;
+        bool settled = lastSeenAt.TryGetValue(name, out var before) && Vector2.DistanceSquared(before, center) < 0.25f;
+        lastSeenAt[name] = center;
+        if (!settled || center.X < 0f || center.Y < 0f || center.X > Screen.width || center.Y > Screen.height) return false;
         var input = runtime.Input;
         input.PointerPosition = center;
         input.SetMouseButton(0, true);

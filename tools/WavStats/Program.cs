@@ -4,12 +4,25 @@ using System.IO;
 
 // Peak, RMS, clipping and stereo width of a recorded WAV file (16-bit or 32-bit float PCM).
 // usage: WavStats FILE.wav [--skip SECONDS] [--clicks FILE --ended WALLCLOCK]
+// --make-mark writes a short loud burst (for tools/record-latency.sh to check its own timing).
 // With --clicks (one wall-clock time in seconds a line, each a click that fires a shot) and the wall-clock time
 // the recording ended, it also prints how long each click took to be heard: the first sample past --threshold
 // (default 0.2) after the click, within 0.5 s.
 
-const string Usage = "usage: WavStats FILE.wav [--skip SECONDS] [--clicks FILE --ended WALLCLOCK [--threshold X]]";
+const string Usage = "usage: WavStats FILE.wav [--skip SECONDS] [--clicks FILE --ended WALLCLOCK [--threshold X]] | WavStats --make-mark FILE.wav";
 if (args.Length < 1) { Console.Error.WriteLine(Usage); return 2; }
+if (args[0] == "--make-mark" && args.Length == 2)
+{
+    // a 10 ms full-scale burst for the sound server to play at a known moment: the yardstick of the clicks' timing
+    const int MarkRate = 44100, MarkFrames = 441;
+    using var w = new BinaryWriter(File.Create(args[1]));
+    int dataBytes = MarkFrames * 2 * 4;
+    w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
+    w.Write("fmt "u8); w.Write(16); w.Write((short)3); w.Write((short)2); w.Write(MarkRate); w.Write(MarkRate * 8); w.Write((short)8); w.Write((short)32);
+    w.Write("data"u8); w.Write(dataBytes);
+    for (int f = 0; f < MarkFrames * 2; f++) w.Write(0.6f);
+    return 0;
+}
 double skip = 0, ended = double.NaN, threshold = 0.2;
 string? clicksFile = null;
 for (int i = 1; i < args.Length; i++)

@@ -20,7 +20,9 @@ internal sealed unsafe class AudioBridge : IDisposable
 {
     /// <summary>Frames the stream hands the device at a time: about 3 ms at 44.1 kHz (raylib keeps two of them).</summary>
     const int DeviceFrames = 128;
-    const float MinAhead = 0.04f, MaxAhead = 0.2f;
+    /// <summary>Seconds the queue runs ahead, at least and at most. A new sound goes in at its front, so the
+    /// reserve costs no delay; it rides out a stalled frame on a loaded machine.</summary>
+    const float MinAhead = 0.08f, MaxAhead = 0.25f;
     /// <summary>A single stall longer than this (a scene loading) is let through as a gap, rather than
     /// leaving the queue long for seconds after it.</summary>
     const float LongestFrameCovered = 0.1f;
@@ -103,7 +105,9 @@ internal sealed unsafe class AudioBridge : IDisposable
             for (int waited = 0; !queue.Faded && waited < FadeWaitMilliseconds; waited += 2) System.Threading.Thread.Sleep(2);
             System.Threading.Thread.Sleep(2 * DeviceFrames * 1000 / mixer.SampleRate);
             double seconds = (Environment.TickCount64 - started) / 1000.0;
-            rt.Log.Info($"audio: {queue.Underruns} underruns in {seconds:0.0} s, {queue.FramesPulled} frames played, device buffer {DeviceFrames} frames");
+            var gaps = queue.GapTimes;
+            string at = gaps.Length == 0 ? "" : " (the first at " + string.Join(", ", Array.ConvertAll(gaps, g => g.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture))) + " s)";
+            rt.Log.Info($"audio: {queue.Underruns} underruns in {seconds:0.0} s{at}, {queue.FramesPulled} frames played, device buffer {DeviceFrames} frames");
             var lags = queue.PressLags;
             if (lags.Length > 0)
             {

@@ -26,6 +26,10 @@ internal sealed class AudioQueue
     long markSeen;
     int markAt;
     readonly System.Collections.Generic.List<double> pressLags = new();
+    readonly System.Collections.Generic.List<double> gaps = new();
+
+    /// <summary>Where the first gaps fell, in seconds of sound played.</summary>
+    public double[] GapTimes { get { lock (gate) return gaps.ToArray(); } }
 
     readonly int sampleRate;
 
@@ -102,7 +106,11 @@ internal sealed class AudioQueue
         lock (gate)
         {
             int n = Math.Min(frames, count);
-            if (n < frames && fadeLeft < 0 && primed) underruns++;
+            if (n < frames && fadeLeft < 0 && primed)
+            {
+                underruns++;
+                if (gaps.Count < 8) gaps.Add(pulled / (double)sampleRate);
+            }
             for (int f = 0; f < n; f++)
             {
                 int at = (head + f) % Capacity;

@@ -45,9 +45,9 @@ internal sealed unsafe class FontBake : IDisposable
     }
 
     /// <summary>The game's own fonts: content/fonts, or beside the program when the content folder is not found.</summary>
-    public static string GameFontFolder()
+    public static string GameFontFolder(string? contentDirectory = null)
     {
-        try { return Content.PathOf("fonts"); }
+        try { return (contentDirectory != null ? new ContentFolder(contentDirectory) : ContentFolder.Shipped()).PathOf("fonts"); }
         catch (Exception) { return System.IO.Path.Combine(AppContext.BaseDirectory, "content", "fonts"); }
     }
 

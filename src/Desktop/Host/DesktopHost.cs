@@ -58,8 +58,8 @@ public sealed class DesktopHost : IDisposable
         // relative paths mean the folder the game was started from, before the window moves into the data folder
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
-        try { _ = Content.Root; } catch (DirectoryNotFoundException) { }
-        fonts ??= FontBake.Start(FontBake.GameFontFolder());
+        try { _ = rt.Content.Root; } catch (DirectoryNotFoundException) { }
+        fonts ??= FontBake.Start(FontBake.GameFontFolder(rt.Options.ContentDirectory));
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x MSAA doubles a frame under a software renderer for edges few players notice: asked for only
@@ -171,6 +171,7 @@ public sealed class DesktopHost : IDisposable
 
             // the bot and a replay own the controls; the window only keeps its own keys (F12)
             input.Feed(toGame: playerInput);
+            rt.MakeCurrent();
             rt.Step(Raylib.GetFrameTime());
             // what the step started is heard now, not after the drawing and the wait for the next frame
             audio.Drain(input.FedPressSeen);
@@ -219,7 +220,14 @@ public sealed class DesktopHost : IDisposable
         rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.TrianglesLastFrame} triangles, {scene.CulledLastFrame} shapes culled; " +
             $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges), " +
             $"{scene.MovingMergedLastFrame} moving shapes merged; the UI laid over from its kept picture in {ui.FramesFromCache} frames, drawn into it {ui.CacheRedraws} times");
-        try { rt.Log.Info($"desktop: peak memory {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB"); }
+        try
+        {
+            var self = Process.GetCurrentProcess();
+            rt.Log.Info($"desktop: peak memory {self.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB");
+            var gc = GC.GetGCMemoryInfo();
+            rt.Log.Info($"desktop: resident memory at the end {self.WorkingSet64 / (1024.0 * 1024.0):0.0} MB " +
+                $"(managed heap {gc.HeapSizeBytes / (1024.0 * 1024.0):0.0} MB, {gc.TotalCommittedBytes / (1024.0 * 1024.0):0.0} MB committed)");
+        }
         catch (Exception e) { rt.Log.Warning($"desktop: peak memory unknown: {e.Message}"); }
         if (!shotWritten) rt.Log.Warning($"screenshot: the window closed after {FramesDrawn} of {limit} frames, none written");
         return shotWritten;

@@ -54,8 +54,8 @@ internal sealed class UiRenderer : IDisposable
         {
             if (!hasCache || w != cacheW || h != cacheH)
             {
-                if (hasCache) Raylib.UnloadRenderTexture(cache);
-                cache = Raylib.LoadRenderTexture(w, h);
+                if (hasCache) UnloadCache();
+                cache = ColourTarget(w, h);
                 (hasCache, cacheW, cacheH) = (true, w, h);
             }
             Raylib.BeginTextureMode(cache);
@@ -86,8 +86,34 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        if (hasCache) Raylib.UnloadRenderTexture(cache);
+        if (hasCache) UnloadCache();
         hasCache = cacheValid = false;
+    }
+
+    /// <summary>A picture to draw the UI into: colour only, since the UI never tests depth (a screen-sized
+    /// depth buffer beside it would be as large again, for nothing).</summary>
+    static unsafe RenderTexture2D ColourTarget(int w, int h)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        return target;
+    }
+
+    void UnloadCache()
+    {
+        Rlgl.UnloadFramebuffer(cache.Id);
+        Rlgl.UnloadTexture(cache.Texture.Id);
     }
 
     // ---- what the UI would draw, summed up ----

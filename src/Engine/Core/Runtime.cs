@@ -21,7 +21,7 @@ public sealed class RuntimeOptions
     public bool EchoLogToConsole { get; init; }
     /// <summary>Off for the kill tests of the store; on everywhere else.</summary>
     public bool FlushPrefsEveryFrame { get; init; } = true;
-    /// <summary>Where this run's tuning tables are read from; null reads the game's own content/.</summary>
+    /// <summary>Where this run reads its level files, settings.json, fonts and tuning tables; null reads the game's own content/.</summary>
     public string? ContentDirectory { get; init; }
 }
 
@@ -54,8 +54,9 @@ public sealed class Runtime : IDisposable
     public RenderWorld Render { get; } = new();
     /// <summary>The game's singletons and shared selections of this run (see <see cref="Engine.Core.Registry"/>).</summary>
     public RuntimeRegistry Registry { get; } = new();
-    /// <summary>The content folder of this run's tuning tables (see <see cref="RuntimeOptions.ContentDirectory"/>).</summary>
-    public string ContentRoot => Options.ContentDirectory ?? Content.Root;
+    ContentFolder? content;
+    /// <summary>This run's content: <see cref="RuntimeOptions.ContentDirectory"/>, else the game's own content/.</summary>
+    public ContentFolder Content => content ??= Options.ContentDirectory is { } folder ? new ContentFolder(folder) : ContentFolder.Shipped();
 
     /// <summary>Raised for every exception a behaviour or routine throws (crash reporting listens).</summary>
     public event Action<Exception, string>? ExceptionReported;
@@ -84,7 +85,6 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
-        current = this;
         Log.EchoToConsole = Options.EchoLogToConsole;
         Log.Frame = () => Clock.FrameCount;
         Random = new RandomSource(Options.Seed);
@@ -521,7 +521,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame with the given real time since the last one.</summary>
     public void Step(float realDelta)
     {
-        MakeCurrent();
+        // the host makes its runtime current before it steps it; stepping another thread's or another host's
+        // runtime would send every engine call of the frame to the wrong game
+        if (current != this) throw new InvalidOperationException("a runtime is stepped only by its host, after MakeCurrent");
         if (Replay != null) realDelta = Replay.BeginFrame(realDelta, Input);
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();

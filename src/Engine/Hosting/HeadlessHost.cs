@@ -17,6 +17,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(RuntimeOptions? options = null, Action<Runtime>? registerScenes = null)
     {
         Runtime = new Runtime(options);
+        // a host takes its thread for its runtime when it is made, as when it steps it; a bare runtime never does
+        Runtime.MakeCurrent();
         registerScenes?.Invoke(Runtime);
     }
 
@@ -24,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1)
     {
+        Runtime.MakeCurrent();
         for (int i = 0; i < frames; i++) Runtime.Step(FrameTime);
     }
 
@@ -41,6 +44,7 @@ public sealed class HeadlessHost : IDisposable
         while (!condition())
         {
             if (n++ >= limit) throw new TimeoutException($"not reached within {maxSeconds} s: {what ?? "condition"}");
+            Runtime.MakeCurrent();
             Runtime.Step(FrameTime);
         }
         return n;

@@ -24,6 +24,22 @@ public sealed class NavAgentCore
 
     public NavAgentCore(NavGrid grid) => _grid = grid;
 
+    public NavGrid Grid => _grid;
+
+    /// <summary>Back to the state of a new agent on the same grid (an enemy woken again keeps its core).</summary>
+    public void Reset()
+    {
+        ResetPath();
+        _speed = 0f;
+        _dir = Vector3.UnitZ;
+        Position = default;
+        Speed = 3.5f; Acceleration = 8f; AngularSpeed = 120f; StoppingDistance = 0f;
+        IsStopped = false;
+        Yaw = 0f;
+        Destination = default;
+        _placed = new Vector3(float.NaN);
+    }
+
     public bool HasPath => _corners.Count > 0;
     public bool IsOnNavMesh => _grid.IsOnGrid(Position);
     public bool PathPending => false;

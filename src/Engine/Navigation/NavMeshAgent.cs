@@ -30,15 +30,32 @@ public sealed class NavMeshAgent : Behaviour
         set { stopped = value; if (core != null) core.IsStopped = value; }
     }
 
+    // the core of the last time on: an enemy sent again by its spawner walks the same grid, and a wave
+    // coming in makes nothing
+    NavAgentCore? spare;
+
     protected override void OnEnable()
     {
         var grid = runtime.Physics.NavGrid;
-        core = grid == null ? null : new NavAgentCore(grid);
+        if (grid != null && spare != null && ReferenceEquals(spare.Grid, grid)) { core = spare; core.Reset(); }
+        else core = grid == null ? null : new NavAgentCore(grid);
         if (core != null && core.Warp(transform.position)) transform.position = core.Position;
         if (core != null) core.IsStopped = stopped;
     }
 
-    protected override void OnDisable() => core = null;
+    protected override void OnDisable()
+    {
+        spare = core;
+        core = null;
+    }
+
+    // a copy walks on its own: it never shares the original's core
+    internal override Component CloneForInstantiate()
+    {
+        var c = (NavMeshAgent)base.CloneForInstantiate();
+        c.core = c.spare = null;
+        return c;
+    }
 
     public bool Warp(Vector3 p)
     {

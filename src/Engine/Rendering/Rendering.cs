@@ -211,7 +211,13 @@ public sealed class RendererList : IReadOnlyList<ShapeRenderer>
     public void Add(ShapeRenderer r)
     {
         if (r.listSlot >= 0 && r.listSlot < count && items[r.listSlot] == r) return;
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        // nobody may read the list (a run without a window): its holes are closed here too, before it grows,
+        // when they are a quarter of it (so closing them is paid for by the adds since the last time)
+        if (count == items.Length)
+        {
+            if (holes >= items.Length / 4) Compact();
+            else Array.Resize(ref items, items.Length * 2);
+        }
         r.listSlot = count;
         items[count++] = r;
     }

@@ -282,6 +282,8 @@ public sealed class EventSystem
     {
         var r = (s.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{s.name}' has no rectangle")).ScreenRect();
         var c = r.center;
+        // a control whose middle is off the screen (a window still sliding in) cannot be pressed or focused
+        if (c.X < 0f || c.Y < 0f || c.X >= Screen.width || c.Y >= Screen.height) return (c, false, "the edge of the screen");
         var hit = SelectableAt(c, out var g);
         return (c, hit == s, hit == s ? null : g?.name);
     }

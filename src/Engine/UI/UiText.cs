@@ -54,14 +54,15 @@ public sealed class UiText
     {
         var lines = TextWrap.Wrap(cps, width, c => metrics.Advance(c, bold) * size);
         if (lines.Count * size * LineSpacing > height + 0.5f) return false;
+        // the same allowance as the wrap's: a word the wrap would break is a word that does not fit
         foreach (var l in lines)
-            if (l.Width > width + 0.5f) return false;
+            if (l.Width > width + 0.01f) return false;
         float word = 0f;
         foreach (int c in cps)
         {
             if (c is ' ' or '\t' or '\n') { word = 0f; continue; }
             word += metrics.Advance(c, bold) * size;
-            if (word > width + 0.5f) return false;
+            if (word > width + 0.01f) return false;
         }
         return true;
     }

@@ -97,9 +97,9 @@ public sealed class AccessPanel : Behaviour
         Refresh();
     }
 
+    // Escape and the pad's B press the close button, as on every screen
     protected override void Update()
     {
-        if (IsOpen && runtime.Input.Down(KeyCode.Escape)) Close();
         if (IsOpen && AccessSettings.Version != shown) Refresh();
     }
 

@@ -23,7 +23,6 @@ public static class AccessScreenBuilder
 
     public static AccessPanel Build(Transform parent, AudioSource? click = null)
     {
-        // the behaviour sits on a holder that stays active, so it hears Escape while the screen is up
         var holder = MenuStyle.Group("AccessHolder", parent);
         var access = holder.AddComponent<AccessPanel>();
         access.clickSound = click;

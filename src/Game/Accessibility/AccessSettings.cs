@@ -120,14 +120,17 @@ public sealed record AccessSettings
         return h.value;
     }
 
-    static readonly Lazy<Engine.UI.FontMetrics?> Shipped = new(() =>
+    sealed record Metrics(Engine.UI.FontMetrics? Value);
+
+    // the fonts' measures, read once for each content folder
+    static Engine.UI.FontMetrics? FontsOf(ContentFolder content) => content.Get("fonts:metrics", f =>
     {
-        try { return Engine.UI.FontMetrics.Load(Content.PathOf("fonts/DejaVuSans.ttf"), Content.PathOf("fonts/DejaVuSans-Bold.ttf")); }
-        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException or InvalidOperationException) { return null; }
-    });
+        try { return new Metrics(Engine.UI.FontMetrics.Load(f.PathOf("fonts/DejaVuSans.ttf"), f.PathOf("fonts/DejaVuSans-Bold.ttf"))); }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException or InvalidOperationException) { return new Metrics(null); }
+    }).Value;
 
     /// <summary>At the start of a run: the letters' widths for fitting text.</summary>
-    public static void Boot(Runtime rt) => Engine.UI.UiText.Of(rt).Metrics ??= Shipped.Value;
+    public static void Boot(Runtime rt) => Engine.UI.UiText.Of(rt).Metrics ??= FontsOf(rt.Content);
 
     /// <summary>Reads the settings from the store again and puts them in force; every scene does this as it is
     /// built, so a scene always starts with what the store holds.</summary>

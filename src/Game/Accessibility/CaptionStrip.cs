@@ -10,8 +10,9 @@ namespace Game.Accessibility;
 
 /// <summary>
 /// Captions for the sounds that matter in a fight: gunfire, enemy alerts, enemy footsteps near the player,
-/// reloads, explosions and hits. Each is read from the record of what played, with an arrow that points where
-/// the sound came from as seen from the view now (up is ahead), and fades out after a few seconds; a caption
+/// reloads, explosions and hits (the player's and those the player takes). Each is read from the record of what
+/// played, with an arrow that points where the sound came from as seen from the view now (up is ahead), and
+/// fades out after a few seconds; a caption
 /// that sounds again while shown is freshened rather than repeated. Off unless the player turns it on.
 /// </summary>
 public sealed class CaptionStrip : Behaviour
@@ -39,10 +40,17 @@ public sealed class CaptionStrip : Behaviour
     int shownAccess = -1;
     bool on;
     float rowHeight = 40f;
+    /// <summary>Lines in use: as many as fit between the HUD's bottom row and the crosshair.</summary>
+    int lines = Rows;
+    /// <summary>Room from the strip's foot to below the crosshair, in canvas units.</summary>
+    const float Room = 190f;
+    /// <summary>Widest a line gets: between the health bar and the gun's name.</summary>
+    const float MaxWidth = 640f;
 
     public static CaptionStrip Build(Transform hud, Camera? view)
     {
-        var strip = UiBuild.Rect("Captions", hud, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(520, 260));
+        // its foot just above the health bar and the ammo, its lines kept below the crosshair
+        var strip = UiBuild.Rect("Captions", hud, new Vector2(0.5f, 0f), new Vector2(0, 125 + Room / 2f), new Vector2(520, Room));
         var c = strip.gameObject.AddComponent<CaptionStrip>();
         for (int i = 0; i < Rows; i++)
         {
@@ -59,25 +67,37 @@ public sealed class CaptionStrip : Behaviour
         return c;
     }
 
-    /// <summary>What a played sound is called on screen, or null when it gets no caption.</summary>
+    /// <summary>What a played sound is called on screen, or null when it gets no caption. The sound's kind says
+    /// what it is; the player's own shots and steps, right at the listener, go without one.</summary>
     public static string? CaptionOf(in PlayedSound p, Vector3 listener)
     {
         if (p.Loop) return null;
         string n = p.Clip;
         float d = Vector3.Distance(p.Position, listener);
-        if (n.StartsWith("enemy_shot", StringComparison.Ordinal)) return "GUNFIRE";
-        if (n.StartsWith("shot", StringComparison.Ordinal)) return d > OwnShotRange ? "GUNFIRE" : null;
-        if (n.StartsWith("step_enemy", StringComparison.Ordinal)) return d <= StepRange ? "FOOTSTEPS" : null;
-        return n switch
+        return p.Kind switch
         {
-            GameSounds.EnemyAlert => "ENEMY ALERTED",
-            GameSounds.Reload => "RELOADING",
-            GameSounds.Explosion => "EXPLOSION",
-            GameSounds.Hit => "HIT",
-            GameSounds.HitHead or GameSounds.Headshot => "HEADSHOT",
-            GameSounds.EnemyDeath => "ENEMY DOWN",
+            SoundKind.Gunfire => d > OwnShotRange || n == GameSounds.EnemyShot ? "GUNFIRE" : null,
+            SoundKind.Footstep => d > OwnShotRange && d <= StepRange ? "FOOTSTEPS" : null,
+            SoundKind.Reload => "RELOADING",
+            SoundKind.Explosion => "EXPLOSION",
+            SoundKind.Hit => n switch
+            {
+                GameSounds.HitHead or GameSounds.Headshot => "HEADSHOT",
+                GameSounds.PlayerHit => "YOU ARE HIT",
+                _ => "HIT",
+            },
+            SoundKind.Alert => n == GameSounds.Heartbeat ? "LOW HEALTH" : "ENEMY ALERTED",
+            SoundKind.Voice => n == GameSounds.EnemyDeath ? "ENEMY DOWN" : null,
             _ => null,
         };
+    }
+
+    /// <summary>Whether the caption gets an arrow: a sound placed away from the listener. The shot that hits the
+    /// player is placed just off the head, toward where it came from.</summary>
+    public static bool Directed(in PlayedSound p, Vector3 listener)
+    {
+        float d = Vector3.Distance(p.Position, listener);
+        return p.Spatial && d > (p.Clip == GameSounds.PlayerHit ? 0.2f : OwnShotRange);
     }
 
     /// <summary>The arrow's turn in degrees, anticlockwise from pointing right: 90 is straight ahead.</summary>
@@ -103,7 +123,7 @@ public sealed class CaptionStrip : Behaviour
         {
             var p = played[i];
             string? caption = CaptionOf(p, audio.ListenerPosition);
-            if (caption != null) Show(caption, p.Position, p.Spatial && Vector3.Distance(p.Position, audio.ListenerPosition) > OwnShotRange, now);
+            if (caption != null) Show(caption, p.Position, Directed(p, audio.ListenerPosition), now);
         }
         Draw(audio, now);
     }
@@ -111,13 +131,14 @@ public sealed class CaptionStrip : Behaviour
     void Show(string caption, Vector3 at, bool directed, float now)
     {
         Row? row = null;
-        foreach (var r in rows) if (r.caption == caption) { row = r; break; }
+        for (int i = 0; i < lines; i++) if (rows[i].caption == caption) { row = rows[i]; break; }
         if (row == null)
         {
             // the oldest line makes room
             row = rows[0];
-            foreach (var r in rows)
+            for (int i = 0; i < lines; i++)
             {
+                var r = rows[i];
                 if (r.caption == null) { row = r; break; }
                 if (r.time < row.time) row = r;
             }
@@ -168,9 +189,10 @@ public sealed class CaptionStrip : Behaviour
         float k = s.TextFactor;
         int font = s.CaptionFontSize;
         rowHeight = MathF.Round(font * 1.5f * k);
-        float width = MathF.Round(520f * MathF.Max(1f, k));
+        float width = MathF.Round(MathF.Min(MaxWidth, 520f * MathF.Max(1f, k)));
+        lines = Math.Clamp((int)(Room / (rowHeight + 6f)), 2, Rows);
         var strip = GetComponent<RectTransform>();
-        if (strip != null) strip.sizeDelta = new Vector2(width, (rowHeight + 6f) * Rows);
+        if (strip != null) strip.sizeDelta = new Vector2(width, Room);
         foreach (var r in rows)
         {
             r.back.rectTransform.sizeDelta = new Vector2(width, rowHeight);
@@ -181,5 +203,6 @@ public sealed class CaptionStrip : Behaviour
             r.label.rectTransform.anchoredPosition = new Vector2(rowHeight * 0.6f, 0);
             if (!on) { r.caption = null; r.root.SetActive(false); }
         }
+        for (int i = lines; i < Rows; i++) { rows[i].caption = null; rows[i].root.SetActive(false); }
     }
 }

@@ -63,19 +63,18 @@ public sealed record AdsSetup
 
     // ---- settings.json ----
 
-    static AdsSetup? loaded;
+    /// <summary>The ads setup of a content folder's settings.json, read once for it.</summary>
+    public static AdsSetup For(ContentFolder content) => content.Get("ads:settings.json", f => LoadFile(f.PathOf("settings.json")));
 
-    /// <summary>The shipped setup (settings.json), read once.</summary>
-    public static AdsSetup Shipped => loaded ??= Load();
-
-    static AdsSetup Load() => LoadFile(Content.PathOf("settings.json"));
+    /// <summary>The setup of the game's own content/ (tests and tools that run no game).</summary>
+    public static AdsSetup Shipped => LoadFile(ContentFolder.Shipped().PathOf("settings.json"));
 
     /// <summary>Reads the ads block of a settings file; one that cannot be read gives the built-in setup and one log line.</summary>
     public static AdsSetup LoadFile(string path)
     {
         try
         {
-            using var doc = JsonFiles.Parse(Content.ReadJsonFile(path));
+            using var doc = JsonFiles.Parse(ContentFiles.ReadJsonFile(path));
             // a file of another shape would otherwise be passed over without a word
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 Warn($"settings.json could not be read (its top level is {doc.RootElement.ValueKind}, not an object); the ads use their built-in settings");

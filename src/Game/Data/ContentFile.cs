@@ -24,13 +24,12 @@ public sealed class ContentFile : IFieldErrors
     public void Note(string problem) => notes.Add(problem);
 
     /// <summary>The shipped file content/<paramref name="name"/>.</summary>
-    public static JsonDocument Read(string name) => Read(Content.Root, name);
 
     /// <summary>The file <paramref name="name"/> of a content folder; the name cannot climb out of it.</summary>
     public static JsonDocument Read(string contentRoot, string name)
     {
         byte[] bytes;
-        try { bytes = BoundedFile.ReadAllBytes(Content.PathIn(contentRoot, name), MaxBytes); }
+        try { bytes = BoundedFile.ReadAllBytes(ContentFiles.PathIn(contentRoot, name), MaxBytes); }
         catch (Exception e) when (e is UnusableFileException or System.IO.IOException or UnauthorizedAccessException)
         {
             throw new ContentFormatException(name, "", e.Message);
@@ -41,7 +40,6 @@ public sealed class ContentFile : IFieldErrors
     public static JsonDocument Parse(string json, string name) => Parse(Encoding.UTF8.GetBytes(json), name);
 
     /// <summary>The shipped file content/<paramref name="name"/>, read into records by <paramref name="read"/>.</summary>
-    public static T Load<T>(string name, Func<JsonElement, ContentFile, T> read) => Load(Content.Root, name, read, out _);
 
     /// <summary>The same from a content folder; <paramref name="file"/> holds the reader's notes.</summary>
     public static T Load<T>(string contentRoot, string name, Func<JsonElement, ContentFile, T> read, out ContentFile file)

@@ -15,31 +15,28 @@ public sealed class TuningFile<T> where T : class
 {
     readonly string name;
     readonly Func<JsonElement, ContentFile, T> read;
-    // the game's own content/: one read shared by every run that uses it
-    T? own;
     const int MaxNotes = 4;
+
+    // made once: a table is looked up every time a run asks for it, and that must cost nothing
+    readonly string key;
+    readonly Func<ContentFolder, T> loadFrom;
 
     public TuningFile(string name, Func<JsonElement, ContentFile, T> read)
     {
         this.name = name;
         this.read = read;
+        key = "tuning:" + name;
+        loadFrom = f => Load(f.Root);
     }
 
-    /// <summary>The table read from the game's own content/ (or its built-in stand-in).</summary>
-    public T Shipped => own ??= Load(Content.Root);
+    /// <summary>The table read from the game's own content/ (or its built-in stand-in), read anew each time.</summary>
+    public T Shipped => Load(ContentFolder.FindShipped());
 
-    /// <summary>The current run's table: its own content folder's, else <see cref="Shipped"/>.</summary>
-    public T Current
-    {
-        get
-        {
-            if (!Runtime.HasCurrent || Runtime.Current.Options.ContentDirectory is not { } folder) return Shipped;
-            var registry = Runtime.Current.Registry;
-            var table = registry.Get<T>();
-            if (table == null) registry.Set(table = Load(folder));
-            return table;
-        }
-    }
+    /// <summary>A run's table: read from its content folder on first use and kept with that folder.</summary>
+    public T In(ContentFolder content) => content.Get(key, loadFrom);
+
+    /// <summary>The current run's table (see <see cref="In"/>); outside any run, <see cref="Shipped"/>.</summary>
+    public T Current => Runtime.HasCurrent ? In(Runtime.Current.Content) : Shipped;
 
     T Load(string folder)
     {

@@ -82,6 +82,35 @@ public static class EditOps
         return (d2, name, first);
     }
 
+    /// <summary>A copy of a whole route under a new name, its points moved by <paramref name="offset"/>.</summary>
+    public static (LevelDocument doc, List<int> points) DuplicateRoute(LevelDocument doc, string route, Vector3 offset)
+    {
+        int n = 1;
+        string name;
+        do name = route + " copy" + (n++ == 1 ? "" : " " + n.ToString(CultureInfo.InvariantCulture)); while (doc.Routes.Contains(name));
+        if (name.Length > 64) name = "route " + (doc.Routes.Count + 1).ToString(CultureInfo.InvariantCulture);
+        var d = doc with { Routes = doc.Routes.Add(name) };
+        var points = new List<int>();
+        foreach (var o in doc.Objects)
+        {
+            if (o.Kind != ObjectKind.Waypoint || o.Route != route) continue;
+            var (next, at) = Place(d, o with { Route = name, Position = o.Position + offset });
+            for (int k = 0; k < points.Count; k++) if (points[k] >= at) points[k]++;
+            points.Add(at);
+            d = next;
+        }
+        return (d, points);
+    }
+
+    /// <summary>Every waypoint of a route, in order.</summary>
+    public static List<int> RoutePoints(LevelDocument doc, string? route)
+    {
+        var list = new List<int>();
+        for (int i = 0; i < doc.Objects.Count; i++)
+            if (doc.Objects[i].Kind == ObjectKind.Waypoint && doc.Objects[i].Route == route) list.Add(i);
+        return list;
+    }
+
     public static LevelDocument Move(LevelDocument doc, IReadOnlyList<int> selection, Vector3 delta)
     {
         var objects = doc.Objects;

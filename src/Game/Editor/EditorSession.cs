@@ -95,9 +95,9 @@ public sealed class EditorSession
     }
 
     /// <summary>A session for a shipped layout: a copy to change, saved under its own name in levels/.</summary>
-    public static EditorSession ForLayout(int layout)
+    public static EditorSession ForLayout(ContentFolder content, int layout)
     {
-        var doc = LevelDocument.FromLevel(LevelLoader.Load(layout));
+        var doc = LevelDocument.FromLevel(LevelLoader.Load(content, layout));
         return new EditorSession(doc, CustomLevels.KeyFor(doc.Name));
     }
 

@@ -107,6 +107,28 @@ public sealed partial class LevelEditor
                     Apply(d);
                     Select(at);
                 }, "A new waypoint at the end of this route");
+                Button("SelectRoute", "SELECT THE WHOLE ROUTE", () =>
+                {
+                    Selection.Clear();
+                    Selection.AddRange(EditOps.RoutePoints(Doc, o.Route));
+                    Touched();
+                }, "All its waypoints, to move or turn the route as one");
+                Button("CopyRoute", "COPY THE ROUTE", () =>
+                {
+                    float step = Math.Max(1f, Session.Snap) * 3f;
+                    var (d, points) = EditOps.DuplicateRoute(Doc, o.Route!, new Vector3(step, 0, step));
+                    Apply(d);
+                    Selection.Clear();
+                    Selection.AddRange(points);
+                    Touched();
+                }, "A new route with the same points, beside this one");
+                Button("DeleteRoute", "DELETE THE ROUTE", () =>
+                {
+                    var points = EditOps.RoutePoints(Doc, o.Route);
+                    Selection.Clear();
+                    Apply(EditOps.Delete(Doc, points));
+                    Say("Enemies and spawners that walked it are listed below until they get another route");
+                }, "Every waypoint of it; who walked it is flagged by the checks");
                 break;
         }
         Actions();

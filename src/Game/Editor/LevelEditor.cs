@@ -470,7 +470,9 @@ public sealed partial class LevelEditor : Behaviour
             Select(p.Object);
             // bring it into view
             var at = Doc.Objects[p.Object].Position;
-            if (Session.View == EditorView.Plan) Session.PlanCentre = new Vector2(at.X, at.Z);
+            // the middle of the view between the panels sits left of and above the window's middle
+            float perPixel = Session.PlanHeight * 2f * MathF.Tan(20f * MathF.PI / 180f) / 720f;
+            if (Session.View == EditorView.Plan) Session.PlanCentre = new Vector2(at.X + 68 * perPixel, at.Z - 32 * perPixel);
             else Session.FlyPosition = at + new Vector3(0, 10, -14);
             Session.FlyPitch = Session.View == EditorView.Fly ? 35f : Session.FlyPitch;
             if (Session.View == EditorView.Fly) Session.FlyYaw = 0f;
@@ -632,7 +634,7 @@ public sealed partial class LevelEditor : Behaviour
     public void OpenLayout()
     {
         if (Session.Unsaved && Doc.Objects.Count > 2) Save();
-        try { Open(EditorSession.ForLayout(openLayout)); Say($"Layout {openLayout} as a start: SAVE keeps your copy in levels/, never the game's own"); }
+        try { Open(EditorSession.ForLayout(runtime.Content, openLayout)); Say($"Layout {openLayout} as a start: SAVE keeps your copy in levels/, never the game's own"); }
         catch (Exception e) when (e is LevelFormatException or System.IO.IOException) { Say(e.Message, 10f); }
     }
 

@@ -30,10 +30,12 @@ public sealed class FrontEndSettings
     public int MaxCrashReports { get; init; } = 20;
     public IReadOnlyList<PromotedGame> CrossPromotion { get; init; } = Array.Empty<PromotedGame>();
 
-    static FrontEndSettings? loaded;
+    /// <summary>The settings of this run: its content folder's settings.json unless the run was given others.</summary>
+    public static FrontEndSettings Current => Registry.Get<FrontEndSettings>()
+        ?? (Runtime.HasCurrent ? For(Runtime.Current.Content) : LoadFile(ContentFolder.Shipped().PathOf("settings.json")));
 
-    /// <summary>The settings of this run: the shipped file unless the run was given others.</summary>
-    public static FrontEndSettings Current => Registry.Get<FrontEndSettings>() ?? (loaded ??= Load());
+    /// <summary>The front end's settings of a content folder, read once for it.</summary>
+    public static FrontEndSettings For(ContentFolder content) => content.Get("frontend:settings.json", f => LoadFile(f.PathOf("settings.json")));
 
     /// <summary>Gives one run settings of its own instead of the shipped ones (tests).</summary>
     public static void Use(Runtime rt, FrontEndSettings settings) => rt.Registry.Set(settings);
@@ -43,14 +45,13 @@ public sealed class FrontEndSettings
         if (Runtime.HasCurrent) Runtime.Current.Log.Warning(message);
     }
 
-    static FrontEndSettings Load() => LoadFile(Content.PathOf("settings.json"));
 
     /// <summary>Reads a settings file; one that cannot be read gives the built-in settings and one log line.</summary>
     public static FrontEndSettings LoadFile(string path)
     {
         try
         {
-            using var doc = JsonFiles.Parse(Content.ReadJsonFile(path));
+            using var doc = JsonFiles.Parse(ContentFiles.ReadJsonFile(path));
             // a file of another shape would otherwise be passed over without a word
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 Warn($"settings.json could not be read (its top level is {doc.RootElement.ValueKind}, not an object); the front end uses its built-in settings");

@@ -21,7 +21,8 @@ public static class LoadingPanelBuilder
     {
         var cover = UiBuild.Cover(name, parent, Color.Hex("#0A0F16E0"));
         var t = cover.transform;
-        var caption = MenuStyle.Label(name + "Caption", t, "LOADING", 54, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(900, 80), bold: true);
+        // a box that ends where the mode's line begins, so larger letters stay off it
+        var caption = MenuStyle.Label(name + "Caption", t, "LOADING", 54, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(900, 70), bold: true);
         MenuStyle.Label(name + "Mode", t, "", 28, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 44), MenuStyle.TextSoft);
         var bar = MenuStyle.ProgressBar(name + "Bar", t, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(720, 34));
         MenuStyle.Label(name + "Tip", t, "TIP: " + Tips[0], 24, new Vector2(0.5f, 0.26f), Vector2.Zero, new Vector2(1000, 40), MenuStyle.TextSoft);

@@ -72,6 +72,7 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         canvases.Clear();   // holds no canvas of a scene that goes
 
         defaultHealth = lastHealth = healthLink.Value;
+        if (showHealthInfo) ShownTexts.PrepareHealth(defaultHealth);
     }
 
     protected override void Start()
@@ -263,6 +264,6 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         if (health == shownHealth && defaultHealth == shownMax) return;
         shownHealth = health;
         shownMax = defaultHealth;
-        healthInfo.text = ShownTexts.Pair(health, defaultHealth);
+        healthInfo.text = ShownTexts.Health(health, defaultHealth);
     }
 }

@@ -33,29 +33,29 @@ public static class LevelLoader
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>Loads content/levels/levelNN.json.</summary>
-    public static LevelData Load(int layout)
+    /// <summary>Loads levels/levelNN.json of a run's content folder.</summary>
+    public static LevelData Load(ContentFolder content, int layout)
     {
         if (layout < 1 || layout > LayoutCount)
             throw new ArgumentOutOfRangeException(nameof(layout), layout, $"layouts are numbered 1 to {LayoutCount}");
-        return LoadFile(Content.PathOf("levels/" + FileName(layout)));
+        return LoadFile(content.PathOf("levels/" + FileName(layout)));
     }
 
     /// <summary>"level07.json" for layout 7.</summary>
     public static string FileName(int layout) => "level" + layout.ToString("00", Inv) + ".json";
 
-    public static LevelData LoadFile(string path)
+    public static LevelData LoadFile(string path) => Parse(ReadFile(path, out string file), file);
+
+    // only a regular file, up to the limit: a pipe in its place would hang the level's start
+    static byte[] ReadFile(string path, out string file)
     {
-        string file = Path.GetFileName(path);
-        byte[] bytes;
-        // only a regular file: a pipe in its place would hang the level's start
-        try { bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes); }
+        file = Path.GetFileName(path);
+        try { return BoundedFile.ReadAllBytes(path, MaxFileBytes); }
         catch (UnusableFileException e) when (e.OverLimit)
         {
             throw new LevelFormatException(file, "", $"{e.Message}; level files are limited to {MaxFileBytes} bytes");
         }
         catch (UnusableFileException e) { throw new LevelFormatException(file, "", e.Message); }
-        return Parse(bytes, file);
     }
 
     static LevelFormatException TooBig(string file, long size) =>
@@ -65,13 +65,7 @@ public static class LevelLoader
 
     public static LevelData Parse(ReadOnlySpan<byte> utf8, string file)
     {
-        if (utf8.Length > MaxFileBytes) throw TooBig(file, utf8.Length);
-        if (utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF) utf8 = utf8[3..];
-        try { JsonFiles.CheckText(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 }); }
-        catch (JsonTextException e) { throw new LevelFormatException(file, e.FieldName, e.Problem); }
-        CheckSyntax(utf8, file);
-        using var doc = JsonDocument.Parse(utf8.ToArray(), DocOptions);
-        var level = new Reader(file).Level(doc.RootElement);
+        var level = ParseFields(utf8, file);
         Validate(level, file, e => throw e);
         return level;
     }
@@ -88,18 +82,7 @@ public static class LevelLoader
     }
 
     /// <summary>The same as <see cref="ParseFields(ReadOnlySpan{byte}, string)"/> for a file on disk, with the same limits as <see cref="LoadFile"/>.</summary>
-    public static LevelData LoadFields(string path)
-    {
-        string file = Path.GetFileName(path);
-        byte[] bytes;
-        try { bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes); }
-        catch (UnusableFileException e) when (e.OverLimit)
-        {
-            throw new LevelFormatException(file, "", $"{e.Message}; level files are limited to {MaxFileBytes} bytes");
-        }
-        catch (UnusableFileException e) { throw new LevelFormatException(file, "", e.Message); }
-        return ParseFields(bytes, file);
-    }
+    public static LevelData LoadFields(string path) => ParseFields(ReadFile(path, out string file), file);
 
     /// <summary>Every problem the whole-level checks find, in the order the loader meets them (it refuses the first).</summary>
     public static List<LevelFormatException> Problems(LevelData level)
@@ -117,6 +100,9 @@ public static class LevelLoader
 
     static void CheckSyntax(ReadOnlySpan<byte> utf8, string file)
     {
+        // text that is not text first: the walk below reads every name as text
+        try { JsonFiles.CheckText(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 }); }
+        catch (JsonTextException e) { throw new LevelFormatException(file, e.FieldName, e.Problem); }
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = 32 });
         var stack = new List<Frame>();
         try

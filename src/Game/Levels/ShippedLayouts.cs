@@ -21,7 +21,7 @@ public sealed class ShippedLayouts : ILevelLayouts
 
     public BuiltLayout Build(Runtime rt, int layout, int kills)
     {
-        var data = folder == null ? LevelLoader.Load(layout) : LevelLoader.LoadFile(System.IO.Path.Combine(folder, LevelLoader.FileName(layout)));
+        var data = folder == null ? LevelLoader.Load(rt.Content, layout) : LevelLoader.LoadFile(System.IO.Path.Combine(folder, LevelLoader.FileName(layout)));
         var built = LevelBuilder.Build(rt, data, enemies);
         int short_ = kills - data.Producible;
         if (short_ > 0) Reinforce(data, built.EnemyGroup.transform, short_);

@@ -97,8 +97,9 @@ public static class MenuScene
         var name = rt.App.ProductName.ToUpperInvariant();
         int cut = name.LastIndexOf(' ');
         string top = cut > 0 ? name[..cut] : name, bottom = cut > 0 ? name[(cut + 1)..] : "";
-        MenuStyle.Label("HomeTitle", l, top, 60, new Vector2(0f, 1f), new Vector2(270, -92), new Vector2(520, 74), Color.White, bold: true);
-        MenuStyle.Label("HomeTitle2", l, bottom, 60, new Vector2(0f, 1f), new Vector2(270, -156), new Vector2(520, 74), MenuStyle.Accent, bold: true);
+        // the two lines' boxes barely meet, so a larger title does not run one line into the other
+        MenuStyle.Label("HomeTitle", l, top, 60, new Vector2(0f, 1f), new Vector2(270, -92), new Vector2(520, 66), Color.White, bold: true);
+        MenuStyle.Label("HomeTitle2", l, bottom, 60, new Vector2(0f, 1f), new Vector2(270, -156), new Vector2(520, 66), MenuStyle.Accent, bold: true);
         MenuStyle.Deco("HomeTitleBar", l, MenuStyle.Accent, new Vector2(0f, 1f), new Vector2(270, -200), new Vector2(200, 6), "");
         MenuStyle.Label("HomeTagline", l, "SIXTY MISSIONS. ONE SOLDIER.", 22, new Vector2(0f, 1f), new Vector2(270, -228), new Vector2(520, 34),
             MenuStyle.TextSoft, bold: true);
@@ -144,7 +145,7 @@ public static class MenuScene
             b.GetComponentInChildren<Text>()!.rectTransform.Stretch(0, 30, 0, 0);
             VideoOffer.Mark(b);
             MenuStyle.Deco(o.name + "Play", b.transform, Color.White, new Vector2(0f, 0f), new Vector2(26, 22), new Vector2(18, 18), Sprites.ArrowRight);
-            var count = MenuStyle.Label(o.name + "Count", b.transform, "0 / 10", 19, new Vector2(0.5f, 0f), new Vector2(8, 22), new Vector2(150, 26), Color.White);
+            var count = MenuStyle.Label(o.name + "Count", b.transform, "0 / 10", 19, new Vector2(0.5f, 0f), new Vector2(8, 18), new Vector2(150, 24), Color.White);
             switch (i)
             {
                 case 0: menu.unlockAllBtn = b.gameObject; menu.unlockAllText = count; break;

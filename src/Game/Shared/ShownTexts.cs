@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Concurrent;
+using System.Collections.Generic;
 using System.Globalization;
+using Engine.Core;
 
 namespace Game.Shared;
 
@@ -11,7 +13,8 @@ namespace Game.Shared;
 /// strings never change). Each level's enemies have a full health of their own, so a level adds a few
 /// dozen health pairs that later levels never show: that bound holds a dozen or so levels' worth, not a
 /// session's. The tables have a set number of locks: by default the lock table doubles at each growth
-/// and a clear never gives them back.
+/// and a clear never gives them back. A health bar's texts are made whole, for every tenth of its full health,
+/// when the bar wakes with its level, so a fight looks them up and makes none.
 /// </summary>
 public static class ShownTexts
 {
@@ -20,6 +23,87 @@ public static class ShownTexts
         new(concurrencyLevel: Environment.ProcessorCount, capacity: 64);
     static readonly ConcurrentDictionary<(int, int), string> IntPairs =
         new(concurrencyLevel: Environment.ProcessorCount, capacity: 64);
+
+    /// <summary>Bars with at most this many points have every text made when they wake.</summary>
+    const float MaxTabledHealth = 2000f;
+    const int MaxHealthTables = 24;
+
+    /// <summary>One run's tables of health texts by full health: a run's own, so one run going through many
+    /// levels never takes away the table a bar of another run counts on mid-fight. A table lives as long as
+    /// the level whose bars use it: a scene that loads keeps only those its own bars made or read as it was
+    /// built, so the menu keeps none and a session through every level holds one level's worth.</summary>
+    sealed class HealthTexts
+    {
+        public readonly Dictionary<float, HealthTable> Tables = new();
+        readonly List<float> gone = new();
+        bool watching;
+
+        public void Watch(Runtime rt)
+        {
+            if (watching) return;
+            watching = true;
+            rt.SceneLoaded += _ => KeepOnly(rt.Clock.FrameCount);
+        }
+
+        void KeepOnly(int frame)
+        {
+            foreach (var kv in Tables) if (kv.Value.UsedInFrame != frame) gone.Add(kv.Key);
+            foreach (var max in gone) Tables.Remove(max);
+            gone.Clear();
+        }
+    }
+
+    sealed class HealthTable(string[] texts)
+    {
+        public readonly string[] Texts = texts;
+        /// <summary>The last frame a bar made or read it: a scene built in that frame keeps it.</summary>
+        public int UsedInFrame;
+    }
+
+    /// <summary>Makes, once per full health, the text of every health a bar of that full health can show, so
+    /// a bar changing in a fight only looks its text up. Called as a bar wakes, while the level is built.</summary>
+    public static void PrepareHealth(float max) => TableOf(max);
+
+    /// <summary>Full healths a run holds bar texts for.</summary>
+    internal static int HealthTablesKept(Runtime rt) => rt.Registry.State<HealthTexts>().Tables.Count;
+
+    static string[]? TableOf(float max)
+    {
+        if (!(max > 0f) || max > MaxTabledHealth) return null;
+        var rt = Runtime.Current;
+        var state = Registry.State<HealthTexts>();
+        var tables = state.Tables;
+        if (!tables.TryGetValue(max, out var table))
+        {
+            state.Watch(rt);
+            // a level whose bars have many full healths still keeps no more than this many
+            if (tables.Count >= MaxHealthTables) tables.Clear();
+            table = new HealthTable(MakeTable(max));
+            tables[max] = table;
+        }
+        table.UsedInFrame = rt.Clock.FrameCount;
+        return table.Texts;
+    }
+
+    static string[] MakeTable(float max)
+    {
+        int top = (int)MathF.Round(max * 10f);
+        string of = " / " + max.ToString(CultureInfo.InvariantCulture);
+        var table = new string[top + 1];
+        for (int t = 0; t <= top; t++) table[t] = (t / 10.0).ToString("0.#", CultureInfo.InvariantCulture) + of;
+        return table;
+    }
+
+    /// <summary>"73.4 / 100": a bar's health to a tenth over its full health. A health above nought never
+    /// reads "0", and one outside the bar reads as its nearest end.</summary>
+    public static string Health(float health, float max)
+    {
+        var table = float.IsNaN(health) ? null : TableOf(max);
+        if (table == null) return Pair(health, max);
+        double tenths = Math.Round(health * 10.0, MidpointRounding.AwayFromZero);
+        if (tenths <= 0 && health > 0f) tenths = 1;
+        return table[(int)Math.Clamp(tenths, 0, table.Length - 1)];
+    }
 
     public static string Pair(float a, float b)
     {

@@ -191,7 +191,7 @@ public static class WeaponCatalogue
     public static WeaponAbstract LoadSeed()
     {
         string text;
-        try { text = Engine.Core.Content.ReadText(SeedResource); }
+        try { text = (Runtime.HasCurrent ? Runtime.Current.Content : ContentFolder.Shipped()).ReadText(SeedResource); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new WeaponCatalogueException($"the built-in catalogue '{SeedResource}' could not be read: {e.Message}", e);
@@ -277,7 +277,7 @@ public static class WeaponCatalogue
             {
                 const string Kept = "kept it as";
                 string moved = AtomicFile.SetAside(file);
-                said.Add(e.Message + "; " + (moved.StartsWith(Kept, StringComparison.Ordinal) ? "it was set aside as" + moved[Kept.Length..] : moved));
+                said.Add(e.Message.TrimEnd('.') + "; " + (moved.StartsWith(Kept, StringComparison.Ordinal) ? "it was set aside as" + moved[Kept.Length..] : moved));
             }
         }
         problem = said.Count > 0 ? string.Join("; ", said) : null;

@@ -114,7 +114,8 @@ public static class WeaponStoreBuilder
             MenuStyle.Deco("Store" + n + "HighlightTint", highlight.transform, new Color(1f, 0.63f, 0.1f, 0.16f), C, Vector2.Zero, new Vector2(392, 110));
             highlight.SetActive(false);
             MenuStyle.Deco("Store" + n + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(46, 8), new Vector2(58, 44), Sprites.Gun);
-            var label = MenuStyle.Label("Store" + n + "Name", bt, seed[i].Name ?? "", 21, new Vector2(0f, 1f), new Vector2(190, -26), new Vector2(200, 30),
+            // clear of the EQUIPPED badge at the top right
+            var label = MenuStyle.Label("Store" + n + "Name", bt, seed[i].Name ?? "", 21, new Vector2(0f, 1f), new Vector2(180, -26), new Vector2(180, 30),
                 Color.White, TextAnchor.MiddleLeft, bold: true);
             MenuStyle.Label("Store" + n + "PowerCaption", bt, "POWER", 16, new Vector2(0f, 0f), new Vector2(122, 28), new Vector2(70, 24),
                 MenuStyle.TextSoft, TextAnchor.MiddleLeft);
