@@ -47,6 +47,9 @@ public sealed class Fighter
     /// <summary>The ad's close cross, once its countdown is over: the grey button at the top right.</summary>
     public static bool AdClosable(Png p) => Near(p.Rgb, At(p, 1215, 20), 64, 69, 76, 30);
 
+    /// <summary>The screen RESTART opens before the level begins again: its gold coin over "CLICK TO PLAY AGAIN".</summary>
+    public static bool PlayAgain(Png p) => Near(p.Rgb, At(p, 570, 295), 255, 163, 11, 25) && Near(p.Rgb, At(p, 640, 330), 15, 20, 28, 20);
+
     /// <summary>A soldier's olive uniform, vest or helmet, lit or in shade.</summary>
     static bool Kit(byte[] p, int i, bool tinted)
     {
@@ -216,6 +219,17 @@ public sealed class Fighter
                 Screen.Xdo("mousemove", "770", "520"); Screen.Fire();
                 log.WriteLine("fight: killed; RESTART");
                 pitch = 0;
+                File.Delete(path);
+                Thread.Sleep(1500);
+                continue;
+            }
+            if (PlayAgain(p))
+            {
+                // RESTART first shows the coins paid for leaving: the level only begins again once that is clicked.
+                // Left standing, its dark cover read as sky and the aim kept turning a view that was not there.
+                Screen.Xdo("mousemove", "640", "390"); Screen.Fire();
+                Screen.Xdo("mousemove", "640", "360");
+                log.WriteLine("fight: CLICK TO PLAY AGAIN");
                 File.Delete(path);
                 Thread.Sleep(1500);
                 continue;
