@@ -219,6 +219,9 @@ public sealed class Fighter
                 Screen.Xdo("mousemove", "770", "520"); Screen.Fire();
                 log.WriteLine("fight: killed; RESTART");
                 pitch = 0;
+                // the level begins again with the pistol and full rounds
+                gun = 1;
+                gunShots = 0;
                 File.Delete(path);
                 Thread.Sleep(1500);
                 continue;
