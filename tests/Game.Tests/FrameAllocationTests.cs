@@ -15,6 +15,7 @@ namespace Game.Tests;
 /// hunting, shooting and hitting each other allocate nothing, so no collection ever pauses it.
 /// Bytes, not time: the count of what the game thread allocated.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public class FrameAllocationTests
 {
     [Fact]
@@ -55,4 +56,12 @@ public class FrameAllocationTests
     }
 
     const int Frames = 1200;
+}
+
+/// <summary>Tests that count what this thread allocates run alone, after the others: a test on another thread
+/// that grows or clears a table both use would be counted against them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "alone";
 }

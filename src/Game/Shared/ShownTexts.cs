@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Globalization;
 using Engine.Core;
@@ -9,8 +8,8 @@ namespace Game.Shared;
 /// <summary>
 /// "73 / 100" for each pair of numbers a health bar or a counter (ammo, kills) has shown. A bar passes
 /// through the same values each time it is hit the same way, and a gun counts down the same magazines,
-/// so after the first time a changed number costs a lookup, not a new string. Shared by all runtimes (the
-/// strings never change). Each level's enemies have a full health of their own, so a level adds a few
+/// so after the first time a changed number costs a lookup, not a new string. Each run keeps its own tables:
+/// a table shared by runs on other threads would be cleared or grown under a fight by the others. Each level's enemies have a full health of their own, so a level adds a few
 /// dozen health pairs that later levels never show: that bound holds a dozen or so levels' worth, not a
 /// session's. The tables have a set number of locks: by default the lock table doubles at each growth
 /// and a clear never gives them back. A health bar's texts are made whole, for every tenth of its full health,
@@ -19,10 +18,12 @@ namespace Game.Shared;
 public static class ShownTexts
 {
     const int MaxHealthPairs = 256, MaxCountPairs = 1024;
-    static readonly ConcurrentDictionary<(float, float), string> FloatPairs =
-        new(concurrencyLevel: Environment.ProcessorCount, capacity: 64);
-    static readonly ConcurrentDictionary<(int, int), string> IntPairs =
-        new(concurrencyLevel: Environment.ProcessorCount, capacity: 64);
+    /// <summary>One run's texts of number pairs; a run's frames all come on one thread.</summary>
+    sealed class PairTexts
+    {
+        public readonly Dictionary<(float, float), string> Floats = new(64);
+        public readonly Dictionary<(int, int), string> Ints = new(64);
+    }
 
     /// <summary>Bars with at most this many points have every text made when they wake.</summary>
     const float MaxTabledHealth = 2000f;
@@ -107,17 +108,17 @@ public static class ShownTexts
 
     public static string Pair(float a, float b)
     {
-        var s = FloatPairs.GetOrAdd((a, b), static k =>
-            k.Item1.ToString(CultureInfo.InvariantCulture) + " / " + k.Item2.ToString(CultureInfo.InvariantCulture));
-        if (FloatPairs.Count > MaxHealthPairs) FloatPairs.Clear();
-        return s;
+        var pairs = Registry.State<PairTexts>().Floats;
+        if (pairs.TryGetValue((a, b), out var s)) return s;
+        if (pairs.Count >= MaxHealthPairs) pairs.Clear();
+        return pairs[(a, b)] = a.ToString(CultureInfo.InvariantCulture) + " / " + b.ToString(CultureInfo.InvariantCulture);
     }
 
     public static string Pair(int a, int b)
     {
-        var s = IntPairs.GetOrAdd((a, b), static k =>
-            k.Item1.ToString(CultureInfo.InvariantCulture) + " / " + k.Item2.ToString(CultureInfo.InvariantCulture));
-        if (IntPairs.Count > MaxCountPairs) IntPairs.Clear();
-        return s;
+        var pairs = Registry.State<PairTexts>().Ints;
+        if (pairs.TryGetValue((a, b), out var s)) return s;
+        if (pairs.Count >= MaxCountPairs) pairs.Clear();
+        return pairs[(a, b)] = a.ToString(CultureInfo.InvariantCulture) + " / " + b.ToString(CultureInfo.InvariantCulture);
     }
 }
