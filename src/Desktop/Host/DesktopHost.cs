@@ -199,7 +199,12 @@ public sealed class DesktopHost : IDisposable
             if (FramesDrawn == 0) startup.Mark("first UI");
             FramesDrawn++;
             if (input.ScreenshotKey)
+            {
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
+                // what the screen on show cost since the last picture (tools/panel-frames.sh reads it)
+                if (Times.SinceMark(rt.ActiveSceneIndex) is { } since) rt.Log.Info("desktop: since the last screenshot: " + since);
+                Times.Mark(rt.ActiveSceneIndex);
+            }
             bool last = limit > 0 && FramesDrawn >= limit;
             // a run the game ends early (the bot's result) still leaves the picture it was asked for
             if ((last || ending) && shotPath != null && !shotWritten)
