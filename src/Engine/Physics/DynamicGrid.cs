@@ -14,6 +14,8 @@ namespace Engine.Physics;
 /// Bodies too large for a few cells, or placed at no sensible coordinate, are tested by every query.
 /// A few dozen bodies are quicker to test one by one than to look up cell by cell, so the grid is only
 /// built once there are more than that.
+/// Each body's bounds are kept beside its entries, and each cell keeps the bounds of all it holds: a shot
+/// over a crowd on the stands below passes above their cells, and is not asked about any limb in them.
 /// </summary>
 internal sealed class DynamicGrid
 {
@@ -26,11 +28,20 @@ internal sealed class DynamicGrid
     // Each cell is a chain of entries in one shared array, kept in the order the bodies came in. A crowd
     // walking across the level reuses the freed entries, so moving bodies allocate nothing once the array
     // has room for the most entries there have been at once (it only grows, by doubling).
-    struct Entry { public PhysicsBody? Body; public int Next; }
-    struct Cell { public int Head, Tail; }
+    struct Entry { public int Slot; public int Next; }
+    // A cell's bounds hold every body in it; after a body left or moved they may be larger than need be
+    // (Loose) and are drawn in again the next time a query reaches the cell.
+    struct Cell { public int Head, Tail; public Vector3 Min, Max; public bool Loose; }
+    // One slot a body, for as long as it is in the grid: its bounds when it last moved, and the last query
+    // that met it, so a query reads neither from the body itself until its bounds say it might be hit.
+    struct Slot { public Vector3 Min, Max; public PhysicsBody? Body; public int Stamp, NextFree; }
     readonly Dictionary<long, Cell> cells = new();
     Entry[] entries = Array.Empty<Entry>();
     int usedEntries, freeEntry = -1;
+    Slot[] slots = Array.Empty<Slot>();
+    int usedSlots, freeSlot = -1;
+    // Far more than the rounding of a bounds test on a level's coordinates, far less than any limb.
+    const float BoundsSlack = 2e-3f;
     readonly List<PhysicsBody> large = new();
     readonly List<PhysicsBody> all = new();
     // the cells that ever held a body (only grows; a level is bounded)
@@ -46,9 +57,9 @@ internal sealed class DynamicGrid
 
     static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    static bool CellRange(PhysicsBody b, out int x0, out int z0, out int x1, out int z1)
+    static bool CellRange(PhysicsBody b, out Vector3 mn, out Vector3 mx, out int x0, out int z0, out int x1, out int z1)
     {
-        b.GetBounds(out Vector3 mn, out Vector3 mx);
+        b.GetBounds(out mn, out mx);
         x0 = z0 = x1 = z1 = 0;
         float fx0 = MathF.Floor(mn.X * InvCell), fz0 = MathF.Floor(mn.Z * InvCell);
         float fx1 = MathF.Floor(mx.X * InvCell), fz1 = MathF.Floor(mx.Z * InvCell);
@@ -60,6 +71,7 @@ internal sealed class DynamicGrid
 
     public void Add(PhysicsBody b)
     {
+        b.GridSlot = NewSlot(b);
         all.Add(b);
         if (built) Place(b);
         else if (all.Count > GridFrom || AlwaysBuilt) Build();
@@ -69,6 +81,7 @@ internal sealed class DynamicGrid
     {
         if (built) Unplace(b);
         all.Remove(b);
+        FreeSlot(b);
         if (built && all.Count < GridFrom / 2 && !AlwaysBuilt) Drop();
     }
 
@@ -98,28 +111,45 @@ internal sealed class DynamicGrid
     public void Moved(PhysicsBody b)
     {
         if (!built) return;
-        if (!b.GridLarge && CellRange(b, out int x0, out int z0, out int x1, out int z1) &&
-            x0 == b.GridX0 && z0 == b.GridZ0 && x1 == b.GridX1 && z1 == b.GridZ1) return;
+        if (!b.GridLarge && CellRange(b, out Vector3 mn, out Vector3 mx, out int x0, out int z0, out int x1, out int z1) &&
+            x0 == b.GridX0 && z0 == b.GridZ0 && x1 == b.GridX1 && z1 == b.GridZ1)
+        {
+            ref var slot = ref slots[b.GridSlot];
+            slot.Min = mn; slot.Max = mx;
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, z));
+                    if (Unsafe.IsNullRef(ref cell)) continue;
+                    cell.Min = Vector3.Min(cell.Min, mn);
+                    cell.Max = Vector3.Max(cell.Max, mx);
+                    cell.Loose = true;
+                }
+            return;
+        }
         Unplace(b);
         Place(b);
     }
 
     void Place(PhysicsBody b)
     {
-        if (!CellRange(b, out int x0, out int z0, out int x1, out int z1))
+        if (!CellRange(b, out Vector3 mn, out Vector3 mx, out int x0, out int z0, out int x1, out int z1))
         {
             b.GridLarge = true;
             large.Add(b);
             return;
         }
+        int s = b.GridSlot;
+        slots[s].Min = mn; slots[s].Max = mx;
         b.GridLarge = false;
         b.GridX0 = x0; b.GridZ0 = z0; b.GridX1 = x1; b.GridZ1 = z1;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out bool exists);
-                if (!exists) cell.Head = cell.Tail = -1;
-                int e = NewEntry(b);
+                if (!exists) { cell.Head = cell.Tail = -1; cell.Min = mn; cell.Max = mx; cell.Loose = false; }
+                else { cell.Min = Vector3.Min(cell.Min, mn); cell.Max = Vector3.Max(cell.Max, mx); }
+                int e = NewEntry(s);
                 if (cell.Tail < 0) cell.Head = e;
                 else entries[cell.Tail].Next = e;
                 cell.Tail = e;
@@ -133,6 +163,7 @@ internal sealed class DynamicGrid
     void Unplace(PhysicsBody b)
     {
         if (b.GridLarge) { large.Remove(b); b.GridLarge = false; return; }
+        int s = b.GridSlot;
         for (int x = b.GridX0; x <= b.GridX1; x++)
             for (int z = b.GridZ0; z <= b.GridZ1; z++)
             {
@@ -141,21 +172,44 @@ internal sealed class DynamicGrid
                 if (Unsafe.IsNullRef(ref cell)) continue;
                 for (int prev = -1, e = cell.Head; e >= 0; prev = e, e = entries[e].Next)
                 {
-                    if (entries[e].Body != b) continue;
+                    if (entries[e].Slot != s) continue;
                     int next = entries[e].Next;
                     if (prev < 0) cell.Head = next;
                     else entries[prev].Next = next;
                     if (cell.Tail == e) cell.Tail = prev;
-                    entries[e].Body = null;
+                    entries[e].Slot = -1;
                     entries[e].Next = freeEntry;
                     freeEntry = e;
                     break;
                 }
                 if (cell.Head < 0) cells.Remove(k);
+                else cell.Loose = true;
             }
     }
 
-    int NewEntry(PhysicsBody b)
+    int NewSlot(PhysicsBody b)
+    {
+        int s;
+        if (freeSlot >= 0) { s = freeSlot; freeSlot = slots[s].NextFree; }
+        else
+        {
+            if (usedSlots == slots.Length) Array.Resize(ref slots, Math.Max(256, slots.Length * 2));
+            s = usedSlots++;
+        }
+        slots[s] = new Slot { Body = b, Stamp = 0, NextFree = -1 };
+        return s;
+    }
+
+    void FreeSlot(PhysicsBody b)
+    {
+        int s = b.GridSlot;
+        if (s < 0) return;
+        slots[s] = new Slot { NextFree = freeSlot };
+        freeSlot = s;
+        b.GridSlot = -1;
+    }
+
+    int NewEntry(int slot)
     {
         int e;
         if (freeEntry >= 0) { e = freeEntry; freeEntry = entries[e].Next; }
@@ -164,14 +218,14 @@ internal sealed class DynamicGrid
             if (usedEntries == entries.Length) Array.Resize(ref entries, Math.Max(256, entries.Length * 2));
             e = usedEntries++;
         }
-        entries[e].Body = b;
+        entries[e].Slot = slot;
         entries[e].Next = -1;
         return e;
     }
 
     // ---- queries ----
 
-    /// <summary>Every body whose cells meet the box (and the large ones), each once.</summary>
+    /// <summary>Every body whose bounds meet the box (and the large ones), each once.</summary>
     public void Query<V>(Vector3 min, Vector3 max, ref V v) where V : struct, IBodyVisitor
     {
         int s = ++stamp;
@@ -179,7 +233,7 @@ internal sealed class DynamicGrid
         for (int i = 0; i < large.Count; i++)
         {
             var b = large[i];
-            b.QueryStamp = s;
+            slots[b.GridSlot].Stamp = s;
             if (!v.Visit(b)) return;
         }
         if (minX > maxX) return;
@@ -190,38 +244,60 @@ internal sealed class DynamicGrid
         int x1 = (int)MathF.Min(fx1, maxX), z1 = (int)MathF.Min(fz1, maxZ);
         if (x0 > x1 || z0 > z1) return;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerQuery) { VisitAll(s, ref v); return; }
+        Vector3 lo = min - new Vector3(BoundsSlack), hi = max + new Vector3(BoundsSlack);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                if (!VisitCell(x, z, s, ref v)) return;
+            {
+                ref var cell = ref CellAt(x, z);
+                if (Unsafe.IsNullRef(ref cell) || !Overlaps(cell.Min, cell.Max, lo, hi)) continue;
+                for (int e = cell.Head; e >= 0; e = entries[e].Next)
+                {
+                    ref var slot = ref slots[entries[e].Slot];
+                    if (slot.Stamp == s) continue;
+                    slot.Stamp = s;
+                    if (!Overlaps(slot.Min, slot.Max, lo, hi)) continue;
+                    if (!v.Visit(slot.Body!)) return;
+                }
+            }
     }
 
-    bool VisitCell<V>(int x, int z, int s, ref V v) where V : struct, IBodyVisitor
+    /// <summary>The cell, its bounds drawn in to what it holds now; a null ref when nothing is in it.</summary>
+    ref Cell CellAt(int x, int z)
     {
-        if (!cells.TryGetValue(Key(x, z), out var cell)) return true;
-        for (int e = cell.Head; e >= 0; e = entries[e].Next)
+        ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, z));
+        if (Unsafe.IsNullRef(ref cell) || !cell.Loose) return ref cell;
+        int e = cell.Head;
+        ref var first = ref slots[entries[e].Slot];
+        Vector3 mn = first.Min, mx = first.Max;
+        for (e = entries[e].Next; e >= 0; e = entries[e].Next)
         {
-            var b = entries[e].Body!;
-            if (b.QueryStamp == s) continue;
-            b.QueryStamp = s;
-            if (!v.Visit(b)) return false;
+            ref var slot = ref slots[entries[e].Slot];
+            mn = Vector3.Min(mn, slot.Min);
+            mx = Vector3.Max(mx, slot.Max);
         }
-        return true;
+        cell.Min = mn; cell.Max = mx; cell.Loose = false;
+        return ref cell;
     }
+
+    static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
     void VisitAll<V>(int s, ref V v) where V : struct, IBodyVisitor
     {
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
-            if (b.QueryStamp == s) continue;
-            b.QueryStamp = s;
+            ref int seen = ref slots[b.GridSlot].Stamp;
+            if (seen == s) continue;
+            seen = s;
             if (!v.Visit(b)) return;
         }
     }
 
     /// <summary>Every body a sphere of <paramref name="radius"/> swept from <paramref name="o"/> along the unit
     /// direction <paramref name="d"/> could touch before <paramref name="maxT"/>, nearest cells first; the
-    /// visitor may shrink maxT to end the walk sooner.</summary>
+    /// visitor may shrink maxT to end the walk sooner. Bodies whose bounds the sweep passes clear of are
+    /// not visited.</summary>
     public void Raycast<V>(Vector3 o, Vector3 d, float radius, ref float maxT, ref V v) where V : struct, IRayVisitor
     {
         int s = ++stamp;
@@ -231,7 +307,7 @@ internal sealed class DynamicGrid
         {
             for (int i = 0; i < large.Count; i++)
             {
-                large[i].QueryStamp = s;
+                slots[large[i].GridSlot].Stamp = s;
                 a.Visit(large[i]);
             }
             if (minX <= maxX) Walk(o, d, radius, s, ref a);
@@ -247,6 +323,45 @@ internal sealed class DynamicGrid
         public bool Visit(PhysicsBody b) { Inner.Visit(b, ref MaxT); return true; }
     }
 
+    /// <summary>A sweep along the ray against bounds grown by its radius: the ray's stretch within them
+    /// before <paramref name="maxT"/>, or false when it has none.</summary>
+    struct Sweep
+    {
+        public Vector3 O, Inv, Grow;
+
+        public Sweep(Vector3 o, Vector3 d, float radius)
+        {
+            O = o;
+            // an axis the ray runs along: a huge inverse keeps the slab test's signs right without an infinity
+            Inv = new Vector3(1f / Away(d.X), 1f / Away(d.Y), 1f / Away(d.Z));
+            Grow = new Vector3(radius + BoundsSlack);
+        }
+
+        static float Away(float x) => MathF.Abs(x) < 1e-20f ? 1e-20f : x;
+
+        public readonly bool Meets(Vector3 min, Vector3 max, float maxT)
+        {
+            Vector3 a = (min - Grow - O) * Inv, b = (max + Grow - O) * Inv;
+            Vector3 near = Vector3.Min(a, b), far = Vector3.Max(a, b);
+            float enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+            float exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxT));
+            return enter <= exit;
+        }
+    }
+
+    void VisitCellRay<V>(int x, int z, int s, in Sweep sweep, ref RayAdapter<V> v) where V : struct, IRayVisitor
+    {
+        ref var cell = ref CellAt(x, z);
+        if (Unsafe.IsNullRef(ref cell) || !sweep.Meets(cell.Min, cell.Max, v.MaxT)) return;
+        for (int e = cell.Head; e >= 0; e = entries[e].Next)
+        {
+            ref var slot = ref slots[entries[e].Slot];
+            if (slot.Stamp == s) continue;
+            slot.Stamp = s;
+            if (sweep.Meets(slot.Min, slot.Max, v.MaxT)) v.Visit(slot.Body!);
+        }
+    }
+
     void Walk<V>(Vector3 o, Vector3 d, float radius, int s, ref RayAdapter<V> v) where V : struct, IRayVisitor
     {
         int k = radius <= 0f ? 0 : (int)MathF.Ceiling(radius * InvCell);
@@ -255,6 +370,7 @@ internal sealed class DynamicGrid
         float rz0 = minZ * CellSize - radius, rz1 = (maxZ + 1) * CellSize + radius;
         float t0 = 0f, t1 = v.MaxT;
         if (!Clip(o.X, d.X, rx0, rx1, ref t0, ref t1) || !Clip(o.Z, d.Z, rz0, rz1, ref t0, ref t1)) return;
+        var sweep = new Sweep(o, d, radius);
         float flat = MathF.Abs(d.X) + MathF.Abs(d.Z);
         if (flat < 1e-9f)
         {
@@ -262,7 +378,7 @@ internal sealed class DynamicGrid
             int ox = (int)MathF.Floor(o.X * InvCell), oz = (int)MathF.Floor(o.Z * InvCell);
             for (int x = ox - k; x <= ox + k; x++)
                 for (int z = oz - k; z <= oz + k; z++)
-                    VisitCell(x, z, s, ref v);
+                    VisitCellRay(x, z, s, sweep, ref v);
             return;
         }
         if ((t1 - t0) * flat * InvCell + 2 > MaxCellsPerQuery / ((2 * k + 1) * (2 * k + 1)))
@@ -283,7 +399,7 @@ internal sealed class DynamicGrid
         {
             for (int x = cx - k; x <= cx + k; x++)
                 for (int z = cz - k; z <= cz + k; z++)
-                    VisitCell(x, z, s, ref v);
+                    VisitCellRay(x, z, s, sweep, ref v);
             float next = MathF.Min(tNextX, tNextZ);
             if (next > MathF.Min(v.MaxT, t1)) return;
             if (tNextX < tNextZ) { cx += stepX; tNextX += tDeltaX; }
