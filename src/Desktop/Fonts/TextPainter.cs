@@ -98,6 +98,12 @@ void main()
         int count = FontBake.Codepoints.Length;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, FontBake.BaseSize, 0, 1);
+        // the atlas holds every glyph now; drawing reads only their sizes and offsets
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image.Data = null;
+        }
         var white = WhiteCorner(ref atlas);
         var font = new Font
         {

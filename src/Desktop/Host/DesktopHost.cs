@@ -30,6 +30,7 @@ public sealed class DesktopHost : IDisposable
     readonly InputBridge input;
     readonly AudioBridge audio;
     readonly WindowDisplay display;
+    readonly ResidentMemory memory;
     int appliedFps = int.MinValue;
     bool appliedVsync;
     bool focused;
@@ -66,6 +67,7 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         display = new WindowDisplay(rt);
+        memory = new ResidentMemory(rt.Log);
         appliedVsync = display.Settings.VSync;
         if (appliedVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -211,6 +213,7 @@ public sealed class DesktopHost : IDisposable
             Times.Add(rt.ActiveSceneIndex, took * 1000.0);
             if (FramesDrawn == 1) LogFirstFrame();
             if (rayCapture) DropRaylibCapture();
+            memory.Frame(rt.ActiveSceneIndex, clock.Elapsed.TotalSeconds);
 
             if (ending || last) break;
         }
