@@ -52,7 +52,8 @@ internal sealed class ResidentMemory
         GC.WaitForPendingFinalizers();
         NativeHeap.Trim();
         Trims++;
-        log.Info($"memory: scene {scene} settled, resident {before / 1048576.0:0.0} MB, after a collection {Environment.WorkingSet / 1048576.0:0.0} MB; allocated {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB, collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB");
+        log.Info($"memory: scene {scene} settled, resident {before / 1048576.0:0.0} MB, after a collection {Environment.WorkingSet / 1048576.0:0.0} MB " +
+            $"(managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed)");
     }
 }
 
