@@ -46,14 +46,14 @@ internal sealed class ResidentMemory
 
     void Trim()
     {
-        long before = Environment.WorkingSet;
+        long before = Environment.WorkingSet, t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // aggressive: compacted, large objects too, and every page the heap no longer needs given back at once
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         NativeHeap.Trim();
         Trims++;
         log.Info($"memory: scene {scene} settled, resident {before / 1048576.0:0.0} MB, after a collection {Environment.WorkingSet / 1048576.0:0.0} MB " +
-            $"(managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed)");
+            $"in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms (managed heap {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB committed)");
     }
 }
 
