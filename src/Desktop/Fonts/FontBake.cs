@@ -74,14 +74,49 @@ internal sealed unsafe class FontBake : IDisposable
                 if (face.Glyphs != null) { face.FromCache = true; return face; }
                 if (refused != null) face.CacheNote = $"the kept glyphs {cache} were {refused}; made anew";
             }
-            fixed (byte* d = data)
-            fixed (int* cps = Codepoints)
-                face.Glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, cps, Codepoints.Length, FontType.Sdf);
+            face.Glyphs = MakeGlyphs(data);
             if (face.Glyphs == null) { face.Problem = "the font reader refused it"; return face; }
             if (cache != null) Keep(face, cache, key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { face.Problem = e.Message; }
         return face;
+    }
+
+    /// <summary>The letters of a face in a few parts at once (each glyph is made on its own, so the parts are
+    /// what one call would make), joined into one array in <see cref="Codepoints"/> order that frees as one.</summary>
+    static GlyphInfo* MakeGlyphs(byte[] data)
+    {
+        int parts = Math.Clamp(Environment.ProcessorCount / 2, 1, 4), n = Codepoints.Length;
+        var made = new nint[parts];
+        // every part-th letter, so each part gets its share of the wide ones
+        void Part(int p)
+        {
+            var cps = new int[(n - p + parts - 1) / parts];
+            for (int i = 0; i < cps.Length; i++) cps[i] = Codepoints[p + i * parts];
+            fixed (byte* d = data)
+            fixed (int* c = cps)
+                made[p] = (nint)Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Sdf);
+        }
+        var others = new Task[parts - 1];
+        for (int p = 1; p < parts; p++)
+        {
+            int part = p;
+            others[p - 1] = Task.Run(() => Part(part));
+        }
+        Part(0);
+        Task.WaitAll(others);
+        if (parts == 1) return (GlyphInfo*)made[0];
+        if (Array.IndexOf(made, 0) >= 0)
+        {
+            for (int p = 0; p < parts; p++)
+                if (made[p] != 0) Raylib.UnloadFontData((GlyphInfo*)made[p], (n - p + parts - 1) / parts);
+            return null;
+        }
+        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * n));
+        for (int i = 0; i < n; i++) all[i] = ((GlyphInfo*)made[i % parts])[i / parts];
+        // the images belong to the joined array now: only the parts' own arrays go
+        for (int p = 0; p < parts; p++) Raylib.MemFree((void*)made[p]);
+        return all;
     }
 
     static void Keep(Face face, string cache, ulong key)
