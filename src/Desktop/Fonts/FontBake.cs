@@ -27,22 +27,33 @@ internal sealed unsafe class FontBake : IDisposable
         public bool FromCache;
     }
 
+    readonly Task<string> begun;
     readonly Task<Face> regular, bold;
     bool taken;
 
-    FontBake(string folder, string? cacheFolder)
+    FontBake(Func<string> folder, string? cacheFolder)
     {
-        regular = Task.Run(() => Make(System.IO.Path.Combine(folder, "DejaVuSans.ttf"), cacheFolder));
-        bold = Task.Run(() => Make(System.IO.Path.Combine(folder, "DejaVuSans-Bold.ttf"), cacheFolder));
+        // raylib's library is loaded and its log filter set here too, off the thread that goes on to open the window
+        begun = Task.Run(() =>
+        {
+            RaylibLog.Install();
+            return folder();
+        });
+        regular = begun.ContinueWith(f => Make(System.IO.Path.Combine(f.GetAwaiter().GetResult(), "DejaVuSans.ttf"), cacheFolder), TaskScheduler.Default);
+        bold = begun.ContinueWith(f => Make(System.IO.Path.Combine(f.GetAwaiter().GetResult(), "DejaVuSans-Bold.ttf"), cacheFolder), TaskScheduler.Default);
     }
 
-    /// <summary>Starts making both faces; <paramref name="dataFolder"/> is where they are kept between starts
-    /// (null: made every time, as for the bot's throwaway saves).</summary>
-    public static FontBake Start(string folder, string? dataFolder = null)
-    {
-        RaylibLog.Install();
-        return new FontBake(folder, dataFolder == null ? null : System.IO.Path.Combine(dataFolder, "cache"));
-    }
+    /// <summary>Starts making both faces from the fonts in <paramref name="folder"/> (looked up on a worker);
+    /// <paramref name="dataFolder"/> is where they are kept between starts (null: made every time, as for the
+    /// bot's throwaway saves).</summary>
+    public static FontBake Start(Func<string> folder, string? dataFolder = null) =>
+        new(folder, dataFolder == null ? null : System.IO.Path.Combine(dataFolder, "cache"));
+
+    public static FontBake Start(string folder, string? dataFolder = null) => Start(() => folder, dataFolder);
+
+    /// <summary>Waits until raylib's messages go through the game's filter: before the window opens, so its own
+    /// messages do too.</summary>
+    public void WaitForLog() => begun.GetAwaiter().GetResult();
 
     /// <summary>The game's own fonts: content/fonts, or beside the program when the content folder is not found.</summary>
     public static string GameFontFolder(string? contentDirectory = null)

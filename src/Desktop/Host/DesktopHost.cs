@@ -59,8 +59,10 @@ public sealed class DesktopHost : IDisposable
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
         try { _ = rt.Content.Root; } catch (DirectoryNotFoundException) { }
-        fonts ??= FontBake.Start(FontBake.GameFontFolder(rt.Options.ContentDirectory));
+        string? contentDirectory = rt.Options.ContentDirectory;
+        fonts ??= FontBake.Start(() => FontBake.GameFontFolder(contentDirectory));
         this.options = options;
+        fonts.WaitForLog();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x MSAA doubles a frame under a software renderer for edges few players notice: asked for only
         var flags = ConfigFlags.ResizableWindow;

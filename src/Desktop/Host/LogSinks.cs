@@ -17,13 +17,15 @@ public enum LogDetail { Info, Warning, Error, Off }
 /// as plain text a player can send with a bug report. The last runs' logs are kept as strikeforce.1.log to
 /// strikeforce.3.log; a log that grows past its size limit during a run moves aside the same way.
 /// </summary>
-internal sealed class LogSinks : IDisposable
+internal sealed partial class LogSinks : IDisposable
 {
     public const string FileName = "strikeforce.log";
     public const int KeptLogs = 3;
     public const long MaxBytes = 4L * 1024 * 1024;
 
-    static readonly Regex RichText = new("</?(color|b|i|size)(=[^>]*)?>", RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    // made when the game is built: a regex compiled at run time costs the start several milliseconds
+    [GeneratedRegex("</?(color|b|i|size)(=[^>]*)?>", RegexOptions.CultureInvariant)]
+    private static partial Regex RichText();
 
     readonly Runtime rt;
     readonly LogDetail detail;
@@ -58,7 +60,7 @@ internal sealed class LogSinks : IDisposable
     };
 
     /// <summary>A log line as plain text: the colour and bold tags of ad and analytics lines taken out.</summary>
-    public static string Plain(string message) => RichText.Replace(message, "");
+    public static string Plain(string message) => RichText().Replace(message, "");
 
     void Write(LogEntry e)
     {
