@@ -92,6 +92,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             Raylib.InitWindow(width, height, rt.App.ProductName);
+            DisplayProbe.WindowOpened();
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available? try --headless)");
             rt.Log.Info($"desktop: window \"{rt.App.ProductName}\", {width}x{height}");
         }

@@ -20,6 +20,7 @@ public static class Program
         if (!TryParseOptions(args, out var options, out int exit)) return exit;
         // the window's fonts take longest to make and need nothing else: they start first, on workers
         var fonts = StartFonts(options);
+        if (!options.Headless) DisplayProbe.Begin();
         if (CheckDisplay(options) is { } noDisplay) return noDisplay;
         startup.Mark("display check");
         if (!TryOpenReplay(options, out var playback, out var replayLaunch)) return 2;
