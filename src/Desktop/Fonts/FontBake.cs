@@ -25,13 +25,19 @@ internal sealed unsafe class FontBake : IDisposable
         /// <summary>What became of the kept glyphs, for the log (null: nothing worth saying).</summary>
         public string? CacheNote;
         public bool FromCache;
+        /// <summary>The glyphs packed into one picture and their places in it, when the bake was asked to pack
+        /// (no GPU is needed for that; the window only uploads it).</summary>
+        public bool Packed;
+        public Raylib_cs.Image Atlas;
+        public Rectangle* Recs;
+        public Rectangle? White;
     }
 
     readonly Task<string> begun;
     readonly Task<Face> regular, bold;
     bool taken;
 
-    FontBake(Func<string> folder, string? cacheFolder)
+    FontBake(Func<string> folder, string? cacheFolder, bool pack)
     {
         // raylib's library is loaded and its log filter set here too, off the thread that goes on to open the window
         begun = Task.Run(() =>
@@ -39,15 +45,15 @@ internal sealed unsafe class FontBake : IDisposable
             RaylibLog.Install();
             return folder();
         });
-        regular = begun.ContinueWith(f => Make(System.IO.Path.Combine(f.GetAwaiter().GetResult(), "DejaVuSans.ttf"), cacheFolder), TaskScheduler.Default);
-        bold = begun.ContinueWith(f => Make(System.IO.Path.Combine(f.GetAwaiter().GetResult(), "DejaVuSans-Bold.ttf"), cacheFolder), TaskScheduler.Default);
+        regular = begun.ContinueWith(f => Make(System.IO.Path.Combine(f.GetAwaiter().GetResult(), "DejaVuSans.ttf"), cacheFolder, pack), TaskScheduler.Default);
+        bold = begun.ContinueWith(f => Make(System.IO.Path.Combine(f.GetAwaiter().GetResult(), "DejaVuSans-Bold.ttf"), cacheFolder, pack), TaskScheduler.Default);
     }
 
     /// <summary>Starts making both faces from the fonts in <paramref name="folder"/> (looked up on a worker);
     /// <paramref name="dataFolder"/> is where they are kept between starts (null: made every time, as for the
     /// bot's throwaway saves).</summary>
-    public static FontBake Start(Func<string> folder, string? dataFolder = null) =>
-        new(folder, dataFolder == null ? null : System.IO.Path.Combine(dataFolder, "cache"));
+    public static FontBake Start(Func<string> folder, string? dataFolder = null, bool pack = false) =>
+        new(folder, dataFolder == null ? null : System.IO.Path.Combine(dataFolder, "cache"), pack);
 
     public static FontBake Start(string folder, string? dataFolder = null) => Start(() => folder, dataFolder);
 
@@ -69,7 +75,21 @@ internal sealed unsafe class FontBake : IDisposable
         return (regular.GetAwaiter().GetResult(), bold.GetAwaiter().GetResult());
     }
 
-    static Face Make(string path, string? cacheFolder)
+    static Face Make(string path, string? cacheFolder, bool pack)
+    {
+        var face = MakeGlyphs(path, cacheFolder);
+        if (pack && face.Glyphs != null)
+        {
+            Rectangle* recs = null;
+            face.Atlas = Raylib.GenImageFontAtlas(face.Glyphs, &recs, Codepoints.Length, BaseSize, 0, 1);
+            face.Recs = recs;
+            face.White = TextPainter.WhiteCorner(ref face.Atlas);
+            face.Packed = true;
+        }
+        return face;
+    }
+
+    static Face MakeGlyphs(string path, string? cacheFolder)
     {
         var face = new Face { Path = path };
         try
@@ -167,7 +187,13 @@ internal sealed unsafe class FontBake : IDisposable
             // a bake that threw made nothing to free
             try { t.Wait(); }
             catch (AggregateException) { continue; }
-            if (t.Result.Glyphs != null) Raylib.UnloadFontData(t.Result.Glyphs, Codepoints.Length);
+            var f = t.Result;
+            if (f.Packed)
+            {
+                Raylib.UnloadImage(f.Atlas);
+                Raylib.MemFree(f.Recs);
+            }
+            if (f.Glyphs != null) Raylib.UnloadFontData(f.Glyphs, Codepoints.Length);
         }
     }
 }

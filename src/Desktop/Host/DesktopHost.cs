@@ -60,7 +60,7 @@ public sealed class DesktopHost : IDisposable
         comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
         try { _ = rt.Content.Root; } catch (DirectoryNotFoundException) { }
         string? contentDirectory = rt.Options.ContentDirectory;
-        fonts ??= FontBake.Start(() => FontBake.GameFontFolder(contentDirectory));
+        fonts ??= FontBake.Start(() => FontBake.GameFontFolder(contentDirectory), pack: true);
         this.options = options;
         fonts.WaitForLog();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -71,7 +71,7 @@ public static class Program
     /// folders, where kept glyphs would never be read again.</summary>
     static FontBake? StartFonts(HostOptions options) =>
         options.Headless ? null : FontBake.Start(static () => FontBake.GameFontFolder(),
-            options.Autoplay || options.ReplayPath != null ? null : GlyphFolder(options.DataDirectory));
+            options.Autoplay || options.ReplayPath != null ? null : GlyphFolder(options.DataDirectory), pack: true);
 
     /// <summary>The exit code when a window is asked for and no display can show one, else null.</summary>
     static int? CheckDisplay(HostOptions options)
