@@ -2,6 +2,7 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Text;
+using System.Threading.Tasks;
 using Engine.Core;
 using Engine.Prefs;
 using Engine.UI;
@@ -16,7 +17,7 @@ public enum LogDetail { Info, Warning, Error, Off }
 /// as plain text a player can send with a bug report. The last runs' logs are kept as strikeforce.1.log to
 /// strikeforce.3.log; a log that grows past its size limit during a run moves aside the same way.
 /// </summary>
-internal sealed class LogSinks : IDisposable
+internal sealed partial class LogSinks : IDisposable
 {
     public const string FileName = "strikeforce.log";
     public const int KeptLogs = 3;
@@ -41,9 +42,30 @@ internal sealed class LogSinks : IDisposable
         this.stderr = stderr ?? Console.Error;
         path = Path.Combine(dataDir, FileName);
         rt.Log.EchoToConsole = false;
-        string? setAside = detail != LogDetail.Off ? Open(rotate: true) : null;
         rt.Log.Logged += Write;
-        if (setAside != null) rt.Log.Warning(setAside);
+        if (detail == LogDetail.Off) return;
+        // the file is opened (and the last runs' logs moved along) on a worker, so the window need not wait for
+        // the disk; a line logged meanwhile waits for it, so none is lost or goes out of turn
+        opening = Task.Run(() =>
+        {
+            string? setAside = null;
+            try
+            {
+                lock (gate) setAside = Open(rotate: true);
+            }
+            catch (Exception ex) { lock (gate) Fail(ex); } // the console still gets every line
+            finally { opened = true; }
+            if (setAside != null) rt.Log.Warning(setAside);
+        });
+    }
+
+    Task? opening;
+    volatile bool opened;
+
+    /// <summary>Waits until the file is open (or known not to open).</summary>
+    void WaitForFile()
+    {
+        if (!opened) opening?.Wait();
     }
 
     static bool Passes(LogLevel level, LogDetail detail) => detail switch
@@ -100,6 +122,7 @@ internal sealed class LogSinks : IDisposable
     {
         if (!Passes(e.Level, detail)) return;
         string text = Plain(e.Message);
+        WaitForFile();
         lock (gate)
         {
             // whatever the console or the disk does, a log line never comes back to the code that logged it
@@ -183,6 +206,7 @@ internal sealed class LogSinks : IDisposable
 
     public void Dispose()
     {
+        WaitForFile();
         rt.Log.Logged -= Write;
         lock (gate) Close();
     }
