@@ -23,6 +23,7 @@ public class BroadPhaseTests
     [InlineData(9, 100, 30f, "thin out and fill up")]
     [InlineData(10, 300, 40f, "stack up")]
     [InlineData(11, 200, 20f, "wobble in place")]
+    [InlineData(12, 200, 200f, "far apart")]   // the level's cells in the flat array, the outlying ones in the table
     public void Grid_answers_equal_testing_every_body(int seed, int count, float spread, string change)
     {
         var rng = new Random(seed);

@@ -28,13 +28,20 @@ internal sealed class DynamicGrid
     // Each cell is a chain of entries in one shared array, kept in the order the bodies came in. A crowd
     // walking across the level reuses the freed entries, so moving bodies allocate nothing once the array
     // has room for the most entries there have been at once (it only grows, by doubling).
-    struct Entry { public int Slot; public int Next; }
+    // An entry carries its body's bounds, so a query rules most of a crowded cell out without looking
+    // anything up; NextOfBody links the entries of one body, in the order of its cells.
+    struct Entry { public Vector3 Min, Max; public int Slot, Next, NextOfBody; }
     // A cell's bounds hold every body in it; after a body left or moved they may be larger than need be
     // (Loose) and are drawn in again the next time a query reaches the cell.
     struct Cell { public int Head, Tail; public Vector3 Min, Max; public bool Loose; }
-    // One slot a body, for as long as it is in the grid: its bounds when it last moved, and the last query
-    // that met it, so a query reads neither from the body itself until its bounds say it might be hit.
-    struct Slot { public Vector3 Min, Max; public PhysicsBody? Body; public int Stamp, NextFree; }
+    // One slot a body, for as long as it is in the grid: its first entry and the last query that met it,
+    // so a query reads nothing of the body itself until its bounds say it might be hit.
+    struct Slot { public PhysicsBody? Body; public int Stamp, NextFree, FirstEntry; }
+    // Cells over the level's ground lie in one flat array (an empty one has no head), looked up by their
+    // place; cells outside it, for bodies flung far away, in a table.
+    Cell[] dense = Array.Empty<Cell>();
+    int denseX0, denseZ0, denseW, denseH;
+    const int MaxDenseCells = 1 << 16;
     readonly Dictionary<long, Cell> cells = new();
     Entry[] entries = Array.Empty<Entry>();
     int usedEntries, freeEntry = -1;
@@ -91,7 +98,13 @@ internal sealed class DynamicGrid
         // room for every body across a few cells from the start
         int room = Math.Max(256, all.Count * 8);
         if (entries.Length < room) entries = new Entry[room];
-        cells.EnsureCapacity(Math.Max(64, all.Count));
+        int bx0 = int.MaxValue, bz0 = int.MaxValue, bx1 = int.MinValue, bz1 = int.MinValue;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (!CellRange(all[i], out _, out _, out int x0, out int z0, out int x1, out int z1)) continue;
+            bx0 = Math.Min(bx0, x0); bz0 = Math.Min(bz0, z0); bx1 = Math.Max(bx1, x1); bz1 = Math.Max(bz1, z1);
+        }
+        if (bx0 <= bx1) Cover(bx0, bz0, bx1, bz1);
         for (int i = 0; i < all.Count; i++) Place(all[i]);
     }
 
@@ -102,6 +115,8 @@ internal sealed class DynamicGrid
         usedEntries = 0;
         freeEntry = -1;
         cells.Clear();
+        dense = Array.Empty<Cell>();
+        denseW = denseH = 0;
         large.Clear();
         minX = minZ = int.MaxValue;
         maxX = maxZ = int.MinValue;
@@ -114,13 +129,12 @@ internal sealed class DynamicGrid
         if (!b.GridLarge && CellRange(b, out Vector3 mn, out Vector3 mx, out int x0, out int z0, out int x1, out int z1) &&
             x0 == b.GridX0 && z0 == b.GridZ0 && x1 == b.GridX1 && z1 == b.GridZ1)
         {
-            ref var slot = ref slots[b.GridSlot];
-            slot.Min = mn; slot.Max = mx;
+            int e = slots[b.GridSlot].FirstEntry;
             for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
+                for (int z = z0; z <= z1; z++, e = entries[e].NextOfBody)
                 {
-                    ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, z));
-                    if (Unsafe.IsNullRef(ref cell)) continue;
+                    entries[e].Min = mn; entries[e].Max = mx;
+                    ref var cell = ref Find(x, z);
                     cell.Min = Vector3.Min(cell.Min, mn);
                     cell.Max = Vector3.Max(cell.Max, mx);
                     cell.Loose = true;
@@ -140,19 +154,23 @@ internal sealed class DynamicGrid
             return;
         }
         int s = b.GridSlot;
-        slots[s].Min = mn; slots[s].Max = mx;
         b.GridLarge = false;
         b.GridX0 = x0; b.GridZ0 = z0; b.GridX1 = x1; b.GridZ1 = z1;
+        if (x0 < denseX0 || z0 < denseZ0 || x1 >= denseX0 + denseW || z1 >= denseZ0 + denseH) Cover(x0, z0, x1, z1);
+        int last = -1;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out bool exists);
+                ref var cell = ref FindOrAdd(x, z, out bool exists);
                 if (!exists) { cell.Head = cell.Tail = -1; cell.Min = mn; cell.Max = mx; cell.Loose = false; }
                 else { cell.Min = Vector3.Min(cell.Min, mn); cell.Max = Vector3.Max(cell.Max, mx); }
-                int e = NewEntry(s);
+                int e = NewEntry(s, mn, mx);
                 if (cell.Tail < 0) cell.Head = e;
                 else entries[cell.Tail].Next = e;
                 cell.Tail = e;
+                if (last < 0) slots[s].FirstEntry = e;
+                else entries[last].NextOfBody = e;
+                last = e;
             }
         if (x0 < minX) minX = x0;
         if (z0 < minZ) minZ = z0;
@@ -160,15 +178,72 @@ internal sealed class DynamicGrid
         if (z1 > maxZ) maxZ = z1;
     }
 
+    bool InDense(int x, int z) => (uint)(x - denseX0) < (uint)denseW && (uint)(z - denseZ0) < (uint)denseH;
+
+    /// <summary>The cell that holds something, or a null ref.</summary>
+    ref Cell Find(int x, int z)
+    {
+        if (InDense(x, z))
+        {
+            ref var c = ref dense[(x - denseX0) * denseH + (z - denseZ0)];
+            if (c.Head >= 0) return ref c;
+            return ref Unsafe.NullRef<Cell>();
+        }
+        if (cells.Count == 0) return ref Unsafe.NullRef<Cell>();
+        return ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, z));
+    }
+
+    ref Cell FindOrAdd(int x, int z, out bool exists)
+    {
+        if (InDense(x, z))
+        {
+            ref var c = ref dense[(x - denseX0) * denseH + (z - denseZ0)];
+            exists = c.Head >= 0;
+            return ref c;
+        }
+        return ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out exists);
+    }
+
+    /// <summary>Widens the flat array to hold these cells too, with room around them, while it stays a
+    /// level's size; cells that were in the table and now fall inside it move in.</summary>
+    void Cover(int x0, int z0, int x1, int z1)
+    {
+        const int Margin = 8;
+        int nx0 = x0 - Margin, nz0 = z0 - Margin, nx1 = x1 + Margin, nz1 = z1 + Margin;
+        if (denseW > 0)
+        {
+            nx0 = Math.Min(nx0, denseX0); nz0 = Math.Min(nz0, denseZ0);
+            nx1 = Math.Max(nx1, denseX0 + denseW - 1); nz1 = Math.Max(nz1, denseZ0 + denseH - 1);
+        }
+        long w = (long)nx1 - nx0 + 1, h = (long)nz1 - nz0 + 1;
+        if (w * h > MaxDenseCells) return;
+        var grown = new Cell[w * h];
+        for (int i = 0; i < grown.Length; i++) { grown[i].Head = grown[i].Tail = -1; }
+        for (int x = 0; x < denseW; x++)
+            Array.Copy(dense, x * denseH, grown, (x + denseX0 - nx0) * h + (denseZ0 - nz0), denseH);
+        dense = grown;
+        denseX0 = nx0; denseZ0 = nz0; denseW = (int)w; denseH = (int)h;
+        if (cells.Count == 0) return;
+        foreach (var (k, c) in cells)
+        {
+            int x = (int)(k >> 32), z = (int)k;
+            if (InDense(x, z)) { moving.Add(k); dense[(x - denseX0) * denseH + (z - denseZ0)] = c; }
+        }
+        foreach (long k in moving) cells.Remove(k);
+        moving.Clear();
+    }
+
+    readonly List<long> moving = new();
+
     void Unplace(PhysicsBody b)
     {
         if (b.GridLarge) { large.Remove(b); b.GridLarge = false; return; }
         int s = b.GridSlot;
+        slots[s].FirstEntry = -1;
         for (int x = b.GridX0; x <= b.GridX1; x++)
             for (int z = b.GridZ0; z <= b.GridZ1; z++)
             {
-                long k = Key(x, z);
-                ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, k);
+                ref var cell = ref Find(x, z);
                 if (Unsafe.IsNullRef(ref cell)) continue;
                 for (int prev = -1, e = cell.Head; e >= 0; prev = e, e = entries[e].Next)
                 {
@@ -182,8 +257,8 @@ internal sealed class DynamicGrid
                     freeEntry = e;
                     break;
                 }
-                if (cell.Head < 0) cells.Remove(k);
-                else cell.Loose = true;
+                if (cell.Head >= 0) cell.Loose = true;
+                else if (!InDense(x, z)) cells.Remove(Key(x, z));
             }
     }
 
@@ -196,7 +271,7 @@ internal sealed class DynamicGrid
             if (usedSlots == slots.Length) Array.Resize(ref slots, Math.Max(256, slots.Length * 2));
             s = usedSlots++;
         }
-        slots[s] = new Slot { Body = b, Stamp = 0, NextFree = -1 };
+        slots[s] = new Slot { Body = b, Stamp = 0, NextFree = -1, FirstEntry = -1 };
         return s;
     }
 
@@ -204,12 +279,12 @@ internal sealed class DynamicGrid
     {
         int s = b.GridSlot;
         if (s < 0) return;
-        slots[s] = new Slot { NextFree = freeSlot };
+        slots[s] = new Slot { NextFree = freeSlot, FirstEntry = -1 };
         freeSlot = s;
         b.GridSlot = -1;
     }
 
-    int NewEntry(int slot)
+    int NewEntry(int slot, Vector3 min, Vector3 max)
     {
         int e;
         if (freeEntry >= 0) { e = freeEntry; freeEntry = entries[e].Next; }
@@ -218,8 +293,7 @@ internal sealed class DynamicGrid
             if (usedEntries == entries.Length) Array.Resize(ref entries, Math.Max(256, entries.Length * 2));
             e = usedEntries++;
         }
-        entries[e].Slot = slot;
-        entries[e].Next = -1;
+        entries[e] = new Entry { Min = min, Max = max, Slot = slot, Next = -1, NextOfBody = -1 };
         return e;
     }
 
@@ -252,10 +326,12 @@ internal sealed class DynamicGrid
                 if (Unsafe.IsNullRef(ref cell) || !Overlaps(cell.Min, cell.Max, lo, hi)) continue;
                 for (int e = cell.Head; e >= 0; e = entries[e].Next)
                 {
-                    ref var slot = ref slots[entries[e].Slot];
+                    // bounds first: a body out of the box is out of it in every cell it is in
+                    ref var en = ref entries[e];
+                    if (!Overlaps(en.Min, en.Max, lo, hi)) continue;
+                    ref var slot = ref slots[en.Slot];
                     if (slot.Stamp == s) continue;
                     slot.Stamp = s;
-                    if (!Overlaps(slot.Min, slot.Max, lo, hi)) continue;
                     if (!v.Visit(slot.Body!)) return;
                 }
             }
@@ -264,16 +340,14 @@ internal sealed class DynamicGrid
     /// <summary>The cell, its bounds drawn in to what it holds now; a null ref when nothing is in it.</summary>
     ref Cell CellAt(int x, int z)
     {
-        ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, z));
+        ref var cell = ref Find(x, z);
         if (Unsafe.IsNullRef(ref cell) || !cell.Loose) return ref cell;
         int e = cell.Head;
-        ref var first = ref slots[entries[e].Slot];
-        Vector3 mn = first.Min, mx = first.Max;
+        Vector3 mn = entries[e].Min, mx = entries[e].Max;
         for (e = entries[e].Next; e >= 0; e = entries[e].Next)
         {
-            ref var slot = ref slots[entries[e].Slot];
-            mn = Vector3.Min(mn, slot.Min);
-            mx = Vector3.Max(mx, slot.Max);
+            mn = Vector3.Min(mn, entries[e].Min);
+            mx = Vector3.Max(mx, entries[e].Max);
         }
         cell.Min = mn; cell.Max = mx; cell.Loose = false;
         return ref cell;
@@ -355,10 +429,13 @@ internal sealed class DynamicGrid
         if (Unsafe.IsNullRef(ref cell) || !sweep.Meets(cell.Min, cell.Max, v.MaxT)) return;
         for (int e = cell.Head; e >= 0; e = entries[e].Next)
         {
-            ref var slot = ref slots[entries[e].Slot];
+            // bounds first: a body the sweep passes clear of here it passes clear of in every cell
+            ref var en = ref entries[e];
+            if (!sweep.Meets(en.Min, en.Max, v.MaxT)) continue;
+            ref var slot = ref slots[en.Slot];
             if (slot.Stamp == s) continue;
             slot.Stamp = s;
-            if (sweep.Meets(slot.Min, slot.Max, v.MaxT)) v.Visit(slot.Body!);
+            v.Visit(slot.Body!);
         }
     }
 
