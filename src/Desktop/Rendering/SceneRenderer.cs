@@ -208,6 +208,7 @@ void main() { finalColor = fragColor; }";
                 if (StaticBatches.Mergeable(r, c)) batches.Check(r, c);
             }
             if (batches.EndCheck()) batches.Rebuild(list, ColorOf);
+            else batches.UploadPending();
             DrawBatches(cam, camPos, frustum);
         }
         for (int i = 0; i < list.Count; i++)
@@ -320,7 +321,7 @@ void main() { finalColor = fragColor; }";
         return frustum.SphereVisible(centre, 0.5f * extent.Length());
     }
 
-    static EColor ColorOf(ShapeRenderer r)
+    internal static EColor ColorOf(ShapeRenderer r)
     {
         var c = r.color;
         if (r.material != null)

@@ -30,6 +30,8 @@ public sealed class EnemyFigure : Behaviour
     int flashFrames;
     float flinch;
     Vector3 hipsRest;
+    // made once, so taking it off at death makes nothing
+    Action<Vector3>? onShot;
 
     protected override void Start()
     {
@@ -37,14 +39,15 @@ public sealed class EnemyFigure : Behaviour
         damage = GetComponentInParent<CharacterDamage>();
         tactical = GetComponentInParent<TacticalEnemy>();
         attack = GetComponentInParent<NPCAttack>();
-        if (attack != null) attack.ShotFired += OnShot;
+        if (onShot?.Target != this) onShot = OnShot;
+        if (attack != null) attack.ShotFired += onShot;
         if (hips != null) hipsRest = hips.localPosition;
         if (flash != null) flash.enabled = false;
     }
 
     protected override void OnDestroy()
     {
-        if (attack != null) attack.ShotFired -= OnShot;
+        if (attack != null && onShot != null) attack.ShotFired -= onShot;
     }
 
     void OnShot(Vector3 end)
