@@ -29,6 +29,7 @@ public static class AllocSites
         public static readonly Marks Log = new();
         [Event(1)] public void Begin() => WriteEvent(1);
         [Event(2)] public void End() => WriteEvent(2);
+        [Event(3)] public void Frame(int n) => WriteEvent(3, n);
     }
 
     public static int Run(string[] args)
@@ -80,11 +81,11 @@ public static class AllocSites
             var (host, body) = Level30Fight.Build(Path.Combine(tmp, "fight"), out _, out _);
             using (host)
             {
-                // settled first, as the guard test does: lists and pools reach the size this fight needs
-                for (int i = 0; i < 600; i++) { body.hitPoints = 100f; host.Runtime.Step(1f / 60f); }
+                // from its first frame, as the table measures it
+                _ = Marks.Log;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 Marks.Log.Begin();
-                for (int i = 0; i < frames; i++) { body.hitPoints = 100f; host.Runtime.Step(1f / 60f); }
+                for (int i = 0; i < frames; i++) { Marks.Log.Frame(i); body.hitPoints = 100f; host.Runtime.Step(1f / 60f); }
                 Marks.Log.End();
                 Console.WriteLine($"== level 30 fight: {GC.GetAllocatedBytesForCurrentThread() - before} B over {frames} frames on the game thread (the allocation events add some of their own)");
             }
@@ -97,9 +98,10 @@ public static class AllocSites
             GameBoot.Launch(rt, new LaunchOptions { Level = 30, Autoplay = true });
             host.Step(600);
             int scene = rt.ActiveSceneIndex, f = 0;
+            _ = Marks.Log;
             long before = GC.GetAllocatedBytesForCurrentThread();
             if (pass == 1) Marks.Log.Begin();
-            for (; f < frames && !rt.QuitRequested && rt.ActiveSceneIndex == scene; f++) rt.Step(1f / 60f);
+            for (; f < frames && !rt.QuitRequested && rt.ActiveSceneIndex == scene; f++) { if (pass == 1) Marks.Log.Frame(f); rt.Step(1f / 60f); }
             if (pass == 1)
             {
                 Marks.Log.End();
@@ -112,6 +114,8 @@ public static class AllocSites
     static void Report(string file, int depth)
     {
         var sites = new Dictionary<string, (long bytes, int count)>();
+        var siteFrames = new Dictionary<string, List<int>>();
+        int frame = -1;
         var typeNames = new Dictionary<ulong, string>();
         var byFirst = new Dictionary<string, (long bytes, int count)>();
         using var log = new TraceLog(TraceLog.CreateFromEventPipeDataFile(file));
@@ -119,6 +123,7 @@ public static class AllocSites
         int thread = -1;
         foreach (var ev in log.Events)
         {
+            if (ev.ProviderName == "StrikeForce-Bench-Marks" && (int)ev.ID == 3) { frame = (int)ev.PayloadValue(0); continue; }
             if (ev.ProviderName == "StrikeForce-Bench-Marks")
             {
                 inside = (int)ev.ID == 1;
@@ -147,12 +152,14 @@ public static class AllocSites
             string key = typeNames.GetValueOrDefault(a.TypeID, "type " + a.TypeID.ToString("x", CultureInfo.InvariantCulture)) + "\n      " + string.Join("\n      ", names);
             sites.TryGetValue(key, out var v);
             sites[key] = (v.bytes + a.TotalSizeForTypeSample, v.count + a.ObjectCountForTypeSample);
+            if (!siteFrames.TryGetValue(key, out var fl)) siteFrames[key] = fl = new List<int>();
+            if (fl.Count == 0 || fl[^1] != frame) fl.Add(frame);
         }
         Console.WriteLine($"-- {sites.Count} sites, {sites.Values.Sum(v => v.bytes)} B in all; by the game's own method that allocates:");
         foreach (var (key, v) in byFirst.OrderByDescending(kv => kv.Value.bytes))
             Console.WriteLine($"{v.bytes,9} B {v.count,6}x  {key}");
         Console.WriteLine("-- by call stack:");
-        foreach (var (key, v) in sites.OrderByDescending(kv => kv.Value.bytes).Take(40))
-            Console.WriteLine($"{v.bytes,9} B {v.count,6}x  {key}");
+        foreach (var (key, v) in sites.OrderByDescending(kv => kv.Value.bytes).Take(60))
+            Console.WriteLine($"{v.bytes,9} B {v.count,6}x  in frames {string.Join(",", siteFrames[key].Take(12))}{(siteFrames[key].Count > 12 ? ",..." : "")}  {key}");
     }
 }

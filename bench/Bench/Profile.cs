@@ -65,7 +65,14 @@ public static class Profile
         var dir = Path.Combine(Path.GetTempPath(), "sf-profile-agents-" + Environment.ProcessId);
         try
         {
-            using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir, FlushPrefsEveryFrame = false });
+            // a first arena warms the JIT up, as the table's does: a small one would otherwise be timed on
+            // code still being compiled for a long while
+            using (var warm = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(dir, "warm"), FlushPrefsEveryFrame = false }))
+            {
+                var warmBody = EnemyArena.Build(warm.Runtime, 300);
+                for (int i = 0; i < 60 * 40; i++) { warmBody.hitPoints = 100f; warm.Runtime.Step(1f / 60f); }
+            }
+            using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(dir, "arena"), FlushPrefsEveryFrame = false });
             var body = EnemyArena.Build(host.Runtime, agents);
             var times = new double[3600];
             for (int i = 0, k = 0; i < frames; i++)

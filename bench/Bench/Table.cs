@@ -21,7 +21,7 @@ namespace Bench;
 /// player, the window's menu and level frames beside the floors of a bare Raylib-cs window (bench/Bare)
 /// drawing the same counts, frame pacing at the 60 cap, cold start against the bare window's, and resident
 /// memory; and the machine's load, since the machine is shared.
-/// dotnet run -c Release --project bench/Bench -- --table [--out FILE] [--label NAME] [--window-args "..."]
+/// dotnet run -c Release --project bench/Bench -- --table [--out FILE] [--label NAME] [--window-args "..."] [--only fight,bot,agents,window,start]
 /// </summary>
 public static class Table
 {
@@ -60,6 +60,7 @@ public static class Table
             if (Part("agents")) Agents(rows, tmp);
             if (skipWindow) rows.Add(new Row("window", "skipped (--no-window)", ""));
             else if (Part("window")) Window(rows, tmp, windowArgs);
+            else if (Part("start")) Starts(rows, tmp);
             rows.Add(new Row("peak memory, this headless process", Mb(Process.GetCurrentProcess().PeakWorkingSet64), ""));
             rows.Add(new Row($"machine load (runnable threads, 1 / 5 / 15 min averages) on {Environment.ProcessorCount} cores, at the start / the end", $"{loadBefore} / {Load()}", ""));
         }
@@ -266,13 +267,31 @@ public static class Table
             rows.Add(new Row("window frame, level 30 fight at the 60 cap, median / p99 (p99 against the median)", $"{cap.text} ({cap.p99 / cap.median:0.00}x)", "<= 1.25x"));
         else rows.Add(new Row("window frame, level 30 fight at the 60 cap", "not measured", "<= 1.25x"));
 
-        // starts, the game's and the bare window's taken in turns so both meet the same load
-        var (game, floor) = ColdStarts($"dotnet {dll}", bare, Path.Combine(tmp, "cold"));
-        rows.Add(new Row("cold start to the first frame (start screen), median of 7", game?.text ?? "not measured", "<= 1.5x the bare window"));
-        if (game?.steps != null) rows.Add(new Row("  where the median start's time went", game.Value.steps, ""));
-        rows.Add(new Row("floor: cold start of the bare window, median of 7", floor?.text ?? "not measured", ""));
-        if (game != null && floor != null) rows.Add(new Row("cold start against the bare window's", $"{(double)game.Value.ms / floor.Value.ms:0.00}x", "<= 1.50x"));
-        // what a player runs: tools/publish.sh's build, its code compiled ahead of time
+        Starts(rows, tmp, root, bare, dll);
+
+        string Resident(string log) =>
+            (Match(log, @"resident memory at the end ([\d.]+) MB") is { } now ? now + " MiB" : "not measured") + " / " +
+            (Match(log, @"peak memory ([\d.]+) MB") is { } peak ? peak + " MiB" : "not measured");
+        rows.Add(new Row("resident memory, window in the menu, at the end / peak", Resident(menu), "<= 150 MiB"));
+        rows.Add(new Row("resident memory, window in level 30, at the end / peak", Resident(level), "<= 150 MiB"));
+        rows.Add(new Row("floor: resident memory (peak), bare window that only clears", Match(GameRun(bare, "--frames 120"), @"bare: peak memory ([\d.]+) MB") is { } b ? b + " MiB" : "not measured", ""));
+    }
+
+    /// <summary>The cold starts (--only start: these rows alone). First the build a player gets (tools/publish.sh's,
+    /// its code compiled ahead), started as the bare window is, with `dotnet` and the dll; then the plain
+    /// `dotnet build` output, whose code is compiled as it runs. The game's and the bare window's starts are
+    /// taken in turns, so both meet the same load, and each is timed to its first frame presented.</summary>
+    static void Starts(List<Row> rows, string tmp, string? root = null, string? bare = null, string? dll = null)
+    {
+        if (root == null)
+        {
+            root = RepoRoot();
+            if (root == null) { rows.Add(new Row("start", "skipped: repository not found", "")); return; }
+            if (!OnPath("xvfb-run")) { rows.Add(new Row("start", "skipped: xvfb-run is not installed", "")); return; }
+            if (!Build(root, "src/Desktop") || !Build(root, "bench/Bare")) { rows.Add(new Row("start", "skipped: the desktop or the bare window's build failed", "")); return; }
+            dll = Path.Combine(root, "src/Desktop/bin/Release/net10.0/strikeforce.dll");
+            bare = "dotnet " + Path.Combine(root, "bench/Bare/bin/Release/net10.0/bare-window.dll");
+        }
         string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
         string pub = Path.Combine(tmp, "published");
         var publish = Process.Start(new ProcessStartInfo("dotnet", $"publish -c Release -r {rid} --self-contained false -v q -o {pub} src/Desktop")
@@ -281,18 +300,20 @@ public static class Table
         publish.WaitForExit();
         if (publish.ExitCode == 0 && File.Exists(Path.Combine(pub, "strikeforce.dll")))
         {
-            var (published, pubFloor) = ColdStarts($"dotnet {Path.Combine(pub, "strikeforce.dll")}", bare, Path.Combine(tmp, "coldpub"));
-            rows.Add(new Row($"cold start, published {rid} build, median of 7", published?.text ?? "not measured",
-                published != null && pubFloor != null ? $"<= 1.5x the bare window ({(double)published.Value.ms / pubFloor.Value.ms:0.00}x)" : "<= 1.5x the bare window"));
+            var (published, pubFloor) = ColdStarts($"dotnet {Path.Combine(pub, "strikeforce.dll")}", bare!, Path.Combine(tmp, "coldpub"));
+            rows.Add(new Row($"cold start to the first frame (start screen), the players' build (published {rid}, compiled ahead), median of {ColdRuns}",
+                published?.text ?? "not measured", "<= 1.5x the bare window"));
+            if (published?.steps != null) rows.Add(new Row("  where the median start's time went", published.Value.steps, ""));
+            rows.Add(new Row($"floor: cold start of the bare window, median of {ColdRuns}", pubFloor?.text ?? "not measured", ""));
+            if (published != null && pubFloor != null)
+                rows.Add(new Row("cold start against the bare window's, players' build", $"{(double)published.Value.ms / pubFloor.Value.ms:0.00}x", "<= 1.50x"));
         }
         else rows.Add(new Row($"cold start, published {rid} build", "skipped: the publish failed", "<= 1.5x the bare window"));
 
-        string Resident(string log) =>
-            (Match(log, @"resident memory at the end ([\d.]+) MB") is { } now ? now + " MiB" : "not measured") + " / " +
-            (Match(log, @"peak memory ([\d.]+) MB") is { } peak ? peak + " MiB" : "not measured");
-        rows.Add(new Row("resident memory, window in the menu, at the end / peak", Resident(menu), "<= 150 MiB"));
-        rows.Add(new Row("resident memory, window in level 30, at the end / peak", Resident(level), "<= 150 MiB"));
-        rows.Add(new Row("floor: resident memory (peak), bare window that only clears", Match(GameRun(bare, "--frames 120"), @"bare: peak memory ([\d.]+) MB") is { } b ? b + " MiB" : "not measured", ""));
+        var (game, floor) = ColdStarts($"dotnet {dll}", bare!, Path.Combine(tmp, "cold"));
+        rows.Add(new Row($"cold start, `dotnet build -c Release` output (compiled as it runs), median of {ColdRuns}", game?.text ?? "not measured",
+            game != null && floor != null ? $"{(double)game.Value.ms / floor.Value.ms:0.00}x the bare window's {floor.Value.ms} ms" : ""));
+        if (game?.steps != null) rows.Add(new Row("  where its median start's time went", game.Value.steps, ""));
     }
 
     static bool Build(string root, string project)

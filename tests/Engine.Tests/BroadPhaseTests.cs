@@ -21,6 +21,9 @@ public class BroadPhaseTests
     [InlineData(7, 60, 2000f, "far apart")]
     [InlineData(8, 150, 40f, "switch static and moving")]
     [InlineData(9, 100, 30f, "thin out and fill up")]
+    [InlineData(10, 300, 40f, "stack up")]
+    [InlineData(11, 200, 20f, "wobble in place")]
+    [InlineData(12, 200, 200f, "far apart")]   // the level's cells in the flat array, the outlying ones in the table
     public void Grid_answers_equal_testing_every_body(int seed, int count, float spread, string change)
     {
         var rng = new Random(seed);
@@ -79,6 +82,18 @@ public class BroadPhaseTests
                 hg.HalfExtents = hb.HalfExtents = new Vector3(500, 1, 500);
                 hg.Radius = hb.Radius = 400;
                 hg.MarkMoved(); hb.MarkMoved();
+                break;
+            case "stack up":
+                // tiers of a stand: cells hold bodies high and low, and rays pass over some and through others
+                foreach (var (g, b) in pairs) Move(g, b, g.Center + new Vector3(0, rng.Next(5) * 2.5f - 2f, 0));
+                break;
+            case "wobble in place":
+                // limbs posed again and again without leaving their cells: the cells' bounds must keep up
+                for (int round = 0; round < 3; round++)
+                {
+                    foreach (var (g, b) in pairs) Move(g, b, g.Center + new Vector3(rng.NextSingle() * 0.4f - 0.2f, rng.NextSingle() * 2f - 1f, rng.NextSingle() * 0.4f - 0.2f));
+                    Compare(rng, grid, brute, spread);
+                }
                 break;
             case "far apart":
                 foreach (var (g, b) in pairs) Move(g, b, g.Center * 3);

@@ -1,3 +1,5 @@
+using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
@@ -27,6 +29,78 @@ public class ColliderTests
 
         crate.SetActive(false);
         Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, 20f));
+    }
+
+    // Only colliders whose object or a parent moved, or whose layer changed, are copied at a sync: each of
+    // these must still reach the world by the next frame.
+    [Theory]
+    [InlineData("layer only")]
+    [InlineData("parent moves")]
+    [InlineData("moved while disabled")]
+    [InlineData("moved, read, moved back")]
+    public void A_collider_follows_every_change_by_the_next_frame(string change)
+    {
+        using var host = TestRuntime.Host();
+        var stand = new GameObject("stand");
+        var crate = new GameObject("crate");
+        crate.transform.SetParent(stand.transform, false);
+        crate.transform.localPosition = new Vector3(0, 1, 5);
+        var box = crate.AddComponent<BoxCollider>();
+        host.Step();
+        bool Seen(int mask, float z) =>
+            Engine.Physics.Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, out var hit, 50f, mask) && MathF.Abs(hit.distance - (z - 0.5f)) < 1e-3f;
+        float z = 5f;
+        switch (change)
+        {
+            case "layer only":
+                crate.layer = 9;
+                host.Step();
+                Assert.False(Seen(~(1 << 9), z));
+                Assert.True(Seen(1 << 9, z));
+                return;
+            case "parent moves":
+                stand.transform.position = new Vector3(0, 0, 7);
+                z = 12f;
+                break;
+            case "moved while disabled":
+                crate.SetActive(false);
+                host.Step();
+                crate.transform.localPosition = new Vector3(0, 1, 9);
+                crate.SetActive(true);
+                z = 9f;
+                break;
+            case "moved, read, moved back":
+                crate.transform.localPosition = new Vector3(0, 1, 20);
+                _ = crate.transform.position;
+                crate.transform.localPosition = new Vector3(0, 1, 6);
+                z = 6f;
+                break;
+        }
+        host.Step();
+        Assert.True(Seen(~0, z), $"{change}: the crate is not where it stands, {z} ahead");
+    }
+
+    [Fact]
+    public void Colliders_that_move_together_keep_the_order_they_came_in()
+    {
+        // bodies met by a query come in the order they were placed in a cell; a frame's moves must place
+        // them in the order the colliders were made, whichever moved first
+        using var host = TestRuntime.Host();
+        host.Runtime.Physics.World.AlwaysGrid = true;
+        var made = new List<GameObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var go = new GameObject("ball" + i);
+            go.transform.position = new Vector3(i * 10, 0, 0);
+            go.AddComponent<SphereCollider>();
+            made.Add(go);
+        }
+        host.Step();
+        for (int i = made.Count - 1; i >= 0; i--) made[i].transform.position = new Vector3(100 + i * 0.1f, 0, 0);
+        host.Step();
+        var found = new List<PhysicsBody>();
+        Engine.Physics.Physics.OverlapSphere(new Vector3(100, 0, 0), 2f, ~0, found);
+        Assert.Equal(made.ConvertAll(g => g.name), found.ConvertAll(b => ((Component)b.Owner!).gameObject.name));
     }
 
     [Fact]

@@ -159,6 +159,25 @@ public class LifecycleTests
         Assert.Equal(link.awakes + 1, l2.awakes); // field values are copied, then the copy wakes
     }
 
+    [Fact]
+    public void CopiesOfOneTemplateEachHaveAnAnimatorOfTheirOwn()
+    {
+        using var host = TestRuntime.Host();
+        var template = new GameObject("soldier");
+        var anim = template.AddComponent<Engine.Rendering.Animator>();
+        anim.SetInteger("AnimState", 2);
+        template.SetActive(false);
+        var a = GameObject.Instantiate(template).GetComponent<Engine.Rendering.Animator>()!;
+        var b = GameObject.Instantiate(template).GetComponent<Engine.Rendering.Animator>()!;
+        Assert.Equal(2, a.GetInteger("AnimState")); // what the template held is copied
+        a.SetInteger("AnimState", 3);
+        a.SetTrigger("Attack");
+        Assert.Equal(2, b.GetInteger("AnimState"));
+        Assert.False(b.HasTrigger("Attack"));
+        Assert.Equal(2, anim.GetInteger("AnimState"));
+        Assert.False(anim.HasTrigger("Attack"));
+    }
+
     internal sealed class Link : Behaviour
     {
         public GameObject? target, external;

@@ -85,6 +85,30 @@ public class RoutineTests
     }
 
     [Fact]
+    public void RoutinesNestedDeeplyResumeEachOuterOneInTurn()
+    {
+        using var host = TestRuntime.Host();
+        var r = new GameObject("r").AddComponent<Runner>();
+        var log = new List<string>();
+        r.StartCoroutine(Level(0));
+        IEnumerator Level(int n)
+        {
+            log.Add("in" + n);
+            yield return null;
+            if (n < 4) yield return Level(n + 1);
+            log.Add("out" + n);
+        }
+        host.Step(12);
+        Assert.Equal(new[] { "in0", "in1", "in2", "in3", "in4", "out4", "out3", "out2", "out1", "out0" }, log);
+
+        // the same routine object run again nests as deep again
+        log.Clear();
+        r.StartCoroutine(Level(0));
+        host.Step(12);
+        Assert.Equal(new[] { "in0", "in1", "in2", "in3", "in4", "out4", "out3", "out2", "out1", "out0" }, log);
+    }
+
+    [Fact]
     public void AFailingRoutineEndsAloneAndOthersGoOn()
     {
         using var host = TestRuntime.Host();

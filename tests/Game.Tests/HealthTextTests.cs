@@ -1,3 +1,5 @@
+using System;
+using System.Globalization;
 using System.IO;
 using Engine.Core;
 using Engine.Hosting;
@@ -11,6 +13,26 @@ namespace Game.Tests;
 /// through every level holds one level's worth, and the menu none.</summary>
 public class HealthTextTests
 {
+    [Fact]
+    public void Counter_texts_made_up_front_read_as_any_other_and_cost_nothing_to_show()
+    {
+        string dir = FrontEndHost.NewDataDir();
+        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dir });
+        using var cleanup = new Cleanup(dir);
+        string before = ShownTexts.Pair(7, 150);   // made before the table: the table keeps it
+        ShownTexts.PrepareCounts(30, 0, 150);      // a rifle's rounds over its reserve
+        ShownTexts.PrepareCounts(12, 12, 12);      // the kills of a level of 12
+        Assert.Same(before, ShownTexts.Pair(7, 150));
+        foreach (var (a, b) in new[] { (0, 0), (30, 150), (17, 0), (0, 150), (5, 12), (12, 12), (31, 150), (3, 151), (40, 12), (-1, 5) })
+            Assert.Equal(a.ToString(CultureInfo.InvariantCulture) + " / " + b.ToString(CultureInfo.InvariantCulture), ShownTexts.Pair(a, b));
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int reserve = 150; reserve >= 0; reserve -= 7)
+            for (int ammo = 30; ammo >= 0; ammo--) _ = ShownTexts.Pair(ammo, reserve);
+        for (int kills = 0; kills <= 12; kills++) _ = ShownTexts.Pair(kills, 12);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
     [Fact]
     public void A_levels_bar_texts_go_with_it_and_the_next_level_keeps_only_its_own()
     {
@@ -44,5 +66,10 @@ public class HealthTextTests
             Assert.Equal(0, ShownTexts.HealthTablesKept(rt));
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    sealed class Cleanup(string dir) : IDisposable
+    {
+        public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }

@@ -25,24 +25,41 @@ internal sealed unsafe class FontBake : IDisposable
         /// <summary>What became of the kept glyphs, for the log (null: nothing worth saying).</summary>
         public string? CacheNote;
         public bool FromCache;
+        /// <summary>The glyphs packed into one picture and their places in it, when the bake was asked to pack
+        /// (no GPU is needed for that; the window only uploads it).</summary>
+        public bool Packed;
+        public Raylib_cs.Image Atlas;
+        public Rectangle* Recs;
+        public Rectangle? White;
     }
 
+    readonly Task<string> begun;
     readonly Task<Face> regular, bold;
     bool taken;
 
-    FontBake(string folder, string? cacheFolder)
+    FontBake(Func<string> folder, string? cacheFolder, bool pack)
     {
-        regular = Task.Run(() => Make(System.IO.Path.Combine(folder, "DejaVuSans.ttf"), cacheFolder));
-        bold = Task.Run(() => Make(System.IO.Path.Combine(folder, "DejaVuSans-Bold.ttf"), cacheFolder));
+        // raylib's library is loaded and its log filter set here too, off the thread that goes on to open the window
+        begun = Task.Run(() =>
+        {
+            RaylibLog.Install();
+            return folder();
+        });
+        regular = begun.ContinueWith(f => Make(System.IO.Path.Combine(f.GetAwaiter().GetResult(), "DejaVuSans.ttf"), cacheFolder, pack), TaskScheduler.Default);
+        bold = begun.ContinueWith(f => Make(System.IO.Path.Combine(f.GetAwaiter().GetResult(), "DejaVuSans-Bold.ttf"), cacheFolder, pack), TaskScheduler.Default);
     }
 
-    /// <summary>Starts making both faces; <paramref name="dataFolder"/> is where they are kept between starts
-    /// (null: made every time, as for the bot's throwaway saves).</summary>
-    public static FontBake Start(string folder, string? dataFolder = null)
-    {
-        RaylibLog.Install();
-        return new FontBake(folder, dataFolder == null ? null : System.IO.Path.Combine(dataFolder, "cache"));
-    }
+    /// <summary>Starts making both faces from the fonts in <paramref name="folder"/> (looked up on a worker);
+    /// <paramref name="dataFolder"/> is where they are kept between starts (null: made every time, as for the
+    /// bot's throwaway saves).</summary>
+    public static FontBake Start(Func<string> folder, string? dataFolder = null, bool pack = false) =>
+        new(folder, dataFolder == null ? null : System.IO.Path.Combine(dataFolder, "cache"), pack);
+
+    public static FontBake Start(string folder, string? dataFolder = null) => Start(() => folder, dataFolder);
+
+    /// <summary>Waits until raylib's messages go through the game's filter: before the window opens, so its own
+    /// messages do too.</summary>
+    public void WaitForLog() => begun.GetAwaiter().GetResult();
 
     /// <summary>The game's own fonts: content/fonts, or beside the program when the content folder is not found.</summary>
     public static string GameFontFolder(string? contentDirectory = null)
@@ -58,7 +75,21 @@ internal sealed unsafe class FontBake : IDisposable
         return (regular.GetAwaiter().GetResult(), bold.GetAwaiter().GetResult());
     }
 
-    static Face Make(string path, string? cacheFolder)
+    static Face Make(string path, string? cacheFolder, bool pack)
+    {
+        var face = MakeGlyphs(path, cacheFolder);
+        if (pack && face.Glyphs != null)
+        {
+            Rectangle* recs = null;
+            face.Atlas = Raylib.GenImageFontAtlas(face.Glyphs, &recs, Codepoints.Length, BaseSize, 0, 1);
+            face.Recs = recs;
+            face.White = TextPainter.WhiteCorner(ref face.Atlas);
+            face.Packed = true;
+        }
+        return face;
+    }
+
+    static Face MakeGlyphs(string path, string? cacheFolder)
     {
         var face = new Face { Path = path };
         try
@@ -74,14 +105,49 @@ internal sealed unsafe class FontBake : IDisposable
                 if (face.Glyphs != null) { face.FromCache = true; return face; }
                 if (refused != null) face.CacheNote = $"the kept glyphs {cache} were {refused}; made anew";
             }
-            fixed (byte* d = data)
-            fixed (int* cps = Codepoints)
-                face.Glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, cps, Codepoints.Length, FontType.Sdf);
+            face.Glyphs = MakeGlyphs(data);
             if (face.Glyphs == null) { face.Problem = "the font reader refused it"; return face; }
             if (cache != null) Keep(face, cache, key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { face.Problem = e.Message; }
         return face;
+    }
+
+    /// <summary>The letters of a face in a few parts at once (each glyph is made on its own, so the parts are
+    /// what one call would make), joined into one array in <see cref="Codepoints"/> order that frees as one.</summary>
+    static GlyphInfo* MakeGlyphs(byte[] data)
+    {
+        int parts = Math.Clamp(Environment.ProcessorCount / 2, 1, 4), n = Codepoints.Length;
+        var made = new nint[parts];
+        // every part-th letter, so each part gets its share of the wide ones
+        void Part(int p)
+        {
+            var cps = new int[(n - p + parts - 1) / parts];
+            for (int i = 0; i < cps.Length; i++) cps[i] = Codepoints[p + i * parts];
+            fixed (byte* d = data)
+            fixed (int* c = cps)
+                made[p] = (nint)Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Sdf);
+        }
+        var others = new Task[parts - 1];
+        for (int p = 1; p < parts; p++)
+        {
+            int part = p;
+            others[p - 1] = Task.Run(() => Part(part));
+        }
+        Part(0);
+        Task.WaitAll(others);
+        if (parts == 1) return (GlyphInfo*)made[0];
+        if (Array.IndexOf(made, 0) >= 0)
+        {
+            for (int p = 0; p < parts; p++)
+                if (made[p] != 0) Raylib.UnloadFontData((GlyphInfo*)made[p], (n - p + parts - 1) / parts);
+            return null;
+        }
+        var all = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * n));
+        for (int i = 0; i < n; i++) all[i] = ((GlyphInfo*)made[i % parts])[i / parts];
+        // the images belong to the joined array now: only the parts' own arrays go
+        for (int p = 0; p < parts; p++) Raylib.MemFree((void*)made[p]);
+        return all;
     }
 
     static void Keep(Face face, string cache, ulong key)
@@ -121,7 +187,13 @@ internal sealed unsafe class FontBake : IDisposable
             // a bake that threw made nothing to free
             try { t.Wait(); }
             catch (AggregateException) { continue; }
-            if (t.Result.Glyphs != null) Raylib.UnloadFontData(t.Result.Glyphs, Codepoints.Length);
+            var f = t.Result;
+            if (f.Packed)
+            {
+                Raylib.UnloadImage(f.Atlas);
+                Raylib.MemFree(f.Recs);
+            }
+            if (f.Glyphs != null) Raylib.UnloadFontData(f.Glyphs, Codepoints.Length);
         }
     }
 }

@@ -96,9 +96,20 @@ void main()
         if (baked.Glyphs == null) return null;
         var glyphs = baked.Glyphs;
         int count = FontBake.Codepoints.Length;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, FontBake.BaseSize, 0, 1);
-        var white = WhiteCorner(ref atlas);
+        Rectangle* recs = baked.Recs;
+        var atlas = baked.Atlas;
+        var white = baked.White;
+        if (!baked.Packed)
+        {
+            atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, FontBake.BaseSize, 0, 1);
+            white = WhiteCorner(ref atlas);
+        }
+        // the atlas holds every glyph now; drawing reads only their sizes and offsets
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image.Data = null;
+        }
         var font = new Font
         {
             BaseSize = FontBake.BaseSize,
@@ -117,7 +128,7 @@ void main()
 
     /// <summary>The atlas's 3x3 bottom-right corner made opaque (raylib may have done it already; nothing is
     /// changed unless the corner is free), and the middle texel's rectangle, which filters to pure white.</summary>
-    static Rectangle? WhiteCorner(ref Raylib_cs.Image atlas)
+    internal static Rectangle? WhiteCorner(ref Raylib_cs.Image atlas)
     {
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width < 8 || atlas.Height < 8) return null;
         var px = (byte*)atlas.Data;

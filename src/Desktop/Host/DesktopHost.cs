@@ -31,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     readonly InputBridge input;
     readonly AudioBridge audio;
     readonly WindowDisplay display;
+    readonly ResidentMemory memory;
     int appliedFps = int.MinValue;
     bool appliedVsync;
     bool focused;
@@ -60,13 +61,16 @@ public sealed class DesktopHost : IDisposable
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
         try { _ = rt.Content.Root; } catch (DirectoryNotFoundException) { }
-        fonts ??= FontBake.Start(FontBake.GameFontFolder(rt.Options.ContentDirectory));
+        string? contentDirectory = rt.Options.ContentDirectory;
+        fonts ??= FontBake.Start(() => FontBake.GameFontFolder(contentDirectory), pack: true);
         this.options = options;
+        fonts.WaitForLog();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // 4x MSAA doubles a frame under a software renderer for edges few players notice: asked for only
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         display = new WindowDisplay(rt);
+        memory = new ResidentMemory(rt.Log);
         appliedVsync = display.Settings.VSync;
         if (appliedVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -79,11 +83,19 @@ public sealed class DesktopHost : IDisposable
             Directory.SetCurrentDirectory(rt.App.PersistentDataPath);
         }
         catch (Exception e) { rt.Log.Warning($"window: cannot work in the data folder: {e.Message}"); }
-        var game = launchGame == null ? null : BootWorker.Begin(rt, launchGame);
+        // the game's start, its first frame's step and the merge of what that frame shows all run beside the
+        // window opening; the frame itself then only has to be drawn
+        StaticBatches.Prepared? merged = null;
+        var game = launchGame == null ? null : BootWorker.Begin(rt, () =>
+        {
+            launchGame();
+            merged = FirstStepAhead(width, height);
+        });
         var sound = Task.Run(AudioBridge.OpenDevice);
         try
         {
             Raylib.InitWindow(width, height, rt.App.ProductName);
+            DisplayProbe.WindowOpened();
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available? try --headless)");
             rt.Log.Info($"desktop: window \"{rt.App.ProductName}\", {width}x{height}");
         }
@@ -117,6 +129,7 @@ public sealed class DesktopHost : IDisposable
         text = new TextPainter(rt.Log, fonts);
         this.startup.Mark("fonts");
         scene = new SceneRenderer();
+        if (merged != null) scene.Batches.Adopt(merged);
         ui = new UiRenderer(text);
         kept = new KeptFrame(scene, ui, options.Msaa);
         input = new InputBridge(rt);
@@ -137,6 +150,21 @@ public sealed class DesktopHost : IDisposable
         };
         UpdateScreenSize();
     }
+
+    /// <summary>The first frame's step, taken on the game's worker before the window is up: no input can have come
+    /// yet, and raylib's first frame time is 0, so it is the step the frame loop would take. Its static shapes
+    /// are merged here too; the first frame only uploads them.</summary>
+    StaticBatches.Prepared FirstStepAhead(int width, int height)
+    {
+        rt.App.ScreenWidth = width;
+        rt.App.ScreenHeight = height;
+        rt.Step(0f);
+        firstStepTaken = true;
+        return StaticBatches.Prepare(rt.Render.Renderers, SceneRenderer.ColorOf);
+    }
+
+    /// <summary>The first frame's step was taken while the window opened (<see cref="FirstStepAhead"/>).</summary>
+    bool firstStepTaken;
 
     static void CloseSound(Task<bool> sound)
     {
@@ -172,9 +200,13 @@ public sealed class DesktopHost : IDisposable
             }
 
             // the bot and a replay own the controls; the window only keeps its own keys (F12)
-            input.Feed(toGame: playerInput);
-            rt.MakeCurrent();
-            rt.Step(Raylib.GetFrameTime());
+            if (FramesDrawn > 0 || !firstStepTaken)
+            {
+                input.Feed(toGame: playerInput);
+                rt.MakeCurrent();
+                rt.Step(Raylib.GetFrameTime());
+            }
+            else rt.MakeCurrent();
             // what the step started is heard now, not after the drawing and the wait for the next frame
             audio.Drain(input.FedPressSeen);
             // the game is over (the bot's result, the replay's end): --linger keeps the result panel up a while
@@ -224,6 +256,7 @@ public sealed class DesktopHost : IDisposable
             Times.Add(rt.ActiveSceneIndex, took * 1000.0);
             if (FramesDrawn == 1) LogFirstFrame();
             if (rayCapture) DropRaylibCapture();
+            memory.Frame(rt.ActiveSceneIndex, clock.Elapsed.TotalSeconds);
 
             if (ending || last) break;
         }

@@ -2,7 +2,7 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Text;
-using System.Text.RegularExpressions;
+using System.Threading.Tasks;
 using Engine.Core;
 using Engine.Prefs;
 using Engine.UI;
@@ -17,13 +17,11 @@ public enum LogDetail { Info, Warning, Error, Off }
 /// as plain text a player can send with a bug report. The last runs' logs are kept as strikeforce.1.log to
 /// strikeforce.3.log; a log that grows past its size limit during a run moves aside the same way.
 /// </summary>
-internal sealed class LogSinks : IDisposable
+internal sealed partial class LogSinks : IDisposable
 {
     public const string FileName = "strikeforce.log";
     public const int KeptLogs = 3;
     public const long MaxBytes = 4L * 1024 * 1024;
-
-    static readonly Regex RichText = new("</?(color|b|i|size)(=[^>]*)?>", RegexOptions.Compiled | RegexOptions.CultureInvariant);
 
     readonly Runtime rt;
     readonly LogDetail detail;
@@ -44,9 +42,30 @@ internal sealed class LogSinks : IDisposable
         this.stderr = stderr ?? Console.Error;
         path = Path.Combine(dataDir, FileName);
         rt.Log.EchoToConsole = false;
-        string? setAside = detail != LogDetail.Off ? Open(rotate: true) : null;
         rt.Log.Logged += Write;
-        if (setAside != null) rt.Log.Warning(setAside);
+        if (detail == LogDetail.Off) return;
+        // the file is opened (and the last runs' logs moved along) on a worker, so the window need not wait for
+        // the disk; a line logged meanwhile waits for it, so none is lost or goes out of turn
+        opening = Task.Run(() =>
+        {
+            string? setAside = null;
+            try
+            {
+                lock (gate) setAside = Open(rotate: true);
+            }
+            catch (Exception ex) { lock (gate) Fail(ex); } // the console still gets every line
+            finally { opened = true; }
+            if (setAside != null) rt.Log.Warning(setAside);
+        });
+    }
+
+    Task? opening;
+    volatile bool opened;
+
+    /// <summary>Waits until the file is open (or known not to open).</summary>
+    void WaitForFile()
+    {
+        if (!opened) opening?.Wait();
     }
 
     static bool Passes(LogLevel level, LogDetail detail) => detail switch
@@ -58,12 +77,52 @@ internal sealed class LogSinks : IDisposable
     };
 
     /// <summary>A log line as plain text: the colour and bold tags of ad and analytics lines taken out.</summary>
-    public static string Plain(string message) => RichText.Replace(message, "");
+    /// <remarks>A tag is "&lt;color=...&gt;", "&lt;b&gt;", "&lt;i&gt;", "&lt;size=...&gt;" or the closing one of each;
+    /// anything else in angle brackets is the message's own text. Read by hand: a regular expression here
+    /// would bring its engine and compiler into every start for a handful of lines.</remarks>
+    public static string Plain(string message)
+    {
+        int at = message.IndexOf('<');
+        if (at < 0) return message;
+        var sb = new StringBuilder(message.Length);
+        int copied = 0;
+        for (; at >= 0; at = message.IndexOf('<', at + 1))
+        {
+            int end = TagEnd(message, at);
+            if (end < 0) continue;
+            sb.Append(message, copied, at - copied);
+            copied = end;
+            at = end - 1;
+        }
+        return sb.Append(message, copied, message.Length - copied).ToString();
+    }
+
+    static readonly string[] TagNames = ["color", "b", "i", "size"];
+
+    /// <summary>Where the rich-text tag starting at <paramref name="at"/> ends (just past its '&gt;'), or -1.</summary>
+    static int TagEnd(string s, int at)
+    {
+        int i = at + 1;
+        if (i < s.Length && s[i] == '/') i++;
+        foreach (var name in TagNames)
+        {
+            if (string.CompareOrdinal(s, i, name, 0, name.Length) != 0) continue;
+            int j = i + name.Length;
+            if (j < s.Length && s[j] == '>') return j + 1;
+            if (j < s.Length && s[j] == '=')
+            {
+                int close = s.IndexOf('>', j);
+                if (close >= 0) return close + 1;
+            }
+        }
+        return -1;
+    }
 
     void Write(LogEntry e)
     {
         if (!Passes(e.Level, detail)) return;
         string text = Plain(e.Message);
+        WaitForFile();
         lock (gate)
         {
             // whatever the console or the disk does, a log line never comes back to the code that logged it
@@ -147,6 +206,7 @@ internal sealed class LogSinks : IDisposable
 
     public void Dispose()
     {
+        WaitForFile();
         rt.Log.Logged -= Write;
         lock (gate) Close();
     }

@@ -20,6 +20,7 @@ public static class Program
         if (!TryParseOptions(args, out var options, out int exit)) return exit;
         // the window's fonts take longest to make and need nothing else: they start first, on workers
         var fonts = StartFonts(options);
+        if (!options.Headless) DisplayProbe.Begin();
         if (CheckDisplay(options) is { } noDisplay) return noDisplay;
         startup.Mark("display check");
         if (!TryOpenReplay(options, out var playback, out var replayLaunch)) return 2;
@@ -69,8 +70,8 @@ public static class Program
     /// <summary>The window's fonts, started on workers; none headless. The bot and a replay play in throwaway
     /// folders, where kept glyphs would never be read again.</summary>
     static FontBake? StartFonts(HostOptions options) =>
-        options.Headless ? null : FontBake.Start(FontBake.GameFontFolder(),
-            options.Autoplay || options.ReplayPath != null ? null : GlyphFolder(options.DataDirectory));
+        options.Headless ? null : FontBake.Start(static () => FontBake.GameFontFolder(),
+            options.Autoplay || options.ReplayPath != null ? null : GlyphFolder(options.DataDirectory), pack: true);
 
     /// <summary>The exit code when a window is asked for and no display can show one, else null.</summary>
     static int? CheckDisplay(HostOptions options)
@@ -235,8 +236,8 @@ public static class Program
 
     static bool PlayWindowed(Runtime rt, Session s)
     {
-        var launch = LaunchFor(rt, s);
-        using var host = new DesktopHost(rt, s.Options, () => Game.GameBoot.Launch(rt, launch), s.Startup, s.Fonts);
+        // what to launch is worked out on the game's worker too: it reads the content's ad settings
+        using var host = new DesktopHost(rt, s.Options, () => Game.GameBoot.Launch(rt, LaunchFor(rt, s)), s.Startup, s.Fonts);
         return host.Run();
     }
 

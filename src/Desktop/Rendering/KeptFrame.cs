@@ -31,6 +31,7 @@ internal sealed class KeptFrame
 
     long lastView;
     bool viewBefore;
+    int lastBuilds = -1;
     Engine.Rendering.Camera? lastCam;
     // the shapes drawn on their own (not merged) in this frame and the last one, in the order they are drawn
     List<Entry> shapes = new(256), before = new(256);
@@ -76,7 +77,10 @@ internal sealed class KeptFrame
         var dirty = Box.None;
         Survey(world, cam, w, h, compare, ref dirty);
         shapesBefore = true;
-        if (scene.RefreshStatic(world.Renderers)) return false;
+        // a merge made again, or one made ahead and taken since the last frame: the static shapes changed
+        bool rebuilt = scene.RefreshStatic(world.Renderers) || scene.Batches.Builds != lastBuilds;
+        lastBuilds = scene.Batches.Builds;
+        if (rebuilt) return false;
         if (!compare || !uiStill || dirty.Area > MostOfTheScreen * w * h) return false;
         if (keptWrites != ui.PictureWrites || keptW != w || keptH != h)
         {

@@ -244,7 +244,11 @@ void main() { finalColor = fragColor; }";
             var c = ColorOf(r);
             if (StaticBatches.Mergeable(r, c)) batches.Check(r, c);
         }
-        if (!batches.EndCheck()) return false;
+        if (!batches.EndCheck())
+        {
+            batches.UploadPending();
+            return false;
+        }
         batches.Rebuild(list, ColorOf);
         return true;
     }

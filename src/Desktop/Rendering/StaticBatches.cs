@@ -33,7 +33,7 @@ internal sealed class StaticBatches : IDisposable
         public bool Uploaded;
     }
 
-    readonly struct Stamp
+    internal readonly struct Stamp
     {
         public readonly ShapeRenderer R;
         public readonly int Version;
@@ -54,7 +54,7 @@ internal sealed class StaticBatches : IDisposable
     readonly List<Stamp> members = new(1024);
     readonly List<Chunk> chunks = new();
     int seen;
-    bool changed;
+    bool changed, pending;
 
     public IReadOnlyList<Chunk> Chunks => chunks;
     public int ShapeCount => members.Count;
@@ -80,23 +80,68 @@ internal sealed class StaticBatches : IDisposable
     public void Rebuild(IReadOnlyList<ShapeRenderer> renderers, Func<ShapeRenderer, EColor> colorOf)
     {
         Unload();
+        var (stamps, merged) = Collect(renderers, colorOf);
         members.Clear();
-        foreach (var r in renderers)
-        {
-            var c = colorOf(r);
-            if (Mergeable(r, c)) members.Add(new Stamp(r, c));
-        }
-        var merged = new List<(ShapeRenderer, EColor)>(members.Count);
-        foreach (var m in members) merged.Add((m.R, m.Color));
-        chunks.AddRange(Merge(merged));
+        members.AddRange(stamps);
+        chunks.AddRange(merged);
+        pending = true;
+        UploadPending();
+        Builds++;
+    }
+
+    /// <summary>A merge made ahead, away from the window's thread (no GPU): the shapes it holds, and its meshes
+    /// not yet uploaded.</summary>
+    internal sealed class Prepared
+    {
+        internal required List<Stamp> Members;
+        internal required List<Chunk> Chunks;
+    }
+
+    /// <summary>Merges the static shapes now, on any thread that owns the runtime; <see cref="Adopt"/> takes it.</summary>
+    public static Prepared Prepare(IReadOnlyList<ShapeRenderer> renderers, Func<ShapeRenderer, EColor> colorOf)
+    {
+        var (stamps, merged) = Collect(renderers, colorOf);
+        return new Prepared { Members = stamps, Chunks = merged };
+    }
+
+    /// <summary>Takes a merge made ahead as this one's. The next frame's check still compares it with the shapes
+    /// as they are then: one that has gone stale is merged again, as any change is.</summary>
+    public void Adopt(Prepared prepared)
+    {
+        Unload();
+        members.Clear();
+        members.AddRange(prepared.Members);
+        chunks.AddRange(prepared.Chunks);
+        pending = true;
+        Builds++;
+    }
+
+    /// <summary>Sends the merged meshes the GPU does not have yet (after <see cref="Adopt"/>).</summary>
+    public void UploadPending()
+    {
+        if (!pending) return;
+        pending = false;
         foreach (var ch in chunks)
         {
+            if (ch.Uploaded) continue;
             ch.Mesh = ShapeMeshes.Upload(ch.Geometry);
             ch.Uploaded = true;
             // the GPU has them now; the CPU copy is not needed again
             ch.Geometry.Release();
         }
-        Builds++;
+    }
+
+    static (List<Stamp>, List<Chunk>) Collect(IReadOnlyList<ShapeRenderer> renderers, Func<ShapeRenderer, EColor> colorOf)
+    {
+        var stamps = new List<Stamp>(1024);
+        foreach (var r in renderers)
+        {
+            var c = colorOf(r);
+            if (Mergeable(r, c)) stamps.Add(new Stamp(r, c));
+        }
+        var merged = new List<(ShapeRenderer, EColor)>(stamps.Count);
+        foreach (var m in stamps) merged.Add((m.R, m.Color));
+        return (stamps, Merge(merged));
     }
 
     // ---- the merge itself (no GPU; tests call it) ----

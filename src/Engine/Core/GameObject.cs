@@ -9,7 +9,18 @@ public sealed class GameObject
 {
     public string name;
     public string tag = "Untagged";
-    public int layer;
+    int layerNum;
+    /// <summary>The layer; colliders on the object follow a change at the next physics sync.</summary>
+    public int layer
+    {
+        get => layerNum;
+        set
+        {
+            if (layerNum == value) return;
+            layerNum = value;
+            transform?.TellFollowers();
+        }
+    }
     public readonly Runtime runtime;
     public Transform transform { get; }
 

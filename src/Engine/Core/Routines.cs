@@ -54,9 +54,11 @@ public sealed class Coroutine
 
     internal readonly Behaviour Owner;
     internal readonly string Name;
-    // the running enumerator, and those it was nested in (made only when a routine runs another)
-    IEnumerator? top;
-    Stack<IEnumerator>? outer;
+    // the running enumerator, and those it was nested in: two kept in place, so a routine that runs another
+    // (a guard's watch running its attack) makes nothing; a stack only for deeper ones
+    IEnumerator? top, outer1, outer2;
+    Stack<IEnumerator>? deeper;
+    int depth;
     internal Kind WaitKind;
     internal double ResumeAt;
     internal int YieldFrame;
@@ -70,7 +72,24 @@ public sealed class Coroutine
         top = root;
     }
 
-    internal void Finish() { IsDone = true; top = null; outer?.Clear(); Condition = null; Awaited = null; }
+    internal void Finish() { IsDone = true; top = null; outer1 = outer2 = null; deeper?.Clear(); depth = 0; Condition = null; Awaited = null; }
+
+    void Push(IEnumerator e)
+    {
+        if (depth == 0) outer1 = e;
+        else if (depth == 1) outer2 = e;
+        else (deeper ??= new Stack<IEnumerator>(2)).Push(e);
+        depth++;
+    }
+
+    IEnumerator Pop()
+    {
+        IEnumerator e;
+        if (--depth >= 2) return deeper!.Pop();
+        if (depth == 1) { e = outer2!; outer2 = null; }
+        else { e = outer1!; outer1 = null; }
+        return e;
+    }
 
     /// <summary>Runs the routine until it yields a wait or ends. Exceptions end this routine only.</summary>
     internal void Step(Runtime rt)
@@ -90,8 +109,8 @@ public sealed class Coroutine
             if (IsDone) return; // stopped from inside its own step
             if (!moved)
             {
-                if (outer == null || outer.Count == 0) { Finish(); Owner.routines.Remove(this); return; }
-                this.top = outer.Pop();
+                if (depth == 0) { Finish(); Owner.routines.Remove(this); return; }
+                this.top = Pop();
                 continue;
             }
             var clock = rt.Clock;
@@ -104,7 +123,7 @@ public sealed class Coroutine
                 case WaitForFixedUpdate: WaitKind = Kind.Fixed; rt.Routines.fixedWaiting = true; return;
                 case WaitUntil u: WaitKind = Kind.Until; Condition = u.predicate; YieldFrame = clock.FrameCount; return;
                 case WaitWhile u: WaitKind = Kind.While; Condition = u.predicate; YieldFrame = clock.FrameCount; return;
-                case IEnumerator nested: (outer ??= new Stack<IEnumerator>(2)).Push(top); this.top = nested; continue;
+                case IEnumerator nested: Push(top); this.top = nested; continue;
                 case Coroutine other:
                     if (other.IsDone) continue;
                     WaitKind = Kind.Other; Awaited = other; return;

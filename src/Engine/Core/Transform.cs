@@ -4,6 +4,13 @@ using System.Numerics;
 
 namespace Engine.Core;
 
+/// <summary>Something that copies a transform's world pose (a moving collider): it hears when this transform
+/// or a parent moved, or its object changed layer, so nothing has to ask every one of them every frame.</summary>
+internal interface IPoseFollower
+{
+    void PoseMayHaveChanged();
+}
+
 /// <summary>Position, rotation and scale of an object, relative to its parent. The world pose is
 /// worked out once and kept until this transform or one of its parents changes.</summary>
 public sealed class Transform : Component
@@ -21,6 +28,8 @@ public sealed class Transform : Component
     Vector3 worldScl = Vector3.One;
     bool worldDirty = true;
     int version;
+    // what copies this pose (its object's colliders), told when the pose may have changed
+    List<IPoseFollower>? followers;
 
     /// <summary>Changes whenever the world pose may have changed (this transform or a parent moved), so a
     /// reader that copies the pose can tell it has nothing to do.</summary>
@@ -31,8 +40,25 @@ public sealed class Transform : Component
         if (worldDirty) return;
         worldDirty = true;
         version++;
+        if (followers != null) TellFollowers();
         var kids = children;
         for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
+    }
+
+    internal void TellFollowers()
+    {
+        var f = followers;
+        if (f == null) return;
+        for (int i = 0; i < f.Count; i++) f[i].PoseMayHaveChanged();
+    }
+
+    internal void AddFollower(IPoseFollower f) => (followers ??= new List<IPoseFollower>(1)).Add(f);
+
+    internal void RemoveFollower(IPoseFollower f)
+    {
+        if (followers == null) return;
+        followers.Remove(f);
+        if (followers.Count == 0) followers = null;
     }
 
     void EnsureWorld()

@@ -6,7 +6,7 @@ using Engine.Core;
 namespace Engine.Physics;
 
 /// <summary>A collider on an object; it keeps one body of the physics world in step with its transform.</summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, IPoseFollower
 {
     bool trigger;
     Vector3 localCenter;
@@ -18,6 +18,9 @@ public abstract class Collider : Behaviour
     internal PhysicsBody? body;
     int lastVersion = -1, lastLayer = -1;
     Transform? lastTransform;
+    // where this collider sits among the scene's moving ones (-1 when it is not one)
+    internal int dynamicIndex = -1;
+    PhysicsScene? scene;
 
     public PhysicsBody? Body => body;
 
@@ -31,7 +34,12 @@ public abstract class Collider : Behaviour
         body.Owner = this;
         body.IsTrigger = trigger;
         Sync(force: true);
-        if (!isStatic) scene.Dynamic.Add(this);
+        if (!isStatic)
+        {
+            this.scene = scene;
+            scene.AddDynamic(this);
+            transform.AddFollower(this);
+        }
     }
 
     protected override void OnDisable()
@@ -39,10 +47,17 @@ public abstract class Collider : Behaviour
         var scene = runtime.Physics;
         if (body != null) scene.World.Remove(body);
         body = null;
-        scene.Dynamic.Remove(this);
+        if (dynamicIndex >= 0)
+        {
+            scene.RemoveDynamic(this);
+            transform.RemoveFollower(this);
+        }
+        this.scene = null;
         lastLayer = -1;
         lastTransform = null;
     }
+
+    void IPoseFollower.PoseMayHaveChanged() => scene?.MarkMoved(this);
 
     /// <summary>Copies the transform into the body when it moved.</summary>
     internal void Sync(bool force = false)

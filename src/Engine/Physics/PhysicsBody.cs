@@ -27,8 +27,8 @@ public sealed class PhysicsBody
     internal PhysicsWorld? World;
     internal bool InStaticSet;
     internal List<PhysicsBody>? IgnoredBodies;
-    // the grid cells a moving body sits in, and the last query that met it
-    internal int GridX0, GridZ0, GridX1, GridZ1, QueryStamp;
+    // the grid cells a moving body sits in, and its slot there (-1 when not in the grid)
+    internal int GridX0, GridZ0, GridX1, GridZ1, GridSlot = -1;
     internal bool GridLarge;
 
     // Yaw is a public field, so the rotation is cached against the value it was made from.

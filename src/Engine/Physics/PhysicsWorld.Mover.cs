@@ -17,10 +17,11 @@ public sealed partial class PhysicsWorld
 
     enum PassKind { Rise, Side, Drop }
 
-    readonly List<PhysicsBody> _moveCandidates = new();
+    // room for the crowd around the player in the largest level from the start: it never grows mid-fight
+    readonly List<PhysicsBody> _moveCandidates = new(256);
     // the candidates' bounds, in the same order: a crowd packs dozens of limbs around the capsule, and
     // most of them are told apart from a contact by their bounds alone
-    Vector3[] _candMin = new Vector3[64], _candMax = new Vector3[64];
+    Vector3[] _candMin = new Vector3[256], _candMax = new Vector3[256];
     float _moveRadius, _moveHalfSeg;
     // Highest point this walk stood on; a capsule can perch on an edge taller than its own rise.
     float _groundY;
@@ -161,7 +162,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    float[] _candGap = new float[64];
+    float[] _candGap = new float[256];
 
     float NearestSeparation(Vector3 p)
     {

@@ -1,7 +1,9 @@
 using System;
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.IO;
 using System.Runtime.InteropServices;
+using System.Text;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Prefs;
@@ -81,18 +83,10 @@ public static class DiskWrites
         FileStream stream;
         if (OperatingSystem.IsLinux())
         {
-            int fd = open(full, WriteOnly | Create | Append | NoFollow | CloseOnExec | NonBlocking, 0x1A4 /* 0644 */);
+            int fd = open(full, WriteOnly | Create | AppendOnly | NoFollow | CloseOnExec | NonBlocking, 0x1A4 /* 0644 */);
             if (fd < 0)
             {
-                int errno = Marshal.GetLastPInvokeError();
-                throw errno switch
-                {
-                    40 => new LinkedFileException(full), // ELOOP: the last part of the name is a link
-                    13 or 1 => new UnauthorizedAccessException($"access to '{full}' is denied"),
-                    21 => new IOException($"'{full}' is a folder"),
-                    6 => new IOException($"'{full}' is a pipe with no reader"),
-                    _ => new IOException($"'{full}' could not be opened ({Marshal.GetPInvokeErrorMessage(errno)})"),
-                };
+                throw OpenFailure(Marshal.GetLastPInvokeError(), full);
             }
             stream = new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, 1);
         }
@@ -103,6 +97,61 @@ public static class DiskWrites
         }
         return IsFull(full) ? new FullDisk(stream) : stream;
     }
+
+    /// <summary>Adds <paramref name="bytes"/> to the end of <paramref name="path"/> in one write, opened as
+    /// <see cref="OpenAppend"/> opens it (created when missing, never through a link). On Linux it goes straight
+    /// to the system and makes no garbage, so a line logged mid-fight costs no collection. A missing folder
+    /// throws <see cref="DirectoryNotFoundException"/>.</summary>
+    public static void Append(string path, ReadOnlySpan<byte> bytes)
+    {
+        string full = Path.IsPathFullyQualified(path) ? path : Path.GetFullPath(path);
+        if (!OperatingSystem.IsLinux() || IsFull(full))
+        {
+            using var stream = OpenAppend(full);
+            stream.Write(bytes);
+            return;
+        }
+        int max = Encoding.UTF8.GetMaxByteCount(full.Length) + 1;
+        byte[]? rented = max > 1024 ? ArrayPool<byte>.Shared.Rent(max) : null;
+        Span<byte> name = rented ?? stackalloc byte[1024];
+        try
+        {
+            name[Encoding.UTF8.GetBytes(full, name)] = 0;
+            int fd = open(ref MemoryMarshal.GetReference(name), WriteOnly | Create | AppendOnly | NoFollow | CloseOnExec | NonBlocking, 0x1A4 /* 0644 */);
+            if (fd < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno == 2) throw new DirectoryNotFoundException($"the folder of '{full}' is missing"); // ENOENT
+                throw OpenFailure(errno, full);
+            }
+            try
+            {
+                while (!bytes.IsEmpty)
+                {
+                    nint written = write(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
+                    if (written < 0)
+                    {
+                        int errno = Marshal.GetLastPInvokeError();
+                        if (errno == 4) continue; // EINTR
+                        throw errno == NoSpaceError ? new IOException("No space left on device", NoSpaceError)
+                            : new IOException($"'{full}' could not be written ({Marshal.GetPInvokeErrorMessage(errno)})");
+                    }
+                    bytes = bytes[(int)written..];
+                }
+            }
+            finally { _ = close(fd); }
+        }
+        finally { if (rented != null) ArrayPool<byte>.Shared.Return(rented); }
+    }
+
+    static Exception OpenFailure(int errno, string full) => errno switch
+    {
+        40 => new LinkedFileException(full), // ELOOP: the last part of the name is a link
+        13 or 1 => new UnauthorizedAccessException($"access to '{full}' is denied"),
+        21 => new IOException($"'{full}' is a folder"),
+        6 => new IOException($"'{full}' is a pipe with no reader"),
+        _ => new IOException($"'{full}' could not be opened ({Marshal.GetPInvokeErrorMessage(errno)})"),
+    };
 
     /// <summary>A stream on a disk with no room left, failing as a file's stream does there: a small write waits in
     /// its buffer and fails when flushed, a large one fails at once, and closing it with bytes still waiting fails
@@ -136,8 +185,17 @@ public static class DiskWrites
         }
     }
 
-    const int WriteOnly = 0x1, Create = 0x40, Append = 0x400, NonBlocking = 0x800, NoFollow = 0x20000, CloseOnExec = 0x80000;
+    const int WriteOnly = 0x1, Create = 0x40, AppendOnly = 0x400, NonBlocking = 0x800, NoFollow = 0x20000, CloseOnExec = 0x80000;
 
     [DllImport("libc", SetLastError = true)]
     static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int open(ref byte path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern nint write(int fd, ref byte buffer, nint count);
+
+    [DllImport("libc")]
+    static extern int close(int fd);
 }

@@ -171,9 +171,10 @@ public sealed class Camera : Behaviour
 /// <summary>Integer, float and bool parameters, triggers and a playing state with a speed.</summary>
 public sealed class Animator : Behaviour
 {
-    readonly Dictionary<string, int> ints = new();
-    readonly Dictionary<string, float> floats = new();
-    readonly HashSet<string> triggers = new();
+    // room for a figure's few parameters from the start, so its first trigger in a fight makes nothing
+    Dictionary<string, int> ints = new(4);
+    Dictionary<string, float> floats = new(4);
+    HashSet<string> triggers = new(4);
     public float speed = 1f;
     public string stateName = "idle";
     public float normalizedTime;
@@ -195,6 +196,19 @@ public sealed class Animator : Behaviour
     public void Update(float deltaTime) => normalizedTime += deltaTime * speed / Math.Max(0.0001f, clipLength);
 
     protected override void Update() => Update(Time.deltaTime);
+
+    internal override Component CloneForInstantiate()
+    {
+        var c = (Animator)base.CloneForInstantiate();
+        // a copy has parameters of its own: figures spawned from one template never share a pose
+        c.ints = new Dictionary<string, int>(Math.Max(4, ints.Count));
+        foreach (var kv in ints) c.ints[kv.Key] = kv.Value;
+        c.floats = new Dictionary<string, float>(Math.Max(4, floats.Count));
+        foreach (var kv in floats) c.floats[kv.Key] = kv.Value;
+        c.triggers = new HashSet<string>(Math.Max(4, triggers.Count));
+        c.triggers.UnionWith(triggers);
+        return c;
+    }
 }
 
 /// <summary>

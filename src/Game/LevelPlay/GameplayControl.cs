@@ -284,6 +284,8 @@ public partial class GameplayControl : Behaviour
         enemiesKilled = PlayerPrefs.GetInt(Keys.EnemyKilled);
         if (enemiesKilled != shownKills || totalEnemies != shownTotal)
         {
+            // every kill count of the level read at once, as it starts
+            if (totalEnemies != shownTotal) ShownTexts.PrepareCounts(totalEnemies, totalEnemies, totalEnemies);
             shownKills = enemiesKilled;
             shownTotal = totalEnemies;
             SetText(numberEnemies, ShownTexts.Pair(enemiesKilled, totalEnemies));

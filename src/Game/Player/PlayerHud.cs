@@ -116,6 +116,12 @@ public sealed class PlayerHud : Behaviour
         if (gun != shownGun)
         {
             shownGun = gun;
+            // the counter's texts of every gun at hand are made as the first one comes up with the level
+            for (int i = 0; i < weapons.SlotCount; i++)
+            {
+                var w = weapons.Slot(i);
+                if (w != null && w.magazine > 0) ShownTexts.PrepareCounts(w.magazine, 0, Math.Max(w.reserveAmmo, 0));
+            }
             if (gunName != null) gunName.text = gun != null ? gun.displayName : "";
             shownAmmo = shownReserve = int.MinValue;
         }

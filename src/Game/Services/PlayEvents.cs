@@ -6,6 +6,7 @@ using Engine.Prefs;
 using Game.FrontEnd;
 using Game.LevelPlay;
 using Game.Shared;
+using Platform.Analytics;
 
 namespace Game.Services;
 
@@ -20,7 +21,7 @@ public static class PlayEvents
     public const string Level = "sf.level", Combat = "sf.combat", Ad = "sf.ad", Coins = "sf.coins", Gun = "sf.gun",
         SessionStart = "sf.session", Daily = "sf.daily", Wheel = "sf.wheel";
 
-    static void Send(string name, params (string Key, object? Value)[] values) => VersionCode.instance?.GameEvent(name, values);
+    static void Send(string name, params ReadOnlySpan<EventValue> values) => VersionCode.instance?.GameEvent(name, values);
 
     static string Mode => MainMenuUI.ModeIndex != 0 ? "time" : "classic";
 

@@ -71,7 +71,7 @@ public sealed class VersionCode : Behaviour
     }
 
     /// <summary>An event of the game's own (the studio's report reads them); no log line, they come often.</summary>
-    public void GameEvent(string name, params (string Key, object? Value)[] values) => Analytics().GameEvent(name, values);
+    public void GameEvent(string name, params ReadOnlySpan<EventValue> values) => Analytics().GameEvent(name, values);
 
     IAnalytics Analytics()
     {

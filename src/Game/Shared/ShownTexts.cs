@@ -114,8 +114,50 @@ public static class ShownTexts
         return pairs[(a, b)] = a.ToString(CultureInfo.InvariantCulture) + " / " + b.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>A run's counter texts made up front: every "a / b" for a from 0 to <see cref="MaxA"/> and b from
+    /// <see cref="MinB"/> to <see cref="MaxB"/>.</summary>
+    sealed class CountTable(int maxA, int minB, int maxB)
+    {
+        public readonly int MaxA = maxA, MinB = minB, MaxB = maxB;
+        public readonly string[] Texts = new string[(maxA + 1) * (maxB - minB + 1)];
+        public bool Holds(int a, int b) => a >= 0 && a <= MaxA && b >= MinB && b <= MaxB;
+        public ref string At(int a, int b) => ref Texts[(b - MinB) * (MaxA + 1) + a];
+    }
+
+    sealed class CountTables
+    {
+        public readonly List<CountTable> List = new();
+    }
+
+    /// <summary>Counter tables a run keeps, and the texts one may hold: a gun of 30 rounds and 150 in reserve
+    /// takes about 4,700.</summary>
+    const int MaxCountTables = 8, MaxCountTexts = 8192;
+
+    /// <summary>Makes, at once, every "a / b" text for a from 0 to <paramref name="maxA"/> and b from
+    /// <paramref name="minB"/> to <paramref name="maxB"/>: a gun's rounds over its reserve, which only falls
+    /// (at reloads), or the kills over a level's enemies. Called as the level starts or a gun comes to hand, so
+    /// the counters of a fight look their texts up and make none.</summary>
+    public static void PrepareCounts(int maxA, int minB, int maxB)
+    {
+        if (maxA < 0 || minB < 0 || maxB < minB || (long)(maxA + 1) * (maxB - minB + 1) > MaxCountTexts) return;
+        var list = Registry.State<CountTables>().List;
+        foreach (var t in list) if (t.MaxA >= maxA && t.MinB <= minB && t.MaxB >= maxB) return;
+        if (list.Count >= MaxCountTables) list.RemoveAt(0);
+        var table = new CountTable(maxA, minB, maxB);
+        var ints = Registry.State<PairTexts>().Ints;
+        for (int b = minB; b <= maxB; b++)
+        {
+            string of = " / " + b.ToString(CultureInfo.InvariantCulture);
+            for (int a = 0; a <= maxA; a++)
+                table.At(a, b) = ints.TryGetValue((a, b), out var made) ? made : a.ToString(CultureInfo.InvariantCulture) + of;
+        }
+        list.Add(table);
+    }
+
     public static string Pair(int a, int b)
     {
+        foreach (var t in Registry.State<CountTables>().List)
+            if (t.Holds(a, b)) return t.At(a, b);
         var pairs = Registry.State<PairTexts>().Ints;
         if (pairs.TryGetValue((a, b), out var s)) return s;
         if (pairs.Count >= MaxCountPairs) pairs.Clear();

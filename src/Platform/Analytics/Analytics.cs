@@ -1,7 +1,7 @@
 using System;
+using System.Buffers;
 using System.Globalization;
 using System.IO;
-using System.Text;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Prefs;
@@ -19,7 +19,56 @@ public interface IAnalytics
     void ProgressionEvent(ProgressionStatus status, string name, string secondPart);
     /// <summary>An event of the game's own with named values (numbers, text, flags); a backend that knows only
     /// the two kinds above drops it.</summary>
-    void GameEvent(string eventName, params (string Key, object? Value)[] values) { }
+    void GameEvent(string eventName, params ReadOnlySpan<EventValue> values) { }
+}
+
+/// <summary>A named value of a game event: a whole number, a number, a text, a flag or nothing. Kept as it is,
+/// never boxed, so an event sent mid-fight (every kill) makes no garbage.</summary>
+public readonly struct EventValue
+{
+    enum Kind : byte { Null, Flag, Whole, Number, Text }
+
+    public string Key { get; }
+    readonly Kind kind;
+    readonly long whole;
+    readonly double number;
+    readonly string? text;
+
+    EventValue(string key, Kind kind, long whole = 0, double number = 0, string? text = null)
+    {
+        Key = key; this.kind = kind; this.whole = whole; this.number = number; this.text = text;
+    }
+
+    public static implicit operator EventValue((string Key, int Value) v) => new(v.Key, Kind.Whole, whole: v.Value);
+    public static implicit operator EventValue((string Key, int? Value) v) => v.Value is int i ? new(v.Key, Kind.Whole, whole: i) : new(v.Key, Kind.Null);
+    public static implicit operator EventValue((string Key, long Value) v) => new(v.Key, Kind.Whole, whole: v.Value);
+    public static implicit operator EventValue((string Key, float Value) v) => new(v.Key, Kind.Number, number: v.Value);
+    public static implicit operator EventValue((string Key, double Value) v) => new(v.Key, Kind.Number, number: v.Value);
+    public static implicit operator EventValue((string Key, bool Value) v) => new(v.Key, Kind.Flag, whole: v.Value ? 1 : 0);
+    public static implicit operator EventValue((string Key, string? Value) v) => v.Value == null ? new(v.Key, Kind.Null) : new(v.Key, Kind.Text, text: v.Value);
+
+    /// <summary>The value boxed, for a backend that keeps events as objects.</summary>
+    public object? Value => kind switch
+    {
+        Kind.Flag => whole != 0,
+        Kind.Whole => whole,
+        Kind.Number => number,
+        Kind.Text => text,
+        _ => null,
+    };
+
+    internal void WriteTo(Utf8JsonWriter w)
+    {
+        switch (kind)
+        {
+            case Kind.Flag: w.WriteBoolean(Key, whole != 0); break;
+            case Kind.Whole: w.WriteNumber(Key, whole); break;
+            // positions and seconds: centimetres and hundredths are plenty, and a NaN has no JSON form
+            case Kind.Number: if (double.IsFinite(number)) w.WriteNumber(Key, Math.Round(number, 2)); else w.WriteNull(Key); break;
+            case Kind.Text: w.WriteString(Key, text); break;
+            default: w.WriteNull(Key); break;
+        }
+    }
 }
 
 /// <summary>
@@ -27,11 +76,14 @@ public interface IAnalytics
 /// (line format, time, frame, kind, name, second part, and the values of the game's own events) to
 /// analytics.jsonl in the data folder. Fire and forget: a failed write is logged once and the game goes on.
 /// </summary>
-public sealed class JsonLinesAnalytics : IAnalytics
+public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 {
     readonly Runtime rt;
-    readonly string path;
+    readonly string path, full;
     bool warned, checkedFile;
+    // One line at a time, formatted into the same buffer by the same writer: a line costs no garbage.
+    readonly ArrayBufferWriter<byte> line = new(512);
+    readonly Utf8JsonWriter json;
 
     /// <summary>The shape of a line; the studio's report refuses lines of another.</summary>
     public const int LineFormat = 1;
@@ -40,62 +92,85 @@ public sealed class JsonLinesAnalytics : IAnalytics
     {
         this.rt = rt;
         path = Path.Combine(rt.App.PersistentDataPath, "analytics.jsonl");
+        full = Path.GetFullPath(path);
+        json = new Utf8JsonWriter(line, JsonFiles.Options(indented: false));
     }
+
+    /// <summary>The writer only fills a buffer of ours: there is nothing to release, but it is finished.</summary>
+    public void Dispose() => json.Dispose();
 
     public string FilePath => path;
     public bool Initialized { get; private set; }
     public void Initialize() => Initialized = true;
-    public void DesignEvent(string eventName) => Append("design", eventName, "");
+    public void DesignEvent(string eventName) => Append("design", eventName, "", default, data: false);
     public void ProgressionEvent(ProgressionStatus status, string name, string secondPart) =>
-        Append("progression_" + status.ToString().ToLowerInvariant(), name, secondPart);
+        Append(KindOf(status), name, secondPart, default, data: false);
 
-    public void GameEvent(string eventName, params (string Key, object? Value)[] values) => Append("game", eventName, "", values);
+    public void GameEvent(string eventName, params ReadOnlySpan<EventValue> values) => Append("game", eventName, "", values, data: true);
 
-    void Append(string kind, string name, string second, (string Key, object? Value)[]? values = null)
+    static string KindOf(ProgressionStatus status) => status switch
     {
-        var sb = new StringBuilder(128);
-        using (var w = new Utf8JsonWriter(new StringBuilderStream(sb), JsonFiles.Options(indented: false)))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("v", LineFormat);
-            w.WriteString("time", rt.Clock.LocalNow.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture));
-            w.WriteNumber("frame", rt.Clock.FrameCount);
-            w.WriteString("kind", kind);
-            w.WriteString("name", name);
-            w.WriteString("second", second);
-            if (values != null)
-            {
-                w.WriteStartObject("data");
-                foreach (var (key, value) in values) WriteValue(w, key, value);
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-        }
+        ProgressionStatus.Start => "progression_start",
+        ProgressionStatus.Complete => "progression_complete",
+        ProgressionStatus.Fail => "progression_fail",
+        _ => "progression_" + status.ToString().ToLowerInvariant(),
+    };
+
+    void Append(string kind, string name, string second, ReadOnlySpan<EventValue> values, bool data)
+    {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (!checkedFile) { checkedFile = true; if (!PrepareFile()) sb.Insert(0, '\n'); }
-            byte[] line = Encoding.UTF8.GetBytes(sb.Append('\n').ToString());
-            using var file = DiskWrites.OpenAppend(path); // never through a link planted since the first line
-            file.Write(line);
+            bool lead = false;
+            if (!checkedFile)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                checkedFile = true;
+                lead = !PrepareFile();
+            }
+            Format(kind, name, second, values, data, lead);
+            try { DiskWrites.Append(full, line.WrittenSpan); } // never through a link planted since the first line
+            catch (DirectoryNotFoundException)
+            {
+                // the folder went away during the run: made again, as at the first line
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                DiskWrites.Append(full, line.WrittenSpan);
+            }
         }
         catch (IOException e) { if (!warned) { warned = true; rt.Log.Warning($"analytics: cannot write {path}: {e.Message}"); } }
         catch (UnauthorizedAccessException e) { if (!warned) { warned = true; rt.Log.Warning($"analytics: cannot write {path}: {e.Message}"); } }
     }
 
-    static void WriteValue(Utf8JsonWriter w, string key, object? value)
+    /// <summary>The line into <see cref="line"/>, its newline included; after a cut-off last line of the file
+    /// (<paramref name="lead"/>) it starts on a line of its own.</summary>
+    void Format(string kind, string name, string second, ReadOnlySpan<EventValue> values, bool data, bool lead)
     {
-        switch (value)
+        line.ResetWrittenCount();
+        if (lead) Newline();
+        json.Reset(line);
+        json.WriteStartObject();
+        json.WriteNumber("v", LineFormat);
+        Span<byte> time = stackalloc byte[32];
+        if (!rt.Clock.LocalNow.TryFormat(time, out int n, "yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture)) n = 0;
+        json.WriteString("time", time[..n]);
+        json.WriteNumber("frame", rt.Clock.FrameCount);
+        json.WriteString("kind", kind);
+        json.WriteString("name", name);
+        json.WriteString("second", second);
+        if (data)
         {
-            case null: w.WriteNull(key); break;
-            case bool b: w.WriteBoolean(key, b); break;
-            case int i: w.WriteNumber(key, i); break;
-            case long l: w.WriteNumber(key, l); break;
-            // positions and seconds: centimetres and hundredths are plenty, and a NaN has no JSON form
-            case float f: if (float.IsFinite(f)) w.WriteNumber(key, Math.Round((double)f, 2)); else w.WriteNull(key); break;
-            case double d: if (double.IsFinite(d)) w.WriteNumber(key, Math.Round(d, 2)); else w.WriteNull(key); break;
-            default: w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+            json.WriteStartObject("data");
+            foreach (ref readonly var v in values) v.WriteTo(json);
+            json.WriteEndObject();
         }
+        json.WriteEndObject();
+        json.Flush();
+        Newline();
+    }
+
+    void Newline()
+    {
+        line.GetSpan(1)[0] = (byte)'\n';
+        line.Advance(1);
     }
 
     /// <summary>Before the first line of a run: a folder or a pipe in the file's place is set aside (a pipe
@@ -116,19 +191,5 @@ public sealed class JsonLinesAnalytics : IAnalytics
         if (f.Length == 0) return true;
         f.Seek(-1, SeekOrigin.End);
         return f.ReadByte() == '\n';
-    }
-
-    /// <summary>Lets the JSON writer fill a string builder.</summary>
-    sealed class StringBuilderStream : Stream
-    {
-        readonly StringBuilder sb;
-        public StringBuilderStream(StringBuilder sb) => this.sb = sb;
-        public override void Write(byte[] buffer, int offset, int count) => sb.Append(Encoding.UTF8.GetString(buffer, offset, count));
-        public override bool CanRead => false; public override bool CanSeek => false; public override bool CanWrite => true;
-        public override long Length => sb.Length; public override long Position { get => sb.Length; set => throw new NotSupportedException(); }
-        public override void Flush() { }
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }
