@@ -59,6 +59,12 @@ public sealed class DesktopHost : IDisposable
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
         try { _ = rt.Content.Root; } catch (DirectoryNotFoundException) { }
+        if (launchGame != null)
+        {
+            // the fonts' letter widths are the longest read of the game's start, and need nothing of it
+            var content = rt.Content;
+            _ = Task.Run(() => Game.Accessibility.AccessSettings.Preload(content));
+        }
         string? contentDirectory = rt.Options.ContentDirectory;
         fonts ??= FontBake.Start(() => FontBake.GameFontFolder(contentDirectory), pack: true);
         this.options = options;
@@ -104,13 +110,35 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         this.startup.Mark("window");
+        // the fonts' atlases, the shaders and the input need the window, not the game: made while its start
+        // may still run on the worker
+        try
+        {
+            text = new TextPainter(rt.Log, fonts);
+            this.startup.Mark("fonts");
+            scene = new SceneRenderer();
+            ui = new UiRenderer(text);
+            input = new InputBridge(rt);
+            this.startup.Mark("renderers");
+        }
+        catch
+        {
+            game?.Abandon();
+            fonts.Dispose();
+            CloseSound(sound);
+            Raylib.CloseWindow();
+            throw;
+        }
         if (game != null)
         {
             try { game.Join(); }
             catch
             {
                 // the game could not start (a damaged data file): no window is left behind
-                fonts.Dispose();
+                input.Dispose();
+                scene.Dispose();
+                ui.Dispose();
+                text.Dispose();
                 CloseSound(sound);
                 Raylib.CloseWindow();
                 throw;
@@ -118,18 +146,12 @@ public sealed class DesktopHost : IDisposable
             this.startup.Mark("waiting for the game");
             this.startup.Beside("the game's start", game.Milliseconds);
         }
+        if (merged != null) scene.Batches.Adopt(merged);
         display.Restore();
         // Escape belongs to the game (pause menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         focused = Raylib.IsWindowFocused();
 
-        text = new TextPainter(rt.Log, fonts);
-        this.startup.Mark("fonts");
-        scene = new SceneRenderer();
-        if (merged != null) scene.Batches.Adopt(merged);
-        ui = new UiRenderer(text);
-        input = new InputBridge(rt);
-        this.startup.Mark("renderers");
         audio = new AudioBridge(rt, sound.GetAwaiter().GetResult());
         this.startup.Mark("audio");
         rt.App.LinkOpener = url =>
