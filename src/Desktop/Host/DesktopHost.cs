@@ -28,7 +28,9 @@ public sealed class DesktopHost : IDisposable
     readonly TextPainter text;
     readonly UiRenderer ui;
     readonly InputBridge input;
-    readonly AudioBridge audio;
+    /// <summary>Made once the sound device is open, a few frames in (see <see cref="OpenSound"/>).</summary>
+    AudioBridge? audio;
+    Task<bool>? sound;
     readonly WindowDisplay display;
     int appliedFps = int.MinValue;
     bool appliedVsync;
@@ -94,7 +96,6 @@ public sealed class DesktopHost : IDisposable
             launchGame();
             merged = FirstStepAhead(width, height);
         });
-        var sound = Task.Run(AudioBridge.OpenDevice);
         try
         {
             Raylib.InitWindow(width, height, rt.App.ProductName);
@@ -106,7 +107,6 @@ public sealed class DesktopHost : IDisposable
         {
             game?.Abandon();
             fonts.Dispose();
-            CloseSound(sound);
             throw;
         }
         this.startup.Mark("window");
@@ -125,7 +125,6 @@ public sealed class DesktopHost : IDisposable
         {
             game?.Abandon();
             fonts.Dispose();
-            CloseSound(sound);
             Raylib.CloseWindow();
             throw;
         }
@@ -139,7 +138,6 @@ public sealed class DesktopHost : IDisposable
                 scene.Dispose();
                 ui.Dispose();
                 text.Dispose();
-                CloseSound(sound);
                 Raylib.CloseWindow();
                 throw;
             }
@@ -152,8 +150,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         focused = Raylib.IsWindowFocused();
 
-        audio = new AudioBridge(rt, sound.GetAwaiter().GetResult());
-        this.startup.Mark("audio");
         rt.App.LinkOpener = url =>
         {
             // no browser to hand it to: show the address so the player can copy it
@@ -183,6 +179,17 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The first frame's step was taken while the window opened (<see cref="FirstStepAhead"/>).</summary>
     bool firstStepTaken;
+
+    /// <summary>The sound device opens on a worker once the first frame is up: its libraries would otherwise be
+    /// loaded while the window's are, and each load waits for the other. The start screen makes no sound, and
+    /// music already going when the device comes is picked up where it would be.</summary>
+    void OpenSound() => sound = Task.Run(AudioBridge.OpenDevice);
+
+    /// <summary>Feeds the device from the frame its opening finished on.</summary>
+    void FollowSound()
+    {
+        if (audio == null && sound is { IsCompleted: true }) audio = new AudioBridge(rt, sound.GetAwaiter().GetResult());
+    }
 
     static void CloseSound(Task<bool> sound)
     {
@@ -226,7 +233,8 @@ public sealed class DesktopHost : IDisposable
             }
             else rt.MakeCurrent();
             // what the step started is heard now, not after the drawing and the wait for the next frame
-            audio.Drain(input.FedPressSeen);
+            FollowSound();
+            audio?.Drain(input.FedPressSeen);
             // the game is over (the bot's result, the replay's end): --linger keeps the result panel up a while
             bool over = rt.QuitRequested || rt.Replay?.Finished == true;
             double now = clock.Elapsed.TotalSeconds;
@@ -261,7 +269,11 @@ public sealed class DesktopHost : IDisposable
             double took = (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
             frameSeconds += took;
             Times.Add(rt.ActiveSceneIndex, took * 1000.0);
-            if (FramesDrawn == 1) LogFirstFrame();
+            if (FramesDrawn == 1)
+            {
+                LogFirstFrame();
+                OpenSound();
+            }
             if (rayCapture) DropRaylibCapture();
 
             if (ending || last) break;
@@ -460,7 +472,8 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         rt.App.LinkOpener = null;
         rt.App.ClipboardWriter = null;
-        audio.Dispose();
+        if (audio != null) audio.Dispose();
+        else if (sound != null) CloseSound(sound);
         input.Dispose();
         display.Dispose();
         scene.Dispose();
