@@ -8,6 +8,18 @@ namespace Desktop.Tests;
 public class LogSinksTests
 {
     [Theory]
+    [InlineData("<color=#00B5FF><b>MainMenu_V12</b></color>", "MainMenu_V12")]
+    [InlineData("<size=14>big</size> <i>slanted</i>", "big slanted")]
+    [InlineData("plain line", "plain line")]
+    [InlineData("a <br> and <bold> stay, <b=x>this goes", "a <br> and <bold> stay, this goes")]
+    [InlineData("1 < 2 and <color=red unclosed", "1 < 2 and <color=red unclosed")]
+    [InlineData("<<b>>", "<>")]
+    [InlineData("</>< /b><color>x</size=3>", "</>< /b>x")]
+    [InlineData("<color=a\nb>x", "x")]
+    public void Only_the_rich_text_tags_are_taken_out_of_a_log_line(string line, string plain) =>
+        Assert.Equal(plain, LogSinks.Plain(line));
+
+    [Theory]
     [InlineData(LogDetail.Info, true, true, true)]
     [InlineData(LogDetail.Warning, false, true, true)]
     [InlineData(LogDetail.Error, false, false, true)]

@@ -104,6 +104,12 @@ void main()
             atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, FontBake.BaseSize, 0, 1);
             white = WhiteCorner(ref atlas);
         }
+        // the atlas holds every glyph now; drawing reads only their sizes and offsets
+        for (int i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image.Data = null;
+        }
         var font = new Font
         {
             BaseSize = FontBake.BaseSize,

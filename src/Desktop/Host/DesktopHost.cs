@@ -27,11 +27,13 @@ public sealed class DesktopHost : IDisposable
     readonly SceneRenderer scene;
     readonly TextPainter text;
     readonly UiRenderer ui;
+    readonly KeptFrame kept;
     readonly InputBridge input;
     /// <summary>Made once the sound device is open, a few frames in (see <see cref="OpenSound"/>).</summary>
     AudioBridge? audio;
     Task<bool>? sound;
     readonly WindowDisplay display;
+    readonly ResidentMemory memory;
     int appliedFps = int.MinValue;
     bool appliedVsync;
     bool focused;
@@ -76,6 +78,7 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         display = new WindowDisplay(rt);
+        memory = new ResidentMemory(rt.Log);
         appliedVsync = display.Settings.VSync;
         if (appliedVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -118,6 +121,7 @@ public sealed class DesktopHost : IDisposable
             this.startup.Mark("fonts");
             scene = new SceneRenderer();
             ui = new UiRenderer(text);
+            kept = new KeptFrame(scene, ui, options.Msaa);
             input = new InputBridge(rt);
             this.startup.Mark("renderers");
         }
@@ -244,20 +248,31 @@ public sealed class DesktopHost : IDisposable
             if (FramesDrawn == 0) startup.Mark("first step");
 
             Raylib.BeginDrawing();
-            display.DrawScene(scene, rt.App.ScreenWidth, rt.App.ScreenHeight);
+            // a still view is mostly the last frame again: drawn from it, only where something moved
+            bool fromKept = kept.TryDraw(rt, display.Settings.RenderScale < 0.999f);
+            if (!fromKept) display.DrawScene(scene, rt.App.ScreenWidth, rt.App.ScreenHeight);
             if (FramesDrawn == 0) startup.Mark("first 3D");
             input.Poll();
-            ui.Draw(rt);
+            if (!fromKept)
+            {
+                ui.Draw(rt);
+                kept.AfterDrawing(rt);
+            }
             if (FramesDrawn == 0) startup.Mark("first UI");
             FramesDrawn++;
             if (input.ScreenshotKey)
+            {
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
+                // what the screen on show cost since the last picture (tools/panel-frames.sh reads it)
+                if (Times.SinceMark(rt.ActiveSceneIndex) is { } since) rt.Log.Info("desktop: since the last screenshot: " + since);
+                Times.Mark(rt.ActiveSceneIndex);
+            }
             bool last = limit > 0 && FramesDrawn >= limit;
             // a run the game ends early (the bot's result) still leaves the picture it was asked for
             if ((last || ending) && shotPath != null && !shotWritten)
             {
                 shotWritten = Screenshot(shotPath);
-                if (comparePath != null) shotWritten &= CompareWithEveryShape(comparePath);
+                if (comparePath != null) shotWritten &= CompareWithEveryShape(comparePath, fromKept);
             }
             Rlgl.DrawRenderBatchActive();
             workSeconds += (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
@@ -275,6 +290,7 @@ public sealed class DesktopHost : IDisposable
                 OpenSound();
             }
             if (rayCapture) DropRaylibCapture();
+            memory.Frame(rt.ActiveSceneIndex, clock.Elapsed.TotalSeconds);
 
             if (ending || last) break;
         }
@@ -283,7 +299,8 @@ public sealed class DesktopHost : IDisposable
         foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);
         rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.TrianglesLastFrame} triangles, {scene.CulledLastFrame} shapes culled; " +
             $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges), " +
-            $"{scene.MovingMergedLastFrame} moving shapes merged; the UI laid over from its kept picture in {ui.FramesFromCache} frames, drawn into it {ui.CacheRedraws} times");
+            $"{scene.MovingMergedLastFrame} moving shapes merged; the UI laid over from its kept picture in {ui.FramesFromCache} frames, drawn into it {ui.CacheRedraws} times; " +
+            $"the whole frame kept {kept.FramesKept} times, then drawn again in part in {kept.PartsDrawn} frames and copied alone in {kept.FramesCopied}");
         try
         {
             var self = Process.GetCurrentProcess();
@@ -384,10 +401,11 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Draws the frame just drawn again, every shape on its own with no merging and no culling, writes
     /// it, and logs how many pixels differ from the fast drawing (with a picture of where, beside it).</summary>
-    unsafe bool CompareWithEveryShape(string path)
+    unsafe bool CompareWithEveryShape(string path, bool fromKept)
     {
         Rlgl.DrawRenderBatchActive();
         var fast = Raylib.LoadImageFromScreen();
+        if (fromKept) CompareWithWholeFrame(fast);
         scene.DrawEveryShape = true;
         try
         {
@@ -426,6 +444,22 @@ public sealed class DesktopHost : IDisposable
             Raylib.UnloadImage(fast);
             Raylib.UnloadImage(full);
         }
+    }
+
+    /// <summary>A frame drawn from the kept one against the same frame drawn whole: they must not differ at all.</summary>
+    unsafe void CompareWithWholeFrame(Raylib_cs.Image kept)
+    {
+        display.DrawScene(scene, rt.App.ScreenWidth, rt.App.ScreenHeight);
+        ui.DrawStraight(rt);
+        Rlgl.DrawRenderBatchActive();
+        var whole = Raylib.LoadImageFromScreen();
+        int n = kept.Width * kept.Height, differ = 0;
+        var a = (byte*)kept.Data;
+        var b = (byte*)whole.Data;
+        for (int i = 0; i < n * 4; i += 4)
+            if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2]) differ++;
+        Raylib.UnloadImage(whole);
+        rt.Log.Info($"kept frame check: {differ} of {n} pixels differ from the frame drawn whole");
     }
 
     /// <summary>A picture as a PNG file, written the way the game writes every file (never through a link that

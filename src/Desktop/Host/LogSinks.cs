@@ -2,7 +2,6 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Text;
-using System.Text.RegularExpressions;
 using System.Threading.Tasks;
 using Engine.Core;
 using Engine.Prefs;
@@ -23,10 +22,6 @@ internal sealed partial class LogSinks : IDisposable
     public const string FileName = "strikeforce.log";
     public const int KeptLogs = 3;
     public const long MaxBytes = 4L * 1024 * 1024;
-
-    // made when the game is built: a regex compiled at run time costs the start several milliseconds
-    [GeneratedRegex("</?(color|b|i|size)(=[^>]*)?>", RegexOptions.CultureInvariant)]
-    private static partial Regex RichText();
 
     readonly Runtime rt;
     readonly LogDetail detail;
@@ -82,7 +77,46 @@ internal sealed partial class LogSinks : IDisposable
     };
 
     /// <summary>A log line as plain text: the colour and bold tags of ad and analytics lines taken out.</summary>
-    public static string Plain(string message) => RichText().Replace(message, "");
+    /// <remarks>A tag is "&lt;color=...&gt;", "&lt;b&gt;", "&lt;i&gt;", "&lt;size=...&gt;" or the closing one of each;
+    /// anything else in angle brackets is the message's own text. Read by hand: a regular expression here
+    /// would bring its engine and compiler into every start for a handful of lines.</remarks>
+    public static string Plain(string message)
+    {
+        int at = message.IndexOf('<');
+        if (at < 0) return message;
+        var sb = new StringBuilder(message.Length);
+        int copied = 0;
+        for (; at >= 0; at = message.IndexOf('<', at + 1))
+        {
+            int end = TagEnd(message, at);
+            if (end < 0) continue;
+            sb.Append(message, copied, at - copied);
+            copied = end;
+            at = end - 1;
+        }
+        return sb.Append(message, copied, message.Length - copied).ToString();
+    }
+
+    static readonly string[] TagNames = ["color", "b", "i", "size"];
+
+    /// <summary>Where the rich-text tag starting at <paramref name="at"/> ends (just past its '&gt;'), or -1.</summary>
+    static int TagEnd(string s, int at)
+    {
+        int i = at + 1;
+        if (i < s.Length && s[i] == '/') i++;
+        foreach (var name in TagNames)
+        {
+            if (string.CompareOrdinal(s, i, name, 0, name.Length) != 0) continue;
+            int j = i + name.Length;
+            if (j < s.Length && s[j] == '>') return j + 1;
+            if (j < s.Length && s[j] == '=')
+            {
+                int close = s.IndexOf('>', j);
+                if (close >= 0) return close + 1;
+            }
+        }
+        return -1;
+    }
 
     void Write(LogEntry e)
     {

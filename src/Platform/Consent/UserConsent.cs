@@ -52,13 +52,16 @@ public sealed class UserConsent
     {
         this.rt = rt;
         path = System.IO.Path.Combine(rt.App.PersistentDataPath, FileName);
-        DeviceId = HashedDeviceId(rt.App.PersistentDataPath);
+        idSeed = rt.App.PersistentDataPath;
         RegionProbe = DefaultRegionProbe;
         Read();
     }
 
-    /// <summary>This install's hashed identifier, as a test-device list names it.</summary>
-    public string DeviceId { get; }
+    /// <summary>This install's hashed identifier, as a test-device list names it. Worked out when first asked
+    /// for: only a debug request reads it, and the hash would load the system's crypto library at every start.</summary>
+    public string DeviceId => deviceId ??= HashedDeviceId(idSeed);
+    readonly string idSeed;
+    string? deviceId;
     public Func<bool>? RegionProbe { get; set; }
     public ConsentStatus ConsentStatus { get; private set; } = ConsentStatus.Unknown;
     public bool IsShowing => showing != null && !showing.gameObject.IsDestroyed;
@@ -78,7 +81,9 @@ public sealed class UserConsent
         {
             if (Offline) { done(new FormError(2, "the consent service cannot be reached (no network)")); return; }
             var debug = request.ConsentDebugSettings;
-            bool forced = debug != null && debug.DebugGeography != DebugGeography.Disabled && debug.TestDeviceHashedIds.Contains(DeviceId);
+            // an empty entry names no device: this one's id is hashed only when a list could hold it
+            bool forced = debug != null && debug.DebugGeography != DebugGeography.Disabled
+                && debug.TestDeviceHashedIds.Exists(id => id.Length > 0) && debug.TestDeviceHashedIds.Contains(DeviceId);
             bool region = forced ? debug!.DebugGeography == DebugGeography.EEA : inside ?? RegionProbe?.Invoke() ?? false;
             if (!forced && inside == null) { inside = region; Save(); }
             ConsentStatus = !region ? ConsentStatus.NotRequired

@@ -47,7 +47,11 @@ public sealed record RemoteConfigSettings
 public sealed class RemoteConfigService
 {
     static readonly ConditionalWeakTable<Runtime, RemoteConfigService> services = new();
-    static readonly HttpClient http = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+    // made on the first fetch from an address: a game that reads its values from a file never loads networking
+    static class Web
+    {
+        public static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+    }
 
     readonly Runtime rt;
     readonly object gate = new();
@@ -153,7 +157,7 @@ public sealed class RemoteConfigService
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.05f, s.TimeoutSeconds)));
         try
         {
-            using var response = await http.GetAsync(s.Source, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var response = await Web.Client.GetAsync(s.Source, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return Fail($"{s.Source} answered HTTP {(int)response.StatusCode}");
             if (response.Content.Headers.ContentLength > s.MaxBytes) return Fail($"{s.Source}: the body is larger than {s.MaxBytes} bytes");
             await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
