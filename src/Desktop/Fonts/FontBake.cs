@@ -51,7 +51,8 @@ internal sealed unsafe class FontBake : IDisposable
                 start.SetResult(folder());
             }
             catch (Exception e) { start.SetException(e); }
-        }) { Name = "fonts", IsBackground = true }.Start();
+        })
+        { Name = "fonts", IsBackground = true }.Start();
         regular = begun.ContinueWith(f => Make(System.IO.Path.Combine(f.GetAwaiter().GetResult(), "DejaVuSans.ttf"), cacheFolder, pack), TaskScheduler.Default);
         bold = begun.ContinueWith(f => Make(System.IO.Path.Combine(f.GetAwaiter().GetResult(), "DejaVuSans-Bold.ttf"), cacheFolder, pack), TaskScheduler.Default);
     }
