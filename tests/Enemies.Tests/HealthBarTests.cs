@@ -70,6 +70,44 @@ public class HealthBarTests : IDisposable
     }
 
     [Fact]
+    public void A_bar_made_with_the_level_stays_unseen_until_its_character_wakes_and_then_reads_as_any_other()
+    {
+        var asleep = new GameObject("Wave");
+        asleep.SetActive(false);
+        var go = new GameObject("Enemy");
+        go.transform.SetParent(asleep.transform, false);
+        go.transform.position = new Vector3(0, 0, 5);
+        var c = go.AddComponent<Character>();
+        var bar = go.AddComponent<HealthBar>(b =>
+        {
+            b.healthLink = new RemoteFloatHealth(c, "hp");
+            b.HealthbarPrefab = template;
+            b.showHealthInfo = true;
+            b.yOffset = 2f;
+        });
+        bar.Prepare();
+        var root = GameObject.Find("HealthbarRoot")!.transform;
+        Assert.Equal(1, root.childCount);
+        host.Step(12);
+        Assert.Equal(0f, bar.Alpha);   // unseen while the wave sleeps
+        Assert.Equal("", bar.InfoText);
+
+        // a copy of the sleeping character makes a bar of its own
+        var copy = GameObject.Instantiate(go, asleep.transform).GetComponent<HealthBar>()!;
+        asleep.SetActive(true);
+        host.Step(12);
+        Assert.Equal(2, root.childCount);
+        Assert.Equal("100 / 100", bar.InfoText);
+        Assert.Equal(1f, bar.Alpha);
+        Assert.True(bar.IsVisible());
+        Assert.Equal(1f, copy.Alpha);
+        c.Set(40f);
+        host.Step(2);
+        Assert.Equal("40 / 100", bar.InfoText);
+        Assert.Equal("100 / 100", copy.InfoText);   // the copy reads its own character
+    }
+
+    [Fact]
     public void Full_health_reads_the_numbers_and_is_opaque()
     {
         var (_, bar) = Make(new Vector3(0, 0, 5));

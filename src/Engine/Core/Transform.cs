@@ -57,8 +57,8 @@ public sealed class Transform : Component
     internal void RemoveFollower(IPoseFollower f)
     {
         if (followers == null) return;
+        // kept when it empties: a collider switched off and on again (a wave woken with the level) adds no list
         followers.Remove(f);
-        if (followers.Count == 0) followers = null;
     }
 
     void EnsureWorld()

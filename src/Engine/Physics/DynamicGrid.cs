@@ -31,8 +31,8 @@ internal sealed class DynamicGrid
     // An entry carries its body's bounds, so a query rules most of a crowded cell out without looking
     // anything up; NextOfBody links the entries of one body, in the order of its cells.
     struct Entry { public Vector3 Min, Max; public int Slot, Next, NextOfBody; }
-    // A cell's bounds hold every body in it; after a body left or moved they may be larger than need be
-    // (Loose) and are drawn in again the next time a query reaches the cell.
+    // A cell's bounds hold every body in it; after a body left they may be larger than need be (Loose) and
+    // are drawn in again the next time a query reaches the cell.
     struct Cell { public int Head, Tail; public Vector3 Min, Max; public bool Loose; }
     // One slot a body, for as long as it is in the grid: its first entry and the last query that met it,
     // so a query reads nothing of the body itself until its bounds say it might be hit.
@@ -133,11 +133,13 @@ internal sealed class DynamicGrid
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++, e = entries[e].NextOfBody)
                 {
+                    // the cell's bounds grow to hold the body wherever it moves within it, and come in
+                    // again only once something has left the cell: limbs posed frame after frame do not
+                    // make every query draw their cells in anew
                     entries[e].Min = mn; entries[e].Max = mx;
                     ref var cell = ref Find(x, z);
                     cell.Min = Vector3.Min(cell.Min, mn);
                     cell.Max = Vector3.Max(cell.Max, mx);
-                    cell.Loose = true;
                 }
             return;
         }
@@ -322,8 +324,14 @@ internal sealed class DynamicGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                ref var cell = ref CellAt(x, z);
+                // a loose cell is drawn in only when its loose bounds do not already rule it out
+                ref var cell = ref Find(x, z);
                 if (Unsafe.IsNullRef(ref cell) || !Overlaps(cell.Min, cell.Max, lo, hi)) continue;
+                if (cell.Loose)
+                {
+                    Refit(ref cell);
+                    if (!Overlaps(cell.Min, cell.Max, lo, hi)) continue;
+                }
                 for (int e = cell.Head; e >= 0; e = entries[e].Next)
                 {
                     // bounds first: a body out of the box is out of it in every cell it is in
@@ -337,11 +345,9 @@ internal sealed class DynamicGrid
             }
     }
 
-    /// <summary>The cell, its bounds drawn in to what it holds now; a null ref when nothing is in it.</summary>
-    ref Cell CellAt(int x, int z)
+    /// <summary>Draws a loose cell's bounds in to what it holds now.</summary>
+    void Refit(ref Cell cell)
     {
-        ref var cell = ref Find(x, z);
-        if (Unsafe.IsNullRef(ref cell) || !cell.Loose) return ref cell;
         int e = cell.Head;
         Vector3 mn = entries[e].Min, mx = entries[e].Max;
         for (e = entries[e].Next; e >= 0; e = entries[e].Next)
@@ -350,7 +356,6 @@ internal sealed class DynamicGrid
             mx = Vector3.Max(mx, entries[e].Max);
         }
         cell.Min = mn; cell.Max = mx; cell.Loose = false;
-        return ref cell;
     }
 
     static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
@@ -425,8 +430,13 @@ internal sealed class DynamicGrid
 
     void VisitCellRay<V>(int x, int z, int s, in Sweep sweep, ref RayAdapter<V> v) where V : struct, IRayVisitor
     {
-        ref var cell = ref CellAt(x, z);
+        ref var cell = ref Find(x, z);
         if (Unsafe.IsNullRef(ref cell) || !sweep.Meets(cell.Min, cell.Max, v.MaxT)) return;
+        if (cell.Loose)
+        {
+            Refit(ref cell);
+            if (!sweep.Meets(cell.Min, cell.Max, v.MaxT)) return;
+        }
         for (int e = cell.Head; e >= 0; e = entries[e].Next)
         {
             // bounds first: a body the sweep passes clear of here it passes clear of in every cell

@@ -30,6 +30,10 @@ public sealed class EnemyFigure : Behaviour
     int flashFrames;
     float flinch;
     Vector3 hipsRest;
+    // made once, so taking it off at death makes nothing
+    Action<Vector3>? onShot;
+
+    protected override void Awake() => onShot = OnShot;
 
     protected override void Start()
     {
@@ -37,14 +41,15 @@ public sealed class EnemyFigure : Behaviour
         damage = GetComponentInParent<CharacterDamage>();
         tactical = GetComponentInParent<TacticalEnemy>();
         attack = GetComponentInParent<NPCAttack>();
-        if (attack != null) attack.ShotFired += OnShot;
+        if (onShot?.Target != this) onShot = OnShot;
+        if (attack != null) attack.ShotFired += onShot;
         if (hips != null) hipsRest = hips.localPosition;
         if (flash != null) flash.enabled = false;
     }
 
     protected override void OnDestroy()
     {
-        if (attack != null) attack.ShotFired -= OnShot;
+        if (attack != null && onShot != null) attack.ShotFired -= onShot;
     }
 
     void OnShot(Vector3 end)
@@ -71,6 +76,7 @@ public sealed class EnemyFigure : Behaviour
         if (Dead)
         {
             fall = MathF.Min(1f, fall + dt * 2.5f);
+            ForgetPose();
             Pose(0f, 0f, 0f);
             // Tip over backwards and settle on the ground.
             float f = fall * fall;
@@ -113,37 +119,68 @@ public sealed class EnemyFigure : Behaviour
 
     static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
+    // What each part was last posed from. Only this behaviour moves the limbs, so a part whose inputs are the
+    // same as last time already stands as they would put it: it is not turned again, and a figure holding
+    // its aim touches its arms and rifle only, not every limb and everything under it.
+    float legsSwing = float.NaN, armPitch = float.NaN, armSwingPosed = float.NaN, armRaise = float.NaN;
+    float rifleRaise = float.NaN, rifleKick = float.NaN, torsoTilt = float.NaN, headTilt = float.NaN, hipsLift = float.NaN;
+
+    void ForgetPose() =>
+        legsSwing = armPitch = armSwingPosed = armRaise = rifleRaise = rifleKick = torsoTilt = headTilt = hipsLift = float.NaN;
+
     void Pose(float stride, float raise, float flinch)
     {
         posed = false;
         float swing = MathF.Sin(phase) * 38f * stride;
-        if (leftLeg != null) leftLeg.localRotation = Vec.Euler(swing, 0, 0);
-        if (rightLeg != null) rightLeg.localRotation = Vec.Euler(-swing, 0, 0);
+        bool legs = !Same(swing, legsSwing);
+        legsSwing = swing;
+        if (legs)
+        {
+            if (leftLeg != null) leftLeg.localRotation = Vec.Euler(swing, 0, 0);
+            if (rightLeg != null) rightLeg.localRotation = Vec.Euler(-swing, 0, 0);
+        }
 
         if (quadruped)
         {
-            if (frontLeft != null) frontLeft.localRotation = Vec.Euler(-swing, 0, 0);
-            if (frontRight != null) frontRight.localRotation = Vec.Euler(swing, 0, 0);
-            if (head != null) head.localRotation = Vec.Euler(20f * (1f - stride), 0, 0);
+            if (legs)
+            {
+                if (frontLeft != null) frontLeft.localRotation = Vec.Euler(-swing, 0, 0);
+                if (frontRight != null) frontRight.localRotation = Vec.Euler(swing, 0, 0);
+            }
+            float nod = 20f * (1f - stride);
+            if (!Same(nod, headTilt))
+            {
+                headTilt = nod;
+                if (head != null) head.localRotation = Vec.Euler(nod, 0, 0);
+            }
             return;
         }
 
         // Arms: low and swinging a little while moving, forward at the shoulder to fire.
         float armSwing = swing * 0.25f * (1f - raise);
         float pitch = Mathf.Lerp(-25f, -88f, raise) - kick * 6f;
-        if (rightArm != null) rightArm.localRotation = Vec.Euler(pitch + armSwing, 0, 0);
-        if (leftArm != null) leftArm.localRotation = Vec.Euler(pitch - armSwing, 0, Mathf.Lerp(0f, -18f, raise));
-        if (rifle != null)
+        if (!Same(pitch, armPitch) || !Same(armSwing, armSwingPosed) || !Same(raise, armRaise))
         {
+            armPitch = pitch; armSwingPosed = armSwing; armRaise = raise;
+            if (rightArm != null) rightArm.localRotation = Vec.Euler(pitch + armSwing, 0, 0);
+            if (leftArm != null) leftArm.localRotation = Vec.Euler(pitch - armSwing, 0, Mathf.Lerp(0f, -18f, raise));
+        }
+        if (rifle != null && (!Same(raise, rifleRaise) || !Same(kick, rifleKick)))
+        {
+            rifleRaise = raise; rifleKick = kick;
             rifle.localPosition = new Vector3(0.08f, Mathf.Lerp(1.08f, 1.42f, raise), Mathf.Lerp(0.3f, 0.42f, raise) - kick * 0.05f);
             rifle.localRotation = Vec.Euler(Mathf.Lerp(25f, 0f, raise) - kick * 4f, 0, 0);
         }
-        if (torso != null) torso.localRotation = Vec.Euler(-flinch * 14f + stride * 6f, 0, 0);
-        if (head != null) head.localRotation = Vec.Euler(-flinch * 10f, 0, 0);
-        if (hips != null)
+        float tilt = -flinch * 14f + stride * 6f;
+        if (torso != null && !Same(tilt, torsoTilt)) { torsoTilt = tilt; torso.localRotation = Vec.Euler(tilt, 0, 0); }
+        float nodDown = -flinch * 10f;
+        if (head != null && !Same(nodDown, headTilt)) { headTilt = nodDown; head.localRotation = Vec.Euler(nodDown, 0, 0); }
+        float lift = MathF.Abs(MathF.Sin(phase)) * 0.05f * stride;
+        if (hips != null && !Same(lift, hipsLift))
         {
+            hipsLift = lift;
             hips.localRotation = Quaternion.Identity;
-            hips.localPosition = hipsRest + new Vector3(0f, MathF.Abs(MathF.Sin(phase)) * 0.05f * stride, 0f);
+            hips.localPosition = hipsRest + new Vector3(0f, lift, 0f);
         }
     }
 }

@@ -52,13 +52,41 @@ public sealed class HealthBar : Behaviour, IDeathNotice
     HealthBarPoint? point;
     float shownHealth = float.NaN, shownMax = float.NaN;
 
+    // the copy made with the level by Prepare names this bar; a character copied from this one makes its own
+    bool Prepared => point != null && ReferenceEquals(point.preparedFor, this);
+
     protected override void Awake()
     {
-        // A copied character links to its own health, not the template's.
+        // A copied character links to its own health, not the template's (a prepared bar has its own already).
+        if (!Prepared)
+        {
+            healthLink = healthLink.Copy();
+            healthLink.Retarget(gameObject);
+        }
+        if (!Prepared) canvas = FindCanvas();
+        defaultHealth = lastHealth = healthLink.Value;
+        if (showHealthInfo) ShownTexts.PrepareHealth(defaultHealth);
+    }
+
+    /// <summary>Makes this bar's own copy of the template, unseen, while the level is built: a character of a
+    /// wave or a kit spawner that wakes mid-fight then builds nothing.</summary>
+    public void Prepare()
+    {
+        if (built || Prepared || HealthbarPrefab == null) return;
         healthLink = healthLink.Copy();
         healthLink.Retarget(gameObject);
+        if (showHealthInfo) ShownTexts.PrepareHealth(healthLink.Value);
+        canvas = FindCanvas();
+        if (canvas == null) return;
+        MakeCopy();
+        // unseen and off screen until the character wakes
+        canvasGroup!.alpha = 0f;
+        point!.preparedFor = this;
+    }
 
-        canvas = null;
+    Canvas? FindCanvas()
+    {
+        Canvas? canvas = null;
         int rejected = 0;
         var canvases = Registry.State<CanvasScratch>().Canvases;
         FindObjectsOfType(canvases, includeInactive: true);
@@ -70,9 +98,7 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         if (canvases.Count == 0) Debug.LogError("HealthBar: no active canvas exists in the scene");
         else if (canvas == null && rejected > 0) Debug.LogError("HealthBar: no enabled screen-space overlay canvas exists");
         canvases.Clear();   // holds no canvas of a scene that goes
-
-        defaultHealth = lastHealth = healthLink.Value;
-        if (showHealthInfo) ShownTexts.PrepareHealth(defaultHealth);
+        return canvas;
     }
 
     protected override void Start()
@@ -84,8 +110,20 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         }
         if (canvas == null) return;
         thisT = transform;
+        if (!Prepared) MakeCopy();
+        else if (HealthbarPrefab.gameObject.IsDestroyed) return;
 
-        var rootT = canvas.transform.Find("HealthbarRoot");
+        var rect = HealthbarPrefab!;
+        rect.anchoredPosition = new Vector2(-1000f, -1000f);
+        canvasGroup!.alpha = alphaSettings.fullAplpha;
+        cam = Camera.main;
+        built = true;
+    }
+
+    /// <summary>This bar's own copy of the template under the canvas's bar root, and its parts.</summary>
+    void MakeCopy()
+    {
+        var rootT = canvas!.transform.Find("HealthbarRoot");
         if (rootT == null)
         {
             var go = new GameObject("HealthbarRoot") { layer = Layers.UI };
@@ -96,7 +134,7 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         rootT.SetParent(canvas.transform, false);
         healthbarRoot = rootT.gameObject;
 
-        var copy = Instantiate(HealthbarPrefab.gameObject, rootT);
+        var copy = Instantiate(HealthbarPrefab!.gameObject, rootT);
         copy.name = "HealthBar";
         copy.SetActive(true);
         var rect = copy.GetComponent<RectTransform>()!;
@@ -117,11 +155,8 @@ public sealed class HealthBar : Behaviour, IDeathNotice
         }
 
         healthbarSize = rect.sizeDelta;
-        canvasGroup.alpha = alphaSettings.fullAplpha;
         canvasGroup.interactable = false;
         canvasGroup.blocksRaycasts = false;
-        cam = Camera.main;
-        built = true;
     }
 
     // ---- what others ask ----

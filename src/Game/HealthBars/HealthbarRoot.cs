@@ -106,4 +106,6 @@ public sealed class HealthbarRoot : Behaviour
 public sealed class HealthBarPoint : Component
 {
     public Vector3 screen;
+    /// <summary>The bar that made this copy with the level, before its character woke.</summary>
+    internal HealthBar? preparedFor;
 }

@@ -44,6 +44,13 @@ public sealed class Minimap : Behaviour
     readonly List<Component> expired = new();
     float nextLook;
 
+    /// <summary>Room for every enemy of the level to be noticed at once, made as the map is built.</summary>
+    public void Expect(int enemies)
+    {
+        noticed.EnsureCapacity(enemies);
+        expired.Capacity = Math.Max(expired.Capacity, enemies);
+    }
+
     float Scale => drawSize / MathF.Max(1f, MathF.Max(boundsMax.X - boundsMin.X, boundsMax.Y - boundsMin.Y));
     Vector2 Centre => (boundsMin + boundsMax) * 0.5f;
 

@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Navigation;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.HealthBars;
 using Kits;
 using Kits.Enemies;
 
@@ -126,8 +127,21 @@ public static class LevelBuilder
             ShapeCount = root.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Length,
         };
         // the enemies the kit spawners will send are copied now, with the level, not when their wave comes
-        foreach (var s in group.GetComponentsInChildren<NPCSpawner>(includeInactive: true)) s.Prepare();
+        var spawners = group.GetComponentsInChildren<NPCSpawner>(includeInactive: true);
+        foreach (var s in spawners) s.Prepare();
+        // and every bar of an enemy still asleep (a wave's, a spawner's copy) is made now, unseen: a template's
+        // is not, its copies have their own
+        foreach (var bar in group.GetComponentsInChildren<HealthBar>(includeInactive: true))
+            if (!bar.gameObject.activeInHierarchy && !IsTemplate(bar.transform, spawners)) bar.Prepare();
         return built;
+    }
+
+    static bool IsTemplate(Transform t, NPCSpawner[] spawners)
+    {
+        foreach (var s in spawners)
+            for (var p = t; p != null; p = p.parent)
+                if (s.NPCPrefab != null && ReferenceEquals(p, s.NPCPrefab.transform)) return true;
+        return false;
     }
 
     /// <summary>

@@ -75,6 +75,8 @@ public static partial class LevelScene
             m.boundsMin = grid != null ? new Vector2(grid.BoundsMin.X, grid.BoundsMin.Z) : new Vector2(-30, -30);
             m.boundsMax = grid != null ? m.boundsMin + new Vector2(grid.Width, grid.Depth) * grid.CellSize : new Vector2(30, 30);
         });
+        // kit spawners may send more than the layout's own count
+        map.Expect(System.Math.Max(built.Total, 32) * 2);
         map.DrawLayout(built.Root, ("Buildings", new Color(0.55f, 0.58f, 0.62f, 0.95f)), ("Walls", new Color(0.85f, 0.87f, 0.9f, 0.95f)));
         you.raycastTarget = false;
         // the way to the nearest enemy left, once none has been seen or heard for a while

@@ -41,6 +41,8 @@ public sealed class CharacterDamage : Behaviour, IDamageable
         // Listeners belong to this object, not to the template it may have been copied from.
         deathEvent = new UiEvent();
         AIComponent = GetComponent<INpcAgent>();
+        // room for every collider of the body as it wakes, so its death gathers them without growing the list
+        if (fallingColliders.Capacity < 16) fallingColliders.Capacity = 16;
     }
 
     /// <summary>Set once the progress bonus is in: an enemy switched off and on again (a wave, a guard that

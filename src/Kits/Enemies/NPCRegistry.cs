@@ -51,14 +51,15 @@ public sealed class NPCRegistry : Behaviour
 
         INpcAgent? best = null;
         float bestDist = radius;
+        // a crowd of one side has nobody to pick: the side is asked first, before any agent's place
         for (int i = 0; i < Npcs.Count; i++)
         {
             var other = Npcs[i];
-            if (ReferenceEquals(other, agent)) continue;
+            if (ReferenceEquals(other, agent) || !IsHostile(faction, other.factionNum)) continue;
             var ob = other.AgentBehaviour;
             if (!ob.IsAttachedAndAlive()) continue;
             float n = Vector3.Distance(position, ob.transform.position);
-            if (n < radius && n < bestDist && IsHostile(faction, other.factionNum))
+            if (n < radius && n < bestDist)
             {
                 best = other;
                 bestDist = n;

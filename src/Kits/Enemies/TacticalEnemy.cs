@@ -26,10 +26,14 @@ public sealed class TacticalEnemy : Behaviour, IDamageable
 
     float IDamageable.hitPoints => health;
 
+    // the body's colliders, gathered at its death into a list made as it wakes (a copy gets its own)
+    System.Collections.Generic.List<Collider> fallingColliders = new();
+
     protected override void Awake()
     {
         health = 200 + 3 * KitProgress.Current.LevelCount;
         agent = GetComponent<INpcAgent>();
+        if (fallingColliders.Capacity < 16) fallingColliders.Capacity = 16;
     }
 
     protected override void Start() => healthBar = GetComponent<IDeathNotice>();
@@ -91,7 +95,9 @@ public sealed class TacticalEnemy : Behaviour, IDamageable
         }
         var attack = GetComponent<NPCAttack>();
         if (attack != null) attack.enabled = false;
-        foreach (var c in GetComponentsInChildren<Collider>()) c.enabled = false;
+        GetComponentsInChildren(fallingColliders);
+        foreach (var c in fallingColliders) c.enabled = false;
+        fallingColliders.Clear();
         if (removeBodyDelay > 0f) Destroy(gameObject, removeBodyDelay);
     }
 }
