@@ -68,8 +68,9 @@ public sealed class Transform : Component
             follower = null;
             if (moreFollowers is { Count: > 0 } more) { follower = more[0]; more.RemoveAt(0); }
         }
+        // the list is kept when it empties: a collider switched off and on again (a wave woken with the
+        // level) adds no list
         else moreFollowers?.Remove(f);
-        if (moreFollowers is { Count: 0 }) moreFollowers = null;
     }
 
     void EnsureWorld()

@@ -16,6 +16,9 @@ public abstract class Collider : Behaviour, IPoseFollower
     /// <summary>Level geometry that never moves: skipped by the per-frame sync and kept in the fast index.</summary>
     public bool isStatic;
     internal PhysicsBody? body;
+    // the body this collider had before it was switched off, taken out of the world: switched on again (a
+    // wave's enemy woken with the level, then sent), it goes back in instead of a new one being made
+    PhysicsBody? spare;
     int lastVersion = -1, lastLayer = -1;
     Transform? lastTransform;
     // where this collider sits among the scene's moving ones (-1 when it is not one)
@@ -30,7 +33,8 @@ public abstract class Collider : Behaviour, IPoseFollower
     protected override void OnEnable()
     {
         var scene = runtime.Physics;
-        body = CreateBody(scene.World);
+        body = spare != null && ReferenceEquals(spare.Owner, this) ? scene.World.AddAgain(spare) : CreateBody(scene.World);
+        spare = null;
         body.Owner = this;
         body.IsTrigger = trigger;
         Sync(force: true);
@@ -46,6 +50,7 @@ public abstract class Collider : Behaviour, IPoseFollower
     {
         var scene = runtime.Physics;
         if (body != null) scene.World.Remove(body);
+        spare = body;
         body = null;
         if (dynamicIndex >= 0)
         {

@@ -50,6 +50,9 @@ public sealed partial class PhysicsWorld
         return b;
     }
 
+    /// <summary>Puts a body taken out by <see cref="Remove"/> back, as it was made.</summary>
+    internal PhysicsBody AddAgain(PhysicsBody b) => b.World == null ? Add(b) : b;
+
     public void Remove(PhysicsBody b)
     {
         if (b.World != this) return;
@@ -59,7 +62,7 @@ public sealed partial class PhysicsWorld
         if (b.IgnoredBodies != null)
         {
             foreach (var other in b.IgnoredBodies) other.IgnoredBodies?.Remove(b);
-            b.IgnoredBodies = null;
+            b.IgnoredBodies.Clear();   // kept for the body's next time in the world
         }
         b.World = null;
     }

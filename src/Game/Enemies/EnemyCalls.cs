@@ -20,12 +20,23 @@ public sealed class EnemyCalls : Behaviour
     AudioSource? voice;
     bool alerted, cried;
 
+    // the voice is made as the enemy first wakes (a wave's with the level), not when it starts fighting
+    protected override void Awake() => Voice();
+
     protected override void Start()
     {
         ai = GetComponent<AI>();
         damage = GetComponent<CharacterDamage>();
         tactical = GetComponent<TacticalEnemy>();
-        voice = gameObject.AddComponent<AudioSource>(s => { s.spatialBlend = 1f; s.minDistance = 2f; s.maxDistance = hearingDistance; });
+        Voice();
+    }
+
+    void Voice()
+    {
+        voice ??= gameObject.AddComponent<AudioSource>();
+        voice.spatialBlend = 1f;
+        voice.minDistance = 2f;
+        voice.maxDistance = hearingDistance;
     }
 
     // a recycled body calls again in its next life

@@ -33,6 +33,8 @@ public sealed class EnemyFigure : Behaviour
     // made once, so taking it off at death makes nothing
     Action<Vector3>? onShot;
 
+    protected override void Awake() => onShot = OnShot;
+
     protected override void Start()
     {
         anim = GetComponent<Animator>();

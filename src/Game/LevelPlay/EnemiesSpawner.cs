@@ -1,17 +1,40 @@
 using Engine.Core;
 using Engine.Prefs;
 using Game.Shared;
+using Kits.Enemies;
 
 namespace Game.LevelPlay;
 
-/// <summary>Opens a wave once enough enemies are down: checks every 2 s from 2 s after it starts.</summary>
+/// <summary>Opens a wave once enough enemies are down: checks every 2 s from 2 s after it starts. As the level
+/// starts, the wave's enemies (those of its kit spawners and of the waves inside it too) wake once and go back
+/// to sleep, so what they make as they first wake is made then, not in the middle of the fight.</summary>
 public sealed class EnemiesSpawner : Behaviour
 {
     public GameObject? waves;
     /// <summary>Kills of the level ("EnemyKilled") that open the wave.</summary>
     public int enemiesKilled;
+    bool prewoken;
 
-    protected override void Start() => InvokeRepeating(nameof(CheckWaveSpawn), 2f, 2f);
+    protected override void Start()
+    {
+        if (!prewoken) Prewake(this);
+        InvokeRepeating(nameof(CheckWaveSpawn), 2f, 2f);
+    }
+
+    static void Prewake(EnemiesSpawner opener)
+    {
+        opener.prewoken = true;
+        var contents = opener.waves;
+        if (contents == null || contents.activeSelf) return;
+        contents.SetActive(true);
+        if (contents.activeInHierarchy)
+        {
+            foreach (var kit in contents.GetComponentsInChildren<NPCSpawner>()) kit.Prewake();
+            foreach (var inner in contents.GetComponentsInChildren<EnemiesSpawner>(includeInactive: true))
+                if (!inner.prewoken) Prewake(inner);
+        }
+        contents.SetActive(false);
+    }
 
     public void CheckWaveSpawn()
     {

@@ -53,16 +53,25 @@ public sealed class NPCAttack : Behaviour
     {
         agent = GetComponent<INpcAgent>();
         ShotFired = null;
+        AddFireSource();
+    }
+
+    // the shot sounds from the enemy, panned and fading with distance, so the player can tell where it is;
+    // made as the enemy first wakes (a wave's with the level), not when it starts fighting
+    void AddFireSource()
+    {
+        var at = muzzle != null ? muzzle.gameObject : gameObject;
+        if (fireSource == null || fireSource.gameObject != at) fireSource = at.AddComponent<AudioSource>();
+        fireSource.spatialBlend = 1f;
+        fireSource.minDistance = 2f;
+        fireSource.maxDistance = fireHearingDistance;
     }
 
     protected override void Start()
     {
         damage = 0.3f + 0.05f * KitProgress.Current.LevelNumber;
         fireFx ??= Sounds.Get("enemy_shot");
-        // the shot sounds from the enemy, panned and fading with distance, so the player can tell where it is
-        var at = muzzle != null ? muzzle.gameObject : gameObject;
-        if (fireSource == null || fireSource.gameObject != at)
-            fireSource = at.AddComponent<AudioSource>(s => { s.spatialBlend = 1f; s.minDistance = 2f; s.maxDistance = fireHearingDistance; });
+        AddFireSource();
     }
 
     /// <summary>The fire order of the agent: one shot now, the rest of the burst in the next frames.</summary>

@@ -33,6 +33,24 @@ public sealed class NPCSpawner : Behaviour
 
     protected override void Awake() => NPCs = new List<INpcAgent>();
 
+    protected override void Start() => Prewake();
+
+    bool prewoken;
+
+    /// <summary>Wakes the copies made ahead once and puts them back to sleep, as the level starts: what a copy
+    /// makes as it first wakes is made then, not as it is sent in the middle of a fight.</summary>
+    public void Prewake()
+    {
+        if (prewoken || !gameObject.activeInHierarchy) return;
+        prewoken = true;
+        foreach (var copy in ready)
+        {
+            if (copy.IsDestroyed || copy.activeSelf) continue;
+            copy.SetActive(true);
+            copy.SetActive(false);
+        }
+    }
+
     /// <summary>Makes the copies this spawner will send, up front, while the level is built.</summary>
     public void Prepare()
     {
