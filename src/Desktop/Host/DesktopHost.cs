@@ -27,8 +27,11 @@ public sealed class DesktopHost : IDisposable
     readonly SceneRenderer scene;
     readonly TextPainter text;
     readonly UiRenderer ui;
+    readonly KeptFrame kept;
     readonly InputBridge input;
-    readonly AudioBridge audio;
+    /// <summary>Made once the sound device is open, a few frames in (see <see cref="OpenSound"/>).</summary>
+    AudioBridge? audio;
+    Task<bool>? sound;
     readonly WindowDisplay display;
     readonly ResidentMemory memory;
     int appliedFps = int.MinValue;
@@ -60,6 +63,12 @@ public sealed class DesktopHost : IDisposable
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
         try { _ = rt.Content.Root; } catch (DirectoryNotFoundException) { }
+        if (launchGame != null)
+        {
+            // the fonts' letter widths are the longest read of the game's start, and need nothing of it
+            var content = rt.Content;
+            _ = Task.Run(() => Game.Accessibility.AccessSettings.Preload(content));
+        }
         string? contentDirectory = rt.Options.ContentDirectory;
         fonts ??= FontBake.Start(() => FontBake.GameFontFolder(contentDirectory), pack: true);
         this.options = options;
@@ -90,7 +99,6 @@ public sealed class DesktopHost : IDisposable
             launchGame();
             merged = FirstStepAhead(width, height);
         });
-        var sound = Task.Run(AudioBridge.OpenDevice);
         try
         {
             Raylib.InitWindow(width, height, rt.App.ProductName);
@@ -102,38 +110,50 @@ public sealed class DesktopHost : IDisposable
         {
             game?.Abandon();
             fonts.Dispose();
-            CloseSound(sound);
             throw;
         }
         this.startup.Mark("window");
+        // the fonts' atlases, the shaders and the input need the window, not the game: made while its start
+        // may still run on the worker
+        try
+        {
+            text = new TextPainter(rt.Log, fonts);
+            this.startup.Mark("fonts");
+            scene = new SceneRenderer();
+            ui = new UiRenderer(text);
+            kept = new KeptFrame(scene, ui, options.Msaa);
+            input = new InputBridge(rt);
+            this.startup.Mark("renderers");
+        }
+        catch
+        {
+            game?.Abandon();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
         if (game != null)
         {
             try { game.Join(); }
             catch
             {
                 // the game could not start (a damaged data file): no window is left behind
-                fonts.Dispose();
-                CloseSound(sound);
+                input.Dispose();
+                scene.Dispose();
+                ui.Dispose();
+                text.Dispose();
                 Raylib.CloseWindow();
                 throw;
             }
             this.startup.Mark("waiting for the game");
             this.startup.Beside("the game's start", game.Milliseconds);
         }
+        if (merged != null) scene.Batches.Adopt(merged);
         display.Restore();
         // Escape belongs to the game (pause menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         focused = Raylib.IsWindowFocused();
 
-        text = new TextPainter(rt.Log, fonts);
-        this.startup.Mark("fonts");
-        scene = new SceneRenderer();
-        if (merged != null) scene.Batches.Adopt(merged);
-        ui = new UiRenderer(text);
-        input = new InputBridge(rt);
-        this.startup.Mark("renderers");
-        audio = new AudioBridge(rt, sound.GetAwaiter().GetResult());
-        this.startup.Mark("audio");
         rt.App.LinkOpener = url =>
         {
             // no browser to hand it to: show the address so the player can copy it
@@ -163,6 +183,17 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The first frame's step was taken while the window opened (<see cref="FirstStepAhead"/>).</summary>
     bool firstStepTaken;
+
+    /// <summary>The sound device opens on a worker once the first frame is up: its libraries would otherwise be
+    /// loaded while the window's are, and each load waits for the other. The start screen makes no sound, and
+    /// music already going when the device comes is picked up where it would be.</summary>
+    void OpenSound() => sound = Task.Run(AudioBridge.OpenDevice);
+
+    /// <summary>Feeds the device from the frame its opening finished on.</summary>
+    void FollowSound()
+    {
+        if (audio == null && sound is { IsCompleted: true }) audio = new AudioBridge(rt, sound.GetAwaiter().GetResult());
+    }
 
     static void CloseSound(Task<bool> sound)
     {
@@ -206,7 +237,8 @@ public sealed class DesktopHost : IDisposable
             }
             else rt.MakeCurrent();
             // what the step started is heard now, not after the drawing and the wait for the next frame
-            audio.Drain(input.FedPressSeen);
+            FollowSound();
+            audio?.Drain(input.FedPressSeen);
             // the game is over (the bot's result, the replay's end): --linger keeps the result panel up a while
             bool over = rt.QuitRequested || rt.Replay?.Finished == true;
             double now = clock.Elapsed.TotalSeconds;
@@ -216,20 +248,31 @@ public sealed class DesktopHost : IDisposable
             if (FramesDrawn == 0) startup.Mark("first step");
 
             Raylib.BeginDrawing();
-            display.DrawScene(scene, rt.App.ScreenWidth, rt.App.ScreenHeight);
+            // a still view is mostly the last frame again: drawn from it, only where something moved
+            bool fromKept = kept.TryDraw(rt, display.Settings.RenderScale < 0.999f);
+            if (!fromKept) display.DrawScene(scene, rt.App.ScreenWidth, rt.App.ScreenHeight);
             if (FramesDrawn == 0) startup.Mark("first 3D");
             input.Poll();
-            ui.Draw(rt);
+            if (!fromKept)
+            {
+                ui.Draw(rt);
+                kept.AfterDrawing(rt);
+            }
             if (FramesDrawn == 0) startup.Mark("first UI");
             FramesDrawn++;
             if (input.ScreenshotKey)
+            {
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
+                // what the screen on show cost since the last picture (tools/panel-frames.sh reads it)
+                if (Times.SinceMark(rt.ActiveSceneIndex) is { } since) rt.Log.Info("desktop: since the last screenshot: " + since);
+                Times.Mark(rt.ActiveSceneIndex);
+            }
             bool last = limit > 0 && FramesDrawn >= limit;
             // a run the game ends early (the bot's result) still leaves the picture it was asked for
             if ((last || ending) && shotPath != null && !shotWritten)
             {
                 shotWritten = Screenshot(shotPath);
-                if (comparePath != null) shotWritten &= CompareWithEveryShape(comparePath);
+                if (comparePath != null) shotWritten &= CompareWithEveryShape(comparePath, fromKept);
             }
             Rlgl.DrawRenderBatchActive();
             workSeconds += (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
@@ -241,7 +284,11 @@ public sealed class DesktopHost : IDisposable
             double took = (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
             frameSeconds += took;
             Times.Add(rt.ActiveSceneIndex, took * 1000.0);
-            if (FramesDrawn == 1) LogFirstFrame();
+            if (FramesDrawn == 1)
+            {
+                LogFirstFrame();
+                OpenSound();
+            }
             if (rayCapture) DropRaylibCapture();
             memory.Frame(rt.ActiveSceneIndex, clock.Elapsed.TotalSeconds);
 
@@ -252,7 +299,8 @@ public sealed class DesktopHost : IDisposable
         foreach (var line in Times.Lines(WarmupFrames)) rt.Log.Info("desktop: " + line);
         rt.Log.Info($"desktop: last frame {scene.DrawnLastFrame} draws, {scene.TrianglesLastFrame} triangles, {scene.CulledLastFrame} shapes culled; " +
             $"{scene.Batches.ShapeCount} static shapes merged into {scene.Batches.Chunks.Count} meshes ({scene.Batches.Builds} merges), " +
-            $"{scene.MovingMergedLastFrame} moving shapes merged; the UI laid over from its kept picture in {ui.FramesFromCache} frames, drawn into it {ui.CacheRedraws} times");
+            $"{scene.MovingMergedLastFrame} moving shapes merged; the UI laid over from its kept picture in {ui.FramesFromCache} frames, drawn into it {ui.CacheRedraws} times; " +
+            $"the whole frame kept {kept.FramesKept} times, then drawn again in part in {kept.PartsDrawn} frames and copied alone in {kept.FramesCopied}");
         try
         {
             var self = Process.GetCurrentProcess();
@@ -353,10 +401,11 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Draws the frame just drawn again, every shape on its own with no merging and no culling, writes
     /// it, and logs how many pixels differ from the fast drawing (with a picture of where, beside it).</summary>
-    unsafe bool CompareWithEveryShape(string path)
+    unsafe bool CompareWithEveryShape(string path, bool fromKept)
     {
         Rlgl.DrawRenderBatchActive();
         var fast = Raylib.LoadImageFromScreen();
+        if (fromKept) CompareWithWholeFrame(fast);
         scene.DrawEveryShape = true;
         try
         {
@@ -395,6 +444,22 @@ public sealed class DesktopHost : IDisposable
             Raylib.UnloadImage(fast);
             Raylib.UnloadImage(full);
         }
+    }
+
+    /// <summary>A frame drawn from the kept one against the same frame drawn whole: they must not differ at all.</summary>
+    unsafe void CompareWithWholeFrame(Raylib_cs.Image kept)
+    {
+        display.DrawScene(scene, rt.App.ScreenWidth, rt.App.ScreenHeight);
+        ui.DrawStraight(rt);
+        Rlgl.DrawRenderBatchActive();
+        var whole = Raylib.LoadImageFromScreen();
+        int n = kept.Width * kept.Height, differ = 0;
+        var a = (byte*)kept.Data;
+        var b = (byte*)whole.Data;
+        for (int i = 0; i < n * 4; i += 4)
+            if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2]) differ++;
+        Raylib.UnloadImage(whole);
+        rt.Log.Info($"kept frame check: {differ} of {n} pixels differ from the frame drawn whole");
     }
 
     /// <summary>A picture as a PNG file, written the way the game writes every file (never through a link that
@@ -441,7 +506,8 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         rt.App.LinkOpener = null;
         rt.App.ClipboardWriter = null;
-        audio.Dispose();
+        if (audio != null) audio.Dispose();
+        else if (sound != null) CloseSound(sound);
         input.Dispose();
         display.Dispose();
         scene.Dispose();

@@ -32,6 +32,21 @@ internal sealed class FrameTimes
         return sorted[i];
     }
 
+    int markScene = -1, markAt;
+
+    /// <summary>Marks the scene's frames so far; <see cref="SinceMark"/> speaks of those after.</summary>
+    public void Mark(int scene) => (markScene, markAt) = (scene, Count(scene));
+
+    /// <summary>"N frames, median M ms, p99 P ms" over the scene's frames since the mark; null with none.</summary>
+    public string? SinceMark(int scene)
+    {
+        if (scene != markScene || !byScene.TryGetValue(scene, out var l) || l.Count <= markAt) return null;
+        var sorted = l.GetRange(markAt, l.Count - markAt);
+        sorted.Sort();
+        float At(double f) => sorted[(int)Math.Clamp(Math.Ceiling(f * sorted.Count) - 1, 0, sorted.Count - 1)];
+        return string.Create(CultureInfo.InvariantCulture, $"{sorted.Count} frames, median {At(0.5):0.00} ms, p99 {At(0.99):0.00} ms");
+    }
+
     /// <summary>One line per scene: "scene 2: 840 frames, median 14.1 ms, p99 19.0 ms".</summary>
     public IEnumerable<string> Lines(int skip)
     {

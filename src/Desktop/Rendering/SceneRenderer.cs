@@ -200,15 +200,7 @@ void main() { finalColor = fragColor; }";
         if (merge)
         {
             moving.BeginFrame();
-            batches.BeginCheck();
-            for (int i = 0; i < list.Count; i++)
-            {
-                var r = list[i];
-                var c = ColorOf(r);
-                if (StaticBatches.Mergeable(r, c)) batches.Check(r, c);
-            }
-            if (batches.EndCheck()) batches.Rebuild(list, ColorOf);
-            else batches.UploadPending();
+            RefreshStatic(list);
             DrawBatches(cam, camPos, frustum);
         }
         for (int i = 0; i < list.Count; i++)
@@ -240,6 +232,25 @@ void main() { finalColor = fragColor; }";
             foreach (var (r, _) in blended) DrawShape(r, ColorOf(r));
         }
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Merges the static shapes again when any of them changed; true when it did.</summary>
+    internal bool RefreshStatic(RendererList list)
+    {
+        batches.BeginCheck();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var c = ColorOf(r);
+            if (StaticBatches.Mergeable(r, c)) batches.Check(r, c);
+        }
+        if (!batches.EndCheck())
+        {
+            batches.UploadPending();
+            return false;
+        }
+        batches.Rebuild(list, ColorOf);
+        return true;
     }
 
     void DrawBatches(Engine.Rendering.Camera cam, Vector3 camPos, in Frustum frustum)
@@ -309,7 +320,7 @@ void main() { finalColor = fragColor; }";
     }
 
     /// <summary>Whether the camera's culling mask lets a layer through; layers outside the mask's 32 always show.</summary>
-    static bool Shows(Engine.Rendering.Camera cam, int layer) => layer < 0 || layer >= 32 || (cam.cullingMask & (1 << layer)) != 0;
+    internal static bool Shows(Engine.Rendering.Camera cam, int layer) => layer < 0 || layer >= 32 || (cam.cullingMask & (1 << layer)) != 0;
 
     /// <summary>Whether a shape's bounding sphere touches the view.</summary>
     static bool InView(ShapeRenderer r, in Frustum frustum)

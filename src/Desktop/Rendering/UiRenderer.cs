@@ -29,10 +29,49 @@ internal sealed class UiRenderer : IDisposable
     int cacheW, cacheH;
     long lastLook;
     bool lookedBefore;
+    // this frame's look, taken before the drawing when the whole frame may come from the kept picture
+    bool settled, settledStill;
 
     /// <summary>Frames drawn from the kept picture, and frames in which the picture was drawn again.</summary>
     public int FramesFromCache { get; private set; }
     public int CacheRedraws { get; private set; }
+    /// <summary>Set for one frame by <see cref="KeptFrame"/>: the frame is to be kept whole, so the UI goes straight
+    /// to the screen and the kept picture is left for it.</summary>
+    internal bool Straight { get; set; }
+    /// <summary>Rises whenever the UI draws its own layer into the kept picture (what was in it before is gone).</summary>
+    internal int PictureWrites { get; private set; }
+
+    /// <summary>Whether the UI would draw the same as in the last frame; the next <see cref="Draw"/> goes by this answer.</summary>
+    internal bool Settle(Runtime rt)
+    {
+        int w = Math.Max(1, rt.App.ScreenWidth), h = Math.Max(1, rt.App.ScreenHeight);
+        long look = Look(rt, w, h);
+        settledStill = lookedBefore && look == lastLook;
+        lastLook = look;
+        lookedBefore = true;
+        settled = true;
+        return settledStill;
+    }
+
+    /// <summary>This frame was drawn without <see cref="Draw"/>: the look taken for it is spent.</summary>
+    internal void Unsettle() => settled = false;
+
+    /// <summary>The kept picture at the screen's size, for <see cref="KeptFrame"/> to keep a whole frame in; the
+    /// UI's own layer in it is given up.</summary>
+    internal RenderTexture2D Picture(int w, int h)
+    {
+        EnsurePicture(w, h);
+        cacheValid = false;
+        return cache;
+    }
+
+    void EnsurePicture(int w, int h)
+    {
+        if (hasCache && w == cacheW && h == cacheH) return;
+        if (hasCache) UnloadCache();
+        cache = ColourTarget(w, h);
+        (hasCache, cacheW, cacheH) = (true, w, h);
+    }
 
     /// <param name="plain">The reference drawing: each label switches to the text shader and back on its own,
     /// and shapes use raylib's own white texture.</param>
@@ -40,11 +79,11 @@ internal sealed class UiRenderer : IDisposable
     {
         if (plain) { DrawCanvases(rt); return; }
         int w = Math.Max(1, rt.App.ScreenWidth), h = Math.Max(1, rt.App.ScreenHeight);
-        long look = Look(rt, w, h);
-        bool still = lookedBefore && look == lastLook;
-        lastLook = look;
-        lookedBefore = true;
-        if (!still)
+        bool still = settled ? settledStill : Settle(rt);
+        settled = false;
+        bool straight = Straight;
+        Straight = false;
+        if (!still || straight)
         {
             cacheValid = false;
             DrawStraight(rt);
@@ -52,12 +91,8 @@ internal sealed class UiRenderer : IDisposable
         }
         if (!cacheValid)
         {
-            if (!hasCache || w != cacheW || h != cacheH)
-            {
-                if (hasCache) UnloadCache();
-                cache = ColourTarget(w, h);
-                (hasCache, cacheW, cacheH) = (true, w, h);
-            }
+            EnsurePicture(w, h);
+            PictureWrites++;
             Raylib.BeginTextureMode(cache);
             Raylib.ClearBackground(new RColor(0, 0, 0, 0));
             // colour blended as on screen, coverage summed: the picture holds colours already weighted by their
@@ -77,7 +112,7 @@ internal sealed class UiRenderer : IDisposable
         FramesFromCache++;
     }
 
-    void DrawStraight(Runtime rt)
+    internal void DrawStraight(Runtime rt)
     {
         text.BeginUi();
         try { DrawCanvases(rt); }
@@ -177,7 +212,7 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>A running 64-bit sum (FNV-1a over the values' bits): a change anywhere changes it.</summary>
-    struct Sum
+    internal struct Sum
     {
         ulong h;
         public Sum() => h = 14695981039346656037UL;
@@ -185,6 +220,7 @@ internal sealed class UiRenderer : IDisposable
         public void Add(int v) { h = (h ^ (uint)v) * 1099511628211UL; }
         public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
         public void Add(EColor c) { Add(c.r); Add(c.g); Add(c.b); Add(c.a); }
+        public void Add(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }
         public void Add(RectF r) { Add(r.x); Add(r.y); Add(r.width); Add(r.height); }
         public void Add(string? s)
         {
@@ -279,7 +315,7 @@ internal sealed class UiRenderer : IDisposable
         text.Draw(t.text, t.fontStyle == Engine.UI.FontStyle.Bold, t.DrawnFontSize() * k, rtf.ScreenRect(), t.alignment, color, t.shadow, MathF.Max(1f, MathF.Round(2f * k)));
     }
 
-    static void DrawImage(Engine.UI.Image img, float k)
+    void DrawImage(Engine.UI.Image img, float k)
     {
         var rtf = img.GetComponent<RectTransform>();
         if (rtf == null) return;
@@ -308,19 +344,37 @@ internal sealed class UiRenderer : IDisposable
                     return;
             }
             Shapes.Sprite(img.sprite, r, color, outline, k);
-            Raylib.EndScissorMode();
+            EndScissor();
             return;
         }
         Shapes.Sprite(img.sprite, r, color, outline, k);
     }
 
-    static void Scissor(float x, float y, float w, float h)
+    /// <summary>The part of the screen being drawn again (<see cref="KeptFrame"/>), in pixels from the top left;
+    /// empty for the whole screen. A fill's own clip stays inside it.</summary>
+    internal (int x, int y, int w, int h) Clip { get; set; }
+
+    void Scissor(float x, float y, float w, float h)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, (int)MathF.Ceiling(x + w) - x0), Math.Max(0, (int)MathF.Ceiling(y + h) - y0));
+        int x1 = (int)MathF.Ceiling(x + w), y1 = (int)MathF.Ceiling(y + h);
+        var c = Clip;
+        if (c.w > 0)
+        {
+            x0 = Math.Max(x0, c.x); y0 = Math.Max(y0, c.y);
+            x1 = Math.Min(x1, c.x + c.w); y1 = Math.Min(y1, c.y + c.h);
+        }
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    static void DrawRadial(string sprite, Rectangle r, float f, RColor c)
+    void EndScissor()
+    {
+        var c = Clip;
+        if (c.w > 0) Raylib.BeginScissorMode(c.x, c.y, c.w, c.h);
+        else Raylib.EndScissorMode();
+    }
+
+    void DrawRadial(string sprite, Rectangle r, float f, RColor c)
     {
         // clockwise from the bottom; angles grow clockwise on screen because y points down
         var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
@@ -332,7 +386,7 @@ internal sealed class UiRenderer : IDisposable
         Scissor(r.X, r.Y, r.Width, r.Height);
         float radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2f;
         Raylib.DrawCircleSector(centre, radius, 90f, 90f + 360f * f, 64, c);
-        Raylib.EndScissorMode();
+        EndScissor();
     }
 }
 

@@ -1,0 +1,90 @@
+#!/usr/bin/env bash
+# What each menu screen and panel costs a frame, uncapped, in a real window: bash tools/panel-frames.sh [DLL] [SECONDS]
+#
+# Starts its own Xvfb display and runs the game (the Release build by default, --fps 0 --no-ads) once per group
+# of screens, a fresh save each time, and drives it as a player would with xdotool. On each screen it presses
+# F12 twice, SECONDS apart (3 by default), and prints the median and p99 frame between the two pictures (the
+# game logs them at each picture): home, settings, quit, daily spin, daily rewards, gun screen, mode, levels, mission
+# briefing, weapon store, and level 30's briefing and pause. KEEP=1 keeps the runs' logs and pictures.
+# Needs the .NET SDK, Xvfb and xdotool.
+set -euo pipefail
+
+REPO=$(cd "$(dirname "$0")/.." && pwd)
+GAME=${1:-$REPO/src/Desktop/bin/Release/net10.0/strikeforce.dll}
+SECS=${2:-3}
+for tool in dotnet Xvfb xdotool; do
+    command -v "$tool" >/dev/null 2>&1 || { echo "panel-frames: $tool is not installed" >&2; exit 2; }
+done
+if [ $# -eq 0 ]; then dotnet build -c Release "$REPO/src/Desktop" -nologo -v q >/dev/null; fi
+[ -f "$GAME" ] || { echo "panel-frames: no game at $GAME" >&2; exit 2; }
+
+WORK=$(mktemp -d "${TMPDIR:-/tmp}/panel-frames.XXXXXX")
+XVFB_PID=""; GAME_PID=""
+stop_game() {
+    if [ -n "$GAME_PID" ] && kill -0 "$GAME_PID" 2>/dev/null; then kill "$GAME_PID" 2>/dev/null; wait "$GAME_PID" 2>/dev/null || true; fi
+    GAME_PID=""
+}
+cleanup() {
+    stop_game
+    if [ -n "$XVFB_PID" ]; then kill "$XVFB_PID" 2>/dev/null; wait "$XVFB_PID" 2>/dev/null || true; fi
+    if [ -n "${KEEP:-}" ]; then echo "panel-frames: the runs' logs are in $WORK"; else rm -rf "$WORK"; fi
+}
+trap cleanup EXIT
+
+for n in $(seq 141 190); do
+    if [ ! -e "/tmp/.X$n-lock" ] && [ ! -e "/tmp/.X11-unix/X$n" ]; then DISPLAY_NUM=$n; break; fi
+done
+Xvfb ":$DISPLAY_NUM" -screen 0 1280x720x24 -nolisten tcp >"$WORK/xvfb.log" 2>&1 &
+XVFB_PID=$!
+export DISPLAY=":$DISPLAY_NUM"
+for _ in $(seq 1 50); do xdotool getdisplaygeometry >/dev/null 2>&1 && break; sleep 0.2; done
+
+DATA=""
+start() { # start NAME ARGS...: a fresh save, the game in the background, until SCENE's line is in its log
+    local name=$1 scene=$2; shift 2
+    DATA="$WORK/$name"; mkdir -p "$DATA"
+    dotnet "$GAME" --data-dir "$DATA" --fps 0 --no-ads "$@" >"$DATA/game.log" 2>&1 &
+    GAME_PID=$!
+    for _ in $(seq 1 300); do grep -q "$scene" "$DATA/game.log" 2>/dev/null && break; sleep 0.2; done
+    sleep 2
+    local w; w=$(xdotool search --name "Strike Force Commando" | head -1)
+    xdotool windowfocus "$w" 2>/dev/null || true
+}
+click() { xdotool mousemove "$1" "$2"; sleep 0.1; xdotool click 1; sleep 1.5; xdotool mousemove 1275 715; sleep 0.5; }
+# shot: F12, then waits for the new picture
+shot() {
+    local before now; before=$(ls "$DATA"/screenshot-*.png 2>/dev/null | wc -l || true)
+    xdotool key F12
+    for _ in $(seq 1 100); do
+        now=$(ls "$DATA"/screenshot-*.png 2>/dev/null | wc -l || true)
+        [ "$now" -gt "$before" ] && break
+        sleep 0.05
+    done
+    sleep 0.3
+}
+measure() { # measure NAME: the median frame over SECS seconds on the screen now up, as the game logs it
+    shot; sleep "$SECS"; shot
+    local line; line=$(grep "since the last screenshot" "$DATA/game.log" | tail -1 | sed 's/.*screenshot: //')
+    printf "%-24s %s\n" "$1" "${line:-not measured}"
+}
+
+start home "scene 1 (Menu) loaded"
+measure "home"
+click 1140 52; measure "settings"; stop_game
+start quit "scene 1 (Menu) loaded"
+xdotool key Escape; sleep 1.5; measure "quit dialog"; stop_game
+start spin "scene 1 (Menu) loaded"
+click 1170 170; measure "daily spin"; stop_game
+start daily "scene 1 (Menu) loaded"
+click 1170 300; measure "daily rewards"; stop_game
+start chain "scene 1 (Menu) loaded"
+click 270 400; measure "gun screen"
+click 875 659; measure "mode screen"
+click 410 370; click 1130 650; measure "level screen"
+click 860 650; measure "mission briefing"
+click 410 440; measure "weapon store"; stop_game
+start level "scene 2 (Level) loaded" --level 30
+measure "level 30 briefing"
+click 640 511; xdotool key Escape; sleep 1.5; measure "level 30 paused"; stop_game
+start fight "scene 2 (Level) loaded" --level 30 --autoplay
+measure "level 30, bot fighting"; stop_game
