@@ -39,12 +39,20 @@ internal sealed unsafe class FontBake : IDisposable
 
     FontBake(Func<string> folder, string? cacheFolder, bool pack)
     {
-        // raylib's library is loaded and its log filter set here too, off the thread that goes on to open the window
-        begun = Task.Run(() =>
+        // raylib's library is loaded and its log filter set here too, off the thread that goes on to open the
+        // window; a thread of its own, so the pool's own start-up is paid there as well
+        var start = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        begun = start.Task;
+        new System.Threading.Thread(() =>
         {
-            RaylibLog.Install();
-            return folder();
-        });
+            try
+            {
+                RaylibLog.Install();
+                start.SetResult(folder());
+            }
+            catch (Exception e) { start.SetException(e); }
+        })
+        { Name = "fonts", IsBackground = true }.Start();
         regular = begun.ContinueWith(f => Make(System.IO.Path.Combine(f.GetAwaiter().GetResult(), "DejaVuSans.ttf"), cacheFolder, pack), TaskScheduler.Default);
         bold = begun.ContinueWith(f => Make(System.IO.Path.Combine(f.GetAwaiter().GetResult(), "DejaVuSans-Bold.ttf"), cacheFolder, pack), TaskScheduler.Default);
     }

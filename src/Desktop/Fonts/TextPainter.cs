@@ -173,12 +173,17 @@ void main()
         var key = (text, isBold, (int)MathF.Round(size * 4f), (int)MathF.Round(maxWidth));
         if (layouts.TryGetValue(key, out var l)) return l;
         if (layouts.Count > 2048) layouts.Clear(); // changing texts (timers, scores) must not grow this forever
-        var face = isBold ? bold : regular;
-        var cps = TextLayout.ToCodepoints(TextLayout.StripRichText(text));
-        float k = size / face.Font.BaseSize;
-        l = new Layout { Codepoints = cps, Lines = TextLayout.Wrap(cps, maxWidth, c => face.AdvanceOf(c) * k) };
+        l = Lay(text, isBold ? bold : regular, size, maxWidth);
         layouts[key] = l;
         return l;
+    }
+
+    // apart from the lookup: the width function's closure would otherwise be made on every call, found or not
+    static Layout Lay(string text, Face face, float size, float maxWidth)
+    {
+        var cps = TextLayout.ToCodepoints(TextLayout.StripRichText(text));
+        float k = size / face.Font.BaseSize;
+        return new Layout { Codepoints = cps, Lines = TextLayout.Wrap(cps, maxWidth, c => face.AdvanceOf(c) * k) };
     }
 
     bool inUi;

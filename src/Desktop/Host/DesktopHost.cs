@@ -29,7 +29,9 @@ public sealed class DesktopHost : IDisposable
     readonly UiRenderer ui;
     readonly KeptFrame kept;
     readonly InputBridge input;
-    readonly AudioBridge audio;
+    /// <summary>Made once the sound device is open, a few frames in (see <see cref="OpenSound"/>).</summary>
+    AudioBridge? audio;
+    Task<bool>? sound;
     readonly WindowDisplay display;
     readonly ResidentMemory memory;
     int appliedFps = int.MinValue;
@@ -61,6 +63,12 @@ public sealed class DesktopHost : IDisposable
         shotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath);
         comparePath = options.CompareShotPath == null ? null : Path.GetFullPath(options.CompareShotPath);
         try { _ = rt.Content.Root; } catch (DirectoryNotFoundException) { }
+        if (launchGame != null)
+        {
+            // the fonts' letter widths are the longest read of the game's start, and need nothing of it
+            var content = rt.Content;
+            _ = Task.Run(() => Game.Accessibility.AccessSettings.Preload(content));
+        }
         string? contentDirectory = rt.Options.ContentDirectory;
         fonts ??= FontBake.Start(() => FontBake.GameFontFolder(contentDirectory), pack: true);
         this.options = options;
@@ -91,7 +99,6 @@ public sealed class DesktopHost : IDisposable
             launchGame();
             merged = FirstStepAhead(width, height);
         });
-        var sound = Task.Run(AudioBridge.OpenDevice);
         try
         {
             Raylib.InitWindow(width, height, rt.App.ProductName);
@@ -103,39 +110,50 @@ public sealed class DesktopHost : IDisposable
         {
             game?.Abandon();
             fonts.Dispose();
-            CloseSound(sound);
             throw;
         }
         this.startup.Mark("window");
+        // the fonts' atlases, the shaders and the input need the window, not the game: made while its start
+        // may still run on the worker
+        try
+        {
+            text = new TextPainter(rt.Log, fonts);
+            this.startup.Mark("fonts");
+            scene = new SceneRenderer();
+            ui = new UiRenderer(text);
+            kept = new KeptFrame(scene, ui, options.Msaa);
+            input = new InputBridge(rt);
+            this.startup.Mark("renderers");
+        }
+        catch
+        {
+            game?.Abandon();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
         if (game != null)
         {
             try { game.Join(); }
             catch
             {
                 // the game could not start (a damaged data file): no window is left behind
-                fonts.Dispose();
-                CloseSound(sound);
+                input.Dispose();
+                scene.Dispose();
+                ui.Dispose();
+                text.Dispose();
                 Raylib.CloseWindow();
                 throw;
             }
             this.startup.Mark("waiting for the game");
             this.startup.Beside("the game's start", game.Milliseconds);
         }
+        if (merged != null) scene.Batches.Adopt(merged);
         display.Restore();
         // Escape belongs to the game (pause menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         focused = Raylib.IsWindowFocused();
 
-        text = new TextPainter(rt.Log, fonts);
-        this.startup.Mark("fonts");
-        scene = new SceneRenderer();
-        if (merged != null) scene.Batches.Adopt(merged);
-        ui = new UiRenderer(text);
-        kept = new KeptFrame(scene, ui, options.Msaa);
-        input = new InputBridge(rt);
-        this.startup.Mark("renderers");
-        audio = new AudioBridge(rt, sound.GetAwaiter().GetResult());
-        this.startup.Mark("audio");
         rt.App.LinkOpener = url =>
         {
             // no browser to hand it to: show the address so the player can copy it
@@ -165,6 +183,17 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The first frame's step was taken while the window opened (<see cref="FirstStepAhead"/>).</summary>
     bool firstStepTaken;
+
+    /// <summary>The sound device opens on a worker once the first frame is up: its libraries would otherwise be
+    /// loaded while the window's are, and each load waits for the other. The start screen makes no sound, and
+    /// music already going when the device comes is picked up where it would be.</summary>
+    void OpenSound() => sound = Task.Run(AudioBridge.OpenDevice);
+
+    /// <summary>Feeds the device from the frame its opening finished on.</summary>
+    void FollowSound()
+    {
+        if (audio == null && sound is { IsCompleted: true }) audio = new AudioBridge(rt, sound.GetAwaiter().GetResult());
+    }
 
     static void CloseSound(Task<bool> sound)
     {
@@ -208,7 +237,8 @@ public sealed class DesktopHost : IDisposable
             }
             else rt.MakeCurrent();
             // what the step started is heard now, not after the drawing and the wait for the next frame
-            audio.Drain(input.FedPressSeen);
+            FollowSound();
+            audio?.Drain(input.FedPressSeen);
             // the game is over (the bot's result, the replay's end): --linger keeps the result panel up a while
             bool over = rt.QuitRequested || rt.Replay?.Finished == true;
             double now = clock.Elapsed.TotalSeconds;
@@ -254,7 +284,11 @@ public sealed class DesktopHost : IDisposable
             double took = (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
             frameSeconds += took;
             Times.Add(rt.ActiveSceneIndex, took * 1000.0);
-            if (FramesDrawn == 1) LogFirstFrame();
+            if (FramesDrawn == 1)
+            {
+                LogFirstFrame();
+                OpenSound();
+            }
             if (rayCapture) DropRaylibCapture();
             memory.Frame(rt.ActiveSceneIndex, clock.Elapsed.TotalSeconds);
 
@@ -472,7 +506,8 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         rt.App.LinkOpener = null;
         rt.App.ClipboardWriter = null;
-        audio.Dispose();
+        if (audio != null) audio.Dispose();
+        else if (sound != null) CloseSound(sound);
         input.Dispose();
         display.Dispose();
         scene.Dispose();

@@ -129,6 +129,10 @@ public sealed record AccessSettings
         catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException or InvalidOperationException) { return new Metrics(null); }
     }).Value;
 
+    /// <summary>Reads the letters' widths ahead, on any thread (a window reads them while it opens): the start's
+    /// own read below then finds them read.</summary>
+    public static void Preload(ContentFolder content) => _ = FontsOf(content);
+
     /// <summary>At the start of a run: the letters' widths for fitting text.</summary>
     public static void Boot(Runtime rt) => Engine.UI.UiText.Of(rt).Metrics ??= FontsOf(rt.Content);
 
