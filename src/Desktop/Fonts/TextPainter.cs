@@ -173,12 +173,17 @@ void main()
         var key = (text, isBold, (int)MathF.Round(size * 4f), (int)MathF.Round(maxWidth));
         if (layouts.TryGetValue(key, out var l)) return l;
         if (layouts.Count > 2048) layouts.Clear(); // changing texts (timers, scores) must not grow this forever
-        var face = isBold ? bold : regular;
-        var cps = TextLayout.ToCodepoints(TextLayout.StripRichText(text));
-        float k = size / face.Font.BaseSize;
-        l = new Layout { Codepoints = cps, Lines = TextLayout.Wrap(cps, maxWidth, c => face.AdvanceOf(c) * k) };
+        l = Lay(text, isBold ? bold : regular, size, maxWidth);
         layouts[key] = l;
         return l;
+    }
+
+    // apart from the lookup: the width function's closure would otherwise be made on every call, found or not
+    static Layout Lay(string text, Face face, float size, float maxWidth)
+    {
+        var cps = TextLayout.ToCodepoints(TextLayout.StripRichText(text));
+        float k = size / face.Font.BaseSize;
+        return new Layout { Codepoints = cps, Lines = TextLayout.Wrap(cps, maxWidth, c => face.AdvanceOf(c) * k) };
     }
 
     bool inUi;
@@ -248,6 +253,38 @@ void main()
             }
         }
         if (useShader) Raylib.EndShaderMode();
+    }
+
+    /// <summary>Where <see cref="Draw"/> puts the letters and their shadow: every line's box, with a quarter of
+    /// the size round it for the glyphs' own reach; empty when it would draw nothing.</summary>
+    public RectF Extent(string text, bool isBold, float size, RectF rect, TextAnchor align, float shadowOffset)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f) return default;
+        var lines = LayoutOf(text, isBold, size, rect.width).Lines;
+        float lineH = size * LineSpacing, blockH = lineH * lines.Count;
+        int row = (int)align / 3, col = (int)align % 3;
+        float top = row switch
+        {
+            0 => rect.y,
+            1 => rect.y + (rect.height - blockH) / 2f,
+            _ => rect.y + rect.height - blockH,
+        };
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        foreach (var line in lines)
+        {
+            if (line.Count == 0) continue;
+            float x = col switch
+            {
+                0 => rect.x,
+                1 => rect.x + (rect.width - line.Width) / 2f,
+                _ => rect.x + rect.width - line.Width,
+            };
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + line.Width);
+        }
+        if (x0 > x1) return default;
+        float pad = size * 0.25f + 2f, shadow = MathF.Abs(shadowOffset);
+        return new RectF(x0 - pad - shadow, top - pad - shadow, x1 - x0 + 2f * (pad + shadow), blockH + 2f * (pad + shadow));
     }
 
     public void Dispose()
