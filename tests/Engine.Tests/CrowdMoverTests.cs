@@ -85,4 +85,64 @@ public class CrowdMoverTests
                 }
         }
     }
+
+    // A capsule standing still is not worked out again while nothing it could touch changed: whatever does
+    // change beside or under it, its next move must be the one worked out afresh.
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("a crate slides into it", true)]
+    [InlineData("a crate slides into it", false)]
+    [InlineData("a crate grows into it", true)]
+    [InlineData("the crate it stands on goes", true)]
+    [InlineData("the crate it stands on goes", false)]
+    [InlineData("the crate it stands on changes layer", true)]
+    [InlineData("the crate it stands on is ignored", true)]
+    [InlineData("a ledge is built into it", true)]
+    [InlineData("far away things move", true)]
+    public void A_standing_capsule_moves_as_if_worked_out_afresh_after_changes_beside_it(string change, bool grid)
+    {
+        var kept = new PhysicsWorld { AlwaysGrid = grid };
+        var fresh = new PhysicsWorld { TestEveryContact = true, AlwaysGrid = grid };
+        var under = new List<PhysicsBody>();
+        var side = new List<PhysicsBody>();
+        var far = new List<PhysicsBody>();
+        var self = new List<PhysicsBody>();
+        Vector3 start = new(0, 1f + H / 2 + 0.001f, 0);
+        foreach (var w in new[] { kept, fresh })
+        {
+            w.AddBox(new Vector3(0, -0.5f, 0), new Vector3(40, 0.5f, 40), 0f, 0, true);
+            under.Add(w.AddBox(new Vector3(0, 0.5f, 0), new Vector3(0.6f, 0.5f, 0.6f), 0f, 1, false));
+            // near enough to be weighed at every move, not touching until it slides or grows
+            side.Add(w.AddBox(new Vector3(1.1f, 1.8f, 0), new Vector3(0.4f, 0.5f, 0.4f), 0f, 1, false));
+            far.Add(w.AddSphere(new Vector3(20, 1, 20), 0.5f, 1, false));
+            self.Add(w.AddCapsule(start, R, H, 3, false));
+        }
+        Vector3 motion = new(0, -0.01f, 0);
+        var centre = new[] { start, start };
+        for (int frame = 0; frame < 6; frame++)
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var w = i == 0 ? kept : fresh;
+                if (frame == 3)
+                    switch (change)
+                    {
+                        case "a crate slides into it": side[i].Center = new Vector3(0.7f, 1.8f, 0); side[i].MarkMoved(); break;
+                        case "a crate grows into it": side[i].HalfExtents = new Vector3(0.8f, 0.5f, 0.4f); side[i].MarkMoved(); break;
+                        case "the crate it stands on goes": w.Remove(under[i]); break;
+                        case "the crate it stands on changes layer": under[i].Layer = 5; under[i].MarkMoved(); break;
+                        case "the crate it stands on is ignored": w.IgnoreCollision(self[i], under[i]); break;
+                        case "a ledge is built into it": w.AddBox(new Vector3(0, 1.1f, 0), new Vector3(1, 0.1f, 1), 0f, 0, true); break;
+                        case "far away things move": far[i].Center += Vector3.UnitX; far[i].MarkMoved(); break;
+                    }
+                // the capsule's own body follows it, as a character controller's does
+                var flags = w.MoveCapsule(ref centre[i], R, H, motion, Step, ~(1 << 5), self[i]);
+                self[i].Center = centre[i];
+                self[i].MarkMoved();
+                if (i == 1) Assert.True(centre[0] == centre[1], $"{change}, frame {frame}: at {centre[0]}, afresh {centre[1]} ({flags})");
+            }
+        }
+        // each change did reach the capsule (it was pushed, or fell)
+        if (change != "nothing" && change != "far away things move") Assert.True(Vector3.Distance(start, centre[0]) > 5e-3f, $"{change}: still at {centre[0]}");
+    }
 }

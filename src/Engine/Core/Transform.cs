@@ -29,7 +29,9 @@ public sealed class Transform : Component
     bool worldDirty = true;
     int version;
     // what copies this pose (its object's colliders), told when the pose may have changed
-    List<IPoseFollower>? followers;
+    // (most objects have one collider at most: it sits in a field of its own, any more in the list)
+    IPoseFollower? follower;
+    List<IPoseFollower>? moreFollowers;
 
     /// <summary>Changes whenever the world pose may have changed (this transform or a parent moved), so a
     /// reader that copies the pose can tell it has nothing to do.</summary>
@@ -40,25 +42,35 @@ public sealed class Transform : Component
         if (worldDirty) return;
         worldDirty = true;
         version++;
-        if (followers != null) TellFollowers();
+        if (follower != null) TellFollowers();
         var kids = children;
         for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
     }
 
     internal void TellFollowers()
     {
-        var f = followers;
-        if (f == null) return;
-        for (int i = 0; i < f.Count; i++) f[i].PoseMayHaveChanged();
+        follower?.PoseMayHaveChanged();
+        var more = moreFollowers;
+        if (more == null) return;
+        for (int i = 0; i < more.Count; i++) more[i].PoseMayHaveChanged();
     }
 
-    internal void AddFollower(IPoseFollower f) => (followers ??= new List<IPoseFollower>(1)).Add(f);
+    internal void AddFollower(IPoseFollower f)
+    {
+        if (follower == null) follower = f;
+        else (moreFollowers ??= new List<IPoseFollower>(1)).Add(f);
+    }
 
     internal void RemoveFollower(IPoseFollower f)
     {
-        if (followers == null) return;
-        // kept when it empties: a collider switched off and on again (a wave woken with the level) adds no list
-        followers.Remove(f);
+        if (ReferenceEquals(follower, f))
+        {
+            follower = null;
+            if (moreFollowers is { Count: > 0 } more) { follower = more[0]; more.RemoveAt(0); }
+        }
+        // the list is kept when it empties: a collider switched off and on again (a wave woken with the
+        // level) adds no list
+        else moreFollowers?.Remove(f);
     }
 
     void EnsureWorld()
@@ -111,6 +123,9 @@ public sealed class Transform : Component
 
     public Transform root { get { var t = this; while (t.parentT != null) t = t.parentT; return t; } }
     public int childCount => children.Count;
+    /// <summary>Room for <paramref name="more"/> children past those it has, made now (as a level is built) so
+    /// objects moved under it later add no room.</summary>
+    public void ReserveChildren(int more) => children.EnsureCapacity(children.Count + more);
     public Transform GetChild(int index) => children[index];
     public int GetSiblingIndex() => parentT == null ? 0 : parentT.children.IndexOf(this);
     public void SetAsLastSibling() { if (parentT == null) return; parentT.children.Remove(this); parentT.children.Add(this); }

@@ -130,6 +130,8 @@ internal sealed class DynamicGrid
             x0 == b.GridX0 && z0 == b.GridZ0 && x1 == b.GridX1 && z1 == b.GridZ1)
         {
             int e = slots[b.GridSlot].FirstEntry;
+            // reported as moved but where it was (a capsule set to the place it stands): nothing to do
+            if (entries[e].Min == mn && entries[e].Max == mx) return;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++, e = entries[e].NextOfBody)
                 {

@@ -90,6 +90,82 @@ public sealed partial class PhysicsWorld
         EnsureStatic();
         GatherCandidates(center, motion.Length() + stepOffset + 0.1f, layerMask, self);
 
+        // A capsule standing still makes the same move from the same place frame after frame (or between two
+        // places a rounding apart): with the same bodies about it, in the same places and shapes, the move
+        // is the one worked out then.
+        var ask = new MoveAsk { Center = center, Motion = motion, Radius = radius, Height = height, Step = stepOffset };
+        bool keep = !TestEveryContact && _moveCandidates.Count <= MaxKeptCandidates;
+        if (keep)
+            for (int k = 0; k < _asked.Length; k++)
+                if (SameAsk(ref _asked[k], ask))
+                {
+                    center = _asked[k].Result;
+                    _moveCandidates.Clear();
+                    return _asked[k].Flags;
+                }
+        var flags = MoveFresh(ref center, motion, stepOffset);
+        if (keep)
+        {
+            // the older of the two answers kept makes room
+            ref var kept = ref _asked[_nextAsked];
+            _nextAsked = 1 - _nextAsked;
+            var shapes = kept.Shapes ?? new CandidateShape[MaxKeptCandidates];
+            kept = ask;
+            kept.Shapes = shapes;
+            kept.Count = _moveCandidates.Count;
+            for (int i = 0; i < kept.Count; i++) shapes[i] = new CandidateShape(_moveCandidates[i]);
+            kept.Result = center;
+            kept.Flags = flags;
+        }
+        _moveCandidates.Clear();
+        return flags;
+    }
+
+    const int MaxKeptCandidates = 32;
+
+    /// <summary>What a move reads of a body it might touch.</summary>
+    readonly struct CandidateShape
+    {
+        readonly PhysicsBody body;
+        readonly Vector3 center, halfExtents;
+        readonly float yaw, radius, height;
+
+        public CandidateShape(PhysicsBody b)
+        {
+            body = b; center = b.Center; halfExtents = b.HalfExtents; yaw = b.Yaw; radius = b.Radius; height = b.Height;
+        }
+
+        public bool Is(PhysicsBody b) =>
+            ReferenceEquals(body, b) && Bits(center, b.Center) && Bits(halfExtents, b.HalfExtents) &&
+            Bits(yaw, b.Yaw) && Bits(radius, b.Radius) && Bits(height, b.Height);
+    }
+
+    struct MoveAsk
+    {
+        public Vector3 Center, Motion, Result;
+        public float Radius, Height, Step;
+        public CandidateShape[]? Shapes;
+        public int Count;
+        public CollisionFlags Flags;
+    }
+
+    readonly MoveAsk[] _asked = new MoveAsk[2];
+    int _nextAsked;
+
+    bool SameAsk(ref MoveAsk was, in MoveAsk ask)
+    {
+        if (was.Shapes == null || was.Count != _moveCandidates.Count || !Bits(was.Center, ask.Center) || !Bits(was.Motion, ask.Motion) ||
+            !Bits(was.Radius, ask.Radius) || !Bits(was.Height, ask.Height) || !Bits(was.Step, ask.Step)) return false;
+        for (int i = 0; i < was.Count; i++)
+            if (!was.Shapes[i].Is(_moveCandidates[i])) return false;
+        return true;
+    }
+
+    static bool Bits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    static bool Bits(Vector3 a, Vector3 b) => Bits(a.X, b.X) && Bits(a.Y, b.Y) && Bits(a.Z, b.Z);
+
+    CollisionFlags MoveFresh(ref Vector3 center, Vector3 motion, float stepOffset)
+    {
         CollisionFlags flags = CollisionFlags.None;
         Vector3 none = Vector3.Zero;
         Vector3 start = center;
@@ -109,13 +185,11 @@ public sealed partial class PhysicsWorld
             if (p.Y - start.Y <= allowed && _groundY - foot <= allowed)
             {
                 center = p;
-                _moveCandidates.Clear();
                 return stepFlags;
             }
         }
         Walk(ref start, side, up, 0f, ref flags);
         center = start;
-        _moveCandidates.Clear();
         return flags;
     }
 
