@@ -157,6 +157,8 @@ public sealed class Runtime : IDisposable
         if ((phases & PhaseMask.Late) != 0) latePhase.Add(b);
     }
 
+    internal void SetUpdateIdle(Behaviour b, bool idle) => updatePhase.SetIdle(b, idle);
+
     internal void RemoveLive(Behaviour b)
     {
         fixedPhase.Remove(b);
