@@ -300,19 +300,20 @@ public static class Table
         publish.WaitForExit();
         if (publish.ExitCode == 0 && File.Exists(Path.Combine(pub, "strikeforce.dll")))
         {
-            var (published, pubFloor) = ColdStarts($"dotnet {Path.Combine(pub, "strikeforce.dll")}", bare!, Path.Combine(tmp, "coldpub"));
+            var (published, pubFloor, paired) = ColdStarts($"dotnet {Path.Combine(pub, "strikeforce.dll")}", bare!, Path.Combine(tmp, "coldpub"));
             rows.Add(new Row($"cold start to the first frame (start screen), the players' build (published {rid}, compiled ahead), median of {ColdRuns}",
                 published?.text ?? "not measured", "<= 1.5x the bare window"));
             if (published?.steps != null) rows.Add(new Row("  where the median start's time went", published.Value.steps, ""));
             rows.Add(new Row($"floor: cold start of the bare window, median of {ColdRuns}", pubFloor?.text ?? "not measured", ""));
             if (published != null && pubFloor != null)
-                rows.Add(new Row("cold start against the bare window's, players' build", $"{(double)published.Value.ms / pubFloor.Value.ms:0.00}x", "<= 1.50x"));
+                rows.Add(new Row("cold start against the bare window's, players' build: the medians' ratio (the median of the starts' ratios, each to the bare start beside it)",
+                    $"{(double)published.Value.ms / pubFloor.Value.ms:0.00}x ({paired:0.00}x)", "<= 1.50x"));
         }
         else rows.Add(new Row($"cold start, published {rid} build", "skipped: the publish failed", "<= 1.5x the bare window"));
 
-        var (game, floor) = ColdStarts($"dotnet {dll}", bare!, Path.Combine(tmp, "cold"));
+        var (game, floor, gamePaired) = ColdStarts($"dotnet {dll}", bare!, Path.Combine(tmp, "cold"));
         rows.Add(new Row($"cold start, `dotnet build -c Release` output (compiled as it runs), median of {ColdRuns}", game?.text ?? "not measured",
-            game != null && floor != null ? $"{(double)game.Value.ms / floor.Value.ms:0.00}x the bare window's {floor.Value.ms} ms" : ""));
+            game != null && floor != null ? $"{(double)game.Value.ms / floor.Value.ms:0.00}x ({gamePaired:0.00}x) the bare window's {floor.Value.ms} ms" : ""));
         if (game?.steps != null) rows.Add(new Row("  where its median start's time went", game.Value.steps, ""));
     }
 
@@ -332,22 +333,29 @@ public static class Table
         return $"{med:0.0} ms ({1000 / med:0} FPS) / {p99:0.0} ms, {m.Groups[1].Value} frames";
     }
 
-    const int ColdRuns = 7;
+    const int ColdRuns = 11;
 
     /// <summary>Starts of the game (a fresh data folder each) and of the bare window, in turns, each to its
     /// second frame: the medians and spreads, and where the game's median start went (its own breakdown).</summary>
-    static ((int ms, string text, string? steps)? game, (int ms, string text, string? steps)? floor) ColdStarts(string command, string bare, string dataRoot)
+    static ((int ms, string text, string? steps)? game, (int ms, string text, string? steps)? floor, double? paired) ColdStarts(string command, string bare, string dataRoot)
     {
         var starts = new List<(int ms, string? steps)>();
         var bareStarts = new List<(int ms, string? steps)>();
+        // each start against the bare one taken right after it: on a shared machine whose load drifts, the
+        // median of these ratios holds better than the ratio of the two medians
+        var pairs = new List<double>();
         for (int i = 0; i < ColdRuns; i++)
         {
             var log = GameRun(command, $"--data-dir {Path.Combine(dataRoot, "d" + i)} --frames 2");
-            if (Match(log, @"first frame (\d+) ms") is { } ms) starts.Add((int.Parse(ms, CultureInfo.InvariantCulture), Match(log, @"desktop: start-up: ([^\n]*)")));
+            int? g = Match(log, @"first frame (\d+) ms") is { } ms ? int.Parse(ms, CultureInfo.InvariantCulture) : null;
+            if (g != null) starts.Add((g.Value, Match(log, @"desktop: start-up: ([^\n]*)")));
             var b = GameRun(bare, "--frames 2");
-            if (Match(b, @"first frame (\d+) ms") is { } bms) bareStarts.Add((int.Parse(bms, CultureInfo.InvariantCulture), null));
+            int? f = Match(b, @"first frame (\d+) ms") is { } bms ? int.Parse(bms, CultureInfo.InvariantCulture) : null;
+            if (f != null) bareStarts.Add((f.Value, null));
+            if (g != null && f is > 0) pairs.Add((double)g.Value / f.Value);
         }
-        return (Summary(starts), Summary(bareStarts));
+        pairs.Sort();
+        return (Summary(starts), Summary(bareStarts), pairs.Count == 0 ? null : pairs[pairs.Count / 2]);
     }
 
     static (int ms, string text, string? steps)? Summary(List<(int ms, string? steps)> starts)

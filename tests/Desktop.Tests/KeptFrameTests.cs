@@ -78,6 +78,8 @@ public class KeptFrameTests
 
     public static TheoryData<string, string[], string> StillViews => new()
     {
+        // the start screen's bar fills and its percentage counts up over the still outpost: drawn round those
+        { "start", new[] { "--frames", "300" }, @"drawn again in part in [1-9]\d* frames" },
         // the menu's flag waves over a still outpost: drawn again round the flag only
         { "menu", new[] { "--frames", "1100" }, @"drawn again in part in [1-9]\d* frames" },
         // a level waiting on its briefing: nothing moves, the kept frame is copied alone

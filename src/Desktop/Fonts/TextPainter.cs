@@ -255,6 +255,38 @@ void main()
         if (useShader) Raylib.EndShaderMode();
     }
 
+    /// <summary>Where <see cref="Draw"/> puts the letters and their shadow: every line's box, with a quarter of
+    /// the size round it for the glyphs' own reach; empty when it would draw nothing.</summary>
+    public RectF Extent(string text, bool isBold, float size, RectF rect, TextAnchor align, float shadowOffset)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f) return default;
+        var lines = LayoutOf(text, isBold, size, rect.width).Lines;
+        float lineH = size * LineSpacing, blockH = lineH * lines.Count;
+        int row = (int)align / 3, col = (int)align % 3;
+        float top = row switch
+        {
+            0 => rect.y,
+            1 => rect.y + (rect.height - blockH) / 2f,
+            _ => rect.y + rect.height - blockH,
+        };
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        foreach (var line in lines)
+        {
+            if (line.Count == 0) continue;
+            float x = col switch
+            {
+                0 => rect.x,
+                1 => rect.x + (rect.width - line.Width) / 2f,
+                _ => rect.x + rect.width - line.Width,
+            };
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + line.Width);
+        }
+        if (x0 > x1) return default;
+        float pad = size * 0.25f + 2f, shadow = MathF.Abs(shadowOffset);
+        return new RectF(x0 - pad - shadow, top - pad - shadow, x1 - x0 + 2f * (pad + shadow), blockH + 2f * (pad + shadow));
+    }
+
     public void Dispose()
     {
         if (haveShader) Raylib.UnloadShader(sdfShader);

@@ -12,10 +12,10 @@ namespace Desktop.Rendering;
 /// <summary>
 /// Under a software renderer a frame costs its pixels. While the view holds still (the menu's outpost, a level
 /// paused or waiting on its briefing) and the UI with it, a frame is mostly the last one again: the whole frame
-/// is kept in the UI's kept picture and copied to the screen, and only the part round what moved (the menu's
-/// flag, a gun turning on its stand) is drawn again, the 3D and the UI both, inside a clip, and copied back.
-/// With nothing moving the frame is the copy alone. The camera, a light, the sky, the screen, the static shapes
-/// or the UI changing draws the whole frame the ordinary way.
+/// is kept in the UI's kept picture and copied to the screen, and only the part round what changed (the menu's
+/// flag, a gun turning on its stand, a pulsing level tile) is drawn again, the 3D and the UI both, inside a clip,
+/// and copied back. With nothing changing the frame is the copy alone. The camera, a light, the sky, the screen
+/// or the static shapes changing, or more than half the screen, draws the whole frame the ordinary way.
 /// </summary>
 internal sealed class KeptFrame
 {
@@ -37,7 +37,7 @@ internal sealed class KeptFrame
     List<Entry> shapes = new(256), before = new(256);
     bool shapesBefore;
     // this frame is drawn whole and then kept
-    bool keeping;
+    bool keeping, holdsLast;
     // the UI's picture writes when a frame was kept in it: while they are the same, the picture holds that frame
     int keptWrites = -1, keptW, keptH;
 
@@ -60,13 +60,17 @@ internal sealed class KeptFrame
     public bool TryDraw(Runtime rt, bool scaled)
     {
         keeping = false;
+        // the picture holds the last frame only while every frame since it was kept was drawn from it
+        bool holds = holdsLast;
+        holdsLast = false;
         var world = rt.Render;
         int w = Math.Max(1, rt.App.ScreenWidth), h = Math.Max(1, rt.App.ScreenHeight);
         var cam = SceneRenderer.ViewCamera(world);
         long view = ViewSum(world, cam, w, h);
         bool viewStill = viewBefore && view == lastView && ReferenceEquals(cam, lastCam);
         (lastView, lastCam, viewBefore) = (view, cam, true);
-        bool uiStill = ui.Settle(rt);
+        ui.Settle(rt);
+        bool uiKnown = ui.Changes(out var uiChanges);
         if (!enabled || scaled || cam == null || !viewStill || scene.DrawEveryShape)
         {
             shapesBefore = false;
@@ -81,8 +85,10 @@ internal sealed class KeptFrame
         bool rebuilt = scene.RefreshStatic(world.Renderers) || scene.Batches.Builds != lastBuilds;
         lastBuilds = scene.Batches.Builds;
         if (rebuilt) return false;
-        if (!compare || !uiStill || dirty.Area > MostOfTheScreen * w * h) return false;
-        if (keptWrites != ui.PictureWrites || keptW != w || keptH != h)
+        if (!compare || !uiKnown) return false;
+        dirty = dirty.Union(uiChanges);
+        if (dirty.Area > MostOfTheScreen * w * h) return false;
+        if (!holds || keptWrites != ui.PictureWrites || keptW != w || keptH != h)
         {
             // settled: keep this frame whole for the next ones; the UI goes straight to the screen meanwhile
             keeping = true;
@@ -93,6 +99,7 @@ internal sealed class KeptFrame
         var picture = ui.Picture(w, h);
         Copy(picture.Id, 0, 0, 0, w, h);
         ui.Unsettle();
+        holdsLast = true;
         if (dirty.IsEmpty)
         {
             FramesCopied++;
@@ -126,6 +133,7 @@ internal sealed class KeptFrame
         var picture = ui.Picture(w, h);
         Copy(0, picture.Id, 0, 0, w, h);
         (keptWrites, keptW, keptH) = (ui.PictureWrites, w, h);
+        holdsLast = true;
         FramesKept++;
     }
 

@@ -2,6 +2,7 @@ using EColor = Engine.Core.Color;
 using RColor = Raylib_cs.Color;
 using Transform = Engine.Core.Transform;
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Desktop.Fonts;
 using Engine.Core;
@@ -153,10 +154,37 @@ internal sealed class UiRenderer : IDisposable
 
     // ---- what the UI would draw, summed up ----
 
-    /// <summary>A sum of everything the UI would draw this frame: the same walk as the drawing, taking every
-    /// rectangle, colour, sprite, fill, turn and text instead of drawing them.</summary>
-    static long Look(Runtime rt, int w, int h)
+    /// <summary>One thing the UI draws (an image, a text, the gamepad's frame): a sum of how it is drawn, and the
+    /// pixels it can touch.</summary>
+    readonly record struct Item(long Sum, KeptFrame.Box Bounds);
+
+    /// <summary>The turns a part of the UI is drawn under: how many, the nearest one's pivot, and a sum of them all.</summary>
+    readonly record struct Turns(int Count, float Px, float Py, long Sum);
+
+    // this frame's and the last frame's items, in the order they are drawn
+    List<Item> items = new(256), itemsBefore = new(256);
+    bool comparing, changesKnown;
+    int lookW, lookH;
+    KeptFrame.Box changes;
+
+    /// <summary>Where the UI's pixels may differ from the last frame's, from the last <see cref="Settle"/>; false
+    /// when that cannot be told (the first look, a new screen size).</summary>
+    internal bool Changes(out KeptFrame.Box box)
     {
+        box = changes;
+        return changesKnown;
+    }
+
+    /// <summary>A sum of everything the UI would draw this frame: the same walk as the drawing, taking every
+    /// rectangle, colour, sprite, fill, turn and text instead of drawing them. Each image and text is also noted on
+    /// its own, so what changed since the last frame can be told apart from what did not.</summary>
+    long Look(Runtime rt, int w, int h)
+    {
+        (items, itemsBefore) = (itemsBefore, items);
+        items.Clear();
+        comparing = lookedBefore && w == lookW && h == lookH;
+        (lookW, lookH) = (w, h);
+        changes = KeptFrame.Box.None;
         var sum = new Sum();
         sum.Add(w); sum.Add(h);
         var canvases = rt.Render.Canvases;
@@ -166,17 +194,28 @@ internal sealed class UiRenderer : IDisposable
             if (!c.isActiveAndEnabled) continue;
             sum.Add(i);
             sum.Add(c.ScaleFactor);
-            LookAt(c.transform, c.ScaleFactor, true, ref sum);
+            LookAt(c.transform, c.ScaleFactor, true, default, ref sum);
         }
         if (rt.Events.Focused is { } focus && focus.GetComponent<RectTransform>() is { } fr)
         {
             sum.Add(-1);
-            sum.Add(fr.ScreenRect());
+            var r = fr.ScreenRect();
+            sum.Add(r);
+            var item = new Sum();
+            item.Add(-1); item.Add(r);
+            if (!Carried(item.Value))
+            {
+                float k = fr.Canvas?.ScaleFactor ?? 1f, reach = 5f * k + MathF.Max(2f, 4f * k) + 2f;
+                Noted(item.Value, Box(new RectF(r.x - reach, r.y - reach, r.width + 2f * reach, r.height + 2f * reach), default));
+            }
         }
+        if (comparing)
+            for (int i = items.Count; i < itemsBefore.Count; i++) changes = changes.Union(itemsBefore[i].Bounds);
+        changesKnown = comparing;
         return sum.Value;
     }
 
-    static void LookAt(Transform t, float k, bool isRoot, ref Sum sum)
+    void LookAt(Transform t, float k, bool isRoot, Turns turns, ref Sum sum)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy || RectTransform.IsCollapsed(t)) return;
@@ -185,30 +224,107 @@ internal sealed class UiRenderer : IDisposable
         {
             var q = t.localRotation;
             sum.Add(q.X); sum.Add(q.Y); sum.Add(q.Z); sum.Add(q.W);
-            if (go.GetComponent<RectTransform>() is { } turned) { sum.Add(turned.pivot.X); sum.Add(turned.pivot.Y); }
+            if (go.GetComponent<RectTransform>() is { } turned)
+            {
+                sum.Add(turned.pivot.X); sum.Add(turned.pivot.Y);
+                // as the drawing turns it (see BeginTurn): about its pivot, it and all below it
+                float angle = t.localEulerAngles.Z;
+                if (angle != 0f)
+                {
+                    var r = turned.ScreenRect();
+                    float px = r.x + r.width * turned.pivot.X, py = r.y + r.height * (1f - turned.pivot.Y);
+                    var ts = new Sum();
+                    ts.Add((int)turns.Sum); ts.Add((int)(turns.Sum >> 32)); ts.Add(angle); ts.Add(px); ts.Add(py);
+                    turns = new Turns(turns.Count + 1, px, py, ts.Value);
+                }
+            }
         }
         var img = go.GetComponent<Engine.UI.Image>();
         if (img != null && img.isActiveAndEnabled && img.GetComponent<RectTransform>() is { } irt)
         {
-            sum.Add(1);
-            sum.Add(irt.ScreenRect());
-            sum.Add(FinalColor(img));
+            var item = new Sum();
+            var r = irt.ScreenRect();
+            item.Add(1);
+            item.Add(r);
+            item.Add(FinalColor(img));
             var oc = img.outline;
-            if (oc.a > 0f) { sum.Add(oc); sum.Add(GroupAlpha(img.transform)); }
-            sum.Add((int)img.type); sum.Add((int)img.fillMethod); sum.Add(img.fillAmount);
-            sum.Add(img.sprite);
+            if (oc.a > 0f) { item.Add(oc); item.Add(GroupAlpha(img.transform)); }
+            item.Add((int)img.type); item.Add((int)img.fillMethod); item.Add(img.fillAmount);
+            item.Add(img.sprite);
+            long v = Turned(ref item, turns);
+            sum.Add((int)v); sum.Add((int)(v >> 32));
+            if (!Carried(v))
+            {
+                // an outline reaches past the rectangle by its thickness
+                float reach = MathF.Max(1f, 2f * k) + 2f;
+                Noted(v, Box(new RectF(r.x - reach, r.y - reach, r.width + 2f * reach, r.height + 2f * reach), turns));
+            }
         }
         var txt = go.GetComponent<Text>();
         if (txt != null && txt.isActiveAndEnabled && txt.GetComponent<RectTransform>() is { } trt)
         {
-            sum.Add(2);
-            sum.Add(txt.text);
-            sum.Add(trt.ScreenRect());
-            sum.Add(FinalColor(txt));
-            sum.Add((int)txt.fontStyle); sum.Add(txt.DrawnFontSize() * k); sum.Add((int)txt.alignment); sum.Add(txt.shadow ? 1 : 0);
+            var item = new Sum();
+            var r = trt.ScreenRect();
+            float size = txt.DrawnFontSize() * k;
+            item.Add(2);
+            item.Add(txt.text);
+            item.Add(r);
+            item.Add(FinalColor(txt));
+            item.Add((int)txt.fontStyle); item.Add(size); item.Add((int)txt.alignment); item.Add(txt.shadow ? 1 : 0);
+            long v = Turned(ref item, turns);
+            sum.Add((int)v); sum.Add((int)(v >> 32));
+            if (!Carried(v))
+            {
+                var e = string.IsNullOrEmpty(txt.text) ? default
+                    : text.Extent(txt.text, txt.fontStyle == Engine.UI.FontStyle.Bold, size, r, txt.alignment, MathF.Max(1f, MathF.Round(2f * k)));
+                Noted(v, Box(e, turns));
+            }
         }
-        for (int i = 0; i < t.childCount; i++) LookAt(t.GetChild(i), k, false, ref sum);
+        for (int i = 0; i < t.childCount; i++) LookAt(t.GetChild(i), k, false, turns, ref sum);
         sum.Add(3);   // the end of a branch: the same parts in another shape sum differently
+    }
+
+    static long Turned(ref Sum item, Turns turns)
+    {
+        if (turns.Count > 0) { item.Add((int)turns.Sum); item.Add((int)(turns.Sum >> 32)); }
+        return item.Value;
+    }
+
+    /// <summary>The item drawn next is the one drawn at this place last frame, the same: it is kept as it was.</summary>
+    bool Carried(long v)
+    {
+        int i = items.Count;
+        if (!comparing || i >= itemsBefore.Count || itemsBefore[i].Sum != v) return false;
+        items.Add(itemsBefore[i]);
+        return true;
+    }
+
+    /// <summary>A new or changed item: where it was and where it is now both change.</summary>
+    void Noted(long v, KeptFrame.Box bounds)
+    {
+        int i = items.Count;
+        items.Add(new Item(v, bounds));
+        if (!comparing) return;
+        changes = changes.Union(bounds);
+        if (i < itemsBefore.Count) changes = changes.Union(itemsBefore[i].Bounds);
+    }
+
+    /// <summary>The pixels a rectangle covers, on screen; turned, the circle it sweeps about the turn's pivot (the
+    /// whole screen under turns within turns).</summary>
+    KeptFrame.Box Box(RectF r, Turns turns)
+    {
+        if (r.width <= 0f || r.height <= 0f) return KeptFrame.Box.None;
+        if (turns.Count > 1) return new KeptFrame.Box(0, 0, lookW, lookH);
+        if (turns.Count == 1)
+        {
+            float dx = MathF.Max(MathF.Abs(r.x - turns.Px), MathF.Abs(r.x + r.width - turns.Px));
+            float dy = MathF.Max(MathF.Abs(r.y - turns.Py), MathF.Abs(r.y + r.height - turns.Py));
+            float radius = MathF.Sqrt(dx * dx + dy * dy) + 1f;
+            r = new RectF(turns.Px - radius, turns.Py - radius, 2f * radius, 2f * radius);
+        }
+        int x0 = Math.Clamp((int)MathF.Floor(r.x), 0, lookW), y0 = Math.Clamp((int)MathF.Floor(r.y), 0, lookH);
+        int x1 = Math.Clamp((int)MathF.Ceiling(r.x + r.width), 0, lookW), y1 = Math.Clamp((int)MathF.Ceiling(r.y + r.height), 0, lookH);
+        return new KeptFrame.Box(x0, y0, x1, y1);
     }
 
     /// <summary>A running 64-bit sum (FNV-1a over the values' bits): a change anywhere changes it.</summary>

@@ -116,7 +116,8 @@ public sealed class Runtime : IDisposable
 
     // ---- object registry ----
 
-    readonly List<GameObject> movingScratch = new();
+    // room for a whole enemy's objects: a copy sent mid-fight moves without growing it
+    readonly List<GameObject> movingScratch = new(128);
 
     internal void MoveToNewest(GameObject root)
     {
@@ -158,6 +159,17 @@ public sealed class Runtime : IDisposable
     }
 
     internal void SetUpdateIdle(Behaviour b, bool idle) => updatePhase.SetIdle(b, idle);
+
+    /// <summary>Room for this many more live behaviours in every list they join, made now (as a level is built)
+    /// rather than as its last enemies wake in the middle of a fight.</summary>
+    public void ReserveLive(int more)
+    {
+        if (more <= 0) return;
+        live.EnsureCapacity(live.Count + more);
+        fixedPhase.Reserve(more);
+        updatePhase.Reserve(more);
+        latePhase.Reserve(more);
+    }
 
     internal void RemoveLive(Behaviour b)
     {

@@ -123,6 +123,9 @@ public sealed class Transform : Component
 
     public Transform root { get { var t = this; while (t.parentT != null) t = t.parentT; return t; } }
     public int childCount => children.Count;
+    /// <summary>Room for <paramref name="more"/> children past those it has, made now (as a level is built) so
+    /// objects moved under it later add no room.</summary>
+    public void ReserveChildren(int more) => children.EnsureCapacity(children.Count + more);
     public Transform GetChild(int index) => children[index];
     public int GetSiblingIndex() => parentT == null ? 0 : parentT.children.IndexOf(this);
     public void SetAsLastSibling() { if (parentT == null) return; parentT.children.Remove(this); parentT.children.Add(this); }

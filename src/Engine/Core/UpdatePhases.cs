@@ -46,6 +46,13 @@ internal sealed class PhaseList
         items[count++] = b;
     }
 
+    /// <summary>Room for <paramref name="more"/> behaviours past those in the list now.</summary>
+    public void Reserve(int more)
+    {
+        int want = count + more;
+        if (items.Length < want) { Array.Resize(ref items, want); Array.Resize(ref idle, want); }
+    }
+
     public void Remove(Behaviour b)
     {
         ref int slot = ref Slot(b);

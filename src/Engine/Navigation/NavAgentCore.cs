@@ -11,7 +11,8 @@ namespace Engine.Navigation;
 public sealed class NavAgentCore
 {
     readonly NavGrid _grid;
-    readonly List<Vector3> _corners = new();
+    // room for a long path from the start: an agent sent mid-fight plans without growing it
+    readonly List<Vector3> _corners = new(16);
     int _next;
     float _speed;
     Vector3 _dir = Vector3.UnitZ;

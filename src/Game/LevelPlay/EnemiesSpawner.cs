@@ -14,12 +14,27 @@ public sealed class EnemiesSpawner : Behaviour
     /// <summary>Kills of the level ("EnemyKilled") that open the wave.</summary>
     public int enemiesKilled;
     bool prewoken;
+    // game time of the next check; a repeating call would be made as a wave inside a wave starts mid-fight
+    double nextCheck = double.PositiveInfinity;
 
     protected override void Start()
     {
         if (!prewoken) Prewake(this);
-        InvokeRepeating(nameof(CheckWaveSpawn), 2f, 2f);
+        nextCheck = runtime.Clock.GameTime + CheckSeconds;
     }
+
+    const float CheckSeconds = 2f;
+
+    // after the frame's shots, as a repeating call would see the kills
+    protected override void LateUpdate()
+    {
+        if (runtime.Clock.GameTime < nextCheck - 1e-6) return;
+        nextCheck += CheckSeconds;
+        CheckWaveSpawn();
+    }
+
+    // going inactive ends the checks for good, as it would a repeating call
+    protected override void OnDisable() => nextCheck = double.PositiveInfinity;
 
     static void Prewake(EnemiesSpawner opener)
     {
@@ -40,7 +55,7 @@ public sealed class EnemiesSpawner : Behaviour
     {
         if (PlayerPrefs.GetInt(Keys.EnemyKilled) < enemiesKilled) return;
         if (waves != null) waves.SetActive(true);
-        // going inactive cancels the repeat
+        // going inactive ends the checks
         gameObject.SetActive(false);
     }
 }

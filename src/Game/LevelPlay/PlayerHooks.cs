@@ -54,7 +54,8 @@ public static class PlayerHooks
         Vector3 at = part.transform.position;
         if (Vector3.Distance(attackPos, at) >= HeadshotMaxRange) return;
 
-        PlayAt(part.headShotSound, at);
+        // a sound at the point with no object of its own: a headshot mid-fight makes nothing
+        part.runtime.Audio.PlayAt(part.headShotSound, at, HeadshotVolume, 1f, HeadshotHearingDistance);
         part.oneShotHeadshot = true;
         control.headShotIndex++;
     }
@@ -67,19 +68,6 @@ public static class PlayerHooks
         var audio = part.runtime.Audio;
         bool head = part.headShotSound != null;
         audio.PlayFlat(audio.Sounds.Get(head ? GameSounds.HitHead : GameSounds.Hit), HitMarkerVolume);
-    }
-
-    static void PlayAt(AudioClip clip, Vector3 at)
-    {
-        var go = new GameObject("HeadshotSound");
-        go.transform.position = at;
-        var src = go.AddComponent<AudioSource>();
-        src.clip = clip;
-        src.volume = HeadshotVolume;
-        src.spatialBlend = 1f;
-        src.maxDistance = HeadshotHearingDistance;
-        src.Play();
-        GameObject.Destroy(go, clip.length + 0.1f);
     }
 
     /// <summary>Guns bought in the store become owned; the level starts with the gun picked on the gun screen, or the knife.</summary>

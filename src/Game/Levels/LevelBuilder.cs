@@ -127,6 +127,8 @@ public static class LevelBuilder
             ShapeCount = root.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Length,
         };
         // the enemies the kit spawners will send are copied now, with the level, not when their wave comes
+        // every behaviour of the level, sleeping enemies' included, has its place in the frame's lists now
+        rt.ReserveLive(root.GetComponentsInChildren<Behaviour>(includeInactive: true).Length);
         var spawners = group.GetComponentsInChildren<NPCSpawner>(includeInactive: true);
         foreach (var s in spawners) s.Prepare();
         // and every bar of an enemy still asleep (a wave's, a spawner's copy) is made now, unseen: a template's

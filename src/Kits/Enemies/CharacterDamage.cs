@@ -42,7 +42,7 @@ public sealed class CharacterDamage : Behaviour, IDamageable
         deathEvent = new UiEvent();
         AIComponent = GetComponent<INpcAgent>();
         // room for every collider of the body as it wakes, so its death gathers them without growing the list
-        if (fallingColliders.Capacity < 16) fallingColliders.Capacity = 16;
+        if (fallingColliders.Capacity < 32) fallingColliders.Capacity = 32;
     }
 
     /// <summary>Set once the progress bonus is in: an enemy switched off and on again (a wave, a guard that

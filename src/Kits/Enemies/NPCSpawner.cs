@@ -60,6 +60,8 @@ public sealed class NPCSpawner : Behaviour
         int want = Math.Min(unlimitedSpawning ? Math.Max(NpcsToSpawn, maxActiveNpcs) : NpcsToSpawn, MaxReady);
         var t = transform;
         while (ready.Count < want) ready.Add(Instantiate(template, t.position, t.rotation, t));
+        // each copy is sent from under the spawner to beside it
+        t.parent?.ReserveChildren(want);
     }
 
     bool TakeReady(out GameObject copy)

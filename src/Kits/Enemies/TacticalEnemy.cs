@@ -33,7 +33,7 @@ public sealed class TacticalEnemy : Behaviour, IDamageable
     {
         health = 200 + 3 * KitProgress.Current.LevelCount;
         agent = GetComponent<INpcAgent>();
-        if (fallingColliders.Capacity < 16) fallingColliders.Capacity = 16;
+        if (fallingColliders.Capacity < 32) fallingColliders.Capacity = 32;
     }
 
     protected override void Start() => healthBar = GetComponent<IDeathNotice>();

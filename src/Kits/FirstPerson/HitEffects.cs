@@ -56,8 +56,24 @@ public sealed class HitSpark : Behaviour
         Make(point + normal * 0.03f, color, size);
     }
 
+    /// <summary>Makes sparks ahead as a level starts, switched off and kept, so the busiest moment of its fights
+    /// makes none.</summary>
+    public static void Prepare(int count)
+    {
+        var spares = Registry.State<Spares>().Sparks;
+        int usable = 0;
+        foreach (var s in spares) if (s.own != null && !s.own.IsDestroyed && s.shape != null) usable++;
+        for (; usable < count; usable++)
+        {
+            var spark = Make(Vector3.Zero, Color.White, 0.07f);
+            spark.shape = spark.GetComponent<ShapeRenderer>();
+            spark.own!.SetActive(false);
+            spares.Push(spark);
+        }
+    }
+
     // apart from Spawn: the set-up lambda's captured values would otherwise be allocated on every call
-    static void Make(Vector3 at, Color color, float size)
+    static HitSpark Make(Vector3 at, Color color, float size)
     {
         var go = new GameObject("HitSpark") { layer = Layers.IgnoreRaycast };
         go.transform.position = at;
@@ -65,5 +81,6 @@ public sealed class HitSpark : Behaviour
         var spark = go.AddComponent<HitSpark>();
         spark.own = go;
         spark.startSize = new Vector3(size);
+        return spark;
     }
 }

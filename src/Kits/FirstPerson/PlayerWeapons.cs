@@ -21,6 +21,7 @@ public sealed class PlayerWeapons : Behaviour
     public float lastSwitchTime = -10f;
     public bool offhandThrow;
     public int maxDecals = 48;
+    const int MaxSparks = 24;
 
     public InputControl? input;
     public FPSPlayer? player;
@@ -53,6 +54,8 @@ public sealed class PlayerWeapons : Behaviour
             mark.SetActive(false);
             decals.Add(mark);
         }
+        // and the sparks where shots land
+        HitSpark.Prepare(MaxSparks);
         foreach (var w in weaponOrder) if (w != null) w.SetActive(false);
         currentWeapon = -1;
         var hook = StartHook;
