@@ -189,7 +189,7 @@ public static class Table
             var sorted = times.ToArray();
             Array.Sort(sorted);
             rows.Add(new Row($"bytes per frame, bot playing level 30 ({frames} frames)", Bytes(bytes, frames) + $", gen0 {c0}", "0 B"));
-            rows.Add(new Row("frames of those that allocated at all (a wave, a kill, a first health number)", $"{allocating} of {frames}", "0"));
+            rows.Add(new Row("frames of those that allocated at all (enemies waking: a wave opening, a spawner sending one)", $"{allocating} of {frames}", "0"));
             rows.Add(new Row("logic frame, bot playing level 30, median / p99", $"{Us(Pct(sorted, 0.5))} / {Us(Pct(sorted, 0.99))}", ""));
         }
     }
@@ -300,19 +300,20 @@ public static class Table
         publish.WaitForExit();
         if (publish.ExitCode == 0 && File.Exists(Path.Combine(pub, "strikeforce.dll")))
         {
-            var (published, pubFloor) = ColdStarts($"dotnet {Path.Combine(pub, "strikeforce.dll")}", bare!, Path.Combine(tmp, "coldpub"));
+            var (published, pubFloor, paired) = ColdStarts($"dotnet {Path.Combine(pub, "strikeforce.dll")}", bare!, Path.Combine(tmp, "coldpub"));
             rows.Add(new Row($"cold start to the first frame (start screen), the players' build (published {rid}, compiled ahead), median of {ColdRuns}",
                 published?.text ?? "not measured", "<= 1.5x the bare window"));
             if (published?.steps != null) rows.Add(new Row("  where the median start's time went", published.Value.steps, ""));
             rows.Add(new Row($"floor: cold start of the bare window, median of {ColdRuns}", pubFloor?.text ?? "not measured", ""));
             if (published != null && pubFloor != null)
-                rows.Add(new Row("cold start against the bare window's, players' build", $"{(double)published.Value.ms / pubFloor.Value.ms:0.00}x", "<= 1.50x"));
+                rows.Add(new Row("cold start against the bare window's, players' build: the medians' ratio (the median of the starts' ratios, each to the bare start beside it)",
+                    $"{(double)published.Value.ms / pubFloor.Value.ms:0.00}x ({paired:0.00}x)", "<= 1.50x"));
         }
         else rows.Add(new Row($"cold start, published {rid} build", "skipped: the publish failed", "<= 1.5x the bare window"));
 
-        var (game, floor) = ColdStarts($"dotnet {dll}", bare!, Path.Combine(tmp, "cold"));
+        var (game, floor, gamePaired) = ColdStarts($"dotnet {dll}", bare!, Path.Combine(tmp, "cold"));
         rows.Add(new Row($"cold start, `dotnet build -c Release` output (compiled as it runs), median of {ColdRuns}", game?.text ?? "not measured",
-            game != null && floor != null ? $"{(double)game.Value.ms / floor.Value.ms:0.00}x the bare window's {floor.Value.ms} ms" : ""));
+            game != null && floor != null ? $"{(double)game.Value.ms / floor.Value.ms:0.00}x ({gamePaired:0.00}x) the bare window's {floor.Value.ms} ms" : ""));
         if (game?.steps != null) rows.Add(new Row("  where its median start's time went", game.Value.steps, ""));
     }
 
@@ -332,22 +333,29 @@ public static class Table
         return $"{med:0.0} ms ({1000 / med:0} FPS) / {p99:0.0} ms, {m.Groups[1].Value} frames";
     }
 
-    const int ColdRuns = 7;
+    const int ColdRuns = 11;
 
     /// <summary>Starts of the game (a fresh data folder each) and of the bare window, in turns, each to its
     /// second frame: the medians and spreads, and where the game's median start went (its own breakdown).</summary>
-    static ((int ms, string text, string? steps)? game, (int ms, string text, string? steps)? floor) ColdStarts(string command, string bare, string dataRoot)
+    static ((int ms, string text, string? steps)? game, (int ms, string text, string? steps)? floor, double? paired) ColdStarts(string command, string bare, string dataRoot)
     {
         var starts = new List<(int ms, string? steps)>();
         var bareStarts = new List<(int ms, string? steps)>();
+        // each start against the bare one taken right after it: on a shared machine whose load drifts, the
+        // median of these ratios holds better than the ratio of the two medians
+        var pairs = new List<double>();
         for (int i = 0; i < ColdRuns; i++)
         {
             var log = GameRun(command, $"--data-dir {Path.Combine(dataRoot, "d" + i)} --frames 2");
-            if (Match(log, @"first frame (\d+) ms") is { } ms) starts.Add((int.Parse(ms, CultureInfo.InvariantCulture), Match(log, @"desktop: start-up: ([^\n]*)")));
+            int? g = Match(log, @"first frame (\d+) ms") is { } ms ? int.Parse(ms, CultureInfo.InvariantCulture) : null;
+            if (g != null) starts.Add((g.Value, Match(log, @"desktop: start-up: ([^\n]*)")));
             var b = GameRun(bare, "--frames 2");
-            if (Match(b, @"first frame (\d+) ms") is { } bms) bareStarts.Add((int.Parse(bms, CultureInfo.InvariantCulture), null));
+            int? f = Match(b, @"first frame (\d+) ms") is { } bms ? int.Parse(bms, CultureInfo.InvariantCulture) : null;
+            if (f != null) bareStarts.Add((f.Value, null));
+            if (g != null && f is > 0) pairs.Add((double)g.Value / f.Value);
         }
-        return (Summary(starts), Summary(bareStarts));
+        pairs.Sort();
+        return (Summary(starts), Summary(bareStarts), pairs.Count == 0 ? null : pairs[pairs.Count / 2]);
     }
 
     static (int ms, string text, string? steps)? Summary(List<(int ms, string? steps)> starts)
@@ -413,6 +421,7 @@ public static class Table
 
     static double Pct(double[] sorted, double f) => sorted[(int)Math.Clamp(Math.Ceiling(f * sorted.Length) - 1, 0, sorted.Length - 1)];
     static string Us(double us) => us >= 1000 ? $"{us / 1000:0.00} ms" : $"{us:0} us";
-    static string Bytes(long bytes, int frames) => frames == 0 ? "n/a" : $"{(double)bytes / frames:0.0} B";
+    // none at all reads "0 B", so a few bytes over a minute never round down to look like none
+    static string Bytes(long bytes, int frames) => frames == 0 ? "n/a" : bytes == 0 ? "0 B" : $"{(double)bytes / frames:0.0} B ({bytes} B in all)";
     static string Mb(long b) => $"{b / (1024.0 * 1024.0):0.0} MB";
 }

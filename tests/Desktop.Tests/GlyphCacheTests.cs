@@ -34,6 +34,23 @@ public unsafe class GlyphCacheTests
     }
 
     [Fact]
+    public void The_glyphs_made_in_parts_at_once_are_those_one_call_makes_in_the_same_order()
+    {
+        var (regular, bold) = FontBake.Start(Fonts).Take();
+        var data = File.ReadAllBytes(Path.Combine(Fonts, "DejaVuSans.ttf"));
+        GlyphInfo* one;
+        fixed (byte* d = data)
+        fixed (int* cps = FontBake.Codepoints)
+            one = Raylib.LoadFontData(d, data.Length, FontBake.BaseSize, cps, FontBake.Codepoints.Length, FontType.Sdf);
+        try { AssertSameGlyphs(one, regular.Glyphs); }
+        finally
+        {
+            Raylib.UnloadFontData(one, FontBake.Codepoints.Length);
+            Free((regular, bold));
+        }
+    }
+
+    [Fact]
     public void A_damaged_cache_is_made_anew_with_a_note_and_then_read()
     {
         var data = GameProcess.TempFolder();

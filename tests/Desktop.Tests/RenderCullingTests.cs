@@ -49,6 +49,37 @@ public class RenderCullingTests
     }
 
     [Fact]
+    public void A_merge_made_ahead_is_kept_while_its_shapes_hold_and_made_again_once_one_changed()
+    {
+        using var rt = new Runtime(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });
+        rt.MakeCurrent();
+        var crate = Shape("crate", PrimitiveShape.Box, new Vector3(2, 0, 3), Vector3.Zero, Vector3.One, Vector3.One, EColor.White);
+        var wall = Shape("wall", PrimitiveShape.Box, new Vector3(40, 0, 3), Vector3.Zero, Vector3.One, new Vector3(8, 3, 1), new EColor(0.5f, 0.5f, 0.5f));
+        var ahead = StaticBatches.Prepare(rt.Render.Renderers, SceneRenderer.ColorOf);
+        bool Stale(StaticBatches b)
+        {
+            b.BeginCheck();
+            foreach (var r in rt.Render.Renderers)
+                if (StaticBatches.Mergeable(r, SceneRenderer.ColorOf(r))) b.Check(r, SceneRenderer.ColorOf(r));
+            return b.EndCheck();
+        }
+        using var batches = new StaticBatches();
+        batches.Adopt(ahead);
+        Assert.Equal(2, batches.ShapeCount);
+        Assert.False(Stale(batches));   // the first frame only uploads it
+
+        // the step after the merge moved a shape, recoloured one or showed another: the first frame merges again
+        crate.transform.position += Vector3.UnitX;
+        Assert.True(Stale(batches));
+        batches.Adopt(StaticBatches.Prepare(rt.Render.Renderers, SceneRenderer.ColorOf));
+        wall.color = EColor.Black;
+        Assert.True(Stale(batches));
+        batches.Adopt(StaticBatches.Prepare(rt.Render.Renderers, SceneRenderer.ColorOf));
+        Shape("barrel", PrimitiveShape.Cylinder, new Vector3(3, 0, 6), Vector3.Zero, Vector3.One, Vector3.One, EColor.White);
+        Assert.True(Stale(batches));
+    }
+
+    [Fact]
     public void Merged_shapes_keep_their_place_facing_and_colour()
     {
         using var rt = new Runtime(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });

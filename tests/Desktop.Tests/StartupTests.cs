@@ -59,6 +59,26 @@ public class StartupTests
     }
 
     [SkippableFact]
+    public void The_first_frames_step_taken_beside_the_window_is_taken_once()
+    {
+        var xvfb = GameProcess.OnPath("xvfb-run");
+        Skip.If(xvfb == null, "xvfb-run is not on PATH: the window's first frames are not checked on this machine");
+        var data = GameProcess.TempFolder();
+        try
+        {
+            var r = GameProcess.Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameProcess.Dll,
+                "--data-dir", data, "--frames", "5" }, TimeSpan.FromMinutes(3));
+            Assert.True(r.ExitCode == 0, r.ToString());
+            // each log line carries the game's frame: one step per frame drawn, neither the worker's first step
+            // taken again by the window nor one left out
+            string log = File.ReadAllText(Path.Combine(data, "strikeforce.log"));
+            Assert.Contains("[1] INFO: desktop: first frame", log);
+            Assert.Contains("[5] INFO: desktop: 5 frames", log);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+
+    [SkippableFact]
     public void A_damaged_data_file_in_a_window_run_gives_its_message_not_a_crash_report()
     {
         var xvfb = GameProcess.OnPath("xvfb-run");
