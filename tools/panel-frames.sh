@@ -4,7 +4,7 @@
 # Starts its own Xvfb display and runs the game (the Release build by default, --fps 0 --no-ads) once per group
 # of screens, a fresh save each time, and drives it as a player would with xdotool. On each screen it presses
 # F12 twice, SECONDS apart (3 by default), and prints the median and p99 frame between the two pictures (the
-# game logs them at each picture): home, settings, quit, daily spin, daily rewards, gun screen, mode, levels, mission
+# game logs them at each picture) and the processor time a frame took, all threads: home, settings, quit, daily spin, daily rewards, gun screen, mode, levels, mission
 # briefing, weapon store, and level 30's briefing and pause, with the check of a picture drawn from the kept
 # frame against the same frame drawn whole. KEEP=1 keeps the runs' logs and pictures; STRIKEFORCE_WHOLE_FRAMES=1
 # has the game draw every frame whole (run both side by side to compare).
@@ -53,6 +53,8 @@ start() { # start NAME ARGS...: a fresh save, the game in the background, until 
     xdotool windowfocus "$w" 2>/dev/null || true
 }
 click() { xdotool mousemove "$1" "$2"; sleep 0.1; xdotool click 1; sleep 1.5; xdotool mousemove 1275 715; sleep 0.5; }
+# the game's processor time so far, in clock ticks (user and system, every thread)
+cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$GAME_PID/stat"; }
 # shot: F12, then waits for the new picture
 shot() {
     local before now; before=$(ls "$DATA"/screenshot-*.png 2>/dev/null | wc -l || true)
@@ -65,10 +67,18 @@ shot() {
     sleep 0.3
 }
 measure() { # measure NAME: the median frame over SECS seconds on the screen now up, as the game logs it
-    shot; sleep "$SECS"
-    local checks line check; checks=$(grep -c "kept frame check" "$DATA/game.log" || true)
     shot
+    local cpu0 cpu1 checks line check frames cpu; cpu0=$(cpu_ticks)
+    sleep "$SECS"
+    checks=$(grep -c "kept frame check" "$DATA/game.log" || true)
+    shot
+    cpu1=$(cpu_ticks)
     line=$(grep "since the last screenshot" "$DATA/game.log" | tail -1 | sed 's/.*screenshot: //')
+    # the processor time the game took over those frames, all its threads (the renderer's too): what a frame
+    # costs whatever else the machine is doing
+    frames=$(echo "$line" | sed -n 's/^\([0-9]*\) frames.*/\1/p')
+    cpu=$(awk -v a="$cpu0" -v b="$cpu1" -v n="${frames:-0}" -v hz="$(getconf CLK_TCK)" 'BEGIN { if (n > 0) printf "%.2f", 1000 * (b - a) / hz / n }')
+    line="$line${cpu:+, processor $cpu ms a frame}"
     # a picture of a frame drawn from the kept one is checked against the same frame drawn whole
     check=""
     if [ "$(grep -c "kept frame check" "$DATA/game.log" || true)" -gt "$checks" ]; then

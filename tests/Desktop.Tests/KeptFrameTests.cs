@@ -1,6 +1,7 @@
 using EColor = Engine.Core.Color;
 using System;
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Desktop.Rendering;
@@ -74,6 +75,26 @@ public class KeptFrameTests
         go.transform.position = new Vector3(0.2f, -0.2f, 0.3f);
         var r = go.AddComponent<ShapeRenderer>(s => s.size = new Vector3(0.1f, 0.2f, 0.8f));
         Assert.Equal(new KeptFrame.Box(0, 0, 640, 360), new KeptFrame.Projection(cam, 640, 360).Bounds(r));
+    }
+
+    [Fact]
+    public void Parts_far_apart_are_drawn_apart_and_near_ones_as_one_box()
+    {
+        var parts = new KeptFrame.Parts();
+        parts.Add(new KeptFrame.Box(580, 90, 700, 175));     // the flag
+        parts.Add(new KeptFrame.Box(730, 260, 1000, 520));   // a gun turning far below it
+        parts.Add(new KeptFrame.Box(0, 0, 0, 0));            // nothing
+        Assert.Equal(2, parts.Count);
+        // a change touching the gun's box joins it rather than making a third part
+        parts.Add(new KeptFrame.Box(990, 500, 1010, 530));
+        Assert.Equal(2, parts.Count);
+        Assert.Contains(new KeptFrame.Box(730, 260, 1010, 530), new[] { parts[0], parts[1] });
+        // more scattered changes than parts: every one still lies inside some part
+        var dots = new[] { (10, 10), (1200, 10), (10, 700), (1200, 700), (640, 360), (300, 600) };
+        foreach (var (x, y) in dots) parts.Add(new KeptFrame.Box(x, y, x + 8, y + 8));
+        Assert.True(parts.Count <= KeptFrame.Parts.Most);
+        foreach (var (x, y) in dots)
+            Assert.Contains(Enumerable.Range(0, parts.Count), i => parts[i].X0 <= x && parts[i].Y0 <= y && parts[i].X1 >= x + 8 && parts[i].Y1 >= y + 8);
     }
 
     public static TheoryData<string, string[], string> StillViews => new()

@@ -35,6 +35,7 @@ internal sealed class KeptFrame
     Engine.Rendering.Camera? lastCam;
     // the shapes drawn on their own (not merged) in this frame and the last one, in the order they are drawn
     List<Entry> shapes = new(256), before = new(256);
+    readonly Parts dirty = new();
     bool shapesBefore;
     // this frame is drawn whole and then kept
     bool keeping, holdsLast;
@@ -67,11 +68,11 @@ internal sealed class KeptFrame
         var world = rt.Render;
         int w = Math.Max(1, rt.App.ScreenWidth), h = Math.Max(1, rt.App.ScreenHeight);
         var cam = SceneRenderer.ViewCamera(world);
-        long view = ViewSum(world, cam, w, h);
-        bool viewStill = viewBefore && view == lastView && ReferenceEquals(cam, lastCam);
-        (lastView, lastCam, viewBefore) = (view, cam, true);
+        long look = ViewSum(world, cam, w, h);
+        bool viewStill = viewBefore && look == lastView && ReferenceEquals(cam, lastCam);
+        (lastView, lastCam, viewBefore) = (look, cam, true);
         ui.Settle(rt);
-        bool uiKnown = ui.Changes(out var uiChanges);
+        var uiChanges = ui.Changes();
         if (!enabled || scaled || cam == null || !viewStill || scene.DrawEveryShape)
         {
             shapesBefore = false;
@@ -79,15 +80,16 @@ internal sealed class KeptFrame
         }
 
         bool compare = shapesBefore;
-        var dirty = Box.None;
-        Survey(world, cam, w, h, compare, ref dirty);
+        var view = new Projection(cam, w, h);
+        dirty.Clear();
+        Survey(world, cam, view, compare);
         shapesBefore = true;
         // a merge made again, or one made ahead and taken since the last frame: the static shapes changed
         bool rebuilt = scene.RefreshStatic(world.Renderers) || scene.Batches.Builds != lastBuilds;
         lastBuilds = scene.Batches.Builds;
         if (rebuilt) return false;
-        if (!compare || !uiKnown) return false;
-        dirty = dirty.Union(uiChanges);
+        if (!compare || uiChanges == null) return false;
+        for (int i = 0; i < uiChanges.Count; i++) dirty.Add(uiChanges[i]);
         if (dirty.Area > MostOfTheScreen * w * h) return false;
         if (!holds || keptWrites != ui.PictureWrites || keptW != w || keptH != h)
         {
@@ -101,26 +103,36 @@ internal sealed class KeptFrame
         Copy(picture.Id, 0, 0, 0, w, h);
         ui.Unsettle();
         holdsLast = true;
-        if (dirty.IsEmpty)
+        if (dirty.Count == 0)
         {
             FramesCopied++;
             return true;
         }
-        var (x0, y0, x1, y1) = (dirty.X0, dirty.Y0, dirty.X1, dirty.Y1);
-        Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
-        ui.Clip = (x0, y0, x1 - x0, y1 - y0);
-        try
+        for (int i = 0; i < dirty.Count; i++)
         {
-            scene.Draw(rt, w, h);
-            ui.DrawStraight(rt);
+            var (x0, y0, x1, y1) = dirty[i];
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            ui.Clip = (x0, y0, x1 - x0, y1 - y0);
+            (scene.Clip, scene.ClipView) = (dirty[i], view);
+            try
+            {
+                scene.Draw(rt, w, h);
+                ui.DrawStraight(rt);
+            }
+            finally
+            {
+                ui.Clip = default;
+                scene.Clip = Box.None;
+                Raylib.EndScissorMode();
+            }
         }
-        finally
+        // the copies back wait for the parts to be drawn: all of them at once, after the last
+        for (int i = 0; i < dirty.Count; i++)
         {
-            ui.Clip = default;
-            Raylib.EndScissorMode();
+            var (x0, y0, x1, y1) = dirty[i];
+            // the screen's rows count from the bottom
+            Copy(0, picture.Id, x0, h - y1, x1, h - y0);
         }
-        // the screen's rows count from the bottom
-        Copy(0, picture.Id, x0, h - y1, x1, h - y0);
         PartsDrawn++;
         return true;
     }
@@ -140,13 +152,12 @@ internal sealed class KeptFrame
 
     // ---- what moved ----
 
-    /// <summary>Notes every shape drawn on its own; with <paramref name="compare"/>, adds to <paramref name="dirty"/>
+    /// <summary>Notes every shape drawn on its own; with <paramref name="compare"/>, adds to the parts to draw again
     /// where any of them was or now is, for those that appeared, went or changed since the last frame.</summary>
-    void Survey(RenderWorld world, Engine.Rendering.Camera cam, int w, int h, bool compare, ref Box dirty)
+    void Survey(RenderWorld world, Engine.Rendering.Camera cam, in Projection view, bool compare)
     {
         (shapes, before) = (before, shapes);
         shapes.Clear();
-        var view = new Projection(cam, w, h);
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -164,11 +175,11 @@ internal sealed class KeptFrame
             var bounds = view.Bounds(r);
             shapes.Add(new Entry(r, c, bounds));
             if (!compare) continue;
-            dirty = dirty.Union(bounds);
-            if (k < before.Count) dirty = dirty.Union(before[k].Bounds);
+            dirty.Add(bounds);
+            if (k < before.Count) dirty.Add(before[k].Bounds);
         }
         if (compare)
-            for (int k = shapes.Count; k < before.Count; k++) dirty = dirty.Union(before[k].Bounds);
+            for (int k = shapes.Count; k < before.Count; k++) dirty.Add(before[k].Bounds);
     }
 
     /// <summary>A sum of everything but the shapes that sets the view's pixels: screen, camera, sky, fog and light.</summary>
@@ -218,6 +229,50 @@ internal sealed class KeptFrame
             shape == o.shape && unlit == o.unlit && layer == o.gameObject.layer;
     }
 
+    /// <summary>The parts of the screen to draw again: a few rectangles, two kept apart while drawing them apart
+    /// costs less than drawing the box round both (each part draws the view and the UI again, clipped).</summary>
+    internal sealed class Parts
+    {
+        public const int Most = 4;
+        /// <summary>Pixels a merged box may hold beyond its two parts: about what one more pass costs.</summary>
+        const long Slack = 64 * 1024;
+        readonly Box[] boxes = new Box[Most];
+
+        public int Count { get; private set; }
+        public Box this[int i] => boxes[i];
+        public long Area
+        {
+            get
+            {
+                long a = 0;
+                for (int i = 0; i < Count; i++) a += boxes[i].Area;
+                return a;
+            }
+        }
+
+        public void Clear() => Count = 0;
+
+        public void Add(Box b)
+        {
+            if (b.IsEmpty) return;
+            while (true)
+            {
+                // fold into a part it overlaps or lies close to; with no room left, into the one that grows least
+                int best = -1;
+                long bestGrowth = long.MaxValue;
+                for (int i = 0; i < Count; i++)
+                {
+                    long growth = boxes[i].Union(b).Area - boxes[i].Area - b.Area;
+                    if (growth < bestGrowth) (best, bestGrowth) = (i, growth);
+                }
+                if (best < 0 || (bestGrowth > Slack && Count < Most)) break;
+                b = b.Union(boxes[best]);
+                boxes[best] = boxes[--Count];
+            }
+            boxes[Count++] = b;
+        }
+    }
+
     /// <summary>A rectangle of pixels from the top left, X1 and Y1 past its last column and row.</summary>
     internal readonly record struct Box(int X0, int Y0, int X1, int Y1)
     {
@@ -226,6 +281,7 @@ internal sealed class KeptFrame
         public long Area => IsEmpty ? 0 : (long)(X1 - X0) * (Y1 - Y0);
         public Box Union(Box o) => IsEmpty ? o : o.IsEmpty ? this :
             new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+        public bool Overlaps(Box o) => !IsEmpty && !o.IsEmpty && X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
     }
 
     /// <summary>Where a shape can fall on screen, as the 3D view draws it (see <see cref="SceneRenderer"/>).</summary>
@@ -254,8 +310,14 @@ internal sealed class KeptFrame
         {
             var t = r.transform;
             Vector3 s = t.lossyScale;
-            Vector3 centre = t.position + Vector3.Transform(r.offset * s, t.rotation);
-            float radius = 0.5f * (r.size * s).Length();
+            return Bounds(t.position + Vector3.Transform(r.offset * s, t.rotation), 0.5f * (r.size * s).Length());
+        }
+
+        /// <summary>The screen rectangle round a box in the world (a merged patch's bounds).</summary>
+        public Box Bounds(Vector3 min, Vector3 max) => Bounds((min + max) / 2f, (max - min).Length() / 2f);
+
+        Box Bounds(Vector3 centre, float radius)
+        {
             Vector3 d = centre - eye;
             float z = Vector3.Dot(d, forward), x = Vector3.Dot(d, right), y = Vector3.Dot(d, up);
             float zNear = z - radius, zFar = z + radius;

@@ -115,6 +115,10 @@ void main() { finalColor = fragColor; }";
     public int MovingMergedLastFrame => moving.ShapesLastFrame;
     /// <summary>Draws every shape on its own with no culling, as a reference to compare the fast path with.</summary>
     public bool DrawEveryShape { get; set; }
+    /// <summary>Set while only a part of the screen is drawn again (<see cref="KeptFrame"/>): what cannot reach it
+    /// is left out. Empty for the whole screen.</summary>
+    internal KeptFrame.Box Clip { get; set; }
+    internal KeptFrame.Projection ClipView { get; set; }
 
     public SceneRenderer()
     {
@@ -215,6 +219,7 @@ void main() { finalColor = fragColor; }";
             float dist = Vector3.Distance(r.transform.position, camPos);
             if (dist > cam.CullDistance(layer)) continue;
             if (merge && !InView(r, frustum)) { CulledLastFrame++; continue; }
+            if (merge && !Clip.IsEmpty && !Clip.Overlaps(ClipView.Bounds(r))) continue;
             if (c.a < 0.999f) { blended.Add((r, dist)); continue; }
             if (merge) Gather(r, c, dist);
             else DrawShape(r, c);
@@ -268,6 +273,7 @@ void main() { finalColor = fragColor; }";
                 CulledLastFrame += ch.Shapes;
                 continue;
             }
+            if (!Clip.IsEmpty && !Clip.Overlaps(ClipView.Bounds(ch.Min, ch.Max))) continue;
             DrawMerged(ch.Mesh, ch.Unlit);
         }
     }

@@ -165,15 +165,11 @@ internal sealed class UiRenderer : IDisposable
     List<Item> items = new(256), itemsBefore = new(256);
     bool comparing, changesKnown;
     int lookW, lookH;
-    KeptFrame.Box changes;
+    readonly KeptFrame.Parts changes = new();
 
-    /// <summary>Where the UI's pixels may differ from the last frame's, from the last <see cref="Settle"/>; false
+    /// <summary>Where the UI's pixels may differ from the last frame's, from the last <see cref="Settle"/>; null
     /// when that cannot be told (the first look, a new screen size).</summary>
-    internal bool Changes(out KeptFrame.Box box)
-    {
-        box = changes;
-        return changesKnown;
-    }
+    internal KeptFrame.Parts? Changes() => changesKnown ? changes : null;
 
     /// <summary>A sum of everything the UI would draw this frame: the same walk as the drawing, taking every
     /// rectangle, colour, sprite, fill, turn and text instead of drawing them. Each image and text is also noted on
@@ -184,7 +180,7 @@ internal sealed class UiRenderer : IDisposable
         items.Clear();
         comparing = lookedBefore && w == lookW && h == lookH;
         (lookW, lookH) = (w, h);
-        changes = KeptFrame.Box.None;
+        changes.Clear();
         var sum = new Sum();
         sum.Add(w); sum.Add(h);
         var canvases = rt.Render.Canvases;
@@ -210,7 +206,7 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         if (comparing)
-            for (int i = items.Count; i < itemsBefore.Count; i++) changes = changes.Union(itemsBefore[i].Bounds);
+            for (int i = items.Count; i < itemsBefore.Count; i++) changes.Add(itemsBefore[i].Bounds);
         changesKnown = comparing;
         return sum.Value;
     }
@@ -305,8 +301,8 @@ internal sealed class UiRenderer : IDisposable
         int i = items.Count;
         items.Add(new Item(v, bounds));
         if (!comparing) return;
-        changes = changes.Union(bounds);
-        if (i < itemsBefore.Count) changes = changes.Union(itemsBefore[i].Bounds);
+        changes.Add(bounds);
+        if (i < itemsBefore.Count) changes.Add(itemsBefore[i].Bounds);
     }
 
     /// <summary>The pixels a rectangle covers, on screen; turned, the circle it sweeps about the turn's pivot (the
@@ -346,8 +342,22 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    // the items drawn so far this frame, counted as the look counts them, to leave out those outside the clip
+    int drawn;
+
+    /// <summary>Whether the next image or text can touch the clip: outside it, drawing it changes nothing.</summary>
+    bool InClip()
+    {
+        int i = drawn++;
+        var c = Clip;
+        if (c.w <= 0 || i >= items.Count) return true;
+        var b = items[i].Bounds;
+        return b.X0 < c.x + c.w && c.x < b.X1 && b.Y0 < c.y + c.h && c.y < b.Y1;
+    }
+
     void DrawCanvases(Runtime rt)
     {
+        drawn = 0;
         var canvases = rt.Render.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -371,10 +381,11 @@ internal sealed class UiRenderer : IDisposable
         if (!go.activeInHierarchy || RectTransform.IsCollapsed(t)) return;
         if (!isRoot && go.GetComponent<Canvas>() is { } nested && nested.isActiveAndEnabled) return; // drawn in its own turn
         bool turned = BeginTurn(t);
+        // in the same order, on the same terms, as the look notes them
         var img = go.GetComponent<Engine.UI.Image>();
-        if (img != null && img.isActiveAndEnabled) DrawImage(img, k);
+        if (img != null && img.isActiveAndEnabled && (img.GetComponent<RectTransform>() == null || InClip())) DrawImage(img, k);
         var txt = go.GetComponent<Text>();
-        if (txt != null && txt.isActiveAndEnabled) DrawText(txt, k);
+        if (txt != null && txt.isActiveAndEnabled && (txt.GetComponent<RectTransform>() == null || InClip())) DrawText(txt, k);
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), k, false);
         if (turned) Rlgl.PopMatrix();
     }
