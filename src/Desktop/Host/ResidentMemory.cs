@@ -9,7 +9,9 @@ namespace Desktop.Host;
 /// vertex lists, the level file's text, the start's font files), and the menus and a fight make next to none,
 /// so no collection would ever come to take it: it stayed resident for the whole scene. A settled scene is
 /// collected once, large objects compacted, and the native heap's free pages handed back; the JIT's kept
-/// scratch memory goes a few seconds later, when the runtime flushes it after a collection.
+/// scratch memory goes a few seconds later, when the runtime flushes it after a collection. While the JIT
+/// keeps compiling (a fight's code reaching its quick form) its scratch is flushed every few seconds as well,
+/// without a collection: the runtime only flushes it when its finalizer thread wakes, and nothing else wakes it.
 /// </summary>
 internal sealed class ResidentMemory
 {
@@ -19,18 +21,23 @@ internal sealed class ResidentMemory
     /// <summary>Seconds between the two collections: the runtime flushes the JIT's scratch memory only when
     /// it has lain unused that long.</summary>
     const double FlushSeconds = 2.5;
+    /// <summary>Seconds between looks at the JIT once a scene is settled.</summary>
+    const double JitLookSeconds = 5;
 
     readonly Log log;
     int scene = int.MinValue, framesInScene;
-    double secondAt = -1;
+    double secondAt = -1, jitLookAt = double.PositiveInfinity;
+    long compiledAtLook;
     public int Trims { get; private set; }
+    /// <summary>Flushes of the JIT's scratch alone, after the scene's collections.</summary>
+    public int JitFlushes { get; private set; }
 
     public ResidentMemory(Log log) => this.log = log;
 
     /// <summary>Called once a frame with the scene shown and the time in seconds.</summary>
     public void Frame(int activeScene, double now)
     {
-        if (activeScene != scene) { scene = activeScene; framesInScene = 0; secondAt = -1; }
+        if (activeScene != scene) { scene = activeScene; framesInScene = 0; secondAt = -1; jitLookAt = double.PositiveInfinity; }
         framesInScene++;
         if (framesInScene == SettleFrames)
         {
@@ -41,7 +48,29 @@ internal sealed class ResidentMemory
         {
             secondAt = -1;
             Trim();
+            compiledAtLook = System.Runtime.JitInfo.GetCompiledMethodCount();
+            compiledBefore = false;
+            jitLookAt = now + JitLookSeconds;
         }
+        else if (now >= jitLookAt)
+        {
+            jitLookAt = now + JitLookSeconds;
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            bool compiling = compiled != compiledAtLook;
+            compiledAtLook = compiled;
+            // the runtime frees scratch one flush after its last use: flush while compiling and once after
+            if (compiling || compiledBefore) FlushJit();
+            compiledBefore = compiling;
+        }
+    }
+
+    bool compiledBefore;
+
+    void FlushJit()
+    {
+        GC.WaitForPendingFinalizers();
+        NativeHeap.Trim();
+        JitFlushes++;
     }
 
     void Trim()

@@ -68,8 +68,17 @@ internal sealed unsafe class MovingBatches : IDisposable
         }
     }
 
-    readonly List<Mesh> pool = new();
+    /// <summary>A mesh of the pool and the vertices and indices its buffers hold.</summary>
+    struct Slot
+    {
+        public Mesh Mesh;
+        public int Vertices, Indices;
+    }
+
+    readonly List<Slot> pool = new();
     int used;
+    /// <summary>Meshes made for the pool so far (one more each time a gather outgrows its slot's buffers).</summary>
+    public int MeshesMade { get; private set; }
 
     public Gather Lit { get; } = new();
     public Gather Unlit { get; } = new();
@@ -90,8 +99,21 @@ internal sealed unsafe class MovingBatches : IDisposable
     /// is never overwritten) and empties it. The mesh's triangle count is what was gathered.</summary>
     public Mesh Upload(Gather g)
     {
-        if (used == pool.Count) pool.Add(NewMesh());
-        var mesh = pool[used++];
+        if (used == pool.Count) pool.Add(default);
+        var slot = pool[used];
+        if (slot.Vertices < g.Vertices || slot.Indices < g.IndexCount)
+        {
+            // buffers as large as the busiest gather so far, not the most a draw can hold: a figure or two in
+            // the menu would otherwise keep megabytes of vertex buffers the renderer copies and holds
+            if (slot.Vertices > 0) Raylib.UnloadMesh(slot.Mesh);
+            slot.Vertices = Room(g.Vertices, MinVertices, MaxVertices);
+            slot.Indices = Room(g.IndexCount, MinVertices * 6, MaxIndices);
+            slot.Mesh = NewMesh(slot.Vertices, slot.Indices);
+            pool[used] = slot;
+            MeshesMade++;
+        }
+        used++;
+        var mesh = slot.Mesh;
         fixed (float* p = g.Positions) Raylib.UpdateMeshBuffer(mesh, 0, p, g.Vertices * 3 * sizeof(float), 0);
         fixed (float* n = g.Normals) Raylib.UpdateMeshBuffer(mesh, 2, n, g.Vertices * 3 * sizeof(float), 0);
         fixed (byte* c = g.Colors) Raylib.UpdateMeshBuffer(mesh, 3, c, g.Vertices * 4, 0);
@@ -105,26 +127,39 @@ internal sealed unsafe class MovingBatches : IDisposable
     /// <summary>raylib's slot for a mesh's index buffer.</summary>
     const int IndexBuffer = 6;
 
-    static Mesh NewMesh()
+    /// <summary>The smallest buffers a slot gets: a figure or two without a remake as it turns.</summary>
+    const int MinVertices = 4096;
+
+    /// <summary>Room for <paramref name="needed"/>: the next power of two from <paramref name="least"/>, at most <paramref name="most"/>.</summary>
+    internal static int Room(int needed, int least, int most)
     {
-        var mesh = new Mesh(MaxVertices, MaxIndices / 3);
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(MaxVertices * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(MaxVertices * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(MaxVertices * 2 * sizeof(float)));
-        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(MaxVertices * 4));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(MaxIndices * sizeof(ushort)));
+        int room = least;
+        while (room < needed && room < most) room *= 2;
+        return Math.Min(room, most);
+    }
+
+    static Mesh NewMesh(int vertices, int indices)
+    {
+        var mesh = new Mesh(vertices, indices / 3);
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indices * sizeof(ushort)));
         Raylib.UploadMesh(&mesh, true);
-        // the GPU holds the buffers; only the index pointer must stay, as it tells raylib to draw by index
+        // the GPU holds the buffers; an index pointer must stay, as it tells raylib to draw by index, but it
+        // need not point at a screenful of them
         Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
         Raylib.MemFree(mesh.Normals); mesh.Normals = null;
         Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
         Raylib.MemFree(mesh.Colors); mesh.Colors = null;
+        Raylib.MemFree(mesh.Indices); mesh.Indices = (ushort*)Raylib.MemAlloc(sizeof(ushort));
         return mesh;
     }
 
     public void Dispose()
     {
-        foreach (var m in pool) Raylib.UnloadMesh(m);
+        foreach (var slot in pool) if (slot.Vertices > 0) Raylib.UnloadMesh(slot.Mesh);
         pool.Clear();
     }
 }
