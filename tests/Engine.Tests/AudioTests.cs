@@ -46,6 +46,32 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_clip_ends_on_time_however_often_its_source_was_started_and_stopped()
+    {
+        // a silent source is passed over by the frame's walk: once started again it must still notice
+        // its clip ending
+        using var host = TestRuntime.Host();
+        var src = new GameObject("voice").AddComponent<AudioSource>();
+        src.clip = new AudioClip("beep", new float[2205], 22050);   // a tenth of a second
+        host.Step(10);
+        Assert.False(src.isPlaying);
+        for (int round = 0; round < 3; round++)
+        {
+            src.Play();
+            host.Step(3);
+            Assert.True(src.isPlaying, $"round {round}: stopped early");
+            host.Step(6);
+            Assert.False(src.isPlaying, $"round {round}: still sounding after its clip");
+        }
+        src.Play();
+        src.Stop();
+        Assert.False(src.isPlaying);
+        src.Play();
+        host.Step(9);
+        Assert.False(src.isPlaying, "started after a stop: still sounding after its clip");
+    }
+
+    [Fact]
     public void TheListenerFollowsTheActiveCameraEveryFrame()
     {
         using var host = TestRuntime.Host();

@@ -31,6 +31,44 @@ public class ColliderTests
         Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, 20f));
     }
 
+    [Fact]
+    public void A_collider_switched_on_again_takes_its_old_body_back_and_a_copy_gets_one_of_its_own()
+    {
+        using var host = TestRuntime.Host();
+        var crate = new GameObject("crate");
+        crate.transform.position = new Vector3(0, 1, 5);
+        var box = crate.AddComponent<BoxCollider>();
+        var other = new GameObject("other").AddComponent<SphereCollider>();
+        var first = box.Body!;
+        host.Runtime.Physics.World.IgnoreCollision(first, other.Body!);
+        crate.SetActive(false);
+        Assert.Null(box.Body);
+        Assert.False(other.Body!.Ignores(first));   // what it ignored goes with it
+
+        crate.transform.position = new Vector3(0, 1, 8);   // moved while asleep
+        crate.SetActive(true);
+        Assert.Same(first, box.Body);
+        Assert.False(first.Ignores(other.Body));
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, out var hit, 20f));
+        Assert.Equal(7.5f, hit.distance, 3);
+
+        crate.SetActive(false);
+        var copy = GameObject.Instantiate(crate);
+        copy.SetActive(true);
+        var copied = copy.GetComponent<BoxCollider>()!.Body!;
+        Assert.NotSame(first, copied);
+        crate.SetActive(true);
+        Assert.Same(first, box.Body);
+        Assert.Equal(2, CountIn(host.Runtime.Physics.World, first, copied));
+    }
+
+    static int CountIn(PhysicsWorld w, params PhysicsBody[] bodies)
+    {
+        int n = 0;
+        foreach (var b in w.Bodies) if (Array.IndexOf(bodies, b) >= 0) n++;
+        return n;
+    }
+
     // Only colliders whose object or a parent moved, or whose layer changed, are copied at a sync: each of
     // these must still reach the world by the next frame.
     [Theory]

@@ -95,4 +95,38 @@ public class UpdatePhaseTests
         }
         finally { UpdateOnly.Journal = null; }
     }
+
+    [Fact]
+    public void An_idle_behaviour_is_passed_over_and_comes_back_in_its_place()
+    {
+        // the walk skips a behaviour that says its Update would do nothing, without moving anybody: woken
+        // again it runs where it always ran; switched off and on it keeps saying so
+        using var host = TestRuntime.Host();
+        var journal = UpdateOnly.Journal = new List<string>();
+        var go = new GameObject("a");
+        var a = go.AddComponent<UpdateOnly>(u => u.label = "a");
+        var b = go.AddComponent<UpdateOnly>(u => u.label = "b");
+        var c = go.AddComponent<UpdateOnly>(u => u.label = "c");
+        var frames = new List<string>();
+        void Frame() { host.Step(); frames.Add(string.Concat(journal)); journal.Clear(); }
+        Frame();
+        b.SetUpdateIdle(true);
+        Frame();
+        b.SetUpdateIdle(false);
+        Frame();
+        // woken in the middle of a walk: one later in the walk runs in it
+        c.SetUpdateIdle(true);
+        a.during = _ => c.SetUpdateIdle(false);
+        Frame();
+        a.during = null;
+        // switched off and on, an idle one stays idle (it joins the walk again at its end)
+        b.SetUpdateIdle(true);
+        b.enabled = false;
+        b.enabled = true;
+        Frame();
+        b.SetUpdateIdle(false);
+        Frame();
+        UpdateOnly.Journal = null;
+        Assert.Equal(new[] { "abc", "ac", "abc", "abc", "ac", "acb" }, frames);
+    }
 }

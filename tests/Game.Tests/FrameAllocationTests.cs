@@ -1,8 +1,10 @@
 using System.Globalization;
 using System;
 using System.IO;
+using System.Linq;
 using System.Text;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.UI;
 using Game.HealthBars;
 using TestSupport;
@@ -56,6 +58,58 @@ public class FrameAllocationTests
     }
 
     const int Frames = 1200;
+
+    /// <summary>The bot plays level 30 as the game runs it (briefing, waves, kit spawners, kills, headshots, the
+    /// counters and the analytics line of every kill): no frame allocates but those in which enemies wake (a wave
+    /// opening, a spawner sending a copy) and the few after, while a woken agent starts its own routines.</summary>
+    [Fact]
+    public void The_bot_playing_level_30_allocates_only_as_enemies_wake()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sf-bot-alloc-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string allocating = "";
+            long total = 0;
+            int kills = 0;
+            for (int pass = 0; pass < 2; pass++)   // the first fills what lives as long as the process
+            {
+                using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(dir, "bot" + pass), FlushPrefsEveryFrame = false });
+                var rt = host.Runtime;
+                GameBoot.Launch(rt, new LaunchOptions { Level = 30, Autoplay = true });
+                host.Step(600);
+                // every agent of the level, those of the waves and the spawners' copies among them, is made with it
+                var agents = rt.FindObjectsOfType<Game.Enemies.AI>(includeInactive: true).ToArray();
+                int scene = rt.ActiveSceneIndex, awake = Awake(agents), wokeAt = int.MinValue / 2;
+                int killsBefore = Engine.Prefs.PlayerPrefs.GetInt(Game.Shared.Keys.EnemyKilled);
+                for (int f = 0; f < 3600 && rt.ActiveSceneIndex == scene && !rt.QuitRequested; f++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    rt.Step(1f / 60f);
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    int now = Awake(agents);
+                    if (now > awake) wokeAt = f;
+                    awake = now;
+                    if (pass == 0 || bytes == 0 || f - wokeAt <= WakeFrames) continue;
+                    total += bytes;
+                    if (allocating.Length < 400) allocating += string.Create(CultureInfo.InvariantCulture, $" frame {f}: {bytes} B;");
+                }
+                if (pass == 1) kills = Engine.Prefs.PlayerPrefs.GetInt(Game.Shared.Keys.EnemyKilled) - killsBefore;
+            }
+            Assert.True(kills >= 10, $"only {kills} kills in the measured minute");
+            Assert.True(total == 0, $"{total} B allocated in frames where no enemy woke:{allocating}");
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    // a woken agent starts its routines a tenth of a second after it wakes
+    const int WakeFrames = 12;
+
+    static int Awake(Game.Enemies.AI[] agents)
+    {
+        int n = 0;
+        foreach (var a in agents) if (!a.gameObject.IsDestroyed && a.isActiveAndEnabled) n++;
+        return n;
+    }
 }
 
 /// <summary>Tests that count what this thread allocates run alone, after the others: a test on another thread

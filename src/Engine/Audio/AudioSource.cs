@@ -21,8 +21,20 @@ public sealed class AudioSource : Behaviour
     public float maxDistance = 500f;
     /// <summary>Heard even when the listener's volume is 0 (result stings that the game gates itself).</summary>
     public bool ignoreListenerVolume;
-    public bool isPlaying { get; private set; }
+    public bool isPlaying
+    {
+        get => playing;
+        private set
+        {
+            playing = value;
+            // only a sounding source has anything to do in its Update (notice that its clip ended)
+            SetUpdateIdle(!value);
+        }
+    }
+    bool playing;
     double startedAt;
+
+    protected override void Awake() => SetUpdateIdle(!playing);
 
     protected override void OnEnable() { if (playOnAwake && clip != null) Play(); }
     protected override void OnDisable() => Stop();

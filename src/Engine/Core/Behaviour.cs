@@ -16,6 +16,17 @@ public abstract class Behaviour : Component
     internal bool awoken, started, live, startQueued;
     // where this behaviour sits in the runtime's live list and in each phase it has
     internal int liveSlot = -1, fixedSlot = -1, updateSlot = -1, lateSlot = -1;
+    // its Update would do nothing now: the update walk passes it over (see SetUpdateIdle)
+    internal bool updateIdle;
+
+    /// <summary>Says whether this behaviour's Update would do nothing until told otherwise, so a crowd of
+    /// idle ones costs the frame nothing.</summary>
+    internal void SetUpdateIdle(bool value)
+    {
+        if (updateIdle == value) return;
+        updateIdle = value;
+        if (IsAttached) gameObject.runtime.SetUpdateIdle(this, value);
+    }
     internal readonly List<Coroutine> routines = new(0);
     internal readonly List<InvokeEntry> invokes = new(0);
 

@@ -158,6 +158,8 @@ public sealed class Runtime : IDisposable
         if ((phases & PhaseMask.Late) != 0) latePhase.Add(b);
     }
 
+    internal void SetUpdateIdle(Behaviour b, bool idle) => updatePhase.SetIdle(b, idle);
+
     /// <summary>Room for this many more live behaviours in every list they join, made now (as a level is built)
     /// rather than as its last enemies wake in the middle of a fight.</summary>
     public void ReserveLive(int more)

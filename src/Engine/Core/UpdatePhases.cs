@@ -17,6 +17,9 @@ internal sealed class PhaseList
 {
     readonly UpdatePhase phase;
     Behaviour?[] items = new Behaviour?[64];
+    // beside each item: whether its call would do nothing now (a sound source that is not sounding), so
+    // the walk passes it over without reading the behaviour itself
+    bool[] idle = new bool[64];
     int count, holes;
 
     public PhaseList(UpdatePhase phase) => this.phase = phase;
@@ -37,8 +40,9 @@ internal sealed class PhaseList
     {
         ref int slot = ref Slot(b);
         if (slot >= 0 && slot < count && items[slot] == b) return;
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length) { Array.Resize(ref items, items.Length * 2); Array.Resize(ref idle, items.Length); }
         slot = count;
+        idle[count] = phase == UpdatePhase.Update && b.updateIdle;
         items[count++] = b;
     }
 
@@ -46,7 +50,7 @@ internal sealed class PhaseList
     public void Reserve(int more)
     {
         int want = count + more;
-        if (items.Length < want) Array.Resize(ref items, want);
+        if (items.Length < want) { Array.Resize(ref items, want); Array.Resize(ref idle, want); }
     }
 
     public void Remove(Behaviour b)
@@ -56,7 +60,15 @@ internal sealed class PhaseList
         slot = -1;
         if (i < 0 || i >= count || items[i] != b) return;
         items[i] = null;
+        idle[i] = false;
         holes++;
+    }
+
+    /// <summary>Tells the walk whether the behaviour's call would do nothing now.</summary>
+    public void SetIdle(Behaviour b, bool value)
+    {
+        int i = Slot(b);
+        if (i >= 0 && i < count && items[i] == b) idle[i] = value;
     }
 
     void Compact()
@@ -66,10 +78,11 @@ internal sealed class PhaseList
         {
             var b = items[r];
             if (b == null) continue;
-            if (w != r) { items[w] = b; Slot(b) = w; }
+            if (w != r) { items[w] = b; idle[w] = idle[r]; Slot(b) = w; }
             w++;
         }
         Array.Clear(items, w, count - w);
+        Array.Clear(idle, w, count - w);
         count = w;
         holes = 0;
     }
@@ -78,8 +91,10 @@ internal sealed class PhaseList
     {
         if (holes > 0) Compact();
         int n = count;
+        var idleNow = idle;
         for (int i = 0; i < n; i++)
         {
+            if (idleNow[i]) continue;
             var b = items[i];
             if (b == null || !b.live || !b.started) continue;
             try

@@ -119,8 +119,22 @@ public sealed partial class AI
             turnToDz = dz;
             turnToYaw = MathF.Atan2(dx, dz) * Mathf.Rad2Deg;
         }
-        float yaw = 2f * MathF.Atan2(now.Y, now.W) * Mathf.Rad2Deg;
-        float delta = ((turnToYaw - yaw) % 360f + 540f) % 360f - 180f;
+        // an agent already facing its point holds the same rotation frame after frame: its heading, and
+        // how far that is from the point's, are worked out again only when either changed
+        if (!SameBits(now, headingOf))
+        {
+            headingOf = now;
+            heading = 2f * MathF.Atan2(now.Y, now.W) * Mathf.Rad2Deg;
+        }
+        float yaw = heading;
+        if (BitConverter.SingleToInt32Bits(turnToYaw) != BitConverter.SingleToInt32Bits(deltaTo) ||
+            BitConverter.SingleToInt32Bits(yaw) != BitConverter.SingleToInt32Bits(deltaFrom))
+        {
+            deltaTo = turnToYaw;
+            deltaFrom = yaw;
+            turnDelta = ((turnToYaw - yaw) % 360f + 540f) % 360f - 180f;
+        }
+        float delta = turnDelta;
         float step = delta * f;
         if (MathF.Abs(step) > 1e-3f) t.rotation = Vec.Euler(0f, yaw + step, 0f);
         return true;
@@ -128,6 +142,15 @@ public sealed partial class AI
 
     // the last point a turn headed for, relative to the agent, and its heading
     float turnToDx = float.NaN, turnToDz = float.NaN, turnToYaw;
+    // the agent's heading and the rotation it was read from; the turn left between two headings
+    Quaternion headingOf = new(float.NaN, float.NaN, float.NaN, float.NaN);
+    float heading, deltaTo = float.NaN, deltaFrom = float.NaN, turnDelta;
+
+    static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // The combat turn reuses one state and one background routine instead of a new routine per turn.
     void StartAttackTurn(Vector3 position)

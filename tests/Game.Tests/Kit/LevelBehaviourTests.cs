@@ -64,6 +64,39 @@ public class LevelBehaviourTests
         Assert.False(second.activeSelf);
     }
 
+    /// <summary>What a wave's enemy does as it wakes, in order.</summary>
+    sealed class Sleeper : Behaviour
+    {
+        public readonly System.Collections.Generic.List<string> Log = new();
+        protected override void Awake() => Log.Add("awake");
+        protected override void OnEnable() => Log.Add("on");
+        protected override void OnDisable() => Log.Add("off");
+        protected override void Start() => Log.Add("start");
+    }
+
+    [Fact]
+    public void A_waves_enemies_and_those_of_the_wave_inside_it_wake_once_with_the_level_and_sleep_until_it_opens()
+    {
+        using var w = new World(floor: false);
+        var (_, wave1) = Spawner(w, 0);
+        var (_, wave2) = Spawner(w, 1, parent: wave1.transform);
+        Sleeper In(GameObject wave) { var go = new GameObject(w.Rt, "Enemy"); go.transform.SetParent(wave.transform, false); return go.AddComponent<Sleeper>(); }
+        var first = In(wave1);
+        var second = In(wave2);
+        w.Frames(2);
+        Assert.Equal(new[] { "awake", "on", "off" }, first.Log);
+        Assert.Equal(new[] { "awake", "on", "off" }, second.Log);
+        Assert.False(wave1.activeSelf);
+        Assert.False(wave2.activeSelf);
+
+        w.Seconds(2.1f);   // the first opens at its first check
+        Assert.Equal(new[] { "awake", "on", "off", "on", "start" }, first.Log);
+        Assert.Equal(3, second.Log.Count);
+        PlayerPrefs.SetInt(Keys.EnemyKilled, 1);
+        w.Seconds(2.1f);
+        Assert.Equal(new[] { "awake", "on", "off", "on", "start" }, second.Log);
+    }
+
     [Fact]
     public void PlayerSpawnMakesOneLiveCopyAtItsPose()
     {
