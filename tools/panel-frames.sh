@@ -5,7 +5,9 @@
 # of screens, a fresh save each time, and drives it as a player would with xdotool. On each screen it presses
 # F12 twice, SECONDS apart (3 by default), and prints the median and p99 frame between the two pictures (the
 # game logs them at each picture): home, settings, quit, daily spin, daily rewards, gun screen, mode, levels, mission
-# briefing, weapon store, and level 30's briefing and pause. KEEP=1 keeps the runs' logs and pictures.
+# briefing, weapon store, and level 30's briefing and pause, with the check of a picture drawn from the kept
+# frame against the same frame drawn whole. KEEP=1 keeps the runs' logs and pictures; STRIKEFORCE_WHOLE_FRAMES=1
+# has the game draw every frame whole (run both side by side to compare).
 # Needs the .NET SDK, Xvfb and xdotool.
 set -euo pipefail
 
@@ -63,9 +65,16 @@ shot() {
     sleep 0.3
 }
 measure() { # measure NAME: the median frame over SECS seconds on the screen now up, as the game logs it
-    shot; sleep "$SECS"; shot
-    local line; line=$(grep "since the last screenshot" "$DATA/game.log" | tail -1 | sed 's/.*screenshot: //')
-    printf "%-24s %s\n" "$1" "${line:-not measured}"
+    shot; sleep "$SECS"
+    local checks line check; checks=$(grep -c "kept frame check" "$DATA/game.log" || true)
+    shot
+    line=$(grep "since the last screenshot" "$DATA/game.log" | tail -1 | sed 's/.*screenshot: //')
+    # a picture of a frame drawn from the kept one is checked against the same frame drawn whole
+    check=""
+    if [ "$(grep -c "kept frame check" "$DATA/game.log" || true)" -gt "$checks" ]; then
+        check=$(grep "kept frame check" "$DATA/game.log" | tail -1 | sed 's/.*check: //; s/ from the frame drawn whole//')
+    fi
+    printf "%-24s %s%s\n" "$1" "${line:-not measured}" "${check:+; kept frame: $check}"
 }
 
 start home "scene 1 (Menu) loaded"

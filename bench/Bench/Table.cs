@@ -189,7 +189,7 @@ public static class Table
             var sorted = times.ToArray();
             Array.Sort(sorted);
             rows.Add(new Row($"bytes per frame, bot playing level 30 ({frames} frames)", Bytes(bytes, frames) + $", gen0 {c0}", "0 B"));
-            rows.Add(new Row("frames of those that allocated at all (a wave, a kill, a first health number)", $"{allocating} of {frames}", "0"));
+            rows.Add(new Row("frames of those that allocated at all (enemies waking: a wave opening, a spawner sending one)", $"{allocating} of {frames}", "0"));
             rows.Add(new Row("logic frame, bot playing level 30, median / p99", $"{Us(Pct(sorted, 0.5))} / {Us(Pct(sorted, 0.99))}", ""));
         }
     }
@@ -421,6 +421,7 @@ public static class Table
 
     static double Pct(double[] sorted, double f) => sorted[(int)Math.Clamp(Math.Ceiling(f * sorted.Length) - 1, 0, sorted.Length - 1)];
     static string Us(double us) => us >= 1000 ? $"{us / 1000:0.00} ms" : $"{us:0} us";
-    static string Bytes(long bytes, int frames) => frames == 0 ? "n/a" : $"{(double)bytes / frames:0.0} B";
+    // none at all reads "0 B", so a few bytes over a minute never round down to look like none
+    static string Bytes(long bytes, int frames) => frames == 0 ? "n/a" : bytes == 0 ? "0 B" : $"{(double)bytes / frames:0.0} B ({bytes} B in all)";
     static string Mb(long b) => $"{b / (1024.0 * 1024.0):0.0} MB";
 }

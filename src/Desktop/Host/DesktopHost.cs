@@ -263,6 +263,7 @@ public sealed class DesktopHost : IDisposable
             if (input.ScreenshotKey)
             {
                 Screenshot(Path.Combine(rt.App.PersistentDataPath, $"screenshot-{rt.Clock.FrameCount}.png"));
+                if (fromKept) CompareWithWholeFrame();
                 // what the screen on show cost since the last picture (tools/panel-frames.sh reads it)
                 if (Times.SinceMark(rt.ActiveSceneIndex) is { } since) rt.Log.Info("desktop: since the last screenshot: " + since);
                 Times.Mark(rt.ActiveSceneIndex);
@@ -405,7 +406,7 @@ public sealed class DesktopHost : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         var fast = Raylib.LoadImageFromScreen();
-        if (fromKept) CompareWithWholeFrame(fast);
+        if (fromKept) CompareWithWholeFrame();
         scene.DrawEveryShape = true;
         try
         {
@@ -447,8 +448,10 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>A frame drawn from the kept one against the same frame drawn whole: they must not differ at all.</summary>
-    unsafe void CompareWithWholeFrame(Raylib_cs.Image kept)
+    unsafe void CompareWithWholeFrame()
     {
+        Rlgl.DrawRenderBatchActive();
+        var kept = Raylib.LoadImageFromScreen();
         display.DrawScene(scene, rt.App.ScreenWidth, rt.App.ScreenHeight);
         ui.DrawStraight(rt);
         Rlgl.DrawRenderBatchActive();
@@ -459,6 +462,7 @@ public sealed class DesktopHost : IDisposable
         for (int i = 0; i < n * 4; i += 4)
             if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2]) differ++;
         Raylib.UnloadImage(whole);
+        Raylib.UnloadImage(kept);
         rt.Log.Info($"kept frame check: {differ} of {n} pixels differ from the frame drawn whole");
     }
 

@@ -51,7 +51,8 @@ internal sealed class KeptFrame
     {
         this.scene = scene;
         this.ui = ui;
-        enabled = !multisampled;
+        // STRIKEFORCE_WHOLE_FRAMES=1 draws every frame whole, to set the two side by side
+        enabled = !multisampled && Environment.GetEnvironmentVariable("STRIKEFORCE_WHOLE_FRAMES") != "1";
     }
 
     /// <summary>Draws the frame from the kept one when it can. False leaves the frame to the caller, who draws
