@@ -173,6 +173,8 @@ public sealed partial class AI : Behaviour, INpcAgent
         // Per-object state: a copy must not share the template's routines.
         shootRoutine = new ShootRoutine(this);
         attackRoutine = new AttackRoutine(this);
+        // made as the agent first wakes (a wave's with the level), not as its routines start mid-fight
+        MakeWaits();
     }
 
     protected override void OnEnable()
