@@ -196,6 +196,7 @@ public sealed partial class AI : Behaviour, INpcAgent
         readyTurn ??= TurnDriver();
         readyWatch ??= StandWatch();
         readyPatrol ??= Patrol();
+        MakeWaits();   // what the background routines wait on
         // the spawn, its three background routines, the watch or patrol, a fight and a turn
         ReserveRoutines(8);
     }
