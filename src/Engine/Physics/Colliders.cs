@@ -64,6 +64,15 @@ public abstract class Collider : Behaviour, IPoseFollower
 
     void IPoseFollower.PoseMayHaveChanged() => scene?.MarkMoved(this);
 
+    internal override Component CloneForInstantiate()
+    {
+        var c = (Collider)base.CloneForInstantiate();
+        // a copy takes its own place among the moving colliders when it wakes
+        c.dynamicIndex = -1;
+        c.scene = null;
+        return c;
+    }
+
     /// <summary>Copies the transform into the body when it moved.</summary>
     internal void Sync(bool force = false)
     {
