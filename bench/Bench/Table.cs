@@ -189,7 +189,7 @@ public static class Table
             var sorted = times.ToArray();
             Array.Sort(sorted);
             rows.Add(new Row($"bytes per frame, bot playing level 30 ({frames} frames)", Bytes(bytes, frames) + $", gen0 {c0}", "0 B"));
-            rows.Add(new Row("frames of those that allocated at all (enemies waking: a wave opening, a spawner sending one)", $"{allocating} of {frames}", "0"));
+            rows.Add(new Row("frames of those that allocated at all (waves open and spawners send enemies in them)", $"{allocating} of {frames}", "0"));
             rows.Add(new Row("logic frame, bot playing level 30, median / p99", $"{Us(Pct(sorted, 0.5))} / {Us(Pct(sorted, 0.99))}", ""));
         }
     }

@@ -119,6 +119,31 @@ public class ColliderTests
     }
 
     [Fact]
+    public void A_copied_collider_follows_its_own_object_and_outlives_its_original()
+    {
+        using var host = TestRuntime.Host();
+        var crate = new GameObject("crate");
+        crate.transform.position = new Vector3(0, 1, 5);
+        crate.AddComponent<BoxCollider>();
+        host.Step();
+        var copy = GameObject.Instantiate(crate, new Vector3(3, 1, 5), Quaternion.Identity);
+        host.Step();
+        crate.transform.position = new Vector3(0, 1, 8);
+        copy.transform.position = new Vector3(0, 1, 12);
+        host.Step();
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, out var hit, 50f));
+        Assert.Same(crate, hit.gameObject);
+        Assert.Equal(7.5f, hit.distance, 3);
+        GameObject.Destroy(crate);
+        host.Step();
+        copy.transform.position = new Vector3(0, 1, 10);
+        host.Step();
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 1, 0), Vec.Forward, out hit, 50f));
+        Assert.Same(copy, hit.gameObject);
+        Assert.Equal(9.5f, hit.distance, 3);
+    }
+
+    [Fact]
     public void Colliders_that_move_together_keep_the_order_they_came_in()
     {
         // bodies met by a query come in the order they were placed in a cell; a frame's moves must place

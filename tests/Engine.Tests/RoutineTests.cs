@@ -109,6 +109,33 @@ public class RoutineTests
     }
 
     [Fact]
+    public void HandlesMadeAheadServeOneRoutineEachAndStartNothingOfTheirOwn()
+    {
+        using var host = TestRuntime.Host();
+        var r = new GameObject("r").AddComponent<Runner>();
+        r.ReserveRoutines(2);
+        var copy = GameObject.Instantiate(r.gameObject).GetComponent<Runner>()!;
+        host.Step(3);   // handles alone run nothing
+        var counts = new int[3];
+        IEnumerator Count(int i) { while (true) { counts[i]++; yield return null; } }
+        var a = r.StartCoroutine(Count(0));
+        var b = r.StartCoroutine(Count(1));
+        var c = r.StartCoroutine(Count(2));   // past the reserve: made as ever
+        Assert.NotSame(a, b);
+        Assert.NotSame(b, c);
+        host.Step(2);
+        Assert.Equal(new[] { 3, 3, 3 }, counts);
+        r.StopCoroutine(b);
+        host.Step(2);
+        Assert.Equal(new[] { 5, 3, 5 }, counts);
+        Assert.True(b.IsDone);
+        // a copy made after the reserve keeps none of the original's handles
+        var d = copy.StartCoroutine(Count(1));
+        Assert.NotSame(a, d);
+        Assert.Same(copy, d.Owner);
+    }
+
+    [Fact]
     public void AFailingRoutineEndsAloneAndOthersGoOn()
     {
         using var host = TestRuntime.Host();

@@ -59,18 +59,18 @@ public class FrameAllocationTests
 
     const int Frames = 1200;
 
-    /// <summary>The bot plays level 30 as the game runs it (briefing, waves, kit spawners, kills, headshots, the
-    /// counters and the analytics line of every kill): no frame allocates but those in which enemies wake (a wave
-    /// opening, a spawner sending a copy) and the few after, while a woken agent starts its own routines.</summary>
+    /// <summary>The bot plays level 30 as the game runs it (briefing, waves opening, kit spawners sending their
+    /// copies, kills, headshots, the counters and the analytics line of every kill) and no frame allocates: the
+    /// enemies that wake mid-fight were made and woken once with the level.</summary>
     [Fact]
-    public void The_bot_playing_level_30_allocates_only_as_enemies_wake()
+    public void The_bot_playing_level_30_allocates_nothing_frame_after_frame()
     {
         var dir = Path.Combine(Path.GetTempPath(), "sf-bot-alloc-" + Guid.NewGuid().ToString("N"));
         try
         {
-            string allocating = "";
+            var allocating = new StringBuilder();
             long total = 0;
-            int kills = 0;
+            int kills = 0, woke = 0;
             for (int pass = 0; pass < 2; pass++)   // the first fills what lives as long as the process
             {
                 using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = Path.Combine(dir, "bot" + pass), FlushPrefsEveryFrame = false });
@@ -79,7 +79,7 @@ public class FrameAllocationTests
                 host.Step(600);
                 // every agent of the level, those of the waves and the spawners' copies among them, is made with it
                 var agents = rt.FindObjectsOfType<Game.Enemies.AI>(includeInactive: true).ToArray();
-                int scene = rt.ActiveSceneIndex, awake = Awake(agents), wokeAt = int.MinValue / 2;
+                int scene = rt.ActiveSceneIndex, awake = Awake(agents);
                 int killsBefore = Engine.Prefs.PlayerPrefs.GetInt(Game.Shared.Keys.EnemyKilled);
                 for (int f = 0; f < 3600 && rt.ActiveSceneIndex == scene && !rt.QuitRequested; f++)
                 {
@@ -87,22 +87,20 @@ public class FrameAllocationTests
                     rt.Step(1f / 60f);
                     long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                     int now = Awake(agents);
-                    if (now > awake) wokeAt = f;
+                    bool wokeNow = now > awake;
+                    if (pass == 1 && wokeNow) woke += now - awake;
                     awake = now;
-                    if (pass == 0 || bytes == 0 || f - wokeAt <= WakeFrames) continue;
+                    if (pass == 0 || bytes == 0) continue;
                     total += bytes;
-                    if (allocating.Length < 400) allocating += string.Create(CultureInfo.InvariantCulture, $" frame {f}: {bytes} B;");
+                    if (allocating.Length < 400) allocating.Append(CultureInfo.InvariantCulture, $" frame {f}: {bytes} B{(wokeNow ? " (enemies woke)" : "")};");
                 }
                 if (pass == 1) kills = Engine.Prefs.PlayerPrefs.GetInt(Game.Shared.Keys.EnemyKilled) - killsBefore;
             }
-            Assert.True(kills >= 10, $"only {kills} kills in the measured minute");
-            Assert.True(total == 0, $"{total} B allocated in frames where no enemy woke:{allocating}");
+            Assert.True(kills >= 10 && woke >= 5, $"only {kills} kills and {woke} enemies waking in the measured minute");
+            Assert.True(total == 0, $"{total} B allocated over the bot's minute:{allocating}");
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
-
-    // a woken agent starts its routines a tenth of a second after it wakes
-    const int WakeFrames = 12;
 
     static int Awake(Game.Enemies.AI[] agents)
     {

@@ -278,6 +278,8 @@ public sealed class DesktopHost : IDisposable
             Rlgl.DrawRenderBatchActive();
             workSeconds += (clock.ElapsedTicks - start) / (double)Stopwatch.Frequency;
             Raylib.EndDrawing();
+            // the first frame is timed to its present, as the bare window's is, not to the wait for the next one
+            if (FramesDrawn == 1) startup.Mark("first present");
             // raylib saves its own F12 copy after the poll at the end of the frame: the same poll tells us
             bool rayCapture = Raylib.IsKeyPressed(KeyboardKey.F12);
             input.Latch(); // the end of a frame polls the window's events once
@@ -330,7 +332,6 @@ public sealed class DesktopHost : IDisposable
 
     void LogFirstFrame()
     {
-        startup.Mark("first present");
         var (since, steps) = startup.Report();
         if (since >= 0) rt.Log.Info($"desktop: first frame {since:0} ms after the process started");
         else rt.Log.Warning("desktop: start time unknown");

@@ -63,6 +63,7 @@ internal static unsafe class DisplayProbe
     {
         string? why = null;
         nint lib = 0, conn = 0, gl = 0;
+        var extras = new System.Collections.Generic.List<nint>();
         delegate* unmanaged[Cdecl]<nint, int> close = null;
         try
         {
@@ -81,6 +82,8 @@ internal static unsafe class DisplayProbe
             int screen = NativeLibrary.TryGetExport(lib, "XDefaultScreen", out var defaultScreen)
                 ? ((delegate* unmanaged[Cdecl]<nint, int>)defaultScreen)(conn) : 0;
             gl = LoadGlDriver(conn, screen);
+            foreach (var name in WindowLibraries)
+                if (NativeLibrary.TryLoad(name, out var extra)) extras.Add(extra);
             lock (gate) while (!windowUp) Monitor.Wait(gate);
             return null;
         }
@@ -90,9 +93,14 @@ internal static unsafe class DisplayProbe
             if (conn != 0) close(conn);
             // the window's own loads keep them from here on
             if (gl != 0) NativeLibrary.Free(gl);
+            foreach (var extra in extras) NativeLibrary.Free(extra);
             if (lib != 0) NativeLibrary.Free(lib);
         }
     }
+
+    /// <summary>The X extensions' libraries the window library loads as it starts.</summary>
+    static readonly string[] WindowLibraries =
+        { "libXi.so.6", "libXrandr.so.2", "libXcursor.so.1", "libXinerama.so.1", "libX11-xcb.so.1", "libXrender.so.1", "libXext.so.6" };
 
     /// <summary>Asks the display's screen which GL extensions it has, as a GL window does first: the GL library
     /// picks the screen's driver and loads it for the answer.</summary>

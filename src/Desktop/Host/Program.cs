@@ -18,9 +18,10 @@ public static class Program
     {
         var startup = new StartupTimes();
         if (!TryParseOptions(args, out var options, out int exit)) return exit;
-        // the window's fonts take longest to make and need nothing else: they start first, on workers
-        var fonts = StartFonts(options);
+        // the display is asked first, on a thread of its own; the window's fonts take longest to make and need
+        // nothing else: they start meanwhile, on workers
         if (!options.Headless) DisplayProbe.Begin();
+        var fonts = StartFonts(options);
         if (CheckDisplay(options) is { } noDisplay) return noDisplay;
         startup.Mark("display check");
         if (!TryOpenReplay(options, out var playback, out var replayLaunch)) return 2;

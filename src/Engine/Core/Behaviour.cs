@@ -109,7 +109,21 @@ public abstract class Behaviour : Component
         // lists are readonly fields copied by reference: give the copy its own
         typeof(Behaviour).GetField(nameof(routines), BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(c, new List<Coroutine>(0));
         typeof(Behaviour).GetField(nameof(invokes), BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(c, new List<InvokeEntry>(0));
+        c.spareRoutines = null;
         return c;
+    }
+
+    // routine handles made ahead and never handed out yet; each is used once
+    Stack<Coroutine>? spareRoutines;
+
+    /// <summary>Makes ahead the handles of the next <paramref name="count"/> routines this behaviour starts, and
+    /// room for them in its list: an enemy made ready with the level starts its routines as it wakes mid-fight
+    /// without making anything.</summary>
+    public void ReserveRoutines(int count)
+    {
+        spareRoutines ??= new Stack<Coroutine>(count);
+        while (spareRoutines.Count < count) spareRoutines.Push(new Coroutine(this));
+        routines.EnsureCapacity(routines.Count + count);
     }
 
     // ---- routines ----
@@ -125,7 +139,7 @@ public abstract class Behaviour : Component
             var dead = new Coroutine(this, routine, "(inactive)"); dead.Finish();
             return dead;
         }
-        var co = new Coroutine(this, routine, RoutineName(routine));
+        var co = spareRoutines is { Count: > 0 } spare ? spare.Pop().Arm(routine, RoutineName(routine)) : new Coroutine(this, routine, RoutineName(routine));
         routines.Add(co);
         go.runtime.Routines.Start(co);
         return co;

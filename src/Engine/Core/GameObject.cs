@@ -18,7 +18,7 @@ public sealed class GameObject
         {
             if (layerNum == value) return;
             layerNum = value;
-            transform?.TellFollowers();
+            transform?.TellFollowers(true);
         }
     }
     public readonly Runtime runtime;

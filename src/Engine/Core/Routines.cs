@@ -53,7 +53,7 @@ public sealed class Coroutine
     internal enum Kind { None, NextFrame, GameTime, RealTime, EndOfFrame, Fixed, Until, While, Other }
 
     internal readonly Behaviour Owner;
-    internal readonly string Name;
+    internal string Name { get; private set; }
     // the running enumerator, and those it was nested in: two kept in place, so a routine that runs another
     // (a guard's watch running its attack) makes nothing; a stack only for deeper ones
     IEnumerator? top, outer1, outer2;
@@ -70,6 +70,19 @@ public sealed class Coroutine
     {
         Owner = owner; Name = name;
         top = root;
+    }
+
+    /// <summary>A handle made ahead for <paramref name="owner"/>, armed by <see cref="Arm"/> when its routine starts.</summary>
+    internal Coroutine(Behaviour owner)
+    {
+        Owner = owner; Name = "";
+    }
+
+    internal Coroutine Arm(IEnumerator root, string name)
+    {
+        top = root;
+        Name = name;
+        return this;
     }
 
     internal void Finish() { IsDone = true; top = null; outer1 = outer2 = null; deeper?.Clear(); depth = 0; Condition = null; Awaited = null; }
@@ -153,6 +166,8 @@ public sealed class RoutineScheduler
     }
 
     internal void Clear() { foreach (var c in list) c.Finish(); list.Clear(); }
+
+    internal void Reserve(int more) => list.EnsureCapacity(list.Count + more);
 
     /// <summary>Resumes the routines whose wait of the given phase is over.</summary>
     internal void Tick(bool endOfFrame, bool fixedStep = false)

@@ -169,6 +169,7 @@ public sealed class Runtime : IDisposable
         fixedPhase.Reserve(more);
         updatePhase.Reserve(more);
         latePhase.Reserve(more);
+        Routines.Reserve(more);
     }
 
     internal void RemoveLive(Behaviour b)

@@ -8,7 +8,8 @@ namespace Engine.Core;
 /// or a parent moved, or its object changed layer, so nothing has to ask every one of them every frame.</summary>
 internal interface IPoseFollower
 {
-    void PoseMayHaveChanged();
+    /// <param name="layer">the object's layer changed (else this transform or a parent moved)</param>
+    void PoseMayHaveChanged(bool layer);
 }
 
 /// <summary>Position, rotation and scale of an object, relative to its parent. The world pose is
@@ -42,17 +43,17 @@ public sealed class Transform : Component
         if (worldDirty) return;
         worldDirty = true;
         version++;
-        if (follower != null) TellFollowers();
+        if (follower != null) TellFollowers(false);
         var kids = children;
         for (int i = 0; i < kids.Count; i++) kids[i].MarkDirty();
     }
 
-    internal void TellFollowers()
+    internal void TellFollowers(bool layer)
     {
-        follower?.PoseMayHaveChanged();
+        follower?.PoseMayHaveChanged(layer);
         var more = moreFollowers;
         if (more == null) return;
-        for (int i = 0; i < more.Count; i++) more[i].PoseMayHaveChanged();
+        for (int i = 0; i < more.Count; i++) more[i].PoseMayHaveChanged(layer);
     }
 
     internal void AddFollower(IPoseFollower f)

@@ -62,14 +62,36 @@ public abstract class Collider : Behaviour, IPoseFollower
         lastTransform = null;
     }
 
-    void IPoseFollower.PoseMayHaveChanged() => scene?.MarkMoved(this);
+    void IPoseFollower.PoseMayHaveChanged(bool layer)
+    {
+        if (scene == null) return;
+        if (layer) layerChanged = true;
+        scene.MarkMoved(this);
+    }
+
+    // the object's layer may differ from the one last copied: only then is it read again at a sync
+    bool layerChanged;
+
+    internal override Component CloneForInstantiate()
+    {
+        var c = (Collider)base.CloneForInstantiate();
+        // a copy takes its own place among the moving colliders when it wakes
+        c.dynamicIndex = -1;
+        c.scene = null;
+        c.lastTransform = null;
+        c.lastVersion = c.lastLayer = -1;
+        c.layerChanged = false;
+        return c;
+    }
 
     /// <summary>Copies the transform into the body when it moved.</summary>
     internal void Sync(bool force = false)
     {
         if (body == null) return;
-        var t = transform;
-        int layer = gameObject.layer;
+        // the transform copied last time is this collider's own (reset when switched off)
+        var t = lastTransform ?? transform;
+        int layer = force || layerChanged || lastLayer < 0 ? gameObject.layer : lastLayer;
+        layerChanged = false;
         // the transform's version moves whenever it or a parent moved: a still collider costs a compare
         if (!force && t.Version == lastVersion && ReferenceEquals(t, lastTransform) && layer == lastLayer) return;
         Vector3 p = t.position; Quaternion r = t.rotation; Vector3 s = t.lossyScale;

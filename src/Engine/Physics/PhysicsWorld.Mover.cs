@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld
             kept = ask;
             kept.Shapes = shapes;
             kept.Count = _moveCandidates.Count;
+            kept.Filled = true;
             for (int i = 0; i < kept.Count; i++) shapes[i] = new CandidateShape(_moveCandidates[i]);
             kept.Result = center;
             kept.Flags = flags;
@@ -146,18 +147,25 @@ public sealed partial class PhysicsWorld
         public float Radius, Height, Step;
         public CandidateShape[]? Shapes;
         public int Count;
+        public bool Filled;
         public CollisionFlags Flags;
     }
 
-    readonly MoveAsk[] _asked = new MoveAsk[2];
+    // room for both answers made with the world, so the first moves of a level make nothing
+    readonly MoveAsk[] _asked =
+    {
+        new() { Shapes = new CandidateShape[MaxKeptCandidates] },
+        new() { Shapes = new CandidateShape[MaxKeptCandidates] },
+    };
     int _nextAsked;
 
     bool SameAsk(ref MoveAsk was, in MoveAsk ask)
     {
-        if (was.Shapes == null || was.Count != _moveCandidates.Count || !Bits(was.Center, ask.Center) || !Bits(was.Motion, ask.Motion) ||
+        if (!was.Filled || was.Count != _moveCandidates.Count || !Bits(was.Center, ask.Center) || !Bits(was.Motion, ask.Motion) ||
             !Bits(was.Radius, ask.Radius) || !Bits(was.Height, ask.Height) || !Bits(was.Step, ask.Step)) return false;
+        var shapes = was.Shapes!;
         for (int i = 0; i < was.Count; i++)
-            if (!was.Shapes[i].Is(_moveCandidates[i])) return false;
+            if (!shapes[i].Is(_moveCandidates[i])) return false;
         return true;
     }
 

@@ -169,12 +169,29 @@ public sealed partial class AI
         EndTurn();
     }
 
+    // The background routines wait on these while they have nothing to do (no combat turn, the model at its
+    // yaw, no steps to sound): the frame asks one question of the agent instead of running the routine.
+    // Each is asked at the routine's place in the frame, so a routine goes on in the same frame as before.
+    // Made once an agent (a copied agent makes its own: these ask the agent that made them).
+    WaitUntil? turnWanted, yawOff, walking;
+    AI? waitsOf;
+
+    void MakeWaits()
+    {
+        if (ReferenceEquals(waitsOf, this)) return;
+        waitsOf = this;
+        turnWanted = new WaitUntil(() => attackTurnActive && attackTurnFrame != Time.frameCount);
+        yawOff = new WaitUntil(() => (stepInterval > 0f ? movingYaw : idleYaw) != yawAmt || !modelYawSet);
+        walking = new WaitUntil(() => stepInterval > 0f);
+    }
+
     IEnumerator TurnDriver()
     {
+        MakeWaits();
         while (true)
         {
             if (attackTurnActive && attackTurnFrame != Time.frameCount) StepAttackTurn();
-            yield return null;
+            yield return turnWanted;
         }
     }
 
@@ -183,6 +200,7 @@ public sealed partial class AI
     /// <summary>Turns the model towards the idle or the moving yaw at up to 180 degrees a second.</summary>
     public IEnumerator UpdateModelYaw()
     {
+        MakeWaits();
         while (true)
         {
             float want = stepInterval > 0f ? movingYaw : idleYaw;
@@ -194,13 +212,14 @@ public sealed partial class AI
                 objectWithAnims.localRotation = Vec.Euler(0f, yawAmt, 0f);
                 modelYawSet = true;
             }
-            yield return null;
+            yield return yawOff;
         }
     }
 
     /// <summary>A footstep every step interval while the agent walks or runs.</summary>
     public IEnumerator PlayFootSteps()
     {
+        MakeWaits();
         while (true)
         {
             if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
@@ -216,7 +235,7 @@ public sealed partial class AI
                 double until = Now + stepInterval;
                 while (Now < until - 1e-6) yield return null;
             }
-            else yield return null;
+            else yield return walking;
         }
     }
 

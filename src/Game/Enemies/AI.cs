@@ -173,6 +173,34 @@ public sealed partial class AI : Behaviour, INpcAgent
         // Per-object state: a copy must not share the template's routines.
         shootRoutine = new ShootRoutine(this);
         attackRoutine = new AttackRoutine(this);
+        // made as the agent first wakes (a wave's with the level), not as its routines start mid-fight
+        MakeWaits();
+        readySpawn = readySteps = readyYaw = readyTurn = readyWatch = readyPatrol = null;
+    }
+
+    // Made ahead by PrepareWake for the next wake (an enemy of a wave or a spawner, woken once with the level):
+    // its wake mid-fight then makes nothing. An iterator runs nothing until it is first stepped, so one made
+    // early does just what one made at the wake would. Each is used once.
+    IEnumerator? readySpawn, readySteps, readyYaw, readyTurn, readyWatch, readyPatrol;
+
+    static T? Ready<T>(ref T? ready) where T : class
+    {
+        var r = ready;
+        ready = null;
+        return r;
+    }
+
+    void INpcAgent.PrepareWake()
+    {
+        readySpawn ??= SpawnNPC();
+        readySteps ??= PlayFootSteps();
+        readyYaw ??= UpdateModelYaw();
+        readyTurn ??= TurnDriver();
+        readyWatch ??= StandWatch();
+        readyPatrol ??= Patrol();
+        MakeWaits();   // what the background routines wait on
+        // the spawn, its three background routines, the watch or patrol, a fight and a turn
+        ReserveRoutines(8);
     }
 
     protected override void OnEnable()
@@ -202,7 +230,7 @@ public sealed partial class AI : Behaviour, INpcAgent
         FindPlayer();
         NPCAttackComponent = GetComponent<NPCAttack>();
         CharacterDamageComponent = GetComponent<CharacterDamage>();
-        colliders = GetComponentsInChildren<Collider>();
+        GatherColliders();
 
         attackRangeAmt = attackRange;
         SetAnim(0);
@@ -210,9 +238,22 @@ public sealed partial class AI : Behaviour, INpcAgent
         if (!spawned)
         {
             StopAllCoroutines();
-            StartCoroutine(SpawnNPC());
+            StartCoroutine(Ready(ref readySpawn) ?? SpawnNPC());
         }
     }
+
+    // the body's colliders, gathered again at every wake into the array of the last one when they are as many
+    // (a wave's enemy woken once with the level keeps its array)
+    void GatherColliders()
+    {
+        var found = Registry.State<ColliderScratch>().List;
+        GetComponentsInChildren(found);
+        if (colliders.Length != found.Count) colliders = new Collider[found.Count];
+        found.CopyTo(colliders);
+        found.Clear();
+    }
+
+    sealed class ColliderScratch { public readonly List<Collider> List = new(32); }
 
     AudioSource AddVoice(float volume)
     {
@@ -298,9 +339,9 @@ public sealed partial class AI : Behaviour, INpcAgent
         if (!backgroundStarted)
         {
             backgroundStarted = true;
-            StartCoroutine(PlayFootSteps());
-            if (objectWithAnims != myTransform) StartCoroutine(UpdateModelYaw());
-            StartCoroutine(TurnDriver());
+            StartCoroutine(Ready(ref readySteps) ?? PlayFootSteps());
+            if (objectWithAnims != myTransform) StartCoroutine(Ready(ref readyYaw) ?? UpdateModelYaw());
+            StartCoroutine(Ready(ref readyTurn) ?? TurnDriver());
         }
 
         if (huntPlayer)
@@ -320,12 +361,12 @@ public sealed partial class AI : Behaviour, INpcAgent
             speedAmt = runSpeed;
             startPosition = curWayPoint.position;
             TravelToPoint(curWayPoint.position);
-            StartCoroutine(Patrol());
+            StartCoroutine(Ready(ref readyPatrol) ?? Patrol());
         }
         else
         {
             TravelToPoint(startPosition);
-            StartCoroutine(StandWatch());
+            StartCoroutine(Ready(ref readyWatch) ?? StandWatch());
         }
     }
 
@@ -606,7 +647,7 @@ public sealed partial class AI : Behaviour, INpcAgent
     WaypointGroup? INpcAgent.waypointGroup { get => waypointGroup; set => waypointGroup = value; }
     int INpcAgent.firstWaypoint { get => firstWaypoint; set => firstWaypoint = value; }
 
-    void INpcAgent.BeginSpawn() => StartCoroutine(SpawnNPC());
+    void INpcAgent.BeginSpawn() => StartCoroutine(Ready(ref readySpawn) ?? SpawnNPC());
 
     void INpcAgent.StopForDeath()
     {

@@ -1,6 +1,6 @@
 using System;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 using Engine.Core;
 
 namespace Game.HealthBars;
@@ -64,12 +64,26 @@ public class RemoteField<T> where T : struct
         for (var ty = type; ty != null && f == null; ty = ty.BaseType)
             f = ty.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
         if (f == null || f.FieldType != typeof(T)) return new Accessors(null, null);
-        var obj = Expression.Parameter(typeof(object), "o");
-        var val = Expression.Parameter(typeof(T), "v");
-        var field = Expression.Field(Expression.Convert(obj, f.DeclaringType!), f);
-        var get = Expression.Lambda<Func<object, T>>(field, obj).Compile();
-        Action<object, T> set = f.IsInitOnly ? (_, _) => { } : Expression.Lambda<Action<object, T>>(Expression.Assign(field, val), obj, val).Compile();
-        return new Accessors(get, set);
+        // two tiny methods written as IL: an expression tree would bring its whole compiler into the game
+        var get = new DynamicMethod("get_" + name, typeof(T), [typeof(object)], typeof(RemoteField<T>).Module, skipVisibility: true);
+        var il = get.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, f.DeclaringType!);
+        il.Emit(OpCodes.Ldfld, f);
+        il.Emit(OpCodes.Ret);
+        Action<object, T> set = (_, _) => { };
+        if (!f.IsInitOnly)
+        {
+            var put = new DynamicMethod("set_" + name, null, [typeof(object), typeof(T)], typeof(RemoteField<T>).Module, skipVisibility: true);
+            il = put.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, f.DeclaringType!);
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Stfld, f);
+            il.Emit(OpCodes.Ret);
+            set = put.CreateDelegate<Action<object, T>>();
+        }
+        return new Accessors(get.CreateDelegate<Func<object, T>>(), set);
     }
 
     /// <summary>The same link on a copy of the character: the component of the same type on <paramref name="owner"/>.</summary>

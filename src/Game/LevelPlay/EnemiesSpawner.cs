@@ -45,6 +45,7 @@ public sealed class EnemiesSpawner : Behaviour
         if (contents.activeInHierarchy)
         {
             foreach (var kit in contents.GetComponentsInChildren<NPCSpawner>()) kit.Prewake();
+            foreach (var agent in contents.GetComponentsInChildren<INpcAgent>()) agent.PrepareWake();
             foreach (var inner in contents.GetComponentsInChildren<EnemiesSpawner>(includeInactive: true))
                 if (!inner.prewoken) Prewake(inner);
         }

@@ -43,6 +43,9 @@ public interface INpcAgent
 
     /// <summary>Starts the agent's spawn routine (a spawner calls it on the agents it creates).</summary>
     void BeginSpawn();
+    /// <summary>Makes ahead what the agent's next wake needs (its routines), while the level is built or starts:
+    /// an agent woken mid-fight then makes nothing.</summary>
+    void PrepareWake() { }
     /// <summary>Stops every routine of the agent and its movement; the body is dead.</summary>
     void StopForDeath();
 }

@@ -47,6 +47,7 @@ public sealed class NPCSpawner : Behaviour
         {
             if (copy.IsDestroyed || copy.activeSelf) continue;
             copy.SetActive(true);
+            copy.GetComponent<INpcAgent>()?.PrepareWake();
             copy.SetActive(false);
         }
     }

@@ -118,6 +118,12 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 
     void Append(string kind, string name, string second, ReadOnlySpan<EventValue> values, bool data)
     {
+        // one line at a time: the buffer is shared by every line
+        lock (line) AppendLine(kind, name, second, values, data);
+    }
+
+    void AppendLine(string kind, string name, string second, ReadOnlySpan<EventValue> values, bool data)
+    {
         try
         {
             bool lead = false;
