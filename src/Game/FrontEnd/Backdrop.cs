@@ -201,8 +201,16 @@ public sealed class FlagWave : Behaviour
 {
     public List<Transform> strips = new();
     public float speed = 3.2f, amplitude = 0.12f;
+    /// <summary>Walls in front of the whole view (see <see cref="CoversFlag"/>): while any stands, the flag holds still.</summary>
+    internal int covers;
 
     protected override void Update()
+    {
+        if (covers == 0) Pose();
+    }
+
+    /// <summary>The strips where the wave has them now.</summary>
+    internal void Pose()
     {
         float t = Time.time;
         for (int i = 0; i < strips.Count; i++)

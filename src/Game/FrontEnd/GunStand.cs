@@ -34,6 +34,8 @@ public static class GunStand
         lamp.transform.SetParent(display.transform, false);
         lamp.transform.localPosition = new Vector3(-0.6f, 0.8f, -0.8f);
         lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.intensity = 1.2f; l.color = Color.Hex("#FFF1DA"); });
+        var flag = Component.FindObjectOfType<FlagWave>();
+        if (flag != null) display.AddComponent<CoversFlag>(c => c.flag = flag);
         return display;
     }
 
@@ -51,5 +53,20 @@ public static class GunStand
         model.transform.localScale = new Vector3(k, k, k);
         pivot.SetActive(false);
         return pivot;
+    }
+}
+
+/// <summary>The armoury wall fills the view while it shows, so the outpost's flag behind it holds still: nobody
+/// sees it, and the window need not draw it again every frame. Its wave is a function of the time alone, so it
+/// is where it would have been the moment the wall goes.</summary>
+public sealed class CoversFlag : Behaviour
+{
+    public FlagWave? flag;
+    protected override void OnEnable() { if (flag != null) flag.covers++; }
+    protected override void OnDisable()
+    {
+        if (flag == null) return;
+        // uncovered: in place at once, even when its own update has already gone by this frame
+        if (--flag.covers == 0) flag.Pose();
     }
 }
