@@ -105,10 +105,10 @@ void main() { finalColor = fragColor; }";
     /// <summary>This frame's pixels per metre at one metre's distance, and the near plane.</summary>
     float pixelsPerUnit, nearPlane;
 
-    /// <summary>Draw calls of the last frame (merged meshes count once), and shapes left out by culling.</summary>
+    /// <summary>Draw calls of the last frame drawn whole (merged meshes count once), and shapes left out by culling.</summary>
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
-    /// <summary>Triangles sent in the last frame: under a software renderer they, not the draws, set the pace.</summary>
+    /// <summary>Triangles sent in the last frame drawn whole: under a software renderer they, not the draws, set the pace.</summary>
     public int TrianglesLastFrame { get; private set; }
     public StaticBatches Batches => batches;
     /// <summary>Moving shapes drawn merged in the last frame.</summary>
@@ -159,8 +159,8 @@ void main() { finalColor = fragColor; }";
 
     public void Draw(Runtime rt, int width, int height)
     {
-        if (!DrawEveryShape) { DrawView(rt, width, height); return; }
-        // the reference drawing leaves the figures of the frame it checks as they were
+        if (!DrawEveryShape && Clip.IsEmpty) { DrawView(rt, width, height); return; }
+        // the reference drawing, and a part drawn again, leave the figures of the last whole view as they were
         var (drawn, culled, triangles) = (DrawnLastFrame, CulledLastFrame, TrianglesLastFrame);
         DrawView(rt, width, height);
         (DrawnLastFrame, CulledLastFrame, TrianglesLastFrame) = (drawn, culled, triangles);
