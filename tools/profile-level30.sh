@@ -33,8 +33,8 @@ Xvfb ":$DISPLAY_NUM" -screen 0 1280x720x24 -nolisten tcp >"$OUT/xvfb.log" 2>&1 &
 XVFB_PID=$!
 sleep 1
 
-# the map lets perf name the game's compiled methods
-DISPLAY=":$DISPLAY_NUM" DOTNET_PerfMapEnabled=1 dotnet "$GAME" --data-dir "$OUT/data" --level 30 --autoplay \
+# the map lets perf name the game's compiled methods (written code left in place, so the map matches it)
+DISPLAY=":$DISPLAY_NUM" DOTNET_PerfMapEnabled=1 DOTNET_EnableWriteXorExecute=0 dotnet "$GAME" --data-dir "$OUT/data" --level 30 --autoplay \
     --fps 0 --no-ads --frames 100000 >"$OUT/game.log" 2>&1 &
 GAME_PID=$!
 sleep 6
