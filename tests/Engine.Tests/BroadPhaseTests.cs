@@ -125,6 +125,36 @@ public class BroadPhaseTests
         Compare(rng, grid, brute, spread);
     }
 
+    [Fact]
+    public void Bodies_leaving_a_crowded_cell_keep_the_order_the_rest_are_met_in()
+    {
+        // which of two limbs at one distance is hit depends on this order, so a fight replays only if it holds
+        var world = new PhysicsWorld { AlwaysGrid = true };
+        var bodies = new List<PhysicsBody>();
+        for (int i = 0; i < 12; i++) bodies.Add(world.AddSphere(new Vector3(0.5f + i * 0.01f, 1f, 0.5f), 0.2f, 0, false, i));
+        var expected = new List<int> { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11 };
+        // the first, a middle one, the last, then the one now last: each leaves and comes back at the end
+        foreach (int leaving in new[] { 0, 6, 11, 6, 3 })
+        {
+            var b = bodies[leaving];
+            b.Center = new Vector3(60f, 1f, 60f); b.MarkMoved();
+            expected.Remove(leaving);
+            Assert.Equal(expected, Met(world));
+            b.Center = new Vector3(0.5f + leaving * 0.01f, 1f, 0.5f); b.MarkMoved();
+            expected.Add(leaving);
+            Assert.Equal(expected, Met(world));
+        }
+    }
+
+    static List<int> Met(PhysicsWorld world)
+    {
+        var over = new List<PhysicsBody>();
+        world.OverlapSphere(new Vector3(0.55f, 1f, 0.5f), 1f, ~0, over);
+        var r = new List<int>();
+        foreach (var b in over) if (b.Owner is int i) r.Add(i);
+        return r;
+    }
+
     static Vector3 Point(Random rng, float spread) =>
         new(rng.NextSingle() * 2 * spread - spread, rng.NextSingle() * 3, rng.NextSingle() * 2 * spread - spread);
 

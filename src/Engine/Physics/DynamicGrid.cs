@@ -30,7 +30,8 @@ internal sealed class DynamicGrid
     // has room for the most entries there have been at once (it only grows, by doubling).
     // An entry carries its body's bounds, so a query rules most of a crowded cell out without looking
     // anything up; NextOfBody links the entries of one body, in the order of its cells.
-    struct Entry { public Vector3 Min, Max; public int Slot, Next, NextOfBody; }
+    // linked both ways in its cell, so a body leaves a crowded cell without a walk along it
+    struct Entry { public Vector3 Min, Max; public int Slot, Next, Prev, NextOfBody; }
     // A cell's bounds hold every body in it; after a body left they may be larger than need be (Loose) and
     // are drawn in again the next time a query reaches the cell.
     struct Cell { public int Head, Tail; public Vector3 Min, Max; public bool Loose; }
@@ -169,6 +170,7 @@ internal sealed class DynamicGrid
                 if (!exists) { cell.Head = cell.Tail = -1; cell.Min = mn; cell.Max = mx; cell.Loose = false; }
                 else { cell.Min = Vector3.Min(cell.Min, mn); cell.Max = Vector3.Max(cell.Max, mx); }
                 int e = NewEntry(s, mn, mx);
+                entries[e].Prev = cell.Tail;
                 if (cell.Tail < 0) cell.Head = e;
                 else entries[cell.Tail].Next = e;
                 cell.Tail = e;
@@ -243,24 +245,24 @@ internal sealed class DynamicGrid
     {
         if (b.GridLarge) { large.Remove(b); b.GridLarge = false; return; }
         int s = b.GridSlot;
+        // the body's entries run through its cells in the order they were placed
+        int e = slots[s].FirstEntry;
         slots[s].FirstEntry = -1;
         for (int x = b.GridX0; x <= b.GridX1; x++)
             for (int z = b.GridZ0; z <= b.GridZ1; z++)
             {
                 ref var cell = ref Find(x, z);
-                if (Unsafe.IsNullRef(ref cell)) continue;
-                for (int prev = -1, e = cell.Head; e >= 0; prev = e, e = entries[e].Next)
-                {
-                    if (entries[e].Slot != s) continue;
-                    int next = entries[e].Next;
-                    if (prev < 0) cell.Head = next;
-                    else entries[prev].Next = next;
-                    if (cell.Tail == e) cell.Tail = prev;
-                    entries[e].Slot = -1;
-                    entries[e].Next = freeEntry;
-                    freeEntry = e;
-                    break;
-                }
+                if (Unsafe.IsNullRef(ref cell) || e < 0) continue;
+                ref var en = ref entries[e];
+                int next = en.Next, prev = en.Prev, ofBody = en.NextOfBody;
+                if (prev < 0) cell.Head = next;
+                else entries[prev].Next = next;
+                if (next >= 0) entries[next].Prev = prev;
+                if (cell.Tail == e) cell.Tail = prev;
+                en.Slot = -1;
+                en.Next = freeEntry;
+                freeEntry = e;
+                e = ofBody;
                 if (cell.Head >= 0) cell.Loose = true;
                 else if (!InDense(x, z)) cells.Remove(Key(x, z));
             }
@@ -297,7 +299,7 @@ internal sealed class DynamicGrid
             if (usedEntries == entries.Length) Array.Resize(ref entries, Math.Max(256, entries.Length * 2));
             e = usedEntries++;
         }
-        entries[e] = new Entry { Min = min, Max = max, Slot = slot, Next = -1, NextOfBody = -1 };
+        entries[e] = new Entry { Min = min, Max = max, Slot = slot, Next = -1, Prev = -1, NextOfBody = -1 };
         return e;
     }
 

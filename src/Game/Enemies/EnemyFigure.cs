@@ -131,7 +131,8 @@ public sealed class EnemyFigure : Behaviour
     void Pose(float stride, float raise, float flinch)
     {
         posed = false;
-        float swing = MathF.Sin(phase) * 38f * stride;
+        float sinPhase = MathF.Sin(phase);
+        float swing = sinPhase * 38f * stride;
         bool legs = !Same(swing, legsSwing);
         legsSwing = swing;
         if (legs)
@@ -175,7 +176,7 @@ public sealed class EnemyFigure : Behaviour
         if (torso != null && !Same(tilt, torsoTilt)) { torsoTilt = tilt; torso.localRotation = Vec.Euler(tilt, 0, 0); }
         float nodDown = -flinch * 10f;
         if (head != null && !Same(nodDown, headTilt)) { headTilt = nodDown; head.localRotation = Vec.Euler(nodDown, 0, 0); }
-        float lift = MathF.Abs(MathF.Sin(phase)) * 0.05f * stride;
+        float lift = MathF.Abs(sinPhase) * 0.05f * stride;
         if (hips != null && !Same(lift, hipsLift))
         {
             hipsLift = lift;
