@@ -33,13 +33,9 @@ cleanup() {
 }
 trap cleanup EXIT
 
-for n in $(seq 141 190); do
-    if [ ! -e "/tmp/.X$n-lock" ] && [ ! -e "/tmp/.X11-unix/X$n" ]; then DISPLAY_NUM=$n; break; fi
-done
-Xvfb ":$DISPLAY_NUM" -screen 0 1280x720x24 -nolisten tcp >"$WORK/xvfb.log" 2>&1 &
-XVFB_PID=$!
-export DISPLAY=":$DISPLAY_NUM"
-for _ in $(seq 1 50); do xdotool getdisplaygeometry >/dev/null 2>&1 && break; sleep 0.2; done
+# shellcheck source=tools/lib/display.sh
+. "$REPO/tools/lib/display.sh"
+start_display 141 190 "$WORK/xvfb.log"
 
 DATA=""
 start() { # start NAME ARGS...: a fresh save, the game in the background, until SCENE's line is in its log

@@ -26,15 +26,12 @@ cleanup() {
 }
 trap cleanup EXIT
 
-for n in $(seq 191 240); do
-    if [ ! -e "/tmp/.X$n-lock" ] && [ ! -e "/tmp/.X11-unix/X$n" ]; then DISPLAY_NUM=$n; break; fi
-done
-Xvfb ":$DISPLAY_NUM" -screen 0 1280x720x24 -nolisten tcp >"$OUT/xvfb.log" 2>&1 &
-XVFB_PID=$!
-sleep 1
+# shellcheck source=tools/lib/display.sh
+. "$REPO/tools/lib/display.sh"
+start_display 191 240 "$OUT/xvfb.log"
 
 # the map lets perf name the game's compiled methods (written code left in place, so the map matches it)
-DISPLAY=":$DISPLAY_NUM" DOTNET_PerfMapEnabled=1 DOTNET_EnableWriteXorExecute=0 dotnet "$GAME" --data-dir "$OUT/data" --level 30 --autoplay \
+DOTNET_PerfMapEnabled=1 DOTNET_EnableWriteXorExecute=0 dotnet "$GAME" --data-dir "$OUT/data" --level 30 --autoplay \
     --fps 0 --no-ads --frames 100000 >"$OUT/game.log" 2>&1 &
 GAME_PID=$!
 sleep 6

@@ -85,19 +85,9 @@ fi
 aim() { dotnet "$AIM" "$@"; }
 
 # ---- the display ----
-DISPLAY_NUM=""
-for n in $(seq 90 140); do
-    if [ ! -e "/tmp/.X$n-lock" ] && [ ! -e "/tmp/.X11-unix/X$n" ]; then DISPLAY_NUM=$n; break; fi
-done
-[ -n "$DISPLAY_NUM" ] || { say "no free display number between :90 and :140"; exit 1; }
-Xvfb ":$DISPLAY_NUM" -screen 0 1280x720x24 -nolisten tcp >"$WORK/xvfb.log" 2>&1 &
-XVFB_PID=$!
-export DISPLAY=":$DISPLAY_NUM"
-for _ in $(seq 1 50); do
-    xdotool getdisplaygeometry >/dev/null 2>&1 && break
-    sleep 0.2
-done
-xdotool getdisplaygeometry >/dev/null 2>&1 || { say "Xvfb did not start on $DISPLAY (see $WORK/xvfb.log)"; exit 1; }
+# shellcheck source=tools/lib/display.sh
+. "$REPO/tools/lib/display.sh"
+start_display 90 140 "$WORK/xvfb.log" || { say "no display"; exit 1; }
 say "display $DISPLAY (Xvfb pid $XVFB_PID)"
 
 # ---- small helpers ----

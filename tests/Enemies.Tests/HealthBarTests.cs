@@ -55,7 +55,16 @@ public class HealthBarTests : IDisposable
 
     (Character c, HealthBar bar) Make(Vector3 pos, bool info = true)
     {
+        var made = Build(pos, info, parent: null);
+        host.Step();
+        return made;
+    }
+
+    /// <summary>An enemy with its bar, not yet stepped (under a sleeping parent it waits for the wave).</summary>
+    (Character c, HealthBar bar) Build(Vector3 pos, bool info, Transform? parent)
+    {
         var go = new GameObject("Enemy");
+        if (parent != null) go.transform.SetParent(parent, false);
         go.transform.position = pos;
         var c = go.AddComponent<Character>();
         var bar = go.AddComponent<HealthBar>(b =>
@@ -65,7 +74,6 @@ public class HealthBarTests : IDisposable
             b.showHealthInfo = info;
             b.yOffset = 2f;
         });
-        host.Step();
         return (c, bar);
     }
 
@@ -74,17 +82,8 @@ public class HealthBarTests : IDisposable
     {
         var asleep = new GameObject("Wave");
         asleep.SetActive(false);
-        var go = new GameObject("Enemy");
-        go.transform.SetParent(asleep.transform, false);
-        go.transform.position = new Vector3(0, 0, 5);
-        var c = go.AddComponent<Character>();
-        var bar = go.AddComponent<HealthBar>(b =>
-        {
-            b.healthLink = new RemoteFloatHealth(c, "hp");
-            b.HealthbarPrefab = template;
-            b.showHealthInfo = true;
-            b.yOffset = 2f;
-        });
+        var (c, bar) = Build(new Vector3(0, 0, 5), info: true, asleep.transform);
+        var go = bar.gameObject;
         bar.Prepare();
         var root = GameObject.Find("HealthbarRoot")!.transform;
         Assert.Equal(1, root.childCount);

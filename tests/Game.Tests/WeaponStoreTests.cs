@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using Engine.Core;
 using Engine.Prefs;
+using Engine.UI;
 using Game.FrontEnd;
 using Game.Shared;
 using Game.WeaponStore;
@@ -67,6 +68,21 @@ public class WeaponStoreTests
         Assert.True(f.Host.IsActive("StoreRifle1Equipped") && f.Host.IsActive("StoreRifle2Locked") && f.Host.IsActive("StoreRifleModel1"));
         Assert.Equal("225", f.Host.TextOf("StoreRifle1Power"));
         Assert.True(f.Host.IsActive("StorePrimaryTabOn") && !f.Host.IsActive("StoreShotGunList"));
+    }
+
+    [Fact]
+    public void EveryStoreEntryWearsTheIconOfTheModelItShowsAndNoTwoShareOne()
+    {
+        using var f = ToBriefing();
+        ToStore(f);
+        var seen = new System.Collections.Generic.HashSet<int>();
+        foreach (var (entry, type) in new[] { ("Rifle", 1), ("ShotGun", 2) })
+            for (int n = 1; n <= WeaponSeed.PerList; n++)
+            {
+                int gun = Sprites.GunOf(f.Find<Image>("Store" + entry + n + "Icon").sprite);
+                Assert.Equal(WeaponSeed.GunOf(type, n), gun);
+                Assert.True(seen.Add(gun), $"{entry} {n} wears another entry's icon");
+            }
     }
 
     [Theory]

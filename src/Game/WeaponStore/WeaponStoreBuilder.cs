@@ -113,7 +113,9 @@ public static class WeaponStoreBuilder
             MenuStyle.Deco("Store" + n + "HighlightStrip", highlight.transform, MenuStyle.Accent, new Vector2(0f, 0.5f), new Vector2(3, 0), new Vector2(6, 106), "");
             MenuStyle.Deco("Store" + n + "HighlightTint", highlight.transform, new Color(1f, 0.63f, 0.1f, 0.16f), C, Vector2.Zero, new Vector2(392, 110));
             highlight.SetActive(false);
-            MenuStyle.Deco("Store" + n + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(46, 8), new Vector2(58, 44), Sprites.Gun);
+            // the side view of the model this entry shows on the stand, so no two guns wear one icon
+            MenuStyle.Deco("Store" + n + "Icon", bt, Color.White, new Vector2(0f, 0.5f), new Vector2(46, 8), new Vector2(58, 44),
+                Sprites.GunIcon(WeaponSeed.GunOf(rifles ? 1 : 2, i + 1)));
             // clear of the EQUIPPED badge at the top right
             var label = MenuStyle.Label("Store" + n + "Name", bt, seed[i].Name ?? "", 21, new Vector2(0f, 1f), new Vector2(180, -26), new Vector2(180, 30),
                 Color.White, TextAnchor.MiddleLeft, bold: true);
