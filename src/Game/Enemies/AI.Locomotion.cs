@@ -119,22 +119,15 @@ public sealed partial class AI
             turnToDz = dz;
             turnToYaw = MathF.Atan2(dx, dz) * Mathf.Rad2Deg;
         }
-        // an agent already facing its point holds the same rotation frame after frame: its heading, and
-        // how far that is from the point's, are worked out again only when either changed
+        // an agent already facing its point holds the same rotation frame after frame: its heading is
+        // worked out again only when the rotation changed
         if (!SameBits(now, headingOf))
         {
             headingOf = now;
             heading = 2f * MathF.Atan2(now.Y, now.W) * Mathf.Rad2Deg;
         }
         float yaw = heading;
-        if (BitConverter.SingleToInt32Bits(turnToYaw) != BitConverter.SingleToInt32Bits(deltaTo) ||
-            BitConverter.SingleToInt32Bits(yaw) != BitConverter.SingleToInt32Bits(deltaFrom))
-        {
-            deltaTo = turnToYaw;
-            deltaFrom = yaw;
-            turnDelta = ((turnToYaw - yaw) % 360f + 540f) % 360f - 180f;
-        }
-        float delta = turnDelta;
+        float delta = ((turnToYaw - yaw) % 360f + 540f) % 360f - 180f;
         float step = delta * f;
         if (MathF.Abs(step) > 1e-3f) t.rotation = Vec.Euler(0f, yaw + step, 0f);
         return true;
@@ -142,9 +135,9 @@ public sealed partial class AI
 
     // the last point a turn headed for, relative to the agent, and its heading
     float turnToDx = float.NaN, turnToDz = float.NaN, turnToYaw;
-    // the agent's heading and the rotation it was read from; the turn left between two headings
+    // the agent's heading and the rotation it was read from
     Quaternion headingOf = new(float.NaN, float.NaN, float.NaN, float.NaN);
-    float heading, deltaTo = float.NaN, deltaFrom = float.NaN, turnDelta;
+    float heading;
 
     static bool SameBits(Quaternion a, Quaternion b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
