@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using System.Collections.Generic;
+using System.Collections.Immutable;
 using System.IO;
 using System.Linq;
 using System.Numerics;
@@ -158,6 +159,23 @@ public class EditorDocumentTests
             Assert.Equal(steps[i], history.Current);
         }
         Assert.False(history.Undo());
+    }
+
+    [Fact]
+    public void A_copy_of_a_route_with_a_long_name_takes_a_free_route_name()
+    {
+        // "long ... copy" is too long for a route name, so the copy falls back to a "route N"
+        string longName = new('r', 62);
+        var d = LevelDocument.Empty() with { Routes = ImmutableList.Create(longName, "route 3") };
+        d = EditOps.Place(d, new LevelObject { Kind = ObjectKind.Waypoint, Route = longName, Position = new Vector3(1, 0, 1) }).doc;
+
+        var (copied, points) = EditOps.DuplicateRoute(d, longName, new Vector3(2, 0, 2));
+
+        string name = copied.Routes[^1];
+        Assert.Equal(3, copied.Routes.Count);
+        Assert.Equal(3, copied.Routes.Distinct().Count());
+        Assert.StartsWith("route ", name);
+        Assert.Equal(name, copied.Objects[Assert.Single(points)].Route);
     }
 
     [Fact]

@@ -73,13 +73,20 @@ public static class EditOps
     /// <summary>A new route of two waypoints from <paramref name="at"/>; the name is the first free "route N".</summary>
     public static (LevelDocument doc, string route, int first) AddRoute(LevelDocument doc, Vector3 at)
     {
-        int n = 1;
-        string name;
-        do name = "route " + (n++).ToString(CultureInfo.InvariantCulture); while (doc.Routes.Contains(name));
+        string name = FreeRouteName(doc);
         var d = doc with { Routes = doc.Routes.Add(name) };
         var (d1, first) = Place(d, new LevelObject { Kind = ObjectKind.Waypoint, Route = name, Position = at });
         var (d2, _) = Place(d1, new LevelObject { Kind = ObjectKind.Waypoint, Route = name, Position = at + new Vector3(6, 0, 0) });
         return (d2, name, first);
+    }
+
+    /// <summary>The first "route N" no route of <paramref name="doc"/> has taken yet.</summary>
+    static string FreeRouteName(LevelDocument doc)
+    {
+        int n = 1;
+        string name;
+        do name = "route " + (n++).ToString(CultureInfo.InvariantCulture); while (doc.Routes.Contains(name));
+        return name;
     }
 
     /// <summary>A copy of a whole route under a new name, its points moved by <paramref name="offset"/>.</summary>
@@ -88,7 +95,7 @@ public static class EditOps
         int n = 1;
         string name;
         do name = route + " copy" + (n++ == 1 ? "" : " " + n.ToString(CultureInfo.InvariantCulture)); while (doc.Routes.Contains(name));
-        if (name.Length > 64) name = "route " + (doc.Routes.Count + 1).ToString(CultureInfo.InvariantCulture);
+        if (name.Length > 64) name = FreeRouteName(doc);
         var d = doc with { Routes = doc.Routes.Add(name) };
         var points = new List<int>();
         foreach (var o in doc.Objects)
