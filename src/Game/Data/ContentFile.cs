@@ -23,8 +23,6 @@ public sealed class ContentFile : IFieldErrors
     public IReadOnlyList<string> Notes => notes;
     public void Note(string problem) => notes.Add(problem);
 
-    /// <summary>The shipped file content/<paramref name="name"/>.</summary>
-
     /// <summary>The file <paramref name="name"/> of a content folder; the name cannot climb out of it.</summary>
     public static JsonDocument Read(string contentRoot, string name)
     {
@@ -39,9 +37,8 @@ public sealed class ContentFile : IFieldErrors
 
     public static JsonDocument Parse(string json, string name) => Parse(Encoding.UTF8.GetBytes(json), name);
 
-    /// <summary>The shipped file content/<paramref name="name"/>, read into records by <paramref name="read"/>.</summary>
-
-    /// <summary>The same from a content folder; <paramref name="file"/> holds the reader's notes.</summary>
+    /// <summary>The file <paramref name="name"/> of a content folder, read into records by <paramref name="read"/>;
+    /// <paramref name="file"/> holds the reader's notes.</summary>
     public static T Load<T>(string contentRoot, string name, Func<JsonElement, ContentFile, T> read, out ContentFile file)
     {
         using var doc = Read(contentRoot, name);

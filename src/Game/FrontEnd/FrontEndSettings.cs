@@ -45,7 +45,6 @@ public sealed class FrontEndSettings
         if (Runtime.HasCurrent) Runtime.Current.Log.Warning(message);
     }
 
-
     /// <summary>Reads a settings file; one that cannot be read gives the built-in settings and one log line.</summary>
     public static FrontEndSettings LoadFile(string path)
     {
