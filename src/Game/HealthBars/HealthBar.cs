@@ -57,13 +57,14 @@ public sealed class HealthBar : Behaviour, IDeathNotice
 
     protected override void Awake()
     {
-        // A copied character links to its own health, not the template's (a prepared bar has its own already).
+        // A copied character links to its own health and finds its canvas, not the template's (a prepared
+        // bar has both already).
         if (!Prepared)
         {
             healthLink = healthLink.Copy();
             healthLink.Retarget(gameObject);
+            canvas = FindCanvas();
         }
-        if (!Prepared) canvas = FindCanvas();
         defaultHealth = lastHealth = healthLink.Value;
         if (showHealthInfo) ShownTexts.PrepareHealth(defaultHealth);
     }
