@@ -152,14 +152,6 @@ public sealed class Fighter
         return (int)Math.Round(Math.Max(3.0, down) / DegreesPerPixel);
     }
 
-    static (int dx, int dy) MouseFor(double x, double y, int w, int h)
-    {
-        double focal = h / 2.0 / Math.Tan(VerticalFov / 2.0 * Math.PI / 180.0);
-        double yaw = Math.Atan((x - w / 2.0) / focal) * 180.0 / Math.PI;
-        double pt = Math.Atan((y - h / 2.0) / focal) * 180.0 / Math.PI;
-        return ((int)Math.Round(yaw / DegreesPerPixel), (int)Math.Round(pt / DegreesPerPixel));
-    }
-
     static void Turn(double yawDeg)
     {
         int dx = (int)Math.Round(yawDeg / DegreesPerPixel);
@@ -194,7 +186,7 @@ public sealed class Fighter
             if (Won(p)) { log.WriteLine($"fight: won after {clock.Elapsed.TotalSeconds:0.0} s, {shots} shots, {looks} looks round, {walks} walks"); File.Delete(path); return 0; }
             if (AdUp(p))
             {
-                if (AdClosable(p)) { Screen.Xdo("mousemove", "1230", "32"); Screen.Fire(); Screen.Xdo("mousemove", "640", "360"); log.WriteLine("fight: closed an ad"); }
+                if (AdClosable(p)) { Screen.CloseAd(); log.WriteLine("fight: closed an ad"); }
                 else log.WriteLine("fight: an ad is up; waiting for its X");
                 File.Delete(path);
                 Thread.Sleep(400);
@@ -247,7 +239,7 @@ public sealed class Fighter
             {
                 var (x, y, n) = s.Value;
                 // the torso: a little above the middle of the kit colours, which the legs pull down
-                var (dx, dy) = MouseFor(x, y - Math.Min(40, n / 60.0), p.Width, p.Height);
+                var (dx, dy) = Hunter.MouseFor(x, y - Math.Min(40, n / 60.0), p.Width, p.Height, DegreesPerPixel);
                 Screen.Turn(dx, dy);
                 Thread.Sleep(120);
                 Screen.Fire(); shots++;
