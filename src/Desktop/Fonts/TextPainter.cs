@@ -220,13 +220,7 @@ void main()
         var lines = layout.Lines;
         float lineH = size * LineSpacing;
         float blockH = lineH * lines.Count;
-        int row = (int)align / 3, col = (int)align % 3;
-        float top = row switch
-        {
-            0 => rect.y,
-            1 => rect.y + (rect.height - blockH) / 2f,
-            _ => rect.y + rect.height - blockH,
-        };
+        float top = BlockTop(rect, align, blockH);
         bool useShader = face.Sdf && haveShader && !inUi;
         if (useShader) Raylib.BeginShaderMode(sdfShader);
         fixed (int* cps = layout.Codepoints)
@@ -239,12 +233,7 @@ void main()
                 {
                     var line = lines[i];
                     if (line.Count == 0) continue;
-                    float x = col switch
-                    {
-                        0 => rect.x,
-                        1 => rect.x + (rect.width - line.Width) / 2f,
-                        _ => rect.x + rect.width - line.Width,
-                    };
+                    float x = LineX(rect, align, line.Width);
                     float y = top + i * lineH + (lineH - size) / 2f;
                     // whole pixels keep the letters from smearing across two
                     var pos = new Vector2(MathF.Round(x + off), MathF.Round(y + off));
@@ -262,23 +251,12 @@ void main()
         if (string.IsNullOrEmpty(text) || size < 1f) return default;
         var lines = LayoutOf(text, isBold, size, rect.width).Lines;
         float lineH = size * LineSpacing, blockH = lineH * lines.Count;
-        int row = (int)align / 3, col = (int)align % 3;
-        float top = row switch
-        {
-            0 => rect.y,
-            1 => rect.y + (rect.height - blockH) / 2f,
-            _ => rect.y + rect.height - blockH,
-        };
+        float top = BlockTop(rect, align, blockH);
         float x0 = float.MaxValue, x1 = float.MinValue;
         foreach (var line in lines)
         {
             if (line.Count == 0) continue;
-            float x = col switch
-            {
-                0 => rect.x,
-                1 => rect.x + (rect.width - line.Width) / 2f,
-                _ => rect.x + rect.width - line.Width,
-            };
+            float x = LineX(rect, align, line.Width);
             x0 = MathF.Min(x0, x);
             x1 = MathF.Max(x1, x + line.Width);
         }
@@ -286,6 +264,21 @@ void main()
         float pad = size * 0.25f + 2f, shadow = MathF.Abs(shadowOffset);
         return new RectF(x0 - pad - shadow, top - pad - shadow, x1 - x0 + 2f * (pad + shadow), blockH + 2f * (pad + shadow));
     }
+
+    // where a block of text starts and where each of its lines starts: one rule for drawing and for its extent
+    static float BlockTop(RectF rect, TextAnchor align, float blockH) => ((int)align / 3) switch
+    {
+        0 => rect.y,
+        1 => rect.y + (rect.height - blockH) / 2f,
+        _ => rect.y + rect.height - blockH,
+    };
+
+    static float LineX(RectF rect, TextAnchor align, float width) => ((int)align % 3) switch
+    {
+        0 => rect.x,
+        1 => rect.x + (rect.width - width) / 2f,
+        _ => rect.x + rect.width - width,
+    };
 
     public void Dispose()
     {

@@ -229,13 +229,12 @@ public sealed class DesktopHost : IDisposable
             }
 
             // the bot and a replay own the controls; the window only keeps its own keys (F12)
+            rt.MakeCurrent();
             if (FramesDrawn > 0 || !firstStepTaken)
             {
                 input.Feed(toGame: playerInput);
-                rt.MakeCurrent();
                 rt.Step(Raylib.GetFrameTime());
             }
-            else rt.MakeCurrent();
             // what the step started is heard now, not after the drawing and the wait for the next frame
             FollowSound();
             audio?.Drain(input.FedPressSeen);

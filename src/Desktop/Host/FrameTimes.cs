@@ -41,10 +41,8 @@ internal sealed class FrameTimes
     public string? SinceMark(int scene)
     {
         if (scene != markScene || !byScene.TryGetValue(scene, out var l) || l.Count <= markAt) return null;
-        var sorted = l.GetRange(markAt, l.Count - markAt);
-        sorted.Sort();
-        float At(double f) => sorted[(int)Math.Clamp(Math.Ceiling(f * sorted.Count) - 1, 0, sorted.Count - 1)];
-        return string.Create(CultureInfo.InvariantCulture, $"{sorted.Count} frames, median {At(0.5):0.00} ms, p99 {At(0.99):0.00} ms");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{l.Count - markAt} frames, median {(float)Percentile(scene, 0.5, markAt):0.00} ms, p99 {(float)Percentile(scene, 0.99, markAt):0.00} ms");
     }
 
     /// <summary>One line per scene: "scene 2: 840 frames, median 14.1 ms, p99 19.0 ms".</summary>

@@ -85,7 +85,7 @@ internal sealed class KeptFrame
         Survey(world, cam, view, compare);
         shapesBefore = true;
         // a merge made again, or one made ahead and taken since the last frame: the static shapes changed
-        bool rebuilt = scene.RefreshStatic(world.Renderers) || scene.Batches.Builds != lastBuilds;
+        bool rebuilt = scene.RefreshStatic(world.Renderers, rt.Clock.FrameCount) || scene.Batches.Builds != lastBuilds;
         lastBuilds = scene.Batches.Builds;
         if (rebuilt) return false;
         if (!compare || uiChanges == null) return false;

@@ -204,7 +204,7 @@ void main() { finalColor = fragColor; }";
         if (merge)
         {
             moving.BeginFrame();
-            RefreshStatic(list);
+            RefreshStatic(list, rt.Clock.FrameCount);
             DrawBatches(cam, camPos, frustum);
         }
         for (int i = 0; i < list.Count; i++)
@@ -239,9 +239,14 @@ void main() { finalColor = fragColor; }";
         Raylib.EndMode3D();
     }
 
-    /// <summary>Merges the static shapes again when any of them changed; true when it did.</summary>
-    internal bool RefreshStatic(RendererList list)
+    int refreshedFrame = -1;
+
+    /// <summary>Merges the static shapes again when any of them changed; true when it did. Looked at once a
+    /// frame: the kept frame looks first, and every part it draws again comes after the frame's one step.</summary>
+    internal bool RefreshStatic(RendererList list, int frame)
     {
+        if (frame == refreshedFrame) return false;
+        refreshedFrame = frame;
         batches.BeginCheck();
         for (int i = 0; i < list.Count; i++)
         {

@@ -79,14 +79,8 @@ internal sealed class StaticBatches : IDisposable
 
     public void Rebuild(IReadOnlyList<ShapeRenderer> renderers, Func<ShapeRenderer, EColor> colorOf)
     {
-        Unload();
-        var (stamps, merged) = Collect(renderers, colorOf);
-        members.Clear();
-        members.AddRange(stamps);
-        chunks.AddRange(merged);
-        pending = true;
+        Adopt(Prepare(renderers, colorOf));
         UploadPending();
-        Builds++;
     }
 
     /// <summary>A merge made ahead, away from the window's thread (no GPU): the shapes it holds, and its meshes
