@@ -8,16 +8,10 @@
 # with day 1 due (daily-calendar.png), CLAIM (daily-claimed.png), OK, and the calendar counting down to
 # day 2 (daily-countdown.png). Saves and logs go to OUTDIR/work. Exits non-zero naming the missing picture.
 set -euo pipefail
-if [ $# -ne 1 ]; then echo "usage: tools/daily-shots.sh OUTDIR (under xvfb-run -a)" >&2; exit 2; fi
-for tool in dotnet xdotool; do command -v "$tool" >/dev/null 2>&1 || { echo "daily-shots: $tool is not installed" >&2; exit 2; }; done
-[ -n "${DISPLAY:-}" ] || { echo "daily-shots: no display; run it under xvfb-run -a" >&2; exit 2; }
-
-REPO=$(cd "$(dirname "$0")/.." && pwd)
-OUT=$(mkdir -p "$1" && cd "$1" && pwd)
-WORK="$OUT/work"
-rm -rf "$WORK"; mkdir -p "$WORK"
-GAME="$REPO/src/Desktop/bin/Debug/net10.0/strikeforce.dll"
-dotnet build "$REPO/src/Desktop" -nologo -v q >"$WORK/build.log" 2>&1 || { tail -20 "$WORK/build.log" >&2; exit 1; }
+NAME=daily-shots
+# shellcheck source=tools/lib/shots.sh
+. "$(dirname "$0")/lib/shots.sh"
+shots_prepare "$@"
 
 GAME_PID=""
 cleanup() { if [ -n "$GAME_PID" ] && kill -0 "$GAME_PID" 2>/dev/null; then kill "$GAME_PID"; wait "$GAME_PID" 2>/dev/null; fi; }
@@ -37,17 +31,6 @@ wait_for() { # wait_for SECONDS TEXT: the game's log shows TEXT
     echo "daily-shots: timed out waiting for '$2'" >&2; exit 1
 }
 click() { xdotool mousemove "$1" "$2"; sleep 0.1; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.3; }
-shot() { # shot NAME: F12, then the new picture of the data folder is copied to OUTDIR/NAME.png
-    local before f i
-    before=$(ls "$WORK"/screenshot-*.png 2>/dev/null | sort)
-    xdotool key F12
-    for i in $(seq 1 50); do
-        sleep 0.1
-        f=$(comm -13 <(echo "$before") <(ls "$WORK"/screenshot-*.png 2>/dev/null | sort) | head -1)
-        if [ -n "$f" ] && tail -c 12 "$f" | grep -q IEND; then cp "$f" "$OUT/$1.png"; echo "daily-shots: $1.png"; return 0; fi
-    done
-    echo "daily-shots: no picture for $1" >&2; exit 1
-}
 
 wait_for 60 "scene 1 (Menu) loaded"
 sleep 1.5

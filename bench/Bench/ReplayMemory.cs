@@ -26,11 +26,9 @@ public static class ReplayMemory
         string? root = Table.RepoRoot();
         if (root == null) { Console.WriteLine("replay memory: skipped: repository not found"); return 0; }
         if (!File.Exists("/usr/bin/time")) { Console.WriteLine("replay memory: skipped: /usr/bin/time (GNU time) is not installed"); return 0; }
-        var build = Process.Start(new ProcessStartInfo("dotnet", "build -c Release -v q src/Desktop") { WorkingDirectory = root, RedirectStandardOutput = true })!;
-        build.StandardOutput.ReadToEnd();
-        build.WaitForExit();
+        bool built = Table.Build(root, "src/Desktop");
         string dll = Path.Combine(root, "src/Desktop/bin/Release/net10.0/strikeforce.dll");
-        if (build.ExitCode != 0 || !File.Exists(dll)) { Console.WriteLine("replay memory: the desktop build failed"); return 1; }
+        if (!built || !File.Exists(dll)) { Console.WriteLine("replay memory: the desktop build failed"); return 1; }
 
         string tmp = Directory.CreateTempSubdirectory("sf-replay-memory-").FullName;
         try

@@ -317,7 +317,7 @@ public static class Table
         if (game?.steps != null) rows.Add(new Row("  where its median start's time went", game.Value.steps, ""));
     }
 
-    static bool Build(string root, string project)
+    internal static bool Build(string root, string project)
     {
         var build = Process.Start(new ProcessStartInfo("dotnet", $"build -c Release -v q {project}") { WorkingDirectory = root, RedirectStandardOutput = true })!;
         build.StandardOutput.ReadToEnd();

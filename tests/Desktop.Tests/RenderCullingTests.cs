@@ -51,8 +51,7 @@ public class RenderCullingTests
     [Fact]
     public void A_merge_made_ahead_is_kept_while_its_shapes_hold_and_made_again_once_one_changed()
     {
-        using var rt = new Runtime(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });
-        rt.MakeCurrent();
+        using var rt = TestRuntime();
         var crate = Shape("crate", PrimitiveShape.Box, new Vector3(2, 0, 3), Vector3.Zero, Vector3.One, Vector3.One, EColor.White);
         var wall = Shape("wall", PrimitiveShape.Box, new Vector3(40, 0, 3), Vector3.Zero, Vector3.One, new Vector3(8, 3, 1), new EColor(0.5f, 0.5f, 0.5f));
         var ahead = StaticBatches.Prepare(rt.Render.Renderers, SceneRenderer.ColorOf);
@@ -82,8 +81,7 @@ public class RenderCullingTests
     [Fact]
     public void Merged_shapes_keep_their_place_facing_and_colour()
     {
-        using var rt = new Runtime(new RuntimeOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "sf-tests", Guid.NewGuid().ToString("N")) });
-        rt.MakeCurrent();
+        using var rt = TestRuntime();
         var shapes = new List<ShapeRenderer>
         {
             Shape("crate", PrimitiveShape.Box, new Vector3(2, 0, 3), new Vector3(0, 30, 0), Vector3.One, new Vector3(1, 2, 3), new EColor(0.8f, 0.2f, 0.1f)),

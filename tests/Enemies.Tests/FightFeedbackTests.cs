@@ -68,7 +68,7 @@ public class FightFeedbackTests
         h.Step();
         Assert.True(h.IsActive("DamageMarker"));
         float got = CombatFeedback.Instance!.DamageBearing;
-        float diff = MathF.Abs(((got - bearing) % 360f + 540f) % 360f - 180f);
+        float diff = MathF.Abs(Mathf.DeltaAngle(bearing, got));
         Assert.True(diff < 8f, $"the arc points at {got}, not {bearing}");
         h.Advance(2f);
         Assert.False(h.IsActive("DamageMarker"));
@@ -94,7 +94,7 @@ public class FightFeedbackTests
         Assert.True(map.ShowsArc);
         var deer = GameObject.Find("Deer")!.transform.position - level.Player.position;
         float toward = (MathF.Atan2(deer.X, deer.Z) * 180f / MathF.PI + 360f) % 360f;
-        float diff = MathF.Abs(((map.ArcBearing - toward) % 360f + 540f) % 360f - 180f);
+        float diff = MathF.Abs(Mathf.DeltaAngle(toward, map.ArcBearing));
         Assert.True(diff < 10f, $"the arc points at {map.ArcBearing}, the deer is at {toward}");
         PlayerPrefs.SetInt(FeedbackSettings.Key(Feedback.EnemyDirection), 0);
         h.Advance(0.5f);

@@ -15,19 +15,24 @@ public sealed class NavAgentCore
     readonly List<Vector3> _corners = new(16);
     int _next;
     float _speed;
-    Vector3 _dir = Vector3.UnitZ;
+    Vector3 _dir;
 
     public Vector3 Position;
-    public float Speed = 3.5f, Acceleration = 8f, AngularSpeed = 120f, StoppingDistance;
+    public float Speed, Acceleration, AngularSpeed, StoppingDistance;
     public bool IsStopped;
     /// <summary>Facing in degrees about +Y, turned toward the direction of travel at <see cref="AngularSpeed"/>.</summary>
     public float Yaw;
 
-    public NavAgentCore(NavGrid grid) => _grid = grid;
+    public NavAgentCore(NavGrid grid)
+    {
+        _grid = grid;
+        Reset();
+    }
 
     public NavGrid Grid => _grid;
 
-    /// <summary>Back to the state of a new agent on the same grid (an enemy woken again keeps its core).</summary>
+    /// <summary>Back to the state of a new agent on the same grid (an enemy woken again keeps its core); a new
+    /// agent starts from here too.</summary>
     public void Reset()
     {
         ResetPath();
@@ -156,7 +161,7 @@ public sealed class NavAgentCore
     }
 
     // where the agent was last put on the floor; NaN until the first time
-    Vector3 _placed = new(float.NaN);
+    Vector3 _placed;
 
     void Turn(float dt)
     {

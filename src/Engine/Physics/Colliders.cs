@@ -33,7 +33,7 @@ public abstract class Collider : Behaviour, IPoseFollower
     protected override void OnEnable()
     {
         var scene = runtime.Physics;
-        body = spare != null && ReferenceEquals(spare.Owner, this) ? scene.World.AddAgain(spare) : CreateBody(scene.World);
+        body = spare != null ? scene.World.AddAgain(spare) : CreateBody(scene.World);
         spare = null;
         body.Owner = this;
         body.IsTrigger = trigger;
@@ -78,6 +78,7 @@ public abstract class Collider : Behaviour, IPoseFollower
         // a copy takes its own place among the moving colliders when it wakes
         c.dynamicIndex = -1;
         c.scene = null;
+        c.spare = null;   // the original's old body stays the original's
         c.lastTransform = null;
         c.lastVersion = c.lastLayer = -1;
         c.layerChanged = false;

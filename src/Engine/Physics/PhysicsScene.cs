@@ -20,8 +20,6 @@ public sealed class PhysicsScene
     ulong[] moved = new ulong[2];
     int holes;
 
-    internal int DynamicCount => dynamic.Count - holes;
-
     internal void AddDynamic(Collider c)
     {
         c.dynamicIndex = dynamic.Count;

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
@@ -43,8 +44,7 @@ public sealed class HitSpark : Behaviour
         while (spares.Count > 0)
         {
             var s = spares.Pop();
-            // a spark kept from a scene that has gone went with it
-            if (s.own == null || s.own.IsDestroyed || s.shape == null) continue;
+            if (!s.Usable) continue;
             s.own.transform.position = point + normal * 0.03f;
             s.shape.size = s.startSize = new Vector3(size);
             s.shape.color = color;
@@ -56,13 +56,17 @@ public sealed class HitSpark : Behaviour
         Make(point + normal * 0.03f, color, size);
     }
 
+    // a spark kept from a scene that has gone went with it
+    [MemberNotNullWhen(true, nameof(own), nameof(shape))]
+    bool Usable => own != null && !own.IsDestroyed && shape != null;
+
     /// <summary>Makes sparks ahead as a level starts, switched off and kept, so the busiest moment of its fights
     /// makes none.</summary>
     public static void Prepare(int count)
     {
         var spares = Registry.State<Spares>().Sparks;
         int usable = 0;
-        foreach (var s in spares) if (s.own != null && !s.own.IsDestroyed && s.shape != null) usable++;
+        foreach (var s in spares) if (s.Usable) usable++;
         for (; usable < count; usable++)
         {
             var spark = Make(Vector3.Zero, Color.White, 0.07f);

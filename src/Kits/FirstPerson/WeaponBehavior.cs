@@ -196,9 +196,6 @@ public sealed class WeaponBehavior : Behaviour
     /// <summary>The game's hook, told of every one of the player's shots that hurt something.</summary>
     public static Action<ShotLanded>? ShotLandedHook { get => Engine.Core.Registry.State<KitHooks>().ShotLanded; set => Engine.Core.Registry.State<KitHooks>().ShotLanded = value; }
 
-    /// <summary>Multipliers from this one up are a head.</summary>
-    public const float HeadMultiplier = 2f;
-
     void Landed(IDamageable? target, float before, bool head, Vector3 point)
     {
         if (target == null || player == null) return;
@@ -218,7 +215,7 @@ public sealed class WeaponBehavior : Behaviour
             var owner = part.owner;
             float before = owner?.hitPoints ?? 0f;
             part.ApplyDamage(amount, dir, origin, attacker, true, false);
-            Landed(owner, before, part.damageMultiplier >= HeadMultiplier, hit.point);
+            Landed(owner, before, part.headShotSound != null, hit.point); // a head is the part with a headshot sound
             HitSpark.Spawn(hit.point, hit.normal, new Color(0.75f, 0.1f, 0.08f));
             return;
         }

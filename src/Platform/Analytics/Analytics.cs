@@ -47,16 +47,6 @@ public readonly struct EventValue
     public static implicit operator EventValue((string Key, bool Value) v) => new(v.Key, Kind.Flag, whole: v.Value ? 1 : 0);
     public static implicit operator EventValue((string Key, string? Value) v) => v.Value == null ? new(v.Key, Kind.Null) : new(v.Key, Kind.Text, text: v.Value);
 
-    /// <summary>The value boxed, for a backend that keeps events as objects.</summary>
-    public object? Value => kind switch
-    {
-        Kind.Flag => whole != 0,
-        Kind.Whole => whole,
-        Kind.Number => number,
-        Kind.Text => text,
-        _ => null,
-    };
-
     internal void WriteTo(Utf8JsonWriter w)
     {
         switch (kind)

@@ -18,7 +18,6 @@ public sealed class Fighter
     readonly Screen screen;
     readonly TextWriter log;
     readonly string? keep;
-    double pitch;
     const double VerticalFov = 60.0;
     /// <summary>A fresh save's look: 0.1 a pixel times 2 + 3 x 0.4 (the tour always starts from one).</summary>
     const double DegreesPerPixel = 0.32;
@@ -51,17 +50,16 @@ public sealed class Fighter
     public static bool PlayAgain(Png p) => Near(p.Rgb, At(p, 570, 295), 255, 163, 11, 25) && Near(p.Rgb, At(p, 640, 330), 15, 20, 28, 20);
 
     /// <summary>A soldier's olive uniform, vest or helmet, lit or in shade.</summary>
-    static bool Kit(byte[] p, int i, bool tinted)
+    static bool Kit(byte[] p, int i)
     {
         int r = p[i], g = p[i + 1], b = p[i + 2];
         if (r < 22 || r > 150) return false;
         float gr = g / (float)r, br = b / (float)r;
-        // the red flash of a hit pulls every colour toward red: the olive then reads browner
-        return tinted ? gr >= 0.80f && gr <= 1.22f && br >= 0.40f && br <= 0.78f : gr >= 1.02f && gr <= 1.22f && br >= 0.52f && br <= 0.78f;
+        return gr >= 1.02f && gr <= 1.22f && br >= 0.52f && br <= 0.78f;
     }
 
     /// <summary>The nearest soldier to the crosshair: the middle of the biggest patch of kit colours near it.</summary>
-    static (double x, double y, int n)? Soldier(Png p, bool tinted)
+    static (double x, double y, int n)? Soldier(Png p)
     {
         int w = p.Width, h = p.Height, cell = Math.Max(4, w / 160);
         int cw = w / cell + 1, ch = h / cell + 1;
@@ -70,7 +68,7 @@ public sealed class Fighter
             for (int x = 0; x < w; x++)
             {
                 if (Finder.Hud(x, y, w, h)) continue;
-                if (Kit(p.Rgb, (y * w + x) * 3, tinted)) counts[y / cell * cw + x / cell]++;
+                if (Kit(p.Rgb, (y * w + x) * 3)) counts[y / cell * cw + x / cell]++;
             }
         // patches: cells with enough kit, joined to their neighbours
         var seen = new bool[counts.Length];
@@ -81,14 +79,13 @@ public sealed class Fighter
         for (int c = 0; c < counts.Length; c++)
         {
             if (seen[c] || counts[c] < need) continue;
-            long sx = 0, sy = 0; int n = 0, minY = int.MaxValue;
+            long sx = 0, sy = 0; int n = 0;
             stack.Push(c); seen[c] = true;
             while (stack.Count > 0)
             {
                 int k = stack.Pop();
                 int kx = k % cw, ky = k / cw;
                 n += counts[k]; sx += (long)kx * counts[k]; sy += (long)ky * counts[k];
-                minY = Math.Min(minY, ky);
                 for (int dy = -1; dy <= 1; dy++)
                     for (int dx = -1; dx <= 1; dx++)
                     {
@@ -155,19 +152,10 @@ public sealed class Fighter
         return (int)Math.Round(Math.Max(3.0, down) / DegreesPerPixel);
     }
 
-    static (int dx, int dy) MouseFor(double x, double y, int w, int h)
-    {
-        double focal = h / 2.0 / Math.Tan(VerticalFov / 2.0 * Math.PI / 180.0);
-        double yaw = Math.Atan((x - w / 2.0) / focal) * 180.0 / Math.PI;
-        double pt = Math.Atan((y - h / 2.0) / focal) * 180.0 / Math.PI;
-        return ((int)Math.Round(yaw / DegreesPerPixel), (int)Math.Round(pt / DegreesPerPixel));
-    }
-
-    void Turn(double yawDeg, int dyPixels = 0)
+    static void Turn(double yawDeg)
     {
         int dx = (int)Math.Round(yawDeg / DegreesPerPixel);
-        Screen.Turn(dx, dyPixels);
-        pitch -= dyPixels * DegreesPerPixel;
+        Screen.Turn(dx, 0);
     }
 
     void Keep(string path, string why)
@@ -198,7 +186,7 @@ public sealed class Fighter
             if (Won(p)) { log.WriteLine($"fight: won after {clock.Elapsed.TotalSeconds:0.0} s, {shots} shots, {looks} looks round, {walks} walks"); File.Delete(path); return 0; }
             if (AdUp(p))
             {
-                if (AdClosable(p)) { Screen.Xdo("mousemove", "1230", "32"); Screen.Fire(); Screen.Xdo("mousemove", "640", "360"); log.WriteLine("fight: closed an ad"); }
+                if (AdClosable(p)) { Screen.CloseAd(); log.WriteLine("fight: closed an ad"); }
                 else log.WriteLine("fight: an ad is up; waiting for its X");
                 File.Delete(path);
                 Thread.Sleep(400);
@@ -218,7 +206,6 @@ public sealed class Fighter
                 // MISSION FAILED: the player goes again, as a player would, with RESTART
                 Screen.Xdo("mousemove", "770", "520"); Screen.Fire();
                 log.WriteLine("fight: killed; RESTART");
-                pitch = 0;
                 // the level begins again with the pistol and full rounds
                 gun = 1;
                 gunShots = 0;
@@ -244,18 +231,16 @@ public sealed class Fighter
             if (sky > 0)
             {
                 Screen.Turn(0, sky);
-                pitch = 0;
                 log.WriteLine($"fight: the view is on the sky; down {sky} px");
             }
-            var s = Soldier(p, false);
+            var s = Soldier(p);
             File.Delete(path);
             if (s != null)
             {
                 var (x, y, n) = s.Value;
                 // the torso: a little above the middle of the kit colours, which the legs pull down
-                var (dx, dy) = MouseFor(x, y - Math.Min(40, n / 60.0), p.Width, p.Height);
+                var (dx, dy) = Hunter.MouseFor(x, y - Math.Min(40, n / 60.0), p.Width, p.Height, DegreesPerPixel);
                 Screen.Turn(dx, dy);
-                pitch -= dy * DegreesPerPixel;
                 Thread.Sleep(120);
                 Screen.Fire(); shots++;
                 Thread.Sleep(220);
@@ -265,8 +250,6 @@ public sealed class Fighter
                 Thread.Sleep(200);
                 continue;
             }
-            // level the view again before looking round
-            int level = 0;
             if (arc is double ahead && Math.Abs(ahead) < 12)
             {
                 // hit from straight ahead and nobody made out: the shooter is there, behind the flash; fire at it
@@ -280,13 +263,13 @@ public sealed class Fighter
             if (arc is double bearing)
             {
                 log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fight: hit from {bearing:0} degrees; turning to it"));
-                Turn(bearing, level);
+                Turn(bearing);
                 Thread.Sleep(250);
                 continue;
             }
             if (++looks % 7 != 0)
             {
-                Turn(50, level);
+                Turn(50);
                 Thread.Sleep(250);
                 continue;
             }

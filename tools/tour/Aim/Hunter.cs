@@ -50,7 +50,7 @@ public sealed class Hunter
 
 
     /// <summary>Mouse pixels that bring a screen point to the crosshair.</summary>
-    static (int dx, int dy) MouseFor(double x, double y, int w, int h, double degPerPx)
+    internal static (int dx, int dy) MouseFor(double x, double y, int w, int h, double degPerPx)
     {
         double focal = h / 2.0 / Math.Tan(VerticalFov / 2.0 * Math.PI / 180.0);
         double yaw = Math.Atan((x - w / 2.0) / focal) * 180.0 / Math.PI;
@@ -87,7 +87,7 @@ public sealed class Hunter
             }
             if (Fighter.AdUp(b.Value.picture))
             {
-                if (Fighter.AdClosable(b.Value.picture)) { Screen.Xdo("mousemove", "1230", "32"); Screen.Fire(); Screen.Xdo("mousemove", "640", "360"); }
+                if (Fighter.AdClosable(b.Value.picture)) Screen.CloseAd();
                 TryDelete(a.Value.path); TryDelete(b.Value.path);
                 Thread.Sleep(400);
                 continue;

@@ -32,6 +32,14 @@ public sealed class Screen
     /// <summary>A plain click, as short as xdotool makes it: the game keeps every press it sees between frames.</summary>
     public static void Fire() => Xdo("click", "1");
 
+    /// <summary>Clicks a full-screen ad's close cross, then puts the pointer back on the crosshair.</summary>
+    public static void CloseAd()
+    {
+        Xdo("mousemove", "1230", "32");
+        Fire();
+        Xdo("mousemove", "640", "360");
+    }
+
     HashSet<string> Shots() => Directory.EnumerateFiles(dataDir, "screenshot-*.png").ToHashSet();
 
     /// <summary>Presses F12 and waits for the new picture to be complete. Returns it and the frame it was taken at.</summary>
